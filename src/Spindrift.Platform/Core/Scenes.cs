@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+/// <summary>A factory that builds an object tree into a fresh root object. No cloning.</summary>
+public sealed class Template
+{
+    private readonly Action<GameObject> _build;
+
+    public string Name { get; }
+
+    public Template(string name, Action<GameObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    internal void BuildInto(GameObject root) => _build(root);
+
+    public override string ToString() => $"{Name} (Template)";
+}
+
+/// <summary>One scene of the catalogue: its index, name and builder.</summary>
+public sealed record SceneEntry(int Index, string Name, Action<Engine> Build);
+
+/// <summary>The game's scenes by index. Loading replaces the current scene at the end of the frame.</summary>
+public sealed class SceneCatalogue
+{
+    private readonly SortedDictionary<int, SceneEntry> _entries = new();
+
+    public SceneCatalogue Add(int index, string name, Action<Engine> build)
+    {
+        if (index < 0) throw new ArgumentOutOfRangeException(nameof(index), "Scene indices start at 0.");
+        _entries[index] = new SceneEntry(index, name, build);
+        return this;
+    }
+
+    public bool Contains(int index) => _entries.ContainsKey(index);
+    public SceneEntry? Get(int index) => _entries.TryGetValue(index, out var e) ? e : null;
+    public IEnumerable<SceneEntry> Entries => _entries.Values;
+    public int Count => _entries.Count;
+}
+
+/// <summary>Scene loading and the active scene, for game code.</summary>
+public static class Scenes
+{
+    public static void LoadScene(int index) => Engine.Require().LoadScene(index);
+    public static int activeSceneIndex => Engine.Require().ActiveSceneIndex;
+    public static string activeSceneName => Engine.Require().ActiveSceneName;
+    public static int sceneCount => Engine.Require().Catalogue.Count;
+}
+
+/// <summary>Creating, destroying and finding objects, for game code.</summary>
+public static class Objects
+{
+    public static GameObject Instantiate(Template template) => Engine.Require().Instantiate(template, Vector3.Zero, Quaternion.Identity);
+    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Engine.Require().Instantiate(template, position, rotation, parent);
+    public static void Destroy(GameObject? go, float delaySeconds = 0f) => Engine.Current?.Destroy(go, delaySeconds);
+    public static void Destroy(Component? comp) => Engine.Current?.Destroy(comp);
+    public static void DontDestroyOnLoad(GameObject go) => Engine.Require().DontDestroyOnLoad(go);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Require().FindObjectOfType<T>(includeInactive);
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Require().FindObjectsOfType<T>(includeInactive);
+}
+
+/// <summary>
+/// Per-engine services that other layers plug in (input state, audio mixer, interface system…),
+/// looked up by kind. Those that implement <see cref="IFrameService"/> hear about frames and loads.
+/// </summary>
+public sealed class EngineServices
+{
+    private readonly Dictionary<Type, object> _byType = new();
+    private readonly FastList<IFrameService> _frame = new(8);
+
+    public void Set<T>(T service) where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var old) && old is IFrameService of) _frame.Remove(of);
+        _byType[typeof(T)] = service;
+        if (service is IFrameService fs) _frame.Add(fs);
+    }
+
+    public T? Get<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAdd<T>(Func<T> create) where T : class
+    {
+        var s = Get<T>();
+        if (s != null) return s;
+        s = create();
+        Set(s);
+        return s;
+    }
+
+    internal void BeginFrame(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].BeginFrame(e); }
+    internal void EndFrame(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].EndFrame(e); }
+    internal void SceneLoaded(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].SceneLoaded(e); }
+}
+
+public interface IFrameService
+{
+    void BeginFrame(Engine engine) { }
+    void EndFrame(Engine engine) { }
+    void SceneLoaded(Engine engine) { }
+}
