@@ -1,1 +1,54 @@
-﻿Console.WriteLine("Hello, World!");
+using Spindrift.Content;
+using Spindrift.Platform;
+using Spindrift.Platform.Raylib;
+
+namespace Spindrift;
+
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        var catalogue = GameCatalogue.Create();
+        var parsed = CommandLine.Parse(args, catalogue.Contains);
+        if (parsed.Options == null)
+        {
+            Console.Error.WriteLine(parsed.Message);
+            return parsed.ExitCode;
+        }
+        var o = parsed.Options;
+        if (o.HelpShown) return 0;
+
+        string dataDir;
+        try
+        {
+            dataDir = o.DataDir ?? DataFolders.Default();
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"spindrift: the data folder cannot be used: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        return o.Headless ? HeadlessRunner.Run(o, catalogue, dataDir, Console.Out) : RunWindowed(o, catalogue, dataDir);
+    }
+
+    private static int RunWindowed(LaunchOptions o, SceneCatalogue catalogue, string dataDir)
+    {
+        using var engine = new Engine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Headless = false,
+            Seed = o.Seed,
+            Catalogue = catalogue,
+            LogToConsole = true,
+        });
+        engine.LoadScene(o.Scene);
+        return WindowHost.Run(engine, new WindowOptions
+        {
+            Fullscreen = o.Fullscreen,
+            ScreenshotPath = o.ScreenshotPath,
+            ScreenshotAfterSeconds = o.ScreenshotAfter,
+        });
+    }
+}

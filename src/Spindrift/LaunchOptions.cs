@@ -1,0 +1,89 @@
+using System.CommandLine;
+
+namespace Spindrift;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int Scene { get; init; }
+    public float Seconds { get; init; } = 10f;
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+    public bool Json { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public float ScreenshotAfter { get; init; } = 3f;
+    public bool Fullscreen { get; init; }
+    public int BenchFrames { get; init; }
+    public bool HelpShown { get; init; }
+}
+
+/// <summary>
+/// Parses the command line. Unknown flags and bad values give one clear line and exit code 2,
+/// so scripts can tell a typo from a game failure.
+/// </summary>
+internal static class CommandLine
+{
+    public const int UsageError = 2;
+
+    public sealed record Result(LaunchOptions? Options, int ExitCode, string? Message);
+
+    public static Result Parse(string[] args, Func<int, bool> sceneExists)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed frame time, then exit." };
+        var scene = new Option<int>("--scene") { Description = "Scene index to start in (default 0, the splash)." };
+        var seconds = new Option<float>("--seconds") { Description = "Headless: seconds of game time to run (default 10).", DefaultValueFactory = _ => 10f };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the preference store and the log." };
+        var seed = new Option<int>("--seed") { Description = "Seed for the game's random numbers." };
+        var json = new Option<bool>("--json") { Description = "Headless: print the outcome as one JSON object." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE after --after seconds, then quit." };
+        var after = new Option<float>("--after") { Description = "Seconds of game time before the screenshot (default 3).", DefaultValueFactory = _ => 3f };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
+        var benchFrames = new Option<int>("--bench-frames") { Description = "Draw N frames, print frame-time statistics as JSON, then quit." };
+
+        var root = new RootCommand("Spindrift - powerboat racing.")
+        {
+            headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+            return Fail(parsed.Errors[0].Message);
+
+        if (args.Any(a => a is "-h" or "--help" or "-?" or "/?" or "--version"))
+        {
+            parsed.Invoke();
+            return new Result(new LaunchOptions { HelpShown = true }, 0, null);
+        }
+
+        var o = new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Scene = parsed.GetValue(scene),
+            Seconds = parsed.GetValue(seconds),
+            DataDir = parsed.GetValue(dataDir),
+            Seed = parsed.GetValue(seed),
+            Json = parsed.GetValue(json),
+            ScreenshotPath = parsed.GetValue(screenshot),
+            ScreenshotAfter = parsed.GetValue(after),
+            Fullscreen = parsed.GetValue(fullscreen),
+            BenchFrames = parsed.GetValue(benchFrames),
+        };
+
+        if (!sceneExists(o.Scene)) return Fail($"--scene {o.Scene}: there is no scene with that index.");
+        if (!float.IsFinite(o.Seconds) || o.Seconds <= 0 || o.Seconds > 86_400) return Fail($"--seconds {o.Seconds}: give a number of seconds between 0 and 86400.");
+        if (!float.IsFinite(o.ScreenshotAfter) || o.ScreenshotAfter < 0 || o.ScreenshotAfter > 86_400) return Fail($"--after {o.ScreenshotAfter}: give a number of seconds between 0 and 86400.");
+        if (o.BenchFrames < 0) return Fail("--bench-frames: give a positive number of frames.");
+        if (o.DataDir != null)
+        {
+            if (o.DataDir.Length == 0 || o.DataDir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || o.DataDir.Any(char.IsControl))
+                return Fail($"--data-dir: '{o.DataDir}' is not a usable folder path.");
+            o = o with { DataDir = Path.GetFullPath(o.DataDir) };
+        }
+        if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
+            return Fail("--screenshot: give a file path for the PNG.");
+        return new Result(o, 0, null);
+    }
+
+    private static Result Fail(string message) => new(null, UsageError, $"spindrift: {message} (try --help)");
+}
