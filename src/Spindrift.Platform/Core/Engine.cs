@@ -105,6 +105,7 @@ public sealed partial class Engine : IDisposable
         c.DeltaTime = udt * c.TimeScale;
         c.GameTime += c.DeltaTime;
         _inFrame = true;
+        c.FrameCount++;
         try
         {
             Backend?.PollInput(this);
@@ -146,7 +147,6 @@ public sealed partial class Engine : IDisposable
         finally
         {
             _inFrame = false;
-            c.FrameCount++;
         }
         if (_pendingScene >= 0)
         {
