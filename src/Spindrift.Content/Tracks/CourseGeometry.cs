@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Spindrift.Content.Tracks;
+
+/// <summary>
+/// The channel of a course: its centre line as a closed Catmull-Rom loop through the data's points,
+/// resampled at an even spacing, with the half width at every sample.
+/// </summary>
+public sealed class CourseGeometry
+{
+    public const float Spacing = 3f;
+
+    public readonly Vector2[] Points;
+    public readonly Vector2[] Tangents;
+    public readonly float[] HalfWidths;
+    public readonly float[] Distances;
+    public readonly float Length;
+    public readonly Vector2 Min, Max;
+
+    // Coarse buckets of sample indices for nearest-sample queries when the terrain is built.
+    private readonly List<int>[] _buckets;
+    private readonly int _bucketsX, _bucketsZ;
+    private const float BucketSize = 24f;
+
+    public int Count => Points.Length;
+
+    public CourseGeometry(float[][] centerline)
+    {
+        int n = centerline.Length;
+        var ctrl = new Vector2[n];
+        var widths = new float[n];
+        for (int i = 0; i < n; i++) { ctrl[i] = new Vector2(centerline[i][0], centerline[i][1]); widths[i] = centerline[i][2]; }
+
+        // Dense pass first, then even resampling by arc length.
+        const int dense = 24;
+        var densePts = new List<Vector2>(n * dense);
+        var denseW = new List<float>(n * dense);
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 p0 = ctrl[(i - 1 + n) % n], p1 = ctrl[i], p2 = ctrl[(i + 1) % n], p3 = ctrl[(i + 2) % n];
+            for (int s = 0; s < dense; s++)
+            {
+                float t = s / (float)dense;
+                densePts.Add(CatmullRom(p0, p1, p2, p3, t));
+                float w = widths[i] + (widths[(i + 1) % n] - widths[i]) * (t * t * (3 - 2 * t));
+                denseW.Add(w * 0.5f);
+            }
+        }
+        float total = 0;
+        var cum = new float[densePts.Count + 1];
+        for (int i = 0; i < densePts.Count; i++)
+        {
+            total += Vector2.Distance(densePts[i], densePts[(i + 1) % densePts.Count]);
+            cum[i + 1] = total;
+        }
+        Length = total;
+        int count = Math.Max(8, (int)MathF.Round(total / Spacing));
+        Points = new Vector2[count];
+        HalfWidths = new float[count];
+        Distances = new float[count];
+        Tangents = new Vector2[count];
+        int seg = 0;
+        for (int k = 0; k < count; k++)
+        {
+            float d = total * k / count;
+            while (seg < densePts.Count - 1 && cum[seg + 1] < d) seg++;
+            float segLen = cum[seg + 1] - cum[seg];
+            float f = segLen > 1e-5f ? (d - cum[seg]) / segLen : 0f;
+            var a = densePts[seg]; var b = densePts[(seg + 1) % densePts.Count];
+            Points[k] = Vector2.Lerp(a, b, f);
+            HalfWidths[k] = denseW[seg] + (denseW[(seg + 1) % denseW.Count] - denseW[seg]) * f;
+            Distances[k] = d;
+        }
+        for (int k = 0; k < count; k++)
+        {
+            var t = Points[(k + 1) % count] - Points[(k - 1 + count) % count];
+            Tangents[k] = t.LengthSquared() > 1e-8f ? Vector2.Normalize(t) : Vector2.UnitY;
+        }
+
+        Min = new Vector2(float.MaxValue); Max = new Vector2(float.MinValue);
+        for (int k = 0; k < count; k++)
+        {
+            Min = Vector2.Min(Min, Points[k] - new Vector2(HalfWidths[k]));
+            Max = Vector2.Max(Max, Points[k] + new Vector2(HalfWidths[k]));
+        }
+        _bucketsX = Math.Max(1, (int)MathF.Ceiling((Max.X - Min.X + 2 * Reach) / BucketSize));
+        _bucketsZ = Math.Max(1, (int)MathF.Ceiling((Max.Y - Min.Y + 2 * Reach) / BucketSize));
+        _buckets = new List<int>[_bucketsX * _bucketsZ];
+        for (int i = 0; i < _buckets.Length; i++) _buckets[i] = new List<int>();
+        for (int k = 0; k < count; k++)
+        {
+            var p = Points[k];
+            float r = HalfWidths[k] + Reach;
+            int x0 = BucketX(p.X - r), x1 = BucketX(p.X + r), z0 = BucketZ(p.Y - r), z1 = BucketZ(p.Y + r);
+            for (int bz = z0; bz <= z1; bz++)
+                for (int bx = x0; bx <= x1; bx++)
+                    _buckets[bz * _bucketsX + bx].Add(k);
+        }
+    }
+
+    /// <summary>How far from the channel a nearest-sample query still answers exactly.</summary>
+    public const float Reach = 60f;
+
+    private int BucketX(float x) => Math.Clamp((int)((x - (Min.X - Reach)) / BucketSize), 0, _bucketsX - 1);
+    private int BucketZ(float z) => Math.Clamp((int)((z - (Min.Y - Reach)) / BucketSize), 0, _bucketsZ - 1);
+
+    /// <summary>Position on the loop at a distance along it (wraps).</summary>
+    public Vector2 PointAt(float distance, out Vector2 tangent, out float halfWidth)
+    {
+        float d = ((distance % Length) + Length) % Length;
+        float fi = d / Length * Count;
+        int i = (int)fi % Count;
+        int j = (i + 1) % Count;
+        float f = fi - MathF.Floor(fi);
+        tangent = Vector2.Normalize(Vector2.Lerp(Tangents[i], Tangents[j], f) + new Vector2(1e-6f, 0));
+        halfWidth = HalfWidths[i] + (HalfWidths[j] - HalfWidths[i]) * f;
+        return Vector2.Lerp(Points[i], Points[j], f);
+    }
+
+    /// <summary>Distance from a point to the centre line (to the nearest segment), and the nearest sample's half width.
+    /// Points farther than <see cref="Reach"/> beyond the banks report <see cref="float.MaxValue"/>.</summary>
+    public float DistanceToCenter(Vector2 p, out float halfWidth, out int nearest)
+    {
+        var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
+        float best = float.MaxValue; halfWidth = 0; nearest = -1;
+        for (int q = 0; q < list.Count; q++)
+        {
+            int k = list[q];
+            var a = Points[k]; var b = Points[(k + 1) % Count];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            float d = Vector2.Distance(p, a + ab * t);
+            if (d < best) { best = d; nearest = k; halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t; }
+        }
+        return best;
+    }
+
+    /// <summary>Left (when facing along the loop) of a tangent on the water plane.</summary>
+    public static Vector2 LeftOf(Vector2 tangent) => new(tangent.Y, -tangent.X);
+
+    private static Vector2 CatmullRom(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (-p0 + p2) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
+    }
+}
