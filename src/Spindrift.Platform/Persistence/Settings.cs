@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Spindrift.Platform;
+
+/// <summary>
+/// Settings of the desktop build, kept in "settings.json" beside the preference store: window,
+/// audio volumes, quality, the online override, link addresses and the advertising set-up.
+/// Missing or mistyped fields keep their defaults (with a log line); an unreadable file is moved
+/// aside like the store's. Reach the engine's copy through <see cref="GameSettings.Current"/>.
+/// </summary>
+public sealed class Settings
+{
+    public const string FileName = "settings.json";
+
+    public const string OnlineAuto = "auto";
+    public const string OnlineForced = "online";
+    public const string OfflineForced = "offline";
+
+    // ---- window ----
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
+    public bool Fullscreen;
+    public bool VSync = true;
+
+    // ---- audio (0..1) ----
+    public float MasterVolume = 1f;
+    public float MusicVolume = 0.8f;
+    public float EffectsVolume = 1f;
+
+    /// <summary>Quality level to force; -1 lets the device tuning choose.</summary>
+    public int QualityLevel = -1;
+
+    /// <summary>"auto" (probe the network), "online" or "offline".</summary>
+    public string OnlineOverride = OnlineAuto;
+
+    // ---- outbound links ----
+    public string FacebookUrl = "https://spindrift.example/facebook";
+    public string TwitterUrl = "https://spindrift.example/twitter";
+    public string InstagramUrl = "https://spindrift.example/instagram";
+    public string DeveloperPageUrl = "https://spindrift.example/games";
+
+    // ---- advertising ----
+    public string AdPrimaryAppId = "spindrift-primary-app";
+    public string AdPrimaryRewardedUnitId = "spindrift-primary-rewarded";
+    public string AdSecondaryAppId = "spindrift-secondary-game";
+    public string AdSecondaryRewardedUnitId = "rewardedVideo";
+    /// <summary>Share of requests for which a simulated network has a video ready (0..1).</summary>
+    public float AdFillRate = 1f;
+    /// <summary>Length of a simulated rewarded video, in real seconds.</summary>
+    public float AdVideoSeconds = 5f;
+    /// <summary>Makes every simulated video fail (for trying the failure paths).</summary>
+    public bool AdForceFailure;
+
+    /// <summary>Full path of the file, or null for settings kept in memory only.</summary>
+    public string? FilePath { get; private set; }
+
+    private DebugLog? _log;
+    private string? _lastWritten;
+
+    /// <summary>Default settings kept in memory only.</summary>
+    public Settings() { }
+
+    /// <summary>True when <see cref="OnlineOverride"/> forces a reachability answer; sets <paramref name="online"/>.</summary>
+    public bool TryGetOnlineOverride(out bool online)
+    {
+        online = false;
+        if (string.Equals(OnlineOverride, OnlineForced, StringComparison.OrdinalIgnoreCase)) { online = true; return true; }
+        if (string.Equals(OnlineOverride, OfflineForced, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Reads "settings.json" from <paramref name="dataDir"/> (defaults when missing or null). Never throws.</summary>
+    public static Settings Load(string? dataDir, DebugLog log)
+    {
+        var s = new Settings { _log = log };
+        if (dataDir == null) return s;
+        string path = Path.Combine(dataDir, FileName);
+        s.FilePath = path;
+        AtomicFile.RemoveLeftoverTemp(path, log);
+        if (!AtomicFile.TryRead(path, out string text, out string? failure))
+        {
+            if (failure != null) AtomicFile.QuarantineBroken(path, "settings file", failure, log);
+            return s;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                AtomicFile.QuarantineBroken(path, "settings file", $"expected a JSON object, found {doc.RootElement.ValueKind}", log);
+                return s;
+            }
+            s.Read(doc.RootElement, log, path);
+            s._lastWritten = text;
+        }
+        catch (JsonException ex)
+        {
+            AtomicFile.QuarantineBroken(path, "settings file", "not valid JSON: " + ex.Message, log);
+        }
+        return s;
+    }
+
+    /// <summary>Writes the settings (free when nothing changed since the last load or save). Never throws.</summary>
+    public void Save()
+    {
+        if (FilePath == null) return;
+        string text = Serialize();
+        if (text == _lastWritten) return;
+        try
+        {
+            AtomicFile.Write(FilePath, text);
+            _lastWritten = text;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            _log?.Error($"The settings could not be saved to {FilePath}: {ex.Message}");
+        }
+    }
+
+    internal string Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("windowWidth", WindowWidth);
+            w.WriteNumber("windowHeight", WindowHeight);
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteBoolean("vsync", VSync);
+            w.WriteNumber("masterVolume", MasterVolume);
+            w.WriteNumber("musicVolume", MusicVolume);
+            w.WriteNumber("effectsVolume", EffectsVolume);
+            w.WriteNumber("qualityLevel", QualityLevel);
+            w.WriteString("onlineOverride", OnlineOverride);
+            w.WriteString("facebookUrl", FacebookUrl);
+            w.WriteString("twitterUrl", TwitterUrl);
+            w.WriteString("instagramUrl", InstagramUrl);
+            w.WriteString("developerPageUrl", DeveloperPageUrl);
+            w.WriteString("adPrimaryAppId", AdPrimaryAppId);
+            w.WriteString("adPrimaryRewardedUnitId", AdPrimaryRewardedUnitId);
+            w.WriteString("adSecondaryAppId", AdSecondaryAppId);
+            w.WriteString("adSecondaryRewardedUnitId", AdSecondaryRewardedUnitId);
+            w.WriteNumber("adFillRate", AdFillRate);
+            w.WriteNumber("adVideoSeconds", AdVideoSeconds);
+            w.WriteBoolean("adForceFailure", AdForceFailure);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+
+    private void Read(JsonElement root, DebugLog log, string path)
+    {
+        var r = new FieldReader(root, log, path);
+        WindowWidth = Math.Clamp(r.Int("windowWidth", WindowWidth), 320, 16384);
+        WindowHeight = Math.Clamp(r.Int("windowHeight", WindowHeight), 240, 16384);
+        Fullscreen = r.Bool("fullscreen", Fullscreen);
+        VSync = r.Bool("vsync", VSync);
+        MasterVolume = Unit(r.Float("masterVolume", MasterVolume));
+        MusicVolume = Unit(r.Float("musicVolume", MusicVolume));
+        EffectsVolume = Unit(r.Float("effectsVolume", EffectsVolume));
+        QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
+        string online = r.String("onlineOverride", OnlineOverride);
+        if (online.Equals(OnlineAuto, StringComparison.OrdinalIgnoreCase) || online.Equals(OnlineForced, StringComparison.OrdinalIgnoreCase) ||
+            online.Equals(OfflineForced, StringComparison.OrdinalIgnoreCase))
+            OnlineOverride = online.ToLowerInvariant();
+        else
+            log.Warning($"Setting 'onlineOverride' in {path} is '{online}', not auto/online/offline; using '{OnlineOverride}'.");
+        FacebookUrl = r.String("facebookUrl", FacebookUrl);
+        TwitterUrl = r.String("twitterUrl", TwitterUrl);
+        InstagramUrl = r.String("instagramUrl", InstagramUrl);
+        DeveloperPageUrl = r.String("developerPageUrl", DeveloperPageUrl);
+        AdPrimaryAppId = r.String("adPrimaryAppId", AdPrimaryAppId);
+        AdPrimaryRewardedUnitId = r.String("adPrimaryRewardedUnitId", AdPrimaryRewardedUnitId);
+        AdSecondaryAppId = r.String("adSecondaryAppId", AdSecondaryAppId);
+        AdSecondaryRewardedUnitId = r.String("adSecondaryRewardedUnitId", AdSecondaryRewardedUnitId);
+        AdFillRate = Unit(r.Float("adFillRate", AdFillRate));
+        float video = r.Float("adVideoSeconds", AdVideoSeconds);
+        AdVideoSeconds = float.IsFinite(video) ? Math.Clamp(video, 0f, 600f) : AdVideoSeconds;
+        AdForceFailure = r.Bool("adForceFailure", AdForceFailure);
+    }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
+    /// <summary>Reads one field of a kind, or logs and keeps the default.</summary>
+    private readonly struct FieldReader(JsonElement root, DebugLog log, string path)
+    {
+        private bool Find(string name, out JsonElement v) => root.TryGetProperty(name, out v);
+
+        private T Skip<T>(string name, T fallback, string kind)
+        {
+            log.Warning($"Setting '{name}' in {path} is not {kind}; using the default.");
+            return fallback;
+        }
+
+        public int Int(string name, int fallback)
+        {
+            if (!Find(name, out var v)) return fallback;
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : Skip(name, fallback, "a whole number");
+        }
+
+        public float Float(string name, float fallback)
+        {
+            if (!Find(name, out var v)) return fallback;
+            return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) ? f : Skip(name, fallback, "a number");
+        }
+
+        public bool Bool(string name, bool fallback)
+        {
+            if (!Find(name, out var v)) return fallback;
+            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : Skip(name, fallback, "true or false");
+        }
+
+        public string String(string name, string fallback)
+        {
+            if (!Find(name, out var v)) return fallback;
+            return v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : Skip(name, fallback, "text");
+        }
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"Settings({FilePath ?? "memory"})");
+}
+
+/// <summary>The running engine's <see cref="Settings"/>: loaded from its data folder on first use,
+/// kept in <see cref="Engine.Services"/>; a test replaces them with <see cref="Use"/>.</summary>
+public static class GameSettings
+{
+    public static Settings Current => For(Engine.Require());
+
+    public static Settings For(Engine engine) => engine.Services.Get<Settings>() ?? LoadInto(engine);
+
+    private static Settings LoadInto(Engine engine)
+    {
+        var settings = Settings.Load(engine.Options.DataDir, engine.Log);
+        engine.Services.Set(settings);
+        return settings;
+    }
+
+    public static void Use(Engine engine, Settings settings) => engine.Services.Set(settings);
+}
