@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Content.Tracks;
+
+/// <summary>What a built course offers the race furniture put on top of it.</summary>
+public sealed class CourseLayout
+{
+    public required CourseData Data;
+    public required CourseTerrain Terrain;
+    /// <summary>The checkpoint markers in driving order; checkpoint 0 sits on the start/finish line.</summary>
+    public required Transform[] Checkpoints;
+    /// <summary>A point on the course just before checkpoint 0 and one just after the last checkpoint.</summary>
+    public required Transform StartDirection, FinishDirection;
+    public required WaypointCircuit Waypoints;
+    /// <summary>Start grid slots, front row first, all facing along the course.</summary>
+    public required Pose[] Grid;
+    public required GameObject Root;
+    /// <summary>Half width of the channel near a point (for walls sized to the channel).</summary>
+    public float HalfWidthNear(Vector3 p)
+    {
+        Terrain.Geometry.DistanceToCenter(new Vector2(p.X, p.Z), out float hw, out _);
+        return hw > 0 ? hw : 30f;
+    }
+}
+
+public readonly record struct Pose(Vector3 Position, Quaternion Rotation);
+
+/// <summary>Builds a course's world into the scene being built: sky, light, water, land, banks, checkpoints, waypoints and grid.</summary>
+public static class CourseBuilder
+{
+    public const int ShoreLayer = 8;
+    public const float WaypointSpacing = 12f;
+
+    public static CourseLayout Build(CourseData data, int gridSlots = 5)
+    {
+        var terrain = new CourseTerrain(data);
+        var g = terrain.Geometry;
+        var root = new GameObject("Course " + data.Id);
+
+        ApplyTheme(data.Theme, root.transform);
+        BuildWater(data, root.transform);
+        BuildLand(terrain, root.transform);
+        BuildBanks(terrain, root.transform);
+
+        // Checkpoints: even spacing, checkpoint 0 on the line at distance 0.
+        int n = data.Checkpoints;
+        var cps = new Transform[n];
+        var cpRoot = new GameObject("CheckPoints");
+        cpRoot.transform.SetParent(root.transform);
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("CheckPoint " + (i + 1).ToString(CultureInfo.InvariantCulture));
+            go.transform.SetParent(cpRoot.transform);
+            go.transform.position = OnCourse(g, g.Length * i / n, 0f, out var rot);
+            go.transform.rotation = rot;
+            cps[i] = go.transform;
+        }
+        var startDir = new GameObject("StartDirection").transform;
+        startDir.SetParent(root.transform);
+        startDir.position = OnCourse(g, -g.Length / n * 0.5f, 0f, out _);
+        var finishDir = new GameObject("FinishDirection").transform;
+        finishDir.SetParent(root.transform);
+        finishDir.position = OnCourse(g, g.Length * (n - 0.5f) / n, 0f, out _);
+
+        // Waypoints for the computer drivers.
+        var wpRoot = new GameObject("Waypoints");
+        wpRoot.transform.SetParent(root.transform);
+        int wn = Math.Max(8, (int)(g.Length / WaypointSpacing));
+        var wps = new Transform[wn];
+        for (int i = 0; i < wn; i++)
+        {
+            var w = new GameObject("Waypoint " + i.ToString(CultureInfo.InvariantCulture)).transform;
+            w.SetParent(wpRoot.transform);
+            w.position = OnCourse(g, g.Length * i / wn, 0f, out var r);
+            w.rotation = r;
+            wps[i] = w;
+        }
+        var circuit = wpRoot.AddComponent<WaypointCircuit>(c => c.waypoints = wps);
+
+        // Grid: two columns behind the line.
+        var grid = new Pose[gridSlots];
+        for (int s = 0; s < gridSlots; s++)
+        {
+            int row = s / 2;
+            float side = (s % 2 == 0 ? -1f : 1f) * (gridSlots % 2 == 1 && s == gridSlots - 1 ? 0f : 1f);
+            var p = OnCourse(g, -14f - row * 11f, 0f, out var rot, out var hw, out var left);
+            p += new Vector3(left.X, 0, left.Y) * (side * MathF.Min(hw * 0.35f, 7f));
+            grid[s] = new Pose(p + new Vector3(0, 0.3f, 0), rot);
+        }
+
+        return new CourseLayout
+        {
+            Data = data, Terrain = terrain, Checkpoints = cps, StartDirection = startDir, FinishDirection = finishDir,
+            Waypoints = circuit, Grid = grid, Root = root,
+        };
+    }
+
+    /// <summary>A point on the centre line at a distance along the course, facing the driving direction.</summary>
+    public static Vector3 OnCourse(CourseGeometry g, float distance, float y, out Quaternion rotation) =>
+        OnCourse(g, distance, y, out rotation, out _, out _);
+
+    public static Vector3 OnCourse(CourseGeometry g, float distance, float y, out Quaternion rotation, out float halfWidth, out Vector2 left)
+    {
+        var p = g.PointAt(distance, out var t, out halfWidth);
+        left = CourseGeometry.LeftOf(t);
+        rotation = MathUtil.LookRotation(new Vector3(t.X, 0, t.Y), Vector3.UnitY);
+        return new Vector3(p.X, y, p.Y);
+    }
+
+    public static Color Hex(string s)
+    {
+        var t = s.TrimStart('#');
+        return uint.TryParse(t, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) && t.Length == 6 ? Color.FromHex(v) : Color.gray;
+    }
+
+    private static void ApplyTheme(ThemeData th, Transform parent)
+    {
+        RenderSettings.skyTopColor = Hex(th.SkyTop);
+        RenderSettings.skyHorizonColor = Hex(th.SkyHorizon);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Exponential;
+        RenderSettings.fogColor = Hex(th.Fog);
+        RenderSettings.fogDensity = th.FogDensity;
+        RenderSettings.ambientLight = Hex(th.Ambient);
+
+        var sunGo = new GameObject("Sun");
+        sunGo.transform.SetParent(parent);
+        float el = th.SunElevation * MathF.PI / 180f, az = th.SunAzimuth * MathF.PI / 180f;
+        var towardSun = new Vector3(MathF.Cos(el) * MathF.Sin(az), MathF.Sin(el), MathF.Cos(el) * MathF.Cos(az));
+        sunGo.transform.rotation = MathUtil.LookRotation(-towardSun, Vector3.UnitY);
+        var sun = sunGo.AddComponent<Light>(l => { l.type = LightType.Directional; l.color = Hex(th.Sun); l.intensity = th.SunIntensity; });
+        if (!th.Night) sunGo.AddComponent<LensFlare>(f => f.color = Hex(th.Sun));
+        RenderSettings.sun = sun;
+    }
+
+    private static void BuildWater(CourseData data, Transform parent)
+    {
+        var go = new GameObject("Water");
+        go.transform.SetParent(parent);
+        float a = data.Theme.WaveAmplitude;
+        go.AddComponent<WaterSurface>(w =>
+        {
+            w.level = 0f;
+            w.deepColor = Hex(data.Theme.WaterDeep);
+            w.shallowColor = Hex(data.Theme.WaterShallow);
+            w.waves =
+            [
+                new WaterWave(a, 22f, 1.1f, 20f),
+                new WaterWave(a * 0.6f, 13f, 1.4f, 75f),
+                new WaterWave(a * 0.35f, 8f, 1.8f, 140f),
+            ];
+        });
+    }
+
+    private static void BuildLand(CourseTerrain terrain, Transform parent)
+    {
+        var g = terrain.Geometry;
+        var th = terrain.Data.Theme;
+        float margin = terrain.Data.OpenWater ? 120f : 160f;
+        var min = g.Min - new Vector2(margin);
+        var max = g.Max + new Vector2(margin);
+        foreach (var isl in terrain.Data.Islands)
+        {
+            min = Vector2.Min(min, new Vector2(isl.X, isl.Z) - new Vector2(isl.Radius * 1.7f));
+            max = Vector2.Max(max, new Vector2(isl.X, isl.Z) + new Vector2(isl.Radius * 1.7f));
+        }
+        const int cells = 230; // keeps the mesh under 65k vertices
+        var size = max - min;
+        var sand = Hex(th.Sand); var grass = Hex(th.Grass); var rock = Hex(th.Rock);
+        var bed = Color.Lerp(sand, Hex(th.WaterDeep), 0.55f);
+        int vx = cells + 1;
+        var heights = new float[vx * vx];
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+                heights[j * vx + i] = terrain.Height(min.X + size.X * i / cells, min.Y + size.Y * j / cells);
+
+        var verts = new Vector3[vx * vx];
+        var cols = new Color32[vx * vx];
+        for (int j = 0; j <= cells; j++)
+            for (int i = 0; i <= cells; i++)
+            {
+                int k = j * vx + i;
+                float h = heights[k];
+                float x = min.X + size.X * i / cells, z = min.Y + size.Y * j / cells;
+                verts[k] = new Vector3(x, h, z);
+                float hl = i > 0 ? heights[k - 1] : h, hr = i < cells ? heights[k + 1] : h;
+                float hd = j > 0 ? heights[k - vx] : h, hu = j < cells ? heights[k + vx] : h;
+                float slope = MathF.Sqrt((hr - hl) * (hr - hl) + (hu - hd) * (hu - hd)) / (2f * size.X / cells);
+                float jitter = 0.9f + 0.2f * Noise.Value(x * 0.3f, z * 0.3f);
+                Color c = h < -0.3f ? bed : h < 1.1f ? sand : Color.Lerp(sand, grass, MathUtil.Clamp01((h - 1.1f) / 0.8f));
+                if (slope > 0.7f) c = Color.Lerp(c, rock, MathUtil.Clamp01((slope - 0.7f) * 2f));
+                if (th.Night) c *= 0.9f;
+                c *= jitter; c.a = 1f;
+                cols[k] = c;
+            }
+        var tris = new int[cells * cells * 6];
+        int t = 0;
+        for (int j = 0; j < cells; j++)
+            for (int i = 0; i < cells; i++)
+            {
+                int a = j * vx + i, b = a + 1, c = a + vx, d = c + 1;
+                // Counter-clockwise seen from above (+Y).
+                tris[t++] = a; tris[t++] = c; tris[t++] = b;
+                tris[t++] = b; tris[t++] = c; tris[t++] = d;
+            }
+        var mesh = new Mesh("terrain " + terrain.Data.Id) { vertices = verts, colors = cols, triangles = tris };
+        mesh.RecalculateNormals();
+        var land = new GameObject("Land");
+        land.transform.SetParent(parent);
+        land.layer = ShoreLayer;
+        land.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        land.AddComponent<MeshRenderer>(r => { r.sharedMaterial = new Material(Color.white, "land"); r.castShadows = false; });
+
+        // The land's collision shape: a coarser copy, only the triangles that reach above the sea bed.
+        const int cc = 115;
+        int cvx = cc + 1;
+        var cverts = new Vector3[cvx * cvx];
+        for (int j = 0; j <= cc; j++)
+            for (int i = 0; i <= cc; i++)
+            {
+                float x = min.X + size.X * i / cc, z = min.Y + size.Y * j / cc;
+                cverts[j * cvx + i] = new Vector3(x, terrain.Height(x, z), z);
+            }
+        var ctris = new List<int>(cc * cc * 6);
+        for (int j = 0; j < cc; j++)
+            for (int i = 0; i < cc; i++)
+            {
+                int a = j * cvx + i, b = a + 1, c = a + cvx, d = c + 1;
+                float top = MathF.Max(MathF.Max(cverts[a].Y, cverts[b].Y), MathF.Max(cverts[c].Y, cverts[d].Y));
+                if (top < -1.2f) continue;
+                ctris.Add(a); ctris.Add(c); ctris.Add(b);
+                ctris.Add(b); ctris.Add(c); ctris.Add(d);
+            }
+        if (ctris.Count > 0)
+            land.AddComponent<MeshCollider>(m => m.mesh = new CollisionMesh(cverts, ctris.ToArray()));
+    }
+
+    /// <summary>Invisible walls along both banks (and round the course on open water) so boats stay on it.</summary>
+    private static void BuildBanks(CourseTerrain terrain, Transform parent)
+    {
+        var g = terrain.Geometry;
+        var banks = new GameObject("Banks");
+        banks.transform.SetParent(parent);
+        float outset = terrain.Data.OpenWater ? 12f : 2f;
+        const int step = 2;
+        for (int k = 0; k < g.Count; k += step)
+        {
+            int k2 = (k + step) % g.Count;
+            for (int side = -1; side <= 1; side += 2)
+            {
+                var a = g.Points[k] + CourseGeometry.LeftOf(g.Tangents[k]) * (side * (g.HalfWidths[k] + outset));
+                var b = g.Points[k2] + CourseGeometry.LeftOf(g.Tangents[k2]) * (side * (g.HalfWidths[k2] + outset));
+                var mid = (a + b) * 0.5f;
+                var dir = b - a;
+                float len = dir.Length();
+                if (len < 0.1f) continue;
+                var wall = new GameObject("Bank");
+                wall.layer = ShoreLayer;
+                wall.transform.SetParent(banks.transform);
+                wall.transform.position = new Vector3(mid.X, 1f, mid.Y);
+                wall.transform.rotation = MathUtil.LookRotation(new Vector3(dir.X, 0, dir.Y) / len, Vector3.UnitY);
+                // Overlap the neighbours a little so there are no gaps on the outside of bends.
+                wall.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 6f, len + 2.5f));
+            }
+        }
+    }
+}
