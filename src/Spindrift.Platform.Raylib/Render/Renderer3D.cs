@@ -526,9 +526,16 @@ internal sealed unsafe class Renderer3D : IDisposable
                 ref readonly var p = ref parts[i];
                 var pos = local ? Vector3.Transform(p.position, m) : p.position;
                 var col = ps.ColorOf(p);
-                float f = env.FogFactor(Vector3.Distance(pos, eye));
+                float dist = Vector3.Distance(pos, eye);
+                float size = ps.SizeOf(p);
+                // Fade particles that come right up to the lens instead of filling the screen.
+                float near = MathUtil.Clamp01((dist - size) / (2f + size * 2f));
+                if (near <= 0f) continue;
+                col.a *= near;
+                float f = env.FogFactor(dist);
+                if (additive) col = col * near;
                 if (f > 0f) col = additive ? col * (1f - f) : Color.Lerp(col, env.fogColor.WithAlpha(col.a), f);
-                DrawBillboard(rlCam, ptex, pos, ps.SizeOf(p), ToRl(col));
+                DrawBillboard(rlCam, ptex, pos, size, ToRl(col));
             }
             stats.DrawnParticles += parts.Length;
             if (additive) EndBlendMode();
