@@ -1,3 +1,4 @@
+using Spindrift.Content.Procedural;
 using System.Globalization;
 using System.Numerics;
 using Spindrift.Platform;
@@ -189,7 +190,7 @@ public static class CourseBuilder
                 float hl = i > 0 ? heights[k - 1] : h, hr = i < cells ? heights[k + 1] : h;
                 float hd = j > 0 ? heights[k - vx] : h, hu = j < cells ? heights[k + vx] : h;
                 float slope = MathF.Sqrt((hr - hl) * (hr - hl) + (hu - hd) * (hu - hd)) / (2f * size.X / cells);
-                float jitter = 0.9f + 0.2f * Noise.Value(x * 0.3f, z * 0.3f);
+                float jitter = 0.9f + 0.2f * Noise.Value(x * 0.3f, z * 0.3f, 0);
                 Color c = h < -0.3f ? bed : h < 1.1f ? sand : Color.Lerp(sand, grass, MathUtil.Clamp01((h - 1.1f) / 0.8f));
                 if (slope > 0.7f) c = Color.Lerp(c, rock, MathUtil.Clamp01((slope - 0.7f) * 2f));
                 if (th.Night) c *= 0.9f;

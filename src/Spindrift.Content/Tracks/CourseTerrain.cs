@@ -1,3 +1,4 @@
+using Spindrift.Content.Procedural;
 using System.Numerics;
 
 namespace Spindrift.Content.Tracks;
@@ -24,24 +25,24 @@ public sealed class CourseTerrain
         float h;
         if (Data.OpenWater)
         {
-            h = SeaFloor + 1.5f * Noise.Fbm(x * 0.01f, z * 0.01f);
+            h = SeaFloor + 1.5f * Noise.Fbm(x * 0.01f, z * 0.01f, 0);
         }
         else
         {
             float d = Geometry.DistanceToCenter(p, out float hw, out _);
             if (d == float.MaxValue) { d = 1e4f; hw = 20f; }
             float e = d - hw; // distance outside the channel edge (negative inside)
-            float land = Data.LandHeight * (0.75f + 0.5f * Noise.Fbm(x * 0.012f + 3.1f, z * 0.012f - 1.7f));
+            float land = Data.LandHeight * (0.75f + 0.5f * Noise.Fbm(x * 0.012f + 3.1f, z * 0.012f - 1.7f, 0));
             if (e < -6f) h = BedDepth;
             else if (e < 2f) h = Lerp(BedDepth, 0.35f, Smooth((e + 6f) / 8f));
             else if (e < 8f) h = Lerp(0.35f, 0.9f, (e - 2f) / 6f);
             else h = Lerp(0.9f, land, Smooth(Math.Clamp((e - 8f) / 30f, 0f, 1f)));
-            h += 0.4f * Noise.Fbm(x * 0.05f, z * 0.05f) * Math.Clamp(e / 10f, 0f, 1f);
+            h += 0.4f * Noise.Fbm(x * 0.05f, z * 0.05f, 0) * Math.Clamp(e / 10f, 0f, 1f);
         }
         foreach (var isl in Data.Islands)
         {
             float r = Vector2.Distance(p, new Vector2(isl.X, isl.Z));
-            float rr = isl.Radius * (0.85f + 0.3f * Noise.Fbm(x * 0.03f + isl.X, z * 0.03f + isl.Z));
+            float rr = isl.Radius * (0.85f + 0.3f * Noise.Fbm(x * 0.03f + isl.X, z * 0.03f + isl.Z, 0));
             if (r > rr * 1.6f) continue;
             float t = 1f - r / (rr * 1.6f);
             float bump = (isl.Height - SeaFloor) * Smooth(t) + SeaFloor;
@@ -57,33 +58,3 @@ public sealed class CourseTerrain
     private static float Smooth(float t) { t = Math.Clamp(t, 0f, 1f); return t * t * (3f - 2f * t); }
 }
 
-/// <summary>Small deterministic value noise for terrain and textures.</summary>
-public static class Noise
-{
-    private static float Hash(int x, int y)
-    {
-        unchecked
-        {
-            uint h = (uint)(x * 374761393 + y * 668265263);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
-        }
-    }
-
-    public static float Value(float x, float y)
-    {
-        int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
-        float fx = x - xi, fy = y - yi;
-        fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-        float a = Hash(xi, yi), b = Hash(xi + 1, yi), c = Hash(xi, yi + 1), d = Hash(xi + 1, yi + 1);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    /// <summary>Four octaves, roughly in [0, 1].</summary>
-    public static float Fbm(float x, float y)
-    {
-        float sum = 0, amp = 0.5f, f = 1f;
-        for (int o = 0; o < 4; o++) { sum += amp * Value(x * f, y * f); f *= 2.03f; amp *= 0.5f; }
-        return sum / 0.9375f;
-    }
-}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Spindrift.Content.Tracks;
+using Spindrift.Platform;
+
+namespace Spindrift.Content;
+
+/// <summary>A camera gliding round a course with nothing else in it: for looking at a course on its own.</summary>
+public static class CourseFlyby
+{
+    public const int FirstIndex = 90;
+
+    public static void Register(SceneCatalogue c)
+    {
+        for (int i = 0; i < CourseLibrary.Ids.Length; i++)
+        {
+            string id = CourseLibrary.Ids[i];
+            c.Add(FirstIndex + i, "Flyby " + id, _ => Build(id));
+        }
+    }
+
+    public static void Build(string id)
+    {
+        var layout = CourseBuilder.Build(CourseLibrary.Get(id));
+        CourseScenery.Build(layout);
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 1200f; });
+        cam.AddComponent<CourseGlide>(g => g.geometry = layout.Terrain.Geometry);
+    }
+}
+
+/// <summary>Moves along the course centre line at a steady speed, a few units above the water.</summary>
+public sealed class CourseGlide : Behaviour
+{
+    public CourseGeometry? geometry;
+    public float speed = 22f;
+    public float height = 4f;
+    public float distance;
+
+    public override void LateUpdate()
+    {
+        if (geometry == null) return;
+        distance += speed * Time.deltaTime;
+        var p = geometry.PointAt(distance, out _, out _);
+        var ahead = geometry.PointAt(distance + 30f, out _, out _);
+        transform.position = new Vector3(p.X, height, p.Y);
+        transform.LookAt(new Vector3(ahead.X, 1f, ahead.Y));
+    }
+}

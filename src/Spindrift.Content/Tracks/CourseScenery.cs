@@ -1,0 +1,144 @@
+using System.Numerics;
+using Spindrift.Content.Procedural;
+using Spindrift.Platform;
+
+namespace Spindrift.Content.Tracks;
+
+/// <summary>
+/// Dresses a built course: the start arch, the data's scenery slots, buoy lines on open water and
+/// trees scattered along the banks. Static pieces are batched into a few meshes so the whole
+/// dressing costs a handful of draw calls.
+/// </summary>
+public static class CourseScenery
+{
+    private const int MaxBatchVertices = 60000;
+
+    public static void Build(CourseLayout layout)
+    {
+        var data = layout.Data;
+        var terrain = layout.Terrain;
+        var g = terrain.Geometry;
+        var rng = new Random(data.Id.Length * 7919 + (int)g.Length);
+        var batch = new Batch(layout.Root.transform, "Scenery");
+
+        // Start/finish arch across the channel.
+        var cp0 = layout.Checkpoints[0];
+        float hw0 = g.HalfWidths[0];
+        var archMesh = Meshes.Arch(2f * hw0 + 6f, 1.1f, new Color(0.95f, 0.95f, 0.95f), new Color(0.1f, 0.1f, 0.1f));
+        batch.Add(archMesh, cp0.position + new Vector3(0, 1.5f, 0), cp0.rotation);
+
+        foreach (var s in data.Scenery)
+        {
+            var pos = new Vector3(s.X, 0f, s.Z);
+            float ground = terrain.Height(s.X, s.Z);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw * MathF.PI / 180f);
+            var scale = new Vector3(s.Scale);
+            switch (s.Kind)
+            {
+                case "palm": batch.Add(Meshes.PalmTree(7f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale); break;
+                case "buoy": batch.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
+                case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
+                case "bridge":
+                {
+                    // Spans the channel at the nearest point of the course, deck well above the boats.
+                    g.DistanceToCenter(new Vector2(s.X, s.Z), out float hw, out int k);
+                    var t = g.Tangents[Math.Max(k, 0)];
+                    var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-t.Y, t.X) + MathF.PI / 2f);
+                    batch.Add(Meshes.Bridge(2f * hw + 24f, 7f, 7f), pos, across, scale);
+                    break;
+                }
+                case "arch":
+                    break; // the start arch is built from the checkpoint above
+                case "lighthouse": batch.AddLighthouse(pos with { Y = MathF.Max(ground, 0f) }); break;
+                case "pier": batch.Add(Meshes.Box(new Vector3(6f, 1f, 36f), new Color(0.45f, 0.36f, 0.28f)), pos with { Y = 0.6f }, rot, scale); break;
+                default: break; // unknown kinds are slots later work fills
+            }
+        }
+
+        // Buoy lines mark the edges on open water.
+        if (data.OpenWater)
+        {
+            for (float d = 0; d < g.Length; d += 26f)
+            {
+                var p = g.PointAt(d, out var t, out float hw);
+                var left = CourseGeometry.LeftOf(t);
+                for (int side = -1; side <= 1; side += 2)
+                {
+                    var q = p + left * (side * (hw + 6f));
+                    batch.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
+                }
+            }
+        }
+
+        // Trees along the banks and on islands, where the ground is dry and not too steep.
+        bool pines = data.Id is "river" or "night" or "harbour";
+        int wanted = data.OpenWater ? 120 : 260;
+        for (int placed = 0, tries = 0; placed < wanted && tries < wanted * 30; tries++)
+        {
+            Vector2 p;
+            if (data.OpenWater || rng.Next(5) == 0)
+            {
+                if (data.Islands.Length == 0) break;
+                var isl = data.Islands[rng.Next(data.Islands.Length)];
+                float a = (float)(rng.NextDouble() * Math.Tau), r = (float)(rng.NextDouble() * isl.Radius * 1.2f);
+                p = new Vector2(isl.X + MathF.Cos(a) * r, isl.Z + MathF.Sin(a) * r);
+            }
+            else
+            {
+                float d = (float)(rng.NextDouble() * g.Length);
+                var c = g.PointAt(d, out var t, out float hw);
+                float off = hw + 14f + (float)(rng.NextDouble() * 70f);
+                p = c + CourseGeometry.LeftOf(t) * (rng.Next(2) == 0 ? off : -off);
+            }
+            float h = terrain.Height(p.X, p.Y);
+            if (h < 1.3f) continue;
+            if (g.DistanceToCenter(p, out float hw2, out _) < hw2 + 10f) continue;
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(rng.NextDouble() * Math.Tau));
+            float sc = 0.8f + (float)rng.NextDouble() * 0.6f;
+            var at = new Vector3(p.X, h - 0.2f, p.Y);
+            int kind = rng.Next(10);
+            if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
+            else if (pines) batch.Add(Meshes.PineTree(8f, rng.Next(4)), at, rot, new Vector3(sc));
+            else batch.Add(Meshes.PalmTree(7f, rng.Next(4)), at, rot, new Vector3(sc));
+            placed++;
+        }
+        batch.Flush();
+    }
+
+    /// <summary>Collects static pieces into meshes of bounded size.</summary>
+    private sealed class Batch(Transform parent, string name)
+    {
+        private MeshBuilder _b = new();
+        private int _part;
+
+        public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null)
+        {
+            if (_b.VertexCount + mesh.triangles.Length > MaxBatchVertices) Flush();
+            _b.Push(position, rotation, scale);
+            _b.Append(mesh);
+            _b.Pop();
+        }
+
+        public void AddLighthouse(Vector3 at)
+        {
+            Add(Meshes.Cylinder(2.2f, 14f, new Color(0.95f, 0.95f, 0.93f), 14), at, Quaternion.Identity);
+            Add(Meshes.Cylinder(2.3f, 2.5f, new Color(0.85f, 0.15f, 0.12f), 14), at + new Vector3(0, 5f, 0), Quaternion.Identity);
+            Add(Meshes.Cylinder(1.6f, 2.2f, new Color(1f, 0.95f, 0.6f), 10), at + new Vector3(0, 14f, 0), Quaternion.Identity);
+            Add(Meshes.Cone(2.2f, 2f, new Color(0.85f, 0.15f, 0.12f), 12), at + new Vector3(0, 16.2f, 0), Quaternion.Identity);
+        }
+
+        public void Flush()
+        {
+            if (_b.VertexCount == 0) return;
+            var mesh = _b.Build(name + " " + _part);
+            var go = new GameObject(name + " " + _part++);
+            go.transform.SetParent(parent);
+            go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+            go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "scenery"));
+            _b = new MeshBuilder();
+        }
+    }
+}
