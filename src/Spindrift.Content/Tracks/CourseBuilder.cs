@@ -191,7 +191,9 @@ public static class CourseBuilder
                 float hd = j > 0 ? heights[k - vx] : h, hu = j < cells ? heights[k + vx] : h;
                 float slope = MathF.Sqrt((hr - hl) * (hr - hl) + (hu - hd) * (hu - hd)) / (2f * size.X / cells);
                 float jitter = 0.9f + 0.2f * Noise.Value(x * 0.3f, z * 0.3f, 0);
-                Color c = h < -0.3f ? bed : h < 1.1f ? sand : Color.Lerp(sand, grass, MathUtil.Clamp01((h - 1.1f) / 0.8f));
+                var grassHere = Color.Lerp(grass, grass * 0.72f, Noise.Fbm(x * 0.018f, z * 0.018f, 5));
+                grassHere = Color.Lerp(grassHere, Color.Lerp(grass, sand, 0.35f), MathUtil.Clamp01((Noise.Fbm(x * 0.05f, z * 0.05f, 9) - 0.6f) * 3f));
+                Color c = h < -0.3f ? bed : h < 1.1f ? sand : Color.Lerp(sand, grassHere, MathUtil.Clamp01((h - 1.1f) / 0.8f));
                 if (slope > 0.7f) c = Color.Lerp(c, rock, MathUtil.Clamp01((slope - 0.7f) * 2f));
                 if (th.Night) c *= 0.9f;
                 c *= jitter; c.a = 1f;
