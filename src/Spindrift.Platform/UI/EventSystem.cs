@@ -1,0 +1,385 @@
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+/// <summary>One laid-out interface object: its rectangle in its root canvas (canvas units, y up).</summary>
+public struct UiElement
+{
+    public GameObject Object;
+    public Rect Rect;
+    public Canvas Canvas;
+    public int Depth;
+}
+
+/// <summary>
+/// Routes pointer, keyboard and gamepad input to interface controls (an engine service; one per
+/// engine, made when the first canvas appears).
+/// Pointer: the topmost raycast-target graphic under the pointer (later siblings and higher
+/// canvases on top) gives its nearest control hover, press and click.
+/// Keys: Tab / Shift+Tab walk the controls in hierarchy order; arrows, d-pad and left stick move
+/// the focus to the nearest control in that direction; Enter, Space or gamepad A press the focused
+/// control; Esc or gamepad B raise <see cref="Back"/> and press the topmost visible
+/// <see cref="BackButton"/>. The focus highlight shows after keyboard use and is dropped by the
+/// next pointer move.
+/// </summary>
+public sealed class EventSystem : IFrameService
+{
+    public const float NavRepeatDelay = 0.45f;
+    public const float NavRepeatInterval = 0.15f;
+
+    private readonly FastList<Canvas> _canvases = new(8);
+    private readonly FastList<UiElement> _elements = new(256);
+    private readonly FastList<Selectable> _selectables = new(64);
+    private readonly FastList<Canvas> _sortScratch = new(8);
+    private int _registrations;
+    private Selectable? _selected;
+    private Selectable? _hover;
+    private Selectable? _pressed;
+    private bool _pointerSeen;
+    private Vector2 _navHeld;
+    private float _navRepeatAt;
+
+    public static EventSystem Of(Engine engine)
+    {
+        InputState.Of(engine); // input first, so its frame hook runs before ours
+        return engine.Services.GetOrAdd(() => new EventSystem());
+    }
+
+    /// <summary>The running engine's event system (null before any engine exists).</summary>
+    public static EventSystem? current => Engine.Current is { } e ? Of(e) : null;
+
+    /// <summary>Raised when Esc or gamepad B asks to go back (before any <see cref="BackButton"/> is pressed).
+    /// Subscribers are dropped when a scene loads, so a screen of the old scene is never called.</summary>
+    public event Action? Back;
+
+    /// <summary>The control with keyboard/gamepad focus.</summary>
+    public Selectable? currentSelected => _selected;
+    public GameObject? currentSelectedGameObject => _selected?.gameObject;
+    /// <summary>Whether the focus highlight shows (after keyboard or gamepad navigation).</summary>
+    public bool FocusVisible { get; private set; }
+    /// <summary>The control under the pointer.</summary>
+    public Selectable? Hovered => _hover;
+    /// <summary>Control focused first when navigation starts with nothing focused.</summary>
+    public Selectable? firstSelected;
+
+    /// <summary>Root canvases in drawing order (bottom first).</summary>
+    public ReadOnlySpan<Canvas> Canvases { get { SortCanvases(); return new(_canvases.Buffer, 0, _canvases.Count); } }
+
+    /// <summary>The interface objects of the last layout, in drawing order.</summary>
+    public ReadOnlySpan<UiElement> Elements => new(_elements.Buffer, 0, _elements.Count);
+
+    internal void RegisterCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.RegistrationOrder = ++_registrations;
+        _canvases.Add(c);
+    }
+
+    internal void UnregisterCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort (tiny list, no allocation); sorting order and mode can change at any time.
+        var b = _canvases.Buffer;
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = b[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(b[j], c) > 0) { b[j + 1] = b[j]; j--; }
+            b[j + 1] = c;
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        int ma = a.renderMode == RenderMode.ScreenSpaceCamera ? 0 : 1, mb = b.renderMode == RenderMode.ScreenSpaceCamera ? 0 : 1;
+        if (ma != mb) return ma - mb;
+        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder.CompareTo(b.sortingOrder);
+        return a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+    }
+
+    /// <summary>Lays out every active root canvas into <see cref="Elements"/>.</summary>
+    public void Layout()
+    {
+        _elements.Clear();
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || !c.IsRoot) continue;
+            Walk(c.transform, c.CanvasRect, c, 0, true);
+        }
+    }
+
+    private void Walk(Transform t, Rect parentRect, Canvas root, int depth, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        Rect r;
+        if (isRoot) r = parentRect;
+        else
+        {
+            var rt = go.GetComponent<RectTransform>();
+            r = rt != null ? rt.Compute(parentRect) : parentRect;
+        }
+        _elements.Add(new UiElement { Object = go, Rect = r, Canvas = root, Depth = depth });
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i), r, root, depth + 1, false);
+    }
+
+    /// <summary>The topmost raycast-target graphic's object under a screen point (pixels, y down), from the last layout.</summary>
+    public GameObject? RaycastObject(Vector2 screenPoint)
+    {
+        GameObject? hit = null;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            ref var e = ref _elements.Buffer[i];
+            var g = e.Object.GetComponent<Graphic>();
+            if (g == null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
+            if (!e.Rect.Contains(e.Canvas.ScreenToCanvas(screenPoint))) continue;
+            if (!UiTree.GroupsAllow(e.Object.transform, true)) continue;
+            hit = e.Object;
+        }
+        return hit;
+    }
+
+    /// <summary>The control that a pointer at <paramref name="screenPoint"/> would reach, from the last layout.</summary>
+    public Selectable? RaycastSelectable(Vector2 screenPoint)
+    {
+        var go = RaycastObject(screenPoint);
+        if (go == null) return null;
+        for (var t = go.transform; t != null; t = t.parent)
+        {
+            var s = t.gameObject.GetComponent<Selectable>();
+            if (s != null && s.isActiveAndEnabled) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Gives <paramref name="s"/> the focus (null clears it).</summary>
+    public void SetSelected(Selectable? s, bool showFocus = false)
+    {
+        if (s == _selected) { if (showFocus) FocusVisible = true; return; }
+        var old = _selected;
+        _selected = s;
+        old?.OnDeselect();
+        s?.OnSelect();
+        FocusVisible = showFocus && s != null;
+    }
+
+    public void SetSelectedGameObject(GameObject? go) => SetSelected(go?.GetComponent<Selectable>());
+
+    void IFrameService.SceneLoaded(Engine engine)
+    {
+        _selected = null; _hover = null; _pressed = null; FocusVisible = false;
+        firstSelected = null;
+        Back = null;
+    }
+
+    void IFrameService.BeginFrame(Engine engine)
+    {
+        if (_canvases.Count == 0 && _selected == null) return;
+        var input = InputState.Of(engine);
+        Layout();
+
+        if (_selected != null && (!_selected.isActiveAndEnabled || _selected.IsDestroyed)) { var s = _selected; _selected = null; s.OnDeselect(); FocusVisible = false; }
+        if (_pressed != null && !_pressed.isActiveAndEnabled) { _pressed.IsPressed = false; _pressed = null; }
+
+        ProcessPointer(input);
+        ProcessKeys(input, engine);
+    }
+
+    private void ProcessPointer(InputState input)
+    {
+        var mp = input.MousePosition;
+        bool moved = input.MouseDelta != Vector2.Zero;
+        bool down = input.GetMouseButtonDown(0);
+        if (moved || down) { _pointerSeen = true; if (moved) FocusVisible = false; }
+        var hover = _pointerSeen ? RaycastSelectable(mp) : null;
+        if (hover != _hover)
+        {
+            if (_hover != null) _hover.IsHovered = false;
+            _hover = hover;
+        }
+        if (_hover != null) _hover.IsHovered = true;
+
+        if (down)
+        {
+            FocusVisible = false;
+            if (_hover != null && _hover.IsInteractable())
+            {
+                _pressed = _hover;
+                _pressed.IsPressed = true;
+                SetSelected(_pressed);
+                _pressed.OnPointerDown(PointInCanvas(_pressed, mp));
+            }
+            else SetSelected(null);
+        }
+        else if (_pressed != null && input.GetMouseButton(0))
+        {
+            _pressed.OnDrag(PointInCanvas(_pressed, mp));
+        }
+
+        if (input.ScrollDelta != 0 && _hover is Scrollbar bar && bar.IsInteractable())
+            bar.OnMove(bar.Horizontal ? MathF.Sign(input.ScrollDelta) : 0, bar.Horizontal ? 0 : MathF.Sign(input.ScrollDelta) > 0 ? 1 : -1);
+
+        if (input.GetMouseButtonUp(0) && _pressed != null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            p.IsPressed = false;
+            if (p is Scrollbar sb) sb.EndDrag();
+            else if (p == _hover && p is not InputField) p.OnSubmit();
+        }
+    }
+
+    private static Vector2 PointInCanvas(Selectable s, Vector2 screen)
+    {
+        var c = s.GetComponentInParent<Canvas>()?.RootCanvas;
+        return c != null ? c.ScreenToCanvas(screen) : screen;
+    }
+
+    private void ProcessKeys(InputState input, Engine engine)
+    {
+        bool editing = _selected is InputField { isFocused: true };
+        bool escUsed = false, enterUsed = false;
+        if (editing)
+        {
+            bool enter = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
+            escUsed = ((InputField)_selected!).ProcessKeys(input);
+            enterUsed = enter;
+        }
+
+        // Tab walks the hierarchy order.
+        if (input.GetKeyDown(KeyCode.Tab))
+        {
+            CollectSelectables();
+            if (_selectables.Count > 0)
+            {
+                int idx = _selected != null ? _selectables.IndexOf(_selected) : -1;
+                int n = _selectables.Count;
+                int next = input.ShiftHeld ? (idx < 0 ? n - 1 : (idx - 1 + n) % n) : (idx + 1) % n;
+                SetSelected(_selectables[next], true);
+            }
+        }
+
+        // Directions: arrows, d-pad, stick (with repeat while held).
+        var dir = Vector2.Zero;
+        if (!editing || !(input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.RightArrow)))
+        {
+            if (input.GetKey(KeyCode.LeftArrow) || input.GetButton(GamepadButton.DPadLeft)) dir.X -= 1;
+            if (input.GetKey(KeyCode.RightArrow) || input.GetButton(GamepadButton.DPadRight)) dir.X += 1;
+        }
+        if (input.GetKey(KeyCode.UpArrow) || input.GetButton(GamepadButton.DPadUp)) dir.Y += 1;
+        if (input.GetKey(KeyCode.DownArrow) || input.GetButton(GamepadButton.DPadDown)) dir.Y -= 1;
+        if (dir == Vector2.Zero)
+        {
+            var st = input.LeftStick;
+            if (MathF.Abs(st.X) > 0.5f || MathF.Abs(st.Y) > 0.5f)
+                dir = MathF.Abs(st.X) >= MathF.Abs(st.Y) ? new Vector2(MathF.Sign(st.X), 0) : new Vector2(0, -MathF.Sign(st.Y));
+        }
+        if (dir.X != 0 && dir.Y != 0) dir.Y = 0; // one axis at a time
+        float now = (float)engine.Clock.RealtimeSinceStartup;
+        bool fire = false;
+        if (dir != Vector2.Zero)
+        {
+            if (dir != _navHeld) { fire = true; _navRepeatAt = now + NavRepeatDelay; }
+            else if (now >= _navRepeatAt) { fire = true; _navRepeatAt = now + NavRepeatInterval; }
+        }
+        _navHeld = dir;
+        if (fire)
+        {
+            if (_selected == null) FocusFirst();
+            else if (!_selected.OnMove((int)dir.X, (int)dir.Y)) Navigate(dir);
+            else FocusVisible = true;
+        }
+
+        // Press the focused control.
+        bool submit = (!enterUsed && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)))
+                      || (!editing && input.GetKeyDown(KeyCode.Space))
+                      || input.GetButtonDown(GamepadButton.A);
+        if (submit && _selected != null && _selected.IsInteractable())
+        {
+            FocusVisible = true;
+            _selected.OnSubmit();
+        }
+
+        // Back.
+        if ((!escUsed && input.GetKeyDown(KeyCode.Escape)) || input.GetButtonDown(GamepadButton.B))
+            RaiseBack(engine);
+    }
+
+    /// <summary>Raises <see cref="Back"/> and presses the topmost visible, interactable <see cref="BackButton"/>.</summary>
+    public void RaiseBack(Engine engine)
+    {
+        try { Back?.Invoke(); }
+        catch (Exception ex) { engine.Fault(null, "back handler", ex); }
+        Button? target = null;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var go = _elements[i].Object;
+            if (go.GetComponent<BackButton>() is { } bb && bb.isActiveAndEnabled && go.GetComponent<Button>() is { } b && b.IsInteractable())
+                target = b;
+        }
+        target?.Press();
+    }
+
+    private void CollectSelectables()
+    {
+        _selectables.Clear();
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var s = _elements[i].Object.GetComponent<Selectable>();
+            if (s != null && s.navigable && s.IsInteractable()) _selectables.Add(s);
+        }
+    }
+
+    private void FocusFirst()
+    {
+        if (firstSelected != null && firstSelected.IsInteractable() && firstSelected.gameObject.activeInHierarchy) { SetSelected(firstSelected, true); return; }
+        CollectSelectables();
+        if (_selectables.Count > 0) SetSelected(_selectables[0], true);
+    }
+
+    /// <summary>Moves the focus to the nearest control in a direction (x right, y up).</summary>
+    public void Navigate(Vector2 dir)
+    {
+        if (_selected == null) { FocusFirst(); return; }
+        CollectSelectables();
+        var from = ScreenCenter(_selected);
+        var d = new Vector2(dir.X, -dir.Y); // screen space is y down
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            if (s == _selected) continue;
+            var delta = ScreenCenter(s) - from;
+            float along = Vector2.Dot(delta, d);
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(delta.X * d.Y - delta.Y * d.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = s; }
+        }
+        if (best != null) SetSelected(best, true);
+        else FocusVisible = true;
+    }
+
+    private Vector2 ScreenCenter(Selectable s)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i].Object == s.gameObject) return _elements[i].Canvas.ToScreen(_elements[i].Rect).center;
+        return Vector2.Zero;
+    }
+
+    /// <summary>The laid-out rectangle of an object in screen pixels (y down), if it is in the last layout.</summary>
+    public bool TryGetScreenRect(GameObject go, out Rect screenRect)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i].Object == go) { screenRect = _elements[i].Canvas.ToScreen(_elements[i].Rect); return true; }
+        screenRect = default;
+        return false;
+    }
+}
