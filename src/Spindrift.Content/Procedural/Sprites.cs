@@ -109,6 +109,7 @@ public static class Sprites
     public static Sprite SteeringWheel => Get("steeringWheel", p =>
     {
         var rim = Color.FromHex(0x2B2F36);
+        p.Fill(Painter.Ring(64, 64, 52, 18), Color.FromHex(0xC9D1DB));
         p.Fill(Painter.Ring(64, 64, 52, 14), rim);
         p.Fill(Painter.Ring(64, 64, 52, 4), Color.FromHex(0x5A616B));
         p.Fill(Painter.Segment(new(64, 64), new(14, 70), 14), rim);

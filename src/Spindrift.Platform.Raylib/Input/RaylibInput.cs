@@ -1,7 +1,130 @@
+using System.Numerics;
+using Raylib_cs;
+using KeyCode = Spindrift.Platform.KeyCode;
+using PadButton = Spindrift.Platform.GamepadButton;
+using PadAxis = Spindrift.Platform.GamepadAxis;
+using RlButton = Raylib_cs.GamepadButton;
+using RlAxis = Raylib_cs.GamepadAxis;
+
 namespace Spindrift.Platform.Raylib;
 
-/// <summary>Feeds keyboard, mouse and gamepad state into the engine's input model. (Placeholder.)</summary>
+/// <summary>Feeds keyboard, mouse and gamepad 0 into the engine's input model, once per frame before it runs.</summary>
 public static class RaylibInput
 {
-    public static void Poll(Engine engine) { _ = engine; }
+    private static readonly KeyboardKey[] s_keys = BuildKeyTable();
+    private static readonly RlButton[] s_buttons =
+    [
+        RlButton.RightFaceDown, RlButton.RightFaceRight, RlButton.RightFaceLeft, RlButton.RightFaceUp,
+        RlButton.LeftTrigger1, RlButton.RightTrigger1,
+        RlButton.MiddleLeft, RlButton.MiddleRight, RlButton.Middle,
+        RlButton.LeftThumb, RlButton.RightThumb,
+        RlButton.LeftFaceUp, RlButton.LeftFaceDown, RlButton.LeftFaceLeft, RlButton.LeftFaceRight,
+    ];
+    private static readonly RaylibClipboard s_clipboard = new();
+
+    public static void Poll(Engine engine)
+    {
+        var s = InputState.Of(engine);
+        s.Clipboard = s_clipboard;
+        s.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        s.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
+
+        for (int k = 1; k < s_keys.Length; k++)
+        {
+            var rk = s_keys[k];
+            if (rk == KeyboardKey.Null) continue;
+            bool down = Raylib_cs.Raylib.IsKeyDown(rk) || Raylib_cs.Raylib.IsKeyPressed(rk);
+            s.SetKey((KeyCode)k, down);
+            if (down && Raylib_cs.Raylib.IsKeyPressedRepeat(rk)) s.MarkKeyRepeat((KeyCode)k);
+        }
+
+        int cp;
+        while ((cp = Raylib_cs.Raylib.GetCharPressed()) != 0)
+        {
+            if (cp <= 0xFFFF) s.AddTypedChar((char)cp);
+            else if (cp <= 0x10FFFF) s.AddTypedText(char.ConvertFromUtf32(cp));
+        }
+
+        s.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
+        s.SetMouseButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left));
+        s.SetMouseButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right));
+        s.SetMouseButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Middle));
+        s.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
+
+        bool pad = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        s.GamepadConnected = pad;
+        if (pad)
+        {
+            for (int b = 0; b < s_buttons.Length; b++)
+                s.SetGamepadButton((PadButton)b, Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]) || Raylib_cs.Raylib.IsGamepadButtonPressed(0, s_buttons[b]));
+            s.SetGamepadAxisRaw(PadAxis.LeftX, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX));
+            s.SetGamepadAxisRaw(PadAxis.LeftY, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY));
+            s.SetGamepadAxisRaw(PadAxis.RightX, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.RightX));
+            s.SetGamepadAxisRaw(PadAxis.RightY, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.RightY));
+            s.SetGamepadAxisRaw(PadAxis.LeftTrigger, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.LeftTrigger));
+            s.SetGamepadAxisRaw(PadAxis.RightTrigger, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.RightTrigger));
+        }
+        else
+        {
+            for (int b = 0; b < (int)PadButton.Count; b++) s.SetGamepadButton((PadButton)b, false);
+            s.GamepadConnected = false;
+            for (int a = 0; a < (int)PadAxis.Count; a++)
+                s.SetGamepadAxisRaw((PadAxis)a, a >= (int)PadAxis.LeftTrigger ? -1f : 0f);
+        }
+    }
+
+    private static KeyboardKey[] BuildKeyTable()
+    {
+        var t = new KeyboardKey[(int)KeyCode.Count];
+        for (int i = 0; i < 26; i++) t[(int)KeyCode.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) t[(int)KeyCode.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) t[(int)KeyCode.F1 + i] = KeyboardKey.F1 + i;
+        t[(int)KeyCode.Space] = KeyboardKey.Space;
+        t[(int)KeyCode.Return] = KeyboardKey.Enter;
+        t[(int)KeyCode.Escape] = KeyboardKey.Escape;
+        t[(int)KeyCode.Tab] = KeyboardKey.Tab;
+        t[(int)KeyCode.Backspace] = KeyboardKey.Backspace;
+        t[(int)KeyCode.Delete] = KeyboardKey.Delete;
+        t[(int)KeyCode.Insert] = KeyboardKey.Insert;
+        t[(int)KeyCode.Home] = KeyboardKey.Home;
+        t[(int)KeyCode.End] = KeyboardKey.End;
+        t[(int)KeyCode.PageUp] = KeyboardKey.PageUp;
+        t[(int)KeyCode.PageDown] = KeyboardKey.PageDown;
+        t[(int)KeyCode.LeftArrow] = KeyboardKey.Left;
+        t[(int)KeyCode.RightArrow] = KeyboardKey.Right;
+        t[(int)KeyCode.UpArrow] = KeyboardKey.Up;
+        t[(int)KeyCode.DownArrow] = KeyboardKey.Down;
+        t[(int)KeyCode.LeftShift] = KeyboardKey.LeftShift;
+        t[(int)KeyCode.RightShift] = KeyboardKey.RightShift;
+        t[(int)KeyCode.LeftControl] = KeyboardKey.LeftControl;
+        t[(int)KeyCode.RightControl] = KeyboardKey.RightControl;
+        t[(int)KeyCode.LeftAlt] = KeyboardKey.LeftAlt;
+        t[(int)KeyCode.RightAlt] = KeyboardKey.RightAlt;
+        t[(int)KeyCode.LeftSuper] = KeyboardKey.LeftSuper;
+        t[(int)KeyCode.RightSuper] = KeyboardKey.RightSuper;
+        t[(int)KeyCode.KeypadEnter] = KeyboardKey.KpEnter;
+        t[(int)KeyCode.Minus] = KeyboardKey.Minus;
+        t[(int)KeyCode.Equals] = KeyboardKey.Equal;
+        t[(int)KeyCode.Comma] = KeyboardKey.Comma;
+        t[(int)KeyCode.Period] = KeyboardKey.Period;
+        t[(int)KeyCode.Slash] = KeyboardKey.Slash;
+        t[(int)KeyCode.Semicolon] = KeyboardKey.Semicolon;
+        t[(int)KeyCode.Quote] = KeyboardKey.Apostrophe;
+        t[(int)KeyCode.BackQuote] = KeyboardKey.Grave;
+        t[(int)KeyCode.LeftBracket] = KeyboardKey.LeftBracket;
+        t[(int)KeyCode.RightBracket] = KeyboardKey.RightBracket;
+        t[(int)KeyCode.Backslash] = KeyboardKey.Backslash;
+        return t;
+    }
+
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText()
+        {
+            try { return Raylib_cs.Raylib.GetClipboardText_() ?? ""; }
+            catch (Exception) { return ""; }
+        }
+
+        public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text ?? "");
+    }
 }

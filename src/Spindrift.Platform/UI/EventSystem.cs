@@ -32,7 +32,6 @@ public sealed class EventSystem : IFrameService
     private readonly FastList<Selectable> _selectables = new(64);
     private readonly FastList<Canvas> _sortScratch = new(8);
     private int _registrations;
-    private bool _canvasOrderDirty;
     private Selectable? _selected;
     private Selectable? _hover;
     private Selectable? _pressed;
@@ -49,7 +48,8 @@ public sealed class EventSystem : IFrameService
     /// <summary>The running engine's event system (null before any engine exists).</summary>
     public static EventSystem? current => Engine.Current is { } e ? Of(e) : null;
 
-    /// <summary>Raised when Esc or gamepad B asks to go back (before any <see cref="BackButton"/> is pressed).</summary>
+    /// <summary>Raised when Esc or gamepad B asks to go back (before any <see cref="BackButton"/> is pressed).
+    /// Subscribers are dropped when a scene loads, so a screen of the old scene is never called.</summary>
     public event Action? Back;
 
     /// <summary>The control with keyboard/gamepad focus.</summary>
@@ -73,19 +73,16 @@ public sealed class EventSystem : IFrameService
         if (_canvases.Contains(c)) return;
         c.RegistrationOrder = ++_registrations;
         _canvases.Add(c);
-        _canvasOrderDirty = true;
     }
 
     internal void UnregisterCanvas(Canvas c)
     {
         _canvases.Remove(c);
-        _canvasOrderDirty = true;
     }
 
     private void SortCanvases()
     {
-        // Insertion sort (tiny list, no allocation); sorting order can change at any time, so always check.
-        _ = _canvasOrderDirty;
+        // Insertion sort (tiny list, no allocation); sorting order and mode can change at any time.
         var b = _canvases.Buffer;
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -94,7 +91,6 @@ public sealed class EventSystem : IFrameService
             while (j >= 0 && Compare(b[j], c) > 0) { b[j + 1] = b[j]; j--; }
             b[j + 1] = c;
         }
-        _canvasOrderDirty = false;
     }
 
     private static int Compare(Canvas a, Canvas b)
@@ -179,6 +175,7 @@ public sealed class EventSystem : IFrameService
     {
         _selected = null; _hover = null; _pressed = null; FocusVisible = false;
         firstSelected = null;
+        Back = null;
     }
 
     void IFrameService.BeginFrame(Engine engine)
@@ -224,6 +221,9 @@ public sealed class EventSystem : IFrameService
         {
             _pressed.OnDrag(PointInCanvas(_pressed, mp));
         }
+
+        if (input.ScrollDelta != 0 && _hover is Scrollbar bar && bar.IsInteractable())
+            bar.OnMove(bar.Horizontal ? MathF.Sign(input.ScrollDelta) : 0, bar.Horizontal ? 0 : MathF.Sign(input.ScrollDelta) > 0 ? 1 : -1);
 
         if (input.GetMouseButtonUp(0) && _pressed != null)
         {

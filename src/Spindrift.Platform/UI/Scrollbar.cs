@@ -110,7 +110,8 @@ public sealed class Scrollbar : Selectable
         int along = Horizontal ? dx : dy;
         if (along == 0 || !IsInteractable()) return false;
         float step = numberOfSteps > 1 ? 1f / (numberOfSteps - 1) : 0.1f;
+        float before = _value;
         value += (Reversed ? -along : along) * step;
-        return true;
+        return _value != before; // at the end of its travel the focus moves on instead
     }
 }

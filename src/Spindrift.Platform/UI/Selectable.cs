@@ -41,7 +41,7 @@ public abstract class Selectable : Behaviour
             if (!IsInteractable()) c = colors.disabledColor;
             else if (IsPressed && IsHovered) c = colors.pressedColor;
             else if (IsHovered) c = colors.highlightedColor;
-            else if (IsFocused) c = colors.selectedColor;
+            else if (IsFocused && EventSystem.current is { FocusVisible: true }) c = colors.selectedColor;
             else c = colors.normalColor;
             return c * Math.Max(0f, colors.colorMultiplier);
         }

@@ -111,10 +111,14 @@ public static class Ui
         var img = rt.gameObject.AddComponent<Image>(i => { i.color = color ?? ButtonColor; i.cornerRadius = 14; });
         if (icon != null)
         {
-            var ic = Image(rt, name + "Icon", icon, Left, Left, new Vector2(10, 0), new Vector2(36, 36));
+            var ic = Image(rt, name + "Icon", icon, Left, Left, new Vector2(10, 0), new Vector2(28, 28));
             ic.raycastTarget = false;
         }
-        if (!string.IsNullOrEmpty(text)) LabelFill(rt, name + "Text", text, fontSize, bold: true, inset: 6);
+        if (!string.IsNullOrEmpty(text))
+        {
+            var label = LabelFill(rt, name + "Text", text, fontSize, bold: true, inset: 6);
+            if (icon != null) { label.rectTransform!.anchoredPosition = new Vector2(17, 0); label.rectTransform.sizeDelta -= new Vector2(34, 0); }
+        }
         var b = rt.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
         if (onClick != null) b.onClick.AddListener(onClick);
         return b;
@@ -164,14 +168,14 @@ public static class Ui
         Vector2? pos = null, Vector2? size = null, Sprite? check = null)
     {
         var rt = Rect(parent, name, anchorMin, anchorMax, pos, size ?? (anchorMin == anchorMax ? new Vector2(220, 40) : null));
-        var hit = rt.gameObject.AddComponent<Image>(i => i.color = Color.clear);
+        rt.gameObject.AddComponent<Image>(i => i.color = Color.clear); // the whole row takes the pointer
         var box = Panel(rt, name + "Box", Left, Left, new Vector2(4, 0), new Vector2(32, 32), new Color(0.97f, 0.98f, 1f, 1f), 6);
         box.raycastTarget = false;
         var mark = Image(box, name + "Check", check, Vector2.Zero, Vector2.One, color: new Color(0.15f, 0.65f, 0.3f, 1f));
         mark.rectTransform!.Stretch(4);
         if (check == null) mark.cornerRadius = 4;
         Label(rt, name + "Text", text, Left, Left, new Vector2(46, 0), new Vector2(200, 36), 22, TextAnchor.MiddleLeft);
-        return rt.gameObject.AddComponent<Toggle>(t => { t.targetGraphic = box; t.graphic = mark; t.SetIsOnWithoutNotify(isOn); _ = hit; });
+        return rt.gameObject.AddComponent<Toggle>(t => { t.targetGraphic = box; t.graphic = mark; t.SetIsOnWithoutNotify(isOn); });
     }
 
     /// <summary>Adds an outline effect to a graphic.</summary>

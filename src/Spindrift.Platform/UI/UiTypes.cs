@@ -96,9 +96,10 @@ public struct ColorBlock
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
-        highlightedColor = new Color(0.92f, 0.92f, 0.92f, 1f),
-        pressedColor = new Color(0.75f, 0.75f, 0.75f, 1f),
-        selectedColor = new Color(0.92f, 0.92f, 0.92f, 1f),
+        // Above 1 brightens: the tint multiplies the graphic's colour (clamped when drawn).
+        highlightedColor = new Color(1.15f, 1.15f, 1.15f, 1f),
+        pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
+        selectedColor = new Color(1.1f, 1.1f, 1.1f, 1f),
         disabledColor = new Color(0.6f, 0.6f, 0.6f, 0.5f),
         colorMultiplier = 1f,
     };

@@ -141,4 +141,20 @@ public class NavigationTests
         f.Input.TapGamepadButton(GamepadButton.B); f.Frame(2);
         Assert.Equal((1, 1, 2), (f.Clicks["CloseSecond"], f.Clicks["CloseFirst"], backs));
     }
+
+    [Fact]
+    public void BackSubscribersOfAnOldSceneAreDroppedOnLoad()
+    {
+        var catalogue = new SceneCatalogue()
+            .Add(0, "A", _ => Ui.Canvas())
+            .Add(1, "B", _ => Ui.Canvas());
+        using var engine = TestEngine.Create(catalogue: catalogue);
+        engine.LoadScene(0);
+        int calls = 0;
+        EventSystem.current!.Back += () => calls++;
+        engine.LoadScene(1);
+        InputState.Of(engine).TapKey(KeyCode.Escape);
+        engine.RunFrames(2);
+        Assert.Equal(0, calls);
+    }
 }

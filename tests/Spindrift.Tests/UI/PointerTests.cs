@@ -151,4 +151,60 @@ public class PointerTests
         Assert.Equal(640, r.center.X, 3);
         Assert.Equal(360, r.center.Y, 3);
     }
+
+    [Theory]
+    [InlineData(true, true, 1, 0)]    // normal: the top button gets it
+    [InlineData(false, true, 0, 0)]   // group not interactable: blocked, nothing below gets it
+    [InlineData(true, false, 0, 1)]   // group lets the pointer through to what is below
+    public void CanvasGroupLocksOrPassesThrough(bool interactable, bool blocksRaycasts, int topClicks, int underClicks)
+    {
+        using var f = new UiFixture();
+        f.Engine.Build(() =>
+        {
+            f.Canvas = Ui.Canvas();
+            f.AddButton(f.Canvas, "Under", Ui.Center, Vector2.Zero, new Vector2(300, 100));
+            var overlay = Ui.Fill(f.Canvas, "Overlay");
+            overlay.gameObject.AddComponent<CanvasGroup>(g => { g.interactable = interactable; g.blocksRaycasts = blocksRaycasts; });
+            f.AddButton(overlay, "Top", Ui.Center, Vector2.Zero, new Vector2(200, 80));
+        });
+        f.Frame();
+        Ui.PointerClick(f.Engine, new Vector2(640, 360));
+        Assert.Equal((topClicks, underClicks), (f.Clicks["Top"], f.Clicks["Under"]));
+    }
+
+    [Fact]
+    public void CameraCanvasesSitBelowOverlays_WhateverTheirSortingOrder()
+    {
+        using var f = new UiFixture();
+        f.Engine.Build(() =>
+        {
+            var overlay = Ui.Canvas("Overlay", sortingOrder: 0);
+            f.AddButton(overlay, "OverlayButton", Ui.Center, Vector2.Zero, new Vector2(200, 80));
+            var cam = Ui.Canvas("CameraCanvas", sortingOrder: 50, mode: RenderMode.ScreenSpaceCamera);
+            f.AddButton(cam, "CameraButton", Ui.Center, Vector2.Zero, new Vector2(200, 80));
+        });
+        f.Frame();
+        Ui.PointerClick(f.Engine, new Vector2(640, 360));
+        Assert.Equal((1, 0), (f.Clicks["OverlayButton"], f.Clicks["CameraButton"]));
+        // Switching the drawing mode at run time takes effect at once.
+        GameObject.Find("Overlay")!.GetComponent<Canvas>()!.renderMode = RenderMode.ScreenSpaceCamera;
+        Ui.PointerClick(f.Engine, new Vector2(640, 360));
+        Assert.Equal((1, 1), (f.Clicks["OverlayButton"], f.Clicks["CameraButton"]));
+    }
+
+    [Fact]
+    public void ToggleFlipsAndShowsItsMark()
+    {
+        using var f = new UiFixture();
+        Toggle t = null!;
+        var seen = new List<bool>();
+        f.Engine.Build(() => { f.Canvas = Ui.Canvas(); t = Ui.Toggle(f.Canvas, "Sound", "Sound", true, Ui.Center, Ui.Center); });
+        t.onValueChanged.AddListener(seen.Add);
+        f.Frame();
+        Ui.PointerClick(f.Engine, Ui.ScreenCenterOf(f.Engine, "Sound")!.Value);
+        Assert.False(t.isOn);
+        Assert.False(t.graphic!.enabled);
+        Assert.True(Ui.Click(f.Engine, "Sound"));
+        Assert.Equal(new[] { false, true }, seen);
+    }
 }

@@ -1,0 +1,42 @@
+using Raylib_cs;
+using PTexture = Spindrift.Platform.Texture2D;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>GPU copies of interface textures (sprites), uploaded again when their version changes.</summary>
+internal static class UiTextures
+{
+    private sealed class Entry { public RTexture Tex; public int Version; }
+    private static readonly Dictionary<PTexture, Entry> s_cache = new();
+
+    public static unsafe RTexture Get(PTexture t)
+    {
+        if (s_cache.TryGetValue(t, out var e))
+        {
+            if (e.Version != t.Version)
+            {
+                fixed (Color32* p = t.Pixels) Raylib_cs.Raylib.UpdateTexture(e.Tex, p);
+                e.Version = t.Version;
+            }
+            return e.Tex;
+        }
+        RTexture tex;
+        fixed (Color32* p = t.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(tex, t.filterMode == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
+        s_cache[t] = new Entry { Tex = tex, Version = t.Version };
+        return tex;
+    }
+
+    public static void Clear()
+    {
+        foreach (var e in s_cache.Values) Raylib_cs.Raylib.UnloadTexture(e.Tex);
+        s_cache.Clear();
+    }
+
+}
