@@ -17,6 +17,7 @@ public static class GameCatalogue
         var c = new SceneCatalogue();
         c.Add(Splash, "Splash", PlaceholderScenes.BuildSplash);
         c.Add(Menu, "Menu", PlaceholderScenes.BuildMenu);
+        Race.RaceCatalogue.Register(c);
         CourseFlyby.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);
         return c;

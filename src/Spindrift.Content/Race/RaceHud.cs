@@ -118,6 +118,11 @@ public sealed class RaceHud
         loading.rectTransform!.Stretch();
         Ui.Label(loading, "LoadingText", "Loading…", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 80), 44, TextAnchor.MiddleCenter, Color.white, true);
 
+        // Only the race overlay shows until the race controller says otherwise.
+        pauseRoot.gameObject.SetActive(false);
+        resultsRoot.gameObject.SetActive(false);
+        loading.gameObject.SetActive(false);
+
         return new RaceHud
         {
             Canvas = canvas, Overlay = overlay, ControlsRoot = controls, Clock = clock, Laps = laps, Place = place, Banner = banner,

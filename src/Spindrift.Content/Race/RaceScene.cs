@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using Spindrift.Content.Boats;
+using Spindrift.Content.Procedural;
+using Spindrift.Content.Tracks;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Content.Race;
+
+/// <summary>What differs between race scenes: the course, the racers, the clock and the prize.</summary>
+public sealed record RaceSetup
+{
+    public required int Index { get; init; }
+    public required string Name { get; init; }
+    public required string CourseId { get; init; }
+    public required string Title { get; init; }
+    /// <summary>Opponent boats besides the player's.</summary>
+    public int Opponents { get; init; } = 4;
+    /// <summary>Starting value of the race clock (the time limit in a Time Interval race).</summary>
+    public float StartTimer { get; init; }
+    /// <summary>KnockOut base prize.</summary>
+    public int RewardCoins { get; init; }
+    /// <summary>An aircraft circles overhead (the object named "plane").</summary>
+    public bool Plane { get; init; }
+    /// <summary>Opponent skill from the slowest to the fastest.</summary>
+    public float SkillMin { get; init; } = 0.35f;
+    public float SkillMax { get; init; } = 0.8f;
+}
+
+/// <summary>Builds a race scene: a course plus the race furniture every mode needs.</summary>
+public static class RaceScene
+{
+    public static RaceBuilt Build(RaceSetup setup)
+    {
+        var course = CourseLibrary.Get(setup.CourseId);
+        var layout = CourseBuilder.Build(course, setup.Opponents + 1);
+        CourseScenery.Build(layout);
+        if (setup.Plane) AddPlane(layout);
+
+        int racers = setup.Opponents + 1;
+        var manager = new GameObject("GameManager");
+        var gp = manager.AddComponent<GamePlay>(g => { g.timer = setup.StartTimer; g.rewardCoins = setup.RewardCoins; g.buttonsound = Sounds.Click; });
+        manager.AddComponent<AudioSource>();
+
+        var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
+        {
+            Pause = gp.pause, Resume = gp.Resume, Restart = gp.restart, Menu = gp.Menubutton,
+            Continue = gp.continuegame, RewardVideo = gp.RewardVideo,
+        });
+        var controls = OnScreenControls.Build(hud.ControlsRoot.transform, Sprites.SteeringWheel, Sprites.ArrowLeft, Sprites.ArrowRight,
+            Sprites.GasPedal, Sprites.BrakePedal);
+        controls.layoutListener = gp;
+
+        // The coin count-up sound.
+        var counting = new GameObject("ScoreCountingSound") { tag = "scorecounting" };
+        counting.AddComponent<AudioSource>(a => { a.clip = Sounds.CoinTick; a.loop = true; a.playOnAwake = true; });
+
+        gp.Timer = hud.Clock;
+        gp.RaceFinishedOff = [hud.Overlay];
+        gp.RaceFinishedOn = [hud.Results];
+        gp.RaceStart = hud.Countdown;
+        gp.pauseScreen = hud.PausePanel;
+        gp.RaceFinishedNameGet = hud.RowNames;
+        gp.loadingScreen = hud.Loading;
+        gp.steering = controls.steeringWheel;
+        gp.HandBrakePos = hud.HandBrakePos;
+        gp.HandBrakePosSteering = hud.HandBrakePosSteering;
+        gp.brakeObj = controls.brakeButton;
+
+        // Camera.
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = 1100f; c.nearClipPlane = 0.3f; });
+        camGo.AddComponent<MotionBlur>(m => m.enabled = false);
+        camGo.AddComponent<AudioListener>();
+        var chase = camGo.AddComponent<ChaseCamera>(c => c.terrainMask = 1 << CourseBuilder.ShoreLayer);
+
+        // Opponents fill the grid from the front; the player starts at the back.
+        var opponents = new GameObject[setup.Opponents];
+        for (int i = 0; i < setup.Opponents; i++)
+        {
+            float skill = setup.Opponents == 1 ? setup.SkillMax
+                : setup.SkillMax - (setup.SkillMax - setup.SkillMin) * i / (setup.Opponents - 1);
+            var slot = layout.Grid[i];
+            opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b => b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints),
+                slot.Position, slot.Rotation);
+        }
+        var start = layout.Grid[setup.Opponents];
+        var spawn = new GameObject("PlayerStart");
+        spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
+
+        return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn);
+    }
+
+    private static void AddPlane(CourseLayout layout)
+    {
+        var plane = new GameObject("plane");
+        plane.transform.SetParent(layout.Root.transform);
+        var mesh = Meshes.Aircraft(new Color(0.92f, 0.92f, 0.95f), new Color(0.85f, 0.15f, 0.12f));
+        var model = new GameObject("Model");
+        model.transform.SetParent(plane.transform, false);
+        model.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "plane"));
+        var c = (layout.Terrain.Geometry.Min + layout.Terrain.Geometry.Max) * 0.5f;
+        plane.AddComponent<CirclingFlight>(f => { f.center = new Vector3(c.X, 45f, c.Y); f.radius = 160f; });
+    }
+
+    public static string Level(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The pieces of a built race scene, for the mode furniture and tests.</summary>
+public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
+    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart);
+
+/// <summary>Flies its object round a circle, banked into the turn.</summary>
+public sealed class CirclingFlight : Behaviour
+{
+    public Vector3 center;
+    public float radius = 150f;
+    public float speed = 28f;
+    private float _angle;
+
+    public override void Update()
+    {
+        _angle += speed / radius * Time.deltaTime;
+        var p = center + new Vector3(MathF.Cos(_angle) * radius, 0, MathF.Sin(_angle) * radius);
+        var ahead = new Vector3(-MathF.Sin(_angle), 0, MathF.Cos(_angle));
+        transform.position = p;
+        transform.rotation = MathUtil.LookRotation(ahead, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, 0.35f);
+    }
+}
