@@ -25,7 +25,7 @@ public static class CourseScenery
         var cp0 = layout.Checkpoints[0];
         float hw0 = g.HalfWidths[0];
         var archMesh = Meshes.Arch(2f * hw0 + 6f, 1.1f, new Color(0.95f, 0.95f, 0.95f), new Color(0.1f, 0.1f, 0.1f));
-        batch.Add(archMesh, cp0.position + new Vector3(0, 1.5f, 0), cp0.rotation);
+        batch.Add(archMesh, cp0.position + new Vector3(0, 0.6f, 0), cp0.rotation, new Vector3(1f, 0.42f, 1f));
 
         foreach (var s in data.Scenery)
         {
