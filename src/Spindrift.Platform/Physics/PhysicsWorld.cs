@@ -1,24 +1,659 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
 namespace Spindrift.Platform;
 
-/// <summary>Rigid-body physics of one engine, over Jitter2. (Placeholder until the adapter lands.)</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// Rigid-body physics of one engine, over Jitter2. Every <see cref="Rigidbody"/> is one Jitter body
+/// whose origin is its centre of mass; its colliders are shapes placed relative to that. Every
+/// collider without a rigid body above it gets a static Jitter body of its own. The world steps
+/// single-threaded at the engine's fixed step; gravity, forces and drag are ours, applied to the
+/// velocities just before each step (Jitter's own damping and gravity are off).
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>Surfaces closer than this count as touching for collision events.</summary>
+    internal const float ContactOffset = 0.01f;
+
+    /// <summary>A kinematic body whose transform moved less than this in one step sweeps there;
+    /// further is a teleport.</summary>
+    internal const float KinematicSweepLimit = 2f;
+
     private readonly Engine _engine;
-    public PhysicsWorld(Engine engine) => _engine = engine;
-    internal void Step(float dt) { _ = _engine; _ = dt; }
-    internal void DispatchEvents() { }
-    public void Dispose() { }
-}
+    private readonly World _world;
+    private readonly FastList<Rigidbody> _bodies = new(32);
+    private readonly FastList<Collider> _colliders = new(64);
+    private readonly FastList<Collider> _dirtyColliders = new(32);
+    private readonly FastList<Rigidbody> _rebuildBodies = new(16);
+    private readonly List<RigidBodyShape> _shapeScratch = new(64);
+    private readonly uint[] _layerCollides = new uint[32];
+    private readonly HashSet<long> _ignoredPairs = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private int _rayMask;
+    private bool _rayHitsTriggers;
+    private bool _disposed;
 
-/// <summary>A collision shape on an object; solid or a trigger volume.</summary>
-public abstract class Collider : Component
-{
-    public bool isTrigger;
-}
+    /// <summary>Gravity for bodies that use it.</summary>
+    public Vector3 gravity = new(0f, -9.81f, 0f);
 
-/// <summary>What a collision event reports about the other side.</summary>
-public sealed class Collision
-{
-    public Collider? collider;
-    public GameObject? gameObject => collider?.gameObject;
+    /// <summary>Whether queries hit trigger volumes unless told otherwise.</summary>
+    public bool queriesHitTriggers;
+
+    public PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _world = new World
+        {
+            Gravity = JVector.Zero,
+            AllowDeactivation = false,
+            SubstepCount = 2,
+        };
+        _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
+        _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
+        Array.Fill(_layerCollides, uint.MaxValue);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>Rigid bodies taking part now.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Jitter sub-steps per fixed step (2 by default: 0.01 s at the 0.02 s step).</summary>
+    public int SubstepCount { get => _world.SubstepCount; set => _world.SubstepCount = Math.Max(1, value); }
+
+    // ================================================================ stepping
+
+    internal void Step(float dt)
+    {
+        if (_disposed || dt <= 0f) return;
+        Refresh();
+        SyncColliders();
+        Refresh();
+        for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
+        _stepIndex++;
+        _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
+    }
+
+    private void PreStep(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        var t = rb.transform;
+        if (t.Version != rb.SyncedVersion && rb.isKinematic && !rb.HasMovePosition && !rb.HasMoveRotation
+            && Vector3.DistanceSquared(t.position, body.Position.N() - Vector3.Transform(rb.Com, body.Orientation.N())) < KinematicSweepLimit * KinematicSweepLimit)
+        {
+            // A kinematic body moved a short way by its transform sweeps there like MovePosition,
+            // so it carries and pushes what it touches; a long jump is a teleport.
+            rb.HasMovePosition = rb.HasMoveRotation = true;
+            rb.MovePositionTarget = t.position;
+            rb.MoveRotationTarget = t.rotation;
+        }
+        else if (t.Version != rb.SyncedVersion)
+        {
+            // Moved by game code since our last write: teleport the body there.
+            var q = t.rotation;
+            body.Position = (t.position + Vector3.Transform(rb.Com, q)).J();
+            body.Orientation = q.J();
+            rb.SyncedVersion = t.Version;
+            if (rb.isKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
+        }
+
+        if (rb.isKinematic)
+        {
+            var curRot = body.Orientation.N();
+            var curCom = body.Position.N();
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                var targetRot = rb.HasMoveRotation ? rb.MoveRotationTarget : curRot;
+                var targetPos = rb.HasMovePosition ? rb.MovePositionTarget : curCom - Vector3.Transform(rb.Com, curRot);
+                var targetCom = targetPos + Vector3.Transform(rb.Com, targetRot);
+                body.Velocity = ((targetCom - curCom) / dt).J();
+                body.AngularVelocity = (AngularDelta(curRot, targetRot) / dt).J();
+            }
+            else
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            rb.Force = default;
+            rb.Torque = default;
+            return;
+        }
+
+        if (!body.IsActive)
+        {
+            if (rb.Force == Vector3.Zero && rb.Torque == Vector3.Zero) return;
+            body.SetActivationState(true);
+        }
+
+        var v = body.Velocity.N();
+        var w = body.AngularVelocity.N();
+        if (rb.useGravity) v += gravity * dt;
+        if (rb.Force != Vector3.Zero) v += rb.Force * (dt / rb.mass);
+        if (rb.Torque != Vector3.Zero && !rb.freezeRotation) w += rb.ApplyInverseInertia(rb.Torque) * dt;
+        rb.Force = default;
+        rb.Torque = default;
+        if (rb.drag > 0f) v *= 1f / (1f + rb.drag * dt);
+        if (rb.angularDrag > 0f) w *= 1f / (1f + rb.angularDrag * dt);
+        if (rb.freezeRotation) w = Vector3.Zero;
+        w = ClampLength(w, rb.maxAngularVelocity);
+        if (!Rigidbody.IsFinite(v)) v = Vector3.Zero;
+        if (!Rigidbody.IsFinite(w)) w = Vector3.Zero;
+        body.Velocity = v.J();
+        body.AngularVelocity = w.J();
+    }
+
+    private void PostStep(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var t = rb.transform;
+        if (rb.isKinematic)
+        {
+            // The body swept to the target with a velocity (kept readable until the next step);
+            // the transform takes the exact target.
+            if (rb.HasMovePosition || rb.HasMoveRotation)
+            {
+                var q = rb.HasMoveRotation ? rb.MoveRotationTarget : t.rotation;
+                var p = rb.HasMovePosition ? rb.MovePositionTarget : t.position;
+                t.SetPositionAndRotation(p, q);
+                rb.HasMovePosition = rb.HasMoveRotation = false;
+            }
+            rb.SyncedVersion = t.Version;
+            return;
+        }
+        var w = body.AngularVelocity.N();
+        if (w.LengthSquared() > rb.maxAngularVelocity * rb.maxAngularVelocity)
+            body.AngularVelocity = ClampLength(w, rb.maxAngularVelocity).J();
+        var rot = Quaternion.Normalize(body.Orientation.N());
+        var pos = body.Position.N() - Vector3.Transform(rb.Com, rot);
+        t.SetPositionAndRotation(pos, rot);
+        rb.SyncedVersion = t.Version;
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        if (!(max >= 0f)) return v;
+        float l2 = v.LengthSquared();
+        return l2 > max * max ? v * (max / MathF.Sqrt(l2)) : v;
+    }
+
+    /// <summary>The rotation vector (axis × angle) that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
+    private static Vector3 AngularDelta(Quaternion from, Quaternion to)
+    {
+        var d = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
+        if (s < 1e-6f) return new Vector3(d.X, d.Y, d.Z) * 2f;
+        float angle = 2f * MathF.Acos(Math.Clamp(d.W, -1f, 1f));
+        return new Vector3(d.X, d.Y, d.Z) * (angle / s);
+    }
+
+    /// <summary>Checks colliders for edited shape fields and static colliders for moved transforms.</summary>
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Dirty) continue;
+            bool triggerChanged = c.isTrigger != c.BuiltTrigger;
+            if (triggerChanged || c.ParamsChanged())
+            {
+                // Turning into a trigger (or back) ends its open pairs; they start over as the new kind.
+                if (triggerChanged) BreakPairs(c);
+                if (c.Owner != null) MarkRebuild(c.Owner);
+                else MarkDirty(c);
+                continue;
+            }
+            var body = c.StaticBody;
+            if (body == null) continue;
+            var t = c.transform;
+            if (t.Version == c.BuiltVersion) continue;
+            if (t.lossyScale != c.BuiltScale) { MarkDirty(c); continue; }
+            body.Position = t.position.J();
+            body.Orientation = t.rotation.J();
+            c.BuiltVersion = t.Version;
+        }
+    }
+
+    // ================================================================ joining and leaving
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (_disposed || rb.World != null) return;
+        rb.World = this;
+        rb.ListIndex = _bodies.Count;
+        _bodies.Add(rb);
+        var t = rb.transform;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.Position = t.position.J();
+        body.Orientation = t.rotation.J();
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.StoredVelocity.J();
+            body.AngularVelocity = rb.StoredAngularVelocity.J();
+        }
+        if (rb.freezeRotation) body.AllowedMotion = MotionAxes.Linear;
+        rb.Body = body;
+        rb.Com = Vector3.Zero;
+        rb.SyncedVersion = t.Version;
+        rb.ShapeMass = 0f;
+        ApplyMassNow(rb);
+        // Colliders below now belong to this body (down to the next rigid body).
+        var below = rb.gameObject.GetComponentsInChildren<Collider>();
+        foreach (var c in below)
+            if (c.World == this) MarkDirty(c);
+        MarkRebuild(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        rb.StoreVelocities();
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            c.Shapes.Clear();
+            c.Owner = null;
+            BreakPairs(c);
+            if (c.World == this) MarkDirty(c);
+        }
+        rb.Colliders.Clear();
+        if (rb.Body != null && !_disposed) _world.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        RemoveFromList(_bodies, rb.ListIndex);
+        rb.ListIndex = -1;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+        rb.Force = rb.Torque = default;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.World != null) return;
+        c.World = this;
+        c.Owner = null;
+        c.StaticBody = null;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        MarkDirty(c);
+    }
+
+    /// <summary>Takes the collider out at once: its shapes leave the world, and its open contacts
+    /// end (the other side gets its exit event at the next step's events).</summary>
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShapes(c);
+        c.World = null;
+        RemoveFromList(_colliders, c.ListIndex);
+        c.ListIndex = -1;
+    }
+
+    private static void RemoveFromList(FastList<Rigidbody> list, int index)
+    {
+        if (index < 0 || index >= list.Count) return;
+        list.RemoveAtSwap(index);
+        if (index < list.Count) list[index].ListIndex = index;
+    }
+
+    private static void RemoveFromList(FastList<Collider> list, int index)
+    {
+        if (index < 0 || index >= list.Count) return;
+        list.RemoveAtSwap(index);
+        if (index < list.Count) list[index].ListIndex = index;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkRebuild(Rigidbody rb)
+    {
+        if (rb.NeedsRebuild || rb.World != this) return;
+        rb.NeedsRebuild = true;
+        _rebuildBodies.Add(rb);
+    }
+
+    /// <summary>Takes over a transform moved by game code since our last write.</summary>
+    internal void SyncPose(Rigidbody rb)
+    {
+        if (rb.Body != null && rb.transform.Version != rb.SyncedVersion) PushPose(rb);
+    }
+
+    /// <summary>Puts a rigid body where its transform now is (after a position/rotation write).</summary>
+    internal void PushPose(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        var t = rb.transform;
+        var q = t.rotation;
+        rb.Body.Position = (t.position + Vector3.Transform(rb.Com, q)).J();
+        rb.Body.Orientation = q.J();
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Builds whatever joined or changed since the last step.</summary>
+    internal void Refresh()
+    {
+        if (_dirtyColliders.Count == 0 && _rebuildBodies.Count == 0) return;
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            c.Dirty = false;
+            if (c.World == this) Resolve(c);
+        }
+        _dirtyColliders.Clear();
+        for (int i = 0; i < _rebuildBodies.Count; i++)
+        {
+            var rb = _rebuildBodies[i];
+            rb.NeedsRebuild = false;
+            if (rb.World == this) RebuildBody(rb);
+        }
+        _rebuildBodies.Clear();
+    }
+
+    private void Resolve(Collider c)
+    {
+        DetachShapes(c);
+        Rigidbody? owner = null;
+        for (var t = c.transform; t != null && owner == null; t = t.parent)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.World == this) owner = rb;
+        }
+        if (owner != null)
+        {
+            c.Owner = owner;
+            if (!owner.Colliders.Contains(c)) owner.Colliders.Add(c);
+            MarkRebuild(owner);
+        }
+        else BuildStatic(c);
+    }
+
+    private void DetachShapes(Collider c)
+    {
+        BreakPairs(c);
+        if (_disposed)
+        {
+            c.StaticBody = null;
+            c.Shapes.Clear();
+            c.Owner = null;
+            return;
+        }
+        if (c.StaticBody != null)
+        {
+            _world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Owner != null)
+        {
+            var rb = c.Owner;
+            if (rb.Body != null)
+            {
+                for (int i = 0; i < c.Shapes.Count; i++)
+                    if (c.Shapes[i].RigidBody == rb.Body) rb.Body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+            rb.Colliders.Remove(c);
+            MarkRebuild(rb);
+        }
+        c.Shapes.Clear();
+        c.Owner = null;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var t = c.transform;
+        var scale = t.lossyScale;
+        c.BuiltTrigger = c.isTrigger;
+        c.BuiltScale = scale;
+        c.BuiltVersion = t.Version;
+        c.StoreParams();
+        c.Shapes.Clear();
+
+        if (c is MeshCollider { convex: false } mc && mc.mesh != null)
+        {
+            var mesh = BuildTriangleMesh(mc, scale);
+            if (mesh != null)
+                for (int i = 0; i < mesh.Indices.Length; i++) c.Shapes.Add(new ColliderTriangle(mesh, i, c));
+        }
+        else
+        {
+            var raw = c.CreateShape(scale);
+            if (raw != null) c.Shapes.Add(new ColliderShape(raw, (c.LocalCenter * scale).J(), JMatrix.Identity, c));
+        }
+        if (c.Shapes.Count == 0) return;
+
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        body.Position = t.position.J();
+        body.Orientation = t.rotation.J();
+        body.MotionType = MotionType.Static;
+        body.Friction = Math.Clamp(c.friction, 0f, 10f);
+        body.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
+        body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = body;
+    }
+
+    private static TriangleMesh? BuildTriangleMesh(MeshCollider mc, Vector3 scale)
+    {
+        var m = mc.mesh!;
+        if (m.triangles.Length < 3) return null;
+        var verts = new JVector[m.vertices.Length];
+        for (int i = 0; i < verts.Length; i++)
+        {
+            var v = m.vertices[i];
+            verts[i] = new JVector(v.X * scale.X, v.Y * scale.Y, v.Z * scale.Z);
+        }
+        int n = m.triangles.Length / 3 * 3;
+        for (int i = 0; i < n; i++)
+        {
+            if ((uint)m.triangles[i] >= (uint)verts.Length)
+            {
+                Log.Error($"Mesh collider on '{mc.name}': triangle index {m.triangles[i]} is outside its {verts.Length} vertices.");
+                return null;
+            }
+        }
+        // A mirroring scale turns the triangles inside out; swap their winding back.
+        bool flip = scale.X * scale.Y * scale.Z < 0f;
+        var idx = new int[n];
+        for (int i = 0; i < n; i += 3)
+        {
+            idx[i] = m.triangles[i];
+            idx[i + 1] = flip ? m.triangles[i + 2] : m.triangles[i + 1];
+            idx[i + 2] = flip ? m.triangles[i + 1] : m.triangles[i + 2];
+        }
+        var mesh = new TriangleMesh(verts, idx, true);
+        return mesh.Indices.Length == 0 ? null : mesh;
+    }
+
+    private void RebuildBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var root = rb.transform;
+        var rootPos = root.position;
+        var rootRot = root.rotation;
+        var rootInv = Quaternion.Conjugate(rootRot);
+
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var shapes = _shapeScratch;
+        shapes.Clear();
+        float massSum = 0f;
+        Vector3 comSum = Vector3.Zero;
+        float friction = 0f, bounce = 0f;
+        bool anySolid = false;
+
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            c.Shapes.Clear();
+            if (c.World != this) continue;
+            var ct = c.transform;
+            var scale = ct.lossyScale;
+            c.BuiltTrigger = c.isTrigger;
+            c.BuiltScale = scale;
+            c.StoreParams();
+            if (c is MeshCollider { convex: false })
+                Log.Warning($"Mesh collider on '{c.name}' is not convex but moves with a rigid body; its convex hull is used.");
+            var raw = c.CreateShape(scale);
+            if (raw == null) continue;
+            var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - rootPos, rootInv);
+            var turn = Quaternion.Normalize(rootInv * ct.rotation);
+            var shape = new ColliderShape(raw, offset.J(), JMatrix.CreateFromQuaternion(turn.J()), c);
+            c.Shapes.Add(shape);
+            shapes.Add(shape);
+            if (c.isTrigger) continue;
+            shape.CalculateMassInertia(out _, out var com, out var m);
+            if (m > 0f && float.IsFinite(m))
+            {
+                massSum += m;
+                comSum += com.N() * m;
+            }
+            if (!anySolid) { friction = c.friction; bounce = c.bounciness; anySolid = true; }
+            else { friction = MathF.Max(friction, c.friction); bounce = MathF.Max(bounce, c.bounciness); }
+        }
+
+        Vector3 bodyCom = rb.CenterOfMassSet ? rb.CenterOfMassLocal * root.lossyScale
+            : massSum > 0f ? comSum / massSum : Vector3.Zero;
+        var inertia = JSymmetricMatrix.Zero;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = (ColliderShape)shapes[i];
+            s.Translation -= bodyCom.J();
+            if (s.Owner.isTrigger) continue;
+            s.CalculateMassInertia(out var si, out _, out var sm);
+            if (sm > 0f && float.IsFinite(sm)) inertia += si;
+        }
+        rb.Com = bodyCom;
+        rb.ShapeMass = massSum;
+        rb.ShapeInertia = inertia;
+
+        body.Position = (rootPos + Vector3.Transform(bodyCom, rootRot)).J();
+        body.Orientation = rootRot.J();
+        rb.SyncedVersion = root.Version;
+        if (anySolid)
+        {
+            body.Friction = Math.Clamp(friction, 0f, 10f);
+            body.Restitution = Math.Clamp(bounce, 0f, 1f);
+        }
+        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
+        ApplyMassNow(rb);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        if (rb.Body == null || rb.NeedsRebuild) return;
+        ApplyMassNow(rb);
+    }
+
+    private static void ApplyMassNow(Rigidbody rb)
+    {
+        float mass = rb.mass;
+        JSymmetricMatrix inertia;
+        if (rb.ShapeMass > 0f && JSymmetricMatrix.Inverse(rb.ShapeInertia, out _))
+            inertia = JSymmetricMatrix.Multiply(rb.ShapeInertia, mass / rb.ShapeMass);
+        else
+        {
+            // No solid shape: the inertia of a unit cube of that mass.
+            float d = mass / 6f;
+            inertia = new JSymmetricMatrix(d, 0f, 0f, d, 0f, d);
+        }
+        rb.Body!.SetMassInertia(inertia, mass, false);
+    }
+
+    // ================================================================ layers
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers are 0..31.");
+        if (ignore)
+        {
+            _layerCollides[layer1] &= ~(1u << layer2);
+            _layerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            _layerCollides[layer1] |= 1u << layer2;
+            _layerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (uint)layer1 <= 31 && (uint)layer2 <= 31 && (_layerCollides[layer1] & (1u << layer2)) == 0;
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        long key = PairKey(a, b);
+        if (ignore) _ignoredPairs.Add(key);
+        else _ignoredPairs.Remove(key);
+    }
+
+    internal bool Collides(Collider a, Collider b)
+    {
+        int la = a.gameObject.layer & 31, lb = b.gameObject.layer & 31;
+        if ((_layerCollides[la] & (1u << lb)) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    // ================================================================ queries
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        hit = default;
+        if (_disposed || !Rigidbody.IsFinite(origin) || !Rigidbody.IsFinite(direction) || !(maxDistance > 0f)) return false;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        var dir = direction / len;
+        Refresh();
+        _rayMask = layerMask;
+        _rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
+        float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        if (proxy is not IColliderShape cs) return false;
+        hit.point = origin + dir * lambda;
+        var n = normal.N();
+        hit.normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit.distance = lambda;
+        hit.collider = cs.Owner;
+        return true;
+    }
+
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape cs) return false;
+        var c = cs.Owner;
+        if (c.World != this || (c.BuiltTrigger && !_rayHitsTriggers)) return false;
+        return (_rayMask & (1 << (c.gameObject.layer & 31))) != 0;
+    }
+
+    // A ray that starts inside a collider does not hit it.
+    private static bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
 }

@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Spindrift.Platform;
+
+/// <summary>Conversions between System.Numerics and Jitter2 maths types.</summary>
+internal static class JitterMath
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JVector J(this Vector3 v) => new(v.X, v.Y, v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector3 N(this JVector v) => new(v.X, v.Y, v.Z);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static JQuaternion J(this Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Quaternion N(this JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
+}
+
+/// <summary>A Jitter shape that knows which of our colliders it stands for.</summary>
+internal interface IColliderShape
+{
+    Collider Owner { get; }
+}
+
+/// <summary>A convex shape placed in its body's frame (offset and turn), owned by a collider.</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
+    public Collider Owner { get; }
+
+    public ColliderShape(RigidBodyShape inner, JVector translation, JMatrix turn, Collider owner)
+        : base(inner, translation, turn) => Owner = owner;
+}
+
+/// <summary>One triangle of a static mesh collider.</summary>
+internal sealed class ColliderTriangle : TriangleShape, IColliderShape
+{
+    public Collider Owner { get; }
+
+    public ColliderTriangle(TriangleMesh mesh, int index, Collider owner) : base(mesh, index) => Owner = owner;
+}
+
+/// <summary>
+/// Runs for every pair of shapes whose bounds overlap, before Jitter looks for contacts. Drops
+/// pairs on layers that ignore each other, and claims every pair with a trigger: the pair is tested
+/// for overlap, recorded for trigger events and never reaches the contact solver.
+/// </summary>
+internal sealed class TriggerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseFilter
+{
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        if (ca == cb || ca.World != world || cb.World != world) return false;
+        if (ca.Owner != null && ca.Owner == cb.Owner) return false;
+        if (!world.Collides(ca, cb)) return false;
+        if (!ca.BuiltTrigger && !cb.BuiltTrigger) return true;
+        // A trigger needs a rigid body on at least one side to report anything.
+        if (ca.Owner == null && cb.Owner == null) return false;
+        var shA = (RigidBodyShape)proxyA;
+        var shB = (RigidBodyShape)proxyB;
+        var bA = shA.RigidBody;
+        var bB = shB.RigidBody;
+        if (NarrowPhase.Overlap(shA, shB, bA.Orientation, bB.Orientation, bA.Position, bB.Position))
+            world.RecordTrigger(ca, cb);
+        return false;
+    }
+}
+
+/// <summary>
+/// Runs for every contact Jitter found. Keeps the mesh edge filter in front, then records
+/// real (touching or overlapping) contacts for collision events.
+/// </summary>
+internal sealed class ContactNarrowPhaseFilter(PhysicsWorld world, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+{
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (penetration > -PhysicsWorld.ContactOffset && shapeA is IColliderShape sa && shapeB is IColliderShape sb)
+            world.RecordContact(sa.Owner, sb.Owner, shapeA, shapeB, pointA, pointB, normal, penetration);
+        return true;
+    }
+}
