@@ -50,7 +50,7 @@ public abstract class Collider : Behaviour
         }
     }
 
-    public override void OnEnable() => Engine.Current?.Physics.AddCollider(this);
+    public override void OnEnable() => (gameObject.Engine ?? Engine.Current)?.Physics.AddCollider(this);
     public override void OnDisable() => World?.RemoveCollider(this);
 
     /// <summary>Builds the convex shape in the collider's own frame (scale applied, centre not).</summary>
@@ -137,6 +137,8 @@ public sealed class CapsuleCollider : Collider
 /// A collider from a triangle list. With <see cref="convex"/> it is the convex hull of the
 /// vertices (usable on a rigid body); without, a triangle mesh, which is only supported static
 /// (a non-convex mesh under a rigid body is used as its convex hull, with a warning).
+/// Triangles are one-sided: a triangle (a, b, c) faces the side from which a → b → c runs
+/// counter-clockwise, i.e. along (b − a) × (c − a); bodies meeting its back fall through.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -18,8 +18,9 @@ namespace Spindrift.Platform;
 /// other (a trigger volume carried by a boat meets the track's trigger volumes).</item>
 /// <item>When a collider is disabled, destroyed or its object deactivated, its open pairs end: the
 /// other side gets the exit event with the next step's events; the side that went away gets
-/// nothing. Re-building a body's shapes (a collider joins or leaves it) also ends and re-enters
-/// its open pairs.</item>
+/// nothing. The same happens when a collider changes between trigger and solid (its pairs then
+/// enter again as the new kind).</item>
+/// <item>Pairs are per collider: a body with two colliders touching the floor reports two pairs.</item>
 /// <item>A <see cref="Collision"/> passed to a handler is pooled and reused afterwards.</item>
 /// </list>
 /// </summary>
@@ -49,10 +50,10 @@ public sealed partial class PhysicsWorld
 
     private int _stepIndex;
     private readonly Dictionary<long, ContactPair> _pairs = new(64);
-    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly Stack<ContactPair> _pairPool = new(64);
     private readonly FastList<long> _endedPairs = new(32);
     private readonly FastList<PendingEvent> _events = new(64);
-    private readonly Stack<Collision> _collisionPool = new();
+    private readonly Stack<Collision> _collisionPool = new(128);
 
     /// <summary>Collider pairs currently touching or overlapping (for tests and tools).</summary>
     public int OpenPairCount => _pairs.Count;

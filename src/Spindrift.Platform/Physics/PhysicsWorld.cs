@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Surfaces closer than this count as touching for collision events.</summary>
     internal const float ContactOffset = 0.01f;
 
+    /// <summary>A kinematic body whose transform moved less than this in one step sweeps there;
+    /// further is a teleport.</summary>
+    internal const float KinematicSweepLimit = 2f;
+
     private readonly Engine _engine;
     private readonly World _world;
     private readonly FastList<Rigidbody> _bodies = new(32);
@@ -83,7 +87,16 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var body = rb.Body!;
         var t = rb.transform;
-        if (t.Version != rb.SyncedVersion)
+        if (t.Version != rb.SyncedVersion && rb.isKinematic && !rb.HasMovePosition && !rb.HasMoveRotation
+            && Vector3.DistanceSquared(t.position, body.Position.N() - Vector3.Transform(rb.Com, body.Orientation.N())) < KinematicSweepLimit * KinematicSweepLimit)
+        {
+            // A kinematic body moved a short way by its transform sweeps there like MovePosition,
+            // so it carries and pushes what it touches; a long jump is a teleport.
+            rb.HasMovePosition = rb.HasMoveRotation = true;
+            rb.MovePositionTarget = t.position;
+            rb.MoveRotationTarget = t.rotation;
+        }
+        else if (t.Version != rb.SyncedVersion)
         {
             // Moved by game code since our last write: teleport the body there.
             var q = t.rotation;
@@ -144,17 +157,15 @@ public sealed partial class PhysicsWorld : IDisposable
         var t = rb.transform;
         if (rb.isKinematic)
         {
+            // The body swept to the target with a velocity (kept readable until the next step);
+            // the transform takes the exact target.
             if (rb.HasMovePosition || rb.HasMoveRotation)
             {
                 var q = rb.HasMoveRotation ? rb.MoveRotationTarget : t.rotation;
                 var p = rb.HasMovePosition ? rb.MovePositionTarget : t.position;
                 t.SetPositionAndRotation(p, q);
-                body.Position = (p + Vector3.Transform(rb.Com, q)).J();
-                body.Orientation = q.J();
                 rb.HasMovePosition = rb.HasMoveRotation = false;
             }
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
             rb.SyncedVersion = t.Version;
             return;
         }
@@ -192,8 +203,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = _colliders[i];
             if (c.Dirty) continue;
-            if (c.ParamsChanged() || c.isTrigger != c.BuiltTrigger)
+            bool triggerChanged = c.isTrigger != c.BuiltTrigger;
+            if (triggerChanged || c.ParamsChanged())
             {
+                // Turning into a trigger (or back) ends its open pairs; they start over as the new kind.
+                if (triggerChanged) BreakPairs(c);
                 if (c.Owner != null) MarkRebuild(c.Owner);
                 else MarkDirty(c);
                 continue;
@@ -492,7 +506,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.BuiltTrigger = c.isTrigger;
             c.BuiltScale = scale;
             c.StoreParams();
-            if (c is MeshCollider { convex: false } && !rb.isKinematic)
+            if (c is MeshCollider { convex: false })
                 Log.Warning($"Mesh collider on '{c.name}' is not convex but moves with a rigid body; its convex hull is used.");
             var raw = c.CreateShape(scale);
             if (raw == null) continue;

@@ -257,11 +257,13 @@ public sealed class Rigidbody : Component
         else rotation = target;
     }
 
+    /// <summary>Bodies never fall asleep by themselves. A body put to sleep stops moving and reports
+    /// no contacts with static colliders until it is woken (by <see cref="WakeUp"/>, a force or a hit).</summary>
     public bool IsSleeping() => Body != null && !Body.IsActive;
     public void Sleep() => Body?.SetActivationState(false);
     public void WakeUp() => Body?.SetActivationState(true);
 
-    public override void OnEnable() => Engine.Current?.Physics.AddRigidbody(this);
+    public override void OnEnable() => (gameObject.Engine ?? Engine.Current)?.Physics.AddRigidbody(this);
     public override void OnDisable() => World?.RemoveRigidbody(this);
 
     // ---- helpers ----

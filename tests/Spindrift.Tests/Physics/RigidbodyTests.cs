@@ -172,27 +172,94 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBody_FollowsMovePosition_AndPushesADynamicBody()
+    public void ColliderAddedAtRuntime_JoinsTheBody_AndMovesItsCentreOfMass()
+    {
+        using var engine = TestEngine.Create();
+        var rb = PhysicsFixtures.Box("barge", new Vector3(0f, 10f, 0f), Vector3.One);
+        rb.useGravity = false;
+        engine.RunFor(0.1f);
+        Assert.Equal(0f, rb.centerOfMass.X, 4);
+
+        var extra = new GameObject("outrigger");
+        extra.transform.SetParent(rb.transform, false);
+        extra.transform.localPosition = new Vector3(2f, 0f, 0f);
+        extra.AddComponent<BoxCollider>();
+        engine.RunFor(0.1f);
+        Assert.Equal(1f, rb.centerOfMass.X, 3);
+        Assert.Same(rb, extra.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.True(Platform.Physics.Raycast(new Vector3(2f, 20f, 0f), -Vector3.UnitY, out var hit));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Equal(10.5f, hit.point.Y, 2);
+
+        // Taking the body away leaves its colliders static where they are.
+        engine.Destroy(rb);
+        engine.RunFor(0.1f);
+        Assert.Equal(0, engine.Physics.BodyCount);
+        Assert.Null(extra.GetComponent<BoxCollider>()!.attachedRigidbody);
+        Assert.True(Platform.Physics.Raycast(new Vector3(2f, 20f, 0f), -Vector3.UnitY, out hit));
+        Assert.Null(hit.rigidbody);
+    }
+
+    [Fact]
+    public void LoadingAScene_TakesTheOldScenesBodiesAndCollidersOut()
+    {
+        var catalogue = new SceneCatalogue()
+            .Add(0, "a", _ => { PhysicsFixtures.BoxFloor(); PhysicsFixtures.Ball("ball", new Vector3(0f, 2f, 0f)); })
+            .Add(1, "b", _ => { });
+        using var engine = TestEngine.Create(catalogue: catalogue);
+        engine.LoadScene(0);
+        engine.RunFor(0.5f);
+        Assert.Equal(1, engine.Physics.BodyCount);
+        Assert.Equal(2, engine.Physics.ColliderCount);
+
+        engine.LoadScene(1);
+        engine.RunFor(0.1f);
+        Assert.Equal(0, engine.Physics.BodyCount);
+        Assert.Equal(0, engine.Physics.ColliderCount);
+        Assert.Equal(0, engine.Physics.OpenPairCount);
+        Assert.False(Platform.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 100f, ~0));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicBody_FollowsMovePositionOrItsTransform_AndPushesADynamicBody(bool useMovePosition)
     {
         using var engine = TestEngine.Create();
         PhysicsFixtures.BoxFloor();
         var pusher = PhysicsFixtures.Box("pusher", new Vector3(-3f, 0.5f, 0f), Vector3.One);
         pusher.isKinematic = true;
         var crate = PhysicsFixtures.Box("crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
-        var mover = new KinematicMover { Body = pusher, Speed = 2f };
+        var mover = new KinematicMover { Body = pusher, Speed = 2f, UseMovePosition = useMovePosition };
         new GameObject("mover").AddComponent(mover);
 
         engine.RunFor(2.5f);
         Assert.InRange(pusher.transform.position.X, 1.9f, 2.1f);
         Assert.Equal(0.5f, pusher.transform.position.Y, 3);
         Assert.True(crate.transform.position.X > 2.3f, $"the crate should be pushed ahead, at {crate.transform.position}");
+        Assert.InRange(crate.transform.position.Y, 0.4f, 0.6f);
+
+        // A long jump of the transform is a teleport, not a sweep through the world.
+        pusher.gameObject.GetComponent<BoxCollider>()!.enabled = true;
+        Engine.Require().FindByName("mover")!.SetActive(false);
+        pusher.transform.position = new Vector3(-10f, 0.5f, 0f);
+        engine.RunFor(0.1f);
+        Assert.Equal(-10f, pusher.position.X, 3);
+        Assert.Equal(0f, pusher.velocity.Length(), 3);
     }
 
     private sealed class KinematicMover : Behaviour
     {
         public Rigidbody Body = null!;
         public float Speed;
-        public override void FixedUpdate() => Body.MovePosition(Body.position + new Vector3(Speed * Time.deltaTime, 0f, 0f));
+        public bool UseMovePosition;
+
+        public override void FixedUpdate()
+        {
+            var step = new Vector3(Speed * Time.deltaTime, 0f, 0f);
+            if (UseMovePosition) Body.MovePosition(Body.position + step);
+            else Body.transform.position += step;
+        }
     }
 
     [Fact]
@@ -209,7 +276,7 @@ public class RigidbodyTests
         engine.RunFor(8f);
         var t = hull.transform;
         Assert.InRange(t.position.Y, -0.05f, 0.05f);         // rests where the springs carry its weight
-        Assert.InRange(Vector3.Dot(t.up, Vector3.UnitY), 0.999f, 1f);
+        Assert.InRange(Vector3.Dot(t.up, Vector3.UnitY), 0.999f, 1.001f);
         Assert.InRange(hull.velocity.Length(), 0f, 0.02f);
         Assert.InRange(hull.angularVelocity.Length(), 0f, 0.02f);
         Assert.InRange(new Vector2(t.position.X, t.position.Z).Length(), 0f, 0.01f);
