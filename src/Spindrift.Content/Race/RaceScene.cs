@@ -53,6 +53,10 @@ public static class RaceScene
             Sprites.GasPedal, Sprites.BrakePedal);
         controls.layoutListener = gp;
 
+        // The results count-up lives on the always-active manager so its timed counts run while the results show.
+        manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; });
+        new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
+
         // The coin count-up sound.
         var counting = new GameObject("ScoreCountingSound") { tag = "scorecounting" };
         counting.AddComponent<AudioSource>(a => { a.clip = Sounds.CoinTick; a.loop = true; a.playOnAwake = true; });

@@ -21,7 +21,7 @@ internal static class PlaceholderScenes
         Backdrop("opensea", 0f);
         var root = new GameObject("Splash");
         root.AddComponent<SceneTimer>(t => { t.Seconds = SplashSeconds; t.NextScene = GameCatalogue.Menu; });
-        //ADS-PENDING
+        new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         var canvas = Ui.Canvas("SplashCanvas");
         var title = Ui.Label(canvas, "Title", "SPINDRIFT", Ui.Center, Ui.Center, new Vector2(0, 90), new Vector2(1000, 160), 120,
