@@ -1,11 +1,14 @@
 using System.Text.Json;
+using Spindrift.Content.Race;
 using Spindrift.Platform;
 
 namespace Spindrift;
 
 /// <summary>
 /// Runs a scene without a window at a fixed frame time for a number of seconds of game time,
-/// then reports what happened (plain text, or one JSON object with --json).
+/// then reports what happened (plain text, or one JSON object with --json). With --autopilot the
+/// scene is a race: the choices are set as the menus would, the player's boat drives itself, and
+/// the run ends when the race is over.
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -18,6 +21,7 @@ internal static class HeadlessRunner
         string sceneName;
         int sceneIndex;
         float gameSeconds;
+        RaceReport? race = null;
         using (var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
@@ -27,14 +31,23 @@ internal static class HeadlessRunner
             LogToConsole = !o.Json,
         }))
         {
-            engine.LoadScene(o.Scene);
+            engine.MakeCurrent();
             long startFrame = engine.Clock.FrameCount;
-            engine.RunFor(o.Seconds, FrameSeconds);
+            if (o.Autopilot)
+            {
+                race = RaceSimulation.Run(engine, o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" },
+                    o.Seconds, FrameSeconds);
+            }
+            else
+            {
+                engine.LoadScene(o.Scene);
+                engine.RunFor(o.Seconds, FrameSeconds);
+            }
             frames = (int)(engine.Clock.FrameCount - startFrame);
             lines = engine.Log.Lines;
             sceneName = engine.ActiveSceneName;
             sceneIndex = engine.ActiveSceneIndex;
-            gameSeconds = engine.Clock.GameTime;
+            gameSeconds = race?.GameSeconds ?? (float)engine.Clock.GameTime;
         }
 
         if (o.Json)
@@ -48,6 +61,7 @@ internal static class HeadlessRunner
                 w.WriteString("sceneName", sceneName);
                 w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
                 w.WriteNumber("frames", frames);
+                if (race != null) WriteRace(w, race);
                 w.WriteStartArray("log");
                 foreach (var l in lines) w.WriteStringValue(l);
                 w.WriteEndArray();
@@ -55,10 +69,48 @@ internal static class HeadlessRunner
             }
             output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
         }
+        else if (race != null)
+        {
+            output.WriteLine($"Raced scene {race.Scene} '{race.SceneName}' (mode {race.Mode}, {race.Laps} laps) for {race.GameSeconds:0.#} s: " +
+                (race.Finished ? $"finished, place {race.PlayerPlace}" : "not finished") + $"; coins {race.CoinsBefore} -> {race.CoinsAfter}.");
+            foreach (var r in race.Rows) output.WriteLine($"  {r.Place,-4} {r.Name,-16} {r.Time}");
+        }
         else
         {
             output.WriteLine($"Ran scene {o.Scene} for {gameSeconds:0.###} s of game time ({frames} frames); now in scene {sceneIndex} '{sceneName}'.");
         }
         return 0;
+    }
+
+    private static void WriteRace(Utf8JsonWriter w, RaceReport r)
+    {
+        w.WriteNumber("mode", r.Mode);
+        w.WriteNumber("laps", r.Laps);
+        w.WriteBoolean("finished", r.Finished);
+        w.WriteBoolean("paid", r.Paid);
+        w.WriteString("playerPlace", r.PlayerPlace);
+        w.WriteStartArray("results");
+        foreach (var row in r.Rows)
+        {
+            w.WriteStartObject();
+            w.WriteString("place", row.Place);
+            w.WriteString("name", row.Name);
+            w.WriteString("time", row.Time);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("racers");
+        foreach (var racer in r.Racers)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", racer.Name);
+            w.WriteString("tag", racer.Tag);
+            w.WriteNumber("laps", racer.Laps);
+            w.WriteBoolean("driving", racer.Driving);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("coinsBefore", r.CoinsBefore);
+        w.WriteNumber("coinsAfter", r.CoinsAfter);
     }
 }

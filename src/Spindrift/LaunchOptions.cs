@@ -16,6 +16,11 @@ internal sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public int BenchFrames { get; init; }
     public bool HelpShown { get; init; }
+    public bool Autopilot { get; init; }
+    public int? Mode { get; init; }
+    public int? Laps { get; init; }
+    public int Boat { get; init; }
+    public string? Name { get; init; }
 }
 
 /// <summary>
@@ -40,10 +45,16 @@ internal static class CommandLine
         var after = new Option<float>("--after") { Description = "Seconds of game time before the screenshot (default 3).", DefaultValueFactory = _ => 3f };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var benchFrames = new Option<int>("--bench-frames") { Description = "Draw N frames, print frame-time statistics as JSON, then quit." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Headless race: the player's boat drives itself; stops when the race is over." };
+        var mode = new Option<int?>("--mode") { Description = "Race mode as the menus set it: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase." };
+        var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
+        var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
+        var name = new Option<string?>("--name") { Description = "Player name for the race (default \"Player\")." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
+            autopilot, mode, laps, boat, name,
         };
 
         var parsed = root.Parse(args);
@@ -68,12 +79,22 @@ internal static class CommandLine
             ScreenshotAfter = parsed.GetValue(after),
             Fullscreen = parsed.GetValue(fullscreen),
             BenchFrames = parsed.GetValue(benchFrames),
+            Autopilot = parsed.GetValue(autopilot),
+            Mode = parsed.GetValue(mode),
+            Laps = parsed.GetValue(laps),
+            Boat = parsed.GetValue(boat),
+            Name = parsed.GetValue(name),
         };
 
         if (!sceneExists(o.Scene)) return Fail($"--scene {o.Scene}: there is no scene with that index.");
         if (!float.IsFinite(o.Seconds) || o.Seconds <= 0 || o.Seconds > 86_400) return Fail($"--seconds {o.Seconds}: give a number of seconds between 0 and 86400.");
         if (!float.IsFinite(o.ScreenshotAfter) || o.ScreenshotAfter < 0 || o.ScreenshotAfter > 86_400) return Fail($"--after {o.ScreenshotAfter}: give a number of seconds between 0 and 86400.");
         if (o.BenchFrames < 0) return Fail("--bench-frames: give a positive number of frames.");
+        if (o.Mode is < 0 or > 3) return Fail($"--mode {o.Mode}: give 0 (Circuit), 1 (KnockOut), 2 (Time Interval) or 3 (Police Chase).");
+        if (o.Laps is < 1 or > 99) return Fail($"--laps {o.Laps}: give a number of laps from 1 to 99.");
+        if (o.Boat is < 0 or > 4) return Fail($"--boat {o.Boat}: give a shop boat from 0 to 4.");
+        if (o.Name != null && (o.Name.Length > 40 || o.Name.Any(char.IsControl))) return Fail("--name: give a name of at most 40 printable characters.");
+        if (o.Autopilot && !o.Headless) return Fail("--autopilot needs --headless.");
         if (o.DataDir != null)
         {
             if (o.DataDir.Length == 0 || o.DataDir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || o.DataDir.Any(char.IsControl))

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Spindrift.Content.Boats;
 using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
@@ -49,16 +48,7 @@ public static class RaceCatalogue
         SkillMax = 0.75f + 0.05f * (courseSlot % 5),
     };
 
-    public static RaceBuilt Build(RaceSetup setup)
-    {
-        var built = RaceScene.Build(setup);
-        // The player's boat: the one chosen in the shop, named after the player.
-        var start = built.PlayerStart.transform;
-        var boat = Objects.Instantiate(BoatTemplates.ShopBoat(VehicleSelection.counterVehicle), start.position, start.rotation);
-        boat.name = Prefs.GetString(PrefKeys.Name);
-        built.Camera.SetTarget(boat.transform);
-        return built;
-    }
+    public static RaceBuilt Build(RaceSetup setup) => RaceScene.Build(setup);
 
     private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -69,7 +69,7 @@ public sealed class RaceHud
 
         var controls = Ui.Fill(ov, "DrivingControls").gameObject;
         var hbTilt = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePos", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 40), new Vector2(120, 120)).gameObject;
-        var hbSteer = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePosSteering", Ui.BottomRight, Ui.BottomRight, new Vector2(-200, 40), new Vector2(120, 120)).gameObject;
+        var hbSteer = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePosSteering", Ui.BottomRight, Ui.BottomRight, new Vector2(-320, 30), new Vector2(120, 120)).gameObject;
 
         // ---- countdown
         var countdown = new GameObject[4];

@@ -80,6 +80,38 @@ public static class RaceScene
         camGo.AddComponent<AudioListener>();
         var chase = camGo.AddComponent<ChaseCamera>(c => c.terrainMask = 1 << CourseBuilder.ShoreLayer);
 
+        // Position tracking: walls across the course at every checkpoint, the finish line on the first.
+        var checkpoints = new GameObject[layout.Checkpoints.Length];
+        for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = layout.Checkpoints[i].gameObject;
+        var places = new Sprite?[Math.Max(racers, 5)];
+        for (int i = 0; i < places.Length; i++) places[i] = Sprites.PlaceBadge(i + 1);
+        var rps = manager.AddComponent<RoadPositionSystem>(r =>
+        {
+            r.ValueOfRoadWallAtY = 1f;
+            r.directionForTheStartCheckPoint = layout.StartDirection;
+            r.checkPoints = checkpoints;
+            r.directionForTheFinishCheckPoint = layout.FinishDirection;
+            r.colliderPrefab = WallTemplate(layout);
+            r.isLap = true;
+            r.positionLabels = places;
+            r.PositionName = hud.PositionNames;
+            r.Knockoutname = hud.KnockoutNames;
+            r.PlayerCarPositionOnScreen = hud.Place;
+        });
+        manager.AddComponent<LapCounter>(l =>
+        {
+            l.Laptext = hud.Laps;
+            l.FinishPositionTime = hud.RowTimes;
+            l.FinishPositionText = hud.RowPlaces;
+            l.FinishPlayerNameText = hud.RowNames;
+            l.CrossLine = hud.Banner;
+            l.LastLapSound = Sounds.Horn;
+        });
+
+        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
+        map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
+        manager.AddComponent<MinimapMarkers>();
+
         // Opponents fill the grid from the front; the player starts at the back.
         var opponents = new GameObject[setup.Opponents];
         for (int i = 0; i < setup.Opponents; i++)
@@ -87,14 +119,44 @@ public static class RaceScene
             float skill = setup.Opponents == 1 ? setup.SkillMax
                 : setup.SkillMax - (setup.SkillMax - setup.SkillMin) * i / (setup.Opponents - 1);
             var slot = layout.Grid[i];
-            opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b => b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints),
-                slot.Position, slot.Rotation);
+            opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
+            {
+                b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints;
+                DressRacer(b);
+            }), slot.Position, slot.Rotation);
         }
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
+        var shop = new Template?[BoatStyle.Shop.Count];
+        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
+        spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
 
-        return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn);
+        return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+    }
+
+    /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
+    private static void DressRacer(GameObject boat)
+    {
+        boat.AddComponent<CarHandler>();
+        var marker = boat.transform.Find("PlaceMarker");
+        marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
+    }
+
+    /// <summary>A checkpoint wall: a tall thin trigger spanning the channel where it is built (along its local X).</summary>
+    private static Template WallTemplate(CourseLayout layout) => new("RoadWall", root =>
+    {
+        float hw = layout.HalfWidthNear(root.transform.position);
+        root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.6f * hw + 8f, 10f, 2f); });
+        root.AddComponent<RoadWall>();
+    });
+
+    private static Vector2[] Outline(CourseGeometry g)
+    {
+        var pts = new Vector2[g.Count + 1];
+        for (int i = 0; i < g.Count; i++) pts[i] = g.Points[i];
+        pts[g.Count] = g.Points[0];
+        return pts;
     }
 
     private static void AddPlane(CourseLayout layout)
@@ -115,7 +177,19 @@ public static class RaceScene
 
 /// <summary>The pieces of a built race scene, for the mode furniture and tests.</summary>
 public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
-    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart);
+    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions);
+
+/// <summary>Puts a minimap marker on every racer once the player's boat exists.</summary>
+public sealed class MinimapMarkers : Behaviour
+{
+    public override void Start()
+    {
+        var map = MiniMap.Instance;
+        if (map == null) return;
+        foreach (var h in Objects.FindObjectsOfType<CarHandler>(true))
+            map.AddMarker(h.gameObject, h.CompareTag("Player") ? RaceHud.Gold : new Color(1f, 0.35f, 0.3f, 1f));
+    }
+}
 
 /// <summary>Flies its object round a circle, banked into the turn.</summary>
 public sealed class CirclingFlight : Behaviour

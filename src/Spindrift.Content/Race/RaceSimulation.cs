@@ -1,0 +1,157 @@
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Content.Race;
+
+/// <summary>The choices the menus would make before a race.</summary>
+public sealed record RaceChoices
+{
+    /// <summary>Game mode (0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase); null: the mode of the scene's block.</summary>
+    public int? Mode { get; init; }
+    /// <summary>Laps to run; null: what the menus would give for the mode.</summary>
+    public int? Laps { get; init; }
+    public int Boat { get; init; }
+    public string Name { get; init; } = "Player";
+}
+
+/// <summary>One racer's line of a simulated race.</summary>
+public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving);
+
+/// <summary>One results row as the results screen shows it.</summary>
+public sealed record ResultRow(string Place, string Name, string Time);
+
+/// <summary>What a simulated race ended with.</summary>
+public sealed record RaceReport
+{
+    public int Scene { get; init; }
+    public string SceneName { get; init; } = "";
+    public int Mode { get; init; }
+    public int Laps { get; init; }
+    public bool Finished { get; init; }
+    public bool Paid { get; init; }
+    public float GameSeconds { get; init; }
+    public int CoinsBefore { get; init; }
+    public int CoinsAfter { get; init; }
+    public string PlayerPlace { get; init; } = "";
+    public IReadOnlyList<ResultRow> Rows { get; init; } = [];
+    public IReadOnlyList<RacerReport> Racers { get; init; } = [];
+}
+
+/// <summary>
+/// Sets the cross-scene choices as the menus would, puts the player's boat on autopilot and runs a
+/// race scene at a fixed frame time until the race is over.
+/// </summary>
+public static class RaceSimulation
+{
+    /// <summary>The mode the menus set for a scene of this index.</summary>
+    public static int ModeOfScene(int index) => index switch
+    {
+        >= 7 and <= 10 => GameMode.KnockOut,
+        >= 12 and < 22 => GameMode.KnockOut,
+        >= 22 and < 32 => GameMode.PoliceChase,
+        >= 32 and < 42 => GameMode.TimeInterval,
+        _ => GameMode.Circuit,
+    };
+
+    /// <summary>Laps the menus give: four in a tournament, three in KnockOut and Time Interval, else one.</summary>
+    public static int DefaultLaps(int index, int mode) =>
+        SceneIndex.IsTournament(index) ? 4 : mode is GameMode.KnockOut or GameMode.TimeInterval ? 3 : 1;
+
+    /// <summary>Writes the choices where the menus keep them.</summary>
+    public static (int Mode, int Laps) Apply(int sceneIndex, RaceChoices choices)
+    {
+        int mode = choices.Mode ?? ModeOfScene(sceneIndex);
+        int laps = Math.Clamp(choices.Laps ?? DefaultLaps(sceneIndex, mode), 1, 99);
+        Menu.counterMode = mode;
+        Menu.LapsCheck = laps - 1;
+        VehicleSelection.counterVehicle = choices.Boat;
+        if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
+        Prefs.SetString(PrefKeys.Name, choices.Name);
+        return (mode, laps);
+    }
+
+    /// <summary>Loads the scene, drives the player's boat with an AI driver and runs until the race is over
+    /// (results paid, or the Time Interval clock ran out) plus a short settle, or <paramref name="maxSeconds"/>.</summary>
+    public static RaceReport Run(Engine engine, int sceneIndex, RaceChoices choices, float maxSeconds, float frameSeconds = 1f / 60f)
+    {
+        engine.MakeCurrent();
+        var (mode, laps) = Apply(sceneIndex, choices);
+        int coinsBefore = engine.Prefs.GetInt(PrefKeys.Coins);
+        engine.LoadScene(sceneIndex);
+        engine.Tick(0f);
+        engine.Services.GetOrAdd(() => new Autopilot());
+
+        double start = engine.Clock.GameTime;
+        double settleUntil = double.MaxValue;
+        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex)
+        {
+            engine.Tick(frameSeconds);
+            if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;
+            if (engine.Clock.GameTime >= settleUntil) break;
+        }
+        return Report(engine, sceneIndex, mode, laps, coinsBefore, (float)(engine.Clock.GameTime - start));
+    }
+
+    private static bool RaceOver(Engine engine, int mode)
+    {
+        if (!GamePlay.RaceFinished) return false;
+        if (mode is GameMode.TimeInterval or GameMode.PoliceChase) return true;
+        var gp = engine.FindObjectOfType<GamePlay>();
+        return gp == null || gp.flagcleared == 1;
+    }
+
+    public static RaceReport Report(Engine engine, int sceneIndex, int mode, int laps, int coinsBefore, float seconds)
+    {
+        var rows = new List<ResultRow>();
+        var lc = engine.FindObjectOfType<LapCounter>(true);
+        if (lc != null)
+        {
+            for (int i = 0; i < lc.FinishPositionTime.Length; i++)
+                rows.Add(new ResultRow(Txt(lc.FinishPositionText, i), Txt(lc.FinishPlayerNameText, i), Txt(lc.FinishPositionTime, i)));
+        }
+        var racers = new List<RacerReport>();
+        var handlers = engine.FindObjectsOfType<CarHandler>(true);
+        foreach (var h in handlers)
+        {
+            var c = h.GetComponent<BoatController>();
+            racers.Add(new RacerReport(h.gameObject.name, h.gameObject.tag, h.currentLap, c != null && c.enabled));
+        }
+        var gp = engine.FindObjectOfType<GamePlay>(true);
+        var rps = engine.FindObjectOfType<RoadPositionSystem>(true);
+        return new RaceReport
+        {
+            Scene = sceneIndex,
+            SceneName = engine.ActiveSceneName,
+            Mode = mode,
+            Laps = laps,
+            Finished = GamePlay.RaceFinished,
+            Paid = gp != null && gp.flagcleared == 1,
+            GameSeconds = seconds,
+            CoinsBefore = coinsBefore,
+            CoinsAfter = engine.Prefs.GetInt(PrefKeys.Coins),
+            PlayerPlace = rps?.PlayerCarPositionOnScreen?.text ?? "",
+            Rows = rows,
+            Racers = racers,
+        };
+    }
+
+    private static string Txt(Text?[] labels, int i) => i < labels.Length && labels[i] != null ? labels[i]!.text : "";
+
+    /// <summary>Hands the player's boat to an AI driver as soon as it exists.</summary>
+    private sealed class Autopilot : IFrameService
+    {
+        private GameObject? _boat;
+
+        public void EndFrame(Engine engine)
+        {
+            if (_boat != null && !_boat.IsDestroyed) return;
+            var boat = engine.FindByTag("Player");
+            if (boat == null) return;
+            _boat = boat;
+            if (boat.GetComponent<AIDriver>() == null) AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+        }
+
+        public void SceneLoaded(Engine engine) => _boat = null;
+    }
+}
