@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Globalization;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>What the app asks of the window.</summary>
@@ -13,16 +18,222 @@ public sealed class WindowOptions
     /// <summary>Quit after this many seconds of game time (0 = run until closed).</summary>
     public float QuitAfterSeconds { get; init; }
     public string Title { get; init; } = "Spindrift";
+    /// <summary>Draw this many frames with vsync off, print frame-time statistics, then quit (0 = off).</summary>
+    public int BenchFrames { get; init; }
+    /// <summary>Where frame statistics go (standard output by default).</summary>
+    public TextWriter? BenchOutput { get; init; }
 }
 
-/// <summary>Opens the window and runs the engine's frame loop in it. (Placeholder.)</summary>
+/// <summary>Opens the window and runs the engine's frame loop in it.</summary>
 public static class WindowHost
 {
-    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public const string NoDisplayMessage = "spindrift: no display found; run it on a desktop, or under xvfb-run for a virtual one";
+
+    /// <summary>Whether a window can be opened at all (Linux needs an X11 or Wayland display).</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.
+    /// The caller owns the engine (disposing it saves the preferences).</summary>
     public static int Run(Engine engine, WindowOptions options)
     {
-        _ = engine; _ = options;
-        Console.Error.WriteLine("The window is not available in this build yet.");
-        return 1;
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        // Opening a window with no display kills the process outright; refuse first.
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        bool bench = options.BenchFrames > 0;
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        if (options.VSync && !bench) flags |= RL.ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("spindrift: the window could not be opened (no OpenGL 3.3 driver?)");
+            return 1;
+        }
+        SetExitKey(RL.KeyboardKey.Null);
+        SetWindowMinSize(320, 240);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+
+        var backend = new WindowBackend(engine, options);
+        var previous = engine.Backend;
+        engine.Backend = backend;
+        int exit = 0;
+        try
+        {
+            RaylibAudio.Init(engine);
+            exit = bench ? backend.RunBench() : backend.RunLoop();
+        }
+        catch (Exception ex)
+        {
+            engine.Log.Error($"The window loop failed: {ex}");
+            Console.Error.WriteLine($"spindrift: {ex.Message}");
+            exit = 1;
+        }
+        finally
+        {
+            engine.Backend = previous;
+            RaylibAudio.Shutdown();
+            backend.Dispose();
+            TextureCache.Clear();
+            CloseWindow();
+        }
+        return exit;
+    }
+}
+
+/// <summary>The engine's window backend: input before the frame, drawing after it.</summary>
+internal sealed class WindowBackend : IEngineBackend, IDisposable
+{
+    private readonly Engine _engine;
+    private readonly WindowOptions _options;
+    private readonly Renderer3D _renderer = new();
+    private bool _wasMinimised;
+    private bool _screenshotDue;
+    private string? _screenshotTarget;
+    private bool _screenshotWritten;
+    private bool _screenshotFailed;
+
+    public WindowBackend(Engine engine, WindowOptions options)
+    {
+        _engine = engine;
+        _options = options;
+    }
+
+    public int RunLoop()
+    {
+        float startGame = _engine.Clock.GameTime;
+        while (!WindowShouldClose() && !_engine.QuitRequested)
+        {
+            float game = _engine.Clock.GameTime - startGame;
+            if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && game >= _options.ScreenshotAfterSeconds)
+            {
+                _screenshotDue = true;
+                _screenshotTarget = _options.ScreenshotPath;
+            }
+            _engine.Tick(GetFrameTime());
+            RaylibAudio.Update(_engine);
+            if (_screenshotWritten && _options.ScreenshotPath != null) break;
+            if (_screenshotFailed) return 1;
+            if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
+        }
+        return 0;
+    }
+
+    public int RunBench()
+    {
+        int frames = _options.BenchFrames;
+        int warmup = Math.Clamp(frames / 5, 30, 300);
+        var sw = new Stopwatch();
+        var stats = RenderWorld.For(_engine).Stats;
+        stats.Clear();
+        for (int i = 0; i < warmup + frames && !WindowShouldClose() && !_engine.QuitRequested; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            _engine.Tick(GetFrameTime());
+            RaylibAudio.Update(_engine);
+            sw.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
+        }
+        var o = _options.BenchOutput ?? Console.Out;
+        var inv = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(inv,
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8}}}",
+            stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
+            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight()));
+        return 0;
+    }
+
+    public void PollInput(Engine engine)
+    {
+        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
+        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        if (IsKeyPressed(RL.KeyboardKey.F12) && !_screenshotDue)
+        {
+            var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
+            _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+            _screenshotDue = true;
+        }
+        bool minimised = IsWindowMinimized();
+        if (minimised != _wasMinimised)
+        {
+            _wasMinimised = minimised;
+            RaylibAudio.SetPaused(minimised);
+        }
+        RaylibInput.Poll(engine);
+    }
+
+    public void Draw(Engine engine)
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        BeginDrawing();
+        if (_wasMinimised) ClearBackground(RL.Color.Black);
+        else
+        {
+            _renderer.Draw(engine, w, h);
+            RaylibUi.Draw(engine, GetScreenWidth(), GetScreenHeight());
+        }
+        if (_screenshotDue) Capture(engine);
+        EndDrawing();
+    }
+
+    private void Capture(Engine engine)
+    {
+        _screenshotDue = false;
+        var target = _screenshotTarget;
+        _screenshotTarget = null;
+        if (target == null) return;
+        bool requested = _options.ScreenshotPath != null && target == _options.ScreenshotPath;
+        RL.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var png = Png.Encode(image);
+            var full = Path.GetFullPath(target);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(full, png);
+            engine.Log.Info($"Screenshot saved to {full}");
+            if (requested) _screenshotWritten = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            engine.Log.Error($"Could not save the screenshot to '{target}': {ex.Message}");
+            Console.Error.WriteLine($"spindrift: could not save the screenshot to '{target}': {ex.Message}");
+            if (requested) _screenshotFailed = true;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose() => _renderer.Dispose();
+}
+
+/// <summary>PNG encoding of a screen image through Raylib's in-memory exporter.</summary>
+internal static unsafe class Png
+{
+    public static byte[] Encode(RL.Image image)
+    {
+        sbyte* ext = stackalloc sbyte[5];
+        ext[0] = (sbyte)'.'; ext[1] = (sbyte)'p'; ext[2] = (sbyte)'n'; ext[3] = (sbyte)'g'; ext[4] = 0;
+        int size = 0;
+        var data = ExportImageToMemory(image, ext, &size);
+        if (data == null || size <= 0) throw new IOException("the image could not be encoded as PNG");
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { MemFree(data); }
     }
 }

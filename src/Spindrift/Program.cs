@@ -49,6 +49,7 @@ internal static class Program
             Fullscreen = o.Fullscreen,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterSeconds = o.ScreenshotAfter,
+            BenchFrames = o.BenchFrames,
         });
     }
 }

@@ -1,8 +1,97 @@
+using RL = Raylib_cs;
+
 namespace Spindrift.Platform.Raylib;
 
-/// <summary>GPU copies of the engine's textures, uploaded again when a texture changes. (Placeholder.)</summary>
+/// <summary>
+/// GPU copies of the engine's textures, uploaded on first use and again whenever a texture's
+/// <see cref="Spindrift.Platform.Texture2D.Version"/> changes. Call only on the window's thread.
+/// </summary>
 public static class TextureCache
 {
-    public static Raylib_cs.Texture2D Get(Spindrift.Platform.Texture2D texture) { _ = texture; return default; }
-    public static void Clear() { }
+    private sealed class Entry
+    {
+        public RL.Texture2D Gpu;
+        public int Version;
+        public TextureFilter Filter;
+        public TextureWrap Wrap;
+        public long LastUsedFrame;
+    }
+
+    private static readonly Dictionary<Spindrift.Platform.Texture2D, Entry> s_entries = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<Spindrift.Platform.Texture2D> s_stale = new();
+    private static long s_frame;
+
+    /// <summary>The GPU texture for <paramref name="texture"/> (uploaded or refreshed as needed).</summary>
+    public static RL.Texture2D Get(Spindrift.Platform.Texture2D texture)
+    {
+        if (!s_entries.TryGetValue(texture, out var e))
+        {
+            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            Configure(texture, e, true);
+            s_entries[texture] = e;
+        }
+        else if (e.Version != texture.Version)
+        {
+            unsafe
+            {
+                fixed (Color32* p = texture.Pixels) RL.Raylib.UpdateTexture(e.Gpu, p);
+            }
+            if (texture.mipmaps) RL.Raylib.GenTextureMipmaps(ref e.Gpu);
+            e.Version = texture.Version;
+        }
+        if (e.Filter != texture.filterMode || e.Wrap != texture.wrapMode) Configure(texture, e, false);
+        e.LastUsedFrame = s_frame;
+        return e.Gpu;
+    }
+
+    private static RL.Texture2D Upload(Spindrift.Platform.Texture2D texture)
+    {
+        unsafe
+        {
+            fixed (Color32* p = texture.Pixels)
+            {
+                uint id = RL.Rlgl.LoadTexture(p, texture.width, texture.height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+                var t = new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+                if (texture.mipmaps) RL.Raylib.GenTextureMipmaps(ref t);
+                return t;
+            }
+        }
+    }
+
+    private static void Configure(Spindrift.Platform.Texture2D texture, Entry e, bool first)
+    {
+        _ = first;
+        e.Filter = texture.filterMode;
+        e.Wrap = texture.wrapMode;
+        var filter = texture.filterMode switch
+        {
+            TextureFilter.Point => RL.TextureFilter.Point,
+            TextureFilter.Trilinear => e.Gpu.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear,
+            _ => e.Gpu.Mipmaps > 1 ? RL.TextureFilter.Trilinear : RL.TextureFilter.Bilinear,
+        };
+        RL.Raylib.SetTextureFilter(e.Gpu, filter);
+        RL.Raylib.SetTextureWrap(e.Gpu, texture.wrapMode == TextureWrap.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
+    }
+
+    /// <summary>Advances the cache's frame counter and frees textures unused for a long while.</summary>
+    internal static void EndFrame()
+    {
+        s_frame++;
+        if (s_frame % 600 != 0) return;
+        foreach (var kv in s_entries)
+            if (s_frame - kv.Value.LastUsedFrame > 1200) s_stale.Add(kv.Key);
+        for (int i = 0; i < s_stale.Count; i++)
+        {
+            RL.Raylib.UnloadTexture(s_entries[s_stale[i]].Gpu);
+            s_entries.Remove(s_stale[i]);
+        }
+        s_stale.Clear();
+    }
+
+    /// <summary>Frees every GPU copy (at shutdown, while the window is still open).</summary>
+    public static void Clear()
+    {
+        foreach (var kv in s_entries) RL.Raylib.UnloadTexture(kv.Value.Gpu);
+        s_entries.Clear();
+    }
 }

@@ -1,0 +1,437 @@
+using System.Globalization;
+using System.Numerics;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Game;
+
+/// <summary>
+/// The race controller of a race scene: freezes every boat at start, counts down four seconds,
+/// releases the boats with the player's control scheme, keeps and shows the race clock, offers
+/// pause / resume / restart / leave / rewarded video, and once the player's race is over pays the
+/// Circuit or KnockOut result exactly once, starts the results count-up and swaps the race
+/// interface for the results screen.
+/// </summary>
+public partial class GamePlay : Behaviour, IControlsLayoutListener
+{
+    public const string ScoreCountingTag = "scorecounting";
+    public const float CountdownSeconds = 4f;
+
+    /// <summary>Race clock in seconds; counts down in Time Interval races.</summary>
+    public float timer;
+    public float minutes;
+    public float seconds;
+    public Text? Timer;
+    /// <summary>The race interface: hidden until the release, while paused and once finished.</summary>
+    public GameObject[] RaceFinishedOff = [];
+    /// <summary>The results screen.</summary>
+    public GameObject[] RaceFinishedOn = [];
+    /// <summary>The four countdown steps.</summary>
+    public GameObject[] RaceStart = [];
+    public GameObject? pauseScreen;
+    /// <summary>Name labels of the results rows, row 0 being first place.</summary>
+    public Text[] RaceFinishedNameGet = [];
+    public bool pausecheck;
+    /// <summary>Every boat controller of the scene, collected again every frame.</summary>
+    public BoatController[] Racers = [];
+    public AudioClip? buttonsound;
+    public int flag;
+    /// <summary>KnockOut: base prize; a win pays rewardCoins + 100 on top of the tournament bonus.</summary>
+    public int rewardCoins;
+    public int flagcleared;
+    public GameObject? coinscountingsound;
+    public GameObject? loadingScreen;
+    public GameObject? steering;
+    public GameObject? HandBrakePos;
+    public GameObject? HandBrakePosSteering;
+    public GameObject? brakeObj;
+
+    private AudioSource? _source;
+    private readonly List<BoatController> _found = new(16);
+    private ScoreCounting? _scoreCounting;
+    private bool _reportedNoScoreCounting;
+    private bool _reportedNoSoundObject;
+    // Last values the clock label was built from.
+    private float _shownMinutes = float.NaN, _shownSeconds = float.NaN;
+    private string? _shownClock;
+    private Text? _shownClockLabel;
+
+    public override void Awake()
+    {
+        _source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+    }
+
+    // ------------------------------------------------------------------ start
+
+    public override void Start()
+    {
+        SetSteeringImage(false);
+        AudioListener.volume = 1f;
+        SetShown(loadingScreen, false);
+
+        flagcleared = 0;
+        flag = 0;
+
+        coinscountingsound = GameObject.FindWithTag(ScoreCountingTag) ?? FindTaggedIncludingHidden(ScoreCountingTag);
+        if (coinscountingsound != null) coinscountingsound.SetActive(false);
+        else ReportNoSoundObject();
+
+        RaceFinished = false;
+        SetShown(pauseScreen, false);
+        pausecheck = false;
+        Time.timeScale = 1f;
+
+        CollectRacers();
+        for (int i = 0; i < Racers.Length; i++) Racers[i].enabled = false;
+
+        countStart = 0f;
+
+        SetAll(RaceFinishedOff, false);
+        SetAll(RaceFinishedOn, false);
+        SetAll(RaceStart, false);
+    }
+
+    // ------------------------------------------------------------------ every frame
+
+    public override void Update()
+    {
+        Countdown();
+        if (RaceFinished) Result();
+    }
+
+    private void Countdown()
+    {
+        CollectRacers();
+        countStart += Time.deltaTime;
+        float t = countStart;
+        if (t < 1f) SetStep(0, true);
+        else if (t < 2f) { SetStep(1, true); SetStep(0, false); }
+        else if (t < 3f) { SetStep(2, true); SetStep(1, false); }
+        else if (t < CountdownSeconds) { SetStep(3, true); SetStep(2, false); }
+        else
+        {
+            SetAll(RaceStart, false);
+            if (flag == 0)
+            {
+                for (int i = 0; i < Racers.Length; i++) Racers[i].enabled = true;
+                for (int i = 0; i < RaceFinishedOff.Length; i++)
+                {
+                    SetShown(RaceFinishedOff[i], true);
+                    ApplyControlScheme();
+                }
+                flag = 1;
+            }
+            if (!pausecheck) AdvanceClock();
+        }
+        RefreshClockLabel();
+    }
+
+    private void ApplyControlScheme()
+    {
+        var settings = VehicleSettings.Instance;
+        string scheme = Prefs.GetString(PrefKeys.Controlls);
+        if (scheme == PrefKeys.ControlTilt)
+        {
+            settings.steerByTilt = true;
+            settings.steerByWheel = false;
+        }
+        else if (scheme == PrefKeys.ControlSteer)
+        {
+            settings.steerByWheel = true;
+            settings.steerByTilt = false;
+            SetSteeringImage(true);
+        }
+        else
+        {
+            settings.steerByTilt = false;
+            settings.steerByWheel = false;
+        }
+    }
+
+    private void AdvanceClock()
+    {
+        if (Menu.counterMode == GameMode.TimeInterval) timer -= Time.deltaTime;
+        else timer += Time.deltaTime;
+        int whole = (int)timer; // toward zero
+        minutes = whole / 60;
+        seconds = whole % 60;
+    }
+
+    private void RefreshClockLabel()
+    {
+        if (Timer == null) return;
+        if (_shownClock == null || minutes != _shownMinutes || seconds != _shownSeconds ||
+            !ReferenceEquals(_shownClockLabel, Timer) || !ReferenceEquals(Timer.text, _shownClock))
+        {
+            if (_shownClock == null || minutes != _shownMinutes || seconds != _shownSeconds)
+                _shownClock = FormatClock(minutes, seconds);
+            _shownMinutes = minutes;
+            _shownSeconds = seconds;
+            _shownClockLabel = Timer;
+            Timer.text = _shownClock;
+        }
+    }
+
+    /// <summary>"mm:ss" with at least two digits each and a leading minus when negative (−65 s → "-01:-05").</summary>
+    public static string FormatClock(float minutes, float seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
+    // ------------------------------------------------------------------ result
+
+    private void Result()
+    {
+        int mode = Menu.counterMode;
+        if (mode == GameMode.Circuit) CircuitResult();
+        else if (mode == GameMode.KnockOut) KnockOutResult();
+        // Time Interval and Police Chase races pay nothing and show no results screen here.
+    }
+
+    private void CircuitResult()
+    {
+        string player = Prefs.GetString(PrefKeys.Name);
+        string levelKey = Scenes.activeSceneName;
+        for (int i = 0; i < RaceFinishedNameGet.Length; i++)
+        {
+            var label = RaceFinishedNameGet[i];
+            if (label == null || label.text != player) continue;
+            if (i <= 2) Prefs.SetInt(levelKey, 1);
+            if (flagcleared != 0) continue;
+            switch (i)
+            {
+                case 0:
+                    CountUp(5000);
+                    AddInt(PrefKeys.Coins, 3000);
+                    AddInt(PrefKeys.WinCarrier, 1);
+                    if (Prefs.GetInt(PrefKeys.Ach1) != 1) Prefs.SetInt(PrefKeys.Ach1, 1);
+                    break;
+                case 1:
+                    CountUp(2500);
+                    AddInt(PrefKeys.Coins, 2000);
+                    AddInt(PrefKeys.WinCarrier, 1);
+                    if (Prefs.GetInt(PrefKeys.Ach1) != 1) Prefs.SetInt(PrefKeys.Ach1, 1);
+                    break;
+                case 2:
+                    CountUp(1000);
+                    AddInt(PrefKeys.Coins, 1000);
+                    AddInt(PrefKeys.WinCarrier, 1);
+                    break;
+                default:
+                    CountUp(30);
+                    AddInt(PrefKeys.Coins, 30);
+                    break;
+            }
+            Paid();
+        }
+        SetAll(RaceFinishedOff, false);
+        SetAll(RaceFinishedOn, true);
+    }
+
+    private void KnockOutResult()
+    {
+        SetAll(RaceFinishedOn, true);
+        SetAll(RaceFinishedOff, false);
+        string player = Prefs.GetString(PrefKeys.Name);
+        for (int i = 0; i < RaceFinishedNameGet.Length; i++)
+        {
+            var label = RaceFinishedNameGet[i];
+            if (label == null || label.text != player || flagcleared != 0) continue;
+            if (i == 0)
+            {
+                switch (Scenes.activeSceneIndex)
+                {
+                    case 7:
+                        AddInt(PrefKeys.FirstWin, 1);
+                        CountUp(20000);
+                        AddInt(PrefKeys.Coins, 20000);
+                        break;
+                    case 8:
+                        CountUp(40000);
+                        AddInt(PrefKeys.Coins, 40000);
+                        AddInt(PrefKeys.SecondWin, 1);
+                        break;
+                    case 9:
+                        AddInt(PrefKeys.ThirdWin, 1);
+                        CountUp(75000);
+                        AddInt(PrefKeys.Coins, 75000);
+                        break;
+                    case 10:
+                        CountUp(100000);
+                        AddInt(PrefKeys.Coins, 100000);
+                        AddInt(PrefKeys.FourthWin, 1);
+                        break;
+                }
+                CountUp(rewardCoins + 100);
+                AddInt(PrefKeys.Coins, rewardCoins + 100);
+            }
+            else
+            {
+                CountUp(30);
+                AddInt(PrefKeys.Coins, 30);
+            }
+            Paid();
+        }
+    }
+
+    private void Paid()
+    {
+        flagcleared = 1;
+        // The result is paid once; keep it even if the game stops before the next flush.
+        Prefs.Save();
+    }
+
+    private static void AddInt(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+
+    private void CountUp(int amount)
+    {
+        if (_scoreCounting == null || _scoreCounting.IsDestroyed)
+        {
+            _scoreCounting = Objects.FindObjectOfType<ScoreCounting>() ?? Objects.FindObjectOfType<ScoreCounting>(includeInactive: true);
+        }
+        if (_scoreCounting == null)
+        {
+            if (!_reportedNoScoreCounting)
+            {
+                _reportedNoScoreCounting = true;
+                Log.Error($"Race scene '{Scenes.activeSceneName}' has no ScoreCounting; the results are paid without the count-up.");
+            }
+            return;
+        }
+        _scoreCounting.CounteButton(amount);
+    }
+
+    private void ReportNoSoundObject()
+    {
+        if (_reportedNoSoundObject) return;
+        _reportedNoSoundObject = true;
+        Log.Error($"Race scene '{Scenes.activeSceneName}' has no object tagged \"{ScoreCountingTag}\"; the count-up runs without its sound object.");
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    public void pause()
+    {
+        SetShown(pauseScreen, true);
+        pausecheck = true;
+        SetAll(RaceFinishedOff, false);
+        Time.timeScale = 0f;
+        PlayButtonSound();
+        AudioListener.volume = 0f;
+    }
+
+    public void Resume()
+    {
+        PlayButtonSound();
+        AudioListener.volume = 1f;
+        SetAll(RaceFinishedOff, true);
+        SetShown(pauseScreen, false);
+        pausecheck = false;
+        Time.timeScale = 1f;
+    }
+
+    public void restart()
+    {
+        // The reloaded scene starts over: its Start puts the time scale and the volume back to 1.
+        Scenes.LoadScene(Scenes.activeSceneIndex);
+        PlayButtonSound();
+    }
+
+    public void Menubutton()
+    {
+        SetShown(loadingScreen, true);
+        Time.timeScale = 1f;
+        Scenes.LoadScene(SceneIndex.Splash);
+        PlayButtonSound();
+    }
+
+    public void continuegame() => Menubutton();
+
+    /// <summary>Asks for a rewarded video and returns at once; the advertising wrapper pays for it.</summary>
+    public void RewardVideo()
+    {
+        PlayButtonSound();
+        AdsCallerManager.Instance.RewardedAdShowMultiple();
+    }
+
+    /// <summary>Tilt scheme: the brake button goes to <see cref="HandBrakePos"/>.</summary>
+    public void ControllerPosSetting() => MoveBrakeTo(HandBrakePos);
+
+    /// <summary>Steering-wheel and arrow schemes: the brake button goes to <see cref="HandBrakePosSteering"/>.</summary>
+    public void ControllerPosSettingSteering() => MoveBrakeTo(HandBrakePosSteering);
+
+    private void MoveBrakeTo(GameObject? target)
+    {
+        if (brakeObj == null || target == null) return;
+        brakeObj.transform.position = target.transform.position;
+        // Interface objects are placed by their rectangles: put the button's centre on the target's.
+        var brakeRect = brakeObj.GetComponent<RectTransform>();
+        var targetRect = target.GetComponent<RectTransform>();
+        if (brakeRect == null || targetRect == null) return;
+        Vector2 delta = targetRect.GetWorldRect().center - brakeRect.GetWorldRect().center;
+        if (delta.LengthSquared() < 1e-6f) return;
+        Vector2 scale = ParentScale(brakeObj.transform);
+        brakeRect.anchoredPosition += new Vector2(scale.X != 0 ? delta.X / scale.X : 0, scale.Y != 0 ? delta.Y / scale.Y : 0);
+    }
+
+    private static Vector2 ParentScale(Transform t)
+    {
+        var s = Vector2.One;
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<Canvas>() is { IsRoot: true }) break;
+            var ls = p.localScale;
+            s *= new Vector2(ls.X, ls.Y);
+        }
+        return s;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private void PlayButtonSound()
+    {
+        if (_source != null && !_source.IsDestroyed) _source.PlayOneShot(buttonsound);
+    }
+
+    /// <summary>Every boat controller on an active object, enabled or not, into <see cref="Racers"/>
+    /// (a new array only when the count changes).</summary>
+    private void CollectRacers()
+    {
+        _found.Clear();
+        Engine.Require().FindObjectsOfType(_found, includeInactive: true);
+        int n = 0;
+        for (int i = 0; i < _found.Count; i++)
+            if (_found[i].gameObject.activeInHierarchy) _found[n++] = _found[i];
+        if (Racers.Length != n) Racers = new BoatController[n];
+        for (int i = 0; i < n; i++) Racers[i] = _found[i];
+    }
+
+    private static GameObject? FindTaggedIncludingHidden(string tag)
+    {
+        var all = Engine.Require().AllObjects;
+        for (int i = 0; i < all.Length; i++)
+            if (!all[i].IsDestroyed && all[i].CompareTag(tag)) return all[i];
+        return null;
+    }
+
+    private void SetStep(int index, bool shown)
+    {
+        if ((uint)index < (uint)RaceStart.Length) SetShown(RaceStart[index], shown);
+    }
+
+    private void SetSteeringImage(bool on)
+    {
+        if (steering == null) return;
+        var image = steering.GetComponent<Image>();
+        if (image != null) image.enabled = on;
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && !go.IsDestroyed) go.SetActive(shown);
+    }
+
+    private static void SetAll(GameObject[]? objects, bool shown)
+    {
+        if (objects == null) return;
+        for (int i = 0; i < objects.Length; i++) SetShown(objects[i], shown);
+    }
+}

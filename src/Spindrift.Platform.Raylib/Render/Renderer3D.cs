@@ -1,0 +1,795 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>
+/// Draws the engine's render world: shadow map from the sun, mirrored scenery for reflective
+/// water, sky, lit meshes, water, transparent meshes, particles, billboards, lens flares and
+/// motion blur. Everything it needs per frame is cached; steady-state frames allocate nothing.
+/// </summary>
+internal sealed unsafe class Renderer3D : IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public RL.Mesh Mesh;
+        public int Version;
+        public bool Valid;
+        public long LastUsedFrame;
+    }
+
+    private struct CommonLocs
+    {
+        public int CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, SkyTop, SkyHorizon;
+    }
+
+    private readonly RL.Shader _lit, _depth, _sky, _water;
+    private RL.Material _litMat, _depthMat, _waterMat;
+    private readonly CommonLocs _litC, _skyC, _waterC;
+    private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
+    private readonly int _skyInvVP, _skyRes;
+    private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
+        _waterFoamThreshold, _waterReflective, _waterRes;
+
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _staleMeshes = new();
+    private readonly FastList<MeshRenderer> _transparent = new(64);
+    private readonly float[] _transparentDist = new float[1];
+    private float[] _sortKeys = new float[64];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _waveData = new Vector4[WaterSurface.MaxWaves];
+
+    private RL.Mesh _waterGrid;
+    private bool _waterGridValid;
+    private float _waterGridHalf;
+    private float _waterGridStep;
+
+    private RL.RenderTexture2D _shadowRT, _reflRT, _sceneRT, _accumRT;
+    private bool _accumValid;
+    private readonly RL.Texture2D _white;
+    private readonly Texture2D _softDot;
+    private readonly Texture2D _waterNoise;
+    private long _frame;
+    private float _flareVisibility;
+
+    private Matrix4x4 _lightVP;
+    private bool _shadowsThisPass;
+    private bool _shadowSoft;
+
+    public Renderer3D()
+    {
+        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _water = LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+
+        _litC = Common(_lit);
+        _skyC = Common(_sky);
+        _waterC = Common(_water);
+        _litTexST = GetShaderLocation(_lit, "texST");
+        _litEmission = GetShaderLocation(_lit, "emission");
+        _litSurf = GetShaderLocation(_lit, "surf");
+        _litShadowInfo = GetShaderLocation(_lit, "shadowInfo");
+        _litClip = GetShaderLocation(_lit, "clipPlane");
+        _litLightVP = GetShaderLocation(_lit, "lightVP");
+        _skyInvVP = GetShaderLocation(_sky, "invViewProj");
+        _skyRes = GetShaderLocation(_sky, "resolution");
+        _waterWaves = GetShaderLocation(_water, "waves");
+        _waterOmegas = GetShaderLocation(_water, "omegas");
+        _waterTime = GetShaderLocation(_water, "waveTime");
+        _waterLevel = GetShaderLocation(_water, "waterLevel");
+        _waterDeep = GetShaderLocation(_water, "deepColor");
+        _waterShallow = GetShaderLocation(_water, "shallowColor");
+        _waterFoam = GetShaderLocation(_water, "foamColor");
+        _waterFoamThreshold = GetShaderLocation(_water, "foamThreshold");
+        _waterReflective = GetShaderLocation(_water, "reflective");
+        _waterRes = GetShaderLocation(_water, "resolution");
+
+        _litMat = LoadMaterialDefault();
+        _litMat.Shader = _lit;
+        _depthMat = LoadMaterialDefault();
+        _depthMat.Shader = _depth;
+        _waterMat = LoadMaterialDefault();
+        _waterMat.Shader = _water;
+
+        _white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        _softDot = MakeSoftDot(64);
+        _waterNoise = MakeWaterNoise(128);
+        SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
+    }
+
+    private static CommonLocs Common(RL.Shader s) => new()
+    {
+        CamPos = GetShaderLocation(s, "camPos"),
+        SunDir = GetShaderLocation(s, "sunDir"),
+        SunColor = GetShaderLocation(s, "sunColor"),
+        Ambient = GetShaderLocation(s, "ambient"),
+        FogColor = GetShaderLocation(s, "fogColor"),
+        FogParams = GetShaderLocation(s, "fogParams"),
+        SkyTop = GetShaderLocation(s, "skyTop"),
+        SkyHorizon = GetShaderLocation(s, "skyHorizon"),
+    };
+
+    // ================================================================ frame
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        _frame++;
+        var world = RenderWorld.For(engine);
+        var stats = world.Stats;
+        stats.DrawnRenderers = 0; stats.DrawnTriangles = 0; stats.DrawnParticles = 0;
+        var cam = Camera.Drawing(world);
+        if (cam == null || width <= 0 || height <= 0)
+        {
+            ClearBackground(RL.Color.Black);
+            return;
+        }
+        cam.aspect = width / (float)height;
+        var env = world.Environment;
+        var ct = cam.transform;
+        var eye = ct.position + cam.ShakeOffset;
+        var fwd = ct.forward;
+        var up = ct.up;
+        float near = MathF.Max(0.01f, cam.nearClipPlane);
+        float far = cam.EffectiveFarClip(world);
+        float fov = Math.Clamp(cam.fieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
+        var proj = GlMath.Perspective(fov, cam.aspect, near, far);
+        var rlCam = new RL.Camera3D(eye, eye + fwd, up, cam.fieldOfView, RL.CameraProjection.Perspective);
+
+        var sun = Light.Sun(world);
+        var sunDir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
+        var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.3f, 0.3f, 0.3f);
+        SetCommon(env, eye, sunDir, sunColor);
+
+        // Shadow map from the sun.
+        var q = world.Quality;
+        _shadowsThisPass = false;
+        if (q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0)
+        {
+            DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, rlCam);
+            _shadowSoft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
+        }
+
+        // Mirrored scenery for reflective water.
+        var water = ActiveWater(world);
+        bool reflective = water != null && water.mode == WaterMode.Reflective;
+        if (reflective)
+            DrawReflection(world, env, water!, eye, fwd, up, fov, cam.aspect, near, far, sunDir, sunColor, width, height, rlCam);
+
+        var blur = cam.GetComponent<MotionBlur>();
+        bool blurOn = blur != null && blur.isActiveAndEnabled && blur.BlendWeight > 0.01f;
+        if (blurOn)
+        {
+            EnsureTarget(ref _sceneRT, width, height, false);
+            BeginTextureMode(_sceneRT);
+        }
+        else _accumValid = false;
+
+        // Sky (or a plain background).
+        var bg = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : env.skyHorizonColor;
+        ClearBackground(ToRl(bg));
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, width, height);
+
+        BeginMode3D(rlCam);
+        SetMatrices(view, proj);
+        var vp = view * proj;
+        GlMath.FrustumPlanes(vp, _planes);
+        SetShadowUniforms();
+        SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
+        DrawOpaque(world, eye, stats);
+        if (water != null) DrawWater(water, eye, far, width, height, reflective);
+        DrawTransparent(eye, stats);
+        DrawParticles(world, env, rlCam, eye, stats);
+        DrawBillboards(world, rlCam);
+        EndMode3D();
+
+        if (blurOn)
+        {
+            EndTextureMode();
+            Composite(blur!.BlendWeight, width, height);
+        }
+
+        DrawFlares(world, eye, view, proj, width, height);
+        TextureCache.EndFrame();
+        if (_frame % 600 == 0) PurgeMeshes();
+    }
+
+    private static WaterSurface? ActiveWater(RenderWorld w)
+    {
+        for (int i = w.Waters.Count - 1; i >= 0; i--)
+            if (w.Waters[i].isActiveAndEnabled) return w.Waters[i];
+        return null;
+    }
+
+    private void SetCommon(RenderEnvironment env, Vector3 eye, Vector3 sunDir, Color sunColor)
+    {
+        var fogC = new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, env.fog ? 1f : 0f);
+        var fogP = new Vector4(env.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
+        SetCommonOn(_lit, _litC, eye, sunDir, sunColor, env, fogC, fogP);
+        SetCommonOn(_sky, _skyC, eye, sunDir, sunColor, env, fogC, fogP);
+        SetCommonOn(_water, _waterC, eye, sunDir, sunColor, env, fogC, fogP);
+    }
+
+    private static void SetCommonOn(RL.Shader s, in CommonLocs l, Vector3 eye, Vector3 sunDir, Color sunColor, RenderEnvironment env, Vector4 fogC, Vector4 fogP)
+    {
+        SetVec3(s, l.CamPos, eye);
+        SetVec3(s, l.SunDir, Vector3.Normalize(sunDir));
+        SetVec3(s, l.SunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        SetVec3(s, l.Ambient, new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b));
+        SetVec4(s, l.FogColor, fogC);
+        SetVec4(s, l.FogParams, fogP);
+        SetVec3(s, l.SkyTop, new Vector3(env.skyTopColor.r, env.skyTopColor.g, env.skyTopColor.b));
+        SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
+    }
+
+    private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+
+    // ================================================================ passes
+
+    private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, RL.Camera3D rlCam)
+    {
+        EnsureTarget(ref _shadowRT, size, size, true);
+        const float halfExtent = 70f;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() < 1e-4f) flat = -Vector3.UnitZ;
+        var center = eye + Vector3.Normalize(flat) * (halfExtent * 0.6f);
+        center.Y = 0f;
+        var sd = Vector3.Normalize(sunDir);
+        var upRef = MathF.Abs(sd.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(center - sd * 250f, center, upRef);
+        // Snap the light's origin to whole texels so shadows do not shimmer as the camera moves.
+        float texel = 2f * halfExtent / size;
+        var origin = Vector3.Transform(Vector3.Zero, lightView);
+        var snapped = new Vector3(MathF.Round(origin.X / texel) * texel, MathF.Round(origin.Y / texel) * texel, origin.Z);
+        lightView *= Matrix4x4.CreateTranslation(snapped - origin);
+        var lightProj = GlMath.Orthographic(2f * halfExtent, 2f * halfExtent, 1f, 500f);
+        _lightVP = lightView * lightProj;
+
+        BeginTextureMode(_shadowRT);
+        ClearBackground(RL.Color.White);
+        BeginMode3D(rlCam);
+        SetMatrices(lightView, lightProj);
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.castShadows || !r.isActiveAndEnabled) continue;
+            var mat = r.DrawMaterial;
+            if (mat != null && mat.shader is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Water) continue;
+            var mesh = r.Filter?.mesh;
+            if (mesh == null) continue;
+            var b = r.bounds;
+            if ((b.center - center).LengthSquared() > (halfExtent * 1.8f + b.extents.Length()) * (halfExtent * 1.8f + b.extents.Length())) continue;
+            var gm = Gpu(mesh);
+            if (gm == null) continue;
+            DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        }
+        EndMode3D();
+        EndTextureMode();
+        _shadowsThisPass = true;
+    }
+
+    private void SetShadowUniforms()
+    {
+        if (_shadowsThisPass)
+        {
+            _litMat.Maps[2].Texture = _shadowRT.Texture;
+            SetShaderValueMatrix(_lit, _litLightVP, Matrix4x4.Transpose(_lightVP));
+            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowSoft ? 1f : 0f, 0f));
+        }
+        else _litMat.Maps[2].Texture = default;
+    }
+
+    private void DrawReflection(RenderWorld world, RenderEnvironment env, WaterSurface water, Vector3 eye, Vector3 fwd, Vector3 up,
+        float fov, float aspect, float near, float far, Vector3 sunDir, Color sunColor, int width, int height, RL.Camera3D rlCam)
+    {
+        EnsureTarget(ref _reflRT, Math.Max(1, width / 2), Math.Max(1, height / 2), false);
+        float level = water.level;
+        var mirror = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, 2f * level, 0f);
+        var view = mirror * Matrix4x4.CreateLookAt(eye, eye + fwd, up);
+        var proj = GlMath.Perspective(fov, aspect, near, far);
+        var mirroredEye = new Vector3(eye.X, 2f * level - eye.Y, eye.Z);
+        SetVec3(_lit, _litC.CamPos, mirroredEye);
+
+        BeginTextureMode(_reflRT);
+        ClearBackground(new RL.Color(0, 0, 0, 0));
+        BeginMode3D(rlCam);
+        SetMatrices(view, proj);
+        GlMath.FrustumPlanes(view * proj, _planes);
+        bool shadows = _shadowsThisPass;
+        _shadowsThisPass = false;
+        SetShadowUniforms();
+        SetVec4(_lit, _litClip, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
+        RL.Rlgl.SetCullFace(0); // mirrored: the front faces now wind the other way
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.isActiveAndEnabled) continue;
+            var mat = r.DrawMaterial ?? Material.Default;
+            if (mat.shader is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Water) continue;
+            var b = r.bounds;
+            if (b.max.Y < level - 0.5f) continue;
+            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length())) continue;
+            DrawRenderer(r, mat, null);
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.SetCullFace(1);
+        EndMode3D();
+        EndTextureMode();
+        _shadowsThisPass = shadows;
+        SetVec3(_lit, _litC.CamPos, eye);
+        _ = env; _ = sunDir; _ = sunColor;
+    }
+
+    private void DrawSky(in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
+    {
+        Matrix4x4.Invert(view * proj, out var inv);
+        SetShaderValueMatrix(_sky, _skyInvVP, Matrix4x4.Transpose(inv));
+        SetShaderValue(_sky, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
+        BeginShaderMode(_sky);
+        DrawRectangle(0, 0, width, height, RL.Color.White);
+        EndShaderMode();
+    }
+
+    private void DrawOpaque(RenderWorld world, Vector3 eye, RenderStats stats)
+    {
+        _transparent.Clear();
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.isActiveAndEnabled) continue;
+            var mat = r.DrawMaterial ?? Material.Default;
+            if (mat.shader == ShaderKind.Water) continue;
+            var b = r.bounds;
+            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length())) continue;
+            if (mat.shader is ShaderKind.Transparent or ShaderKind.Additive)
+            {
+                _transparent.Add(r);
+                continue;
+            }
+            if (DrawRenderer(r, mat, stats)) { }
+        }
+        _ = eye;
+    }
+
+    private void DrawTransparent(Vector3 eye, RenderStats stats)
+    {
+        int n = _transparent.Count;
+        if (n == 0) return;
+        if (_sortKeys.Length < n) _sortKeys = new float[Math.Max(n, _sortKeys.Length * 2)];
+        for (int i = 0; i < n; i++) _sortKeys[i] = (_transparent[i].transform.position - eye).LengthSquared();
+        // Far to near (insertion sort: few items, no allocation).
+        for (int i = 1; i < n; i++)
+        {
+            var r = _transparent[i];
+            float k = _sortKeys[i];
+            int j = i - 1;
+            while (j >= 0 && _sortKeys[j] < k)
+            {
+                _transparent[j + 1] = _transparent[j];
+                _sortKeys[j + 1] = _sortKeys[j];
+                j--;
+            }
+            _transparent[j + 1] = r;
+            _sortKeys[j + 1] = k;
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        for (int i = 0; i < n; i++)
+        {
+            var r = _transparent[i];
+            var mat = r.DrawMaterial ?? Material.Default;
+            if (mat.shader == ShaderKind.Additive) BeginBlendMode(RL.BlendMode.Additive);
+            DrawRenderer(r, mat, stats);
+            if (mat.shader == ShaderKind.Additive) EndBlendMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        _transparent.Clear();
+        _ = _transparentDist;
+    }
+
+    private bool DrawRenderer(MeshRenderer r, Material mat, RenderStats? stats)
+    {
+        var mesh = r.Filter?.mesh;
+        if (mesh == null || mesh.vertexCount == 0) return false;
+        var gm = Gpu(mesh);
+        if (gm == null) return false;
+        var c = mat.color;
+        _litMat.Maps[0].Color = new RL.Color((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+        _litMat.Maps[0].Texture = mat.mainTexture != null ? TextureCache.Get(mat.mainTexture) : _white;
+        SetVec4(_lit, _litTexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        var e = mat.emissionColor;
+        SetVec4(_lit, _litEmission, new Vector4(e.r, e.g, e.b, mat.EmissionOn ? 1f : 0f));
+        bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
+        SetVec4(_lit, _litSurf, new Vector4(mat.smoothness, r.receiveShadows ? 1f : 0f, unlit ? 1f : 0f, _shadowsThisPass ? 1f : 0f));
+        if (mat.doubleSided) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableBackfaceCulling(); }
+        DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        if (mat.doubleSided) RL.Rlgl.EnableBackfaceCulling();
+        if (stats != null)
+        {
+            stats.DrawnRenderers++;
+            stats.DrawnTriangles += gm.Mesh.TriangleCount;
+        }
+        return true;
+    }
+
+    private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective)
+    {
+        float half = MathF.Max(water.size * 0.5f, MathF.Min(far, 1200f) * 0.95f);
+        EnsureWaterGrid(half);
+        int n = Math.Min(water.waves.Length, WaterSurface.MaxWaves);
+        var omegas = Vector4.Zero;
+        for (int i = 0; i < WaterSurface.MaxWaves; i++)
+        {
+            if (i < n)
+            {
+                WaterSurface.Pack(water.waves[i], out var p, out float om);
+                _waveData[i] = p;
+                omegas[i] = om;
+            }
+            else _waveData[i] = Vector4.Zero;
+        }
+        SetShaderValueV(_water, _waterWaves, _waveData, RL.ShaderUniformDataType.Vec4, WaterSurface.MaxWaves);
+        SetVec4(_water, _waterOmegas, omegas);
+        SetShaderValue(_water, _waterTime, Engine.Current?.Clock.GameTime ?? 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_water, _waterLevel, water.level, RL.ShaderUniformDataType.Float);
+        SetVec3(_water, _waterDeep, new Vector3(water.deepColor.r, water.deepColor.g, water.deepColor.b));
+        SetVec3(_water, _waterShallow, new Vector3(water.shallowColor.r, water.shallowColor.g, water.shallowColor.b));
+        SetVec3(_water, _waterFoam, new Vector3(water.foamColor.r, water.foamColor.g, water.foamColor.b));
+        SetShaderValue(_water, _waterFoamThreshold, water.foamThreshold, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_water, _waterReflective, reflective ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_water, _waterRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
+        _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
+        _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : _white;
+        // Follow the camera in whole grid steps so the vertices do not swim.
+        float step = _waterGridStep;
+        var pos = new Vector3(MathF.Round(eye.X / step) * step, 0f, MathF.Round(eye.Z / step) * step);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableBackfaceCulling();
+        DrawMesh(_waterGrid, _waterMat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(pos)));
+        RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    private void EnsureWaterGrid(float half)
+    {
+        if (_waterGridValid && MathF.Abs(_waterGridHalf - half) < 1f) return;
+        if (_waterGridValid) UnloadMesh(_waterGrid);
+        const int cells = 200;
+        int side = cells + 1;
+        var m = new RL.Mesh { VertexCount = side * side, TriangleCount = cells * cells * 2 };
+        m.Vertices = (float*)MemAlloc((uint)(side * side * 3 * sizeof(float)));
+        m.Normals = (float*)MemAlloc((uint)(side * side * 3 * sizeof(float)));
+        m.TexCoords = (float*)MemAlloc((uint)(side * side * 2 * sizeof(float)));
+        m.Indices = (ushort*)MemAlloc((uint)(cells * cells * 6 * sizeof(ushort)));
+        // Dense near the middle (under the camera), coarser toward the horizon.
+        const float linear = 0.22f;
+        for (int z = 0; z < side; z++)
+        {
+            for (int x = 0; x < side; x++)
+            {
+                int v = z * side + x;
+                float u = x / (float)cells * 2f - 1f, w = z / (float)cells * 2f - 1f;
+                m.Vertices[v * 3] = half * (linear * u + (1f - linear) * u * u * u);
+                m.Vertices[v * 3 + 1] = 0f;
+                m.Vertices[v * 3 + 2] = half * (linear * w + (1f - linear) * w * w * w);
+                m.Normals[v * 3 + 1] = 1f;
+                m.TexCoords[v * 2] = x / (float)cells;
+                m.TexCoords[v * 2 + 1] = z / (float)cells;
+            }
+        }
+        int k = 0;
+        for (int z = 0; z < cells; z++)
+        {
+            for (int x = 0; x < cells; x++)
+            {
+                ushort a = (ushort)(z * side + x), b = (ushort)(a + 1), c = (ushort)(a + side), d = (ushort)(c + 1);
+                m.Indices[k++] = a; m.Indices[k++] = c; m.Indices[k++] = b;
+                m.Indices[k++] = b; m.Indices[k++] = c; m.Indices[k++] = d;
+            }
+        }
+        UploadMesh(ref m, false);
+        _waterGrid = m;
+        _waterGridValid = true;
+        _waterGridHalf = half;
+        _waterGridStep = half * linear * 2f / cells;
+    }
+
+    private void DrawParticles(RenderWorld world, RenderEnvironment env, RL.Camera3D rlCam, Vector3 eye, RenderStats stats)
+    {
+        var systems = world.ParticleSystems;
+        if (systems.Count == 0) return;
+        var tex = TextureCache.Get(_softDot);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.isActiveAndEnabled || ps.particleCount == 0) continue;
+            var ptex = ps.texture != null ? TextureCache.Get(ps.texture) : tex;
+            bool additive = ps.blend == ParticleBlend.Additive;
+            if (additive) BeginBlendMode(RL.BlendMode.Additive);
+            bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+            var m = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+            var parts = ps.Particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                ref readonly var p = ref parts[i];
+                var pos = local ? Vector3.Transform(p.position, m) : p.position;
+                var col = ps.ColorOf(p);
+                float f = env.FogFactor(Vector3.Distance(pos, eye));
+                if (f > 0f) col = additive ? col * (1f - f) : Color.Lerp(col, env.fogColor.WithAlpha(col.a), f);
+                DrawBillboard(rlCam, ptex, pos, ps.SizeOf(p), ToRl(col));
+            }
+            stats.DrawnParticles += parts.Length;
+            if (additive) EndBlendMode();
+        }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawBillboards(RenderWorld world, RL.Camera3D rlCam)
+    {
+        var list = world.Billboards;
+        if (list.Count == 0) return;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool onTop = pass == 1;
+            if (onTop) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableDepthTest(); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var b = list[i];
+                if (!b.isActiveAndEnabled || b.sprite == null || b.alwaysOnTop != onTop) continue;
+                var tex = TextureCache.Get(b.sprite.texture);
+                var r = b.sprite.rect;
+                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), b.WorldPosition, b.size, ToRl(b.color));
+            }
+            if (onTop) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableDepthTest(); }
+        }
+    }
+
+    private void Composite(float weight, int width, int height)
+    {
+        EnsureTarget(ref _accumRT, width, height, false);
+        var src = new RL.Rectangle(0, 0, width, -height);
+        var dst = new RL.Rectangle(0, 0, width, height);
+        BeginTextureMode(_accumRT);
+        byte alpha = _accumValid ? (byte)Math.Clamp((int)((1f - weight) * 255f), 8, 255) : (byte)255;
+        DrawTexturePro(_sceneRT.Texture, src, dst, Vector2.Zero, 0f, new RL.Color(255, 255, 255, (int)alpha));
+        EndTextureMode();
+        _accumValid = true;
+        DrawTexturePro(_accumRT.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
+    }
+
+    private void DrawFlares(RenderWorld world, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
+    {
+        var flares = world.Flares;
+        if (flares.Count == 0) return;
+        var vp = view * proj;
+        var tex = TextureCache.Get(_softDot);
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            if (!f.isActiveAndEnabled || f.brightness <= 0f) continue;
+            var src = f.SourcePosition(eye);
+            var clip = Vector4.Transform(new Vector4(src, 1f), vp);
+            float target = 0f;
+            Vector2 sp = default;
+            if (clip.W > 0f)
+            {
+                sp = new Vector2((clip.X / clip.W * 0.5f + 0.5f) * width, (0.5f - clip.Y / clip.W * 0.5f) * height);
+                float edge = MathF.Min(MathF.Min(sp.X, width - sp.X), MathF.Min(sp.Y, height - sp.Y));
+                target = MathUtil.Clamp01(edge / (0.08f * height) + 0.6f);
+                if (target > 0f && Occluded(world, eye, Vector3.Normalize(src - eye))) target = 0f;
+            }
+            float dt = Engine.Current?.Clock.UnscaledDeltaTime ?? 0.016f;
+            _flareVisibility = MathUtil.MoveTowards(_flareVisibility, target, dt * 4f);
+            if (_flareVisibility <= 0.01f) continue;
+            float k = _flareVisibility * f.brightness;
+            var center = new Vector2(width * 0.5f, height * 0.5f);
+            var axis = center - sp;
+            BeginBlendMode(RL.BlendMode.Additive);
+            DrawDot(tex, sp, height * 0.55f, f.color, 0.35f * k);
+            DrawDot(tex, sp, height * 0.12f, f.color, 0.6f * k);
+            DrawDot(tex, sp + axis * 0.45f, height * 0.05f, new Color(0.6f, 0.8f, 1f), 0.25f * k);
+            DrawDot(tex, sp + axis * 0.8f, height * 0.09f, new Color(1f, 0.7f, 0.4f), 0.18f * k);
+            DrawDot(tex, sp + axis * 1.25f, height * 0.035f, new Color(0.7f, 1f, 0.7f), 0.28f * k);
+            DrawDot(tex, sp + axis * 1.6f, height * 0.14f, new Color(0.5f, 0.6f, 1f), 0.12f * k);
+            DrawDot(tex, sp + axis * 2.0f, height * 0.06f, f.color, 0.2f * k);
+            EndBlendMode();
+        }
+    }
+
+    private static bool Occluded(RenderWorld world, Vector3 eye, Vector3 dir)
+    {
+        var rs = world.Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.isActiveAndEnabled) continue;
+            var mat = r.DrawMaterial;
+            if (mat != null && mat.shader is ShaderKind.Transparent or ShaderKind.Additive) continue;
+            var b = r.bounds;
+            var min = b.min; var max = b.max;
+            if (min.X <= eye.X && eye.X <= max.X && min.Y <= eye.Y && eye.Y <= max.Y && min.Z <= eye.Z && eye.Z <= max.Z) continue;
+            if (GlMath.RayHitsBox(eye, dir, min, max)) return true;
+        }
+        return false;
+    }
+
+    private static void DrawDot(RL.Texture2D tex, Vector2 center, float size, Color c, float alpha)
+    {
+        var tint = ToRl(new Color(c.r, c.g, c.b, 1f) * MathUtil.Clamp01(alpha));
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), new RL.Rectangle(center.X - size * 0.5f, center.Y - size * 0.5f, size, size), Vector2.Zero, 0f, tint);
+    }
+
+    // ================================================================ resources
+
+    private GpuMesh? Gpu(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh();
+            _meshes[mesh] = g;
+        }
+        if (g.Version != mesh.Version)
+        {
+            if (g.Valid) { UnloadMesh(g.Mesh); g.Valid = false; }
+            g.Version = mesh.Version;
+            if (mesh.IsValid(out _) && mesh.vertexCount > 0 && mesh.triangles.Length >= 3)
+            {
+                g.Mesh = Upload(mesh);
+                g.Valid = true;
+            }
+        }
+        g.LastUsedFrame = _frame;
+        return g.Valid ? g : null;
+    }
+
+    private static RL.Mesh Upload(Mesh mesh)
+    {
+        var verts = mesh.vertices;
+        var norms = mesh.normals;
+        var uvs = mesh.uv;
+        var cols = mesh.colors;
+        var tris = mesh.triangles;
+        // 16-bit indices: bigger meshes are drawn unindexed.
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int n = indexed ? verts.Length : tris.Length;
+        var m = new RL.Mesh { VertexCount = n, TriangleCount = tris.Length / 3 };
+        m.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
+        m.Colors = (byte*)MemAlloc((uint)(n * 4));
+        for (int i = 0; i < n; i++)
+        {
+            int s = indexed ? i : tris[i];
+            var v = verts[s];
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            var nn = norms.Length == verts.Length ? norms[s] : Vector3.UnitY;
+            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
+            var uv = uvs.Length == verts.Length ? uvs[s] : Vector2.Zero;
+            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
+            var c = cols != null && cols.Length == verts.Length ? cols[s] : new Color32(255, 255, 255, 255);
+            m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
+        }
+        if (indexed)
+        {
+            m.Indices = (ushort*)MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
+        }
+        UploadMesh(ref m, false);
+        return m;
+    }
+
+    private void PurgeMeshes()
+    {
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsedFrame > 600) _staleMeshes.Add(kv.Key);
+        for (int i = 0; i < _staleMeshes.Count; i++)
+        {
+            var g = _meshes[_staleMeshes[i]];
+            if (g.Valid) UnloadMesh(g.Mesh);
+            _meshes.Remove(_staleMeshes[i]);
+        }
+        _staleMeshes.Clear();
+    }
+
+    private static void EnsureTarget(ref RL.RenderTexture2D rt, int width, int height, bool point)
+    {
+        if (rt.Id != 0 && rt.Texture.Width == width && rt.Texture.Height == height) return;
+        if (rt.Id != 0) UnloadRenderTexture(rt);
+        rt = LoadRenderTexture(width, height);
+        SetTextureFilter(rt.Texture, point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+    }
+
+    private static Texture2D MakeSoftDot(int size)
+    {
+        var t = new Texture2D(size, size) { name = "soft dot", wrapMode = TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float r2 = dx * dx + dy * dy;
+                float a = r2 >= 1f ? 0f : (1f - r2) * (1f - r2);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255f)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Tileable ripples: slope in red/green (0.5 = flat), foam breakup in blue.</summary>
+    private static Texture2D MakeWaterNoise(int size)
+    {
+        var t = new Texture2D(size, size) { name = "water ripples" };
+        var rng = new Random(7);
+        const int terms = 14;
+        Span<int> kx = stackalloc int[terms];
+        Span<int> ky = stackalloc int[terms];
+        Span<float> ph = stackalloc float[terms];
+        Span<float> amp = stackalloc float[terms];
+        for (int i = 0; i < terms; i++)
+        {
+            kx[i] = rng.Next(-7, 8);
+            ky[i] = rng.Next(-7, 8);
+            if (kx[i] == 0 && ky[i] == 0) kx[i] = 3;
+            ph[i] = (float)(rng.NextDouble() * Math.PI * 2);
+            amp[i] = 1f / MathF.Sqrt(kx[i] * kx[i] + ky[i] * ky[i]);
+        }
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float sx = 0f, sy = 0f, foam = 0f;
+                for (int i = 0; i < terms; i++)
+                {
+                    float a = MathF.Tau * (kx[i] * x + ky[i] * y) / size + ph[i];
+                    float c = MathF.Cos(a) * amp[i];
+                    sx += c * kx[i];
+                    sy += c * ky[i];
+                    foam += MathF.Sin(a * 1f + i) * amp[i];
+                }
+                byte r = (byte)Math.Clamp((int)(128 + sx * 14f), 0, 255);
+                byte g = (byte)Math.Clamp((int)(128 + sy * 14f), 0, 255);
+                byte b = (byte)Math.Clamp((int)(128 + foam * 70f), 0, 255);
+                t.SetPixel(x, y, new Color32(r, g, b, 255));
+            }
+        t.Apply();
+        return t;
+    }
+
+    // ================================================================ helpers
+
+    private static void SetVec3(RL.Shader s, int loc, Vector3 v)
+    {
+        if (loc >= 0) SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+    }
+
+    private static void SetVec4(RL.Shader s, int loc, Vector4 v)
+    {
+        if (loc >= 0) SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec4);
+    }
+
+    internal static RL.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void Dispose()
+    {
+        foreach (var kv in _meshes) if (kv.Value.Valid) UnloadMesh(kv.Value.Mesh);
+        _meshes.Clear();
+        if (_waterGridValid) UnloadMesh(_waterGrid);
+        if (_shadowRT.Id != 0) UnloadRenderTexture(_shadowRT);
+        if (_reflRT.Id != 0) UnloadRenderTexture(_reflRT);
+        if (_sceneRT.Id != 0) UnloadRenderTexture(_sceneRT);
+        if (_accumRT.Id != 0) UnloadRenderTexture(_accumRT);
+        UnloadShader(_lit); UnloadShader(_depth); UnloadShader(_sky); UnloadShader(_water);
+    }
+}

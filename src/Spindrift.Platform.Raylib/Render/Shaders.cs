@@ -1,0 +1,240 @@
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>The GLSL 330 programs the 3D renderer draws with.</summary>
+internal static class Shaders
+{
+    // Shared by the lit, water and sky programs: fog and the sky gradient.
+    private const string Common = """
+        uniform vec3 camPos;
+        uniform vec3 sunDir;      // direction the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec4 fogColor;    // a = fog on
+        uniform vec4 fogParams;   // x mode (0 linear, 1 exp, 2 exp2), y density, z start, w end
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+
+        float fogAmount(float d) {
+            if (fogColor.a < 0.5) return 0.0;
+            if (fogParams.x < 0.5) return clamp((d - fogParams.z) / max(0.001, fogParams.w - fogParams.z), 0.0, 1.0);
+            float k = fogParams.y * d;
+            if (fogParams.x < 1.5) return 1.0 - exp(-k);
+            return 1.0 - exp(-k * k);
+        }
+
+        vec3 skyColor(vec3 dir) {
+            float up = clamp(dir.y, -1.0, 1.0);
+            vec3 c = mix(skyHorizon, skyTop, pow(max(up, 0.0), 0.55));
+            c = mix(c, skyHorizon * 0.92, clamp(-up * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 6.0 + pow(s, 24.0) * 0.18);
+            return c;
+        }
+        """;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec4 fragLight;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = "#version 330\n" + Common + """
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D texture2;   // shadow map (depth packed in rgb)
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;        // rgb, a = on
+        uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
+        uniform vec4 shadowInfo;      // x texel size, y bias, z soft
+        uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
+        out vec4 finalColor;
+
+        float unpackDepth(vec3 c) { return dot(c, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
+
+        float shadowAt(vec3 n) {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
+            float bias = shadowInfo.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
+            if (shadowInfo.z < 0.5) return p.z - bias > unpackDepth(texture(texture2, p.xy).rgb) ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > unpackDepth(texture(texture2, p.xy + vec2(x, y) * shadowInfo.x).rgb) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main() {
+            if (dot(fragPos, clipPlane.xyz) + clipPlane.w < 0.0) discard;
+            vec4 tex = texture(texture0, fragUV);
+            vec4 base = tex * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 color;
+            if (surf.z > 0.5) {
+                color = base.rgb;
+            } else {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float sh = (surf.w > 0.5 && surf.y > 0.5) ? shadowAt(n) : 1.0;
+                vec3 v = normalize(camPos - fragPos);
+                vec3 h = normalize(v - sunDir);
+                float spec = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
+                float hemi = 0.75 + 0.25 * n.y;
+                color = base.rgb * (ambient * hemi + sunColor * ndl * sh) + sunColor * spec * sh * ndl;
+            }
+            if (emission.a > 0.5) color += emission.rgb;
+            float f = fogAmount(length(camPos - fragPos));
+            color = mix(color, fogColor.rgb, f);
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() {
+            float d = gl_FragCoord.z;
+            vec3 enc = fract(d * vec3(1.0, 255.0, 65025.0));
+            enc -= enc.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
+            finalColor = vec4(enc, 1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = "#version 330\n" + Common + """
+        uniform mat4 invViewProj;
+        uniform vec2 resolution;
+        out vec4 finalColor;
+        void main() {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
+            vec3 dir = normalize(far.xyz / far.w - camPos);
+            vec3 c = skyColor(dir);
+            // Haze toward the horizon so distant fog meets the sky without a seam.
+            float haze = fogColor.a > 0.5 ? pow(1.0 - clamp(abs(dir.y) * 3.0, 0.0, 1.0), 3.0) : 0.0;
+            finalColor = vec4(mix(c, fogColor.rgb, haze), 1.0);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec4 waves[4];     // dir x, dir z, amplitude, wave number
+        uniform vec4 omegas;       // angular speed per wave
+        uniform float waveTime;
+        uniform float waterLevel;
+        out vec3 fragPos;
+        out float fragCrest;
+        void main() {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            float h = 0.0;
+            float amp = 0.0;
+            for (int i = 0; i < 4; i++) {
+                vec4 w = waves[i];
+                h += w.z * sin(w.w * (w.x * wp.x + w.y * wp.z) - omegas[i] * waveTime);
+                amp += abs(w.z);
+            }
+            wp.y = waterLevel + h;
+            fragPos = wp.xyz;
+            fragCrest = amp > 0.0 ? h / amp : 0.0;
+            gl_Position = matProjection * matView * wp;
+        }
+        """;
+
+    public const string WaterFragment = "#version 330\n" + Common + """
+        in vec3 fragPos;
+        in float fragCrest;
+        uniform vec4 waves[4];
+        uniform vec4 omegas;
+        uniform float waveTime;
+        uniform vec3 deepColor;
+        uniform vec3 shallowColor;
+        uniform vec3 foamColor;
+        uniform float foamThreshold;
+        uniform float reflective;
+        uniform vec2 resolution;
+        uniform sampler2D texture0;   // detail normal / foam noise
+        uniform sampler2D texture1;   // reflection of the scenery
+        out vec4 finalColor;
+        void main() {
+            float dx = 0.0, dz = 0.0;
+            for (int i = 0; i < 4; i++) {
+                vec4 w = waves[i];
+                float c = w.z * w.w * cos(w.w * (w.x * fragPos.x + w.y * fragPos.z) - omegas[i] * waveTime);
+                dx += c * w.x;
+                dz += c * w.y;
+            }
+            vec2 uvA = fragPos.xz * 0.045 + vec2(waveTime * 0.013, waveTime * 0.008);
+            vec2 uvB = fragPos.xz * 0.11 - vec2(waveTime * 0.017, -waveTime * 0.011);
+            vec4 na = texture(texture0, uvA);
+            vec4 nb = texture(texture0, uvB);
+            vec2 detail = (na.rg + nb.rg - 1.0) * 0.22;
+            float dist = length(camPos - fragPos);
+            detail *= clamp(1.0 - dist / 300.0, 0.25, 1.0);
+            vec3 n = normalize(vec3(-dx + detail.x, 1.0, -dz + detail.y));
+            vec3 v = normalize(camPos - fragPos);
+            float fres = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            fres = clamp(fres, 0.0, 1.0);
+            vec3 r = reflect(-v, n);
+            r.y = abs(r.y);
+            vec3 refl = skyColor(r);
+            if (reflective > 0.5) {
+                vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
+                vec4 scene = texture(texture1, clamp(suv, 0.001, 0.999));
+                refl = mix(refl, scene.rgb, scene.a);
+            }
+            float body = clamp(0.5 + fragCrest * 0.5, 0.0, 1.0);
+            vec3 water = mix(deepColor, shallowColor, body * 0.6 + (1.0 - fres) * 0.15);
+            water *= ambient * 1.1 + sunColor * 0.45 * max(-sunDir.y, 0.0);
+            vec3 color = mix(water, refl, fres * 0.85);
+            vec3 h = normalize(v - sunDir);
+            float spec = pow(max(dot(n, h), 0.0), 320.0) * 3.0 + pow(max(dot(n, h), 0.0), 40.0) * 0.12;
+            color += sunColor * spec;
+            float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
+            color = mix(color, foamColor * (ambient + sunColor * 0.6), clamp(foam, 0.0, 0.85));
+            color = mix(color, fogColor.rgb, fogAmount(dist));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+/// <summary>
+/// The full-screen video both advertising networks play: a short animated clip (a powerboat
+/// crossing open water under the title), a countdown ("Reward in 5"), a close button and, for the
+/// primary network, a link button. It runs in real time, silences the game's audio while it is up
+/// (<see cref="AudioListener.pause"/>) and survives scene loads. Closing before the end is a skip.
+/// </summary>
+public sealed class AdOverlay
+{
+    public const string RootName = "AdOverlay";
+    public const string CloseButtonName = "AdCloseButton";
+    public const string LinkButtonName = "AdLinkButton";
+    public const string CountdownName = "AdCountdown";
+    public const string Title = "Spindrift Pro Boats";
+    public const string Tagline = "Race the spray. Own the water.";
+    public const string RewardEarnedText = "Reward earned";
+    public const int SortingOrder = 30000;
+
+    private const int CachedCountdowns = 121;
+    private static readonly string?[] s_countdown = new string?[CachedCountdowns];
+
+    private readonly AdSystem _sys;
+    private Canvas? _canvas;
+    private RectTransform? _boat, _wake, _sun;
+    private readonly RectTransform?[] _waves = new RectTransform?[4];
+    private Text? _countdown;
+    private Text? _closeText;
+    private Button? _link;
+    private IAdPlayback? _owner;
+    private float _length;
+    private float _elapsed;
+    private int _shownSecond = -1;
+    private bool _audioWasPaused;
+
+    internal AdOverlay(AdSystem sys) => _sys = sys;
+
+    public bool IsShowing => _owner != null;
+    /// <summary>Real seconds the current video has played.</summary>
+    public float Elapsed => _elapsed;
+    public float Length => _length;
+    /// <summary>True once the current video has played to its end.</summary>
+    public bool Completed => _owner != null && _elapsed >= _length;
+    /// <summary>The countdown text now on screen.</summary>
+    public string CountdownText => _countdown?.text ?? "";
+    /// <summary>How many videos were put on screen.</summary>
+    public int ShowCount { get; private set; }
+
+    /// <summary>Closes the video as the close button does (a skip before the end).</summary>
+    public void Close()
+    {
+        var owner = _owner;
+        if (owner == null) return;
+        bool completed = _elapsed >= _length;
+        _owner = null;
+        if (_canvas != null && !_canvas.IsDestroyed) _canvas.gameObject.SetActive(false);
+        AudioListener.pause = _audioWasPaused;
+        owner.Closed(completed);
+    }
+
+    internal void Begin(IAdPlayback owner, float lengthSeconds, bool offersLink)
+    {
+        EnsureBuilt();
+        _owner = owner;
+        _length = Math.Max(0f, lengthSeconds);
+        _elapsed = 0f;
+        _shownSecond = -1;
+        ShowCount++;
+        _audioWasPaused = AudioListener.pause;
+        AudioListener.pause = true;
+        _link!.gameObject.SetActive(offersLink);
+        _closeText!.text = "X";
+        _canvas!.gameObject.SetActive(true);
+        Animate();
+    }
+
+    internal void Step(float dt)
+    {
+        if (_owner == null) return;
+        if (_canvas == null || _canvas.IsDestroyed)
+        {
+            // Someone removed our objects: end the video as a skip rather than leave it hanging.
+            _canvas = null;
+            Close();
+            return;
+        }
+        _elapsed += dt;
+        Animate();
+    }
+
+    internal void KeepOnTop()
+    {
+        if (_canvas != null && !_canvas.IsDestroyed) _canvas.sortingOrder = SortingOrder;
+    }
+
+    private void Animate()
+    {
+        float t = _length > 0f ? MathUtil.Clamp01(_elapsed / _length) : 1f;
+        float w = Canvas.ReferenceWidth;
+        float x = -260f + (w + 520f) * t;
+        float bob = MathF.Sin(_elapsed * 5.5f) * 6f;
+        _boat!.anchoredPosition = new Vector2(x, 250f + bob);
+        _boat.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Sin(_elapsed * 5.5f + 0.6f) * 0.04f);
+        _wake!.anchoredPosition = new Vector2(x - 190f, 238f + bob * 0.5f);
+        _wake.sizeDelta = new Vector2(180f + 40f * MathF.Sin(_elapsed * 9f), 14f);
+        _sun!.anchoredPosition = new Vector2(-160f, -120f - 20f * t);
+        for (int i = 0; i < _waves.Length; i++)
+        {
+            float speed = 60f + 35f * i;
+            float off = (_elapsed * speed + i * 330f) % (w + 400f);
+            _waves[i]!.anchoredPosition = new Vector2(w + 200f - off, 40f + 45f * i + MathF.Sin(_elapsed * 2f + i) * 4f);
+        }
+        int second = (int)MathF.Ceiling(_length - _elapsed);
+        if (_elapsed >= _length) second = 0;
+        if (second == _shownSecond) return;
+        _shownSecond = second;
+        if (second <= 0)
+        {
+            _countdown!.text = RewardEarnedText;
+            _closeText!.text = "Close";
+        }
+        else _countdown!.text = CountdownFor(second);
+    }
+
+    private static string CountdownFor(int second)
+    {
+        if ((uint)second < CachedCountdowns)
+            return s_countdown[second] ??= "Reward in " + second.ToString(CultureInfo.InvariantCulture);
+        return "Reward in " + second.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void EnsureBuilt()
+    {
+        if (_canvas != null && !_canvas.IsDestroyed) return;
+        var engine = _sys.Engine;
+        var previous = Engine.Current;
+        engine.MakeCurrent();
+        try { engine.Build(Build); }
+        finally { if (previous != null) previous.MakeCurrent(); }
+    }
+
+    private void Build()
+    {
+        var canvas = Ui.Canvas(RootName, SortingOrder);
+        _canvas = canvas;
+        _sys.Engine.DontDestroyOnLoad(canvas.gameObject);
+
+        // Sky, sun, sea.
+        var sky = Ui.Panel(canvas, "AdSky", Vector2.Zero, Vector2.One, color: new Color(0.45f, 0.72f, 0.95f), cornerRadius: 0);
+        sky.rectTransform!.Stretch();
+        sky.raycastTarget = true; // nothing under the video takes clicks
+        _sun = Ui.Panel(canvas, "AdSun", Ui.TopRight, Ui.TopRight, new Vector2(-160, -120), new Vector2(110, 110),
+            new Color(1f, 0.9f, 0.45f), 55).rectTransform;
+        var sea = Ui.Panel(canvas, "AdSea", Vector2.Zero, new Vector2(1, 0.42f), color: new Color(0.05f, 0.33f, 0.55f), cornerRadius: 0);
+        sea.raycastTarget = false;
+        for (int i = 0; i < _waves.Length; i++)
+        {
+            var wave = Ui.Panel(canvas, "AdWave" + i.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, Ui.BottomLeft,
+                Vector2.Zero, new Vector2(160 + 40 * i, 8), new Color(0.75f, 0.9f, 1f, 0.55f), 4);
+            wave.raycastTarget = false;
+            _waves[i] = wave.rectTransform;
+        }
+
+        // The boat: wake, hull, cabin, windscreen, number.
+        var wake = Ui.Panel(canvas, "AdWake", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(180, 14), new Color(1f, 1f, 1f, 0.7f), 7);
+        wake.raycastTarget = false;
+        _wake = wake.rectTransform;
+        var boat = Ui.Rect(canvas, "AdBoat", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(240, 90), new Vector2(0.5f, 0f));
+        _boat = boat;
+        var hull = Ui.Panel(boat, "AdHull", Ui.Bottom, Ui.Bottom, new Vector2(0, 0), new Vector2(240, 40), new Color(0.85f, 0.15f, 0.12f), 18);
+        hull.raycastTarget = false;
+        var stripe = Ui.Panel(boat, "AdStripe", Ui.Bottom, Ui.Bottom, new Vector2(0, 14), new Vector2(220, 6), Color.white, 3);
+        stripe.raycastTarget = false;
+        var cabin = Ui.Panel(boat, "AdCabin", Ui.Bottom, Ui.Bottom, new Vector2(-20, 38), new Vector2(96, 34), new Color(0.96f, 0.96f, 0.98f), 10);
+        cabin.raycastTarget = false;
+        var glass = Ui.Panel(boat, "AdGlass", Ui.Bottom, Ui.Bottom, new Vector2(14, 46), new Vector2(30, 20), new Color(0.2f, 0.35f, 0.5f), 6);
+        glass.raycastTarget = false;
+
+        // Words.
+        Ui.Label(canvas, "AdTitle", Title, Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(900, 80), 60, TextAnchor.MiddleCenter,
+            Color.white, bold: true).WithOutline(new Color(0.05f, 0.15f, 0.3f, 0.9f), 3);
+        Ui.Label(canvas, "AdTagline", Tagline, Ui.Top, Ui.Top, new Vector2(0, -165), new Vector2(900, 44), 28, TextAnchor.MiddleCenter,
+            new Color(0.05f, 0.15f, 0.3f));
+        _countdown = Ui.Label(canvas, CountdownName, "", Ui.TopLeft, Ui.TopLeft, new Vector2(24, -20), new Vector2(320, 44), 26,
+            TextAnchor.MiddleLeft, Color.white, bold: true);
+        _countdown.WithOutline(new Color(0, 0, 0, 0.6f), 2);
+
+        var close = Ui.Button(canvas, CloseButtonName, "X", Close, Ui.TopRight, Ui.TopRight, new Vector2(-20, -20), new Vector2(120, 56),
+            new Color(0.1f, 0.1f, 0.12f, 0.85f), 26).AsBack();
+        _closeText = close.GetComponentInChildren<Text>();
+        _link = Ui.Button(canvas, LinkButtonName, "Learn more", FollowLink, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24),
+            new Vector2(220, 60), new Color(0.98f, 0.6f, 0.1f), 26);
+        canvas.gameObject.SetActive(false);
+    }
+
+    private void FollowLink() => _owner?.LeftApplication();
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+public enum ParticleShape { Cone, Sphere }
+public enum ParticleSimulationSpace { Local, World }
+public enum ParticleBlend { Alpha, Additive }
+
+/// <summary>One live particle.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float age;
+    public float lifetime;
+    public float size;
+    public Color color;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float NormalizedAge => lifetime > 0f ? age / lifetime : 1f;
+}
+
+/// <summary>Continuous emission of a particle system.</summary>
+public sealed class EmissionModule
+{
+    public bool enabled = true;
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime = 10f;
+}
+
+/// <summary>
+/// Camera-facing particles (spray, splashes, smoke) simulated every frame in the engine, so it
+/// works without a window too. Particles live in a fixed pool of <see cref="maxParticles"/>
+/// (further capped by the quality level's budget); nothing is allocated per frame.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    public readonly EmissionModule emission = new();
+    /// <summary>Most particles alive at once.</summary>
+    public int maxParticles = 200;
+    public Color startColor = Color.white;
+    /// <summary>Colour multiplier reached at the end of life (alpha fades toward its alpha).</summary>
+    public Color endColor = new(1f, 1f, 1f, 0f);
+    public float startSize = 0.5f;
+    /// <summary>Size at the end of life as a multiple of the start size.</summary>
+    public float endSizeMultiplier = 2f;
+    public float startSpeed = 5f;
+    public float startLifetime = 1.5f;
+    /// <summary>Random variation of speed, size and lifetime (0 none, 1 up to ±100%).</summary>
+    public float randomness = 0.3f;
+    /// <summary>Multiple of gravity (−9.81 on y) pulling on the particles.</summary>
+    public float gravityModifier;
+    /// <summary>Share of velocity lost per second to the air.</summary>
+    public float drag = 0.5f;
+    public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Half-angle of the cone in degrees; see <see cref="emitAlongUp"/> for its axis.</summary>
+    public float coneAngle = 20f;
+    /// <summary>Cone direction: the object's up (true) or forward (false).</summary>
+    public bool emitAlongUp = true;
+    public float shapeRadius = 0.2f;
+    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
+    public ParticleBlend blend = ParticleBlend.Alpha;
+    public Texture2D? texture;
+    public bool playOnAwake = true;
+    public bool loop = true;
+    /// <summary>Seconds one play lasts before a non-looping system stops emitting.</summary>
+    public float duration = 5f;
+
+    private Particle[] _pool = [];
+    private int _count;
+    private float _emitDebt;
+    private float _playTime;
+    private bool _playing;
+    private uint _rng;
+    private static uint s_seed = 0x1234567u;
+
+    public bool isPlaying => _playing;
+    public bool isEmitting => _playing && emission.enabled;
+    public int particleCount => _count;
+
+    /// <summary>The live particles (positions in world space, or local when simulating locally).</summary>
+    public ReadOnlySpan<Particle> Particles => new(_pool, 0, _count);
+
+    /// <summary>The limit in force: <see cref="maxParticles"/> capped by the quality level's particle budget.</summary>
+    public int EffectiveMaxParticles
+    {
+        get
+        {
+            int budget = Engine.Current is { } e ? RenderWorld.For(e).Quality.particleBudget : int.MaxValue;
+            return Math.Max(0, Math.Min(maxParticles, budget));
+        }
+    }
+
+    public override void Awake()
+    {
+        s_seed = s_seed * 1664525u + 1013904223u;
+        _rng = s_seed | 1u;
+        if (playOnAwake) _playing = true;
+    }
+
+    public override void OnEnable() { if (gameObject.Engine is { } e) RenderWorld.Join(RenderWorld.For(e).ParticleSystems, this); }
+    public override void OnDisable() { if (gameObject.Engine is { } e) RenderWorld.For(e).ParticleSystems.Remove(this); }
+
+    public void Play()
+    {
+        if (!_playing) _playTime = 0f;
+        _playing = true;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() { _playing = false; _emitDebt = 0f; }
+
+    public void Stop(bool clear)
+    {
+        Stop();
+        if (clear) Clear();
+    }
+
+    public void Clear() { _count = 0; _emitDebt = 0f; }
+
+    public void Pause() => _playing = false;
+
+    /// <summary>Emits <paramref name="count"/> particles at once (as many as fit under the limit).</summary>
+    public void Emit(int count)
+    {
+        int limit = EffectiveMaxParticles;
+        EnsurePool(limit);
+        for (int i = 0; i < count && _count < limit; i++) Spawn();
+    }
+
+    public override void Update() => Simulate(Time.deltaTime);
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what the rate owes.</summary>
+    public void Simulate(float dt)
+    {
+        if (!(dt > 0f)) return;
+        int limit = EffectiveMaxParticles;
+        EnsurePool(limit);
+        var g = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
+        float keep = MathF.Max(0f, 1f - drag * dt);
+        for (int i = 0; i < _count;)
+        {
+            ref var p = ref _pool[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                _pool[i] = _pool[--_count];
+                continue;
+            }
+            p.velocity = p.velocity * keep + g;
+            p.position += p.velocity * dt;
+            i++;
+        }
+        // A budget lowered mid-play trims the oldest excess at once.
+        if (_count > limit) _count = limit;
+
+        if (_playing)
+        {
+            _playTime += dt;
+            if (!loop && _playTime >= duration) _playing = false;
+            else if (emission.enabled && emission.rateOverTime > 0f)
+            {
+                _emitDebt += emission.rateOverTime * dt;
+                while (_emitDebt >= 1f)
+                {
+                    _emitDebt -= 1f;
+                    if (_count < limit) Spawn();
+                }
+            }
+            else _emitDebt = 0f;
+        }
+    }
+
+    private void EnsurePool(int limit)
+    {
+        if (_pool.Length >= limit) return;
+        Array.Resize(ref _pool, Math.Max(limit, 8));
+    }
+
+    private void Spawn()
+    {
+        var t = transform;
+        Vector3 axis = emitAlongUp ? Vector3.UnitY : -Vector3.UnitZ;
+        Vector3 dir, offset;
+        if (shape == ParticleShape.Sphere)
+        {
+            dir = RandomUnit();
+            offset = dir * shapeRadius * Rand01();
+        }
+        else
+        {
+            float half = coneAngle * MathUtil.Deg2Rad;
+            float cosA = 1f - Rand01() * (1f - MathF.Cos(half));
+            float sinA = MathF.Sqrt(MathF.Max(0f, 1f - cosA * cosA));
+            float phi = Rand01() * MathF.Tau;
+            var (u, v) = emitAlongUp ? (Vector3.UnitX, Vector3.UnitZ) : (Vector3.UnitX, Vector3.UnitY);
+            dir = axis * cosA + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinA;
+            float r = shapeRadius * MathF.Sqrt(Rand01());
+            offset = (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * r;
+        }
+        float speed = startSpeed * Vary();
+        Particle p;
+        if (simulationSpace == ParticleSimulationSpace.World)
+        {
+            p.position = t.TransformPoint(offset);
+            p.velocity = t.TransformDirection(dir) * speed;
+        }
+        else
+        {
+            p.position = offset;
+            p.velocity = dir * speed;
+        }
+        p.age = 0f;
+        p.lifetime = MathF.Max(0.01f, startLifetime * Vary());
+        p.size = MathF.Max(0.001f, startSize * Vary());
+        p.color = startColor;
+        _pool[_count++] = p;
+    }
+
+    /// <summary>Colour of a particle now (fading from start to end colour).</summary>
+    public Color ColorOf(in Particle p)
+    {
+        float t = p.NormalizedAge;
+        var end = startColor * endColor;
+        return Color.Lerp(p.color, new Color(end.r, end.g, end.b, endColor.a * p.color.a), t);
+    }
+
+    /// <summary>Size of a particle now.</summary>
+    public float SizeOf(in Particle p) => p.size * (1f + (endSizeMultiplier - 1f) * p.NormalizedAge);
+
+    private float Rand01()
+    {
+        _rng ^= _rng << 13; _rng ^= _rng >> 17; _rng ^= _rng << 5;
+        return (_rng & 0xFFFFFF) / 16777216f;
+    }
+
+    private float Vary() => 1f + (Rand01() * 2f - 1f) * Math.Clamp(randomness, 0f, 1f);
+
+    private Vector3 RandomUnit()
+    {
+        float z = Rand01() * 2f - 1f;
+        float a = Rand01() * MathF.Tau;
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+}

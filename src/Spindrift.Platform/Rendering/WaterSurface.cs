@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+public enum WaterMode { Simple, Reflective }
+
+/// <summary>One directional sine wave of the water.</summary>
+public struct WaterWave(float amplitude, float wavelength, float speed, float directionDegrees)
+{
+    /// <summary>Height of a crest above the mean level, in units.</summary>
+    public float amplitude = amplitude;
+    /// <summary>Crest to crest, in units.</summary>
+    public float wavelength = wavelength;
+    /// <summary>How fast crests travel, in units per second.</summary>
+    public float speed = speed;
+    /// <summary>Heading the crests travel toward, in degrees about +Y (0 = +X, 90 = −Z, counter-clockwise seen from above).</summary>
+    public float directionDegrees = directionDegrees;
+}
+
+/// <summary>
+/// The scene's water plane. Its surface height is the rest level plus up to four directional
+/// sine waves; <see cref="HeightAt(float, float, float)"/> is the same sum the water's vertex
+/// shader computes, so floating objects sit exactly on the drawn surface.
+/// </summary>
+public sealed class WaterSurface : Behaviour
+{
+    public const int MaxWaves = 4;
+
+    /// <summary>Side of the square of water drawn around the camera, in units.</summary>
+    public float size = 256f;
+    /// <summary>Rest height of the surface (y).</summary>
+    public float level;
+    public WaterMode mode = WaterMode.Reflective;
+    public Color deepColor = new(0.03f, 0.2f, 0.33f);
+    public Color shallowColor = new(0.1f, 0.5f, 0.55f);
+    public Color foamColor = new(0.94f, 0.97f, 1f);
+    /// <summary>Share of the wave height above which crests turn to foam (0..1).</summary>
+    public float foamThreshold = 0.7f;
+    /// <summary>Up to <see cref="MaxWaves"/> waves; gentle by default so boats ride them calmly.</summary>
+    public WaterWave[] waves =
+    [
+        new(0.18f, 22f, 3.2f, 20f),
+        new(0.11f, 13f, 2.4f, 75f),
+        new(0.07f, 8.5f, 1.9f, -35f),
+    ];
+
+    /// <summary>The water of the running scene (the last one enabled), or null.</summary>
+    public static WaterSurface? Active
+    {
+        get
+        {
+            var w = RenderWorld.TryCurrent;
+            if (w == null) return null;
+            for (int i = w.Waters.Count - 1; i >= 0; i--)
+                if (w.Waters[i].isActiveAndEnabled) return w.Waters[i];
+            return null;
+        }
+    }
+
+    /// <summary>The packed form of one wave as the shader takes it: (dirX, dirZ, amplitude, wave number) and the angular speed.</summary>
+    public static void Pack(in WaterWave w, out Vector4 dirAmpK, out float omega)
+    {
+        float rad = w.directionDegrees * MathUtil.Deg2Rad;
+        float k = w.wavelength > 1e-3f ? 2f * MathF.PI / w.wavelength : 0f;
+        dirAmpK = new Vector4(MathF.Cos(rad), -MathF.Sin(rad), w.amplitude, k);
+        omega = k * w.speed;
+    }
+
+    /// <summary>Surface height at (x, z) now (game time).</summary>
+    public float HeightAt(float x, float z) => HeightAt(x, z, Engine.Current?.Clock.GameTime ?? 0f);
+
+    /// <summary>Surface height at (x, z) at game time <paramref name="time"/>.</summary>
+    public float HeightAt(float x, float z, float time)
+    {
+        float h = level;
+        var ws = waves;
+        int n = Math.Min(ws.Length, MaxWaves);
+        for (int i = 0; i < n; i++)
+        {
+            Pack(ws[i], out var p, out float omega);
+            h += p.Z * MathF.Sin(p.W * (p.X * x + p.Y * z) - omega * time);
+        }
+        return h;
+    }
+
+    /// <summary>Unit surface normal at (x, z) now.</summary>
+    public Vector3 NormalAt(float x, float z) => NormalAt(x, z, Engine.Current?.Clock.GameTime ?? 0f);
+
+    public Vector3 NormalAt(float x, float z, float time)
+    {
+        float dx = 0f, dz = 0f;
+        var ws = waves;
+        int n = Math.Min(ws.Length, MaxWaves);
+        for (int i = 0; i < n; i++)
+        {
+            Pack(ws[i], out var p, out float omega);
+            float c = p.Z * p.W * MathF.Cos(p.W * (p.X * x + p.Y * z) - omega * time);
+            dx += c * p.X;
+            dz += c * p.Y;
+        }
+        return Vector3.Normalize(new Vector3(-dx, 1f, -dz));
+    }
+
+    /// <summary>Highest the surface can rise above <see cref="level"/>.</summary>
+    public float MaxWaveHeight
+    {
+        get
+        {
+            float a = 0f;
+            int n = Math.Min(waves.Length, MaxWaves);
+            for (int i = 0; i < n; i++) a += MathF.Abs(waves[i].amplitude);
+            return a;
+        }
+    }
+
+    public override void OnEnable() { if (gameObject.Engine is { } e) RenderWorld.Join(RenderWorld.For(e).Waters, this); }
+    public override void OnDisable() { if (gameObject.Engine is { } e) RenderWorld.For(e).Waters.Remove(this); }
+}
