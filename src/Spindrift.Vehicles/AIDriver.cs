@@ -1,21 +1,238 @@
+using System.Numerics;
 using Spindrift.Platform;
 
 namespace Spindrift.Vehicles;
 
-/// <summary>Drives a boat round the course's waypoints. (Outline.)</summary>
+/// <summary>
+/// Drives a boat round the course's waypoints through its <see cref="BoatController"/>: aims at a
+/// point between the current waypoint and the next, slows for sharp turns, steers round obstacles
+/// seen by raycast (when <see cref="obstacleMask"/> is set) and backs out when it gets stuck.
+/// <see cref="skill"/> (0..1) sets how hard it pushes and how tight its line is, so opponents differ.
+/// </summary>
 public class AIDriver : Behaviour
 {
+    /// <summary>The circuit to follow; the scene's <see cref="WaypointCircuit"/> when not set.</summary>
     public WaypointCircuit? waypoints;
+    /// <summary>A waypoint counts as passed within this distance (horizontal).</summary>
     public float passRadius = 8f;
+    /// <summary>Layers the obstacle rays look for; 0 = no avoidance.</summary>
     public int obstacleMask;
+    /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
+    /// <summary>Index of the waypoint being driven to.</summary>
+    public int currentWaypoint;
+    /// <summary>Waypoints passed in total.</summary>
+    public int progress;
+
+    /// <summary>Steering angle (degrees) that gives full lock.</summary>
+    public float fullLockAngle = 35f;
+
+    private BoatController? _boat;
+    private bool _circuitSearched;
+    private float _nextCircuitSearch;
+    private float _lineOffset;
+    private float _slowTimer, _reverseTimer, _reverseSteer;
+
+    /// <summary>Whole laps driven (waypoints passed over the circuit's length).</summary>
+    public int Laps => Circuit is { Count: > 0 } c ? progress / c.Count : 0;
+
+    /// <summary>Seconds the boat has been slow while trying to drive (resets when it moves or backs out).</summary>
+    public float StuckTime => _slowTimer;
+
+    /// <summary>The circuit in use (the set one, else the one found in the scene).</summary>
+    public WaypointCircuit? Circuit
+    {
+        get
+        {
+            if (waypoints != null && !waypoints.IsDestroyed) return waypoints;
+            float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
+            if (!_circuitSearched || now >= _nextCircuitSearch)
+            {
+                _circuitSearched = true;
+                _nextCircuitSearch = now + 1f;
+                waypoints = Engine.Current?.FindObjectOfType<WaypointCircuit>();
+            }
+            return waypoints;
+        }
+    }
 
     /// <summary>Puts an AI driver on a boat (the player's at the finish) so it keeps racing by itself.</summary>
     public static AIDriver AddTo(GameObject boat, WaypointCircuit? path, float passRadius = 20f, int obstacleMask = 0)
     {
-        var ai = boat.AddComponent<AIDriver>(a => { a.waypoints = path; a.passRadius = passRadius; a.obstacleMask = obstacleMask; });
         var c = boat.GetComponent<BoatController>();
         if (c != null) c.useInput = false;
+        var ai = boat.AddComponent<AIDriver>(a => { a.waypoints = path; a.passRadius = passRadius; a.obstacleMask = obstacleMask; });
+        if (path != null && path.Count > 0) ai.currentWaypoint = ai.NearestAhead(path);
         return ai;
+    }
+
+    public override void Awake()
+    {
+        _boat = GetComponent<BoatController>();
+        if (_boat != null) _boat.useInput = false;
+    }
+
+    public override void Start()
+    {
+        _boat ??= GetComponent<BoatController>();
+        if (_boat != null) _boat.useInput = false;
+        // A fixed line offset per boat from the engine's seeded random, so opponents spread out.
+        var rnd = Engine.Current?.Random;
+        float r = rnd != null ? (float)rnd.NextDouble() * 2f - 1f : 0f;
+        _lineOffset = r * (1f - MathUtil.Clamp01(skill) * 0.6f);
+    }
+
+    public override void OnEnable()
+    {
+        _boat ??= GetComponent<BoatController>();
+        if (_boat != null) _boat.useInput = false;
+    }
+
+    public override void FixedUpdate()
+    {
+        var boat = _boat;
+        if (boat == null || !boat.isActiveAndEnabled) return;
+        var circuit = Circuit;
+        if (circuit == null || circuit.Count == 0)
+        {
+            boat.SetInputs(0f, 0f, 1f);
+            return;
+        }
+        int n = circuit.Count;
+        if ((uint)currentWaypoint >= (uint)n) currentWaypoint = ((currentWaypoint % n) + n) % n;
+
+        var pos = transform.position;
+        var fwd = Flat(transform.forward);
+        if (fwd == Vector3.Zero) fwd = -Vector3.UnitZ;
+        var right = new Vector3(-fwd.Z, 0f, fwd.X);
+        float dt = Time.fixedDeltaTime;
+        float speed = MathF.Abs(boat.ForwardSpeed);
+        float sk = MathUtil.Clamp01(skill);
+
+        // ---- waypoint passing (also when it sweeps past the waypoint wide of the radius) ----
+        for (int guard = 0; guard < n; guard++)
+        {
+            var wp = circuit.PositionOf(currentWaypoint);
+            var prev = circuit.PositionOf(currentWaypoint - 1);
+            var toWp = Flat(wp - pos, normalise: false);
+            bool passed = toWp.Length() < passRadius;
+            if (!passed)
+            {
+                var seg = Flat(wp - prev, normalise: false);
+                float segLen2 = seg.LengthSquared();
+                if (segLen2 > 1e-4f)
+                {
+                    float t = Vector3.Dot(Flat(pos - prev, normalise: false), seg) / segLen2;
+                    passed = t > 1f && toWp.Length() < passRadius * 3f;
+                }
+            }
+            if (!passed) break;
+            currentWaypoint = (currentWaypoint + 1) % n;
+            progress++;
+        }
+
+        var target = circuit.PositionOf(currentWaypoint);
+        var next = circuit.PositionOf(currentWaypoint + 1);
+        var prevWp = circuit.PositionOf(currentWaypoint - 1);
+        var segDir = Flat(target - prevWp);
+        var nextDir = Flat(next - target);
+        float dist = Flat(target - pos, normalise: false).Length();
+
+        // ---- aim point: slide towards the next waypoint as this one comes close ----
+        float lookAhead = MathF.Max(passRadius * 2f, speed * 1.2f);
+        float blend = MathUtil.Clamp01(1f - dist / lookAhead) * 0.6f;
+        var aim = Vector3.Lerp(target, next, blend);
+        var lineSide = new Vector3(-segDir.Z, 0f, segDir.X);
+        aim += lineSide * (_lineOffset * passRadius * 0.35f);
+
+        var toAim = Flat(aim - pos);
+        float angle = SignedAngle(fwd, toAim); // + = aim is to the right
+        float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
+
+        // ---- speed: push on straights, ease off for sharp turns ----
+        float cap = 0.82f + 0.18f * sk;
+        float throttleCmd = cap;
+        float turnAngle = MathF.Abs(SignedAngle(segDir, nextDir));
+        float vmax = boat.TopSpeedUnits;
+        if (dist < MathF.Max(passRadius * 1.5f, speed * 1.6f) && turnAngle > 45f)
+        {
+            float allowed = vmax * MathUtil.Lerp(1f, 0.45f + 0.15f * sk, (turnAngle - 45f) / 90f);
+            if (speed > allowed) throttleCmd = speed > allowed * 1.25f ? -0.5f : 0.2f;
+        }
+        float headingError = MathF.Abs(angle);
+        if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
+
+        // ---- obstacles ----
+        if (obstacleMask != 0)
+        {
+            float look = 6f + speed * 0.8f;
+            var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
+            var leftDir = Vector3.Normalize(fwd - right * 0.45f);
+            var rightDir = Vector3.Normalize(fwd + right * 0.45f);
+            bool centre = Physics.Raycast(eye, fwd, out var hitC, look, obstacleMask);
+            bool leftHit = Physics.Raycast(eye, leftDir, out var hitL, look * 0.7f, obstacleMask);
+            bool rightHit = Physics.Raycast(eye, rightDir, out var hitR, look * 0.7f, obstacleMask);
+            if (leftHit && !rightHit) steerCmd = MathF.Max(steerCmd, 0.6f);
+            else if (rightHit && !leftHit) steerCmd = MathF.Min(steerCmd, -0.6f);
+            if (centre)
+            {
+                float freeLeft = leftHit ? hitL.distance : look;
+                float freeRight = rightHit ? hitR.distance : look;
+                steerCmd = freeRight >= freeLeft ? 1f : -1f;
+                throttleCmd = MathF.Min(throttleCmd, hitC.distance < look * 0.35f ? 0.3f : 0.6f);
+            }
+        }
+
+        // ---- stuck: back out with the wheel the other way ----
+        if (_reverseTimer > 0f)
+        {
+            _reverseTimer -= dt;
+            boat.SetInputs(-1f, _reverseSteer, 0f);
+            return;
+        }
+        if (boat.Speed < 4f && throttleCmd > 0.1f) _slowTimer += dt;
+        else _slowTimer = 0f;
+        if (_slowTimer > 1.5f)
+        {
+            _slowTimer = 0f;
+            _reverseTimer = 1.2f;
+            _reverseSteer = steerCmd >= 0f ? -1f : 1f;
+        }
+        boat.SetInputs(throttleCmd, steerCmd, 0f);
+    }
+
+    /// <summary>The waypoint to head for from the boat's spot: the nearest one, or the one after it when that lies ahead.</summary>
+    internal int NearestAhead(WaypointCircuit circuit)
+    {
+        var pos = transform.position;
+        int best = 0;
+        float bestD = float.PositiveInfinity;
+        for (int i = 0; i < circuit.Count; i++)
+        {
+            float d = Flat(circuit.PositionOf(i) - pos, normalise: false).LengthSquared();
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        var a = circuit.PositionOf(best);
+        var b = circuit.PositionOf(best + 1);
+        var seg = Flat(b - a, normalise: false);
+        if (seg.LengthSquared() > 1e-4f && Vector3.Dot(Flat(pos - a, normalise: false), seg) > 0f) best = (best + 1) % circuit.Count;
+        return best;
+    }
+
+    private static Vector3 Flat(Vector3 v, bool normalise = true)
+    {
+        v.Y = 0f;
+        if (!normalise) return v;
+        float len = v.Length();
+        return len > 1e-5f ? v / len : Vector3.Zero;
+    }
+
+    /// <summary>Angle in degrees from <paramref name="from"/> to <paramref name="to"/> about +Y, positive clockwise seen from above (to the right).</summary>
+    private static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        if (from == Vector3.Zero || to == Vector3.Zero) return 0f;
+        float cross = from.X * to.Z - from.Z * to.X; // positive when "to" lies to the right
+        float dot = from.X * to.X + from.Z * to.Z;
+        return MathF.Atan2(cross, dot) * MathUtil.Rad2Deg;
     }
 }
