@@ -1,0 +1,62 @@
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+/// <summary>The lap line: counts a lap each time a boat that is due there enters it.</summary>
+public class FinishLine : Behaviour
+{
+    public bool isLap;
+    public int numbersOfLaps;
+    public RoadWall? roadWall;
+
+    /// <summary>The player's lap count: −1 before the start line, 0 on the first lap.</summary>
+    public static int lapscounter;
+
+    public const string MissedCheckPointMessage = "You've missed some check point.";
+
+    private LapCounter? _lapCounter;
+
+    public override void Start()
+    {
+        numbersOfLaps = Menu.LapsCheck + 1;
+        lapscounter = -1;
+        roadWall = GetComponent<RoadWall>();
+        _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
+    }
+
+    private LapCounter? Counter =>
+        _lapCounter != null && !_lapCounter.IsDestroyed ? _lapCounter : _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        var h = RoadWall.HandlerOf(other);
+        if (h == null || roadWall == null || !roadWall.IsDue(h))
+        {
+            Log.Warning(MissedCheckPointMessage);
+            return;
+        }
+
+        string tag = other.gameObject.tag;
+        string racer = h.gameObject.name;
+        bool isAi = tag == "AI";
+        bool isPlayer = tag == "Player";
+        int laps = numbersOfLaps;
+        var counter = Counter;
+
+        if (isAi || isPlayer) h.onLapLine = true;
+        if (isAi) h.currentLap += 1;
+        if (isPlayer)
+        {
+            lapscounter += 1;
+            h.currentLap += 1;
+            counter?.Laps();
+        }
+        if (h.currentLap == laps - 1)
+        {
+            if (isAi) counter?.LastLapIn(racer);
+            else if (isPlayer) counter?.LastLapInPlayer();
+        }
+        if (h.currentLap == laps && Menu.counterMode != 1 && Menu.counterMode != 2 && (isAi || isPlayer))
+            counter?.FinishedRace(racer);
+    }
+}

@@ -1,0 +1,203 @@
+using System.Globalization;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Game;
+
+/// <summary>
+/// The race's lap counter: the player's lap text, the last-lap and knock-out banners, the results
+/// rows as racers finish, and the end of the player's race.
+/// </summary>
+public partial class LapCounter : Behaviour
+{
+    public Text? Laptext;
+    public Text?[] FinishPositionTime = [];
+    public Text?[] FinishPositionText = [];
+    public Text?[] FinishPlayerNameText = [];
+    /// <summary>Message banner; its text is enabled only while a message shows.</summary>
+    public Text? CrossLine;
+    public AudioClip? LastLapSound;
+    /// <summary>Time since the last camera change after the player's finish.</summary>
+    public float timer;
+
+    public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
+
+    private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
+
+    private Action? _crossLineOff;
+    private GameObject? _player;
+    private BoatController? _playerController;
+    private GamePlay? _gamePlay;
+    private RoadPositionSystem? _roads;
+    private ChaseCamera? _camera;
+    private AudioSource? _audio;
+    private bool _loggedForecast;
+    private long _nextPlayerSearch;
+    private long _nextRaceSearch;
+
+    public override void Awake()
+    {
+        _crossLineOff = Crosslineoff;
+        _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+    }
+
+    public override void Start()
+    {
+        FinishLine.lapscounter = -1;
+        if (CrossLine != null) CrossLine.enabled = false;
+        finishcounter = -1;
+    }
+
+    public override void Update()
+    {
+        var player = PlayerBoat();
+        if (FinishLine.lapscounter == Menu.LapsCheck + 1)
+        {
+            if (player != null && player.GetComponent<AIDriver>() == null)
+            {
+                AIDriver.AddTo(player, null, 20f, 0);
+                GamePlay.RaceFinished = true;
+            }
+            timer += Time.deltaTime;
+            if (timer > 10f)
+            {
+                CameraAction();
+                timer = 0f;
+            }
+        }
+        else if (GamePlay.countStart > 4f)
+        {
+            bool stopped = _playerController != null && !_playerController.enabled;
+            var gp = Race(everyFrame: true);
+            if (stopped || (gp != null && gp.timer < 0f)) GamePlay.RaceFinished = true;
+        }
+    }
+
+    /// <summary>Shows the player's lap count, e.g. "2/3".</summary>
+    public void Laps()
+    {
+        if (FinishLine.lapscounter < 0 || Laptext == null) return;
+        Laptext.text = FinishLine.lapscounter.ToString(CultureInfo.InvariantCulture) + "/"
+            + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A racer completed its last lap (or, in KnockOut, is placed by the elimination rules).</summary>
+    public void FinishedRace(string crossedcar)
+    {
+        int rows = FinishPositionTime.Length;
+        if (Menu.counterMode == 1 || Menu.counterMode == 2)
+        {
+            SetText(FinishPlayerNameText, finishcounter, crossedcar);
+            return;
+        }
+        if (finishcounter >= rows - 1) return;
+        finishcounter += 1;
+        int f = finishcounter;
+        var gp = Race();
+        SetText(FinishPositionTime, f, gp?.Timer?.text ?? "");
+        SetText(FinishPlayerNameText, f, crossedcar);
+
+        int p = f + 1;
+        if (p <= PlaceTexts.Length) SetText(FinishPositionText, f, PlaceTexts[p - 1]);
+        if (crossedcar != Prefs.GetString(PrefKeys.Name)) return;
+
+        switch (p)
+        {
+            case 1:
+                Forecast(f + 1, 1, 2f, 3f);
+                Forecast(f + 2, 2, 4f, 5f);
+                Forecast(f + 3, 3, 6f, 7f);
+                break;
+            case 2:
+                Forecast(f + 1, 2, 3f, 4f);
+                Forecast(f + 2, 3, 5f, 6f);
+                break;
+            case 3:
+                Forecast(f + 1, 3, 4f, 5f);
+                break;
+        }
+    }
+
+    /// <summary>Fills results row <paramref name="row"/> with the racer now at <paramref name="carIndex"/>,
+    /// a time a random number of seconds in [lo, hi] behind the clock.</summary>
+    private void Forecast(int row, int carIndex, float lo, float hi)
+    {
+        var cars = Roads()?.cars;
+        if (row >= FinishPositionTime.Length || cars == null || carIndex >= cars.Length || cars[carIndex] == null)
+        {
+            if (!_loggedForecast) { _loggedForecast = true; Log.Warning(ForecastRowsMissingMessage); }
+            return;
+        }
+        float clock = Race()?.timer ?? 0f;
+        float r = lo + (hi - lo) * (Engine.Require().Random.Next(0, 1_000_001) / 1_000_000f);
+        int s = (int)(clock + r);
+        SetText(FinishPositionTime, row, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60));
+        SetText(FinishPlayerNameText, row, cars[carIndex].gameObject.name);
+        SetText(FinishPositionText, row, PlaceTexts[row]);
+    }
+
+    private static void SetText(Text?[] labels, int index, string text)
+    {
+        if ((uint)index < (uint)labels.Length && labels[index] != null) labels[index]!.text = text;
+    }
+
+    public void LastLapIn(string CrossedCarIn) => Banner("Opponent:-" + CrossedCarIn + "-is in last Lap");
+
+    public void LastLapInPlayer()
+    {
+        Banner("You are in last Lap");
+        if (LastLapSound != null) _audio?.PlayOneShot(LastLapSound);
+    }
+
+    public void KnockOut(string CrossedCarIn) => Banner("Opponent:-" + CrossedCarIn + "-is Knockout");
+
+    public void KnockoutPlayer() => Banner("You are Knockout");
+
+    /// <summary>Hides the message banner.</summary>
+    public void Crosslineoff()
+    {
+        if (CrossLine != null) CrossLine.enabled = false;
+    }
+
+    /// <summary>Asks the vehicle camera for its next view.</summary>
+    public void CameraAction()
+    {
+        if (_camera == null || _camera.IsDestroyed) _camera = Objects.FindObjectOfType<ChaseCamera>(true);
+        _camera?.ChangeCamera();
+    }
+
+    private void Banner(string message)
+    {
+        if (CrossLine != null)
+        {
+            CrossLine.enabled = true;
+            CrossLine.text = message;
+        }
+        Invoke(_crossLineOff ??= Crosslineoff, 2f);
+    }
+
+    private GameObject? PlayerBoat()
+    {
+        if (_player != null && !_player.IsDestroyed && _player.CompareTag("Player")) return _player;
+        // Without a player boat, look again only now and then rather than searching every frame.
+        long frame = Time.frameCount;
+        if (_player == null && frame < _nextPlayerSearch) return null;
+        _nextPlayerSearch = frame + 30;
+        _player = GameObject.FindWithTag("Player");
+        _playerController = _player?.GetComponent<BoatController>();
+        return _player;
+    }
+
+    /// <summary>The race controller; per-frame callers look for a missing one only now and then.</summary>
+    private GamePlay? Race(bool everyFrame = false)
+    {
+        if (_gamePlay != null && !_gamePlay.IsDestroyed) return _gamePlay;
+        long frame = Time.frameCount;
+        if (everyFrame && frame < _nextRaceSearch) return null;
+        _nextRaceSearch = frame + 30;
+        return _gamePlay = Objects.FindObjectOfType<GamePlay>(true);
+    }
+
+    private RoadPositionSystem? Roads() =>
+        _roads != null && !_roads.IsDestroyed ? _roads : _roads = Objects.FindObjectOfType<RoadPositionSystem>(true);
+}

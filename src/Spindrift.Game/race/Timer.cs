@@ -1,0 +1,45 @@
+namespace Spindrift.Game;
+
+/// <summary>A racer's lap timer: the running lap, the total and the closed laps.</summary>
+public sealed class Timer
+{
+    public List<float> timeLaps = new();
+    public float currentLapTime;
+    public bool isTimerOn;
+    public float totalTime;
+    public int numberOfCompletedLaps;
+
+    /// <summary>Adds this frame's time to the lap and the total while the timer runs.</summary>
+    public void updateTimer() => updateTimer(Spindrift.Platform.Time.deltaTime);
+
+    /// <summary>Adds <paramref name="deltaTime"/> to the lap and the total while the timer runs.</summary>
+    public void updateTimer(float deltaTime)
+    {
+        if (!isTimerOn) return;
+        currentLapTime += deltaTime;
+        totalTime += deltaTime;
+    }
+
+    public void TurnOn() => isTimerOn = true;
+    public void TurnOff() => isTimerOn = false;
+
+    public float getCurretLapTime() => currentLapTime;
+    public float getTotalTime() => totalTime;
+    public int getCompletedLaps() => numberOfCompletedLaps;
+
+    /// <summary>The fastest closed lap, or 0 before the first one.</summary>
+    public float getBestTime()
+    {
+        if (timeLaps.Count == 0) return 0f;
+        timeLaps.Sort();
+        return timeLaps[0];
+    }
+
+    /// <summary>Closes the running lap and starts the next one.</summary>
+    public void setNextLap()
+    {
+        timeLaps.Add(currentLapTime);
+        currentLapTime = 0f;
+        numberOfCompletedLaps += 1;
+    }
+}
