@@ -28,7 +28,7 @@ public class BoatController : Behaviour
     public float throttle, steer, brake;
 
     /// <summary>Push from the propeller, units/s² at rest with full throttle.</summary>
-    public float acceleration = 12f;
+    public float acceleration = 14f;
     /// <summary>Top speed in reverse, as a share of <see cref="topSpeed"/>.</summary>
     public float reverseSpeedFactor = 0.35f;
     /// <summary>Deceleration at full brake, units/s².</summary>
@@ -58,8 +58,10 @@ public class BoatController : Behaviour
     public float heaveDamping = 7f;
     /// <summary>Forward water drag (1/s).</summary>
     public float forwardDrag = 0.1f;
-    /// <summary>Sideways water drag, the keel (1/s).</summary>
-    public float lateralDrag = 3.5f;
+    /// <summary>Sideways water drag (1/s): the speed a sliding hull loses.</summary>
+    public float lateralDrag = 1f;
+    /// <summary>How fast the keel turns the boat's motion back along its heading (1/s), keeping most of the speed.</summary>
+    public float keelGrip = 3f;
     /// <summary>A hull point closer to the surface than this still counts as touching the water.</summary>
     public float contactMargin = 0.12f;
 
@@ -102,7 +104,11 @@ public class BoatController : Behaviour
     // Hull sample points (local): six, rear to front; the first four are the contact points.
     private const int PointCount = 6;
     private readonly Vector3[] _localPoints = new Vector3[PointCount];
-    private float _pointsBuiltFor = float.NaN;
+    private bool _pointsBuilt;
+    private Vector4 _builtFor;
+    private Vector3 _builtCenter;
+
+    private bool PointsStale => !_pointsBuilt || _builtFor != new Vector4(hullLength, hullWidth, hullHeight, 0f) || _builtCenter != hullCenter;
 
     public Rigidbody? body => _rb ??= GetComponent<Rigidbody>();
 
@@ -111,6 +117,21 @@ public class BoatController : Behaviour
         this.throttle = Clamp(throttle, -1f, 1f);
         this.steer = Clamp(steer, -1f, 1f);
         this.brake = Clamp(brake, 0f, 1f);
+    }
+
+    /// <summary>
+    /// Every boat controller on an active object of the running scene, enabled or not (the race
+    /// controller freezes them all and must find them again to let them go). Fills
+    /// <paramref name="results"/> after clearing it.
+    /// </summary>
+    public static void GetAll(List<BoatController> results)
+    {
+        results.Clear();
+        var e = Engine.Current;
+        if (e == null) return;
+        e.FindObjectsOfType(results, includeInactive: true);
+        for (int i = results.Count - 1; i >= 0; i--)
+            if (!results[i].gameObject.activeInHierarchy) results.RemoveAt(i);
     }
 
     /// <summary>Whether hull contact point i (0 rear-left, 1 rear-right, 2 front-left, 3 front-right) touches the water.</summary>
@@ -197,7 +218,7 @@ public class BoatController : Behaviour
         var rb = body;
         if (rb == null || rb.isKinematic) return;
         float dt = Time.fixedDeltaTime;
-        if (_pointsBuiltFor != hullLength + hullWidth * 7f + hullHeight * 13f + hullCenter.X + hullCenter.Y + hullCenter.Z) BuildPoints();
+        if (PointsStale) BuildPoints();
 
         var rot = rb.rotation;
         var origin = rb.position;
@@ -248,6 +269,14 @@ public class BoatController : Behaviour
         if (wet > 0f)
         {
             var drag = -fwdFlat * (forwardDrag * vf) - rightFlat * (lateralDrag * vl);
+            // The keel swings the motion round to the heading instead of only braking it.
+            float vh = MathF.Sqrt(vf * vf + vl * vl);
+            if (vh > 0.05f)
+            {
+                float along01 = MathF.Abs(vf) / vh;
+                var redirected = fwdFlat * (MathF.Sign(vf) * vh);
+                drag += (redirected - (fwdFlat * vf + rightFlat * vl)) * (keelGrip * along01);
+            }
             rb.AddForce(drag * (mass * wet));
         }
 
@@ -259,7 +288,7 @@ public class BoatController : Behaviour
             {
                 // Drive speed allows for the forward drag, so the balance sits at top speed.
                 float vDrive = vmax + (acceleration > 0.01f ? forwardDrag * vmax * vmax / acceleration : 0f);
-                float a = vDrive > 0.01f ? acceleration * (throttle - vf / vDrive) : -acceleration;
+                float a = vDrive > 0.01f ? acceleration * (throttle - vf / vDrive) : 0f; // no top speed, no drive
                 along += MathF.Max(a, -acceleration);
             }
             else if (throttle < -0.001f)
@@ -351,13 +380,15 @@ public class BoatController : Behaviour
         _localPoints[FrontRight] = c + new Vector3(hx, by, -hz);
         _localPoints[4] = c + new Vector3(-hx, by, 0f);
         _localPoints[5] = c + new Vector3(hx, by, 0f);
-        _pointsBuiltFor = hullLength + hullWidth * 7f + hullHeight * 13f + hullCenter.X + hullCenter.Y + hullCenter.Z;
+        _builtFor = new Vector4(hullLength, hullWidth, hullHeight, 0f);
+        _builtCenter = hullCenter;
+        _pointsBuilt = true;
     }
 
     /// <summary>World position of hull contact point i (for effects and tests).</summary>
     public Vector3 ContactPoint(int i)
     {
-        if (_pointsBuiltFor != hullLength + hullWidth * 7f + hullHeight * 13f + hullCenter.X + hullCenter.Y + hullCenter.Z) BuildPoints();
+        if (PointsStale) BuildPoints();
         return transform.TransformPoint(_localPoints[Math.Clamp(i, 0, PointCount - 1)]);
     }
 

@@ -37,6 +37,8 @@ public class ChaseCamera : Behaviour
     private Vector3 _lastTargetPos;
     private Transform? _lastTarget;
     private Vector3 _smoothedTargetVel;
+    private Transform? _bodyOf;
+    private Rigidbody? _body;
 
     public void ChangeCamera()
     {
@@ -59,7 +61,8 @@ public class ChaseCamera : Behaviour
         var tp = t.position;
 
         // Target velocity, from the rigid body when there is one, for looking ahead.
-        var rb = t.gameObject.GetComponent<Rigidbody>();
+        if (t != _bodyOf) { _bodyOf = t; _body = t.gameObject.GetComponent<Rigidbody>(); }
+        var rb = _body;
         Vector3 tv = rb != null ? rb.velocity : (t == _lastTarget && gameDt > 0f ? (tp - _lastTargetPos) / gameDt : Vector3.Zero);
         _lastTarget = t;
         _lastTargetPos = tp;

@@ -21,7 +21,11 @@ public class Pedal : Behaviour
     {
         _control ??= GetComponent<Selectable>();
         bool down = _control != null && _control.IsPressed;
-        if (down && !_wasDown) pressed = true;
+        if (down && !_wasDown)
+        {
+            pressed = true;
+            ReleaseFocus(_control!);
+        }
         else if (!down && _wasDown) pressed = false;
         _wasDown = down;
     }
@@ -31,6 +35,16 @@ public class Pedal : Behaviour
         // A control hidden while held lets go, so a hidden arrow cannot keep steering.
         if (_wasDown) pressed = false;
         _wasDown = false;
+    }
+
+    /// <summary>
+    /// Driving controls take the pointer, never the keyboard focus: a pedal left focused would be
+    /// "pressed" by Space or Enter, which drive the boat.
+    /// </summary>
+    internal static void ReleaseFocus(Selectable control)
+    {
+        var es = EventSystem.current;
+        if (es != null && es.currentSelected == control) es.SetSelected(null);
     }
 
     public void PointerDown() => pressed = true;

@@ -41,6 +41,7 @@ public class SteeringWheel : Behaviour
         {
             float pointer = PointerAngle(_rect.GetScreenRect().center, Input.mousePosition);
             // Follow the pointer frame by frame, so circling past the bottom does not wrap round.
+            if (!Held) Pedal.ReleaseFocus(_control!);
             if (Held) angle = Math.Clamp(angle + MathUtil.DeltaAngle(_lastPointerAngle, pointer), -maxAngle, maxAngle);
             Held = true;
             _lastPointerAngle = pointer;

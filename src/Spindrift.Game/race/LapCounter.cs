@@ -33,6 +33,7 @@ public partial class LapCounter : Behaviour
     private AudioSource? _audio;
     private bool _loggedForecast;
     private long _nextPlayerSearch;
+    private long _nextRaceSearch;
 
     public override void Awake()
     {
@@ -67,7 +68,7 @@ public partial class LapCounter : Behaviour
         else if (GamePlay.countStart > 4f)
         {
             bool stopped = _playerController != null && !_playerController.enabled;
-            var gp = Race();
+            var gp = Race(everyFrame: true);
             if (stopped || (gp != null && gp.timer < 0f)) GamePlay.RaceFinished = true;
         }
     }
@@ -187,8 +188,15 @@ public partial class LapCounter : Behaviour
         return _player;
     }
 
-    private GamePlay? Race() =>
-        _gamePlay != null && !_gamePlay.IsDestroyed ? _gamePlay : _gamePlay = Objects.FindObjectOfType<GamePlay>(true);
+    /// <summary>The race controller; per-frame callers look for a missing one only now and then.</summary>
+    private GamePlay? Race(bool everyFrame = false)
+    {
+        if (_gamePlay != null && !_gamePlay.IsDestroyed) return _gamePlay;
+        long frame = Time.frameCount;
+        if (everyFrame && frame < _nextRaceSearch) return null;
+        _nextRaceSearch = frame + 30;
+        return _gamePlay = Objects.FindObjectOfType<GamePlay>(true);
+    }
 
     private RoadPositionSystem? Roads() =>
         _roads != null && !_roads.IsDestroyed ? _roads : _roads = Objects.FindObjectOfType<RoadPositionSystem>(true);

@@ -127,16 +127,23 @@ public class LapsResultsTests
         var player = rig.AddPlayer(0);
         var bolt = rig.AddBoat("Bolt", "AI", new Vector3(6, 0, LapsRig.BeforeStart));
         rig.Begin();
-        rig.Clock!.text = "00:31";
+        // The race controller writes its clock label every frame from its timer once the countdown is over.
+        rig.Engine.RunFor(4.2f);
+        rig.Game!.timer = 31.2f;
         rig.CrossLapLine(bolt, 6);
         rig.FinishLap(bolt, 6);
         rig.CrossLapLine(bolt, 6);       // Bolt's one lap
         rig.CrossLapLine(player);
         rig.FinishLap(player);
-        rig.Clock.text = "00:35";
+        rig.Game.timer = 35.2f;
         rig.CrossLapLine(player);
         Assert.Equal(["Bolt", PlayerName], rig.Names.Take(2).Select(t => t.text).ToArray());
-        Assert.Equal(["00:31", "00:35"], rig.Times.Take(2).Select(t => t.text).ToArray());
+        // Each row holds the clock as it read at that boat's final crossing (the clock runs while they drive).
+        var times = rig.Times.Take(2).Select(t => t.text).ToArray();
+        Assert.All(times, t => Assert.Matches(@"^\d\d:\d\d$", t));
+        Assert.InRange(string.CompareOrdinal(times[0], "00:31"), 0, int.MaxValue);
+        Assert.True(string.CompareOrdinal(times[0], "00:35") < 0, $"first finisher's time {times[0]} is before the second's clock");
+        Assert.InRange(string.CompareOrdinal(times[1], "00:35"), 0, int.MaxValue);
         Assert.Equal(["Ist", "2nd"], rig.Places.Take(2).Select(t => t.text).ToArray());
         Assert.True(GamePlay.RaceFinished);
     }
