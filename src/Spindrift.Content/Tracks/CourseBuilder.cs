@@ -217,57 +217,14 @@ public static class CourseBuilder
         land.AddComponent<MeshFilter>(f => f.mesh = mesh);
         land.AddComponent<MeshRenderer>(r => { r.sharedMaterial = new Material(Color.white, "land"); r.castShadows = false; });
 
-        // The land's collision shape: a coarser copy, only the triangles that reach above the sea bed.
-        const int cc = 115;
-        int cvx = cc + 1;
-        var cverts = new Vector3[cvx * cvx];
-        for (int j = 0; j <= cc; j++)
-            for (int i = 0; i <= cc; i++)
-            {
-                float x = min.X + size.X * i / cc, z = min.Y + size.Y * j / cc;
-                cverts[j * cvx + i] = new Vector3(x, terrain.Height(x, z), z);
-            }
-        var ctris = new List<int>(cc * cc * 6);
-        for (int j = 0; j < cc; j++)
-            for (int i = 0; i < cc; i++)
-            {
-                int a = j * cvx + i, b = a + 1, c = a + cvx, d = c + 1;
-                float top = MathF.Max(MathF.Max(cverts[a].Y, cverts[b].Y), MathF.Max(cverts[c].Y, cverts[d].Y));
-                if (top < -1.2f) continue;
-                ctris.Add(a); ctris.Add(c); ctris.Add(b);
-                ctris.Add(b); ctris.Add(c); ctris.Add(d);
-            }
-        if (ctris.Count > 0)
-            land.AddComponent<MeshCollider>(m => m.mesh = new CollisionMesh(cverts, ctris.ToArray()));
     }
 
-    /// <summary>Invisible walls along both banks (and round the course on open water) so boats stay on it.</summary>
+    /// <summary>The banks: boats that reach the edge of the channel are stopped there (see <see cref="ChannelBounds"/>).</summary>
     private static void BuildBanks(CourseTerrain terrain, Transform parent)
     {
-        var g = terrain.Geometry;
         var banks = new GameObject("Banks");
         banks.transform.SetParent(parent);
-        float outset = terrain.Data.OpenWater ? 12f : 2f;
-        const int step = 2;
-        for (int k = 0; k < g.Count; k += step)
-        {
-            int k2 = (k + step) % g.Count;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var a = g.Points[k] + CourseGeometry.LeftOf(g.Tangents[k]) * (side * (g.HalfWidths[k] + outset));
-                var b = g.Points[k2] + CourseGeometry.LeftOf(g.Tangents[k2]) * (side * (g.HalfWidths[k2] + outset));
-                var mid = (a + b) * 0.5f;
-                var dir = b - a;
-                float len = dir.Length();
-                if (len < 0.1f) continue;
-                var wall = new GameObject("Bank");
-                wall.layer = ShoreLayer;
-                wall.transform.SetParent(banks.transform);
-                wall.transform.position = new Vector3(mid.X, 1f, mid.Y);
-                wall.transform.rotation = MathUtil.LookRotation(new Vector3(dir.X, 0, dir.Y) / len, Vector3.UnitY);
-                // Overlap the neighbours a little so there are no gaps on the outside of bends.
-                wall.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 6f, len + 2.5f));
-            }
-        }
+        float outset = terrain.Data.OpenWater ? 12f : 1.5f;
+        banks.AddComponent<ChannelBounds>(b => { b.geometry = terrain.Geometry; b.outset = outset; });
     }
 }

@@ -135,6 +135,25 @@ public sealed class CourseGeometry
         return best;
     }
 
+    /// <summary>The nearest point of the centre line to <paramref name="p"/> and the half width there;
+    /// false when <paramref name="p"/> is farther than <see cref="Reach"/> beyond the banks.</summary>
+    public bool Nearest(Vector2 p, out Vector2 point, out float halfWidth)
+    {
+        var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
+        float best = float.MaxValue; halfWidth = 0; point = default;
+        for (int q = 0; q < list.Count; q++)
+        {
+            int k = list[q];
+            var a = Points[k]; var b = Points[(k + 1) % Count];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            var c = a + ab * t;
+            float d = Vector2.DistanceSquared(p, c);
+            if (d < best) { best = d; point = c; halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t; }
+        }
+        return best < float.MaxValue;
+    }
+
     /// <summary>Left (when facing along the loop) of a tangent on the water plane.</summary>
     public static Vector2 LeftOf(Vector2 tangent) => new(tangent.Y, -tangent.X);
 
