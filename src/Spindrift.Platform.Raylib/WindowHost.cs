@@ -110,13 +110,19 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _options = options;
     }
 
+    /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
+    public const float ScreenshotGraceSeconds = 10f;
+
     public int RunLoop()
     {
         float startGame = _engine.Clock.GameTime;
+        float startReal = _engine.Clock.UnscaledTime;
         while (!WindowShouldClose() && !_engine.QuitRequested)
         {
             float game = _engine.Clock.GameTime - startGame;
-            if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && game >= _options.ScreenshotAfterSeconds)
+            // A scene that pauses game time must not keep a screenshot run open for ever.
+            bool stalled = _engine.Clock.UnscaledTime - startReal >= _options.ScreenshotAfterSeconds + ScreenshotGraceSeconds;
+            if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && (game >= _options.ScreenshotAfterSeconds || stalled))
             {
                 _screenshotDue = true;
                 _screenshotTarget = _options.ScreenshotPath;

@@ -54,6 +54,26 @@ public static class Textures
         return t;
     }
 
+    /// <summary>A downward-pointing marker arrow with a white rim (for billboards above boats).</summary>
+    public static Texture2D MarkerArrow(Color fill, int size = 64)
+    {
+        var t = new Texture2D(size, size) { name = "marker", wrapMode = TextureWrap.Clamp };
+        var rim = (Color32)Color.white;
+        var inner = (Color32)fill;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Triangle: top edge at 15%, tip at 90% height, centred.
+                float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
+                float halfWidth = (0.9f - v) / 0.75f * 0.42f;
+                float d = MathF.Min(MathF.Min(v - 0.15f, 0.9f - v), halfWidth - MathF.Abs(u));
+                if (d < 0f) t.SetPixel(x, y, new Color32(0, 0, 0, 0));
+                else t.SetPixel(x, y, d < 0.05f ? rim : inner);
+            }
+        t.Apply();
+        return t;
+    }
+
     private static Texture2D NoiseTexture(int size, int seed, Color a, Color b, float scale, string name)
     {
         var t = new Texture2D(size, size) { name = name };

@@ -23,7 +23,7 @@ public static class DemoScene
 
         // Sun, low in the south-west so it throws long shadows and shows its flare.
         var sunGo = new GameObject("Sun");
-        float elevation = 24f * MathUtil.Deg2Rad, azimuth = 118f * MathUtil.Deg2Rad;
+        float elevation = 30f * MathUtil.Deg2Rad, azimuth = 118f * MathUtil.Deg2Rad;
         var toSun = new Vector3(MathF.Cos(elevation) * MathF.Cos(azimuth) * -1f, MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Sin(azimuth) * -1f);
         sunGo.transform.rotation = MathUtil.LookRotation(-toSun, Vector3.UnitY);
         var sun = sunGo.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1.05f; l.color = new Color(1f, 0.95f, 0.85f); l.shadows = LightShadows.Soft; });
@@ -33,7 +33,11 @@ public static class DemoScene
         var waterGo = new GameObject("Water");
         waterGo.AddComponent<WaterSurface>(w => { w.mode = WaterMode.Reflective; w.level = 0f; w.size = 256f; });
 
-        BuildIsland(new Vector3(-70f, 0f, -85f), new IslandShape(38f, 13f, 11), 1);
+        var bigIsland = new IslandShape(38f, 13f, 11);
+        var islandAt = new Vector3(-70f, 0f, -85f);
+        var toCourse = Vector3.Normalize(-islandAt with { Y = 0f });
+        var standLocal = toCourse * 20f;
+        BuildIsland(islandAt, bigIsland, 1, new Vector2(standLocal.X, standLocal.Z));
         BuildIsland(new Vector3(95f, 0f, -35f), new IslandShape(26f, 8f, 23), 2);
         BuildIsland(new Vector3(15f, 0f, 115f), new IslandShape(32f, 10f, 37), 3);
 
@@ -57,9 +61,9 @@ public static class DemoScene
         banner.transform.rotation = arch.transform.rotation;
         AddMesh(banner, Meshes.Box(new Vector3(9f, 1.2f, 0.1f), Color.white), new Material("Banner") { mainTexture = Textures.Checkered(16, 2, 16), smoothness = 0.1f });
 
-        // Spectators on the big island's beach, facing the water.
-        var stand = new GameObject("Stand", new Vector3(-48f, 0.8f, -56f));
-        stand.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2.4f);
+        // Spectators on the big island's shore, facing the course.
+        var stand = new GameObject("Stand", islandAt + standLocal with { Y = MathF.Max(0.6f, bigIsland.HeightAt(standLocal.X, standLocal.Z)) - 0.3f });
+        stand.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-toCourse.X, -toCourse.Z));
         AddMesh(stand, Meshes.Stand(12f, 4), new Material("Stand"));
 
         // The cruising boat with spray at the stern.
@@ -86,6 +90,10 @@ public static class DemoScene
             p.shapeRadius = 0.5f;
         });
 
+        var marker = new GameObject("Place Marker");
+        marker.transform.SetParent(boat.transform, false);
+        marker.AddComponent<BillboardSprite>(m => { m.sprite = new Sprite(Textures.MarkerArrow(new Color(1f, 0.8f, 0.1f)), "marker"); m.size = new Vector2(0.8f, 0.8f); m.offset = new Vector3(0f, 2.3f, 0f); });
+
         // A second boat going the other way, and a police boat at rest.
         var boat2 = new GameObject("Showcase Boat 2", new Vector3(-26f, 0f, 0f));
         AddMesh(boat2, Meshes.Boat(BoatStyle.Shop[1]), new Material("Boat") { smoothness = 0.6f });
@@ -102,7 +110,7 @@ public static class DemoScene
         UiDemo.Build(engine);
     }
 
-    private static void BuildIsland(Vector3 at, IslandShape shape, int seed)
+    private static void BuildIsland(Vector3 at, IslandShape shape, int seed, Vector2? keepClear = null)
     {
         var go = new GameObject("Island " + seed, at);
         AddMesh(go, Meshes.Island(shape), new Material("Island") { smoothness = 0.05f });
@@ -118,6 +126,7 @@ public static class DemoScene
             float x = MathF.Cos(a) * r, z = MathF.Sin(a) * r;
             float y = shape.HeightAt(x, z);
             if (y < 0.5f) continue;
+            if (keepClear is { } k && Vector2.Distance(k, new Vector2(x, z)) < 10f) continue;
             Mesh mesh;
             if (y < shape.beachTop + 1.5f) mesh = palms[rng.Next(palms.Length)];
             else if (y > shape.height * 0.75f) continue;

@@ -28,14 +28,13 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RL.Material _litMat, _depthMat, _waterMat;
     private readonly CommonLocs _litC, _skyC, _waterC;
     private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
-    private readonly int _skyInvVP, _skyRes;
+    private readonly int _skyInvVP, _skyRes, _skyTime;
     private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
-        _waterFoamThreshold, _waterReflective, _waterRes;
+        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
     private readonly FastList<MeshRenderer> _transparent = new(64);
-    private readonly float[] _transparentDist = new float[1];
     private float[] _sortKeys = new float[64];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _waveData = new Vector4[WaterSurface.MaxWaves];
@@ -75,6 +74,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         _litLightVP = GetShaderLocation(_lit, "lightVP");
         _skyInvVP = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
+        _skyTime = GetShaderLocation(_sky, "skyTime");
         _waterWaves = GetShaderLocation(_water, "waves");
         _waterOmegas = GetShaderLocation(_water, "omegas");
         _waterTime = GetShaderLocation(_water, "waveTime");
@@ -85,6 +85,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterFoamThreshold = GetShaderLocation(_water, "foamThreshold");
         _waterReflective = GetShaderLocation(_water, "reflective");
         _waterRes = GetShaderLocation(_water, "resolution");
+        _waterLightVP = GetShaderLocation(_water, "lightVP");
+        _waterShadowInfo = GetShaderLocation(_water, "shadowInfo");
 
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _lit;
@@ -156,7 +158,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         var water = ActiveWater(world);
         bool reflective = water != null && water.mode == WaterMode.Reflective;
         if (reflective)
-            DrawReflection(world, env, water!, eye, fwd, up, fov, cam.aspect, near, far, sunDir, sunColor, width, height, rlCam);
+            DrawReflection(world, water!, eye, fwd, up, fov, cam.aspect, near, far, width, height, rlCam);
 
         var blur = cam.GetComponent<MotionBlur>();
         bool blurOn = blur != null && blur.isActiveAndEnabled && blur.BlendWeight > 0.01f;
@@ -286,8 +288,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         else _litMat.Maps[2].Texture = default;
     }
 
-    private void DrawReflection(RenderWorld world, RenderEnvironment env, WaterSurface water, Vector3 eye, Vector3 fwd, Vector3 up,
-        float fov, float aspect, float near, float far, Vector3 sunDir, Color sunColor, int width, int height, RL.Camera3D rlCam)
+    private void DrawReflection(RenderWorld world, WaterSurface water, Vector3 eye, Vector3 fwd, Vector3 up,
+        float fov, float aspect, float near, float far, int width, int height, RL.Camera3D rlCam)
     {
         EnsureTarget(ref _reflRT, Math.Max(1, width / 2), Math.Max(1, height / 2), false);
         float level = water.level;
@@ -325,7 +327,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         EndTextureMode();
         _shadowsThisPass = shadows;
         SetVec3(_lit, _litC.CamPos, eye);
-        _ = env; _ = sunDir; _ = sunColor;
     }
 
     private void DrawSky(in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
@@ -333,6 +334,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         Matrix4x4.Invert(view * proj, out var inv);
         SetShaderValueMatrix(_sky, _skyInvVP, Matrix4x4.Transpose(inv));
         SetShaderValue(_sky, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
+        SetShaderValue(_sky, _skyTime, Engine.Current?.Clock.GameTime ?? 0f, RL.ShaderUniformDataType.Float);
         BeginShaderMode(_sky);
         DrawRectangle(0, 0, width, height, RL.Color.White);
         EndShaderMode();
@@ -349,13 +351,19 @@ internal sealed unsafe class Renderer3D : IDisposable
             var mat = r.DrawMaterial ?? Material.Default;
             if (mat.shader == ShaderKind.Water) continue;
             var b = r.bounds;
-            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length())) continue;
+            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
+            {
+                // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
+                if (r.Filter?.mesh is { } offscreen) Gpu(offscreen);
+                if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
+                continue;
+            }
             if (mat.shader is ShaderKind.Transparent or ShaderKind.Additive)
             {
                 _transparent.Add(r);
                 continue;
             }
-            if (DrawRenderer(r, mat, stats)) { }
+            DrawRenderer(r, mat, stats);
         }
         _ = eye;
     }
@@ -394,7 +402,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthMask();
         _transparent.Clear();
-        _ = _transparentDist;
     }
 
     private bool DrawRenderer(MeshRenderer r, Material mat, RenderStats? stats)
@@ -451,6 +458,17 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetShaderValue(_water, _waterRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
         _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
         _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : _white;
+        if (_shadowsThisPass)
+        {
+            _waterMat.Maps[2].Texture = _shadowRT.Texture;
+            SetShaderValueMatrix(_water, _waterLightVP, Matrix4x4.Transpose(_lightVP));
+            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, 1f, 1f));
+        }
+        else
+        {
+            _waterMat.Maps[2].Texture = default;
+            SetVec4(_water, _waterShadowInfo, Vector4.Zero);
+        }
         // Follow the camera in whole grid steps so the vertices do not swim.
         float step = _waterGridStep;
         var pos = new Vector3(MathF.Round(eye.X / step) * step, 0f, MathF.Round(eye.Z / step) * step);
@@ -566,7 +584,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private void Composite(float weight, int width, int height)
     {
-        EnsureTarget(ref _accumRT, width, height, false);
+        if (EnsureTarget(ref _accumRT, width, height, false)) _accumValid = false;
         var src = new RL.Rectangle(0, 0, width, -height);
         var dst = new RL.Rectangle(0, 0, width, height);
         BeginTextureMode(_accumRT);
@@ -711,13 +729,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         _staleMeshes.Clear();
     }
 
-    private static void EnsureTarget(ref RL.RenderTexture2D rt, int width, int height, bool point)
+    /// <summary>Makes sure <paramref name="rt"/> exists at this size; true when it was (re)created.</summary>
+    private static bool EnsureTarget(ref RL.RenderTexture2D rt, int width, int height, bool point)
     {
-        if (rt.Id != 0 && rt.Texture.Width == width && rt.Texture.Height == height) return;
+        if (rt.Id != 0 && rt.Texture.Width == width && rt.Texture.Height == height) return false;
         if (rt.Id != 0) UnloadRenderTexture(rt);
         rt = LoadRenderTexture(width, height);
         SetTextureFilter(rt.Texture, point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
+        return true;
     }
 
     private static Texture2D MakeSoftDot(int size)

@@ -27,7 +27,7 @@ internal static class Shaders
             vec3 c = mix(skyHorizon, skyTop, pow(max(up, 0.0), 0.55));
             c = mix(c, skyHorizon * 0.92, clamp(-up * 4.0, 0.0, 1.0));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 6.0 + pow(s, 24.0) * 0.18);
+            c += sunColor * (pow(s, 3000.0) * 6.0 + pow(s, 200.0) * 0.35 + pow(s, 24.0) * 0.16);
             return c;
         }
         """;
@@ -103,9 +103,9 @@ internal static class Shaders
                 float sh = (surf.w > 0.5 && surf.y > 0.5) ? shadowAt(n) : 1.0;
                 vec3 v = normalize(camPos - fragPos);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
+                float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
                 float hemi = 0.75 + 0.25 * n.y;
-                color = base.rgb * (ambient * hemi + sunColor * ndl * sh) + sunColor * spec * sh * ndl;
+                color = base.rgb * (ambient * hemi + sunColor * ndl * sh) + sunColor * specular * sh * ndl;
             }
             if (emission.a > 0.5) color += emission.rgb;
             float f = fogAmount(length(camPos - fragPos));
@@ -142,12 +142,29 @@ internal static class Shaders
     public const string SkyFragment = "#version 330\n" + Common + """
         uniform mat4 invViewProj;
         uniform vec2 resolution;
+        uniform float skyTime;
         out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float vnoise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+
         void main() {
             vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
             vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
             vec3 dir = normalize(far.xyz / far.w - camPos);
             vec3 c = skyColor(dir);
+            // A thin layer of fair-weather clouds drifting overhead.
+            if (dir.y > 0.01) {
+                vec2 uv = dir.xz / (dir.y + 0.08) * 1.6 + vec2(skyTime * 0.012, skyTime * 0.004);
+                float n = vnoise(uv) * 0.55 + vnoise(uv * 2.3 + 7.1) * 0.3 + vnoise(uv * 5.1 + 3.7) * 0.15;
+                float cover = smoothstep(0.52, 0.78, n) * smoothstep(0.01, 0.22, dir.y);
+                float lit = 0.82 + 0.18 * max(dot(dir, -sunDir), 0.0);
+                c = mix(c, vec3(1.0, 0.99, 0.97) * lit * (ambient * 0.6 + sunColor * 0.55), cover * 0.85);
+            }
             // Haze toward the horizon so distant fog meets the sky without a seam.
             float haze = fogColor.a > 0.5 ? pow(1.0 - clamp(abs(dir.y) * 3.0, 0.0, 1.0), 3.0) : 0.0;
             finalColor = vec4(mix(c, fogColor.rgb, haze), 1.0);
@@ -164,8 +181,10 @@ internal static class Shaders
         uniform vec4 omegas;       // angular speed per wave
         uniform float waveTime;
         uniform float waterLevel;
+        uniform mat4 lightVP;
         out vec3 fragPos;
         out float fragCrest;
+        out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             float h = 0.0;
@@ -178,6 +197,7 @@ internal static class Shaders
             wp.y = waterLevel + h;
             fragPos = wp.xyz;
             fragCrest = amp > 0.0 ? h / amp : 0.0;
+            fragLight = lightVP * wp;
             gl_Position = matProjection * matView * wp;
         }
         """;
@@ -185,6 +205,7 @@ internal static class Shaders
     public const string WaterFragment = "#version 330\n" + Common + """
         in vec3 fragPos;
         in float fragCrest;
+        in vec4 fragLight;
         uniform vec4 waves[4];
         uniform vec4 omegas;
         uniform float waveTime;
@@ -196,8 +217,25 @@ internal static class Shaders
         uniform vec2 resolution;
         uniform sampler2D texture0;   // detail normal / foam noise
         uniform sampler2D texture1;   // reflection of the scenery
+        uniform sampler2D texture2;   // shadow map
+        uniform vec4 shadowInfo;      // x texel size, y bias, z soft, w shadow map on
         out vec4 finalColor;
+
+        float waterShadow() {
+            if (shadowInfo.w < 0.5) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float d = dot(texture(texture2, p.xy + vec2(x, y) * shadowInfo.x * 1.5).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0));
+                    lit += p.z - shadowInfo.y * 3.0 > d ? 0.0 : 1.0;
+                }
+            return lit / 9.0;
+        }
+
         void main() {
+            float shade = waterShadow();
             float dx = 0.0, dz = 0.0;
             for (int i = 0; i < 4; i++) {
                 vec4 w = waves[i];
@@ -226,11 +264,12 @@ internal static class Shaders
             }
             float body = clamp(0.5 + fragCrest * 0.5, 0.0, 1.0);
             vec3 water = mix(deepColor, shallowColor, body * 0.6 + (1.0 - fres) * 0.15);
-            water *= ambient * 1.1 + sunColor * 0.45 * max(-sunDir.y, 0.0);
+            water *= ambient * 1.1 + sunColor * 0.45 * max(-sunDir.y, 0.0) * shade;
             vec3 color = mix(water, refl, fres * 0.85);
             vec3 h = normalize(v - sunDir);
-            float spec = pow(max(dot(n, h), 0.0), 320.0) * 3.0 + pow(max(dot(n, h), 0.0), 40.0) * 0.12;
-            color += sunColor * spec;
+            float specular = pow(max(dot(n, h), 0.0), 400.0) * 1.1 + pow(max(dot(n, h), 0.0), 48.0) * 0.16;
+            color += sunColor * specular * shade;
+            color *= mix(0.8, 1.0, shade);
             float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
             color = mix(color, foamColor * (ambient + sunColor * 0.6), clamp(foam, 0.0, 0.85));
             color = mix(color, fogColor.rgb, fogAmount(dist));

@@ -246,12 +246,20 @@ public sealed class MiniMap : Behaviour
         return len < 1e-4f ? new Vector2(0, -1) : h / len;
     }
 
+    /// <summary>Shortest real time between two redraws of a moving map.</summary>
+    public const double RedrawInterval = 1.0 / 15.0;
+    private double _nextRedraw;
+
     private void Redraw(Vector3 centre, Vector2 fwd, Vector2 right)
     {
         var tex = _mapTexture;
         if (tex == null) return;
         bool moved = Vector3.DistanceSquared(centre, _drawnCentre) > 0.01f || Vector2.DistanceSquared(fwd, _drawnForward) > 1e-5f;
         if (!moved && _drawnCourseVersion == _courseVersion) return;
+        // Redrawing the map is pixel work: a moving boat gets a fresh map a few times a second, not every frame.
+        double now = Time.realtimeSinceStartup;
+        if (_drawnCourseVersion == _courseVersion && now < _nextRedraw) return;
+        _nextRedraw = now + RedrawInterval;
         _drawnCentre = centre;
         _drawnForward = fwd;
         _drawnCourseVersion = _courseVersion;

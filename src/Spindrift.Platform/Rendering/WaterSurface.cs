@@ -35,7 +35,7 @@ public sealed class WaterSurface : Behaviour
     public Color shallowColor = new(0.1f, 0.5f, 0.55f);
     public Color foamColor = new(0.94f, 0.97f, 1f);
     /// <summary>Share of the wave height above which crests turn to foam (0..1).</summary>
-    public float foamThreshold = 0.7f;
+    public float foamThreshold = 0.78f;
     /// <summary>Up to <see cref="MaxWaves"/> waves; gentle by default so boats ride them calmly.</summary>
     public WaterWave[] waves =
     [
@@ -66,8 +66,10 @@ public sealed class WaterSurface : Behaviour
         omega = k * w.speed;
     }
 
-    /// <summary>Surface height at (x, z) now (game time).</summary>
-    public float HeightAt(float x, float z) => HeightAt(x, z, Engine.Current?.Clock.GameTime ?? 0f);
+    /// <summary>Surface height at (x, z) now: at <see cref="Time.time"/>, so inside a physics step it is the step's time.</summary>
+    public float HeightAt(float x, float z) => HeightAt(x, z, Now);
+
+    private static float Now => Engine.Current is { } e ? (e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
 
     /// <summary>Surface height at (x, z) at game time <paramref name="time"/>.</summary>
     public float HeightAt(float x, float z, float time)
@@ -84,7 +86,7 @@ public sealed class WaterSurface : Behaviour
     }
 
     /// <summary>Unit surface normal at (x, z) now.</summary>
-    public Vector3 NormalAt(float x, float z) => NormalAt(x, z, Engine.Current?.Clock.GameTime ?? 0f);
+    public Vector3 NormalAt(float x, float z) => NormalAt(x, z, Now);
 
     public Vector3 NormalAt(float x, float z, float time)
     {
