@@ -138,20 +138,32 @@ public static class RaceSimulation
 
     private static string Txt(Text?[] labels, int i) => i < labels.Length && labels[i] != null ? labels[i]!.text : "";
 
-    /// <summary>Hands the player's boat to an AI driver as soon as it exists.</summary>
+    /// <summary>Hands the player's boat to an AI driver as soon as it exists, and takes it back when the
+    /// player's last lap is in, so the lap counter ends the race as it does for a person (it gives the boat
+    /// its own driver at the finish).</summary>
     private sealed class Autopilot : IFrameService
     {
         private GameObject? _boat;
+        private AIDriver? _driver;
 
         public void EndFrame(Engine engine)
         {
-            if (_boat != null && !_boat.IsDestroyed) return;
-            var boat = engine.FindByTag("Player");
-            if (boat == null) return;
-            _boat = boat;
-            if (boat.GetComponent<AIDriver>() == null) AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+            if (_boat == null || _boat.IsDestroyed)
+            {
+                _driver = null;
+                var boat = engine.FindByTag("Player");
+                if (boat == null) return;
+                _boat = boat;
+                if (boat.GetComponent<AIDriver>() == null) _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+                return;
+            }
+            if (_driver != null && FinishLine.lapscounter >= Menu.LapsCheck + 1)
+            {
+                engine.Destroy(_driver);
+                _driver = null;
+            }
         }
 
-        public void SceneLoaded(Engine engine) => _boat = null;
+        public void SceneLoaded(Engine engine) { _boat = null; _driver = null; }
     }
 }

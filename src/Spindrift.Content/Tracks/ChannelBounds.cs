@@ -21,7 +21,8 @@ public sealed class ChannelBounds : Behaviour
     public float scrape = 0.9f;
 
     private readonly List<BoatController> _boats = new(8);
-    private float _refreshAt;
+    private readonly List<Rigidbody?> _bodies = new(8);
+    private int _stepsToRefresh;
 
     /// <summary>How many times a boat hit the bank (for tests and tuning).</summary>
     public int Hits { get; private set; }
@@ -29,21 +30,23 @@ public sealed class ChannelBounds : Behaviour
     public override void FixedUpdate()
     {
         if (geometry == null) return;
-        if (Time.time >= _refreshAt)
+        if (--_stepsToRefresh <= 0)
         {
-            // Boats come and go rarely; a fresh list once a second is plenty.
+            // Boats come and go rarely; a fresh list about once a second is plenty.
+            _boats.Clear();
             Engine.Current?.FindObjectsOfType(_boats, true);
-            _refreshAt = Time.time + 1f;
+            _bodies.Clear();
+            for (int i = 0; i < _boats.Count; i++) _bodies.Add(_boats[i].GetComponent<Rigidbody>());
+            _stepsToRefresh = 50;
         }
-        for (int i = 0; i < _boats.Count; i++)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            var boat = _boats[i];
-            if (boat == null || boat.IsDestroyed) continue;
-            var rb = boat.GetComponent<Rigidbody>();
-            if (rb == null || rb.isKinematic) continue;
+            var rb = _bodies[i];
+            if (rb == null || rb.IsDestroyed || rb.isKinematic) continue;
             Keep(rb);
         }
     }
+
 
     /// <summary>Puts one body back inside the channel if it has left it; true when it had.</summary>
     public bool Keep(Rigidbody rb)

@@ -93,6 +93,8 @@ public sealed class HouseAdsNetwork : IAdPlayback
         _retryLeft = 0f;
     }
 
+    private string? _lastOutcome;
+
     internal void Step(float dt)
     {
         if (_retryLeft > 0f)
@@ -107,9 +109,13 @@ public sealed class HouseAdsNetwork : IAdPlayback
         if (_sys.Online && _sys.Fills(_sys.HouseSettings))
         {
             _ready = true;
+            _lastOutcome = null;
             return;
         }
-        _sys.Engine.Log.Info(_sys.Online ? "House advertising network: no video available." : "House advertising network: no network connection.");
+        // Retries repeat the same outcome: say it once, and again only when it changes.
+        string outcome = _sys.Online ? "House advertising network: no video available." : "House advertising network: no network connection.";
+        if (!ReferenceEquals(outcome, _lastOutcome)) _sys.Engine.Log.Info(outcome);
+        _lastOutcome = outcome;
         float retry = _sys.HouseSettings.retrySeconds;
         _retryLeft = float.IsFinite(retry) && retry > 0f ? retry : 0f;
     }
