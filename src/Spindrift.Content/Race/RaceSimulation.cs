@@ -154,7 +154,11 @@ public static class RaceSimulation
                 var boat = engine.FindByTag("Player");
                 if (boat == null) return;
                 _boat = boat;
-                if (boat.GetComponent<AIDriver>() == null) _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+                if (boat.GetComponent<AIDriver>() == null)
+                {
+                    _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+                    _driver.skill = 1f;
+                }
                 return;
             }
             if (_driver != null && FinishLine.lapscounter >= Menu.LapsCheck + 1)
