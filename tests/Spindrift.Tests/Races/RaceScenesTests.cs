@@ -1,0 +1,82 @@
+using System.Globalization;
+using System.Text;
+using Spindrift.Content;
+using Spindrift.Content.Race;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Xunit.Abstractions;
+
+namespace Spindrift.Tests.Races;
+
+/// <summary>Every race scene the menus can reach, built and raced headless with the player's boat on autopilot.</summary>
+public class RaceScenesTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> RaceScenes()
+    {
+        var d = new TheoryData<int>();
+        foreach (var s in RaceCatalogue.All()) d.Add(s.Index);
+        return d;
+    }
+
+    private static Engine NewEngine() => new(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 7 });
+
+    [Theory]
+    [MemberData(nameof(RaceScenes))]
+    public void EverySceneHoldsOneOfEachRaceComponent_AndThePlaneWhereItBelongs(int index)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = NewEngine();
+        engine.MakeCurrent();
+        RaceSimulation.Apply(index, new RaceChoices());
+        engine.LoadScene(index);
+        engine.RunFrames(2);
+
+        Assert.Single(engine.FindObjectsOfType<GamePlay>(true));
+        Assert.Single(engine.FindObjectsOfType<LapCounter>(true));
+        Assert.Single(engine.FindObjectsOfType<RoadPositionSystem>(true));
+        Assert.Single(engine.FindObjectsOfType<ScoreCounting>(true));
+        var gp = engine.FindObjectOfType<GamePlay>(true)!;
+        Assert.True(gp.coinscountingsound != null && gp.coinscountingsound.CompareTag("scorecounting"));
+        var player = engine.FindByTag("Player");
+        Assert.NotNull(player);
+        Assert.Equal("Player", player!.name);
+        var handlers = engine.FindObjectsOfType<CarHandler>(true);
+        Assert.Equal(5, handlers.Length);
+        Assert.All(handlers, h => Assert.NotNull(h.GetComponentInChildren<PositionLabelController>(true)));
+        Assert.Equal(RaceCatalogue.PlaneScenes.Contains(index), engine.FindByName("plane") != null);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(RaceScenes))]
+    public void EverySceneCanBeRacedToTheEnd(int index)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = NewEngine();
+        var r = RaceSimulation.Run(engine, index, new RaceChoices { Boat = 4, Name = "Ace" }, maxSeconds: 900f);
+
+        output.WriteLine($"scene {r.Scene,2} {r.SceneName,-14} mode {r.Mode} laps {r.Laps} finished {r.Finished} " +
+            $"in {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, place {r.PlayerPlace}, coins {r.CoinsBefore} -> {r.CoinsAfter}");
+        Assert.True(r.Finished, $"scene {index}: the race did not end in {r.GameSeconds} s");
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
+        if (r.Mode != GameMode.TimeInterval)
+        {
+            // The player's row is filled, and the rows filled before it: those above it in finishing order,
+            // those below it in KnockOut (where the rows fill from the last place up).
+            int row = -1;
+            for (int i = 0; i < r.Rows.Count; i++) if (r.Rows[i].Name == "Ace") row = i;
+            Assert.True(row >= 0, $"scene {index}: the player has no results row: {Describe(r)}");
+            int from = r.Mode == GameMode.KnockOut ? row : 0, to = r.Mode == GameMode.KnockOut ? r.Rows.Count - 1 : row;
+            for (int i = from; i <= to; i++) Assert.False(string.IsNullOrEmpty(r.Rows[i].Name), $"scene {index}: row {i} is empty: {Describe(r)}");
+        }
+        if (r.Mode is GameMode.Circuit or GameMode.KnockOut) Assert.True(r.Paid, $"scene {index}: the result was not paid");
+        else Assert.Equal(r.CoinsBefore, r.CoinsAfter);
+    }
+
+    private static string Describe(RaceReport r)
+    {
+        var sb = new StringBuilder();
+        foreach (var row in r.Rows) sb.Append('[').Append(row.Place).Append(' ').Append(row.Name).Append(' ').Append(row.Time).Append(']');
+        return sb.ToString();
+    }
+}
