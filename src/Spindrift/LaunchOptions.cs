@@ -45,7 +45,7 @@ internal static class CommandLine
         var after = new Option<float>("--after") { Description = "Seconds of game time before the screenshot (default 3).", DefaultValueFactory = _ => 3f };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var benchFrames = new Option<int>("--bench-frames") { Description = "Draw N frames, print frame-time statistics as JSON, then quit." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "Headless race: the player's boat drives itself; stops when the race is over." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The player's boat drives itself (headless: the run stops when the race is over)." };
         var mode = new Option<int?>("--mode") { Description = "Race mode as the menus set it: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase." };
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
@@ -94,7 +94,6 @@ internal static class CommandLine
         if (o.Laps is < 1 or > 99) return Fail($"--laps {o.Laps}: give a number of laps from 1 to 99.");
         if (o.Boat is < 0 or > 4) return Fail($"--boat {o.Boat}: give a shop boat from 0 to 4.");
         if (o.Name != null && (o.Name.Length > 40 || o.Name.Any(char.IsControl))) return Fail("--name: give a name of at most 40 printable characters.");
-        if (o.Autopilot && !o.Headless) return Fail("--autopilot needs --headless.");
         if (o.DataDir != null)
         {
             if (o.DataDir.Length == 0 || o.DataDir.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || o.DataDir.Any(char.IsControl))

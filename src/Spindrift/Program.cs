@@ -1,4 +1,5 @@
 using Spindrift.Content;
+using Spindrift.Content.Race;
 using Spindrift.Platform;
 using Spindrift.Platform.Raylib;
 
@@ -43,6 +44,12 @@ internal static class Program
             Catalogue = catalogue,
             LogToConsole = true,
         });
+        engine.MakeCurrent();
+        if (o.Autopilot)
+        {
+            RaceSimulation.Apply(o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" });
+            RaceSimulation.EnableAutopilot(engine);
+        }
         engine.LoadScene(o.Scene);
         return WindowHost.Run(engine, new WindowOptions
         {

@@ -80,7 +80,7 @@ public static class RaceSimulation
         int coinsBefore = engine.Prefs.GetInt(PrefKeys.Coins);
         engine.LoadScene(sceneIndex);
         engine.Tick(0f);
-        engine.Services.GetOrAdd(() => new Autopilot());
+        EnableAutopilot(engine);
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
@@ -92,6 +92,9 @@ public static class RaceSimulation
         }
         return Report(engine, sceneIndex, mode, laps, coinsBefore, (float)(engine.Clock.GameTime - start));
     }
+
+    /// <summary>From now on the player's boat in every race drives itself.</summary>
+    public static void EnableAutopilot(Engine engine) => engine.Services.GetOrAdd(() => new Autopilot());
 
     private static bool RaceOver(Engine engine, int mode)
     {
