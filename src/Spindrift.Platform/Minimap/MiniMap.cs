@@ -246,6 +246,9 @@ public sealed class MiniMap : Behaviour
         return len < 1e-4f ? new Vector2(0, -1) : h / len;
     }
 
+    /// <summary>Redraw the moving map even with no window to show it (tests look at its pixels).</summary>
+    public bool redrawWithoutWindow;
+
     /// <summary>Shortest real time between two redraws of a moving map.</summary>
     public const double RedrawInterval = 1.0 / 15.0;
     private double _nextRedraw;
@@ -256,7 +259,9 @@ public sealed class MiniMap : Behaviour
         if (tex == null) return;
         bool moved = Vector3.DistanceSquared(centre, _drawnCentre) > 0.01f || Vector2.DistanceSquared(fwd, _drawnForward) > 1e-5f;
         if (!moved && _drawnCourseVersion == _courseVersion) return;
-        // Redrawing the map is pixel work: a moving boat gets a fresh map a few times a second, not every frame.
+        // Redrawing the map is pixel work: a moving boat gets a fresh map a few times a second, not every
+        // frame, and only when a window shows it (a headless run has nobody to look at it).
+        if (!redrawWithoutWindow && gameObject.Engine?.Backend == null && _drawnCourseVersion == _courseVersion) return;
         double now = Time.realtimeSinceStartup;
         if (_drawnCourseVersion == _courseVersion && now < _nextRedraw) return;
         _nextRedraw = now + RedrawInterval;
