@@ -1,0 +1,47 @@
+using System.Numerics;
+using Spindrift.Content;
+using Spindrift.Content.Race;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Tests.Races;
+
+/// <summary>The player's boat in a real race scene answers the keyboard once the countdown is over.</summary>
+public class PlayerDrivingTests
+{
+    [Fact]
+    public void KeyboardDrivesThePlayersBoat_OnlyAfterTheRelease()
+    {
+        CrossSceneState.ResetAll();
+        VehicleSettings.Reset();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create() });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(2, new RaceChoices { Boat = 1 });
+        engine.LoadScene(2);
+        engine.RunFrames(2);
+        var boat = engine.FindByTag("Player")!;
+        var controller = boat.GetComponent<BoatController>()!;
+        var input = InputState.Of(engine);
+        var start = boat.transform.position;
+
+        input.SetKey(KeyCode.W, true);
+        engine.RunFor(3f);
+        Assert.False(controller.enabled);
+        Assert.True(Vector3.Distance(start, boat.transform.position) < 0.5f, "the boat moved during the countdown");
+
+        engine.RunFor(5f);
+        Assert.True(controller.Speed > 40f, $"full throttle for four seconds reached only {controller.Speed} km/h");
+        var forward = Vector3.Dot(boat.transform.position - start, Vector3.Transform(-Vector3.UnitZ, engine.FindByName("PlayerStart")!.transform.rotation));
+        Assert.True(forward > 30f, $"the boat went {forward} units along its start heading");
+
+        // Steering left turns the heading to the left.
+        float yaw0 = MathF.Atan2(boat.transform.forward.X, boat.transform.forward.Z);
+        input.SetKey(KeyCode.A, true);
+        engine.RunFor(0.8f);
+        input.SetKey(KeyCode.A, false);
+        float yaw1 = MathF.Atan2(boat.transform.forward.X, boat.transform.forward.Z);
+        Assert.True(MathF.Abs(yaw1 - yaw0) > 0.2f, "steering did not turn the boat");
+        input.SetKey(KeyCode.W, false);
+    }
+}
