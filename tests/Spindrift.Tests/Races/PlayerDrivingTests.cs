@@ -45,3 +45,36 @@ public class PlayerDrivingTests
         input.SetKey(KeyCode.W, false);
     }
 }
+
+/// <summary>The computer drivers go round a real course lap after lap on their own.</summary>
+public class OpponentDrivingTests
+{
+    [Theory]
+    [InlineData(2)] // lake
+    [InlineData(3)] // river, the narrowest
+    public void OpponentsLapTheCourse_AndNoneStaysStuck(int scene)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 11 });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(scene, new RaceChoices { Laps = 20 });
+        engine.LoadScene(scene);
+        engine.RunFrames(2);
+        var drivers = engine.FindObjectsOfType<AIDriver>(true);
+        Assert.Equal(4, drivers.Length);
+        var longestStuck = new float[drivers.Length];
+        for (int t = 0; t < 300; t++)
+        {
+            engine.RunFor(0.5f);
+            for (int i = 0; i < drivers.Length; i++) longestStuck[i] = MathF.Max(longestStuck[i], drivers[i].StuckTime);
+        }
+        var handlers = engine.FindObjectsOfType<CarHandler>(true);
+        for (int i = 0; i < drivers.Length; i++)
+        {
+            var h = drivers[i].GetComponent<CarHandler>()!;
+            Assert.True(h.currentLap >= 2, $"{drivers[i].name} completed only {h.currentLap} laps in 150 s");
+            Assert.True(longestStuck[i] < 3f, $"{drivers[i].name} was stuck for {longestStuck[i]} s");
+        }
+        Assert.Equal(5, handlers.Length);
+    }
+}
