@@ -58,7 +58,10 @@ public sealed class RaceHud
         banner.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
         banner.enabled = false;
 
-        var pauseButton = Ui.Button(ov, "PauseButton", "", on.Pause, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(72, 72), Glass, icon: null);
+        // Esc / gamepad B pauses while racing. The button never takes keyboard focus, so Space (the brake)
+        // cannot press it.
+        var pauseButton = Ui.Button(ov, "PauseButton", "", on.Pause, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(72, 72), Glass, icon: null).AsBack();
+        pauseButton.navigable = false;
         var pauseIcon = Ui.Image(pauseButton, "PauseIcon", Sprites.Pause, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(44, 44));
         pauseIcon.raycastTarget = false;
 

@@ -92,6 +92,8 @@ internal sealed class QuickRaceMenu : Behaviour
     public override void Start()
     {
         Menu.counterMode = 0; Menu.counterLevel = 0; Menu.LapsCheck = 0; VehicleSelection.counterVehicle = 0;
+        // Leaving a race from its pause panel leaves the listener muted; the menu brings the sound back.
+        AudioListener.volume = 1f;
         var canvas = Ui.Canvas("MenuCanvas");
         var panel = Ui.Panel(canvas, "QuickRacePanel", Ui.Left, Ui.Left, new Vector2(40, 0), new Vector2(460, 600), Ui.PanelColor, 24);
         Ui.Label(panel, "MenuTitle", "SPINDRIFT", Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(420, 80), 60, TextAnchor.MiddleCenter, Color.white, true);

@@ -38,6 +38,13 @@ public class PlayThroughTests
         Assert.True(Ui.Click(engine, "ResumeButton"));
         engine.RunFrames(2);
         Assert.Equal(1f, Time.timeScale);
+        // Esc pauses and Esc again resumes.
+        InputState.Of(engine).TapKey(KeyCode.Escape);
+        engine.RunFrames(2);
+        Assert.Equal(0f, Time.timeScale);
+        InputState.Of(engine).TapKey(KeyCode.Escape);
+        engine.RunFrames(2);
+        Assert.Equal(1f, Time.timeScale);
 
         // Race to the results.
         double until = engine.Clock.GameTime + 300;
