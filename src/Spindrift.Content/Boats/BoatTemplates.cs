@@ -70,6 +70,34 @@ public static class BoatTemplates
         model.AddComponent<MeshFilter>(f => f.mesh = mesh);
         model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "boat"));
 
+        var sprayGo = new GameObject("Spray");
+        sprayGo.transform.SetParent(root.transform, false);
+        sprayGo.transform.localPosition = new Vector3(0, 0.1f, style.length * 0.5f);
+        var spray = sprayGo.AddComponent<ParticleSystem>(p =>
+        {
+            p.maxParticles = 160;
+            p.emission.rateOverTime = 0f;
+            p.emission.enabled = false;
+            p.startColor = new Color(1f, 1f, 1f, 0.7f);
+            p.endColor = new Color(1f, 1f, 1f, 0f);
+            p.startSize = 0.4f;
+            p.endSizeMultiplier = 3f;
+            p.startSpeed = 2.6f;
+            p.startLifetime = 1.1f;
+            p.gravityModifier = 0.5f;
+            p.drag = 0.8f;
+            p.coneAngle = 30f;
+            p.shapeRadius = 0.45f;
+        });
+        var engine = root.AddComponent<AudioSource>(a =>
+        {
+            a.clip = Sounds.EngineHum;
+            a.loop = true;
+            a.volume = 0.3f;
+            a.spatialBlend = tag == PlayerTag ? 0f : 1f;
+        });
+        root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; });
+
         var marker = new GameObject("PlaceMarker");
         marker.transform.SetParent(root.transform, false);
         marker.transform.localPosition = new Vector3(0, 2.6f, 0);
