@@ -26,7 +26,8 @@ public sealed class BoatEffects : Behaviour
         float k = MathUtil.Clamp01(_boat.Speed / top);
         if (spray != null)
         {
-            bool wet = _boat.InWater && k > 0.08f;
+            // Spray is for the eye: a headless race (no window) throws none.
+            bool wet = _boat.InWater && k > 0.08f && Engine.Current?.Backend != null;
             spray.emission.enabled = wet;
             spray.emission.rateOverTime = sprayRate * k;
         }
