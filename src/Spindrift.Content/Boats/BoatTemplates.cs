@@ -45,7 +45,8 @@ public static class BoatTemplates
         return new Template(name, root =>
         {
             root.name = name;
-            Assemble(root, style, AiTag, 86f + 14f * skill);
+            // Level one is winnable with the first shop boat; later levels need a faster one.
+            Assemble(root, style, AiTag, 72f + 22f * skill);
             root.AddComponent<AIDriver>(a => { a.skill = skill; a.passRadius = 10f; });
             dress?.Invoke(root);
         });
