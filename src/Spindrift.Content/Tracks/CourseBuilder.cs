@@ -224,7 +224,8 @@ public static class CourseBuilder
     {
         var banks = new GameObject("Banks");
         banks.transform.SetParent(parent);
-        float outset = terrain.Data.OpenWater ? 12f : 1.5f;
+        // On a course with banks the edge lies a little inside the waterline, so a hull never sits on the beach.
+        float outset = terrain.Data.OpenWater ? 12f : -1.5f;
         banks.AddComponent<ChannelBounds>(b => { b.geometry = terrain.Geometry; b.outset = outset; });
     }
 }
