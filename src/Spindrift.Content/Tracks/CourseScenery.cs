@@ -20,6 +20,8 @@ public static class CourseScenery
         var g = terrain.Geometry;
         var rng = new Random(data.Id.Length * 7919 + (int)g.Length);
         var batch = new Batch(layout.Root.transform, "Scenery");
+        // At night the buoys glow so the course can be read in the dark.
+        var glow = data.Theme.Night ? new Batch(layout.Root.transform, "Glowing buoys", new Color(0.9f, 0.75f, 0.45f)) : batch;
 
         // Start/finish arch across the channel.
         var cp0 = layout.Checkpoints[0];
@@ -39,7 +41,7 @@ public static class CourseScenery
                 case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale); break;
-                case "buoy": batch.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
+                case "buoy": glow.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
                 case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
                 case "bridge":
                 {
@@ -58,17 +60,19 @@ public static class CourseScenery
             }
         }
 
-        // Buoy lines mark the edges on open water.
-        if (data.OpenWater)
+        // Buoy lines mark the edges on open water, and light the channel at night.
+        if (data.OpenWater || data.Theme.Night)
         {
-            for (float d = 0; d < g.Length; d += 26f)
+            float spacing = data.OpenWater ? 26f : 34f;
+            float inset = data.OpenWater ? 6f : -3f;
+            for (float d = 0; d < g.Length; d += spacing)
             {
                 var p = g.PointAt(d, out var t, out float hw);
                 var left = CourseGeometry.LeftOf(t);
                 for (int side = -1; side <= 1; side += 2)
                 {
-                    var q = p + left * (side * (hw + 6f));
-                    batch.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
+                    var q = p + left * (side * (hw + inset));
+                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
                 }
             }
         }
@@ -106,10 +110,11 @@ public static class CourseScenery
             placed++;
         }
         batch.Flush();
+        if (glow != batch) glow.Flush();
     }
 
     /// <summary>Collects static pieces into meshes of bounded size.</summary>
-    private sealed class Batch(Transform parent, string name)
+    private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
         private MeshBuilder _b = new();
         private int _part;
@@ -137,7 +142,13 @@ public static class CourseScenery
             var go = new GameObject(name + " " + _part++);
             go.transform.SetParent(parent);
             go.AddComponent<MeshFilter>(f => f.mesh = mesh);
-            go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "scenery"));
+            var material = new Material(Color.white, name);
+            if (emission is { } e)
+            {
+                material.emissionColor = e;
+                material.EnableKeyword("_EMISSION");
+            }
+            go.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
             _b = new MeshBuilder();
         }
     }
