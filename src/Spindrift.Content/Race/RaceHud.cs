@@ -90,7 +90,8 @@ public sealed class RaceHud
         pauseRoot.rectTransform!.Stretch();
         var pp = Ui.Panel(pauseRoot, "PausePanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(440, 420), Ui.PanelColor, 22);
         Ui.Label(pp, "PauseTitle", "PAUSED", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(400, 70), 48, TextAnchor.MiddleCenter, Color.white, true);
-        Ui.Button(pp, "ResumeButton", "RESUME", on.Resume, Ui.Top, Ui.Top, new Vector2(0, -120), new Vector2(320, 70), new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
+        var resume = Ui.Button(pp, "ResumeButton", "RESUME", on.Resume, Ui.Top, Ui.Top, new Vector2(0, -120), new Vector2(320, 70), new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
+        pauseRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = resume);
         Ui.Button(pp, "RestartButton", "RESTART", on.Restart, Ui.Top, Ui.Top, new Vector2(0, -210), new Vector2(320, 70), null, 28);
         Ui.Button(pp, "MenuButton", "MENU", on.Menu, Ui.Top, Ui.Top, new Vector2(0, -300), new Vector2(320, 70), new Color(0.55f, 0.3f, 0.3f, 1f), 28);
 
@@ -112,7 +113,8 @@ public sealed class RaceHud
         var coinRow = Ui.Rect(rp, "CoinsRow", Ui.Bottom, Ui.Bottom, new Vector2(0, 104), new Vector2(700, 56));
         Ui.Image(coinRow, "CoinIcon", Sprites.Coin, Ui.Left, Ui.Left, new Vector2(200, 0), new Vector2(48, 48));
         var total = Ui.Label(coinRow, "TotalCoins", "0", Ui.Left, Ui.Left, new Vector2(260, 0), new Vector2(300, 56), 40, TextAnchor.MiddleLeft, Gold, true);
-        Ui.Button(rp, "ContinueButton", "CONTINUE", on.Continue, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(220, 64), new Color(0.2f, 0.65f, 0.35f, 1f), 26);
+        var cont = Ui.Button(rp, "ContinueButton", "CONTINUE", on.Continue, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(220, 64), new Color(0.2f, 0.65f, 0.35f, 1f), 26).AsBack();
+        resultsRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = cont);
         Ui.Button(rp, "ResultsRestartButton", "RESTART", on.Restart, Ui.Bottom, Ui.Bottom, new Vector2(0, 24), new Vector2(200, 64), null, 26);
         Ui.Button(rp, "RewardVideoButton", "+100", on.RewardVideo, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(220, 64), new Color(0.85f, 0.55f, 0.1f, 1f), 26, Sprites.Play);
 
@@ -136,6 +138,23 @@ public sealed class RaceHud
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Gives a panel's main button the keyboard and gamepad focus whenever the panel shows.</summary>
+public sealed class SelectOnShow : Behaviour
+{
+    public Selectable? target;
+
+    public override void OnEnable()
+    {
+        if (target != null) EventSystem.current?.SetSelected(target, false);
+    }
+
+    public override void OnDisable()
+    {
+        var es = EventSystem.current;
+        if (es != null && target != null && ReferenceEquals(es.currentSelected, target)) es.SetSelected(null, false);
+    }
 }
 
 /// <summary>The race controller's button handlers the interface calls.</summary>

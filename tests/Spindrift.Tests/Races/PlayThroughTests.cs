@@ -57,8 +57,10 @@ public class PlayThroughTests
         Assert.True(engine.FindByName("ResultsScreen")!.activeInHierarchy);
         Assert.Equal(coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.Find<Text>(engine, "TotalCoins")!.text);
 
-        // Continue: the splash, then the menu again with the choices reset and the new balance shown.
-        Assert.True(Ui.Click(engine, "ContinueButton"));
+        // Continue with the keyboard (the results give their button the focus): the splash, then the menu
+        // again with the choices reset and the new balance shown.
+        Assert.Same(Ui.Find<Button>(engine, "ContinueButton"), EventSystem.current!.currentSelected);
+        InputState.Of(engine).TapKey(KeyCode.Return);
         engine.RunFrames(2);
         Assert.Equal(GameCatalogue.Splash, engine.ActiveSceneIndex);
         engine.RunFor(10.5f);
