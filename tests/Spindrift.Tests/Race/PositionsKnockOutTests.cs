@@ -119,20 +119,7 @@ public class PositionsKnockOutTests
     public void Main_menu_three_lap_race_waits_for_the_leaders_fourth_lap()
     {
         using var rig = new LapsRig(mode: 1, lapsCheck: 2);
-        float[] speeds = [40f, 36f, 32f, 28f, 24f];
-        string[] names = ["Bolt", PlayerName, "Comet", "Dart", "Echo"];
-        for (int i = 0; i < 5; i++)
-        {
-            float x = i * 4 - 8;
-            var boat = i == 1 ? rig.AddPlayer(x) : rig.AddBoat(names[i], "AI", new Vector3(x, 0, LapsRig.BeforeStart));
-            boat.AddComponent<LapDriver>(d =>
-            {
-                d.start = new Vector3(x, 0, LapsRig.BeforeStart);
-                d.end = new Vector3(x, 0, LapsRig.PastEnd);
-                d.speed = speeds[i];
-            });
-        }
-        rig.Begin();
+        DriveFiveAtSteadySpeeds(rig);
 
         // The player's third lap ends at about 6.9 s, the third racer's at 7.8 s, the leader's fourth at 8.25 s.
         rig.Engine.RunFor(7.3f);
@@ -152,6 +139,24 @@ public class PositionsKnockOutTests
     {
         using var rig = new LapsRig(mode: 1, lapsCheck: 2, withGamePlay: true);
         rig.Game!.RaceFinishedNameGet = rig.Names;
+        DriveFiveAtSteadySpeeds(rig);
+
+        rig.Engine.RunFor(7.3f);
+        Assert.True(GamePlay.RaceFinished);
+        Assert.Equal(0, rig.Engine.Prefs.GetInt("Coins"));   // the player's row is not filled yet: nothing paid
+        rig.Engine.RunFor(0.7f);
+        Assert.Equal(0, rig.Engine.Prefs.GetInt("Coins"));
+        rig.Engine.RunFor(0.6f);
+        Assert.Equal(PlayerName, rig.Names[1].text);
+        Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));  // knocked out as runner-up: 30, once
+        rig.Engine.RunFor(2f);
+        Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));
+        Assert.Equal(1, rig.Game.flagcleared);
+    }
+
+    /// <summary>Bolt, the player, Comet, Dart and Echo lapping at steady, falling speeds.</summary>
+    private static void DriveFiveAtSteadySpeeds(LapsRig rig)
+    {
         float[] speeds = [40f, 36f, 32f, 28f, 24f];
         string[] names = ["Bolt", PlayerName, "Comet", "Dart", "Echo"];
         for (int i = 0; i < 5; i++)
@@ -166,17 +171,5 @@ public class PositionsKnockOutTests
             });
         }
         rig.Begin();
-
-        rig.Engine.RunFor(7.3f);
-        Assert.True(GamePlay.RaceFinished);
-        Assert.Equal(0, rig.Engine.Prefs.GetInt("Coins"));   // the player's row is not filled yet: nothing paid
-        rig.Engine.RunFor(0.7f);
-        Assert.Equal(0, rig.Engine.Prefs.GetInt("Coins"));
-        rig.Engine.RunFor(0.6f);
-        Assert.Equal(PlayerName, rig.Names[1].text);
-        Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));  // knocked out as runner-up: 30, once
-        rig.Engine.RunFor(2f);
-        Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));
-        Assert.Equal(1, rig.Game.flagcleared);
     }
 }
