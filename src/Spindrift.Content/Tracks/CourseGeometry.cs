@@ -121,26 +121,20 @@ public sealed class CourseGeometry
     /// Points farther than <see cref="Reach"/> beyond the banks report <see cref="float.MaxValue"/>.</summary>
     public float DistanceToCenter(Vector2 p, out float halfWidth, out int nearest)
     {
-        var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
-        float best = float.MaxValue; halfWidth = 0; nearest = -1;
-        for (int q = 0; q < list.Count; q++)
-        {
-            int k = list[q];
-            var a = Points[k]; var b = Points[(k + 1) % Count];
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-            float d = Vector2.Distance(p, a + ab * t);
-            if (d < best) { best = d; nearest = k; halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t; }
-        }
-        return best;
+        nearest = Closest(p, out var point, out halfWidth);
+        return nearest < 0 ? float.MaxValue : Vector2.Distance(p, point);
     }
 
     /// <summary>The nearest point of the centre line to <paramref name="p"/> and the half width there;
     /// false when <paramref name="p"/> is farther than <see cref="Reach"/> beyond the banks.</summary>
-    public bool Nearest(Vector2 p, out Vector2 point, out float halfWidth)
+    public bool Nearest(Vector2 p, out Vector2 point, out float halfWidth) => Closest(p, out point, out halfWidth) >= 0;
+
+    /// <summary>The segment of the centre line nearest to <paramref name="p"/> (its first sample), or −1 when out of reach.</summary>
+    private int Closest(Vector2 p, out Vector2 point, out float halfWidth)
     {
         var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
         float best = float.MaxValue; halfWidth = 0; point = default;
+        int nearest = -1;
         for (int q = 0; q < list.Count; q++)
         {
             int k = list[q];
@@ -149,9 +143,13 @@ public sealed class CourseGeometry
             float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
             var c = a + ab * t;
             float d = Vector2.DistanceSquared(p, c);
-            if (d < best) { best = d; point = c; halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t; }
+            if (d < best)
+            {
+                best = d; point = c; nearest = k;
+                halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t;
+            }
         }
-        return best < float.MaxValue;
+        return nearest;
     }
 
     /// <summary>Left (when facing along the loop) of a tangent on the water plane.</summary>

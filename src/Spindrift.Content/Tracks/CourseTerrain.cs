@@ -51,8 +51,6 @@ public sealed class CourseTerrain
         return h;
     }
 
-    /// <summary>Whether open water at this point is part of the channel a boat may use.</summary>
-    public bool InChannel(float x, float z) => Geometry.DistanceToCenter(new Vector2(x, z), out float hw, out _) <= hw;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
     private static float Smooth(float t) { t = Math.Clamp(t, 0f, 1f); return t * t * (3f - 2f * t); }
