@@ -22,6 +22,10 @@ public class ChaseCamera : Behaviour
     public float waterMargin = 0.8f;
     /// <summary>Layers that block the view (0 = no check).</summary>
     public int terrainMask;
+    /// <summary>Height of the ground under a point (x, z), when the scene has land the camera must stay above.</summary>
+    public Func<float, float, float>? groundHeight;
+    /// <summary>How far above that ground the camera keeps.</summary>
+    public float groundMargin = 1.5f;
     /// <summary>Seconds of travel the camera looks ahead of the boat.</summary>
     public float lookAheadTime = 0.25f;
     /// <summary>Orbit view turn speed, degrees per second of game time.</summary>
@@ -139,11 +143,10 @@ public class ChaseCamera : Behaviour
         }
 
         var water = WaterSurface.Active;
-        if (water != null)
-        {
-            float floor = water.HeightAt(pos.X, pos.Z) + (view == CameraView.Bonnet ? 0.3f : waterMargin);
-            if (pos.Y < floor) { pos.Y = floor; if (_vel.Y < 0f) _vel.Y = 0f; }
-        }
+        float floor = float.MinValue;
+        if (water != null) floor = water.HeightAt(pos.X, pos.Z) + (view == CameraView.Bonnet ? 0.3f : waterMargin);
+        if (groundHeight != null && view != CameraView.Bonnet) floor = MathF.Max(floor, groundHeight(pos.X, pos.Z) + groundMargin);
+        if (pos.Y < floor) { pos.Y = floor; if (_vel.Y < 0f) _vel.Y = 0f; }
 
         transform.position = pos;
         transform.LookAt(look);

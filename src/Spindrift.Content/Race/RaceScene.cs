@@ -78,7 +78,7 @@ public static class RaceScene
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = 1100f; c.nearClipPlane = 0.3f; });
         camGo.AddComponent<MotionBlur>(m => m.enabled = false);
         camGo.AddComponent<AudioListener>();
-        var chase = camGo.AddComponent<ChaseCamera>();
+        var chase = camGo.AddComponent<ChaseCamera>(c => c.groundHeight = layout.Terrain.Height);
 
         // Position tracking: walls across the course at every checkpoint, the finish line on the first.
         var checkpoints = new GameObject[layout.Checkpoints.Length];

@@ -562,6 +562,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableDepthMask();
     }
 
+    private const float BillboardFadeStart = 3f, BillboardFadeLength = 4f;
+
     private static void DrawBillboards(RenderWorld world, RL.Camera3D rlCam)
     {
         var list = world.Billboards;
@@ -574,9 +576,16 @@ internal sealed unsafe class Renderer3D : IDisposable
             {
                 var b = list[i];
                 if (!b.isActiveAndEnabled || b.sprite == null || b.alwaysOnTop != onTop) continue;
+                // A marker right beside the camera would fill the view: it fades out as it comes close.
+                var at = b.WorldPosition;
+                float near = Vector3.Distance(at, new Vector3(rlCam.Position.X, rlCam.Position.Y, rlCam.Position.Z));
+                float fade = Math.Clamp((near - BillboardFadeStart) / BillboardFadeLength, 0f, 1f);
+                if (fade <= 0f) continue;
                 var tex = TextureCache.Get(b.sprite.texture);
                 var r = b.sprite.rect;
-                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), b.WorldPosition, b.size, ToRl(b.color));
+                var c = b.color;
+                c.a *= fade;
+                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), at, b.size, ToRl(c));
             }
             if (onTop) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableDepthTest(); }
         }
