@@ -86,6 +86,7 @@ public static class CrossSceneState
         VehicleSelection.leveltoplay = 0;
         VehicleSelection.novideoyet = 0;
         VehiclesSelection.Counter = 0;
+        VehiclesSelection.LaunchedFromGarage = false;
         GamePlay.RaceFinished = false;
         GamePlay.countStart = 0f;
         LapCounter.finishcounter = 0;
