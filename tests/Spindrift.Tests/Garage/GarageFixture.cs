@@ -34,14 +34,18 @@ public sealed class GarageFixture : IDisposable
     public GameObject[] EnergyBars = [];
 
     /// <param name="energy">null: no energy panel; true: the panel starts before the garage; false: after it.</param>
-    public GarageFixture(bool? energyFirst = null, string? dataDir = null, Action<PreferenceStore>? store = null)
+    /// <param name="interval">Length of the reward countdown; a clock with it is placed in the scene.</param>
+    public GarageFixture(bool? energyFirst = null, string? dataDir = null, Action<PreferenceStore>? store = null,
+        IWallClock? wall = null, float? interval = null)
     {
+        _interval = interval;
         CrossSceneState.ResetAll();
         VehicleSettings.Reset();
         var catalogue = new SceneCatalogue().Add(SceneIndex.Menu, "Menu", _ => Build(energyFirst));
         foreach (int i in new[] { 2, 3, 12, 14, 22, 23, 32, 33 }) catalogue.Add(i, "Race" + i, _ => new GameObject("race"));
         Engine = TestEngine.Create(dataDir, catalogue);
         store?.Invoke(Engine.Prefs);
+        if (wall != null) WallClock.Use(Engine, wall);
         Engine.LoadScene(SceneIndex.Menu);
         Engine.Tick(TestEngine.Frame);
     }
@@ -141,8 +145,12 @@ public sealed class GarageFixture : IDisposable
         if (energyFirst == false) BuildEnergy();
     }
 
+    private readonly float? _interval;
+
     private void BuildEnergy()
     {
+        if (_interval is { } seconds)
+            new GameObject("RewardClock").AddComponent<TimedRewardClock>(c => c.intervalLength = seconds);
         EnergyBars = new GameObject[7];
         for (int i = 0; i < 7; i++)
         {
