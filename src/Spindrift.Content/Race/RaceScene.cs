@@ -130,7 +130,8 @@ public static class RaceScene
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
         for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
-        spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
+        var spawner = spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
+        GarageStage.AddLivery(spawn, spawner);
 
         return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
     }

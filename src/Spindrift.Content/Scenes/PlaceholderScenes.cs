@@ -37,6 +37,27 @@ internal static class PlaceholderScenes
     {
         Backdrop("lake", 120f);
         new GameObject("QuickRace").AddComponent<QuickRaceMenu>();
+        BuildGarage();
+    }
+
+    /// <summary>The garage on its own canvas, opened from a button beside the quick-race panel.</summary>
+    private static void BuildGarage()
+    {
+        var canvas = Ui.Canvas("GarageCanvas", 5);
+        Button? open = null;
+        GarageBuilt? garage = null;
+        GameObject? quickRace = null;
+        open = Ui.Button(canvas, "OpenGarage", "GARAGE", () => Show(true), Ui.TopRight, Ui.TopRight, new Vector2(-30, -30), new Vector2(220, 70),
+            new Color(0.42f, 0.28f, 0.7f, 1f), 30);
+        garage = GarageStage.Build(canvas, () => Show(false));
+
+        void Show(bool on)
+        {
+            garage!.Screen.SetActive(on);
+            open!.gameObject.SetActive(!on);
+            quickRace ??= GameObject.Find("QuickRacePanel");
+            quickRace?.SetActive(!on);
+        }
     }
 
     /// <summary>A course seen from a slowly circling camera, behind the menus.</summary>
@@ -127,6 +148,11 @@ internal sealed class QuickRaceMenu : Behaviour
     private void Refresh()
     {
         if (_mode is 1 or 2) _laps = Math.Max(_laps, 3);
+        // The garage launches whatever is chosen here.
+        Menu.counterMode = _mode;
+        Menu.counterLevel = _level;
+        Menu.LapsCheck = _laps - 1;
+        VehicleSelection.counterVehicle = _boat;
         _modeText!.text = s_modes[_mode];
         _levelText!.text = "LEVEL " + (_level + 1).ToString(CultureInfo.InvariantCulture);
         _lapsText!.text = _laps.ToString(CultureInfo.InvariantCulture) + (_laps == 1 ? " LAP" : " LAPS");
