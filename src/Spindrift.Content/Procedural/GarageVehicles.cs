@@ -118,7 +118,7 @@ public static class GarageVehicles
 
     private static Color32 C(float r, float g, float b) => new Color(r, g, b);
     private static readonly Color32 White = new(255, 255, 255, 255);
-    private static readonly Color32 Shadowed = new(214, 214, 218, 255);
+    private static readonly Color32 Shadowed = new(212, 212, 212, 255);
 
     private static Mesh[] Build(GarageVehicleSpec s)
     {

@@ -18,7 +18,11 @@ public static class GarageShowcase
         c.Add(FirstIndex, "Garage showcase", _ => Build(VehiclesSelection.NormalView));
         c.Add(FirstIndex + 1, "Garage body paint showcase", _ => Build(VehiclesSelection.BodyView));
         c.Add(FirstIndex + 2, "Garage trim paint showcase", _ => Build(VehiclesSelection.WheelView));
+        c.Add(LaunchIndex, "Garage launch showcase", _ => new GameObject("GarageLaunch").AddComponent<GarageLaunchShowcase>());
     }
+
+    /// <summary>Starts the main menu's race as the garage's go control would, with the stored garage choices.</summary>
+    public const int LaunchIndex = FirstIndex + 3;
 
     private static void Build(int view)
     {
@@ -54,5 +58,20 @@ public sealed class GarageShowcaseView : Behaviour
             garage.ColorPanelClickWheel();
             garage.VehicleColorGetWheel(5);
         }
+    }
+}
+
+/// <summary>Loads the race chosen by mode and level (Police Chase level 1 unless set) as a garage launch.</summary>
+public sealed class GarageLaunchShowcase : Behaviour
+{
+    public int mode = GameMode.PoliceChase;
+    public int level;
+
+    public override void Start()
+    {
+        Menu.counterMode = mode;
+        Menu.counterLevel = level;
+        VehiclesSelection.LaunchedFromGarage = true;
+        Scenes.LoadScene(SceneIndex.ForMode(mode, level));
     }
 }

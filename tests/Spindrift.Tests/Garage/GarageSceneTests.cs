@@ -1,0 +1,114 @@
+using System.Numerics;
+using Spindrift.Content;
+using Spindrift.Content.Procedural;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Tests.Garage;
+
+/// <summary>The garage as the game builds it: in the menu scene, its boats, and the race it launches.</summary>
+public class GarageSceneTests
+{
+    private static Engine NewEngine(string? dir = null)
+    {
+        CrossSceneState.ResetAll();
+        VehicleSettings.Reset();
+        var e = new Engine(new EngineOptions { DataDir = dir ?? TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 3, RethrowComponentExceptions = true });
+        e.MakeCurrent();
+        return e;
+    }
+
+    [Fact]
+    public void MenuScene_FreshStore_GarageFirstRunComesBeforeTheEnergyPanels()
+    {
+        using var e = NewEngine();
+        e.LoadScene(SceneIndex.Menu);
+        e.RunFrames(2);
+        // The starting balance is there before the garage is ever opened.
+        Assert.Equal(1000, e.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(1, e.Prefs.GetInt(PrefKeys.Car(0)));
+        Assert.False(e.Prefs.HasKey(PrefKeys.Energy));
+
+        Assert.True(Ui.Click(e, "OpenGarage"));
+        e.RunFrames(2);
+        Assert.Equal(0, e.Prefs.GetInt(PrefKeys.Energy));
+        Assert.True(e.FindByName("EnergyBar0")!.activeSelf);
+        Assert.Null(e.FindByName("EnergyBar1"));
+        Assert.Matches(@"^(01:00:00|00:59:5\d)$", Ui.Find<Text>(e, "EnergyTimer")!.text);
+        Assert.Equal("1000", Ui.Find<Text>(e, "GarageCoins")!.text);
+        Assert.True(Ui.CanClick(e, "GarageRace"));
+        Assert.True(Ui.CanClick(e, "UpgradeSpeed"));
+        Assert.False(Ui.CanClick(e, "BuyVehicle"));
+        // Only the garage camera draws while the garage shows.
+        Assert.Equal("GarageCamera", Camera.Drawing(RenderWorld.For(e))!.name);
+
+        Assert.True(Ui.Click(e, "GarageNext"));
+        e.RunFrames(2);
+        Assert.False(Ui.CanClick(e, "GarageRace"));
+        Assert.False(Ui.CanClick(e, "GarageRaceTilt"));
+        Assert.False(Ui.CanClick(e, "UpgradeSpeed"));
+        Assert.True(Ui.CanClick(e, "BuyVehicle"));
+        Assert.Equal("4000", Ui.Find<Text>(e, "BuyVehiclePrice")!.text);
+
+        Assert.True(Ui.Click(e, "GarageBack"));
+        e.RunFrames(2);
+        Assert.Null(e.FindByName("GarageScreen"));
+        Assert.NotEqual("GarageCamera", Camera.Drawing(RenderWorld.For(e))!.name);
+    }
+
+    [Fact]
+    public void SevenBoats_EachItsOwnShape_BodyAndTrimWhiteSoTheirMaterialsShow()
+    {
+        var sizes = new List<Vector3>();
+        for (int v = 0; v < GarageVehicles.Specs.Count; v++)
+        {
+            var m = GarageVehicles.MeshesOf(v);
+            Assert.Equal(3, m.Length);
+            Assert.All(m, mesh => Assert.True(mesh.triangleCount > 20, $"vehicle {v}: {mesh.name} is nearly empty"));
+            foreach (var mesh in new[] { m[0], m[1] })
+                Assert.All(mesh.colors!, c => Assert.True(c.r == c.g && c.g == c.b && c.r > 200, $"{mesh.name} is tinted {c.r},{c.g},{c.b}"));
+            var b = m[0].bounds;
+            b.Encapsulate(m[1].bounds.min); b.Encapsulate(m[1].bounds.max);
+            b.Encapsulate(m[2].bounds.min); b.Encapsulate(m[2].bounds.max);
+            foreach (var other in sizes) Assert.True(Vector3.Distance(other, b.size) > 0.05f, $"vehicle {v} has the size of another");
+            sizes.Add(b.size);
+        }
+        for (int v = 1; v < GarageVehicles.Specs.Count; v++)
+            Assert.True(GarageVehicles.Specs[v].TopSpeed > GarageVehicles.Specs[v - 1].TopSpeed, "dearer boats are faster");
+    }
+
+    [Theory]
+    [InlineData(true, 0, 88f)]
+    [InlineData(true, 2, 100f)]
+    [InlineData(false, 2, 0f)]
+    public void PoliceChaseRace_LaunchedFromTheGarage_WearsTheGarageBoatItsPaintAndSpeed(bool fromGarage, int level, float topSpeed)
+    {
+        using var e = NewEngine();
+        e.Prefs.SetInt(PrefKeys.Counter, 1);
+        e.Prefs.SetInt(PrefKeys.CarColor(2), 5);
+        e.Prefs.SetInt(PrefKeys.CarColorwheel(2), 4);
+        e.Prefs.SetInt(PrefKeys.Upgrade(1), level);
+        Menu.counterMode = GameMode.PoliceChase;
+        VehiclesSelection.LaunchedFromGarage = fromGarage;
+        e.LoadScene(SceneIndex.PoliceChase(0));
+        e.RunFrames(2);
+
+        var boat = e.FindByTag("Player")!;
+        var model = boat.transform.Find(GarageLivery.ModelName);
+        var shopModel = boat.transform.Find(GarageLivery.ShopModelName)!.gameObject;
+        var controller = boat.GetComponent<BoatController>()!;
+        if (!fromGarage)
+        {
+            Assert.Null(model);
+            Assert.True(shopModel.activeSelf);
+            Assert.Equal(84f, controller.topSpeed);
+            return;
+        }
+        Assert.NotNull(model);
+        Assert.False(shopModel.activeSelf);
+        Assert.Equal(GarageVehicles.BodyPaints[4], model!.Find(GarageVehicles.BodyPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal(GarageVehicles.TrimPaints[3], model.Find(GarageVehicles.TrimPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        Assert.Equal(topSpeed, controller.topSpeed);
+    }
+}
