@@ -69,8 +69,8 @@ public static class GarageStage
         camGo.transform.SetParent(stage.transform, true);
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; });
         var orbit = camGo.AddComponent<CameraRotateTarget>(c => c.Orbit = true);
-        var wheelPoint = Marker(stage, "TrimCameraPoint", new Vector3(7.5f, 3.6f, 5.5f));
-        var setpoint = Marker(stage, "TrimCameraSetPoint", new Vector3(6.5f, 3f, -2.5f));
+        var wheelPoint = Marker(stage, "TrimCameraPoint", new Vector3(9f, 4.2f, 6.5f));
+        var setpoint = Marker(stage, "TrimCameraSetPoint", new Vector3(8f, 3.5f, -3f));
         var lookWheel = Marker(stage, "TrimLookPoint", new Vector3(0f, VehicleHeight + 0.5f, 0.4f));
         var bodyPoint = Marker(stage, "BodyCameraPoint", new Vector3(-10.5f, 4.2f, -6f));
         var setpointBody = Marker(stage, "BodyCameraSetPoint", new Vector3(-10f, 3.2f, 5f));
@@ -364,6 +364,8 @@ public static class GarageStage
         var bars = new GameObject[TimedRewardsInterface.MaxEnergy + 1];
         for (int i = 0; i < bars.Length; i++)
         {
+            // An empty slot behind each bar shows the room left.
+            Ui.Panel(p, "EnergySlot" + i, Ui.Left, Ui.Left, new Vector2(112 + i * 26, 0), new Vector2(20, 34), new Color(0f, 0f, 0f, 0.35f), 5).raycastTarget = false;
             var bar = Ui.Image(p, "EnergyBar" + i, Sprites.EnergySegment, Ui.Left, Ui.Left, new Vector2(112 + i * 26, 0), new Vector2(20, 34),
                 new Color(0.35f, 0.9f, 0.45f, 1f), preserveAspect: false);
             bar.WithOutline(Color.white, 3f).enabled = false;
