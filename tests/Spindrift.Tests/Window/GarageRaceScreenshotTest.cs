@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Spindrift.Tests.Races;
 using Xunit.Abstractions;
 
@@ -13,34 +12,9 @@ public class GarageRaceScreenshotTest(ITestOutputHelper output)
         var dir = TestEngine.TempDir();
         using (GaragePlayThroughTests.PlayToTheRace(dir)) { }
 
-        var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
-        var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
         var png = Path.Combine(dir, "race.png");
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (viaXvfb)
-        {
-            psi.FileName = launcher;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("dotnet");
-        }
-        else psi.FileName = "dotnet";
         // Scene 98 launches the main menu's Police Chase race as the garage's go control does.
-        foreach (var a in new[] { app, "--scene", "98", "--screenshot", png, "--after", "3", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        using var proc = Process.Start(psi)!;
-        var stdout = proc.StandardOutput.ReadToEndAsync();
-        var stderr = proc.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90)))
-        {
-            try { await proc.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException)
-            {
-                proc.Kill(entireProcessTree: true);
-                Assert.Fail("the window did not finish within 90 s");
-            }
-        }
-        output.WriteLine(await stdout);
-        output.WriteLine(await stderr);
-        Assert.Equal(0, proc.ExitCode);
+        Assert.Equal(0, await WindowRun.App(output, "--scene", "98", "--screenshot", png, "--after", "3", "--data-dir", dir));
 
         // The player's boat sits in the middle of the lower half, seen from behind: its body is orange.
         var (w, h, rgb) = PngReader.Read(File.ReadAllBytes(png));

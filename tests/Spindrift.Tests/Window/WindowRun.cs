@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Spindrift.Tests.Window;
+
+/// <summary>Runs the app in a real window (through xvfb-run when there is no display) and waits for it.</summary>
+internal static class WindowRun
+{
+    /// <summary>Starts the app with <paramref name="args"/>, passes its output on and returns its exit code; fails after 90 s.</summary>
+    public static async Task<int> App(ITestOutputHelper output, params string[] args)
+    {
+        var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
+        var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
+        Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (viaXvfb)
+        {
+            psi.FileName = launcher;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
+        else psi.FileName = "dotnet";
+        psi.ArgumentList.Add(app);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        using var proc = Process.Start(psi)!;
+        var stdout = proc.StandardOutput.ReadToEndAsync();
+        var stderr = proc.StandardError.ReadToEndAsync();
+        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90)))
+        {
+            try { await proc.WaitForExitAsync(timeout.Token); }
+            catch (OperationCanceledException)
+            {
+                proc.Kill(entireProcessTree: true);
+                Assert.Fail("the window did not finish within 90 s");
+            }
+        }
+        output.WriteLine(await stdout);
+        output.WriteLine(await stderr);
+        return proc.ExitCode;
+    }
+}
