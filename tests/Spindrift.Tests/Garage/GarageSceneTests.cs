@@ -112,3 +112,42 @@ public class GarageSceneTests
         Assert.Equal(topSpeed, controller.topSpeed);
     }
 }
+
+public class GarageDragTests
+{
+    [Fact]
+    public void DragOnTheEmptyView_StopsTheOrbitAndTurnsTheView_ReleaseOrbitsAgain_APressOnAControlDoesNot()
+    {
+        CrossSceneState.ResetAll();
+        using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
+        e.MakeCurrent();
+        e.LoadScene(GarageShowcase.FirstIndex);
+        e.RunFrames(3);
+        var orbit = e.FindObjectOfType<CameraRotateTarget>()!;
+        var input = InputState.Of(e);
+
+        input.SetMousePosition(new Vector2(640, 450));
+        input.SetMouseButton(0, true);
+        e.RunFrames(1);
+        Assert.False(orbit.Orbit);
+        var before = orbit.transform.position;
+        input.SetMousePosition(new Vector2(700, 450));
+        e.RunFrames(1);
+        Assert.NotEqual(before, orbit.transform.position);
+        var held = orbit.transform.position;
+        e.RunFrames(30);
+        Assert.Equal(held, orbit.transform.position); // no orbit while the button is held still
+        input.SetMouseButton(0, false);
+        e.RunFrames(2);
+        Assert.True(orbit.Orbit);
+
+        // A press on the go control is the control's, not a drag.
+        var go = Ui.ScreenCenterOf(e, "GarageRace")!.Value;
+        input.SetMousePosition(go);
+        input.SetMouseButton(0, true);
+        e.RunFrames(2);
+        Assert.True(orbit.Orbit);
+        input.SetMouseButton(0, false);
+        e.RunFrames(1);
+    }
+}
