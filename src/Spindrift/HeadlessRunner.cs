@@ -35,11 +35,11 @@ internal static class HeadlessRunner
             long startFrame = engine.Clock.FrameCount;
             if (o.Autopilot)
             {
-                race = RaceSimulation.Run(engine, o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" },
-                    o.Seconds, FrameSeconds);
+                race = RaceSimulation.Run(engine, o.Scene, o.RaceChoices, o.Seconds, FrameSeconds);
             }
             else
             {
+                if (o.StartsInRace) RaceSimulation.Apply(o.Scene, o.RaceChoices);
                 engine.LoadScene(o.Scene);
                 engine.RunFor(o.Seconds, FrameSeconds);
             }

@@ -44,13 +44,7 @@ internal static class Program
             Catalogue = catalogue,
             LogToConsole = true,
         });
-        engine.MakeCurrent();
-        if (o.Autopilot)
-        {
-            RaceSimulation.Apply(o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" });
-            RaceSimulation.EnableAutopilot(engine);
-        }
-        engine.LoadScene(o.Scene);
+        StartScene(engine, o);
         return WindowHost.Run(engine, new WindowOptions
         {
             Fullscreen = o.Fullscreen,
@@ -58,5 +52,15 @@ internal static class Program
             ScreenshotAfterSeconds = o.ScreenshotAfter,
             BenchFrames = o.BenchFrames,
         });
+    }
+
+    /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race
+    /// options (mode, laps, boat, name) just as a headless race does.</summary>
+    internal static void StartScene(Engine engine, LaunchOptions o)
+    {
+        engine.MakeCurrent();
+        if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        engine.LoadScene(o.Scene);
     }
 }
