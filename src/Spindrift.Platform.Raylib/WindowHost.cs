@@ -115,11 +115,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public int RunLoop()
     {
-        float startGame = _engine.Clock.GameTime;
-        float startReal = _engine.Clock.UnscaledTime;
+        double startGame = _engine.Clock.GameTime;
+        double startReal = _engine.Clock.UnscaledTime;
         while (!WindowShouldClose() && !_engine.QuitRequested)
         {
-            float game = _engine.Clock.GameTime - startGame;
+            double game = _engine.Clock.GameTime - startGame;
             // A scene that pauses game time must not keep a screenshot run open for ever.
             bool stalled = _engine.Clock.UnscaledTime - startReal >= _options.ScreenshotAfterSeconds + ScreenshotGraceSeconds;
             if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && (game >= _options.ScreenshotAfterSeconds || stalled))
