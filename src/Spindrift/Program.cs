@@ -36,7 +36,7 @@ internal static class Program
 
     private static int RunWindowed(LaunchOptions o, SceneCatalogue catalogue, string dataDir)
     {
-        using var engine = new Engine(new EngineOptions
+        var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             Headless = false,
@@ -44,14 +44,25 @@ internal static class Program
             Catalogue = catalogue,
             LogToConsole = true,
         });
-        StartScene(engine, o);
-        return WindowHost.Run(engine, new WindowOptions
+        var signals = new QuitSignals(engine);
+        try
         {
-            Fullscreen = o.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath,
-            ScreenshotAfterSeconds = o.ScreenshotAfter,
-            BenchFrames = o.BenchFrames,
-        });
+            StartScene(engine, o);
+            int exit = WindowHost.Run(engine, new WindowOptions
+            {
+                Fullscreen = o.Fullscreen,
+                ScreenshotPath = o.ScreenshotPath,
+                ScreenshotAfterSeconds = o.ScreenshotAfter,
+                BenchFrames = o.BenchFrames,
+            });
+            signals.LogIfStopped();
+            return signals.ExitCode(exit);
+        }
+        finally
+        {
+            engine.Dispose();
+            signals.Dispose();
+        }
     }
 
     /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race

@@ -89,7 +89,7 @@ public static class RaceSimulation
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
-        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex)
+        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex && !engine.QuitRequested)
         {
             engine.Tick(frameSeconds);
             if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;

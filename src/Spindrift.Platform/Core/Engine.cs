@@ -70,7 +70,9 @@ public sealed partial class Engine : IDisposable
 
     public int ActiveSceneIndex { get; private set; } = -1;
     public string ActiveSceneName { get; private set; } = "";
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    /// <summary>The game asked to quit (or a signal did); frame loops stop at the end of the frame.</summary>
+    public bool QuitRequested => _quitRequested;
     public int ObjectCount => _objects.Count;
 
     public Engine(EngineOptions? options = null)
@@ -550,9 +552,13 @@ public sealed partial class Engine : IDisposable
 
     public void Quit()
     {
-        QuitRequested = true;
+        _quitRequested = true;
         Prefs.Save();
     }
+
+    /// <summary>Asks the frame loop to stop, from any thread (a signal handler): nothing else is
+    /// touched here; disposing the engine afterwards saves and closes on the main thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     public void Dispose()
     {
