@@ -58,12 +58,18 @@ internal static partial class AtomicFile
 
     public enum ReadOutcome { Missing, Read, Failed }
 
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(false, throwOnInvalidBytes: true);
+
     /// <summary>Reads the whole file; <see cref="ReadOutcome.Failed"/> with a reason when something is
-    /// there that cannot be read (including anything that is not a regular file).</summary>
-    public static ReadOutcome TryRead(string path, out string text, out string failure)
+    /// there that cannot be read (including anything that is not a regular file). Bytes that are not
+    /// UTF-8 are read as U+FFFD and reported through <paramref name="lossy"/>.</summary>
+    public static ReadOutcome TryRead(string path, out string text, out string failure) => TryRead(path, out text, out failure, out _);
+
+    public static ReadOutcome TryRead(string path, out string text, out string failure, out bool lossy)
     {
         text = "";
         failure = "";
+        lossy = false;
         try
         {
             switch (KindOf(path))
@@ -72,7 +78,14 @@ internal static partial class AtomicFile
                 case PathKind.Directory: failure = "it is a folder, not a file"; return ReadOutcome.Failed;
                 case PathKind.Other: failure = "it is not a regular file"; return ReadOutcome.Failed;
             }
-            text = File.ReadAllText(path);
+            byte[] bytes = File.ReadAllBytes(path);
+            int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            try { text = s_strictUtf8.GetString(bytes, skip, bytes.Length - skip); }
+            catch (System.Text.DecoderFallbackException)
+            {
+                lossy = true;
+                text = System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+            }
             return ReadOutcome.Read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)

@@ -219,12 +219,12 @@ public sealed class PreferenceStore
                     else GoMemoryOnly($"{path} is not a regular file and could not be moved aside");
                     return;
             }
-            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            switch (AtomicFile.TryRead(path, out string text, out string failure, out bool lossy))
             {
                 case AtomicFile.ReadOutcome.Missing: return;
                 case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "preference store", failure, _log); return;
             }
-            LoadText(path, text);
+            LoadText(path, text, lossy);
         }
         catch (Exception ex)
         {
@@ -234,7 +234,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private void LoadText(string path, string text)
+    private void LoadText(string path, string text, bool lossy)
     {
         JsonDocument doc;
         try
@@ -254,6 +254,12 @@ public sealed class PreferenceStore
                 return;
             }
             int skipped = 0;
+            if (lossy)
+            {
+                // The text as read differs from the file: whatever held those bytes would be rewritten.
+                skipped++;
+                _log.Warning($"{path} holds bytes that are not UTF-8; they read as U+FFFD.");
+            }
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 if (!TryReadName(prop, out string name))
@@ -287,10 +293,12 @@ public sealed class PreferenceStore
         _dirty = true;
         string? copy = AtomicFile.KindOf(path) == PathKind.RegularFile ? AtomicFile.KeepCopy(path) : null;
         if (copy != null)
-            _log.Warning($"{skipped} preference entr{(skipped == 1 ? "y" : "ies")} could not be read; the original file was kept as {copy}.");
+            _log.Warning($"The preference store had {Parts(skipped)} that could not be read as they stand; the original file was kept as {copy}.");
         else
-            _log.Error($"{skipped} preference entr{(skipped == 1 ? "y" : "ies")} could not be read, and the original file could not be kept aside.");
+            _log.Error($"The preference store had {Parts(skipped)} that could not be read as they stand, and the original file could not be kept aside.");
     }
+
+    private static string Parts(int n) => n == 1 ? "1 part" : n.ToString(CultureInfo.InvariantCulture) + " parts";
 
     private void GoMemoryOnly(string reason)
     {
