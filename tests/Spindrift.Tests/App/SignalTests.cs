@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Spindrift.Platform;
 
 namespace Spindrift.Tests.App;
@@ -23,5 +24,35 @@ public class SignalTests
         Assert.Contains($"Stopped by {name}; saving and closing.", File.ReadAllText(log));
         using var e = TestEngine.Create(dir);
         Assert.Equal("Zed", e.Prefs.GetString("Name"));
+    }
+
+    [Fact]
+    public async Task SigtermInTheWindow_SavesAndClosesToo()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A virtual display of our own, so the signal goes straight to the app (xvfb-run would take it).
+        var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        try
+        {
+            string? number = await xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb gave no display");
+            string dir = TestEngine.TempDir();
+            string log = Path.Combine(dir, DebugLog.FileName);
+            using var app = new AppProcess(["--scene", "2", "--name", "Zed", "--data-dir", dir],
+                new Dictionary<string, string?> { ["DISPLAY"] = ":" + number!.Trim(), ["WAYLAND_DISPLAY"] = null });
+            for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
+            app.Signal(15);
+            var (code, _, stderr) = await app.WaitAsync();
+            Assert.True(code == 143, $"exit {code}; stderr: {stderr}");
+            Assert.Contains("Stopped by SIGTERM; saving and closing.", File.ReadAllText(log));
+            using var e = TestEngine.Create(dir);
+            Assert.Equal("Zed", e.Prefs.GetString("Name"));
+        }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+        }
     }
 }
