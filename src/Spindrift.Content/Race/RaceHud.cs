@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 
 namespace Spindrift.Content.Race;
@@ -138,23 +139,6 @@ public sealed class RaceHud
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>Gives a panel's main button the keyboard and gamepad focus whenever the panel shows.</summary>
-public sealed class SelectOnShow : Behaviour
-{
-    public Selectable? target;
-
-    public override void OnEnable()
-    {
-        if (target != null) EventSystem.current?.SetSelected(target, false);
-    }
-
-    public override void OnDisable()
-    {
-        var es = EventSystem.current;
-        if (es != null && target != null && ReferenceEquals(es.currentSelected, target)) es.SetSelected(null, false);
-    }
 }
 
 /// <summary>The race controller's button handlers the interface calls.</summary>

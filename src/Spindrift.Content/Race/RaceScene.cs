@@ -58,7 +58,7 @@ public static class RaceScene
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         // The coin count-up sound.
-        var counting = new GameObject("ScoreCountingSound") { tag = "scorecounting" };
+        var counting = new GameObject("ScoreCountingSound") { tag = Tags.ScoreCounting };
         counting.AddComponent<AudioSource>(a => { a.clip = Sounds.CoinTick; a.loop = true; a.playOnAwake = true; });
 
         gp.Timer = hud.Clock;
@@ -110,7 +110,7 @@ public static class RaceScene
 
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
-        manager.AddComponent<MinimapMarkers>();
+        manager.AddComponent<MinimapMarkers>(m => m.playerColour = RaceHud.Gold);
 
         // Opponents fill the grid from the front; the player starts at the back.
         var opponents = new GameObject[setup.Opponents];
@@ -178,33 +178,3 @@ public static class RaceScene
 /// <summary>The pieces of a built race scene, for the mode furniture and tests.</summary>
 public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
     ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions);
-
-/// <summary>Puts a minimap marker on every racer once the player's boat exists.</summary>
-public sealed class MinimapMarkers : Behaviour
-{
-    public override void Start()
-    {
-        var map = MiniMap.Instance;
-        if (map == null) return;
-        foreach (var h in Objects.FindObjectsOfType<CarHandler>(true))
-            map.AddMarker(h.gameObject, h.CompareTag("Player") ? RaceHud.Gold : new Color(1f, 0.35f, 0.3f, 1f));
-    }
-}
-
-/// <summary>Flies its object round a circle, banked into the turn.</summary>
-public sealed class CirclingFlight : Behaviour
-{
-    public Vector3 center;
-    public float radius = 150f;
-    public float speed = 28f;
-    private float _angle;
-
-    public override void Update()
-    {
-        _angle += speed / radius * Time.deltaTime;
-        var p = center + new Vector3(MathF.Cos(_angle) * radius, 0, MathF.Sin(_angle) * radius);
-        var ahead = new Vector3(-MathF.Sin(_angle), 0, MathF.Cos(_angle));
-        transform.position = p;
-        transform.rotation = MathUtil.LookRotation(ahead, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, 0.35f);
-    }
-}

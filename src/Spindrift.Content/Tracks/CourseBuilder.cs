@@ -1,6 +1,7 @@
-using Spindrift.Content.Procedural;
 using System.Globalization;
 using System.Numerics;
+using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 

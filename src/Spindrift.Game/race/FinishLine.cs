@@ -38,8 +38,8 @@ public class FinishLine : Behaviour
 
         string tag = other.gameObject.tag;
         string racer = h.gameObject.name;
-        bool isAi = tag == "AI";
-        bool isPlayer = tag == "Player";
+        bool isAi = tag == Tags.AI;
+        bool isPlayer = tag == Tags.Player;
         int laps = numbersOfLaps;
         var counter = Counter;
 

@@ -14,7 +14,7 @@ namespace Spindrift.Game;
 /// </summary>
 public partial class GamePlay : Behaviour, IControlsLayoutListener
 {
-    public const string ScoreCountingTag = "scorecounting";
+    public const string ScoreCountingTag = Tags.ScoreCounting;
     public const float CountdownSeconds = 4f;
 
     /// <summary>Race clock in seconds; counts down in Time Interval races.</summary>

@@ -178,12 +178,12 @@ public partial class LapCounter : Behaviour
 
     private GameObject? PlayerBoat()
     {
-        if (_player != null && !_player.IsDestroyed && _player.CompareTag("Player")) return _player;
+        if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
         // Without a player boat, look again only now and then rather than searching every frame.
         long frame = Time.frameCount;
         if (_player == null && frame < _nextPlayerSearch) return null;
         _nextPlayerSearch = frame + 30;
-        _player = GameObject.FindWithTag("Player");
+        _player = GameObject.FindWithTag(Tags.Player);
         _playerController = _player?.GetComponent<BoatController>();
         return _player;
     }

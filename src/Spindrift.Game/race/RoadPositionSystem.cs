@@ -223,7 +223,7 @@ public class RoadPositionSystem : Behaviour
             var label = PositionName[i];
             if (label != null) label.text = _labelTexts[i]!;
 
-            if (car.CompareTag("Player") && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length
+            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length
                 && racer == playerName)
                 PlayerCarPositionOnScreen.text = PlaceTexts[i];
 
@@ -323,11 +323,11 @@ public class RoadPositionSystem : Behaviour
     /// <summary>The player's tracker: the racer on the object tagged "Player".</summary>
     public CarHandler? PlayerHandler()
     {
-        if (_player != null && !_player.IsDestroyed && _player.CompareTag("Player")) return _player;
+        if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
         _player = null;
         for (int i = 0; i < cars.Length; i++)
-            if (cars[i] != null && cars[i].CompareTag("Player")) return _player = cars[i];
-        var go = GameObject.FindWithTag("Player");
+            if (cars[i] != null && cars[i].CompareTag(Tags.Player)) return _player = cars[i];
+        var go = GameObject.FindWithTag(Tags.Player);
         return _player = go?.GetComponent<CarHandler>();
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spindrift.Content.Tracks;
+namespace Spindrift.Game;
 
 /// <summary>
 /// The channel of a course: its centre line as a closed Catmull-Rom loop through the data's points,
