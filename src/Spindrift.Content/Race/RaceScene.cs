@@ -14,6 +14,8 @@ public sealed record RaceSetup
 {
     public required int Index { get; init; }
     public required string Name { get; init; }
+    /// <summary>The scene's own mode (<see cref="GameMode"/>): which mode's furniture the scene carries.</summary>
+    public required int Mode { get; init; }
     public required string CourseId { get; init; }
     public required string Title { get; init; }
     /// <summary>Opponent boats besides the player's.</summary>
@@ -27,9 +29,12 @@ public sealed record RaceSetup
     /// <summary>Opponent skill from the slowest to the fastest.</summary>
     public float SkillMin { get; init; } = 0.35f;
     public float SkillMax { get; init; } = 0.8f;
+
+    /// <summary>Knockout tournament 1–4 of the scene, or 0.</summary>
+    public int Tournament => SceneIndex.TournamentOf(Index);
 }
 
-/// <summary>Builds a race scene: a course plus the race furniture every mode needs.</summary>
+/// <summary>Builds a race scene: a course, the race furniture every mode needs, then the furniture of the scene's mode.</summary>
 public static class RaceScene
 {
     public static RaceBuilt Build(RaceSetup setup)
@@ -41,7 +46,7 @@ public static class RaceScene
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
-        var gp = manager.AddComponent<GamePlay>(g => { g.timer = setup.StartTimer; g.rewardCoins = setup.RewardCoins; g.buttonsound = Sounds.Click; });
+        var gp = manager.AddComponent<GamePlay>(g => g.buttonsound = Sounds.Click);
         manager.AddComponent<AudioSource>();
 
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
@@ -132,7 +137,9 @@ public static class RaceScene
         for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
         spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
 
-        return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        ModeFurniture.Build(race);
+        return race;
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
@@ -177,4 +184,10 @@ public static class RaceScene
 
 /// <summary>The pieces of a built race scene, for the mode furniture and tests.</summary>
 public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
-    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions);
+    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions)
+{
+    /// <summary>Time Interval: the time checkpoints ("Timer") of the course.</summary>
+    public CourseVolume[] TimeCheckpoints { get; set; } = [];
+    /// <summary>Police Chase: where the police boat starts.</summary>
+    public CourseVolume[] PoliceSpawns { get; set; } = [];
+}
