@@ -59,7 +59,7 @@ public static class RaceScene
         controls.layoutListener = gp;
 
         // The results count-up lives on the always-active manager so its timed counts run while the results show.
-        manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; });
+        gp.scoreCounting = manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; c.gamePlay = gp; });
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         // The coin count-up sound.
@@ -103,8 +103,11 @@ public static class RaceScene
             r.Knockoutname = hud.KnockoutNames;
             r.PlayerCarPositionOnScreen = hud.Place;
         });
-        manager.AddComponent<LapCounter>(l =>
+        var lapCounter = manager.AddComponent<LapCounter>(l =>
         {
+            l.gamePlay = gp;
+            l.roadPositionSystem = rps;
+            l.chaseCamera = chase;
             l.Laptext = hud.Laps;
             l.FinishPositionTime = hud.RowTimes;
             l.FinishPositionText = hud.RowPlaces;
@@ -115,7 +118,8 @@ public static class RaceScene
 
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
-        manager.AddComponent<MinimapMarkers>(m => m.playerColour = RaceHud.Gold);
+        rps.lapCounter = lapCounter;
+        manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
 
         // Opponents fill the grid from the front; the player starts at the back.
         var opponents = new GameObject[setup.Opponents];
@@ -127,15 +131,21 @@ public static class RaceScene
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
                 b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints;
-                DressRacer(b);
+                DressRacer(b, rps);
             }), slot.Position, slot.Rotation);
         }
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
-        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
-        spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
+        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps); b.AddComponent<WrongWay>(); });
+        spawn.AddComponent<VehicleSelected>(v =>
+        {
+            v.vehicles = shop;
+            v.Wrongwayimage = hud.WrongWay;
+            v.chaseCamera = chase;
+            v.roadPositionSystem = rps;
+        });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
         ModeFurniture.Build(race);
@@ -143,9 +153,9 @@ public static class RaceScene
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
-    private static void DressRacer(GameObject boat)
+    private static void DressRacer(GameObject boat, RoadPositionSystem positions)
     {
-        boat.AddComponent<CarHandler>();
+        boat.AddComponent<CarHandler>(h => h.roadPositionSystem = positions);
         var marker = boat.transform.Find("PlaceMarker");
         marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
     }

@@ -85,6 +85,6 @@ public static class CourseVolumes
         post.transform.SetParent(at, false);
         post.transform.localPosition = new Vector3(0, 2.5f, 0);
         post.AddComponent<MeshFilter>(f => f.mesh = Meshes.Cylinder(0.35f, 5f, Color.white, 8));
-        post.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(colour, "volume post") { shader = ShaderKind.Unlit });
+        post.AddComponent<MeshRenderer>(r => { r.sharedMaterial = new Material(colour, "volume post") { shader = ShaderKind.Unlit }; r.castShadows = false; });
     }
 }

@@ -9,6 +9,7 @@ public class CarHandler : Behaviour
 {
     /// <summary>Record the previous and next road points every frame (they give the road direction).</summary>
     public bool drawDebugDir;
+    /// <summary>The tracker following this racer (set by the scene or by the tracker itself).</summary>
     public RoadPositionSystem? roadPositionSystem;
     /// <summary>Number of the last wall passed (0 before the first).</summary>
     public int lastPointIndex;
@@ -37,7 +38,6 @@ public class CarHandler : Behaviour
         currentLap = -1;
         onLapLine = false;
         timer = new Timer();
-        roadPositionSystem = Objects.FindObjectOfType<RoadPositionSystem>(true);
         labelController = gameObject.GetComponentInChildren<PositionLabelController>(true);
         if (labelController == null)
             Log.Error("Car " + name + " doesn't have position label and/or label controller");

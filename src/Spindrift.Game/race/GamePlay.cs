@@ -45,10 +45,11 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     public GameObject? HandBrakePos;
     public GameObject? HandBrakePosSteering;
     public GameObject? brakeObj;
+    /// <summary>The results count-up (set by the scene).</summary>
+    public ScoreCounting? scoreCounting;
 
     private AudioSource? _source;
     private readonly List<BoatController> _found = new(16);
-    private ScoreCounting? _scoreCounting;
     private bool _reportedNoScoreCounting;
     private bool _reportedNoSoundObject;
     // Last values the clock label was built from.
@@ -72,7 +73,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         flagcleared = 0;
         flag = 0;
 
-        coinscountingsound = GameObject.FindWithTag(ScoreCountingTag) ?? FindTaggedIncludingHidden(ScoreCountingTag);
+        coinscountingsound = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
         if (coinscountingsound != null) coinscountingsound.SetActive(false);
         else ReportNoSoundObject();
 
@@ -283,11 +284,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     private void CountUp(int amount)
     {
-        if (_scoreCounting == null || _scoreCounting.IsDestroyed)
-        {
-            _scoreCounting = Objects.FindObjectOfType<ScoreCounting>() ?? Objects.FindObjectOfType<ScoreCounting>(includeInactive: true);
-        }
-        if (_scoreCounting == null)
+        if (scoreCounting == null || scoreCounting.IsDestroyed)
         {
             if (!_reportedNoScoreCounting)
             {
@@ -296,7 +293,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
             }
             return;
         }
-        _scoreCounting.CounteButton(amount);
+        scoreCounting.CounteButton(amount);
     }
 
     private void ReportNoSoundObject()
@@ -395,21 +392,12 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// (a new array only when the count changes).</summary>
     private void CollectRacers()
     {
-        _found.Clear();
-        Engine.Require().FindObjectsOfType(_found, includeInactive: true);
+        Objects.FindObjectsOfType(_found, includeInactive: true);
         int n = 0;
         for (int i = 0; i < _found.Count; i++)
             if (_found[i].gameObject.activeInHierarchy) _found[n++] = _found[i];
         if (Racers.Length != n) Racers = new BoatController[n];
         for (int i = 0; i < n; i++) Racers[i] = _found[i];
-    }
-
-    private static GameObject? FindTaggedIncludingHidden(string tag)
-    {
-        var all = Engine.Require().AllObjects;
-        for (int i = 0; i < all.Length; i++)
-            if (!all[i].IsDestroyed && all[i].CompareTag(tag)) return all[i];
-        return null;
     }
 
     private void SetStep(int index, bool shown)

@@ -19,6 +19,10 @@ public partial class LapCounter : Behaviour
     public AudioClip? LastLapSound;
     /// <summary>Time since the last camera change after the player's finish.</summary>
     public float timer;
+    /// <summary>The race controller, the position tracker and the camera (set by the scene).</summary>
+    public GamePlay? gamePlay;
+    public RoadPositionSystem? roadPositionSystem;
+    public ChaseCamera? chaseCamera;
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
@@ -27,13 +31,8 @@ public partial class LapCounter : Behaviour
     private Action? _crossLineOff;
     private GameObject? _player;
     private BoatController? _playerController;
-    private GamePlay? _gamePlay;
-    private RoadPositionSystem? _roads;
-    private ChaseCamera? _camera;
     private AudioSource? _audio;
     private bool _loggedForecast;
-    private long _nextPlayerSearch;
-    private long _nextRaceSearch;
 
     public override void Awake()
     {
@@ -68,7 +67,7 @@ public partial class LapCounter : Behaviour
         else if (GamePlay.countStart > 4f)
         {
             bool stopped = _playerController != null && !_playerController.enabled;
-            var gp = Race(everyFrame: true);
+            var gp = Race();
             if (stopped || (gp != null && gp.timer < 0f)) GamePlay.RaceFinished = true;
         }
     }
@@ -162,8 +161,7 @@ public partial class LapCounter : Behaviour
     /// <summary>Asks the vehicle camera for its next view.</summary>
     public void CameraAction()
     {
-        if (_camera == null || _camera.IsDestroyed) _camera = Objects.FindObjectOfType<ChaseCamera>(true);
-        _camera?.ChangeCamera();
+        if (chaseCamera != null && !chaseCamera.IsDestroyed) chaseCamera.ChangeCamera();
     }
 
     private void Banner(string message)
@@ -176,28 +174,16 @@ public partial class LapCounter : Behaviour
         Invoke(_crossLineOff ??= Crosslineoff, 2f);
     }
 
+    /// <summary>The player's boat, as the position tracker knows it.</summary>
     private GameObject? PlayerBoat()
     {
         if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
-        // Without a player boat, look again only now and then rather than searching every frame.
-        long frame = Time.frameCount;
-        if (_player == null && frame < _nextPlayerSearch) return null;
-        _nextPlayerSearch = frame + 30;
-        _player = GameObject.FindWithTag(Tags.Player);
+        _player = Roads()?.PlayerHandler()?.gameObject;
         _playerController = _player?.GetComponent<BoatController>();
         return _player;
     }
 
-    /// <summary>The race controller; per-frame callers look for a missing one only now and then.</summary>
-    private GamePlay? Race(bool everyFrame = false)
-    {
-        if (_gamePlay != null && !_gamePlay.IsDestroyed) return _gamePlay;
-        long frame = Time.frameCount;
-        if (everyFrame && frame < _nextRaceSearch) return null;
-        _nextRaceSearch = frame + 30;
-        return _gamePlay = Objects.FindObjectOfType<GamePlay>(true);
-    }
+    private GamePlay? Race() => gamePlay != null && !gamePlay.IsDestroyed ? gamePlay : null;
 
-    private RoadPositionSystem? Roads() =>
-        _roads != null && !_roads.IsDestroyed ? _roads : _roads = Objects.FindObjectOfType<RoadPositionSystem>(true);
+    private RoadPositionSystem? Roads() => roadPositionSystem != null && !roadPositionSystem.IsDestroyed ? roadPositionSystem : null;
 }

@@ -29,6 +29,8 @@ public class RoadPositionSystem : Behaviour
     public Transform?[] roadPoints = [];
     public int flag1, flag2, flag3, flag4, flag5;
     public Text? PlayerCarPositionOnScreen;
+    /// <summary>The race's lap counter (set by the scene).</summary>
+    public LapCounter? lapCounter;
 
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
@@ -38,7 +40,6 @@ public class RoadPositionSystem : Behaviour
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;
-    private LapCounter? _lapCounter;
     private WrongWay? _wrongWay;
     private CarHandler? _player;
     private string?[] _labelNames = [];
@@ -89,14 +90,15 @@ public class RoadPositionSystem : Behaviour
             if (isLap)
             {
                 if (checkPoints[0] is { } first)
-                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; });
+                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; f.lapCounter = lapCounter; });
             }
             else if (checkPoints[n - 1] is { } last)
-                last.AddComponent<FinishLine>();
+                last.AddComponent<FinishLine>(f => f.lapCounter = lapCounter);
         }
 
-        _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
-        _wrongWay = Objects.FindObjectOfType<WrongWay>(true);
+        for (int i = 0; i < cars.Length; i++)
+            if (cars[i] != null) cars[i].roadPositionSystem = this;
+        _wrongWay = PlayerWrongWay();
         if (_wrongWay != null && n > 0 && checkPoints[0] != null) _wrongWay.other = checkPoints[0]!.transform;
     }
 
@@ -302,32 +304,35 @@ public class RoadPositionSystem : Behaviour
         else counter.KnockoutPlayer();
     }
 
-    private LapCounter? Counter =>
-        _lapCounter != null && !_lapCounter.IsDestroyed ? _lapCounter : _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
+    private LapCounter? Counter => lapCounter != null && !lapCounter.IsDestroyed ? lapCounter : null;
+
+    /// <summary>The wrong-way warning on the player's boat.</summary>
+    private WrongWay? PlayerWrongWay()
+    {
+        if (_wrongWay != null && !_wrongWay.IsDestroyed) return _wrongWay;
+        return _wrongWay = PlayerHandler()?.GetComponent<WrongWay>();
+    }
 
     /// <summary>Points the wrong-way test at the wall after the player's next one; near the lap's end swaps the poles.</summary>
     public void UpdateWrongWayPointer()
     {
         int n = checkPoints.Length;
         if (n == 0) return;
-        if (_wrongWay == null || _wrongWay.IsDestroyed) _wrongWay = Objects.FindObjectOfType<WrongWay>(true);
-        if (_wrongWay == null) return;
         var h = PlayerHandler();
-        if (h == null) return;
+        if (h == null || PlayerWrongWay() is not { } wrongWay) return;
         int k = h.getNextPointIndex(h.lastPointIndex);
         var target = k >= n ? checkPoints[0] : (k >= 0 ? checkPoints[k] : null);
-        if (target != null) _wrongWay.other = target.transform;
-        if (k >= n - 7) _wrongWay.EndAndStartPole();
+        if (target != null) wrongWay.other = target.transform;
+        if (k >= n - 7) wrongWay.EndAndStartPole();
     }
 
-    /// <summary>The player's tracker: the racer on the object tagged "Player".</summary>
+    /// <summary>The player's tracker: the racer whose boat is tagged as the player's.</summary>
     public CarHandler? PlayerHandler()
     {
         if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
         _player = null;
         for (int i = 0; i < cars.Length; i++)
-            if (cars[i] != null && cars[i].CompareTag(Tags.Player)) return _player = cars[i];
-        var go = GameObject.FindWithTag(Tags.Player);
-        return _player = go?.GetComponent<CarHandler>();
+            if (cars[i] != null && !cars[i].IsDestroyed && cars[i].CompareTag(Tags.Player)) return _player = cars[i];
+        return null;
     }
 }

@@ -436,12 +436,12 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    public GameObject? FindByTag(string tag)
+    public GameObject? FindByTag(string tag, bool includeInactive = false)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.activeInHierarchy && go.CompareTag(tag)) return go;
+            if ((includeInactive ? !go.IsDestroyed : go.activeInHierarchy) && go.CompareTag(tag)) return go;
         }
         return null;
     }

@@ -131,7 +131,10 @@ internal sealed class LapsRig : IDisposable
             r.PositionName = PositionName;
             r.Knockoutname = Knockoutname;
             r.PlayerCarPositionOnScreen = PlayerPlace;
+            r.lapCounter = Laps;
         });
+        Laps.roadPositionSystem = Roads;
+        Laps.gamePlay = Game;
     }
 
     /// <summary>A wall spanning a 30-unit channel, one unit thick.</summary>
