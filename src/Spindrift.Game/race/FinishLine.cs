@@ -12,7 +12,7 @@ public class FinishLine : Behaviour
     public LapCounter? lapCounter;
 
     /// <summary>The player's lap count: −1 before the start line, 0 on the first lap.</summary>
-    public static int lapscounter;
+    public static int lapscounter { get => CrossSceneState.Current.lapscounter; set => CrossSceneState.Current.lapscounter = value; }
 
     public const string MissedCheckPointMessage = "You've missed some check point.";
 

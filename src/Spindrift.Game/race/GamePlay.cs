@@ -12,10 +12,15 @@ namespace Spindrift.Game;
 /// Circuit or KnockOut result exactly once, starts the results count-up and swaps the race
 /// interface for the results screen.
 /// </summary>
-public partial class GamePlay : Behaviour, IControlsLayoutListener
+public class GamePlay : Behaviour, IControlsLayoutListener
 {
     public const string ScoreCountingTag = Tags.ScoreCounting;
     public const float CountdownSeconds = 4f;
+
+    /// <summary>The race is over for the player (kept across scenes).</summary>
+    public static bool RaceFinished { get => CrossSceneState.Current.RaceFinished; set => CrossSceneState.Current.RaceFinished = value; }
+    /// <summary>Seconds of game time since the race scene started (kept across scenes).</summary>
+    public static float countStart { get => CrossSceneState.Current.countStart; set => CrossSceneState.Current.countStart = value; }
 
     /// <summary>Race clock in seconds; counts down in Time Interval races.</summary>
     public float timer;

@@ -8,7 +8,7 @@ namespace Spindrift.Game;
 /// The race's lap counter: the player's lap text, the last-lap and knock-out banners, the results
 /// rows as racers finish, and the end of the player's race.
 /// </summary>
-public partial class LapCounter : Behaviour
+public class LapCounter : Behaviour
 {
     public Text? Laptext;
     public Text?[] FinishPositionTime = [];
@@ -23,6 +23,9 @@ public partial class LapCounter : Behaviour
     public GamePlay? gamePlay;
     public RoadPositionSystem? roadPositionSystem;
     public ChaseCamera? chaseCamera;
+
+    /// <summary>Index of the last filled results row, −1 before the first finisher (0 at process start).</summary>
+    public static int finishcounter { get => CrossSceneState.Current.finishcounter; set => CrossSceneState.Current.finishcounter = value; }
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
