@@ -119,6 +119,7 @@ public static class RaceScene
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
         rps.lapCounter = lapCounter;
+        gp.lapCounter = lapCounter;
         manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
 
         // Opponents fill the grid from the front; the player starts at the back.

@@ -55,6 +55,6 @@ public class FinishLine : Behaviour
             else if (isPlayer) counter?.LastLapInPlayer();
         }
         if (h.currentLap == laps && Menu.counterMode != 1 && Menu.counterMode != 2 && (isAi || isPlayer))
-            counter?.FinishedRace(racer);
+            counter?.FinishedRace(h.gameObject);
     }
 }

@@ -52,6 +52,8 @@ public class GamePlay : Behaviour, IControlsLayoutListener
     public GameObject? brakeObj;
     /// <summary>The results count-up (set by the scene).</summary>
     public ScoreCounting? scoreCounting;
+    /// <summary>The lap counter, which knows the racer on each results row (set by the scene).</summary>
+    public LapCounter? lapCounter;
 
     private AudioSource? _source;
     private readonly List<BoatController> _found = new(16);
@@ -194,12 +196,10 @@ public class GamePlay : Behaviour, IControlsLayoutListener
 
     private void CircuitResult()
     {
-        string player = Prefs.GetString(PrefKeys.Name);
         string levelKey = Scenes.activeSceneName;
         for (int i = 0; i < RaceFinishedNameGet.Length; i++)
         {
-            var label = RaceFinishedNameGet[i];
-            if (label == null || label.text != player) continue;
+            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i)) continue;
             if (i <= 2) Prefs.SetInt(levelKey, 1);
             if (flagcleared != 0) continue;
             switch (i)
@@ -236,11 +236,9 @@ public class GamePlay : Behaviour, IControlsLayoutListener
     {
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
-        string player = Prefs.GetString(PrefKeys.Name);
         for (int i = 0; i < RaceFinishedNameGet.Length; i++)
         {
-            var label = RaceFinishedNameGet[i];
-            if (label == null || label.text != player || flagcleared != 0) continue;
+            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i) || flagcleared != 0) continue;
             if (i == 0)
             {
                 switch (Scenes.activeSceneIndex)
@@ -277,6 +275,10 @@ public class GamePlay : Behaviour, IControlsLayoutListener
             Paid();
         }
     }
+
+    /// <summary>Whether results row <paramref name="row"/> is the player's own: found by the player's boat,
+    /// not by the name shown (an opponent's name or an empty row can read the same).</summary>
+    private bool IsPlayerRow(int row) => lapCounter != null && lapCounter.RacerOnRow(row) is { } r && r.CompareTag(Tags.Player);
 
     private void Paid()
     {

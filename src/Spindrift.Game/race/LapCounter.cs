@@ -14,6 +14,9 @@ public class LapCounter : Behaviour
     public Text?[] FinishPositionTime = [];
     public Text?[] FinishPositionText = [];
     public Text?[] FinishPlayerNameText = [];
+    /// <summary>The racer each results row names, row 0 first (null while a row is empty). The player's row
+    /// is found by the player's own boat, never by the name shown, which an opponent's can equal.</summary>
+    public GameObject?[] FinishRacers = [];
     /// <summary>Message banner; its text is enabled only while a message shows.</summary>
     public Text? CrossLine;
     public AudioClip? LastLapSound;
@@ -84,12 +87,14 @@ public class LapCounter : Behaviour
     }
 
     /// <summary>A racer completed its last lap (or, in KnockOut, is placed by the elimination rules).</summary>
-    public void FinishedRace(string crossedcar)
+    public void FinishedRace(GameObject racer)
     {
+        string crossedcar = racer.name;
         int rows = FinishPositionTime.Length;
         if (Menu.counterMode == 1 || Menu.counterMode == 2)
         {
             SetText(FinishPlayerNameText, finishcounter, crossedcar);
+            SetRacer(finishcounter, racer);
             return;
         }
         if (finishcounter >= rows - 1) return;
@@ -98,10 +103,11 @@ public class LapCounter : Behaviour
         var gp = Race();
         SetText(FinishPositionTime, f, gp?.Timer?.text ?? "");
         SetText(FinishPlayerNameText, f, crossedcar);
+        SetRacer(f, racer);
 
         int p = f + 1;
         if (p <= PlaceTexts.Length) SetText(FinishPositionText, f, PlaceTexts[p - 1]);
-        if (crossedcar != Prefs.GetString(PrefKeys.Name)) return;
+        if (!racer.CompareTag(Tags.Player)) return;
 
         switch (p)
         {
@@ -135,7 +141,20 @@ public class LapCounter : Behaviour
         int s = (int)(clock + r);
         SetText(FinishPositionTime, row, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60));
         SetText(FinishPlayerNameText, row, cars[carIndex].gameObject.name);
+        SetRacer(row, cars[carIndex].gameObject);
         SetText(FinishPositionText, row, PlaceTexts[row]);
+    }
+
+    /// <summary>The racer results row <paramref name="row"/> names, if any.</summary>
+    public GameObject? RacerOnRow(int row) =>
+        (uint)row < (uint)FinishRacers.Length && FinishRacers[row] is { IsDestroyed: false } r ? r : null;
+
+    /// <summary>Records the racer a results row names.</summary>
+    public void SetRacer(int row, GameObject racer)
+    {
+        if (row < 0 || row >= FinishPlayerNameText.Length) return;
+        if (FinishRacers.Length < FinishPlayerNameText.Length) Array.Resize(ref FinishRacers, FinishPlayerNameText.Length);
+        FinishRacers[row] = racer;
     }
 
     private static void SetText(Text?[] labels, int index, string text)

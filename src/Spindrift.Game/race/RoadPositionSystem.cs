@@ -209,7 +209,6 @@ public class RoadPositionSystem : Behaviour
             _labelTexts = new string?[cars.Length];
         }
 
-        string playerName = Prefs.GetString(PrefKeys.Name);
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -225,8 +224,7 @@ public class RoadPositionSystem : Behaviour
             var label = PositionName[i];
             if (label != null) label.text = _labelTexts[i]!;
 
-            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length
-                && racer == playerName)
+            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length)
                 PlayerCarPositionOnScreen.text = PlaceTexts[i];
 
             if (Menu.counterMode == 1) KnockOutRules();
@@ -248,7 +246,7 @@ public class RoadPositionSystem : Behaviour
             flag1 = 1;
             LapCounter.finishcounter = 4;
             KnockOutRacer(4);
-            counter?.FinishedRace(cars[4].gameObject.name);
+            counter?.FinishedRace(cars[4].gameObject);
             Announce(4);
         }
         if (flag2 == 0 && Has(3) && cars[3].currentLap == 2)
@@ -256,7 +254,7 @@ public class RoadPositionSystem : Behaviour
             flag2 = 1;
             LapCounter.finishcounter = 3;
             KnockOutRacer(3);
-            counter?.FinishedRace(cars[3].gameObject.name);
+            counter?.FinishedRace(cars[3].gameObject);
             Announce(3);
         }
         if (flag3 == 0 && Has(2) && cars[2].currentLap == 3)
@@ -264,7 +262,7 @@ public class RoadPositionSystem : Behaviour
             flag3 = 1;
             LapCounter.finishcounter = 2;
             KnockOutRacer(2);
-            counter?.FinishedRace(cars[2].gameObject.name);
+            counter?.FinishedRace(cars[2].gameObject);
             Announce(2);
         }
         if (flag4 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
@@ -273,14 +271,14 @@ public class RoadPositionSystem : Behaviour
             KnockOutRacer(1);
             Announce(1);
             LapCounter.finishcounter = 0;
-            counter?.FinishedRace(cars[0].gameObject.name);
+            counter?.FinishedRace(cars[0].gameObject);
             if (Knockoutname.Length > 0 && Knockoutname[0] != null) Knockoutname[0]!.text = "Win";
         }
         if (flag5 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
         {
             flag5 = 1;
             LapCounter.finishcounter = 1;
-            counter?.FinishedRace(cars[1].gameObject.name);
+            counter?.FinishedRace(cars[1].gameObject);
             Announce(1);
         }
     }
@@ -300,7 +298,7 @@ public class RoadPositionSystem : Behaviour
         var counter = Counter;
         if (counter == null) return;
         string racer = cars[k].gameObject.name;
-        if (racer != Prefs.GetString(PrefKeys.Name)) counter.KnockOut(racer);
+        if (!cars[k].CompareTag(Tags.Player)) counter.KnockOut(racer);
         else counter.KnockoutPlayer();
     }
 

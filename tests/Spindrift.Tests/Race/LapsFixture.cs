@@ -135,6 +135,7 @@ internal sealed class LapsRig : IDisposable
         });
         Laps.roadPositionSystem = Roads;
         Laps.gamePlay = Game;
+        if (Game != null) Game.lapCounter = Laps;
     }
 
     /// <summary>A wall spanning a 30-unit channel, one unit thick.</summary>
@@ -173,6 +174,9 @@ internal sealed class LapsRig : IDisposable
         Roads.cars = Engine.FindObjectsOfType<CarHandler>(true);
         Engine.RunFrames(1);
     }
+
+    /// <summary>The rig's boat of that name.</summary>
+    public GameObject Boat(string name) => Boats.First(b => b.name == name);
 
     public CarHandler Handler(GameObject boat) => boat.GetComponent<CarHandler>()!;
 

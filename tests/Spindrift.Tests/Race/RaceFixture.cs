@@ -81,11 +81,15 @@ public sealed class RaceFixture : IDisposable
             var total = new GameObject("TotalCoins").AddComponent<Text>();
             spy = new GameObject("ScoreBoard").AddComponent<CountingSpy>(s => { s.speed = CountSpeed; s.TotalCoins = total; });
         }
-        foreach (var n in new[] { Player, "Bot1", "Bot2" }) new GameObject(n).AddComponent<BoatController>();
+        foreach (var n in new[] { Player, "Bot1", "Bot2" })
+            new GameObject(n) { tag = n == Player ? Tags.Player : Tags.AI }.AddComponent<BoatController>();
+        // The lap counter knows which racer each results row names.
+        var laps = new GameObject("LapCounter").AddComponent<LapCounter>(l => l.FinishPlayerNameText = rows);
         if (WithAds) new GameObject("Ads").AddComponent<AdsCallerManager>();
         var game = new GameObject("GamePlay").AddComponent<GamePlay>(g =>
         {
             g.scoreCounting = spy;
+            g.lapCounter = laps;
             g.timer = StartTimer;
             g.Timer = timerLabel;
             g.RaceFinishedOff = off;
@@ -135,6 +139,7 @@ public sealed class RaceFixture : IDisposable
     {
         var rows = Game.RaceFinishedNameGet;
         rows[row].text = Player;
+        Game.lapCounter!.SetRacer(row, Engine.FindByTag(Tags.Player)!);
         GamePlay.RaceFinished = true;
     }
 
