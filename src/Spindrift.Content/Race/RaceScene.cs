@@ -102,6 +102,7 @@ public static class RaceScene
             r.PositionName = hud.PositionNames;
             r.Knockoutname = hud.KnockoutNames;
             r.PlayerCarPositionOnScreen = hud.Place;
+            r.course = layout.Terrain.Geometry;
         });
         var lapCounter = manager.AddComponent<LapCounter>(l =>
         {

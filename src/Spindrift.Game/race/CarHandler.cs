@@ -21,6 +21,9 @@ public class CarHandler : Behaviour
     public Vector3 nextPoint;
     /// <summary>The boat has just had a lap counted at the lap line and has not left that wall yet.</summary>
     public bool onLapLine;
+    /// <summary>How far the boat is past its last wall along the course's centre line (NaN when the
+    /// tracker has no centre line); orders boats between the same walls.</summary>
+    public float progress = float.NaN;
 
     private BoatController? _controller;
 

@@ -51,6 +51,8 @@ public class LapCounter : Behaviour
         FinishLine.lapscounter = -1;
         if (CrossLine != null) CrossLine.enabled = false;
         finishcounter = -1;
+        // Before the start line the label already shows the race's length: "0/3", not the interface's "0/1".
+        if (Laptext != null) Laptext.text = LapText(0);
     }
 
     public override void Update()
@@ -82,9 +84,11 @@ public class LapCounter : Behaviour
     public void Laps()
     {
         if (FinishLine.lapscounter < 0 || Laptext == null) return;
-        Laptext.text = FinishLine.lapscounter.ToString(CultureInfo.InvariantCulture) + "/"
-            + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
+        Laptext.text = LapText(FinishLine.lapscounter);
     }
+
+    private static string LapText(int lap) =>
+        lap.ToString(CultureInfo.InvariantCulture) + "/" + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A racer completed its last lap (or, in KnockOut, is placed by the elimination rules).</summary>
     public void FinishedRace(GameObject racer)

@@ -31,6 +31,8 @@ public class RoadPositionSystem : Behaviour
     public Text? PlayerCarPositionOnScreen;
     /// <summary>The race's lap counter (set by the scene).</summary>
     public LapCounter? lapCounter;
+    /// <summary>The course's centre line, which orders boats between the same walls (set by the scene).</summary>
+    public CourseGeometry? course;
 
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
@@ -40,6 +42,8 @@ public class RoadPositionSystem : Behaviour
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;
+    // Distance of each wall along the centre line, wall j + 1 at index j.
+    private float[] _wallAlong = [];
     private WrongWay? _wrongWay;
     private CarHandler? _player;
     private string?[] _labelNames = [];
@@ -98,9 +102,14 @@ public class RoadPositionSystem : Behaviour
 
         for (int i = 0; i < cars.Length; i++)
             if (cars[i] != null) cars[i].roadPositionSystem = this;
+        _wallAlong = new float[n];
+        for (int j = 0; j < n; j++)
+            _wallAlong[j] = course != null && checkPoints[j] is { } wall ? course.DistanceAlong(Flat2(wall.transform)) : float.NaN;
         _wrongWay = PlayerWrongWay();
         if (_wrongWay != null && n > 0 && checkPoints[0] != null) _wrongWay.other = checkPoints[0]!.transform;
     }
+
+    private static Vector2 Flat2(Transform t) => new(t.position.X, t.position.Z);
 
     private Vector3 Flat(Transform t)
     {
@@ -136,8 +145,29 @@ public class RoadPositionSystem : Behaviour
 
     public override void Update()
     {
+        MeasureProgress();
         SortCars(cars);
         updatePositionLabels();
+    }
+
+    /// <summary>Each racer's distance past its last wall along the centre line. Before the first wall and
+    /// on the lap line a boat is measured from the start line, which is wall 1.</summary>
+    private void MeasureProgress()
+    {
+        if (course == null || _wallAlong.Length == 0) return;
+        float length = course.Length;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = cars[i];
+            if (car == null) continue;
+            int wall = car.OrderPointIndex;
+            float from = _wallAlong[Math.Clamp(wall - 1, 0, _wallAlong.Length - 1)];
+            float d = course.DistanceAlong(Flat2(car.transform)) - from;
+            // Between two walls the distance is far less than half the loop: fold it into (−L/2, L/2].
+            if (d > length * 0.5f) d -= length;
+            else if (d <= -length * 0.5f) d += length;
+            car.progress = d;
+        }
     }
 
     /// <summary>Sorts racers into race order without allocating (insertion sort; the field is small).</summary>
@@ -158,7 +188,8 @@ public class RoadPositionSystem : Behaviour
 
     /// <summary>
     /// Race order of two racers (negative: <paramref name="a"/> ahead): more laps first, then the
-    /// later wall, then the one further along the road direction. A racer equals itself and an
+    /// later wall, then the one further along the course's centre line (or, without one, along the
+    /// recorded road direction). A racer equals itself and an
     /// undecidable distance compares equal, so the order is consistent.
     /// </summary>
     public static int CompareCarPos(CarHandler? a, CarHandler? b)
@@ -171,6 +202,13 @@ public class RoadPositionSystem : Behaviour
         int pa = a.OrderPointIndex, pb = b.OrderPointIndex;
         if (pa < pb) return 1;
         if (pa > pb) return -1;
+        // Between the same walls: further along the centre line is ahead.
+        if (float.IsFinite(a.progress) && float.IsFinite(b.progress))
+        {
+            if (a.progress < b.progress) return 1;
+            if (a.progress > b.progress) return -1;
+            return 0;
+        }
         // Both racers' recorded road directions together: the same as a's own direction whenever
         // the two agree (they record the same road points), and the same answer from either side.
         Vector3 dir = a.getRoadDirection() + b.getRoadDirection();
