@@ -141,13 +141,14 @@ public static class RaceScene
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
         for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps); b.AddComponent<WrongWay>(); });
-        spawn.AddComponent<VehicleSelected>(v =>
+        var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
             v.vehicles = shop;
             v.Wrongwayimage = hud.WrongWay;
             v.chaseCamera = chase;
             v.roadPositionSystem = rps;
         });
+        manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
         ModeFurniture.Build(race);
