@@ -9,6 +9,9 @@ namespace Spindrift.Content.Boats;
 /// <summary>The boats of the game as templates: the five shop boats the player can drive and the opponents.</summary>
 public static class BoatTemplates
 {
+    /// <summary>The physics layer of every boat: what opponents' obstacle rays look for.</summary>
+    public const int BoatLayer = 9;
+
     /// <summary>Names the opponents race under (their object names).</summary>
     public static readonly string[] OpponentNames = ["Marlin", "Riptide", "Gull", "Barracuda", "Kestrel", "Tempest", "Skipjack", "Corsair"];
 
@@ -54,6 +57,7 @@ public static class BoatTemplates
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
         root.tag = tag;
+        root.layer = BoatLayer;
         root.AddComponent<Rigidbody>(rb => rb.mass = 1f);
         root.AddComponent<BoxCollider>(c => { c.size = new Vector3(style.beam, 0.8f, style.length); c.center = Vector3.Zero; });
         root.AddComponent<BoatController>(b =>

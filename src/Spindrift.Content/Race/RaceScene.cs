@@ -123,7 +123,9 @@ public static class RaceScene
         gp.lapCounter = lapCounter;
         manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
 
-        // Opponents fill the grid from the front; the player starts at the back.
+        // Opponents fill the grid from the front; the player starts at the back. They steer round the
+        // course's hazards and, by their obstacle rays, round other boats.
+        var hazards = AvoidCircles(layout);
         var opponents = new GameObject[setup.Opponents];
         for (int i = 0; i < setup.Opponents; i++)
         {
@@ -132,7 +134,10 @@ public static class RaceScene
             var slot = layout.Grid[i];
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
-                b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints;
+                var driver = b.GetComponent<AIDriver>()!;
+                driver.waypoints = layout.Waypoints;
+                driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
+                driver.avoidCircles = hazards;
                 DressRacer(b, rps);
             }), slot.Position, slot.Rotation);
         }
@@ -153,6 +158,20 @@ public static class RaceScene
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
         ModeFurniture.Build(race);
         return race;
+    }
+
+    /// <summary>The hazards a boat can steer round, as (x, z, radius). A train spans the channel on its
+    /// bridge: it is waited for, not passed, so it is left out.</summary>
+    private static Vector3[] AvoidCircles(CourseLayout layout)
+    {
+        var list = new List<Vector3>(layout.Hazards.Length);
+        foreach (var h in layout.Hazards)
+        {
+            if (h.kind == HazardKinds.Train) continue;
+            var p = h.transform.position;
+            list.Add(new Vector3(p.X, p.Z, h.radius));
+        }
+        return list.ToArray();
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
