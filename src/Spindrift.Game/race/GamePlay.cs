@@ -12,7 +12,7 @@ namespace Spindrift.Game;
 /// Circuit or KnockOut result exactly once, starts the results count-up and swaps the race
 /// interface for the results screen.
 /// </summary>
-public class GamePlay : Behaviour, IControlsLayoutListener
+public partial class GamePlay : Behaviour, IControlsLayoutListener
 {
     public const string ScoreCountingTag = Tags.ScoreCounting;
     public const float CountdownSeconds = 4f;
