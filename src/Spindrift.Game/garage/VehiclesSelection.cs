@@ -30,7 +30,14 @@ public partial class VehiclesSelection : Behaviour
     /// True from a garage launch until the menu scene starts the garage again: the race then
     /// carries the garage vehicle shown at the launch, with its speed level and its colours.
     /// </summary>
-    public static bool LaunchedFromGarage;
+    public static bool LaunchedFromGarage
+    {
+        get => CrossSceneState.Current.launchedFromGarage;
+        set => CrossSceneState.Current.launchedFromGarage = value;
+    }
+
+    /// <summary>Current garage vehicle (cross-scene).</summary>
+    public static int Counter { get => CrossSceneState.Current.garageCounter; set => CrossSceneState.Current.garageCounter = value; }
 
     public const int NormalView = 0;
     public const int WheelView = 1;
