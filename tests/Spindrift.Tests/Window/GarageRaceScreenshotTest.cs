@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Spindrift.Tests.Window;
 
 /// <summary>The paint bought in the garage, seen on the boat in the window's picture of the race.</summary>
+[Collection(WindowCollection.Name)]
 public class GarageRaceScreenshotTest(ITestOutputHelper output)
 {
     [FactWhenDisplay]
