@@ -30,7 +30,6 @@ public static class GarageShowcase
         CourseScenery.Build(layout);
         var canvas = Ui.Canvas("GarageCanvas", 5);
         var garage = GarageStage.Build(canvas, () => { });
-        garage.Screen.SetActive(true);
         new GameObject("ShowcaseView").AddComponent<GarageShowcaseView>(s => { s.garage = garage.Garage; s.view = view; });
     }
 }

@@ -9,8 +9,8 @@ namespace Spindrift.Content;
 
 /// <summary>The pieces of a built garage, for the menu scene's wiring and for tests.</summary>
 public sealed record GarageBuilt(
-    GameObject Screen, GameObject Stage, VehiclesSelection Garage, TimedRewardsInterface Energy, CameraRotateTarget Camera,
-    GarageDragArea DragArea, GameObject LaunchOverlay, GameObject EnergyPanel);
+    GameObject View, GameObject Stage, VehiclesSelection Garage, TimedRewardsInterface Energy, CameraRotateTarget Camera,
+    GarageDragArea DragArea, Button Go, Button GoTilt, GameObject EnergyPanel);
 
 /// <summary>
 /// The vehicle garage of the menu scene: a lit stage on the water with the seven vehicles, its
@@ -33,17 +33,18 @@ public static class GarageStage
     private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
 
     /// <summary>
-    /// Builds the stage and the garage screen under <paramref name="canvas"/> (hidden until the
-    /// menu shows it). <paramref name="back"/> is what the screen's back control does.
+    /// Builds the stage and the garage's view filling <paramref name="screen"/>, the menu screen
+    /// that shows it: the stage is drawn while that screen is shown. <paramref name="back"/> is
+    /// what the view's back control does.
     /// </summary>
-    public static GarageBuilt Build(Component canvas, Action back)
+    public static GarageBuilt Build(Component screen, Action back)
     {
         // The stage and its camera live under the screen, so they are drawn only while the garage
         // shows; the garage component itself runs from the scene's start (its first run gives the
         // starting balance the rest of the menu shows).
-        var screen = Ui.Fill(canvas, "GarageScreen");
+        var view = Ui.Fill(screen, "GarageView");
         var stage = new GameObject("GarageStage");
-        stage.transform.SetParent(screen.transform, false);
+        stage.transform.SetParent(view.transform, false);
         stage.transform.position = Origin;
         BuildStage(stage);
         var centre = Origin + new Vector3(0, VehicleHeight, 0);
@@ -77,13 +78,13 @@ public static class GarageStage
         var lookBody = Marker(stage, "BodyLookPoint", new Vector3(0f, VehicleHeight + 0.2f, 0f));
 
         // ---- the screen ----
-        var drag = Ui.Image(screen, "GarageDragArea", null, Vector2.Zero, Vector2.One, color: Color.clear, preserveAspect: false, raycastTarget: true);
+        var drag = Ui.Image(view, "GarageDragArea", null, Vector2.Zero, Vector2.One, color: Color.clear, preserveAspect: false, raycastTarget: true);
         drag.rectTransform!.Stretch();
         var dragArea = drag.gameObject.AddComponent<GarageDragArea>(d => d.view = orbit);
         dragArea.onBeginDrag.AddListener(orbit.OnDragIn);
         dragArea.onEndDrag.AddListener(orbit.OnDragout);
 
-        var top = Ui.Panel(screen, "GarageTopBar", Ui.TopLeft, Ui.TopRight, new Vector2(0, 0), new Vector2(0, 76), new Color(0.03f, 0.06f, 0.11f, 0.78f), 0, new Vector2(0.5f, 1f));
+        var top = Ui.Panel(view, "GarageTopBar", Ui.TopLeft, Ui.TopRight, new Vector2(0, 0), new Vector2(0, 76), new Color(0.03f, 0.06f, 0.11f, 0.78f), 0, new Vector2(0.5f, 1f));
         top.raycastTarget = true;
         Ui.Label(top, "GarageTitle", "GARAGE", Ui.Left, Ui.Left, new Vector2(120, 0), new Vector2(300, 60), 40, TextAnchor.MiddleLeft, Color.white, true)
             .WithOutline(new Color(0, 0, 0, 0.6f), 2f);
@@ -97,7 +98,7 @@ public static class GarageStage
         for (int v = 0; v < count; v++)
         {
             var spec = GarageVehicles.Specs[v];
-            var p = Ui.Panel(screen, "VehicleData" + v, Ui.Left, Ui.Left, new Vector2(30, 40), new Vector2(360, 250), Panel, 18);
+            var p = Ui.Panel(view, "VehicleData" + v, Ui.Left, Ui.Left, new Vector2(30, 40), new Vector2(360, 250), Panel, 18);
             Ui.Label(p, "VehicleName" + v, spec.Name, Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 34, TextAnchor.MiddleLeft, Color.white, true);
             Ui.Label(p, "VehicleNumber" + v, (v + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture),
                 Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 22, TextAnchor.MiddleRight, Dim);
@@ -109,32 +110,23 @@ public static class GarageStage
         }
 
         // Previous / next.
-        var left = Ui.Button(screen, "GaragePrev", "", null, Ui.Left, Ui.Left, new Vector2(420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowLeft);
-        var right = Ui.Button(screen, "GarageNext", "", null, Ui.Right, Ui.Right, new Vector2(-420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowRight);
+        var left = Ui.Button(view, "GaragePrev", "", null, Ui.Left, Ui.Left, new Vector2(420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowLeft);
+        var right = Ui.Button(view, "GarageNext", "", null, Ui.Right, Ui.Right, new Vector2(-420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowRight);
 
         // Purchase and upgrade, bottom centre.
-        var buyButton = PriceButton(screen, "BuyVehicle", "BUY", new Vector2(-230, 30), Warm, out var buyPrice, out var buyCoin);
-        var upgradeButton = PriceButton(screen, "UpgradeSpeed", "UPGRADE SPEED", new Vector2(-230, 30), Accent, out var upgradePrice, out var upgradeCoin);
-        var paintBody = Ui.Button(screen, "PaintBody", "PAINT BODY", null, Ui.Bottom, Ui.Bottom, new Vector2(40, 30), new Vector2(190, 64), new Color(0.42f, 0.28f, 0.7f, 1f), 22);
-        var paintTrim = Ui.Button(screen, "PaintTrim", "PAINT TRIM", null, Ui.Bottom, Ui.Bottom, new Vector2(240, 30), new Vector2(190, 64), new Color(0.42f, 0.28f, 0.7f, 1f), 22);
+        var buyButton = PriceButton(view, "BuyVehicle", "BUY", new Vector2(-230, 30), Warm, out var buyPrice, out var buyCoin);
+        var upgradeButton = PriceButton(view, "UpgradeSpeed", "UPGRADE SPEED", new Vector2(-230, 30), Accent, out var upgradePrice, out var upgradeCoin);
+        var paintBody = Ui.Button(view, "PaintBody", "PAINT BODY", null, Ui.Bottom, Ui.Bottom, new Vector2(40, 30), new Vector2(190, 64), new Color(0.42f, 0.28f, 0.7f, 1f), 22);
+        var paintTrim = Ui.Button(view, "PaintTrim", "PAINT TRIM", null, Ui.Bottom, Ui.Bottom, new Vector2(240, 30), new Vector2(190, 64), new Color(0.42f, 0.28f, 0.7f, 1f), 22);
 
         // Go controls.
-        var goPanel = Ui.Rect(screen, "GoControls", Ui.BottomRight, Ui.BottomRight, new Vector2(-30, 30), new Vector2(240, 150));
+        var goPanel = Ui.Rect(view, "GoControls", Ui.BottomRight, Ui.BottomRight, new Vector2(-30, 30), new Vector2(240, 150));
         var go = Ui.Button(goPanel, "GarageRace", "RACE", null, Ui.Top, Ui.Top, new Vector2(0, 0), new Vector2(240, 76), Go, 34);
         var goTilt = Ui.Button(goPanel, "GarageRaceTilt", "RACE WITH TILT", null, Ui.Bottom, Ui.Bottom, new Vector2(0, 0), new Vector2(240, 60), new Color(0.14f, 0.5f, 0.3f, 1f), 20);
 
         // Notices.
-        var notEnough = Notice(screen, "GarageNotEnoughCoins", "NOT ENOUGH COINS", "Win races to earn more.");
-        var buyFirst = Notice(screen, "GarageBuyVehicleFirst", "BUY THIS BOAT FIRST", "Paint is sold for boats you own.");
-
-        // Launch overlay: shown from a go press until the race scene replaces the menu.
-        var launch = Ui.Panel(screen, "GarageLaunchOverlay", Vector2.Zero, Vector2.One, color: new Color(0.02f, 0.04f, 0.08f, 0.7f), cornerRadius: 0);
-        launch.rectTransform!.Stretch();
-        launch.raycastTarget = true;
-        Ui.Label(launch, "GarageLaunchText", "GET READY", Ui.Center, Ui.Center, new Vector2(0, 20), new Vector2(900, 100), 72, TextAnchor.MiddleCenter, Color.white, true)
-            .WithOutline(new Color(0, 0, 0, 0.7f), 3f);
-        Ui.Label(launch, "GarageLaunchHint", "The race is loading…", Ui.Center, Ui.Center, new Vector2(0, -50), new Vector2(900, 50), 28, TextAnchor.MiddleCenter, Dim);
-        launch.gameObject.SetActive(false);
+        var notEnough = Notice(view, "GarageNotEnoughCoins", "NOT ENOUGH COINS", "Win races to earn more.");
+        var buyFirst = Notice(view, "GarageBuyVehicleFirst", "BUY THIS BOAT FIRST", "Paint is sold for boats you own.");
 
         // Paint panels: one body and one trim panel per vehicle, and the shared buy control.
         var bodyPanels = new GameObject[count];
@@ -182,11 +174,11 @@ public static class GarageStage
 
         for (int v = 0; v < count; v++)
         {
-            bodyPanels[v] = PaintPanel(screen, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, garage.VehicleColorGet, garage.CloseColorPanel);
-            trimPanels[v] = PaintPanel(screen, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, garage.VehicleColorGetWheel, garage.CloseColorPanelwheel);
+            bodyPanels[v] = PaintPanel(view, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, garage.VehicleColorGet, garage.CloseColorPanel);
+            trimPanels[v] = PaintPanel(view, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, garage.VehicleColorGetWheel, garage.CloseColorPanelwheel);
         }
-        var buyBody = BuyColourControl(screen, "BuyBodyColour", garage.PurchaseColor, out var bodyPrice, out var bodyCoin, out var bodyBack);
-        var buyTrim = BuyColourControl(screen, "BuyTrimColour", garage.PurchaseColorwheel, out var trimPrice, out var trimCoin, out var trimBack);
+        var buyBody = BuyColourControl(view, "BuyBodyColour", garage.PurchaseColor, out var bodyPrice, out var bodyCoin, out var bodyBack);
+        var buyTrim = BuyColourControl(view, "BuyTrimColour", garage.PurchaseColorwheel, out var trimPrice, out var trimCoin, out var trimBack);
         garage.BuyButtonColor = buyBody;
         garage.BuyButtonColorwheel = buyTrim;
         garage.AmountOfColorText = bodyPrice;
@@ -205,8 +197,6 @@ public static class GarageStage
         paintTrim.onClick.AddListener(() => { garage.UpgradeVehicle(VehiclesSelection.WheelView); garage.ColorPanelClickWheel(); });
         go.onClick.AddListener(garage.LevelStartButton);
         goTilt.onClick.AddListener(garage.LevelStartTilt);
-        go.onClick.AddListener(() => launch.gameObject.SetActive(true));
-        goTilt.onClick.AddListener(() => launch.gameObject.SetActive(true));
         backButton.onClick.AddListener(garage.backbuttonSoundclick);
         // A purchase hidden by the garage is out of reach of the keyboard and gamepad too.
         Follow(buyButton, buyButton.GetComponent<Image>()!, ChildText(buyButton, "BuyVehicleText"));
@@ -214,10 +204,9 @@ public static class GarageStage
         Follow(goTilt, go);
 
         // The energy panel, added after the garage so the garage's first run comes first.
-        var energyPanel = BuildEnergy(screen, out var energy);
+        var energyPanel = BuildEnergy(view, out var energy);
 
-        screen.gameObject.SetActive(false);
-        return new GarageBuilt(screen.gameObject, stage, garage, energy, orbit, dragArea, launch.gameObject, energyPanel);
+        return new GarageBuilt(view.gameObject, stage, garage, energy, orbit, dragArea, go, goTilt, energyPanel);
     }
 
     /// <summary>

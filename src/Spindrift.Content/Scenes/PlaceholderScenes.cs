@@ -44,17 +44,26 @@ internal static class PlaceholderScenes
     private static void BuildGarage()
     {
         var canvas = Ui.Canvas("GarageCanvas", 5);
-        Button? open = null;
-        GarageBuilt? garage = null;
+        var screen = Ui.Fill(canvas, "GarageScreen");
         GameObject? quickRace = null;
+        Button? open = null;
         open = Ui.Button(canvas, "OpenGarage", "GARAGE", () => Show(true), Ui.TopRight, Ui.TopRight, new Vector2(-30, -30), new Vector2(220, 70),
             new Color(0.42f, 0.28f, 0.7f, 1f), 30);
-        garage = GarageStage.Build(canvas, () => Show(false));
+        var garage = GarageStage.Build(screen, () => Show(false));
+        screen.gameObject.SetActive(false);
+        // The wait between a go press and the race.
+        var launch = Ui.Panel(canvas, "GarageLaunchOverlay", Vector2.Zero, Vector2.One, color: new Color(0.02f, 0.04f, 0.08f, 0.7f), cornerRadius: 0);
+        launch.rectTransform!.Stretch();
+        launch.raycastTarget = true;
+        Ui.Label(launch, "GarageLaunchText", "GET READY", Ui.Center, Ui.Center, new Vector2(0, 20), new Vector2(900, 100), 72, TextAnchor.MiddleCenter, Color.white, true);
+        launch.gameObject.SetActive(false);
+        garage.Go.onClick.AddListener(() => launch.gameObject.SetActive(true));
+        garage.GoTilt.onClick.AddListener(() => launch.gameObject.SetActive(true));
 
         void Show(bool on)
         {
-            garage!.Screen.SetActive(on);
-            open!.gameObject.SetActive(!on);
+            screen.gameObject.SetActive(on);
+            open?.gameObject.SetActive(!on);
             quickRace ??= GameObject.Find("QuickRacePanel");
             quickRace?.SetActive(!on);
         }
