@@ -32,12 +32,12 @@ public class TournamentPriceSetter : Behaviour
     public override void LateUpdate()
     {
         if (PosChecker == null) return;
-        var reference = PosChecker.transform.position;
+        var reference = PositionOf(PosChecker);
         for (int i = 0; i < Buttons.Length; i++)
         {
             var b = Buttons[i];
             if (!Exists(b)) continue;
-            Prefs.SetFloat(DistKey(i), System.Numerics.Vector3.Distance(reference, b!.transform.position));
+            Prefs.SetFloat(DistKey(i), System.Numerics.Vector3.Distance(reference, PositionOf(b!)));
         }
         float dt = Time.deltaTime;
         for (int i = 0; i < Buttons.Length; i++)
@@ -61,6 +61,20 @@ public class TournamentPriceSetter : Behaviour
             }
             if (b!.GetComponent<Image>() is { } image) image.color = new Color(1f, 1f, 1f, ShownAlpha(alpha));
         }
+    }
+
+    /// <summary>
+    /// Where an object stands for the fade: an interface object by the centre of its rectangle in
+    /// canvas units (the rectangle moves as its panel scrolls), anything else by its position.
+    /// </summary>
+    public static System.Numerics.Vector3 PositionOf(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            var c = rt.GetWorldRect().center;
+            return new System.Numerics.Vector3(c.X, c.Y, 0f);
+        }
+        return go.transform.position;
     }
 
     /// <summary>A stored fade value as an image alpha (0–1), limited to the 0–255 scale.</summary>

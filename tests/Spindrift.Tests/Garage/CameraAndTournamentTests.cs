@@ -136,3 +136,30 @@ public class GarageCameraTests
         Assert.Equal(1f, Time.timeScale);
     }
 }
+
+public class TournamentFadeOnInterfaceTests
+{
+    [Fact]
+    public void InterfaceButtons_AreMeasuredByTheirRectangles_AsTheirRowScrolls()
+    {
+        using var e = TestEngine.Create();
+        var canvas = Ui.Canvas("Canvas");
+        var centre = Ui.Rect(canvas, "Centre", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(10, 10));
+        var row = Ui.Rect(canvas, "Row", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 100));
+        var near = Ui.Panel(row, "Cup1", Ui.Center, Ui.Center, new Vector2(60, 0), new Vector2(100, 100));
+        var far = Ui.Panel(row, "Cup2", Ui.Center, Ui.Center, new Vector2(260, 0), new Vector2(100, 100));
+        new GameObject("Fader").AddComponent<TournamentPriceSetter>(t => { t.Buttons = [near.gameObject, far.gameObject]; t.PosChecker = centre.gameObject; });
+        e.RunFrames(1);
+        Assert.Equal(95f, near.color.a * 255f, 2);
+        Assert.Equal(0f, far.color.a);
+
+        // The row scrolls left: the near cup passes the centre and brightens, the far one comes into view.
+        row.anchoredPosition = new Vector2(-80, 0);
+        e.RunFrames(1);
+        Assert.True(near.color.a * 255f > 95f);
+        Assert.Equal(0f, far.color.a); // 180 away: still clear
+        row.anchoredPosition = new Vector2(-160, 0);
+        e.RunFrames(1);
+        Assert.Equal(55f, far.color.a * 255f, 2);
+    }
+}
