@@ -174,8 +174,8 @@ public static class GarageStage
 
         for (int v = 0; v < count; v++)
         {
-            bodyPanels[v] = PaintPanel(view, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, garage.VehicleColorGet, garage.CloseColorPanel);
-            trimPanels[v] = PaintPanel(view, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, garage.VehicleColorGetWheel, garage.CloseColorPanelwheel);
+            bodyPanels[v] = PaintPanel(view, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, false, garage.VehicleColorGet, garage.CloseColorPanel);
+            trimPanels[v] = PaintPanel(view, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, true, garage.VehicleColorGetWheel, garage.CloseColorPanelwheel);
         }
         var buyBody = BuyColourControl(view, "BuyBodyColour", garage.PurchaseColor, out var bodyPrice, out var bodyCoin, out var bodyBack);
         var buyTrim = BuyColourControl(view, "BuyTrimColour", garage.PurchaseColorwheel, out var trimPrice, out var trimCoin, out var trimBack);
@@ -311,7 +311,7 @@ public static class GarageStage
         return p.gameObject;
     }
 
-    private static GameObject PaintPanel(Component screen, string name, string title, Color[] paints, Action<int> choose, Action close)
+    private static GameObject PaintPanel(Component screen, string name, string title, Color[] paints, bool trim, Action<int> choose, Action close)
     {
         var p = Ui.Panel(screen, name, Ui.Right, Ui.Right, new Vector2(-30, 40), new Vector2(300, 420), Panel, 18);
         Ui.Label(p, name + "Title", title, Ui.Top, Ui.Top, new Vector2(0, -16), new Vector2(260, 44), 28, TextAnchor.MiddleCenter, Color.white, true);
@@ -321,8 +321,10 @@ public static class GarageStage
             var row = Ui.Button(p, name + "Colour" + k, "", () => choose(colour), Ui.Top, Ui.Top, new Vector2(0, -70 - (k - 1) * 56), new Vector2(260, 48),
                 new Color(0.14f, 0.2f, 0.3f, 1f), 20);
             Ui.Panel(row, name + "Swatch" + k, Ui.Left, Ui.Left, new Vector2(8, 0), new Vector2(80, 34), paints[k - 1], 8).raycastTarget = false;
-            Ui.Label(row, name + "Price" + k, VehiclesSelection.ColourPrice(k).ToString(CultureInfo.InvariantCulture), Ui.Right, Ui.Right, new Vector2(-12, 0),
+            var worn = Ui.Image(row, name + "Worn" + k, Sprites.Checkmark, Ui.Left, Ui.Left, new Vector2(96, 0), new Vector2(28, 28), RaceHud.Gold);
+            var price = Ui.Label(row, name + "Price" + k, "", Ui.Right, Ui.Right, new Vector2(-12, 0),
                 new Vector2(120, 40), 22, TextAnchor.MiddleRight, RaceHud.Gold, true);
+            row.gameObject.AddComponent<PaintSwatch>(s => { s.colour = colour; s.trim = trim; s.price = price; s.wornMark = worn; });
         }
         Ui.Button(p, name + "Close", "DONE", close, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(260, 52), new Color(0.3f, 0.34f, 0.42f, 1f), 24).AsBack();
         p.gameObject.SetActive(false);

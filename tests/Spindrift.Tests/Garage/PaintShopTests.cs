@@ -169,3 +169,28 @@ public class PaintShopTests
         Assert.Equal(9, f.Garage.ChosenColour);
     }
 }
+
+public class PaintSwatchTests
+{
+    [Theory]
+    [InlineData(false, 3, "OWNED", true)]
+    [InlineData(false, 4, "400", false)]
+    [InlineData(true, 2, "OWNED", false)]
+    [InlineData(true, 5, "500", true)]
+    public void Swatch_ShowsOwnedOrPrice_AndMarksTheWornColour_OfTheShownVehicle(bool trim, int colour, string text, bool worn)
+    {
+        using var e = TestEngine.Create();
+        e.Prefs.SetInt("BlueCar2", 1);
+        e.Prefs.SetInt("CarColor2", 3);
+        e.Prefs.SetInt("GreenCarwheel2", 1);
+        e.Prefs.SetInt("CarColorwheel2", 5);
+        e.Prefs.SetInt("OrangeCarwheel1", 1); // another vehicle's: not this one's
+        VehiclesSelection.Counter = 1;
+        var price = new GameObject("Price").AddComponent<Text>();
+        var mark = new GameObject("Mark").AddComponent<Image>();
+        new GameObject("Swatch").AddComponent<PaintSwatch>(s => { s.colour = colour; s.trim = trim; s.price = price; s.wornMark = mark; });
+        e.RunFrames(1);
+        Assert.Equal(text, price.text);
+        Assert.Equal(worn, mark.enabled);
+    }
+}
