@@ -151,3 +151,32 @@ public class GarageDragTests
         e.RunFrames(1);
     }
 }
+
+public class GarageSteadyStateTests
+{
+    [Fact]
+    public void GarageFrames_AllocateNothing_WhileTheCameraOrbitsAndTheCloseUpGlides()
+    {
+        CrossSceneState.ResetAll();
+        using var e = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
+        e.MakeCurrent();
+        e.Prefs.SetInt(PrefKeys.Start, 1);
+        e.Prefs.SetInt(PrefKeys.Energy, 6); // a full row leaves the countdown label alone
+        e.Prefs.SetInt(PrefKeys.Car(0), 1);
+        e.LoadScene(GarageShowcase.FirstIndex);
+        e.RunFrames(60);
+        var garage = e.FindObjectOfType<VehiclesSelection>()!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.RunFrames(60);
+        long normal = GC.GetAllocatedBytesForCurrentThread() - before;
+        garage.UpgradeVehicle(VehiclesSelection.BodyView);
+        garage.ColorPanelClick();
+        e.RunFrames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e.RunFrames(60);
+        long closeUp = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, normal);
+        Assert.Equal(0, closeUp);
+    }
+}
