@@ -163,3 +163,26 @@ public class TournamentFadeOnInterfaceTests
         Assert.Equal(55f, far.color.a * 255f, 2);
     }
 }
+
+public class TournamentCarouselTests
+{
+    [Fact]
+    public void Scrollbar_PlacesTheRow_AndAFocusedButtonGlidesToTheCentre()
+    {
+        using var e = TestEngine.Create();
+        var canvas = Ui.Canvas("Canvas");
+        var row = Ui.Rect(canvas, "Row", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1054, 260));
+        var buttons = new Selectable?[4];
+        for (int i = 0; i < 4; i++) buttons[i] = Ui.Button(row, "Cup" + i, "", null, Ui.Center, Ui.Center, new Vector2(-402 + 268 * i, 0), new Vector2(250, 260));
+        var bar = Ui.Scrollbar(canvas, "CupScroll", Ui.Bottom, Ui.Bottom);
+        var carousel = new GameObject("Carousel").AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
+        e.RunFrames(1);
+        Assert.Equal(402f, row.anchoredPosition.X, 3); // the first cup in the middle
+
+        EventSystem.Of(e).SetSelected(buttons[2], true);
+        e.RunFrames(120);
+        Assert.Equal(2f / 3f, bar.value, 4);
+        Assert.Equal(-134f, row.anchoredPosition.X, 1);
+        Assert.Equal(-402f, carousel.OffsetFor(1f), 3);
+    }
+}
