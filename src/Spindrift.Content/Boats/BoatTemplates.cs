@@ -19,11 +19,11 @@ public static class BoatTemplates
 
     private static readonly BoatStyle[] s_opponentStyles =
     [
-        new() { hull = new(0.95f, 0.45f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), helmet = new(0.1f, 0.1f, 0.1f), length = 4.0f },
-        new() { hull = new(0.55f, 0.2f, 0.7f), stripe = new(0.95f, 0.85f, 0.2f), helmet = new(0.95f, 0.85f, 0.2f), length = 4.1f, deadrise = 0.6f },
-        new() { hull = new(0.2f, 0.7f, 0.85f), stripe = new(0.95f, 0.95f, 0.95f), doubleStripe = true, helmet = new(0.9f, 0.3f, 0.2f), length = 3.9f },
-        new() { hull = new(0.9f, 0.9f, 0.2f), stripe = new(0.15f, 0.35f, 0.8f), helmet = new(0.15f, 0.35f, 0.8f), length = 4.2f, beam = 1.55f },
-        new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f },
+        new() { hull = new(0.95f, 0.45f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), helmet = new(0.1f, 0.1f, 0.1f), length = 4.0f, kind = BoatKind.Sport, drive = BoatDrive.SternDrive, number = 12 },
+        new() { hull = new(0.55f, 0.2f, 0.7f), stripe = new(0.95f, 0.85f, 0.2f), helmet = new(0.95f, 0.85f, 0.2f), length = 4.1f, deadrise = 0.6f, kind = BoatKind.Offshore, drive = BoatDrive.TwinOutboard, number = 8, engine = new(0.95f, 0.85f, 0.2f) },
+        new() { hull = new(0.2f, 0.7f, 0.85f), stripe = new(0.95f, 0.95f, 0.95f), doubleStripe = true, helmet = new(0.9f, 0.3f, 0.2f), length = 3.9f, kind = BoatKind.Runabout, number = 5, engine = new(0.92f, 0.92f, 0.94f) },
+        new() { hull = new(0.9f, 0.9f, 0.2f), stripe = new(0.15f, 0.35f, 0.8f), helmet = new(0.15f, 0.35f, 0.8f), length = 4.2f, beam = 1.55f, kind = BoatKind.Console, number = 16, sheerRise = 0.14f },
+        new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f, kind = BoatKind.Offshore, drive = BoatDrive.SternDrive, number = 9 },
     ];
 
     /// <summary>Shop boat <paramref name="index"/> (0–4), tagged "Player". <paramref name="dress"/> adds the race's own components.</summary>
@@ -52,6 +52,32 @@ public static class BoatTemplates
         });
     }
 
+    /// <summary>
+    /// The boat's parts under <paramref name="model"/>, each on its own material: "Body" and "Trim"
+    /// carry the paint in their material colour (the garage repaints them), "Details" its own colours,
+    /// "Glass" see-through, "Lights" the navigation lights and headlights, which glow.
+    /// </summary>
+    public static void AddModel(GameObject model, BoatStyle style)
+    {
+        var parts = BoatModel.Build(style);
+        Part(model, BoatModel.BodyName, parts.Body, new Material(style.hull, "boat body") { smoothness = 0.65f });
+        Part(model, BoatModel.TrimName, parts.Trim, new Material(style.stripe, "boat trim") { smoothness = 0.6f });
+        Part(model, BoatModel.DetailsName, parts.Details, new Material(Color.white, "boat details") { smoothness = 0.35f });
+        Part(model, BoatModel.GlassName, parts.Glass, new Material(new Color(0.3f, 0.42f, 0.5f, 0.55f), "boat glass") { shader = ShaderKind.Transparent, smoothness = 0.9f, doubleSided = true }, shadows: false);
+        var lights = new Material(Color.white, "boat lights") { shader = ShaderKind.Unlit, emissionColor = Color.white };
+        lights.EnableKeyword("_EMISSION");
+        Part(model, BoatModel.LightsName, parts.Lights, lights, shadows: false);
+    }
+
+    private static void Part(GameObject model, string name, Mesh mesh, Material material, bool shadows = true)
+    {
+        if (mesh.triangleCount == 0) return;
+        var go = new GameObject(name);
+        go.transform.SetParent(model.transform, false);
+        go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = shadows; });
+    }
+
     /// <summary>The body shared by every boat: rigid body, hull collider, controller, model and place marker.</summary>
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
@@ -67,9 +93,7 @@ public static class BoatTemplates
 
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
-        var mesh = Meshes.Boat(style);
-        model.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "boat"));
+        AddModel(model, style);
 
         var sprayGo = new GameObject("Spray");
         sprayGo.transform.SetParent(root.transform, false);
