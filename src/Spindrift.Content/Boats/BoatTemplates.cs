@@ -126,6 +126,8 @@ public static class BoatTemplates
         var marker = new GameObject("PlaceMarker");
         marker.transform.SetParent(root.transform, false);
         marker.transform.localPosition = new Vector3(0, 2.6f, 0);
-        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; });
+        // The player's own place shows in the interface; a disc over the boat in the middle of the view
+        // would only hide the opponents' markers.
+        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; s.enabled = tag != PlayerTag; });
     }
 }

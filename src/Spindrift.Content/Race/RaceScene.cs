@@ -108,9 +108,17 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
-        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
+        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
+        {
+            m.wholeCourse = true;
+            m.resolution = 196;
+            m.markerSize = 13f;
+            m.backgroundColor = new Color(0.04f, 0.1f, 0.18f, 1f);
+        });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
         manager.AddComponent<MinimapMarkers>();
+        hud.Overlay.AddComponent<SpeedReadout>(s => s.label = hud.Speed);
+        hud.Overlay.AddComponent<StandingsHighlight>(s => { s.names = hud.PositionNames; s.rows = hud.PositionRows; });
 
         // Opponents fill the grid from the front; the player starts at the back.
         var opponents = new GameObject[setup.Opponents];
