@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
@@ -69,6 +70,32 @@ public static class BoatTemplates
         Part(model, BoatModel.LightsName, parts.Lights, lights, shadows: false);
     }
 
+    private static Texture2D? s_puff, s_drop;
+    private static Material? s_wake;
+    private static Texture2D SprayPuff => s_puff ??= Textures.SprayPuff();
+    private static Texture2D DropletTexture => s_drop ??= Textures.Droplet();
+    /// <summary>Foam on the water behind the boats, shared by all of them.</summary>
+    private static Material WakeMaterial => s_wake ??= new Material(new Color(0.96f, 0.99f, 1f, 1f), "wake foam")
+    {
+        shader = ShaderKind.Transparent, mainTexture = Textures.WakeFoam(), smoothness = 0.1f, doubleSided = true,
+    };
+
+    /// <summary>A particle system under the boat's root, at rest until <see cref="BoatEffects"/> drives it.</summary>
+    private static ParticleSystem Effect(GameObject root, string name, Vector3 at, Quaternion rotation, Action<ParticleSystem> setup)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = at;
+        go.transform.localRotation = rotation;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.emission.rateOverTime = 0f;
+            p.emission.enabled = false;
+            p.endColor = new Color(1f, 1f, 1f, 0f);
+            setup(p);
+        });
+    }
+
     private static void Part(GameObject model, string name, Mesh mesh, Material material, bool shadows = true)
     {
         if (mesh.triangleCount == 0) return;
@@ -95,24 +122,71 @@ public static class BoatTemplates
         model.transform.SetParent(root.transform, false);
         AddModel(model, style);
 
-        var sprayGo = new GameObject("Spray");
-        sprayGo.transform.SetParent(root.transform, false);
-        sprayGo.transform.localPosition = new Vector3(0, 0.1f, style.length * 0.5f);
-        var spray = sprayGo.AddComponent<ParticleSystem>(p =>
+        float stern = style.length * 0.5f;
+        var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, p =>
         {
-            p.maxParticles = 160;
-            p.emission.rateOverTime = 0f;
-            p.emission.enabled = false;
-            p.startColor = new Color(1f, 1f, 1f, 0.7f);
-            p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.startSize = 0.4f;
-            p.endSizeMultiplier = 3f;
-            p.startSpeed = 2.6f;
-            p.startLifetime = 1.1f;
+            p.maxParticles = 90;
+            p.startColor = new Color(1f, 1f, 1f, 0.6f);
+            p.startSize = 0.35f;
+            p.endSizeMultiplier = 3.2f;
+            p.startSpeed = 1.8f;
+            p.startLifetime = 0.9f;
             p.gravityModifier = 0.5f;
-            p.drag = 0.8f;
-            p.coneAngle = 30f;
+            p.drag = 1.2f;
+            p.coneAngle = 40f;
             p.shapeRadius = 0.45f;
+            p.texture = SprayPuff;
+        });
+        // The plume leans back a little: in the water's frame the thrown water mostly rises and falls
+        // while the boat runs on, which draws the tail out behind it.
+        var rooster = Effect(root, "RoosterTail", new Vector3(0, -0.05f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
+        {
+            p.maxParticles = 110;
+            p.startColor = new Color(0.97f, 0.99f, 1f, 0.75f);
+            p.startSize = 0.45f;
+            p.endSizeMultiplier = 2.6f;
+            p.startLifetime = 1.3f;
+            p.gravityModifier = 1f;
+            p.drag = 0.35f;
+            p.coneAngle = 9f;
+            p.shapeRadius = 0.12f;
+            p.texture = SprayPuff;
+        });
+        var droplets = Effect(root, "Droplets", new Vector3(0, 0f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
+        {
+            p.maxParticles = 90;
+            p.startColor = new Color(0.9f, 0.96f, 1f, 0.95f);
+            p.endColor = new Color(1f, 1f, 1f, 0.5f);
+            p.startSize = 0.09f;
+            p.endSizeMultiplier = 1f;
+            p.startLifetime = 1.5f;
+            p.gravityModifier = 1.1f;
+            p.drag = 0.1f;
+            p.coneAngle = 24f;
+            p.shapeRadius = 0.2f;
+            p.randomness = 0.5f;
+            p.texture = DropletTexture;
+        });
+        var bow = Effect(root, "BowSpray", new Vector3(0, -0.1f, -style.length * 0.22f), Quaternion.Identity, p =>
+        {
+            p.maxParticles = 80;
+            p.startColor = new Color(1f, 1f, 1f, 0.7f);
+            p.startSize = 0.3f;
+            p.endSizeMultiplier = 3f;
+            p.startSpeed = 4.5f;
+            p.startLifetime = 0.9f;
+            p.gravityModifier = 0.9f;
+            p.drag = 0.6f;
+            p.coneAngle = 55f;
+            p.shapeRadius = style.beam * 0.4f;
+            p.texture = SprayPuff;
+        });
+        root.AddComponent<WakeTrail>(w =>
+        {
+            w.material = WakeMaterial;
+            w.sternOffset = new Vector3(0f, 0f, stern + 0.2f);
+            w.startHalfWidth = style.beam * 0.4f;
+            w.endHalfWidth = style.beam * 2.2f;
         });
         var engine = root.AddComponent<AudioSource>(a =>
         {
@@ -121,7 +195,7 @@ public static class BoatTemplates
             a.volume = 0.3f;
             a.spatialBlend = tag == PlayerTag ? 0f : 1f;
         });
-        root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; });
+        root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; e.roosterTail = rooster; e.droplets = droplets; e.bowSpray = bow; });
 
         var marker = new GameObject("PlaceMarker");
         marker.transform.SetParent(root.transform, false);
