@@ -70,6 +70,62 @@ public static class BoatTemplates
         Part(model, BoatModel.LightsName, parts.Lights, lights, shadows: false);
     }
 
+    private static Sprite? s_glow;
+    private static Material? s_beam;
+    private static Sprite Glow => s_glow ??= new Sprite(Textures.Droplet(32), "light glow");
+    private static Material BeamMaterial => s_beam ??= new Material(Color.white, "headlight beam") { shader = ShaderKind.Additive, doubleSided = true };
+
+    /// <summary>
+    /// Lights for a race after dark: glows over the red and green sidelights and the white stern light,
+    /// and the headlights' pool of light on the water ahead.
+    /// </summary>
+    public static void AddNightLights(GameObject root)
+    {
+        var boat = root.GetComponent<BoatController>();
+        float L = boat?.hullLength ?? 4f, B = boat?.hullWidth ?? 1.5f;
+        var lights = new GameObject("NightLights");
+        lights.transform.SetParent(root.transform, false);
+        void GlowAt(string name, Vector3 at, Color c, float size)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(lights.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<BillboardSprite>(b => { b.sprite = Glow; b.color = c; b.size = new Vector2(size, size); });
+        }
+        float bowZ = -L * 0.31f, bowY = 0.62f, sideX = B * 0.27f;
+        GlowAt("PortLight", new Vector3(-sideX - 0.05f, bowY, bowZ), new Color(1f, 0.2f, 0.15f, 0.9f), 0.7f);
+        GlowAt("StarboardLight", new Vector3(sideX + 0.05f, bowY, bowZ), new Color(0.2f, 1f, 0.35f, 0.9f), 0.7f);
+        GlowAt("SternLight", new Vector3(B * 0.35f, 1.1f, L * 0.44f), new Color(1f, 1f, 0.9f, 0.85f), 0.6f);
+        GlowAt("Headlights", new Vector3(0f, 0.5f, -L * 0.45f), new Color(1f, 0.95f, 0.8f, 0.8f), 1.1f);
+
+        // The beam: a fan on the water ahead, bright near the bow and fading out.
+        var b = new MeshBuilder();
+        var warm = new Color32(150, 140, 110, 255);
+        const int steps = 6;
+        for (int k = 0; k < steps; k++)
+        {
+            float t0 = k / (float)steps, t1 = (k + 1) / (float)steps;
+            float z0 = -L * 0.5f - 16f * t0, z1 = -L * 0.5f - 16f * t1;
+            float w0 = 0.6f + 4f * t0, w1 = 0.6f + 4f * t1;
+            var c0 = Fade(warm, t0); var c1 = Fade(warm, t1);
+            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w0, 0f, z0), new Vector3(w1, 0f, z1), c0);
+            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w1, 0f, z1), new Vector3(-w1, 0f, z1), c1);
+        }
+        var beam = new GameObject("HeadlightBeam");
+        beam.transform.SetParent(lights.transform, false);
+        beam.transform.localPosition = new Vector3(0f, -0.12f, 0f);
+        beam.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.09f); // against the bow lift
+        var mesh = b.Build("headlight beam");
+        beam.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        beam.AddComponent<MeshRenderer>(r => { r.sharedMaterial = BeamMaterial; r.castShadows = false; r.receiveShadows = false; });
+    }
+
+    private static Color32 Fade(Color32 c, float t)
+    {
+        float k = (1f - t) * (1f - t);
+        return new Color32((byte)(c.r * k), (byte)(c.g * k), (byte)(c.b * k), 255);
+    }
+
     private static Texture2D? s_puff, s_drop;
     private static Material? s_wake;
     private static Texture2D SprayPuff => s_puff ??= Textures.SprayPuff();

@@ -62,7 +62,7 @@ public static class Textures
                 alpha[y * size + x] = mist * 0.9f;
             }
         // Droplets, denser towards the middle.
-        for (int k = 0; k < 22; k++)
+        for (int k = 0; k < 10; k++)
         {
             float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Pow((float)rng.NextDouble(), 0.8f) * h * 0.85f;
             float cx = h + MathF.Cos(a) * d, cy = h + MathF.Sin(a) * d, rad = 0.7f + (float)rng.NextDouble() * 1.2f;

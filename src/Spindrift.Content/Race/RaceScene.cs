@@ -37,6 +37,7 @@ public static class RaceScene
         var course = CourseLibrary.Get(setup.CourseId);
         var layout = CourseBuilder.Build(course, setup.Opponents + 1);
         CourseScenery.Build(layout);
+        bool night = layout.Data.Theme.Night;
         if (setup.Plane) AddPlane(layout);
 
         int racers = setup.Opponents + 1;
@@ -130,23 +131,24 @@ public static class RaceScene
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
                 b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints;
-                DressRacer(b);
+                DressRacer(b, night);
             }), slot.Position, slot.Rotation);
         }
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
-        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
+        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, night); b.AddComponent<WrongWay>(); });
         spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
 
         return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
-    private static void DressRacer(GameObject boat)
+    private static void DressRacer(GameObject boat, bool night)
     {
         boat.AddComponent<CarHandler>();
+        if (night) BoatTemplates.AddNightLights(boat);
         var marker = boat.transform.Find("PlaceMarker");
         marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
     }
