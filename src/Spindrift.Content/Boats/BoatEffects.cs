@@ -21,10 +21,10 @@ public sealed class BoatEffects : Behaviour
     /// <summary>Spray at the bow, in bursts (slams) and sheets (turns).</summary>
     public ParticleSystem? bowSpray;
     /// <summary>Spray particles per second at top speed.</summary>
-    public float sprayRate = 45f;
+    public float sprayRate = 30f;
     /// <summary>Rooster tail particles per second at top speed, and how fast they leave the water.</summary>
-    public float roosterRate = 60f, roosterSpeed = 9f;
-    public float dropletRate = 50f;
+    public float roosterRate = 42f, roosterSpeed = 9f;
+    public float dropletRate = 28f;
     /// <summary>Bow spray particles per second on full lock at top speed.</summary>
     public float turnSprayRate = 45f;
 

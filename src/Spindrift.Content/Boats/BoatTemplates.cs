@@ -181,7 +181,7 @@ public static class BoatTemplates
         float stern = style.length * 0.5f;
         var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, p =>
         {
-            p.maxParticles = 90;
+            p.maxParticles = 40;
             p.startColor = new Color(1f, 1f, 1f, 0.6f);
             p.startSize = 0.35f;
             p.endSizeMultiplier = 3.2f;
@@ -197,7 +197,7 @@ public static class BoatTemplates
         // while the boat runs on, which draws the tail out behind it.
         var rooster = Effect(root, "RoosterTail", new Vector3(0, -0.05f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
         {
-            p.maxParticles = 110;
+            p.maxParticles = 60;
             p.startColor = new Color(0.97f, 0.99f, 1f, 0.75f);
             p.startSize = 0.45f;
             p.endSizeMultiplier = 2.6f;
@@ -210,7 +210,7 @@ public static class BoatTemplates
         });
         var droplets = Effect(root, "Droplets", new Vector3(0, 0f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
         {
-            p.maxParticles = 90;
+            p.maxParticles = 45;
             p.startColor = new Color(0.9f, 0.96f, 1f, 0.95f);
             p.endColor = new Color(1f, 1f, 1f, 0.5f);
             p.startSize = 0.09f;
@@ -225,7 +225,7 @@ public static class BoatTemplates
         });
         var bow = Effect(root, "BowSpray", new Vector3(0, -0.1f, -style.length * 0.22f), Quaternion.Identity, p =>
         {
-            p.maxParticles = 80;
+            p.maxParticles = 45;
             p.startColor = new Color(1f, 1f, 1f, 0.7f);
             p.startSize = 0.3f;
             p.endSizeMultiplier = 3f;
