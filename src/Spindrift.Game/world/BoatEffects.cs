@@ -2,7 +2,7 @@ using System.Numerics;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Content.Boats;
+namespace Spindrift.Game;
 
 /// <summary>
 /// The water a boat throws and its engine note, all following its speed: the rooster tail behind the
