@@ -46,7 +46,7 @@ public class BoatController : Behaviour
     /// <summary>Nose-up torque per unit mass at top speed (planing).</summary>
     public float planePitchTorque = 11f;
     /// <summary>Extra nose-up torque while the hull climbs onto the plane (greatest at half speed under throttle).</summary>
-    public float humpPitchTorque = 9f;
+    public float humpPitchTorque = 5f;
     /// <summary>Seconds a held steering key takes to reach full lock (the wheel is turned, not snapped).</summary>
     public float steerEaseTime = 0.3f;
     /// <summary>Seconds the wheel takes to come back to centre when the key is let go.</summary>
@@ -259,6 +259,11 @@ public class BoatController : Behaviour
     private static float MoveTowards(float v, float target, float step) =>
         MathF.Abs(target - v) <= step ? target : v + MathF.Sign(target - v) * step;
 
+    /// <summary>Sine of the steepest bow-up angle the planing torque still pushes towards (about 10°).</summary>
+    private const float MaxRunningPitch = 0.2f;
+    /// <summary>Sine of the steepest bank the lean torque still pushes towards (about 20°).</summary>
+    private const float MaxRunningRoll = 0.34f;
+
     public override void FixedUpdate()
     {
         var rb = body;
@@ -402,7 +407,13 @@ public class BoatController : Behaviour
             // Bow up on the plane, more while climbing onto it under power.
             float hump = vf > 0f ? MathUtil.Clamp01(throttle) * 4f * speedFrac * (1f - speedFrac) : 0f;
             float pitch = planePitchTorque * speedFrac * speedFrac + humpPitchTorque * hump;
-            var torque = fwdFlat * (steer * speedFrac * leanTorque) + rightFlat * pitch;
+            // Both hold off once the hull already sits steeper than a running boat would (knocked up
+            // by another boat or a wave), so they never help tip it over.
+            var fwd3 = Vector3.Transform(-Vector3.UnitZ, rot);
+            var right3 = Vector3.Transform(Vector3.UnitX, rot);
+            pitch *= MathUtil.Clamp01((MaxRunningPitch - fwd3.Y) / 0.05f);
+            float lean = steer * speedFrac * leanTorque * MathUtil.Clamp01((MaxRunningRoll - MathF.Abs(right3.Y)) / 0.1f);
+            var torque = fwdFlat * lean + rightFlat * pitch;
             rb.AddTorque(torque * (mass * wet));
             if (vf > 0f) rb.AddForce(new Vector3(0f, planeLift * speedFrac * speedFrac * mass * wet, 0f));
         }

@@ -240,15 +240,15 @@ public static class BoatModel
         // Seats: the helm seat and, in the open boats, a passenger seat; a bench across the stern.
         void Bucket(float x, float z)
         {
-            det.Box(new Vector3(x, floorY + 0.16f, z), new Vector3(0.4f, 0.32f, 0.42f), seat, Shade(s.seat, 1.4f));
+            det.Box(new Vector3(x, floorY + 0.16f, z), new Vector3(0.4f, 0.32f, 0.42f), Shade(s.seat, 0.85f), seat);
             det.Push(new Vector3(x, floorY + 0.32f, z + 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
-            det.Box(new Vector3(0f, 0.24f, 0f), new Vector3(0.42f, 0.48f, 0.1f), seat);
+            det.Box(new Vector3(0f, 0.18f, 0f), new Vector3(0.4f, 0.36f, 0.1f), Shade(s.seat, 0.85f), seat);
             det.Pop();
         }
         Bucket(helmX, seatZ);
         if (s.kind is BoatKind.Runabout or BoatKind.Sport) Bucket(-helmX, seatZ);
         if (s.kind is BoatKind.Sport or BoatKind.Runabout)
-            det.Box(new Vector3(0f, floorY + 0.18f, back.z - 0.2f), new Vector3(back.w * 1.5f, 0.36f, 0.36f), seat, Shade(s.seat, 1.4f));
+            det.Box(new Vector3(0f, floorY + 0.18f, back.z - 0.2f), new Vector3(back.w * 1.5f, 0.36f, 0.36f), Shade(s.seat, 0.85f), seat);
 
         // Dashboard or console with a wheel.
         float dashZ = s.kind == BoatKind.Console ? seatZ - 0.65f : front.z + 0.22f;

@@ -10,7 +10,7 @@ public sealed record BoatStyle
     public Color bottom = new(0.15f, 0.2f, 0.35f);
     public Color deck = new(0.82f, 0.78f, 0.7f);
     public Color stripe = new(0.85f, 0.1f, 0.1f);
-    public Color seat = new(0.15f, 0.15f, 0.17f);
+    public Color seat = new(0.86f, 0.83f, 0.75f);
     public Color driver = new(0.2f, 0.35f, 0.8f);
     public Color helmet = new(0.95f, 0.8f, 0.1f);
     /// <summary>Length in units (the bow points toward −Z).</summary>
