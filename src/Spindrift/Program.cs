@@ -57,6 +57,7 @@ internal static class Program
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterSeconds = o.ScreenshotAfter,
             BenchFrames = o.BenchFrames,
+            Quality = o.Quality,
         });
     }
 }

@@ -144,6 +144,8 @@ public sealed class QualityState
 
     private static int Clamp(int level) => Math.Clamp(level, 0, Names.Length - 1);
 
+    public static string NameOf(int level) => Names[Clamp(level)];
+
     /// <summary>The index of a level name (any case), or -1.</summary>
     public static int IndexOf(string name)
     {
