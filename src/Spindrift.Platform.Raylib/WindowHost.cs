@@ -116,6 +116,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private bool _screenshotWritten;
     private bool _screenshotFailed;
     private readonly AutoQuality _auto = new();
+    private int _autoScene = int.MinValue;
     private readonly Stopwatch _frameWatch = new();
 
     public WindowBackend(Engine engine, WindowOptions options)
@@ -186,9 +187,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         var q = RenderWorld.For(_engine).Quality;
         if (!q.Auto || _wasMinimised) return;
+        if (_engine.ActiveSceneIndex != _autoScene) { _autoScene = _engine.ActiveSceneIndex; _auto.Restart(); }
+        int before = q.Level;
         int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
         if (next != q.AutoLevel && q.SetAutoLevel(next))
-            _engine.Log.Info($"Quality lowered or raised to {QualityState.NameOf(q.Level)} (frame {frameMs:F1} ms)");
+            _engine.Log.Info($"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)} (frames about {frameMs:F1} ms)");
     }
 
     /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, a low one while paused or minimised.</summary>

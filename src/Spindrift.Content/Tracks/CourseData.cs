@@ -19,17 +19,10 @@ public sealed class CourseData
     public SceneryData[] Scenery { get; set; } = [];
     public ThemeData Theme { get; set; } = new();
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     public static CourseData Parse(string json)
     {
-        var data = JsonSerializer.Deserialize<CourseData>(json, s_json) ?? throw new InvalidDataException("The course file is empty.");
+        // The reader is generated at build time, so a trimmed build reads courses without reflection.
+        var data = JsonSerializer.Deserialize(json, CourseJson.Default.CourseData) ?? throw new InvalidDataException("The course file is empty.");
         data.Validate();
         return data;
     }
@@ -47,6 +40,14 @@ public sealed class CourseData
         if (Checkpoints < 3) throw new InvalidDataException($"Course '{Id}' needs at least three checkpoints.");
     }
 }
+
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+[JsonSerializable(typeof(CourseData))]
+internal sealed partial class CourseJson : JsonSerializerContext;
 
 public sealed class IslandData
 {

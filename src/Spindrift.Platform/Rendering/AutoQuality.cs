@@ -16,6 +16,8 @@ public sealed class AutoQuality
     public const int Window = 45;
     /// <summary>Frames to wait after a change before judging again (the new level settles first).</summary>
     public const int Settle = 30;
+    /// <summary>A frame this slow is a hitch (a scene loading, shaders compiling), not the level's cost: judging starts over.</summary>
+    public const double HitchMs = 250;
 
     private readonly float[] _samples = new float[Window];
     private readonly float[] _sorted = new float[Window];
@@ -39,9 +41,18 @@ public sealed class AutoQuality
     /// <summary>The level to start at for this GL renderer (unknown: treated as a graphics card).</summary>
     public static int StartLevel(string? renderer) => IsSoftwareRenderer(renderer) ? SoftwareStartLevel : HardwareStartLevel;
 
+    /// <summary>Forgets the frames seen so far (a new scene starts): judging begins again after the settling frames.</summary>
+    public void Restart()
+    {
+        _count = 0;
+        _raiseStreak = 0;
+        _settle = Settle;
+    }
+
     /// <summary>Records one frame; returns the level to draw at next (the same one most frames).</summary>
     public int Observe(double frameMs, int level, int maxLevel)
     {
+        if (frameMs >= HitchMs) { Restart(); return level; }
         if (_settle > 0) { _settle--; return level; }
         _samples[_count++] = (float)frameMs;
         if (_count < Window) return level;
@@ -50,7 +61,7 @@ public sealed class AutoQuality
         Array.Sort(_sorted);
         float median = _sorted[Window / 2];
         float p90 = _sorted[Window * 9 / 10];
-        if (median > BudgetMs * 1.1f || p90 > BudgetMs * 1.8f)
+        if (median > BudgetMs * 1.1f || p90 > BudgetMs * 2.5f)
         {
             _raiseStreak = 0;
             if (level > 0) { _settle = Settle; return level - 1; }

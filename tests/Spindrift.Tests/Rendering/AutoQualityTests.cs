@@ -59,6 +59,16 @@ public class AutoQualityTests
     }
 
     [Fact]
+    public void Loading_hitches_do_not_lower_the_level()
+    {
+        var auto = new AutoQuality();
+        int level = 3;
+        // A scene load: a few very slow frames among normal ones, again and again.
+        for (int i = 0; i < 2000; i++) level = auto.Observe(i % 40 == 0 ? 600 : 12, level, 3);
+        Assert.Equal(3, level);
+    }
+
+    [Fact]
     public void Device_tuning_caps_the_automatic_level_and_a_forced_level_wins()
     {
         var q = new QualityState();
