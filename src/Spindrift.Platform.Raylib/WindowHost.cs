@@ -26,6 +26,11 @@ public sealed class WindowOptions
     public int? Quality { get; init; }
     /// <summary>Most frames a second while playing (0 = the monitor's refresh rate); frames are paced to it when vsync does not.</summary>
     public int MaxFps { get; init; }
+    /// <summary>
+    /// Work that builds the first scene on another thread while the window opens and its shaders
+    /// compile (it must not call the window); the loop starts once it is done. Null: nothing to wait for.
+    /// </summary>
+    public Task? SceneBuild { get; init; }
 }
 
 /// <summary>Opens the window and runs the engine's frame loop in it.</summary>
@@ -47,6 +52,17 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        try { return RunWindow(engine, options); }
+        finally
+        {
+            // Never hand the engine back while the scene is still being built on the other thread.
+            try { options.SceneBuild?.Wait(); }
+            catch (AggregateException) { /* reported where it was awaited */ }
+        }
+    }
+
+    private static int RunWindow(Engine engine, WindowOptions options)
+    {
         // Opening a window with no display kills the process outright; refuse first.
         if (!DisplayAvailable())
         {
@@ -77,19 +93,26 @@ public static class WindowHost
         if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
         engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
 
+        // Something on screen at once; the shaders compile and the scene finishes building meanwhile.
+        BeginDrawing();
+        ClearBackground(new RL.Color(18, 32, 48, 255));
+        EndDrawing();
         var backend = new WindowBackend(engine, options);
         var previous = engine.Backend;
-        engine.Backend = backend;
         int exit = 0;
         try
         {
             RaylibAudio.Init(engine);
+            backend.WarmUp();
+            options.SceneBuild?.Wait();
+            engine.Backend = backend;
             exit = bench ? backend.RunBench() : backend.RunLoop();
         }
         catch (Exception ex)
         {
-            engine.Log.Error($"The window loop failed: {ex}");
-            Console.Error.WriteLine($"spindrift: {ex.Message}");
+            var cause = ex is AggregateException { InnerException: { } inner } ? inner : ex;
+            engine.Log.Error($"The window loop failed: {cause}");
+            Console.Error.WriteLine($"spindrift: {cause.Message}");
             exit = 1;
         }
         finally
@@ -127,6 +150,18 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
     public const float ScreenshotGraceSeconds = 10f;
+
+    /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
+    public void WarmUp() => _renderer.WarmUp();
+
+    /// <summary>Milliseconds from the process start to the first frame that drew the game.</summary>
+    public static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
+    private double _firstFrameMs = -1;
 
     public int RunLoop()
     {
@@ -174,11 +209,14 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
         }
         var o = _options.BenchOutput ?? Console.Out;
+        var memory = Process.GetCurrentProcess();
+        memory.Refresh();
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
-            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level));
+            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
+            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
     }
 
@@ -256,6 +294,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         EndDrawing();
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);
+        if (_firstFrameMs < 0)
+        {
+            _firstFrameMs = SinceProcessStartMs();
+            engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
+        }
     }
 
     private void Capture(Engine engine)

@@ -50,9 +50,12 @@ internal static class Program
             RaceSimulation.Apply(o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" });
             RaceSimulation.EnableAutopilot(engine);
         }
-        engine.LoadScene(o.Scene);
+        // The scene builds on another thread while the window opens and its shaders compile.
+        int scene = o.Scene;
+        var build = Task.Run(() => engine.LoadScene(scene));
         return WindowHost.Run(engine, new WindowOptions
         {
+            SceneBuild = build,
             Fullscreen = o.Fullscreen,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterSeconds = o.ScreenshotAfter,
