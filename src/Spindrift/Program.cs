@@ -36,7 +36,7 @@ internal static class Program
 
     private static int RunWindowed(LaunchOptions o, SceneCatalogue catalogue, string dataDir)
     {
-        using var engine = new Engine(new EngineOptions
+        var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             Headless = false,
@@ -44,23 +44,38 @@ internal static class Program
             Catalogue = catalogue,
             LogToConsole = true,
         });
-        engine.MakeCurrent();
-        if (o.Autopilot)
+        var signals = new QuitSignals(engine);
+        try
         {
-            RaceSimulation.Apply(o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" });
-            RaceSimulation.EnableAutopilot(engine);
+            // The scene builds on another thread while the window opens and its shaders compile.
+            engine.MakeCurrent();
+            var build = Task.Run(() => StartScene(engine, o));
+            int exit = WindowHost.Run(engine, new WindowOptions
+            {
+                SceneBuild = build,
+                Quality = o.Quality,
+                Fullscreen = o.Fullscreen,
+                ScreenshotPath = o.ScreenshotPath,
+                ScreenshotAfterSeconds = o.ScreenshotAfter,
+                BenchFrames = o.BenchFrames,
+            });
+            signals.LogIfStopped();
+            return signals.ExitCode(exit);
         }
-        // The scene builds on another thread while the window opens and its shaders compile.
-        int scene = o.Scene;
-        var build = Task.Run(() => engine.LoadScene(scene));
-        return WindowHost.Run(engine, new WindowOptions
+        finally
         {
-            SceneBuild = build,
-            Fullscreen = o.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath,
-            ScreenshotAfterSeconds = o.ScreenshotAfter,
-            BenchFrames = o.BenchFrames,
-            Quality = o.Quality,
-        });
+            engine.Dispose();
+            signals.Dispose();
+        }
+    }
+
+    /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race
+    /// options (mode, laps, boat, name) just as a headless race does.</summary>
+    internal static void StartScene(Engine engine, LaunchOptions o)
+    {
+        engine.MakeCurrent();
+        if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        engine.LoadScene(o.Scene);
     }
 }

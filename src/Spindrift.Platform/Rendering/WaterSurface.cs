@@ -69,7 +69,7 @@ public sealed class WaterSurface : Behaviour
     /// <summary>Surface height at (x, z) now: at <see cref="Time.time"/>, so inside a physics step it is the step's time.</summary>
     public float HeightAt(float x, float z) => HeightAt(x, z, Now);
 
-    private static float Now => Engine.Current is { } e ? (e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
+    private static float Now => Engine.Current is { } e ? (float)(e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
 
     // The waves packed for one moment: every boat samples the surface several times a step, so
     // the directions, wave numbers and phases are worked out once per step, not per sample.
