@@ -26,11 +26,6 @@ public sealed class WindowOptions
     public int? Quality { get; init; }
     /// <summary>Most frames a second while playing (0 = the monitor's refresh rate); frames are paced to it when vsync does not.</summary>
     public int MaxFps { get; init; }
-    /// <summary>
-    /// Work that builds the first scene on another thread while the window opens and its shaders
-    /// compile (it must not call the window); the loop starts once it is done. Null: nothing to wait for.
-    /// </summary>
-    public Task? SceneBuild { get; init; }
 }
 
 /// <summary>Opens the window and runs the engine's frame loop in it.</summary>
@@ -47,17 +42,6 @@ public static class WindowHost
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        try { return RunWindow(engine, options); }
-        finally
-        {
-            // Never hand the engine back while the scene is still being built on the other thread.
-            try { options.SceneBuild?.Wait(); }
-            catch (AggregateException) { /* reported where it was awaited */ }
-        }
-    }
-
-    private static int RunWindow(Engine engine, WindowOptions options)
-    {
         // Opening a window with no display kills the process outright; refuse first.
         if (!DisplayProbe.CanOpen(out string why))
         {
@@ -86,10 +70,8 @@ public static class WindowHost
         SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         var renderer = GlInfo.Renderer();
-        if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
-        engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
 
-        // Something on screen at once; the shaders compile and the scene finishes building meanwhile.
+        // Something on screen at once, then the shaders compile before the first real frame.
         BeginDrawing();
         ClearBackground(new RL.Color(18, 32, 48, 255));
         EndDrawing();
@@ -98,17 +80,17 @@ public static class WindowHost
         int exit = 0;
         try
         {
-            RaylibAudio.Init(engine);
             backend.WarmUp();
-            options.SceneBuild?.Wait();
+            if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
+            engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
+            RaylibAudio.Init(engine);
             engine.Backend = backend;
             exit = bench ? backend.RunBench() : backend.RunLoop();
         }
         catch (Exception ex)
         {
-            var cause = ex is AggregateException { InnerException: { } inner } ? inner : ex;
-            engine.Log.Error($"The window loop failed: {cause}");
-            Console.Error.WriteLine($"spindrift: {cause.Message}");
+            engine.Log.Error($"The window loop failed: {ex}");
+            Console.Error.WriteLine($"spindrift: {ex.Message}");
             exit = 1;
         }
         finally

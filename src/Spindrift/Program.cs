@@ -47,12 +47,9 @@ internal static class Program
         var signals = new QuitSignals(engine);
         try
         {
-            // The scene builds on another thread while the window opens and its shaders compile.
-            engine.MakeCurrent();
-            var build = Task.Run(() => StartScene(engine, o));
+            StartScene(engine, o);
             int exit = WindowHost.Run(engine, new WindowOptions
             {
-                SceneBuild = build,
                 Quality = o.Quality,
                 Fullscreen = o.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
