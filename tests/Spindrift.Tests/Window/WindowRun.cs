@@ -41,9 +41,3 @@ internal static class WindowRun
     }
 }
 
-/// <summary>Tests that open a real window run one at a time: two xvfb-run servers starting together can collide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Real window";
-}
