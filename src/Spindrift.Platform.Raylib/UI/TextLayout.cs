@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using PColor = Spindrift.Platform.Color;
+using PRect = Spindrift.Platform.Rect;
+using PImage = Spindrift.Platform.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>Line breaks of a label, kept until its text, size or box changes.</summary>
+internal sealed class TextLayout
+{
+    private readonly List<(int start, int len, float width)> _lines = new(4);
+    public Font Font;
+    public float PixelSize;
+    public int TextVersion = -1;
+    public float BoxWidth = -1, BoxHeight = -1, Scale = -1;
+    public int FontSize = -1;
+    public FontStyle Style;
+    public HorizontalWrapMode Wrap;
+    public bool BestFit;
+    public int LineCount => _lines.Count;
+    public (int start, int len, float width) Line(int i) => _lines[i];
+
+    public float XOf(string s, int lineStart, int index)
+    {
+        float x = 0;
+        int end = Math.Min(index, s.Length);
+        for (int i = lineStart; i < end; i++) x += UiFonts.Advance(Font, s[i], PixelSize);
+        return x;
+    }
+
+    public void Build(Text t, float boxW, float boxH, float scale)
+    {
+        bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        int size = Math.Max(1, t.fontSize);
+        int min = Math.Clamp(t.resizeTextMinSize, 1, size);
+        while (true)
+        {
+            PixelSize = size * scale;
+            Font = UiFonts.Get(PixelSize, bold);
+            Break(t.text, t.horizontalOverflow == HorizontalWrapMode.Wrap ? boxW : float.MaxValue);
+            if (!t.resizeTextForBestFit || size <= min) break;
+            float h = _lines.Count * PixelSize * 1.2f * Math.Max(0.1f, t.lineSpacing);
+            bool fits = h <= boxH + 0.5f;
+            if (fits) for (int i = 0; i < _lines.Count; i++) if (_lines[i].width > boxW + 0.5f) { fits = false; break; }
+            if (fits) break;
+            size = Math.Max(min, size - 2);
+        }
+    }
+
+    private void Break(string s, float maxW)
+    {
+        _lines.Clear();
+        int lineStart = 0;
+        float w = 0;
+        int lastSpace = -1;
+        float widthAtSpace = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i == s.Length || s[i] == '\n')
+            {
+                _lines.Add((lineStart, i - lineStart, w));
+                lineStart = i + 1; w = 0; lastSpace = -1;
+                continue;
+            }
+            char c = s[i];
+            float adv = UiFonts.Advance(Font, c, PixelSize);
+            if (c == ' ') { lastSpace = i; widthAtSpace = w; }
+            if (w + adv > maxW && i > lineStart && c != ' ')
+            {
+                if (lastSpace > lineStart)
+                {
+                    _lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                    lineStart = lastSpace + 1;
+                    w = 0;
+                    for (int k = lineStart; k < i; k++) w += UiFonts.Advance(Font, s[k], PixelSize);
+                }
+                else
+                {
+                    _lines.Add((lineStart, i - lineStart, w));
+                    lineStart = i; w = 0;
+                }
+                lastSpace = -1;
+            }
+            w += adv;
+        }
+    }
+}
+
+internal static class TextLayouts
+{
+    private static readonly Dictionary<Text, TextLayout> s_layouts = new(ReferenceEqualityComparer.Instance);
+    private static int s_sweep;
+
+    public static TextLayout For(Text t, float boxW, float boxH, float scale)
+    {
+        if (!s_layouts.TryGetValue(t, out var l))
+        {
+            if (++s_sweep >= 256) { s_sweep = 0; Sweep(); }
+            l = new TextLayout();
+            s_layouts[t] = l;
+        }
+        bool wrapMatters = t.horizontalOverflow == HorizontalWrapMode.Wrap || t.resizeTextForBestFit;
+        if (l.TextVersion != t.Version || l.FontSize != t.fontSize || l.Scale != scale || l.Style != t.fontStyle
+            || l.Wrap != t.horizontalOverflow || l.BestFit != t.resizeTextForBestFit
+            || (wrapMatters && (MathF.Abs(l.BoxWidth - boxW) > 0.5f || MathF.Abs(l.BoxHeight - boxH) > 0.5f)))
+        {
+            l.Build(t, boxW, boxH, scale);
+            l.TextVersion = t.Version; l.FontSize = t.fontSize; l.Scale = scale; l.Style = t.fontStyle;
+            l.Wrap = t.horizontalOverflow; l.BestFit = t.resizeTextForBestFit; l.BoxWidth = boxW; l.BoxHeight = boxH;
+        }
+        return l;
+    }
+
+    private static readonly List<Text> s_dead = new();
+
+    private static void Sweep()
+    {
+        foreach (var k in s_layouts.Keys) if (k.IsDestroyed) s_dead.Add(k);
+        foreach (var k in s_dead) s_layouts.Remove(k);
+        s_dead.Clear();
+    }
+
+    public static void Clear() => s_layouts.Clear();
+}
