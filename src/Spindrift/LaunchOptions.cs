@@ -21,6 +21,7 @@ internal sealed record LaunchOptions
     public int? Laps { get; init; }
     public int Boat { get; init; }
     public string? Name { get; init; }
+    public string[] Press { get; init; } = [];
 }
 
 /// <summary>
@@ -50,11 +51,12 @@ internal static class CommandLine
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race (default \"Player\")." };
+        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name,
+            autopilot, mode, laps, boat, name, press,
         };
 
         var parsed = root.Parse(args);
@@ -84,6 +86,7 @@ internal static class CommandLine
             Laps = parsed.GetValue(laps),
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
+            Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
 
         if (!sceneExists(o.Scene)) return Fail($"--scene {o.Scene}: there is no scene with that index.");

@@ -51,6 +51,7 @@ internal static class Program
             RaceSimulation.EnableAutopilot(engine);
         }
         engine.LoadScene(o.Scene);
+        if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
         return WindowHost.Run(engine, new WindowOptions
         {
             Fullscreen = o.Fullscreen,

@@ -329,10 +329,14 @@ public sealed class EventSystem : IFrameService
     private void CollectSelectables()
     {
         _selectables.Clear();
+        // The topmost open modal panel keeps navigation inside it.
+        FocusScope? modal = null;
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i].Object.GetComponent<FocusScope>() is { modal: true } fs && fs.isActiveAndEnabled) modal = fs;
         for (int i = 0; i < _elements.Count; i++)
         {
             var s = _elements[i].Object.GetComponent<Selectable>();
-            if (s != null && s.navigable && s.IsInteractable()) _selectables.Add(s);
+            if (s != null && s.navigable && s.IsInteractable() && (modal == null || modal.IsInside(s.transform))) _selectables.Add(s);
         }
     }
 
