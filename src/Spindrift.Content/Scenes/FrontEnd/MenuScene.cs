@@ -75,7 +75,11 @@ public static class MenuScene
         // ---- components
         var frontEnd = new GameObject("FrontEnd");
         frontEnd.AddComponent<AudioSource>();
-        var menu = frontEnd.AddComponent<Menu>(m => { m.Buttonsound = Sounds.Click; m.equipsound = Sounds.Confirm; m.backsound = Sounds.Refusal; });
+        // The menu runs on the main menu panel, so it rests while the boat shop is open (its
+        // every-frame lap rule would otherwise undo a tournament's four laps).
+        var menuGo = new GameObject("Menu");
+        menuGo.AddComponent<AudioSource>();
+        var menu = menuGo.AddComponent<Menu>(m => { m.Buttonsound = Sounds.Click; m.equipsound = Sounds.Confirm; m.backsound = Sounds.Refusal; });
         var shop = frontEnd.AddComponent<VehicleSelection>(v =>
         {
             v.ButtonSound = Sounds.Click; v.PurchaseSound = Sounds.Confirm;
@@ -95,6 +99,7 @@ public static class MenuScene
         // Menu root: everything but the name entry
         var menuRoot = root.Group("MenuRoot", Place.Fill());
         var mainPanel = menuRoot.Group("MainMenuPanel", Place.Fill());
+        menuGo.transform.SetParent(mainPanel.Object.transform, false);
         var screens = new GameObject?[7];
 
         // ---- screen 0: main
