@@ -12,10 +12,21 @@ public sealed class FocusScope : Behaviour
     public bool modal;
 
     private Selectable? _previous;
+    private bool _pending;
 
     public override void OnEnable()
     {
-        if (Engine.Current is not { } engine || engine.Services.Get<EventSystem>() is not { } es) return;
+        // The children are switched on after this object, so the focus moves on the next frame.
+        _pending = true;
+        if (modal && Engine.Current is { } engine) _previous = EventSystem.Of(engine).currentSelected;
+    }
+
+    public override void Update()
+    {
+        if (!_pending) return;
+        _pending = false;
+        if (Engine.Current is not { } engine) return;
+        var es = EventSystem.Of(engine);
         var target = firstFocus;
         if (target == null || !target.isActiveAndEnabled)
         {
@@ -24,7 +35,6 @@ public sealed class FocusScope : Behaviour
                 if (s.navigable && s.IsInteractable()) { target = s; break; }
         }
         if (target == null) return;
-        if (modal) _previous = es.currentSelected;
         es.SetSelected(target, es.FocusVisible);
     }
 
@@ -33,6 +43,7 @@ public sealed class FocusScope : Behaviour
         if (!modal || Engine.Current?.Services.Get<EventSystem>() is not { } es) return;
         var prev = _previous;
         _previous = null;
+        _pending = false;
         if (es.currentSelected != null && es.currentSelected.isActiveAndEnabled && !IsInside(es.currentSelected.transform)) return;
         if (prev != null && !prev.IsDestroyed && prev.IsInteractable()) es.SetSelected(prev, es.FocusVisible);
     }
