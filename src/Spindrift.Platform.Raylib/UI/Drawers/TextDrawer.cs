@@ -42,17 +42,22 @@ internal sealed class TextDrawer : UiDrawer
         float px = layout.PixelSize;
         float y0 = FirstLineTop(text, layout, r, out float lineH);
         var tint = UiDraw.C(color);
-        string s = text.text;
         for (int li = 0; li < layout.LineCount; li++)
         {
-            var (start, len, width) = layout.Line(li);
+            var (_, _, width) = layout.Line(li);
             float x = LineLeft(text, r, width) - scrollX;
             float y = y0 + li * lineH + (lineH - px) / 2;
-            for (int k = 0; k < len; k++)
+            var (firstRun, runCount) = layout.RunsOf(li);
+            for (int k = firstRun; k < firstRun + runCount; k++)
             {
-                char ch = s[start + k];
-                if (ch != ' ') Raylib_cs.Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(x), MathF.Round(y)), px, tint);
-                x += UiFonts.Advance(font, ch, px);
+                var run = layout.Run(k);
+                if (run.IsSpace) { x += run.Advance; continue; }
+                for (int c = run.CodepointStart; c < run.CodepointStart + run.CodepointCount; c++)
+                {
+                    int cp = layout.Codepoint(c);
+                    Raylib_cs.Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), px, tint);
+                    x += UiFonts.Advance(font, cp, px);
+                }
             }
         }
     }
