@@ -469,6 +469,8 @@ public static class MenuScene
         var loading = panel.Group("LoadingScreen", Place.Fill());
         loading.Panel("LoadingShade", Place.Fill(), new Color(0.02f, 0.05f, 0.12f, 0.94f), 0, edge: false);
         loading.Label("LoadingTitle", "LOADING…", Place.At(Ui.Top, 0, -40, 800, 70), theme.Title.Sized(56));
+        var loadBar = loading.Bar("LoadingBar", 0f, Place.At(Ui.Bottom, 0, 40, 620, 16), theme.Accent);
+        loading.Object.AddComponent<SplashBar>(b => { b.bar = loadBar; b.seconds = VehicleSelection.StartSeconds; });
         var tut = loading.Panel("TutorialPanel", Place.Center(980, 420, 0, -20));
         tut.Object.AddComponent<Tutorialofgame>();
         tut.Label("TutorialTitle", "HOW TO DRIVE", Place.At(Ui.Top, 0, -20, 900, 56), theme.Heading.Sized(40));
@@ -502,7 +504,7 @@ public static class MenuScene
 
     private static void BuildSettings(UiNode parent, settingsScript settings, VehicleSelection shop, UiTheme theme)
     {
-        var panel = Popup(parent, "SettingsPanel", 860, 400, "DRIVING CONTROLS");
+        var panel = Popup(parent, "SettingsPanel", 860, 440, "DRIVING CONTROLS");
         var row = panel.Group("SchemeRow", Place.Center(800, 220, 0, -6)).Row(30);
         Button Scheme(string name, string label, Sprite icon, Action pick)
         {
