@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Spindrift.Content.Procedural;
 using Spindrift.Platform;
+using Spot = Spindrift.Platform.Place;
 
 namespace Spindrift.Content.Race;
 
@@ -76,65 +77,68 @@ public sealed class RaceHud
         var hbTilt = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePos", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 40), new Vector2(120, 120)).gameObject;
         var hbSteer = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePosSteering", Ui.BottomRight, Ui.BottomRight, new Vector2(-320, 30), new Vector2(120, 120)).gameObject;
 
+        var theme = UiTheme.Default;
+        var root = UiNode.Root(canvas, theme);
+
         // ---- countdown
         var countdown = new GameObject[4];
         string[] steps = ["3", "2", "1", "GO!"];
         for (int i = 0; i < 4; i++)
         {
-            var t = Ui.Label(canvas, "RaceStart" + I(i), steps[i], Ui.Center, Ui.Center, new Vector2(0, 60), new Vector2(500, 220), i == 3 ? 150 : 170,
-                TextAnchor.MiddleCenter, i == 3 ? new Color(0.45f, 1f, 0.5f, 1f) : Gold, true);
-            t.WithOutline(new Color(0, 0, 0, 0.85f), 4f);
-            countdown[i] = t.gameObject;
+            var style = theme.Title.Sized(i == 3 ? 150 : 170).Colored(i == 3 ? new Color(0.45f, 1f, 0.5f, 1f) : Gold).Outlined(new Color(0, 0, 0, 0.85f), 4f);
+            countdown[i] = root.Label("RaceStart" + I(i), steps[i], Spot.Center(500, 220, 0, 60), style).gameObject;
         }
 
         // ---- pause panel
-        var pauseRoot = Ui.Panel(canvas, "PauseScreen", Vector2.Zero, Vector2.One, null, null, new Color(0, 0, 0, 0.55f), 0);
-        pauseRoot.rectTransform!.Stretch();
-        var pp = Ui.Panel(pauseRoot, "PausePanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(440, 420), Ui.PanelColor, 22);
-        Ui.Label(pp, "PauseTitle", "PAUSED", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(400, 70), 48, TextAnchor.MiddleCenter, Color.white, true);
-        var resume = Ui.Button(pp, "ResumeButton", "RESUME", on.Resume, Ui.Top, Ui.Top, new Vector2(0, -120), new Vector2(320, 70), new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
-        pauseRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = resume);
-        Ui.Button(pp, "RestartButton", "RESTART", on.Restart, Ui.Top, Ui.Top, new Vector2(0, -210), new Vector2(320, 70), null, 28);
-        Ui.Button(pp, "MenuButton", "MENU", on.Menu, Ui.Top, Ui.Top, new Vector2(0, -300), new Vector2(320, 70), new Color(0.55f, 0.3f, 0.3f, 1f), 28);
+        var pauseNode = root.Panel("PauseScreen", Spot.Fill(), theme.Dim, 0, edge: false);
+        var pauseRoot = pauseNode.Object;
+        var pp = pauseNode.Panel("PausePanel", Spot.Center(440, 420));
+        pp.Label("PauseTitle", "PAUSED", Spot.At(Ui.Top, 0, -24, 400, 70), theme.Heading.Sized(48));
+        var pauseButtons = pp.Group("PauseButtons", Spot.Center(320, 250, 0, -45)).Column(20);
+        var resume = pauseButtons.Button("ResumeButton", "RESUME", on.Resume, Spot.Sized(320, 70), theme.Primary.WithSize(28)).AsBack();
+        pauseRoot.AddComponent<SelectOnShow>(f => f.target = resume);
+        pauseButtons.Button("RestartButton", "RESTART", on.Restart, Spot.Sized(320, 70), theme.Secondary.WithSize(28));
+        pauseButtons.Button("MenuButton", "MENU", on.Menu, Spot.Sized(320, 70), theme.Danger.WithSize(28));
 
         // ---- results
-        var resultsRoot = Ui.Panel(canvas, "ResultsScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.01f, 0.03f, 0.08f, 0.5f), 0);
-        resultsRoot.rectTransform!.Stretch();
+        var resultsNode = root.Panel("ResultsScreen", Spot.Fill(), new Color(0.01f, 0.03f, 0.08f, 0.5f), 0, edge: false);
+        var resultsRoot = resultsNode.Object;
         float h = 250 + 52 * rows;
-        var rp = Ui.Panel(resultsRoot, "ResultsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(760, h), Ui.PanelColor, 24);
-        Ui.Label(rp, "ResultsTitle", title, Ui.Top, Ui.Top, new Vector2(0, -18), new Vector2(700, 60), 40, TextAnchor.MiddleCenter, Gold, true);
+        var rp = resultsNode.Panel("ResultsPanel", Spot.Center(760, h));
+        rp.Label("ResultsTitle", title, Spot.At(Ui.Top, 0, -18, 700, 60), theme.Heading.Colored(Gold));
+        var table = rp.Group("ResultsRows", Spot.At(Ui.Top, 0, -90, 700, 52 * rows)).Column(6);
         var times = new Text[rows]; var places = new Text[rows]; var rowNames = new Text[rows];
+        var cell = theme.Body.Sized(26);
         for (int i = 0; i < rows; i++)
         {
-            float y = -90 - 52 * i;
-            var row = Ui.Panel(rp, "Row" + I(i), Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(700, 46), new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f), 10);
-            places[i] = Ui.Label(row, "FinishPositionText" + I(i), "", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(110, 44), 26, TextAnchor.MiddleLeft, Gold, true);
-            rowNames[i] = Ui.Label(row, "FinishPlayerNameText" + I(i), "", Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(380, 44), 26, TextAnchor.MiddleLeft, Color.white);
-            times[i] = Ui.Label(row, "FinishPositionTime" + I(i), "", Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(160, 44), 26, TextAnchor.MiddleRight, Color.white);
+            var row = table.Panel("Row" + I(i), Spot.Sized(700, 46), new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f), 10);
+            places[i] = row.Label("FinishPositionText" + I(i), "", Spot.At(Ui.Left, 16, 0, 110, 44), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
+            rowNames[i] = row.Label("FinishPlayerNameText" + I(i), "", Spot.At(Ui.Left, 130, 0, 380, 44), cell.Aligned(TextAnchor.MiddleLeft));
+            times[i] = row.Label("FinishPositionTime" + I(i), "", Spot.At(Ui.Right, -16, 0, 160, 44), cell.Aligned(TextAnchor.MiddleRight));
         }
-        var coinRow = Ui.Rect(rp, "CoinsRow", Ui.Bottom, Ui.Bottom, new Vector2(0, 104), new Vector2(700, 56));
-        Ui.Image(coinRow, "CoinIcon", Sprites.Coin, Ui.Left, Ui.Left, new Vector2(200, 0), new Vector2(48, 48));
-        var total = Ui.Label(coinRow, "TotalCoins", "0", Ui.Left, Ui.Left, new Vector2(260, 0), new Vector2(300, 56), 40, TextAnchor.MiddleLeft, Gold, true);
-        var cont = Ui.Button(rp, "ContinueButton", "CONTINUE", on.Continue, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(220, 64), new Color(0.2f, 0.65f, 0.35f, 1f), 26).AsBack();
-        resultsRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = cont);
-        Ui.Button(rp, "ResultsRestartButton", "RESTART", on.Restart, Ui.Bottom, Ui.Bottom, new Vector2(0, 24), new Vector2(200, 64), null, 26);
-        Ui.Button(rp, "RewardVideoButton", "+100", on.RewardVideo, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(220, 64), new Color(0.85f, 0.55f, 0.1f, 1f), 26, Sprites.Play);
+        var coinRow = rp.Group("CoinsRow", Spot.At(Ui.Bottom, 0, 104, 700, 56));
+        coinRow.Image("CoinIcon", Sprites.Coin, Spot.At(Ui.Left, 200, 0, 48, 48));
+        var total = coinRow.Label("TotalCoins", "0", Spot.At(Ui.Left, 260, 0, 300, 56), theme.Gold.Sized(40).Aligned(TextAnchor.MiddleLeft));
+        var cont = rp.Button("ContinueButton", "CONTINUE", on.Continue, Spot.At(Ui.BottomRight, -24, 24, 220, 64), theme.Primary.WithSize(26)).AsBack();
+        resultsRoot.AddComponent<SelectOnShow>(f => f.target = cont);
+        rp.Button("ResultsRestartButton", "RESTART", on.Restart, Spot.At(Ui.Bottom, 0, 24, 200, 64), theme.Secondary.WithSize(26));
+        rp.Button("RewardVideoButton", "+100", on.RewardVideo, Spot.At(Ui.BottomLeft, 24, 24, 220, 64), theme.Primary.WithFill(new Color(0.85f, 0.55f, 0.1f, 1f)).WithSize(26), Sprites.Play);
 
         // ---- loading screen
-        var loading = Ui.Panel(canvas, "LoadingScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.02f, 0.05f, 0.1f, 1f), 0);
-        loading.rectTransform!.Stretch();
-        Ui.Label(loading, "LoadingText", "Loading…", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 80), 44, TextAnchor.MiddleCenter, Color.white, true);
+        var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
+        var loading = loadingNode.Object;
+        loadingNode.Label("LoadingText", "Loading…", Spot.Center(600, 80), theme.Heading.Sized(44) with { Outline = null });
 
         // Only the race overlay shows until the race controller says otherwise.
-        pauseRoot.gameObject.SetActive(false);
-        resultsRoot.gameObject.SetActive(false);
-        loading.gameObject.SetActive(false);
+        pauseRoot.SetActive(false);
+        resultsRoot.SetActive(false);
+        loading.SetActive(false);
 
         return new RaceHud
         {
             Canvas = canvas, Overlay = overlay, ControlsRoot = controls, Clock = clock, Laps = laps, Place = place, Banner = banner,
-            PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot.gameObject,
-            Results = resultsRoot.gameObject, Loading = loading.gameObject, RowTimes = times, RowPlaces = places, RowNames = rowNames,
+            PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot,
+            Results = resultsRoot, Loading = loading, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
         };
     }
