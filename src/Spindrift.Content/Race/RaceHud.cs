@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spot = Spindrift.Platform.Place;
 
@@ -22,6 +23,8 @@ public sealed class RaceHud
     public required GameObject HandBrakePos, HandBrakePosSteering;
     public required Image WrongWay;
     public required RectTransform MinimapSlot;
+    /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
+    public required GameObject SpectateButton;
 
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Color Glass = new(0.05f, 0.09f, 0.16f, 0.62f);
@@ -124,6 +127,9 @@ public sealed class RaceHud
         rp.Button("ResultsRestartButton", "RESTART", on.Restart, Spot.At(Ui.Bottom, 0, 24, 200, 64), theme.Secondary.WithSize(26));
         rp.Button("RewardVideoButton", "+100", on.RewardVideo, Spot.At(Ui.BottomLeft, 24, 24, 220, 64), theme.Primary.WithFill(new Color(0.85f, 0.55f, 0.1f, 1f)).WithSize(26), Sprites.Play);
 
+        // Above the results, for a knocked-out player (the spectate control shows it).
+        var spectate = Ui.Button(canvas, "SpectateButton", "SPECTATE (V)", null, Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(280, 60), null, 26);
+
         // ---- loading screen
         var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
         var loading = loadingNode.Object;
@@ -140,27 +146,11 @@ public sealed class RaceHud
             PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot,
             Results = resultsRoot, Loading = loading, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
+            SpectateButton = spectate.gameObject,
         };
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>Gives a panel's main button the keyboard and gamepad focus whenever the panel shows.</summary>
-public sealed class SelectOnShow : Behaviour
-{
-    public Selectable? target;
-
-    public override void OnEnable()
-    {
-        if (target != null) EventSystem.current?.SetSelected(target, false);
-    }
-
-    public override void OnDisable()
-    {
-        var es = EventSystem.current;
-        if (es != null && target != null && ReferenceEquals(es.currentSelected, target)) es.SetSelected(null, false);
-    }
 }
 
 /// <summary>The race controller's button handlers the interface calls.</summary>

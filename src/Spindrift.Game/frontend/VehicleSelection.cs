@@ -13,6 +13,14 @@ namespace Spindrift.Game;
 /// </summary>
 public partial class VehicleSelection : Behaviour
 {
+    // The choices that reach the next scene; the engine owns their values.
+    /// <summary>Selected boat (0 to 4).</summary>
+    public static int counterVehicle { get => CrossSceneState.Current.counterVehicle; set => CrossSceneState.Current.counterVehicle = value; }
+    /// <summary>Scene index of the next race started from the boat shop.</summary>
+    public static int leveltoplay { get => CrossSceneState.Current.leveltoplay; set => CrossSceneState.Current.leveltoplay = value; }
+    /// <summary>1 when a rewarded video was asked for and none could be shown.</summary>
+    public static int novideoyet { get => CrossSceneState.Current.novideoyet; set => CrossSceneState.Current.novideoyet = value; }
+
     public const float StartSeconds = 3f;
     public const float NoticeSeconds = 3f;
     /// <summary>What an upgrade adds to each of the boat's four bars.</summary>
