@@ -99,3 +99,27 @@ public class KeyboardFlowTests
         return false;
     }
 }
+
+/// <summary>The menu scene's frames, with the screens rebuilt from the store every frame, allocate nothing.</summary>
+public class FrontEndSteadyStateTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MenuAndBoatShopFrames_AllocateNothing(bool shop)
+    {
+        using var f = MenuFixture.Returning(2000, p => p.SetInt(PrefKeys.FormulaTrack(1), 1));
+        if (shop) f.OpenBoatPanel();
+        else { f.Click("PlayButton"); f.Click("ModeGo"); }
+        var input = InputState.Of(f.Engine);
+        void Drive(int frame)
+        {
+            input.SetMousePosition(new System.Numerics.Vector2(100 + frame % 7, 200));
+            f.Engine.Tick(TestEngine.Frame);
+        }
+        for (int i = 0; i < 60; i++) Drive(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 180; i++) Drive(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
