@@ -64,9 +64,7 @@ public class SmallUiTests
     {
         using var e = TestEngine.Create();
         e.MakeCurrent();
-        var canvas = Ui.Canvas();
-        var rt = Ui.Rect(canvas, "Panel", Ui.Center, Ui.Center, new Vector2(x, y), new Vector2(200, 100));
-        var slide = rt.gameObject.AddComponent<UI_SlideIn>(s => { s.slideType = type; s.smooth = 0.25f; });
+        var (rt, slide) = SlidingPanel(new Vector2(x, y), type, 0.25f);
         Assert.Equal(new Vector2(startX, startY), rt.anchoredPosition);
         e.RunFrames(1);
         var first = rt.anchoredPosition;
@@ -83,9 +81,7 @@ public class SmallUiTests
     {
         using var e = TestEngine.Create();
         e.MakeCurrent();
-        var canvas = Ui.Canvas();
-        var rt = Ui.Rect(canvas, "Panel", Ui.Center, Ui.Center, new Vector2(0, 50), new Vector2(200, 100));
-        var slide = rt.gameObject.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromTop; s.smooth = 0.5f; });
+        var (rt, slide) = SlidingPanel(new Vector2(0, 50), SlideType.FromTop, 0.5f);
         e.RunFrames(60);
         rt.gameObject.SetActive(false);
         rt.gameObject.SetActive(true);
@@ -101,13 +97,18 @@ public class SmallUiTests
     {
         using var e = TestEngine.Create();
         e.MakeCurrent();
-        var canvas = Ui.Canvas();
-        var rt = Ui.Rect(canvas, "Panel", Ui.Center, Ui.Center, new Vector2(10, 20), new Vector2(200, 100));
-        var slide = rt.gameObject.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromLeft; s.smooth = 0.5f; });
+        var (rt, slide) = SlidingPanel(new Vector2(10, 20), SlideType.FromLeft, 0.5f);
         e.RunFrames(60);
         slide.CloseWindow();
         e.RunFrames(60);
         Assert.Equal(new Vector2(10, 20), rt.anchoredPosition);
+    }
+
+    private static (RectTransform rt, UI_SlideIn slide) SlidingPanel(Vector2 rest, SlideType type, float smooth)
+    {
+        var rt = Ui.Rect(Ui.Canvas(), "Panel", Ui.Center, Ui.Center, rest, new Vector2(200, 100));
+        var slide = rt.gameObject.AddComponent<UI_SlideIn>(s => { s.slideType = type; s.smooth = smooth; });
+        return (rt, slide);
     }
 
     [Theory]

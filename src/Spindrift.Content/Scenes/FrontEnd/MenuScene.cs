@@ -115,7 +115,7 @@ public static class MenuScene
         var menuCoins = card.Label("MenuCoins", "0", Place.At(Ui.BottomLeft, 152, 14, 170, 38), theme.Gold.Sized(28).Aligned(TextAnchor.MiddleLeft));
         var big = main.Group("MainButtons", Place.Center(420, 300, 0, -110)).Column(18);
         var play = big.Button("PlayButton", "PLAY", () => menu.OnClickScreen(3), Place.Sized(400, 84), theme.Primary.WithSize(38), Sprites.Play);
-        big.Button("ShopButton", "BOAT SHOP", () => OpenShop(canvas, true), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.Coin);
+        big.Button("ShopButton", "BOAT SHOP", () => OpenShop(shop, true), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.Coin);
         big.Button("GarageButton", "GARAGE", () => menu.OnClickScreen(5), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.SteeringWheel);
         var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 900, 64)).Row(16);
         bottom.Button("SettingsButton", "CONTROLS", shop.Settings, Place.Sized(200, 60), theme.Quiet, Sprites.ArrowKeys);
@@ -251,7 +251,7 @@ public static class MenuScene
 
         // ---- the boat shop
         var shopPanel = menuRoot.Group("VehicleSelectionPanel", Place.Fill());
-        BuildShop(shopPanel, shop, menu, canvas, o, theme, out var shopCoins);
+        BuildShop(shopPanel, shop, o, theme, out var shopCoins);
         shop.CashAmountotal = [menuCoins, shopCoins];
         shopPanel.Object.SetActive(false);
         shop.MainMenuPanel = mainPanel.Object; shop.VehicleSelectionPanel = shopPanel.Object;
@@ -319,11 +319,11 @@ public static class MenuScene
 
     // ------------------------------------------------------------------ the boat shop
 
-    private static void BuildShop(UiNode panel, VehicleSelection shop, Menu menu, GameObject canvas, FrontEndOptions o, UiTheme theme, out Text coins)
+    private static void BuildShop(UiNode panel, VehicleSelection shop, FrontEndOptions o, UiTheme theme, out Text coins)
     {
         // Top bar: back, coins, video offer.
         var top = panel.Panel("ShopTopBar", Place.Span(new Vector2(0, 1), new Vector2(1, 1)) with { Size = new Vector2(-40, 84), Position = new Vector2(0, -62) });
-        top.Button("ShopBack", "MENU", () => OpenShop(canvas, false), Place.At(Ui.Left, 14, 0, 170, 60), theme.Quiet, Sprites.ArrowLeft).AsBack();
+        top.Button("ShopBack", "MENU", () => OpenShop(shop, false), Place.At(Ui.Left, 14, 0, 170, 60), theme.Quiet, Sprites.ArrowLeft).AsBack();
         top.Label("ShopTitle", "BOAT SHOP", Place.Center(420, 60), theme.Heading.Sized(40));
         top.Image("ShopCoinIcon", Sprites.Coin, Place.At(Ui.Right, -420, 0, 40, 40));
         coins = top.Label("ShopCoins", "0", Place.At(Ui.Right, -262, 0, 150, 50), theme.Gold.Sized(32).Aligned(TextAnchor.MiddleLeft));
@@ -560,20 +560,15 @@ public static class MenuScene
     }
 
     /// <summary>Opens (true) or closes the boat shop over the main menu.</summary>
-    private static void OpenShop(GameObject canvas, bool open)
+    private static void OpenShop(VehicleSelection shop, bool open)
     {
-        var e = Engine.Require();
-        var shop = e.FindObjectOfType<VehicleSelection>();
-        if (shop == null) return;
         shop.btnsound();
         Show(shop.VehicleSelectionPanel, open);
         Show(shop.MainMenuPanel, !open);
-        if (open)
-        {
-            Show(shop.store_panel, false); Show(shop.career_mode_panel, false); Show(shop.time_attack_mode_panel, false);
-            var home = shop.VehicleSelectionPanel?.transform.Find("ShopHome")?.gameObject;
-            Show(home, true);
-        }
+        if (!open) return;
+        // The shop always opens on its home: career or tournaments.
+        Show(shop.store_panel, false); Show(shop.career_mode_panel, false); Show(shop.time_attack_mode_panel, false);
+        Show(shop.VehicleSelectionPanel?.transform.Find("ShopHome")?.gameObject, true);
     }
 
     private static void Show(GameObject? go, bool on) => go?.SetActive(on);
