@@ -34,54 +34,48 @@ public sealed class RaceHud
     {
         var canvas = Ui.Canvas("RaceCanvas", 10);
 
+        var theme = UiTheme.Default;
+        var root = UiNode.Root(canvas, theme);
+
         // ---- race overlay
-        var ov = Ui.Fill(canvas, "RaceOverlay");
-        var overlay = ov.gameObject;
-        var clockBox = Ui.Panel(ov, "ClockBox", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -20), new Vector2(230, 92), Glass, 14);
-        Ui.Label(clockBox, "ClockCaption", "TIME", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var clock = Ui.Label(clockBox, "Timer", "00:00", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(200, 54), 44, TextAnchor.UpperLeft, Color.white, true);
-        var lapBox = Ui.Panel(ov, "LapBox", Ui.TopLeft, Ui.TopLeft, new Vector2(262, -20), new Vector2(150, 92), Glass, 14);
-        Ui.Label(lapBox, "LapCaption", "LAP", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
+        var ov = root.Group("RaceOverlay", Spot.Fill());
+        var overlay = ov.Object;
+        var clock = ReadOut(ov, "ClockBox", "ClockCaption", "TIME", "Timer", "00:00", Spot.At(Ui.TopLeft, 20, -20, 230, 92), Color.white);
         // The lap counter rewrites this at each crossing; until then it shows the race's lap target.
         string lapTarget = "0/" + (Spindrift.Game.Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
-        var laps = Ui.Label(lapBox, "Laptext", lapTarget, Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(130, 54), 44, TextAnchor.UpperLeft, Color.white, true);
+        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 150, 92), Color.white);
+        var place = ReadOut(ov, "PlaceBox", "PlaceCaption", "PLACE", "PlayerCarPositionOnScreen", "", Spot.At(Ui.TopRight, -20, -20, 170, 92), Gold);
 
-        var placeBox = Ui.Panel(ov, "PlaceBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -20), new Vector2(170, 92), Glass, 14);
-        Ui.Label(placeBox, "PlaceCaption", "PLACE", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var place = Ui.Label(placeBox, "PlayerCarPositionOnScreen", "", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(150, 54), 44, TextAnchor.UpperLeft, Gold, true);
-
-        var listBox = Ui.Panel(ov, "PositionsBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -124), new Vector2(300, 12 + 34 * racers), Glass, 12);
+        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -124, 300, 12 + 34 * racers), Glass, 12);
         var names = new Text[racers];
         var kos = new Text[racers];
+        var nameStyle = theme.Body.Sized(22).Aligned(TextAnchor.MiddleLeft);
+        var koStyle = new TextStyle(20, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
         for (int i = 0; i < racers; i++)
         {
             float y = -8 - 34 * i;
-            names[i] = Ui.Label(listBox, "PositionName" + I(i), "", Ui.TopLeft, Ui.TopLeft, new Vector2(14, y), new Vector2(190, 32), 22, TextAnchor.MiddleLeft, Color.white);
-            kos[i] = Ui.Label(listBox, "Knockoutname" + I(i), "", Ui.TopRight, Ui.TopRight, new Vector2(-12, y), new Vector2(100, 32), 20, TextAnchor.MiddleRight, new Color(1f, 0.45f, 0.4f, 1f), true);
+            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 190, 32), nameStyle);
+            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -12, y, 100, 32), koStyle);
         }
 
-        var banner = Ui.Label(ov, "CrossLine", "", Ui.Top, Ui.Top, new Vector2(0, -130), new Vector2(900, 60), 34, TextAnchor.MiddleCenter, Gold, true);
-        banner.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
+        var banner = ov.Label("CrossLine", "", Spot.At(Ui.Top, 0, -130, 900, 60), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.8f)));
         banner.enabled = false;
 
         // Esc / gamepad B pauses while racing. The button never takes keyboard focus, so Space (the brake)
         // cannot press it.
-        var pauseButton = Ui.Button(ov, "PauseButton", "", on.Pause, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(72, 72), Glass, icon: null).AsBack();
+        var pauseButton = ov.Button("PauseButton", "", on.Pause, Spot.At(Ui.Top, 0, -20, 72, 72), theme.Quiet with { Fill = Glass }).AsBack();
         pauseButton.navigable = false;
-        var pauseIcon = Ui.Image(pauseButton, "PauseIcon", Sprites.Pause, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(44, 44));
-        pauseIcon.raycastTarget = false;
+        UiNode.Root(pauseButton, theme).Image("PauseIcon", Sprites.Pause, Spot.Center(44, 44));
 
-        var wrongWay = Ui.Image(ov, "WrongWayImage", Sprites.ArrowUp, Ui.Center, Ui.Center, new Vector2(0, 150), new Vector2(120, 120), new Color(1f, 0.3f, 0.25f, 1f));
+        var wrongWay = ov.Image("WrongWayImage", Sprites.ArrowUp, Spot.Center(120, 120, 0, 150), new Color(1f, 0.3f, 0.25f, 1f));
         wrongWay.enabled = false;
 
-        var minimap = Ui.Rect(ov, "MinimapSlot", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -124), new Vector2(200, 200));
+        var minimap = ov.Group("MinimapSlot", Spot.At(Ui.TopLeft, 20, -124, 200, 200)).Rect;
 
-        var controls = Ui.Fill(ov, "DrivingControls").gameObject;
-        var hbTilt = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePos", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 40), new Vector2(120, 120)).gameObject;
-        var hbSteer = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePosSteering", Ui.BottomRight, Ui.BottomRight, new Vector2(-320, 30), new Vector2(120, 120)).gameObject;
-
-        var theme = UiTheme.Default;
-        var root = UiNode.Root(canvas, theme);
+        var controlsNode = ov.Group("DrivingControls", Spot.Fill());
+        var controls = controlsNode.Object;
+        var hbTilt = controlsNode.Group("HandBrakePos", Spot.At(Ui.BottomLeft, 40, 40, 120, 120)).Object;
+        var hbSteer = controlsNode.Group("HandBrakePosSteering", Spot.At(Ui.BottomRight, -320, 30, 120, 120)).Object;
 
         // ---- countdown
         var countdown = new GameObject[4];
@@ -148,6 +142,14 @@ public sealed class RaceHud
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
             SpectateButton = spectate.gameObject,
         };
+    }
+
+    /// <summary>A glass box with a small caption over a large value; returns the value's label.</summary>
+    private static Text ReadOut(UiNode parent, string box, string captionName, string caption, string valueName, string value, Spot place, Color valueColor)
+    {
+        var b = parent.Panel(box, place, Glass, 14);
+        b.Label(captionName, caption, Spot.At(Ui.TopLeft, 16, -8, 120, 24), new TextStyle(18, new Color(0.7f, 0.8f, 0.95f, 1f), true, TextAnchor.UpperLeft));
+        return b.Label(valueName, value, Spot.At(Ui.TopLeft, 16, -30, place.Size.X - 30, 54), new TextStyle(44, valueColor, true, TextAnchor.UpperLeft));
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
