@@ -166,8 +166,16 @@ public class ShopTests
     public void EraseAll_ThenTheMenuRunsTheFirstRunAgain()
     {
         using var f = MenuFixture.Returning(5000, p => p.SetInt(PrefKeys.Cars(2), 1));
-        f.Shop.PD();
-        f.Engine.LoadScene(GameCatalogue.Splash);
+        f.Click("SettingsButton");
+        f.Click("EraseButton");
+        Assert.True(f.Shown("ErasePanel"));
+        f.Click("EraseNo");                           // asked first: keeping changes nothing
+        Assert.Equal(5000, f.Prefs.GetInt(PrefKeys.Coins));
+        f.Click("SettingsButton");
+        f.Click("EraseButton");
+        f.Click("EraseYes");
+        f.Frames(1);
+        Assert.Equal(GameCatalogue.Splash, f.Engine.ActiveSceneIndex);
         f.Engine.RunFor(10.5f);
         f.Frames(2);
         Assert.Equal(GameCatalogue.Menu, f.Engine.ActiveSceneIndex);
