@@ -213,3 +213,23 @@ public class ShopTests
         Assert.Equal(0, VehicleSelection.novideoyet);
     }
 }
+
+public class ShopStandTests
+{
+    [Fact]
+    public void EveryBoat_ReappearsOnTheDockAtTheSameHeight()
+    {
+        using var f = MenuFixture.Returning();
+        f.OpenBoatPanel();
+        var heights = new float[5];
+        for (int b = 0; b < 5; b++)
+        {
+            f.Frames(2);
+            heights[b] = f.Engine.FindByName("ShopBoat" + b)!.transform.position.Y;
+            f.Click("BoatNext");
+        }
+        var dock = f.Engine.FindByName("Turntable")!.transform.position.Y;
+        foreach (var h in heights) Assert.Equal(heights[0], h, 3);
+        Assert.True(heights[0] > dock, "the boats sit below the dock");
+    }
+}

@@ -84,7 +84,9 @@ public static class MenuScene
         {
             v.ButtonSound = Sounds.Click; v.PurchaseSound = Sounds.Confirm;
             v.Vehicles = boats;
-            v.restHeights = [boatY, boatY, boatY, boatY, boatY];
+            // The shop puts a hidden boat back at its resting height (world y) on the dock.
+            float rest = stand.transform.position.Y + boatY;
+            v.restHeights = [rest, rest, rest, rest, rest];
         });
         var names = frontEnd.AddComponent<EnterUserName>();
         var settings = frontEnd.AddComponent<settingsScript>();
