@@ -123,3 +123,22 @@ public class FrontEndSteadyStateTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class GamepadFirstRunTests
+{
+    [Fact]
+    public void Gamepad_SkipsTheNameItCannotType_AndGetsTheDefaultName_ButIsAskedAgainNextTime()
+    {
+        using var f = MenuFixture.Fresh();
+        var input = InputState.Of(f.Engine);
+        input.TapGamepadButton(GamepadButton.B);
+        f.Frames(2);
+        Assert.True(f.Shown("FirstRunScreen"));
+        Assert.Equal("PlayNameButton", f.Focused);
+        input.TapGamepadButton(GamepadButton.A);
+        f.Frames(2);
+        Assert.True(f.Shown("MainScreen"));
+        Assert.Equal(Menu.DefaultName, f.Prefs.GetString(PrefKeys.Name));
+        Assert.NotEqual(1, f.Prefs.GetInt(PrefKeys.User));
+    }
+}

@@ -311,7 +311,11 @@ public static class MenuScene
         nameBox.Label("NameTitle", "WHAT DO WE CALL YOU, SKIPPER?", Place.At(Ui.Top, 0, -126, 680, 50), theme.Heading.Sized(34));
         var field = nameBox.TextEntry("NameField", "Your name", Place.Center(520, 64, 0, -36), 16, 30);
         field.onSubmit.AddListener(names.GetInput);
-        nameBox.Button("NameOk", "OK", () => names.GetInput(field.text), Place.At(Ui.Bottom, 0, 30, 260, 72), theme.Primary.WithSize(34));
+        var nameRow = nameBox.Group("NameButtons", Place.At(Ui.Bottom, 0, 30, 600, 72)).Row(24);
+        // Skipping (a gamepad cannot type) leaves the question open for the next start; the
+        // play-name button then gives the default name.
+        nameRow.Button("NameSkip", "SKIP", () => { menuRoot.Object.SetActive(true); namePanel.Object.SetActive(false); }, Place.Sized(200, 72), theme.Quiet).AsBack();
+        nameRow.Button("NameOk", "OK", () => names.GetInput(field.text), Place.Sized(260, 72), theme.Primary.WithSize(34));
         namePanel.Object.AddComponent<FocusScope>(f => f.firstFocus = field);
         var notice = namePanel.Panel("EmptyNameNotice", Place.At(Ui.Bottom, 0, 70, 620, 64), theme.Bad, 16, edge: false);
         notice.Label("EmptyNameText", "Please type a name first.", Place.Fill(), theme.Body.Sized(26) with { Bold = true });
