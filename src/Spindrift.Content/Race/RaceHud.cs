@@ -122,7 +122,7 @@ public sealed class RaceHud
         rp.Button("RewardVideoButton", "+100", on.RewardVideo, Spot.At(Ui.BottomLeft, 24, 24, 220, 64), theme.Primary.WithFill(new Color(0.85f, 0.55f, 0.1f, 1f)).WithSize(26), Sprites.Play);
 
         // Above the results, for a knocked-out player (the spectate control shows it).
-        var spectate = Ui.Button(canvas, "SpectateButton", "SPECTATE (V)", null, Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(280, 60), null, 26);
+        var spectate = root.Button("SpectateButton", "SPECTATE (V)", null, Spot.At(Ui.Top, 0, -24, 280, 60), theme.Secondary.WithSize(26));
 
         // ---- loading screen
         var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
