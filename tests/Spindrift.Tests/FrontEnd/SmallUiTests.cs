@@ -11,10 +11,7 @@ public class SmallUiTests
     [Fact]
     public void Splash_LoadsTheMenuTenSecondsAfterItsFirstFrame()
     {
-        CrossSceneState.ResetAll();
-        using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
-        e.MakeCurrent();
-        e.LoadScene(GameCatalogue.Splash);
+        using var e = SplashEngine();
         e.RunFor(9.9f);
         Assert.Equal(GameCatalogue.Splash, e.ActiveSceneIndex);
         e.RunFor(0.2f);
@@ -104,6 +101,15 @@ public class SmallUiTests
         Assert.Equal(new Vector2(10, 20), rt.anchoredPosition);
     }
 
+    /// <summary>A headless engine with the game's scenes, in the splash.</summary>
+    private static Engine SplashEngine()
+    {
+        var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
+        e.MakeCurrent();
+        e.LoadScene(GameCatalogue.Splash);
+        return e;
+    }
+
     private static (RectTransform rt, UI_SlideIn slide) SlidingPanel(Vector2 rest, SlideType type, float smooth)
     {
         var rt = Ui.Rect(Ui.Canvas(), "Panel", Ui.Center, Ui.Center, rest, new Vector2(200, 100));
@@ -131,10 +137,7 @@ public class SmallUiTests
     [Fact]
     public void TutorialSkip_PressedTwice_LoadsTheShopsRaceWhenTheFirstWaitEnds()
     {
-        CrossSceneState.ResetAll();
-        using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
-        e.MakeCurrent();
-        e.LoadScene(GameCatalogue.Splash);
+        using var e = SplashEngine();
         e.RunFrames(1);
         var t = new GameObject("Tutorial").AddComponent<Tutorialofgame>();
         VehicleSelection.leveltoplay = 3;
