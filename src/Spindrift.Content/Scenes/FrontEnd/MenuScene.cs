@@ -215,10 +215,10 @@ public static class MenuScene
         menu.CircuitLevels = keys; menu.KnockOutLevels = keys; menu.TimeIntervalLevels = keys; menu.PoliceChaseLevels = keys;
         levels.Button("LevelPrev", "", menu.LeftLevel, Place.Center(70, 70, -590, 60), theme.Secondary, Sprites.ArrowLeft);
         levels.Button("LevelNext", "", menu.RightLevel, Place.Center(70, 70, 590, 60), theme.Secondary, Sprites.ArrowRight);
-        var lockRow = levels.Group("LevelLockRow", Place.Center(700, 48, 0, -64));
-        var lockImg = lockRow.Image("LevelLock", Sprites.Lock, Place.At(Ui.Left, 120, 0, 44, 44));
-        var lockText = lockRow.Label("LevelLockText", "Finish the course before it in the top three", Place.At(Ui.Left, 170, 0, 520, 44), theme.Body.Sized(22).Colored(theme.Accent).Aligned(TextAnchor.MiddleLeft));
-        lockRow.Object.AddComponent<LockCaption>(c => { c.icon = lockImg; c.caption = lockText; });
+        var lockRow = levels.Panel("LevelLockRow", Place.Center(620, 48, 0, -64), theme.Ink, 24, edge: false);
+        var lockImg = lockRow.Image("LevelLock", Sprites.Lock, Place.At(Ui.Left, 30, 0, 40, 40));
+        var lockText = lockRow.Label("LevelLockText", "Finish the course before it in the top three", Place.At(Ui.Left, 80, 0, 520, 44), theme.Body.Sized(22).Colored(theme.Accent).Aligned(TextAnchor.MiddleLeft));
+        lockRow.Object.AddComponent<LockCaption>(c => { c.icon = lockImg; c.caption = lockText; c.backdrop = lockRow.Object.GetComponent<Image>(); });
         menu.locked = [lockImg];
         var lapBox = levels.Panel("LapBox", Place.Center(460, 84, 0, -140));
         lapBox.Label("LapsCaption", "LAPS", Place.At(Ui.Left, 20, 0, 100, 40), theme.Body.Sized(24).Colored(theme.Muted) with { Bold = true });
