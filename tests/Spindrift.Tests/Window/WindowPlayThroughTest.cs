@@ -19,11 +19,19 @@ public sealed class FactWithXvfbAttribute : FactAttribute
     }
 }
 
+/// <summary>Window tests that drive a display in real time run alone, after the rest, so no other test loads the machine meanwhile.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeWindowCollection
+{
+    public const string Name = "Real-time window";
+}
+
 /// <summary>
 /// The front end played in the real window: an X server of its own, and real key presses and
 /// mouse clicks sent to it, from the splash through the name, the picture, the main menu and the
 /// boat shop to the start of career level 1.
 /// </summary>
+[Collection(RealTimeWindowCollection.Name)]
 public class WindowPlayThroughTest(ITestOutputHelper output)
 {
     private const int W = 1280, H = 720;
