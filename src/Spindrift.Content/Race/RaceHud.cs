@@ -23,11 +23,16 @@ public sealed class RaceHud
     public required GameObject HandBrakePos, HandBrakePosSteering;
     public required Image WrongWay;
     public required RectTransform MinimapSlot;
+    /// <summary>The player's speed, whole km/h.</summary>
+    public required Text Speed;
+    /// <summary>The row backgrounds of the standings list, one per place.</summary>
+    public required Image[] PositionRows;
     /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
     public required GameObject SpectateButton;
 
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Color Glass = new(0.05f, 0.09f, 0.16f, 0.62f);
+    private static readonly Color Solid = new(0.04f, 0.08f, 0.15f, 0.82f);
 
     /// <summary>Builds the interface; the handlers are the race controller's buttons.</summary>
     public static RaceHud Build(int racers, int rows, string title, RaceButtons on)
@@ -46,16 +51,20 @@ public sealed class RaceHud
         var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 150, 92), Color.white);
         var place = ReadOut(ov, "PlaceBox", "PlaceCaption", "PLACE", "PlayerCarPositionOnScreen", "", Spot.At(Ui.TopRight, -20, -20, 170, 92), Gold);
 
-        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -124, 300, 12 + 34 * racers), Glass, 12);
+        // Standings: one compact row per racer under the place box, the player's row lit.
+        const float rowH = 28f;
+        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -122, 240, 10 + rowH * racers), Solid, 10);
         var names = new Text[racers];
         var kos = new Text[racers];
-        var nameStyle = theme.Body.Sized(22).Aligned(TextAnchor.MiddleLeft);
-        var koStyle = new TextStyle(20, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
+        var rowBacks = new Image[racers];
+        var nameStyle = theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft);
+        var koStyle = new TextStyle(15, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
         for (int i = 0; i < racers; i++)
         {
-            float y = -8 - 34 * i;
-            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 190, 32), nameStyle);
-            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -12, y, 100, 32), koStyle);
+            float y = -5 - rowH * i;
+            rowBacks[i] = listBox.Panel("PositionRow" + I(i), Spot.At(Ui.TopLeft, 5, y, 230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6).Object.GetComponent<Image>()!;
+            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 150, rowH - 2), nameStyle);
+            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -10, y, 90, rowH - 2), koStyle);
         }
 
         var banner = ov.Label("CrossLine", "", Spot.At(Ui.Top, 0, -130, 900, 60), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.8f)));
@@ -70,7 +79,17 @@ public sealed class RaceHud
         var wrongWay = ov.Image("WrongWayImage", Sprites.ArrowUp, Spot.Center(120, 120, 0, 150), new Color(1f, 0.3f, 0.25f, 1f));
         wrongWay.enabled = false;
 
-        var minimap = ov.Group("MinimapSlot", Spot.At(Ui.TopLeft, 20, -124, 200, 200)).Rect;
+        // The minimap sits in a frame, on an opaque ground, so nothing of the world shows through it.
+        var mapFrame = ov.Panel("MinimapFrame", Spot.At(Ui.TopLeft, 20, -122, 212, 212), new Color(0.85f, 0.88f, 0.95f, 1f), 10);
+        mapFrame.Panel("MinimapGround", Spot.Center(204, 204), new Color(0.04f, 0.1f, 0.18f, 1f), 7);
+        var minimap = mapFrame.Group("MinimapSlot", Spot.Center(196, 196)).Rect;
+
+        // Speed, under the standings: clear of the boat and of the touch controls along the bottom.
+        var speedBox = ov.Panel("SpeedBox", Spot.At(Ui.TopRight, -20, -134 - rowH * racers, 170, 80), Glass, 14);
+        var caption = new TextStyle(18, new Color(0.7f, 0.8f, 0.95f, 1f), true, TextAnchor.UpperLeft);
+        speedBox.Label("SpeedCaption", "SPEED", Spot.At(Ui.TopLeft, 16, -6, 120, 22), caption);
+        var speed = speedBox.Label("SpeedText", "0", Spot.At(Ui.TopLeft, 10, -26, 92, 50), new TextStyle(40, Color.white, true, TextAnchor.UpperRight));
+        speedBox.Label("SpeedUnit", "km/h", Spot.At(Ui.TopLeft, 108, -44, 56, 26), caption);
 
         var controlsNode = ov.Group("DrivingControls", Spot.Fill());
         var controls = controlsNode.Object;
@@ -140,6 +159,7 @@ public sealed class RaceHud
             PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot,
             Results = resultsRoot, Loading = loading, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
+            Speed = speed, PositionRows = rowBacks,
             SpectateButton = spectate.gameObject,
         };
     }
