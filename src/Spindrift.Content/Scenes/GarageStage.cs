@@ -239,6 +239,33 @@ public static class GarageStage
         });
     }
 
+    /// <summary>
+    /// Makes the tournament row a carousel under a fixed spot where the tournament panel rests:
+    /// a scrollbar (and the focus) glides the row sideways, and each cup's glow bar fades by its
+    /// distance from the spot — bright under the middle cup, gone a cup further away. The spot sits
+    /// on <paramref name="shopPanel"/>, outside the sliding panel, so the glows also fade in as the
+    /// panel slides in.
+    /// </summary>
+    public static TournamentPriceSetter FadeTournaments(Component shopPanel, RectTransform tournamentPanel, RectTransform row, Button[] tiles)
+    {
+        const float glowInset = 7f;
+        var rest = tournamentPanel.anchoredPosition;
+        float tileHeight = tiles.Length > 0 && tiles[0].GetComponent<RectTransform>() is { } t ? t.sizeDelta.Y : 0f;
+        var spot = Ui.Rect(shopPanel, "TournamentSpot", Ui.Center, Ui.Center, rest + row.anchoredPosition + new Vector2(0, -tileHeight * 0.5f + glowInset), new Vector2(8, 8));
+        var glows = new GameObject?[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var glow = Ui.Panel(tiles[i], tiles[i].name + "Glow", Ui.Bottom, Ui.Bottom, new Vector2(0, glowInset - 3f), new Vector2(200, 6), Color.clear, 3);
+            glow.raycastTarget = false;
+            glows[i] = glow.gameObject;
+        }
+        var bar = Ui.Scrollbar(tournamentPanel, "TournamentScroll", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 42), new Vector2(300, 22), handleSize: 0.25f);
+        var buttons = new Selectable?[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++) buttons[i] = tiles[i];
+        tournamentPanel.gameObject.AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
+        return tournamentPanel.gameObject.AddComponent<TournamentPriceSetter>(f => { f.Buttons = glows; f.PosChecker = spot.gameObject; });
+    }
+
     // ------------------------------------------------------------------ stage
 
     private static void BuildStage(GameObject stage)

@@ -23,6 +23,9 @@ public class GarageSceneTests
     public void MenuScene_FreshStore_GarageFirstRunComesBeforeTheEnergyPanels()
     {
         using var e = NewEngine();
+        // Named already, so the menu opens on its main screen; the garage and the energy row are new.
+        e.Prefs.SetInt(PrefKeys.User, 1);
+        e.Prefs.SetInt(PrefKeys.MenuStart, 1);
         e.LoadScene(SceneIndex.Menu);
         e.RunFrames(2);
         // The starting balance is there before the garage is ever opened.
@@ -30,7 +33,7 @@ public class GarageSceneTests
         Assert.Equal(1, e.Prefs.GetInt(PrefKeys.Car(0)));
         Assert.False(e.Prefs.HasKey(PrefKeys.Energy));
 
-        Assert.True(Ui.Click(e, "OpenGarage"));
+        Assert.True(Ui.Click(e, "GarageButton"));
         e.RunFrames(2);
         Assert.Equal(0, e.Prefs.GetInt(PrefKeys.Energy));
         Assert.True(e.FindByName("EnergyBar0")!.activeSelf);

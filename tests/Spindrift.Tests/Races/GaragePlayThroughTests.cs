@@ -8,9 +8,9 @@ using Spindrift.Vehicles;
 namespace Spindrift.Tests.Races;
 
 /// <summary>
-/// The garage played as a person would: into the garage from the menu, buy the second boat, paint
-/// its body and trim, choose a Police Chase level in the menu, launch it through the garage and
-/// race it with the paint on.
+/// The garage played as a person would from a fresh store: name, into the garage from the main
+/// menu, buy the second boat, paint its body and trim, open Police Chase and choose its first
+/// level in the main menu, go through the garage and race it with the paint on.
 /// </summary>
 public class GaragePlayThroughTests
 {
@@ -28,15 +28,19 @@ public class GaragePlayThroughTests
         engine.LoadScene(GameCatalogue.Splash);
         engine.RunFor(10.5f);
         Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
+        // The garage's first run gives the starting balance before anything is shown.
         Assert.Equal(1000, engine.Prefs.GetInt(PrefKeys.Coins));
+        Assert.True(Ui.Type(engine, "NameField", "Skipper"));
+        engine.RunFrames(2);
+        Click(engine, "PlayNameButton");
         // Winnings from earlier races.
-        engine.Prefs.SetInt(PrefKeys.Coins, 6000);
+        engine.Prefs.SetInt(PrefKeys.Coins, 9000);
 
-        Click(engine, "OpenGarage");
+        Click(engine, "GarageButton");
         Click(engine, "GarageNext");
         Assert.False(Ui.CanClick(engine, "GarageRace"));
         Click(engine, "BuyVehicle");
-        Assert.Equal(2000, engine.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(5000, engine.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(1, engine.Prefs.GetInt(PrefKeys.Car(BoughtVehicle)));
         Assert.True(Ui.CanClick(engine, "GarageRace"));
 
@@ -50,21 +54,25 @@ public class GaragePlayThroughTests
         Click(engine, "TrimPaint1Colour" + TrimColour);
         Click(engine, "BuyTrimColour");
         Click(engine, "TrimPaint1Close");
-        Assert.Equal(1100, engine.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(4100, engine.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(BodyColour, engine.Prefs.GetInt(PrefKeys.CarColor(BoughtVehicle + 1)));
         Assert.Equal(TrimColour, engine.Prefs.GetInt(PrefKeys.CarColorwheel(BoughtVehicle + 1)));
         Assert.Equal(GarageVehicles.BodyPaints[BodyColour - 1], engine.FindObjectOfType<VehiclesSelection>()!.VehiclesBody[BoughtVehicle]!.color);
 
-        // Police Chase, level 1, in the menu; then through the garage.
+        // The main menu: Police Chase (bought for 2500), its first level, Go — into the garage, then race.
         Click(engine, "GarageBack");
+        Click(engine, "PlayButton");
         for (int i = 0; i < 3; i++) Click(engine, "ModeNext");
+        Click(engine, "ModeBuy");
         Assert.Equal(GameMode.PoliceChase, Menu.counterMode);
-        Click(engine, "OpenGarage");
+        Click(engine, "ModeGo");
+        Click(engine, "LevelGo");
+        Assert.Equal(5, Menu.counter);
         Assert.Equal(BoughtVehicle, VehiclesSelection.Counter);
         RaceSimulation.EnableAutopilot(engine);
         Click(engine, "GarageRace");
-        Assert.True(engine.FindByName("GarageLaunchOverlay")!.activeSelf);
         Assert.Equal(6, Menu.counter);
+        Assert.NotNull(engine.FindByName("WaitingScreen"));
         engine.RunFor(4.8f);
         Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
         engine.RunFor(0.4f);
