@@ -26,11 +26,14 @@ public static class GarageStage
     /// <summary>Height of the shown vehicle's deck above the stage origin.</summary>
     public const float VehicleHeight = 1.05f;
 
-    private static readonly Color Panel = new(0.06f, 0.1f, 0.17f, 0.86f);
-    private static readonly Color Accent = new(0.16f, 0.52f, 0.95f, 1f);
-    private static readonly Color Go = new(0.18f, 0.66f, 0.34f, 1f);
+    // The front end's theme, so the garage looks like the rest of the menus.
+    private static UiTheme Theme => UiTheme.Default;
+    private static Color Panel => Theme.Panel;
+    private static Color Accent => Theme.Blue;
+    private static Color Go => Theme.Good;
+    private static Color Quiet => Theme.Quiet.Fill;
     private static readonly Color Warm = new(0.95f, 0.55f, 0.12f, 1f);
-    private static readonly Color Dim = new(0.75f, 0.8f, 0.9f, 1f);
+    private static Color Dim => Theme.Muted;
 
     /// <summary>
     /// Builds the stage and the garage's view filling <paramref name="screen"/>, the menu screen
@@ -70,11 +73,11 @@ public static class GarageStage
         camGo.transform.SetParent(stage.transform, true);
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; });
         var orbit = camGo.AddComponent<CameraRotateTarget>(c => c.Orbit = true);
-        var wheelPoint = Marker(stage, "TrimCameraPoint", new Vector3(9f, 4.2f, 6.5f));
-        var setpoint = Marker(stage, "TrimCameraSetPoint", new Vector3(8f, 3.5f, -3f));
+        var wheelPoint = Marker(stage, "TrimCameraPoint", new Vector3(11f, 4.8f, 8f));
+        var setpoint = Marker(stage, "TrimCameraSetPoint", new Vector3(10f, 4f, -3.5f));
         var lookWheel = Marker(stage, "TrimLookPoint", new Vector3(0f, VehicleHeight + 0.5f, 0.4f));
-        var bodyPoint = Marker(stage, "BodyCameraPoint", new Vector3(-10.5f, 4.2f, -6f));
-        var setpointBody = Marker(stage, "BodyCameraSetPoint", new Vector3(-10f, 3.2f, 5f));
+        var bodyPoint = Marker(stage, "BodyCameraPoint", new Vector3(-13f, 5f, -7.5f));
+        var setpointBody = Marker(stage, "BodyCameraSetPoint", new Vector3(-12.5f, 4f, 6f));
         var lookBody = Marker(stage, "BodyLookPoint", new Vector3(0f, VehicleHeight + 0.2f, 0f));
 
         // ---- the screen ----
@@ -84,11 +87,11 @@ public static class GarageStage
         dragArea.onBeginDrag.AddListener(orbit.OnDragIn);
         dragArea.onEndDrag.AddListener(orbit.OnDragout);
 
-        var top = Ui.Panel(view, "GarageTopBar", Ui.TopLeft, Ui.TopRight, new Vector2(0, 0), new Vector2(0, 76), new Color(0.03f, 0.06f, 0.11f, 0.78f), 0, new Vector2(0.5f, 1f));
+        var top = Edged(Ui.Panel(view, "GarageTopBar", Ui.TopLeft, Ui.TopRight, new Vector2(0, -8), new Vector2(-32, 76), Panel, 16, new Vector2(0.5f, 1f)));
         top.raycastTarget = true;
         Ui.Label(top, "GarageTitle", "GARAGE", Ui.Left, Ui.Left, new Vector2(120, 0), new Vector2(300, 60), 40, TextAnchor.MiddleLeft, Color.white, true)
             .WithOutline(new Color(0, 0, 0, 0.6f), 2f);
-        var backButton = Ui.Button(top, "GarageBack", "", () => back(), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(72, 56), new Color(0.3f, 0.34f, 0.42f, 1f), 24, Sprites.ArrowLeft).AsBack();
+        var backButton = Ui.Button(top, "GarageBack", "", () => back(), Ui.Left, Ui.Left, new Vector2(24, 0), new Vector2(72, 56), Quiet, 24, Sprites.ArrowLeft).AsBack();
         Ui.Image(top, "GarageCoinIcon", Sprites.Coin, Ui.Right, Ui.Right, new Vector2(-210, 0), new Vector2(40, 40));
         var coins = Ui.Label(top, "GarageCoins", "0", Ui.Right, Ui.Right, new Vector2(-24, 0), new Vector2(180, 56), 34, TextAnchor.MiddleRight, RaceHud.Gold, true);
 
@@ -98,7 +101,7 @@ public static class GarageStage
         for (int v = 0; v < count; v++)
         {
             var spec = GarageVehicles.Specs[v];
-            var p = Ui.Panel(view, "VehicleData" + v, Ui.Left, Ui.Left, new Vector2(30, 40), new Vector2(360, 250), Panel, 18);
+            var p = Edged(Ui.Panel(view, "VehicleData" + v, Ui.Left, Ui.Left, new Vector2(30, 40), new Vector2(360, 250), Panel, 18));
             Ui.Label(p, "VehicleName" + v, spec.Name, Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 34, TextAnchor.MiddleLeft, Color.white, true);
             Ui.Label(p, "VehicleNumber" + v, (v + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture),
                 Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 22, TextAnchor.MiddleRight, Dim);
@@ -110,8 +113,8 @@ public static class GarageStage
         }
 
         // Previous / next.
-        var left = Ui.Button(view, "GaragePrev", "", null, Ui.Left, Ui.Left, new Vector2(420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowLeft);
-        var right = Ui.Button(view, "GarageNext", "", null, Ui.Right, Ui.Right, new Vector2(-420, 40), new Vector2(72, 96), new Color(0.1f, 0.16f, 0.26f, 0.9f), 24, Sprites.ArrowRight);
+        var left = Ui.Button(view, "GaragePrev", "", null, Ui.Left, Ui.Left, new Vector2(420, 40), new Vector2(72, 96), Accent, 24, Sprites.ArrowLeft);
+        var right = Ui.Button(view, "GarageNext", "", null, Ui.Right, Ui.Right, new Vector2(-420, 40), new Vector2(72, 96), Accent, 24, Sprites.ArrowRight);
 
         // Purchase and upgrade, bottom centre.
         var buyButton = PriceButton(view, "BuyVehicle", "BUY", new Vector2(-230, 30), Warm, out var buyPrice, out var buyCoin);
@@ -259,7 +262,7 @@ public static class GarageStage
             glow.raycastTarget = false;
             glows[i] = glow.gameObject;
         }
-        var bar = Ui.Scrollbar(tournamentPanel, "TournamentScroll", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 42), new Vector2(300, 22), handleSize: 0.25f);
+        var bar = Ui.Scrollbar(tournamentPanel, "TournamentScroll", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 42), new Vector2(300, 22), value: 0.5f, handleSize: 0.25f);
         var buttons = new Selectable?[tiles.Length];
         for (int i = 0; i < tiles.Length; i++) buttons[i] = tiles[i];
         tournamentPanel.gameObject.AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
@@ -331,7 +334,7 @@ public static class GarageStage
 
     private static GameObject Notice(Component screen, string name, string title, string body)
     {
-        var p = Ui.Panel(screen, name, Ui.Center, Ui.Center, new Vector2(0, 60), new Vector2(520, 150), new Color(0.45f, 0.08f, 0.08f, 0.94f), 20);
+        var p = Ui.Panel(screen, name, Ui.Center, Ui.Center, new Vector2(0, 60), new Vector2(520, 150), Theme.Bad, 20);
         Ui.Label(p, name + "Title", title, Ui.Top, Ui.Top, new Vector2(0, -22), new Vector2(480, 56), 36, TextAnchor.MiddleCenter, Color.white, true);
         Ui.Label(p, name + "Body", body, Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(480, 40), 24, TextAnchor.MiddleCenter, new Color(1f, 0.88f, 0.85f, 1f));
         p.gameObject.SetActive(false);
@@ -340,7 +343,7 @@ public static class GarageStage
 
     private static GameObject PaintPanel(Component screen, string name, string title, Color[] paints, bool trim, Action<int> choose, Action close)
     {
-        var p = Ui.Panel(screen, name, Ui.Right, Ui.Right, new Vector2(-30, 40), new Vector2(300, 420), Panel, 18);
+        var p = Edged(Ui.Panel(screen, name, Ui.Right, Ui.Right, new Vector2(-30, 40), new Vector2(300, 420), Panel, 18));
         Ui.Label(p, name + "Title", title, Ui.Top, Ui.Top, new Vector2(0, -16), new Vector2(260, 44), 28, TextAnchor.MiddleCenter, Color.white, true);
         for (int k = 1; k <= paints.Length; k++)
         {
@@ -353,7 +356,7 @@ public static class GarageStage
                 new Vector2(120, 40), 22, TextAnchor.MiddleRight, RaceHud.Gold, true);
             row.gameObject.AddComponent<PaintSwatch>(s => { s.colour = colour; s.trim = trim; s.price = price; s.wornMark = worn; });
         }
-        Ui.Button(p, name + "Close", "DONE", close, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(260, 52), new Color(0.3f, 0.34f, 0.42f, 1f), 24).AsBack();
+        Ui.Button(p, name + "Close", "DONE", close, Ui.Bottom, Ui.Bottom, new Vector2(0, 16), new Vector2(260, 52), Quiet, 24).AsBack();
         p.gameObject.SetActive(false);
         return p.gameObject;
     }
@@ -369,6 +372,13 @@ public static class GarageStage
         return b.gameObject;
     }
 
+    /// <summary>The theme's thin light edge round a panel.</summary>
+    private static Image Edged(Image panel)
+    {
+        panel.WithOutline(Theme.PanelEdge, 1.5f);
+        return panel;
+    }
+
     private static Text? ChildText(Component c, string name) => c.transform.Find(name)?.gameObject.GetComponent<Text>();
 
     private static void Follow(Selectable control, Behaviour source, Behaviour? label = null) =>
@@ -377,7 +387,7 @@ public static class GarageStage
     private static GameObject BuildEnergy(Component screen, out TimedRewardsInterface energy)
     {
         // One row in the top bar: the title, seven bars, the time to the next point and the spend control.
-        var p = Ui.Panel(screen, "EnergyPanel", Ui.Top, Ui.Top, new Vector2(40, -8), new Vector2(600, 60), new Color(0.1f, 0.16f, 0.26f, 0.9f), 14);
+        var p = Ui.Panel(screen, "EnergyPanel", Ui.Top, Ui.Top, new Vector2(40, -16), new Vector2(600, 60), Theme.Ink, 14);
         Ui.Label(p, "EnergyTitle", "ENERGY", Ui.Left, Ui.Left, new Vector2(14, 0), new Vector2(100, 40), 20, TextAnchor.MiddleLeft, Color.white, true);
         var bars = new GameObject[TimedRewardsInterface.MaxEnergy + 1];
         for (int i = 0; i < bars.Length; i++)

@@ -5,8 +5,8 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// Scrolls a row of tournament buttons sideways under a fixed reference point: the scrollbar
-/// sets where the row stands (0 centres the first button, 1 the last), and a button that takes
-/// the keyboard or gamepad focus is glided to the centre. The buttons' fade by distance is
+/// sets where the row stands (0 centres the first button, 1 the last, ½ the row as laid out), and
+/// a button that takes the keyboard or gamepad focus is glided to the centre. The buttons' fade by distance is
 /// <see cref="TournamentPriceSetter"/>'s.
 /// </summary>
 public class TournamentCarousel : Behaviour
@@ -36,7 +36,9 @@ public class TournamentCarousel : Behaviour
     public override void LateUpdate()
     {
         if (row == null || bar == null) return;
-        var focused = EventSystem.current?.currentSelected;
+        // Only a focus the player moves with the keys or a gamepad scrolls; the pointer scrolls with the bar.
+        var es = EventSystem.current;
+        var focused = es is { FocusVisible: true } ? es.currentSelected : null;
         if (focused != null && buttons.Length > 1)
             for (int i = 0; i < buttons.Length; i++)
                 if (ReferenceEquals(buttons[i], focused)) { bar.value = i / (float)(buttons.Length - 1); break; }

@@ -179,6 +179,13 @@ public class TournamentCarouselTests
         e.RunFrames(1);
         Assert.Equal(402f, row.anchoredPosition.X, 3); // the first cup in the middle
 
+        // A focus set without the keys in use (the pointer's) leaves the row where the bar has it.
+        EventSystem.Of(e).SetSelected(buttons[2], false);
+        e.RunFrames(30);
+        Assert.Equal(402f, row.anchoredPosition.X, 3);
+        InputState.Of(e).TapKey(KeyCode.RightArrow);
+        e.RunFrames(120);
+        Assert.Same(buttons[3], EventSystem.Of(e).currentSelected);
         EventSystem.Of(e).SetSelected(buttons[2], true);
         e.RunFrames(120);
         Assert.Equal(2f / 3f, bar.value, 4);
