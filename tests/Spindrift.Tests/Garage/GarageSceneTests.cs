@@ -183,3 +183,35 @@ public class GarageSteadyStateTests
         Assert.Equal(0, closeUp);
     }
 }
+
+public class GarageKeyboardTests
+{
+    [Fact]
+    public void Keyboard_IntoTheGarage_EscClosesAPaintPanelFirst_ThenLeaves_EnterOnGoLaunches()
+    {
+        using var f = Spindrift.Tests.FrontEnd.MenuFixture.Returning(3000);
+        f.Click("GarageButton");
+        f.Frames(2);
+        Assert.Equal(5, Menu.counter);
+        Assert.Equal("GarageRace", f.Focused);
+
+        f.Click("PaintBody");
+        f.Frames(2);
+        Assert.True(f.Shown("BodyPaint0"));
+        f.Key(KeyCode.Escape);
+        Assert.False(f.Shown("BodyPaint0"));
+        Assert.Equal(5, Menu.counter);
+        Assert.Equal(VehiclesSelection.NormalView, f.Engine.FindObjectOfType<VehiclesSelection>()!.View);
+
+        f.Key(KeyCode.Escape);
+        Assert.Equal(0, Menu.counter);
+
+        f.Click("GarageButton");
+        f.Frames(2);
+        Assert.Equal("GarageRace", f.Focused);
+        f.Key(KeyCode.Return);
+        Assert.Equal(6, Menu.counter);
+        f.Engine.RunFor(5.2f);
+        Assert.Equal(SceneIndex.Circuit(0), f.Engine.ActiveSceneIndex);
+    }
+}
