@@ -19,6 +19,10 @@ public class AIDriver : Behaviour
     public int obstacleMask;
     /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
+    /// <summary>A boat to hunt (a pursuer's quarry): within <see cref="huntRange"/> and ahead, the driver
+    /// heads straight for it instead of along the waypoints.</summary>
+    public Transform? hunt;
+    public float huntRange = 80f;
     /// <summary>Index of the waypoint being driven to.</summary>
     public int currentWaypoint;
     /// <summary>Waypoints passed in total.</summary>
@@ -144,6 +148,12 @@ public class AIDriver : Behaviour
         var aim = Vector3.Lerp(target, next, blend);
         var lineSide = new Vector3(-segDir.Z, 0f, segDir.X);
         aim += lineSide * (_lineOffset * passRadius * 0.35f);
+
+        if (hunt != null && !hunt.gameObject.IsDestroyed)
+        {
+            var quarry = Flat(hunt.position - pos, normalise: false);
+            if (quarry.Length() < huntRange && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
+        }
 
         var toAim = Flat(aim - pos);
         float angle = SignedAngle(fwd, toAim); // + = aim is to the right
