@@ -12,7 +12,11 @@ public sealed record RaceChoices
     /// <summary>Laps to run; null: what the menus would give for the mode.</summary>
     public int? Laps { get; init; }
     public int Boat { get; init; }
-    public string Name { get; init; } = "Player";
+    /// <summary>The player's name, stored as the menus would; null races under the stored name
+    /// (<see cref="DefaultName"/> on a store that has none).</summary>
+    public string? Name { get; init; }
+
+    public const string DefaultName = "Player";
 }
 
 /// <summary>One racer's line of a simulated race.</summary>
@@ -44,30 +48,17 @@ public sealed record RaceReport
 /// </summary>
 public static class RaceSimulation
 {
-    /// <summary>The mode the menus set for a scene of this index.</summary>
-    public static int ModeOfScene(int index) => index switch
-    {
-        >= 7 and <= 10 => GameMode.KnockOut,
-        >= 12 and < 22 => GameMode.KnockOut,
-        >= 22 and < 32 => GameMode.PoliceChase,
-        >= 32 and < 42 => GameMode.TimeInterval,
-        _ => GameMode.Circuit,
-    };
-
-    /// <summary>Laps the menus give: four in a tournament, three in KnockOut and Time Interval, else one.</summary>
-    public static int DefaultLaps(int index, int mode) =>
-        SceneIndex.IsTournament(index) ? 4 : mode is GameMode.KnockOut or GameMode.TimeInterval ? 3 : 1;
-
     /// <summary>Writes the choices where the menus keep them.</summary>
     public static (int Mode, int Laps) Apply(int sceneIndex, RaceChoices choices)
     {
-        int mode = choices.Mode ?? ModeOfScene(sceneIndex);
-        int laps = Math.Clamp(choices.Laps ?? DefaultLaps(sceneIndex, mode), 1, 99);
+        int mode = choices.Mode ?? SceneIndex.ModeOf(sceneIndex);
+        int laps = Math.Clamp(choices.Laps ?? SceneIndex.DefaultLaps(sceneIndex, mode), 1, 99);
         Menu.counterMode = mode;
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
         if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
-        Prefs.SetString(PrefKeys.Name, choices.Name);
+        if (choices.Name != null) Prefs.SetString(PrefKeys.Name, choices.Name);
+        else if (!Prefs.HasKey(PrefKeys.Name)) Prefs.SetString(PrefKeys.Name, RaceChoices.DefaultName);
         return (mode, laps);
     }
 
@@ -84,7 +75,7 @@ public static class RaceSimulation
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
-        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex)
+        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex && !engine.QuitRequested)
         {
             engine.Tick(frameSeconds);
             if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;
@@ -154,7 +145,7 @@ public static class RaceSimulation
             if (_boat == null || _boat.IsDestroyed)
             {
                 _driver = null;
-                var boat = engine.FindByTag("Player");
+                var boat = engine.FindByTag(Tags.Player);
                 if (boat == null) return;
                 _boat = boat;
                 if (boat.GetComponent<AIDriver>() == null)

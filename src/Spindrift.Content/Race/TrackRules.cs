@@ -283,9 +283,9 @@ public static class TrackRules
     public static Template PoliceBoat(WaypointCircuit? course) => new(PoliceName, root =>
     {
         var style = BoatStyle.Police;
-        BoatTemplates.Assemble(root, style, BoatTemplates.AiTag, PoliceTopSpeed);
+        BoatTemplates.Assemble(root, style, Tags.AI, PoliceTopSpeed);
         root.name = PoliceName;
-        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(BoatTemplates.PlayerTag)?.transform; });
+        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(Tags.Player)?.transform; });
         DressOpponent(root, style);
         float deckY = style.freeboard, wz = style.length * 0.08f - style.length * 0.19f;
         var red = new Color(1f, 0.1f, 0.08f, 1f);

@@ -8,8 +8,11 @@ namespace Spindrift.Game;
 /// On every opponent: the same hazard respawn as the player's, with one busy flag for all
 /// opponents together, no crash sound, and logs wrecking at any speed.
 /// </summary>
-public partial class AIPosSetter : IRespawnBlink
+public partial class AIPosSetter : Behaviour, IRespawnBlink
 {
+    /// <summary>An opponent respawn sequence is running (one flag for all opponents).</summary>
+    public static bool RoutineCaller { get => CrossSceneState.Current.opponentRoutineCaller; set => CrossSceneState.Current.opponentRoutineCaller = value; }
+
     public GameObject? BoomEffect;
     public GameObject[] ObjectsToOff = [];
     /// <summary>The respawn volume this boat entered last; null until the first.</summary>

@@ -10,8 +10,11 @@ namespace Spindrift.Game;
 /// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger,
 /// runs the bush burst, and swaps the start and end poles near the end of a lap.
 /// </summary>
-public partial class WrongWay : IRespawnBlink
+public partial class WrongWay : Behaviour, IRespawnBlink
 {
+    /// <summary>A player respawn sequence is running (the player's own flag).</summary>
+    public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
+
     public const string RespawnTag = "cp";
     public const string DirectionTag = "Wrongway";
     public const string CrowdTag = "Clap";
