@@ -15,9 +15,12 @@ namespace Spindrift.Content.Race;
 /// </summary>
 public static class TrackRules
 {
-    /// <summary>Hazards live on this layer so the computer drivers' obstacle rays see them.</summary>
-    public const int HazardLayer = 9;
+    /// <summary>Hazards live on this layer so the computer drivers' obstacle rays see them (the boats have their own).</summary>
+    public const int HazardLayer = 10;
     public const int HazardMask = 1 << HazardLayer;
+    /// <summary>Things that cross the course (the trains): drivers wait for them rather than steer round.</summary>
+    public const int CrossingLayer = 11;
+    public const int CrossingMask = 1 << CrossingLayer;
 
     /// <summary>The police boat's top speed (km/h): faster than any shop boat, so it can close in.</summary>
     public const float PoliceTopSpeed = 124f;
@@ -129,7 +132,8 @@ public static class TrackRules
     /// </summary>
     private static void TrainCrossing(GameObject at, float halfWidth)
     {
-        float reach = halfWidth + 22f;
+        // Long tunnels in the banks: the train spends most of its run out of the boats' way.
+        float reach = halfWidth + 70f;
         var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
         var track = new MeshBuilder();
         track.Box(Vector3.Zero, new Vector3(2f * reach + 20f, 0.12f, 3.4f), new Color(0.45f, 0.36f, 0.26f));
@@ -150,22 +154,22 @@ public static class TrackRules
             end.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 6f, 6f); });
         }
 
-        var train = new GameObject("Train") { tag = WrongWay.TrainTag, layer = HazardLayer };
+        var train = new GameObject("Train") { tag = WrongWay.TrainTag, layer = CrossingLayer };
         train.transform.SetParent(at.transform, false);
         // Heading for the "back" end first (the train's forward is its local −Z).
         train.transform.localPosition = new Vector3(reach * 0.3f, 0.2f, 0);
         train.transform.localRotation = across;
         const float carLength = 8.3f;
-        var colours = new[] { new Color(0.85f, 0.15f, 0.12f), new Color(0.95f, 0.8f, 0.2f), new Color(0.2f, 0.45f, 0.85f) };
-        for (int i = 0; i < 3; i++)
+        var colours = new[] { new Color(0.85f, 0.15f, 0.12f), new Color(0.95f, 0.8f, 0.2f) };
+        for (int i = 0; i < 2; i++)
         {
             var car = Part(train.transform, i == 0 ? "Locomotive" : "Carriage", Meshes.TrainCarriage(colours[i], locomotive: i == 0),
-                new Vector3(0, 0, (i - 1) * carLength), Quaternion.Identity);
-            car.layer = HazardLayer;
+                new Vector3(0, 0, (i - 0.5f) * carLength), Quaternion.Identity);
+            car.layer = CrossingLayer;
         }
-        train.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.8f, 3.2f, 3f * carLength); c.center = new Vector3(0, 1.4f, 0); });
+        train.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.8f, 3.2f, 2f * carLength); c.center = new Vector3(0, 1.4f, 0); });
         train.AddComponent<Rigidbody>(rb => { rb.isKinematic = true; rb.useGravity = false; });
-        train.AddComponent<trainScript>(t => t.speed = 11);
+        train.AddComponent<trainScript>(t => t.speed = 18);
         train.AddComponent<AudioSource>(a => { a.clip = Sounds.Horn; a.spatialBlend = 1f; a.minDistance = 15f; a.maxDistance = 160f; });
     }
 
@@ -179,16 +183,20 @@ public static class TrackRules
         const float length = 14f, height = 2.2f;
         var orange = new Color(0.95f, 0.45f, 0.1f);
         var ramp = Part(at.transform, "Ramp", Meshes.Ramp(width, length, height, new Color(0.92f, 0.92f, 0.9f), orange), Vector3.Zero, Quaternion.Identity);
-        // The solid slope runs on under the water so a hull meets the face, never an edge.
+        // The solid slope runs on under the water so a hull meets the face, never an edge; it ends at the lip.
         float pitch = MathF.Atan2(height, length);
-        const float extended = 24f, thickness = 1f;
+        const float underWater = 10f, thickness = 1f;
+        float slopeLength = MathF.Sqrt(length * length + height * height) + underWater;
         var slope = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
-        var centre = new Vector3(0, height * 0.5f, 0) + Vector3.Transform(new Vector3(0, -thickness * 0.5f, 0), slope);
+        var lip = new Vector3(0, height, -length * 0.5f);
+        var down = Vector3.Transform(Vector3.UnitZ, slope);
+        var up = Vector3.Transform(Vector3.UnitY, slope);
+        var centre = lip + down * (slopeLength * 0.5f) - up * (thickness * 0.5f);
         var solid = new GameObject("RampSurface");
         solid.transform.SetParent(ramp.transform, false);
         solid.transform.localPosition = centre;
         solid.transform.localRotation = slope;
-        solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(width, thickness, extended); c.friction = 0.05f; });
+        solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(width, thickness, slopeLength); c.friction = 0.05f; });
         solid.AddComponent<waterCollisionChecker>();
 
         for (int s = -1; s <= 1; s += 2)
@@ -255,7 +263,7 @@ public static class TrackRules
         var boom = Explosion(boat.transform);
         var leaves = Leaves(boat.transform);
         var driver = Driver(boat.transform, style);
-        DressSpray(boat, style);
+        DressSpray(boat);
         boat.AddComponent<WrongWay>(w =>
         {
             w.BoomEffect = boom;
@@ -269,24 +277,26 @@ public static class TrackRules
 
     /// <summary>What an opponent (or the police boat) carries: its own respawn, explosion and spray, and
     /// eyes for the hazards.</summary>
-    public static void DressOpponent(GameObject boat, BoatStyle style)
+    public static void DressOpponent(GameObject boat)
     {
         var model = boat.transform.Find("Model")!.gameObject;
         var boom = Explosion(boat.transform);
-        DressSpray(boat, style);
+        DressSpray(boat);
         boat.AddComponent<AIPosSetter>(a => { a.BoomEffect = boom; a.ObjectsToOff = [model]; });
         var ai = boat.GetComponent<AIDriver>();
-        if (ai != null) ai.obstacleMask = HazardMask;
+        if (ai != null) { ai.obstacleMask |= HazardMask; ai.waitMask = CrossingMask; }
     }
 
-    /// <summary>The police boat: fast, with flashing lights and a siren, hunting the player.</summary>
-    public static Template PoliceBoat(WaypointCircuit? course) => new(PoliceName, root =>
+    /// <summary>The police boat: fast, with flashing lights and a siren; it lies in wait at its post until
+    /// the player comes by, then hunts the player.</summary>
+    public static Template PoliceBoat(WaypointCircuit? course, Vector3[] avoid) => new(PoliceName, root =>
     {
         var style = BoatStyle.Police;
         BoatTemplates.Assemble(root, style, Tags.AI, PoliceTopSpeed);
         root.name = PoliceName;
-        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(Tags.Player)?.transform; });
-        DressOpponent(root, style);
+        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(Tags.Player)?.transform; a.waitForQuarry = true; a.huntRange = 110f;
+            a.obstacleMask = 1 << BoatTemplates.BoatLayer; a.avoidCircles = avoid; });
+        DressOpponent(root);
         float deckY = style.freeboard, wz = style.length * 0.08f - style.length * 0.19f;
         var red = new Color(1f, 0.1f, 0.08f, 1f);
         var blue = new Color(0.15f, 0.35f, 1f, 1f);
@@ -303,15 +313,17 @@ public static class TrackRules
         });
     });
 
-    private static void DressSpray(GameObject boat, BoatStyle style)
+    private static void DressSpray(GameObject boat)
     {
+        var hull = boat.GetComponent<BoatController>()!;
+        float beam = hull.hullWidth, length = hull.hullLength;
         var sprays = new ParticleSystem[2];
         for (int s = 0; s < 2; s++)
         {
             var go = new GameObject(s == 0 ? "SprayLeft" : "SprayRight");
             go.transform.SetParent(boat.transform, false);
             float side = s == 0 ? -1f : 1f;
-            go.transform.localPosition = new Vector3(side * style.beam * 0.55f, 0f, -style.length * 0.15f);
+            go.transform.localPosition = new Vector3(side * beam * 0.55f, 0f, -length * 0.15f);
             go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.9f);
             sprays[s] = go.AddComponent<ParticleSystem>(p =>
             {
@@ -323,7 +335,7 @@ public static class TrackRules
         }
         var splash = new GameObject("Splash");
         splash.transform.SetParent(boat.transform, false);
-        splash.transform.localPosition = new Vector3(-style.beam * 0.4f, 0f, style.length * 0.45f);
+        splash.transform.localPosition = new Vector3(-beam * 0.4f, 0f, length * 0.45f);
         splash.AddComponent<ParticleSystem>(p =>
         {
             p.maxParticles = 40; p.emission.rateOverTime = 22f;

@@ -132,10 +132,11 @@ public static class TrackAmbience
         drops.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         drops.AddComponent<ParticleSystem>(p =>
         {
-            p.maxParticles = 400; p.emission.rateOverTime = 320f; p.simulationSpace = ParticleSimulationSpace.World;
-            p.startColor = new Color(0.75f, 0.8f, 0.9f, 0.55f); p.endColor = new Color(0.75f, 0.8f, 0.9f, 0.3f);
-            p.startSize = 0.12f; p.endSizeMultiplier = 1f; p.startSpeed = 22f; p.startLifetime = 0.9f; p.drag = 0f;
-            p.coneAngle = 8f; p.shapeRadius = 22f; p.randomness = 0.2f;
+            p.maxParticles = 400; p.emission.rateOverTime = 380f; p.simulationSpace = ParticleSimulationSpace.World;
+            p.blend = ParticleBlend.Additive; p.texture = TrackArt.Puff;
+            p.startColor = new Color(0.5f, 0.55f, 0.65f, 0.8f); p.endColor = new Color(0.5f, 0.55f, 0.65f, 0.5f);
+            p.startSize = 0.16f; p.endSizeMultiplier = 1f; p.startSpeed = 20f; p.startLifetime = 0.8f; p.drag = 0f;
+            p.coneAngle = 6f; p.shapeRadius = 16f; p.randomness = 0.2f;
         });
         _ = layout;
     }

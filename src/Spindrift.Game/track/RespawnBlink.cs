@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
@@ -39,6 +40,9 @@ public static class RespawnBlink
     public static IEnumerator Run(Component boat, IRespawnBlink r)
     {
         r.Busy = true;
+        // A computer driver waiting out its respawn is not stuck; after the move it heads on from the new spot.
+        var driver = boat.GetComponent<AIDriver>();
+        driver?.Rejoin();
         yield return s_wait;
         var boom = r.Boom;
         if (boom != null && boom.activeSelf) boom.SetActive(false);
@@ -46,6 +50,7 @@ public static class RespawnBlink
         var t = boat.transform;
         if (cp != null && !cp.IsDestroyed) t.SetPositionAndRotation(cp.transform.position, cp.transform.rotation);
         else t.SetPositionAndRotation(r.StartPosition, r.StartRotation);
+        if (driver != null && !driver.IsDestroyed) driver.Rejoin();
         for (int k = 0; k < Steps; k++)
         {
             bool shown = (k & 1) == 1;

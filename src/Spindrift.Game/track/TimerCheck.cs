@@ -22,8 +22,10 @@ public class TimerCheck : Behaviour
     private GamePlay? _race;
     private Action? _offImage;
 
-    /// <summary>Seconds this checkpoint added to the clock (0 or <see cref="Bonus"/>).</summary>
+    /// <summary>Seconds this checkpoint added to the clock, over every time it was collected.</summary>
     public float Added { get; private set; }
+    /// <summary>How many times the player collected it (it comes back each lap where the scene switches it on).</summary>
+    public int Pickups { get; private set; }
 
     public override void Start()
     {
@@ -40,6 +42,7 @@ public class TimerCheck : Behaviour
             if (_race == null || _race.IsDestroyed) _race = Objects.FindObjectOfType<GamePlay>();
             if (_race != null) _race.timer += Bonus;
             Added += Bonus;
+            Pickups++;
             TimeImage?.SetActive(true);
             soundSource?.PlayOneShot(soundPickup);
             Invoke(_offImage ??= OffImage, ImageSeconds);

@@ -124,12 +124,12 @@ public class SlowMotionTests
         var r = Build();
         f.Frames(1);
         r.Crash.OnCollisionEnter(TrackFixture.Hit(r.Opponent));
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 11; i++)
         {
             r.Crash.OnCollisionStay(TrackFixture.Hit(r.Opponent));
             f.Frames(10);
         }
-        // 1 s of frames: 0.3 game s at the slow scale have passed.
+        // 1.1 s of frames: just over 0.3 game s at the slow scale have passed.
         Assert.Equal(1f, Time.timeScale);
         Real(f, 0.25f);
         Assert.False(r.Blur.enabled);

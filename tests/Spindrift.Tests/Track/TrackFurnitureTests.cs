@@ -65,14 +65,14 @@ public class TrackFurnitureTests
 
         // The train runs out to both ends and back over the water.
         float minX = 0, maxX = 0;
-        for (int i = 0; i < 1500; i++)
+        for (int i = 0; i < 2400; i++)
         {
             f.Frames(1);
             minX = MathF.Min(minX, train.position.X);
             maxX = MathF.Max(maxX, train.position.X);
         }
         Assert.True(minX < -25f && maxX > 25f, $"train ran {minX} .. {maxX}");
-        Assert.True(minX > -60f && maxX < 60f, $"train ran away: {minX} .. {maxX}");
+        Assert.True(minX > -110f && maxX < 110f, $"train ran away: {minX} .. {maxX}");
 
         // Park the train across the boat's way and drive into it.
         train.gameObject.GetComponent<trainScript>()!.speed = 0;
@@ -94,7 +94,7 @@ public class TrackFurnitureTests
         var points = new Transform[12];
         for (int i = 0; i < points.Length; i++) points[i] = new GameObject("wp" + i, new Vector3(0, 0, -60f * i)).transform;
         var circuit = new GameObject("Course").AddComponent<WaypointCircuit>(c => c.waypoints = points);
-        var police = Objects.Instantiate(TrackRules.PoliceBoat(circuit), new Vector3(8, 0.3f, 60), Quaternion.Identity);
+        var police = Objects.Instantiate(TrackRules.PoliceBoat(circuit, []), new Vector3(8, 0.3f, 60), Quaternion.Identity);
         f.Frames(1);
         Assert.Same(player.transform, police.GetComponent<AIDriver>()!.hunt);
         Assert.NotNull(police.GetComponent<AIPosSetter>());
