@@ -1,3 +1,4 @@
+using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
@@ -201,8 +202,12 @@ public static class RaceSimulation
                     _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, TrackRules.HazardMask);
                     _driver.skill = 1f;
                     _driver.waitMask = TrackRules.CrossingMask;
-                    var opponent = engine.FindObjectOfType<AIDriver>();
-                    if (opponent != null && opponent != _driver) _driver.avoidCircles = opponent.avoidCircles;
+                    // It steers round the hazards but, unlike the opponents, takes the jumps.
+                    var hazards = new List<System.Numerics.Vector3>();
+                    foreach (var v in engine.FindObjectsOfType<CourseVolume>(true))
+                        if (v.kind is HazardKinds.Death or HazardKinds.Log)
+                            hazards.Add(new System.Numerics.Vector3(v.transform.position.X, v.transform.position.Z, v.radius));
+                    _driver.avoidCircles = hazards.ToArray();
                 }
                 return;
             }

@@ -15,6 +15,9 @@ namespace Spindrift.Content.Race;
 /// </summary>
 public static class TrackFurniture
 {
+    /// <summary>Half width from which a jump can stand in mid-channel.</summary>
+    public const float WideChannel = 22f;
+
     public static void Build(RaceBuilt race)
     {
         var layout = race.Layout;
@@ -27,11 +30,12 @@ public static class TrackFurniture
         foreach (var v in layout.Hazards) TrackRules.Hazard(v.gameObject, v.kind, v.radius, HalfWidthAt(layout, v));
         foreach (var v in layout.Jumps)
         {
-            // The ramp stands off the racing line, by the left bank: taking the jump is the player's choice.
+            // On a wide channel the ramp stands on the racing line; on a narrow one it moves over to the
+            // left bank, leaving the opponents room to pass it.
             CourseBuilder.OnCourse(g, v.along, 0f, out _, out float hw, out var left);
             float r = Math.Clamp(MathF.Min(v.radius, hw * 0.3f), 4f, v.radius);
             v.radius = r;
-            v.transform.position += new Vector3(left.X, 0, left.Y) * MathF.Max(0f, hw - r - 2f);
+            if (hw < WideChannel) v.transform.position += new Vector3(left.X, 0, left.Y) * MathF.Max(0f, hw - r - 2f);
             TrackRules.Jump(v.gameObject, r, hw, p => layout.Terrain.Height(p.X, p.Z));
         }
         KeepOpponentsOffTheRamps(race);
