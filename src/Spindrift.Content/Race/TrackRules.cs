@@ -45,19 +45,16 @@ public static class TrackRules
     }
 
     /// <summary>A crowd volume ("Clap") across the channel: the player's boat passing hears a cheer.</summary>
-    public static GameObject CrowdVolume(Transform parent, Vector3 position, Quaternion rotation, float halfWidth)
-    {
-        var go = new GameObject("Clap") { tag = WrongWay.CrowdTag };
-        go.transform.SetParent(parent);
-        go.transform.SetPositionAndRotation(position, rotation);
-        go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
-        return go;
-    }
+    public static GameObject CrowdVolume(Transform parent, Vector3 position, Quaternion rotation, float halfWidth) =>
+        AcrossChannel(parent, "Clap", WrongWay.CrowdTag, position, rotation, halfWidth);
 
     /// <summary>The plane trigger ("planeon") across the channel.</summary>
-    public static GameObject PlaneTrigger(Transform parent, Vector3 position, Quaternion rotation, float halfWidth)
+    public static GameObject PlaneTrigger(Transform parent, Vector3 position, Quaternion rotation, float halfWidth) =>
+        AcrossChannel(parent, "PlaneTrigger", WrongWay.PlaneTriggerTag, position, rotation, halfWidth);
+
+    private static GameObject AcrossChannel(Transform parent, string name, string tag, Vector3 position, Quaternion rotation, float halfWidth)
     {
-        var go = new GameObject("PlaneTrigger") { tag = WrongWay.PlaneTriggerTag };
+        var go = new GameObject(name) { tag = tag };
         go.transform.SetParent(parent);
         go.transform.SetPositionAndRotation(position, rotation);
         go.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
@@ -182,7 +179,7 @@ public static class TrackRules
         float width = MathF.Max(8f, radius * 2f);
         const float length = 14f, height = 2.2f;
         var orange = new Color(0.95f, 0.45f, 0.1f);
-        var ramp = Part(at.transform, "Ramp", Meshes.Ramp(width, length, height, new Color(0.92f, 0.92f, 0.9f), orange), Vector3.Zero, Quaternion.Identity);
+        var ramp = Part(at.transform, "Ramp", Meshes.Ramp(width, length, height, new Color(0.78f, 0.5f, 0.26f), orange), Vector3.Zero, Quaternion.Identity);
         // The solid slope runs on under the water so a hull meets the face, never an edge; it ends at the lip.
         float pitch = MathF.Atan2(height, length);
         const float underWater = 10f, thickness = 1f;

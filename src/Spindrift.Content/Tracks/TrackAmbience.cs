@@ -21,7 +21,7 @@ public static class TrackAmbience
         bool land = !layout.Data.OpenWater;
 
         Windmill(root.transform, Beside(layout, g.Length * 0.3f, +1f, 34f), land);
-        if (land) Waterfall(root.transform, layout, g.Length * 0.62f);
+        if (land) Waterfall(root.transform, layout, g.Length * 0.5f);
         SignalTower(root.transform, Beside(layout, 8f, -1f, 7f), layout);
 
         var centre = new GameObject("CourseCentre");
@@ -58,12 +58,13 @@ public static class TrackAmbience
         var p = g.PointAt(along, out var t, out float hw);
         var right = new Vector2(-t.Y, t.X);
         var foot = p + right * (hw + 3f);
-        var facing = MathUtil.LookRotation(new Vector3(right.X, 0, right.Y), Vector3.UnitY);
+        // Facing the channel: the cliff (built toward +Z) stands on the bank behind the falling water.
+        var facing = MathUtil.LookRotation(new Vector3(-right.X, 0, -right.Y), Vector3.UnitY);
         var fall = new GameObject("Waterfall");
         fall.transform.SetParent(parent);
-        fall.transform.SetPositionAndRotation(new Vector3(foot.X, -0.3f, foot.Y), facing);
+        fall.transform.SetPositionAndRotation(new Vector3(foot.X, -0.3f, foot.Y) + new Vector3(right.X, 0, right.Y) * 2f, facing);
         TrackRules.Part(fall.transform, "Cliff", TrackArt.Cliff(16f, 12f), Vector3.Zero, Quaternion.Identity);
-        var sheet = TrackRules.Part(fall.transform, "Water", TrackArt.WaterfallSheet(9f, 12f), new Vector3(0, 0, 1.2f), Quaternion.Identity);
+        var sheet = TrackRules.Part(fall.transform, "Water", TrackArt.WaterfallSheet(9f, 12f), new Vector3(0, 0, -1.2f), Quaternion.Identity);
         var r = sheet.GetComponent<MeshRenderer>()!;
         r.sharedMaterial = new Material(Color.white, "waterfall")
         {
@@ -74,7 +75,7 @@ public static class TrackAmbience
         sheet.AddComponent<TextureAnimation>();
         var mist = new GameObject("Mist");
         mist.transform.SetParent(fall.transform, false);
-        mist.transform.localPosition = new Vector3(0, 0.3f, -1.5f);
+        mist.transform.localPosition = new Vector3(0, 0.3f, -2.8f);
         mist.AddComponent<ParticleSystem>(ps =>
         {
             ps.maxParticles = 40; ps.emission.rateOverTime = 14f; ps.startColor = new Color(1f, 1f, 1f, 0.45f); ps.endColor = new Color(1f, 1f, 1f, 0f);

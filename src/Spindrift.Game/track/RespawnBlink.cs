@@ -5,20 +5,55 @@ using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
-/// <summary>What the shared respawn sequence works on: the player's boat and every opponent.</summary>
-public interface IRespawnBlink
+/// <summary>
+/// What the player's boat and every opponent share for hazards: the explosion, the parts that blink,
+/// the respawn volume entered last, the start pose to fall back on, and the respawn sequence
+/// (<c>MeshPlayer</c>). Each kind of boat keeps its own busy flag.
+/// </summary>
+public abstract class HazardRespawn : Behaviour
 {
-    /// <summary>Explosion shown by a train or log hit, hidden when the boat is put back.</summary>
-    GameObject? Boom { get; }
-    /// <summary>The boat's visible parts, blinked on and off.</summary>
-    GameObject[] Parts { get; }
-    /// <summary>The respawn volume entered last, or null before the first.</summary>
-    GameObject? LastRespawn { get; }
+    /// <summary>Explosion, part of the boat: shown by a train or log hit, hidden when the boat is put back.</summary>
+    public GameObject? BoomEffect;
+    /// <summary>The boat's visible parts, blinked by the respawn.</summary>
+    public GameObject[] ObjectsToOff = [];
+    /// <summary>The respawn volume entered last; null until the first.</summary>
+    public GameObject? cp;
+
+    /// <summary>How many respawns this boat has started.</summary>
+    public int Respawns { get; private set; }
     /// <summary>Where the boat started the race: the place to go back to before any respawn volume.</summary>
-    Vector3 StartPosition { get; }
-    Quaternion StartRotation { get; }
+    public Vector3 StartPosition { get; private set; }
+    public Quaternion StartRotation { get; private set; } = Quaternion.Identity;
+
     /// <summary>The busy flag this boat's respawns share.</summary>
-    bool Busy { set; }
+    protected abstract bool Busy { get; set; }
+
+    public override void Start()
+    {
+        StartPosition = transform.position;
+        StartRotation = transform.rotation;
+        Busy = false;
+    }
+
+    /// <summary>Remembers a respawn volume the boat entered (the latest entry wins).</summary>
+    protected void NoteRespawnVolume(Collider other)
+    {
+        var volume = ContactTags.Tagged(other, WrongWay.RespawnTag);
+        if (volume != null) cp = volume;
+    }
+
+    /// <summary>Starts the respawn: the explosion when asked for, then the blink.</summary>
+    protected void Wreck(bool boom)
+    {
+        if (boom) BoomEffect?.SetActive(true);
+        Respawns++;
+        StartCoroutine(MeshPlayer());
+    }
+
+    /// <summary>The respawn blink: back to the last respawn volume three seconds after the hit.</summary>
+    public IEnumerator MeshPlayer() => RespawnBlink.Run(this);
+
+    internal void SetBusy(bool value) => Busy = value;
 }
 
 /// <summary>
@@ -37,16 +72,17 @@ public static class RespawnBlink
     private static readonly WaitForSeconds s_wait = new(WaitBeforeMove);
     private static readonly WaitForSeconds s_blink = new(BlinkStep);
 
-    public static IEnumerator Run(Component boat, IRespawnBlink r)
+    public static IEnumerator Run(HazardRespawn r)
     {
-        r.Busy = true;
+        var boat = r;
+        r.SetBusy(true);
         // A computer driver waiting out its respawn is not stuck; after the move it heads on from the new spot.
         var driver = boat.GetComponent<AIDriver>();
         driver?.Rejoin();
         yield return s_wait;
-        var boom = r.Boom;
+        var boom = r.BoomEffect;
         if (boom != null && boom.activeSelf) boom.SetActive(false);
-        var cp = r.LastRespawn;
+        var cp = r.cp;
         var t = boat.transform;
         if (cp != null && !cp.IsDestroyed) t.SetPositionAndRotation(cp.transform.position, cp.transform.rotation);
         else t.SetPositionAndRotation(r.StartPosition, r.StartRotation);
@@ -54,11 +90,11 @@ public static class RespawnBlink
         for (int k = 0; k < Steps; k++)
         {
             bool shown = (k & 1) == 1;
-            SetAll(r.Parts, shown);
+            SetAll(r.ObjectsToOff, shown);
             if (k == Steps - 1) break;
             yield return s_blink;
         }
-        r.Busy = false;
+        r.SetBusy(false);
         yield return null;
     }
 

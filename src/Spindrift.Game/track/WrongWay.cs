@@ -10,7 +10,7 @@ namespace Spindrift.Game;
 /// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger,
 /// runs the bush burst, and swaps the start and end poles near the end of a lap.
 /// </summary>
-public partial class WrongWay : Behaviour, IRespawnBlink
+public partial class WrongWay : HazardRespawn
 {
     /// <summary>A player respawn sequence is running (the player's own flag).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
@@ -29,8 +29,6 @@ public partial class WrongWay : Behaviour, IRespawnBlink
     /// <summary>Scenes whose object named "plane" waits hidden for the plane trigger.</summary>
     public static readonly int[] PlaneScenes = [2, 4, 6, 10];
 
-    /// <summary>Explosion, part of the boat: shown by a train or log hit.</summary>
-    public GameObject? BoomEffect;
     /// <summary>The wrong-way warning (set by the spawner).</summary>
     public Image? WrongWayImage;
     public AudioClip? crowdsound;
@@ -38,41 +36,24 @@ public partial class WrongWay : Behaviour, IRespawnBlink
     public Transform? other;
     public GameObject? StartPole;
     public GameObject? EndPole;
-    /// <summary>The respawn volume entered last; null until the first.</summary>
-    public GameObject? cp;
-    /// <summary>The boat's visible parts, blinked by the respawn.</summary>
-    public GameObject[] ObjectsToOff = [];
     public GameObject? BushParticles;
     public GameObject? Plane;
     public AudioClip? boat_destroy_clip;
 
     private AudioSource? _sound;
     private BoatController? _vehicle;
-    private Vector3 _startPosition;
-    private Quaternion _startRotation = Quaternion.Identity;
     private static readonly WaitForSeconds s_bushTime = new(1f);
 
-    /// <summary>How many respawns this boat has started.</summary>
-    public int Respawns { get; private set; }
-
-    GameObject? IRespawnBlink.Boom => BoomEffect;
-    GameObject[] IRespawnBlink.Parts => ObjectsToOff;
-    GameObject? IRespawnBlink.LastRespawn => cp;
-    Vector3 IRespawnBlink.StartPosition => _startPosition;
-    Quaternion IRespawnBlink.StartRotation => _startRotation;
-    bool IRespawnBlink.Busy { set => RoutineCaller = value; }
+    protected override bool Busy { get => RoutineCaller; set => RoutineCaller = value; }
 
     public override void Start()
     {
+        base.Start();
         _sound = GetComponent<AudioSource>();
         _vehicle = GetComponent<BoatController>();
-        _startPosition = transform.position;
-        _startRotation = transform.rotation;
-
         StartPole = GameObject.Find("start pole");
         EndPole = GameObject.Find("end pole");
         EndPole?.SetActive(false);
-        RoutineCaller = false;
         if (Array.IndexOf(PlaneScenes, Scenes.activeSceneIndex) >= 0)
         {
             Plane = GameObject.Find("plane");
@@ -108,29 +89,24 @@ public partial class WrongWay : Behaviour, IRespawnBlink
     public override void OnTriggerEnter(Collider c)
     {
         if (ContactTags.Is(c, CrowdTag)) _sound?.PlayOneShot(crowdsound);
-        var volume = ContactTags.Tagged(c, RespawnTag);
-        if (volume != null) cp = volume;
+        NoteRespawnVolume(c);
         if (ContactTags.Is(c, PlaneTriggerTag)) Plane?.SetActive(true);
     }
 
     public override void OnCollisionEnter(Collision collision)
     {
         if (RoutineCaller) return;
-        if (ContactTags.Is(collision, DeathTag)) Wreck(boom: false);
-        else if (ContactTags.Is(collision, TrainTag)) Wreck(boom: true);
-        else if (ContactTags.Is(collision, LogTag) && _vehicle != null && _vehicle.Speed > LogSpeed) Wreck(boom: true);
+        if (ContactTags.Is(collision, DeathTag)) Crash(boom: false);
+        else if (ContactTags.Is(collision, TrainTag)) Crash(boom: true);
+        else if (ContactTags.Is(collision, LogTag) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
     }
 
-    private void Wreck(bool boom)
+    /// <summary>The player hears every wreck.</summary>
+    private void Crash(bool boom)
     {
         _sound?.PlayOneShot(boat_destroy_clip);
-        if (boom) BoomEffect?.SetActive(true);
-        Respawns++;
-        StartCoroutine(MeshPlayer());
+        Wreck(boom);
     }
-
-    /// <summary>The respawn blink: back to the last respawn volume three seconds after the hit.</summary>
-    public IEnumerator MeshPlayer() => RespawnBlink.Run(this, this);
 
     /// <summary>The bush burst: the bush particles for one second.</summary>
     public IEnumerator BushEmitter()
