@@ -103,13 +103,16 @@ public static class RaceSimulation
     {
         private readonly List<PoliceInstiantiate> _spawns = new();
         private bool _looked;
+        private GameObject? _player;
         public int Pursuers;
         public float Closest = float.PositiveInfinity;
 
         public void Look(Engine engine)
         {
             if (!_looked) { engine.FindObjectsOfType(_spawns, true); _looked = true; }
-            var player = engine.FindByTag(Tags.Player);
+            if (_spawns.Count == 0) return;
+            if (_player == null || _player.IsDestroyed) _player = engine.FindByTag(Tags.Player);
+            var player = _player;
             int n = 0;
             foreach (var s in _spawns)
             {
