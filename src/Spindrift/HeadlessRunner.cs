@@ -118,6 +118,9 @@ internal static class HeadlessRunner
             w.WriteNumber("laps", racer.Laps);
             w.WriteBoolean("driving", racer.Driving);
             w.WriteNumber("respawns", racer.Respawns);
+            w.WriteStartArray("lapTimes");
+            foreach (float t in racer.LapTimes) w.WriteNumberValue(MathF.Round(t, 2));
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -50,6 +50,8 @@ internal static class Program
             StartScene(engine, o);
             int exit = WindowHost.Run(engine, new WindowOptions
             {
+                // The command line's choice, else the settings file's (-1 there: automatic).
+                Quality = o.Quality ?? (GameSettings.For(engine).QualityLevel is >= 0 and var saved ? Math.Min(saved, 5) : null),
                 Fullscreen = o.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,

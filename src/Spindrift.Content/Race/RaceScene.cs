@@ -42,6 +42,7 @@ public static class RaceScene
         var course = CourseLibrary.Get(setup.CourseId);
         var layout = CourseBuilder.Build(course, setup.Opponents + 1);
         CourseScenery.Build(layout);
+        bool night = layout.Data.Theme.Night;
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
@@ -116,11 +117,19 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
-        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
+        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
+        {
+            m.wholeCourse = true;
+            m.resolution = 196;
+            m.markerSize = 13f;
+            m.backgroundColor = new Color(0.04f, 0.1f, 0.18f, 1f);
+        });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
         rps.lapCounter = lapCounter;
         gp.lapCounter = lapCounter;
         manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
+        hud.Overlay.AddComponent<SpeedReadout>(s => s.label = hud.Speed);
+        hud.Overlay.AddComponent<StandingsHighlight>(s => { s.names = hud.PositionNames; s.rows = hud.PositionRows; });
 
         // Opponents fill the grid from the front; the player starts at the back. They steer round the
         // course's hazards and, by their obstacle rays, round other boats.
@@ -137,7 +146,7 @@ public static class RaceScene
                 driver.waypoints = layout.Waypoints;
                 driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
                 driver.avoidCircles = hazards;
-                DressRacer(b, rps);
+                DressRacer(b, rps, night);
                 TrackRules.DressOpponent(b);
             }), slot.Position, slot.Rotation);
         }
@@ -148,7 +157,7 @@ public static class RaceScene
         for (int i = 0; i < shop.Length; i++)
         {
             var style = BoatStyle.Shop[i];
-            shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps); TrackRules.DressPlayer(b, style); });
+            shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); TrackRules.DressPlayer(b, style); });
         }
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
@@ -180,9 +189,10 @@ public static class RaceScene
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
-    private static void DressRacer(GameObject boat, RoadPositionSystem positions)
+    private static void DressRacer(GameObject boat, RoadPositionSystem positions, bool night)
     {
         boat.AddComponent<CarHandler>(h => h.roadPositionSystem = positions);
+        if (night) BoatTemplates.AddNightLights(boat);
         var marker = boat.transform.Find("PlaceMarker");
         marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
     }

@@ -218,13 +218,14 @@ public class BoatControllerTests
     }
 
     [Fact]
-    public void BoatPushingIntoAWall_IsRightedAfterBeingStuck()
+    public void BoatPushingIntoAWall_IsRightedAfterBeingStuck_WhenBackingOffCannotFreeIt()
     {
         using var f = new BoatFixture();
         var wall = new GameObject("wall");
         wall.transform.position = new Vector3(0f, 0f, -6f);
         wall.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 4f, 2f));
         var boat = f.Boat();
+        boat.pinnedDelay = float.MaxValue; // never backs off: righting is the last resort
         boat.SetInputs(1f, 0f, 0f);
 
         f.Run(7f);
@@ -326,6 +327,17 @@ public class BoatControllerTests
         Assert.Equal(2, all.Count);
         Assert.Contains(a, all);
         Assert.Contains(b, all);
+
+        // The list follows boats that come, go and come back, without searching the scene.
+        Objects.Destroy(a.gameObject);
+        f.Engine.RunFrames(1);
+        c.gameObject.SetActive(true);
+        var late = f.Boat("late", x: 30f);
+        BoatController.GetAll(all);
+        Assert.Equal(3, all.Count);
+        Assert.DoesNotContain(a, all);
+        Assert.Contains(c, all);
+        Assert.Contains(late, all);
     }
 
     [Theory]
