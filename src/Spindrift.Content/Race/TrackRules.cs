@@ -264,7 +264,7 @@ public static class TrackRules
         boat.AddComponent<WrongWay>(w =>
         {
             w.BoomEffect = boom;
-            w.ObjectsToOff = [model, driver];
+            w.ObjectsToOff = VisibleParts(boat, model, driver);
             w.BushParticles = leaves;
             w.crowdsound = Sounds.Cheer;
             w.boat_destroy_clip = Sounds.Crash;
@@ -279,7 +279,7 @@ public static class TrackRules
         var model = boat.transform.Find("Model")!.gameObject;
         var boom = Explosion(boat.transform);
         DressSpray(boat);
-        boat.AddComponent<AIPosSetter>(a => { a.BoomEffect = boom; a.ObjectsToOff = [model]; });
+        boat.AddComponent<AIPosSetter>(a => { a.BoomEffect = boom; a.ObjectsToOff = VisibleParts(boat, model, null); });
         var ai = boat.GetComponent<AIDriver>();
         if (ai != null) { ai.obstacleMask |= HazardMask; ai.waitMask = CrossingMask; }
     }
@@ -309,6 +309,16 @@ public static class TrackRules
             a.spatialBlend = 1f; a.minDistance = 12f; a.maxDistance = 220f;
         });
     });
+
+    /// <summary>What blinks in a respawn: the hull model, the driver, and the boat's lights where it has them.</summary>
+    private static GameObject[] VisibleParts(GameObject boat, GameObject model, GameObject? driver)
+    {
+        var parts = new List<GameObject> { model };
+        if (driver != null) parts.Add(driver);
+        foreach (var name in new[] { "NightLights", "HeadlightBeam" })
+            if (boat.transform.Find(name) is { } t && t.gameObject.activeSelf) parts.Add(t.gameObject);
+        return parts.ToArray();
+    }
 
     private static void DressSpray(GameObject boat)
     {
@@ -388,20 +398,20 @@ public static class TrackRules
         return leaves;
     }
 
-    /// <summary>The driver's wheel and hands, and a helmet that leans, posed by the steering.</summary>
+    /// <summary>The driver's wheel and gloves, and a helmet that leans, posed by the steering; they sit over
+    /// the ones moulded into the boat, so the driver is seen to steer.</summary>
     private static GameObject Driver(Transform boat, BoatStyle style)
     {
-        float deckY = style.freeboard, L = style.length;
-        float dz = L * 0.08f + L * 0.05f;
+        var (wheelAt, headAt, neckAt) = BoatModel.HelmPose(style);
         var driver = new GameObject("Driver");
         driver.transform.SetParent(boat, false);
-        var wheel = Part(driver.transform, "Wheel", TrackArt.DriverHands, new Vector3(0, deckY + 0.47f, dz - 0.47f),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f));
-        wheel.transform.localScale = new Vector3(0.75f, 0.75f, 0.75f);
+        var wheel = Part(driver.transform, "Wheel", TrackArt.DriverHands, wheelAt, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.0f - MathF.PI / 2f));
+        wheel.transform.localScale = new Vector3(0.78f, 0.78f, 0.78f);
         var neck = new GameObject("Neck");
         neck.transform.SetParent(driver.transform, false);
-        neck.transform.localPosition = new Vector3(0, deckY + 0.72f, dz);
-        Part(neck.transform, "Helmet", Meshes.Sphere(0.18f, style.helmet, 6, 10), new Vector3(0, 0.18f, 0), Quaternion.Identity);
+        neck.transform.localPosition = neckAt;
+        var helmet = Part(neck.transform, "Helmet", Meshes.Sphere(0.18f, style.helmet, 6, 10), headAt - neckAt, Quaternion.Identity);
+        helmet.transform.localScale = new Vector3(1f, 1.05f, 1.1f);
         var rest = wheel.transform.localRotation;
         var animator = driver.AddComponent<Animator>();
         const float turn = 1.2f, lean = 0.3f;

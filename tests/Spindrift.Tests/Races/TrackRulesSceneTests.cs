@@ -72,7 +72,7 @@ public class TrackRulesSceneTests
         // The player's boat and the opponents carry their rules.
         var player = engine.FindByTag(Tags.Player)!;
         var wrongWay = player.GetComponent<WrongWay>()!;
-        Assert.True(wrongWay.BoomEffect != null && wrongWay.BushParticles != null && wrongWay.ObjectsToOff.Length == 2 && wrongWay.WrongWayImage != null);
+        Assert.True(wrongWay.BoomEffect != null && wrongWay.BushParticles != null && wrongWay.ObjectsToOff.Length >= 2 && wrongWay.WrongWayImage != null);
         Assert.NotNull(player.GetComponent<SplashSetter>());
         Assert.NotNull(player.GetComponent<SlowMotionWhenCollide>());
         Assert.NotNull(player.GetComponentInChildren<DriverControllerScript>());
