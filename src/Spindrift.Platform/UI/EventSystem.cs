@@ -345,10 +345,14 @@ public sealed class EventSystem : IFrameService
     {
         _selectables.Clear();
         var laid = Laid;
+        // The topmost open modal panel keeps navigation inside it.
+        FocusScope? modal = null;
+        for (int i = 0; i < laid.Count; i++)
+            if (laid[i].Object.GetComponent<FocusScope>() is { modal: true } fs && fs.isActiveAndEnabled) modal = fs;
         for (int i = 0; i < laid.Count; i++)
         {
             var s = laid[i].Object.GetComponent<Selectable>();
-            if (s != null && s.navigable && s.IsInteractable()) _selectables.Add(s);
+            if (s != null && s.navigable && s.IsInteractable() && (modal == null || modal.IsInside(s.transform))) _selectables.Add(s);
         }
     }
 

@@ -3,6 +3,7 @@ using Spindrift.Platform;
 
 namespace Spindrift.Tests.App;
 
+[Collection(Window.WindowCollection.Name)]
 public class SignalTests
 {
     [Theory]
