@@ -67,7 +67,7 @@ public static class TrackFurniture
             TrackRules.PlaneTrigger(root, at, rot, hw);
         }
         TrackAmbience.Build(layout);
-        if (layout.Data.Theme.Rain) TrackAmbience.Rain(layout, race.Camera.transform);
+        if (layout.Data.Theme.Rain) TrackAmbience.Rain(race.Camera.transform);
 
         Quality(race);
         Controls(race);

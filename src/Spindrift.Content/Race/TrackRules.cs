@@ -80,7 +80,7 @@ public static class TrackRules
     // ================================================================ hazards
 
     /// <summary>A hazard of one of the course file's kinds at a placed volume.</summary>
-    public static void Hazard(GameObject at, string kind, float radius, float halfWidth, Transform? sceneryParent = null)
+    public static void Hazard(GameObject at, string kind, float radius, float halfWidth)
     {
         switch (kind)
         {

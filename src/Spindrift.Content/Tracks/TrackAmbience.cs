@@ -22,7 +22,7 @@ public static class TrackAmbience
 
         Windmill(root.transform, Beside(layout, g.Length * 0.3f, +1f, 34f), land);
         if (land) Waterfall(root.transform, layout, g.Length * 0.5f);
-        SignalTower(root.transform, Beside(layout, 8f, -1f, 7f), layout);
+        SignalTower(root.transform, Beside(layout, 8f, -1f, 7f));
 
         var centre = new GameObject("CourseCentre");
         centre.transform.SetParent(root.transform);
@@ -84,7 +84,7 @@ public static class TrackAmbience
     }
 
     /// <summary>A tower by the start whose three lamps light one after another, a second each.</summary>
-    private static void SignalTower(Transform parent, Vector3 at, CourseLayout layout)
+    private static void SignalTower(Transform parent, Vector3 at)
     {
         var tower = TrackRules.Part(parent, "SignalTower", Meshes.Cylinder(0.4f, 12f, new Color(0.3f, 0.3f, 0.33f), 8), at + new Vector3(0, 6f, 0), Quaternion.Identity, local: false);
         var colours = new[] { new Color(1f, 0.15f, 0.1f, 1f), new Color(1f, 0.7f, 0.1f, 1f), new Color(0.2f, 1f, 0.35f, 1f) };
@@ -92,7 +92,6 @@ public static class TrackAmbience
         for (int i = 0; i < 3; i++)
             lamps[i] = TrackRules.Part(tower.transform, "Lamp" + i, Meshes.Sphere(0.75f, Color.white, 5, 8), new Vector3(0, 6.8f - i * 1.7f, 0), Quaternion.Identity, glow: colours[i]);
         tower.AddComponent<changeSkull>(c => { c.gun1 = lamps[0]; c.gun2 = lamps[1]; c.gun3 = lamps[2]; });
-        _ = layout;
     }
 
     /// <summary>
@@ -122,7 +121,7 @@ public static class TrackAmbience
     }
 
     /// <summary>Rain: the sun goes out, the sky and fog close in, and drops fall round the camera.</summary>
-    public static void Rain(CourseLayout layout, Transform camera)
+    public static void Rain(Transform camera)
     {
         var sun = Objects.FindObjectOfType<Light>();
         new GameObject("RainEnvironment").AddComponent<RainEnvironment>(r => r.DirLight = sun?.gameObject);
@@ -139,7 +138,6 @@ public static class TrackAmbience
             p.startSize = 0.16f; p.endSizeMultiplier = 1f; p.startSpeed = 20f; p.startLifetime = 0.8f; p.drag = 0f;
             p.coneAngle = 6f; p.shapeRadius = 16f; p.randomness = 0.2f;
         });
-        _ = layout;
     }
 
     private static Mesh Blimp => s_blimp ??= MakeBlimp();
