@@ -19,8 +19,8 @@ public static class TimeIntervalFurniture
         // The time-bonus badge every checkpoint shows for two seconds, and the pickup's sound on a
         // source that stays on when a checkpoint switches itself off.
         var hud = race.Hud;
-        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.TopLeft, Ui.TopLeft,
-            new Vector2(60, -250), new Vector2(80, 80));
+        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.Top, Ui.Top,
+            new Vector2(-70, -215), new Vector2(80, 80));
         var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Right, Ui.Left, new Vector2(12, 0), new Vector2(140, 60), 34,
             TextAnchor.MiddleLeft, new Color(0.4f, 1f, 0.5f, 1f), true);
         plus.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
@@ -28,9 +28,9 @@ public static class TimeIntervalFurniture
         foreach (var v in race.TimeCheckpoints)
             TrackRules.TimeCheckpoint(v.gameObject, TrackFurniture.HalfWidthAt(race.Layout, v), badge.gameObject, sound);
 
-        // The player's name under the clock, and every lap line crossing switches the checkpoints on again.
-        var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -116),
-            new Vector2(230, 30), 22, TextAnchor.MiddleCenter, Color.white, true);
+        // The player's name under the minimap, and every lap line crossing switches the checkpoints on again.
+        var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -340),
+            new Vector2(210, 30), 22, TextAnchor.MiddleCenter, Color.white, true);
         var onOff = race.GamePlay.gameObject.AddComponent<TimerOnOffObject>(t => t.PlayerNameShown = name);
         var line = race.Layout.Checkpoints[0];
         var gate = new GameObject("TimerGate");
