@@ -21,7 +21,7 @@ public static class TimeIntervalFurniture
         var hud = race.Hud;
         var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.Top, Ui.Top,
             new Vector2(-70, -215), new Vector2(80, 80));
-        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Right, Ui.Left, new Vector2(12, 0), new Vector2(140, 60), 34,
+        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Center, Ui.Center, new Vector2(125, 0), new Vector2(150, 60), 34,
             TextAnchor.MiddleLeft, new Color(0.4f, 1f, 0.5f, 1f), true);
         plus.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
         var sound = race.GamePlay.GetComponent<AudioSource>()!;
