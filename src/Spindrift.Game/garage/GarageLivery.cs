@@ -11,8 +11,10 @@ namespace Spindrift.Game;
 /// </summary>
 public class GarageLivery : Behaviour
 {
-    /// <summary>Name of the shop boat's own model, hidden under the garage vehicle's.</summary>
+    /// <summary>Name of the shop boat's own model; its drawing is switched off and the garage vehicle's goes inside it.</summary>
     public const string ShopModelName = "Model";
+    /// <summary>The shop boat's separate driver figure; the garage vehicles bring their own.</summary>
+    public const string ShopDriverName = "Driver";
     public const string ModelName = "GarageModel";
 
     /// <summary>The spawner whose boat is dressed.</summary>
@@ -38,9 +40,12 @@ public class GarageLivery : Behaviour
         int v = Prefs.GetInt(PrefKeys.Counter);
         if (v < 0 || v >= Models.Length || Models[v] == null) return;
 
-        var shopModel = boat.transform.Find(ShopModelName);
-        shopModel?.gameObject.SetActive(false);
-        var model = Objects.Instantiate(Models[v]!, boat.transform.position, boat.transform.rotation, boat.transform);
+        // The garage model goes inside the shop model's object, so whatever shows or hides that
+        // object (the respawn blink) shows or hides the garage model with it.
+        var shopModel = boat.transform.Find(ShopModelName) ?? boat.transform;
+        HideDrawing(shopModel);
+        if (boat.transform.Find(ShopDriverName) is { } driver) HideDrawing(driver);
+        var model = Objects.Instantiate(Models[v]!, boat.transform.position, boat.transform.rotation, shopModel);
         model.name = ModelName;
         int n = v + 1;
         VehiclesSelection.Paint(Body, colors, Prefs.GetInt(PrefKeys.CarColor(n)));
@@ -52,6 +57,13 @@ public class GarageLivery : Behaviour
             controller.topSpeed = TopSpeeds[v] + SpeedPerLevel * LevelSteps(level);
         }
         Dressed = v;
+    }
+
+    private static void HideDrawing(Transform part)
+    {
+        var renderers = new List<MeshRenderer>();
+        part.gameObject.GetComponentsInChildren(renderers, includeInactive: true);
+        for (int i = 0; i < renderers.Count; i++) renderers[i].enabled = false;
     }
 
     /// <summary>Speed steps a stored level gives: 0, 1, or 2 for any other value (the garage's own reading of its bars).</summary>

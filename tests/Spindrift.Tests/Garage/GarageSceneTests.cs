@@ -98,20 +98,30 @@ public class GarageSceneTests
         e.RunFrames(2);
 
         var boat = e.FindByTag("Player")!;
-        var model = boat.transform.Find(GarageLivery.ModelName);
-        var shopModel = boat.transform.Find(GarageLivery.ShopModelName)!.gameObject;
+        var shopModel = boat.transform.Find(GarageLivery.ShopModelName)!;
+        var model = shopModel.Find(GarageLivery.ModelName);
         var controller = boat.GetComponent<BoatController>()!;
+        var drawn = new List<MeshRenderer>();
+        boat.GetComponentsInChildren(drawn);
+        drawn.RemoveAll(r => !r.enabled);
         if (!fromGarage)
         {
             Assert.Null(model);
-            Assert.True(shopModel.activeSelf);
+            Assert.Contains(drawn, r => r.transform.IsChildOf(shopModel));
             Assert.Equal(84f, controller.topSpeed);
             return;
         }
         Assert.NotNull(model);
-        Assert.False(shopModel.activeSelf);
+        // Only the garage boat is drawn of the hull: the shop boat's model and driver are not.
+        Assert.All(drawn, r => Assert.True(r.transform.IsChildOf(model!) || !r.transform.IsChildOf(shopModel), $"{r.name} of the shop boat still draws"));
+        Assert.DoesNotContain(drawn, r => boat.transform.Find(GarageLivery.ShopDriverName) is { } d && r.transform.IsChildOf(d));
         Assert.Equal(GarageVehicles.BodyPaints[4], model!.Find(GarageVehicles.BodyPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
         Assert.Equal(GarageVehicles.TrimPaints[3], model.Find(GarageVehicles.TrimPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
+        // The respawn blink hides and shows the shop model's object: the garage boat goes with it.
+        shopModel.gameObject.SetActive(false);
+        Assert.False(model.gameObject.activeInHierarchy);
+        shopModel.gameObject.SetActive(true);
+        Assert.True(model.gameObject.activeInHierarchy);
         Assert.Equal(topSpeed, controller.topSpeed);
     }
 }

@@ -92,7 +92,7 @@ public class GaragePlayThroughTests
     {
         using var engine = PlayToTheRace(TestEngine.TempDir());
         var boat = engine.FindByTag("Player")!;
-        var model = boat.transform.Find(GarageLivery.ModelName);
+        var model = boat.transform.Find(GarageLivery.ShopModelName)!.Find(GarageLivery.ModelName);
         Assert.NotNull(model);
         Assert.Equal(GarageVehicles.BodyPaints[BodyColour - 1], model!.Find(GarageVehicles.BodyPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
         Assert.Equal(GarageVehicles.TrimPaints[TrimColour - 1], model.Find(GarageVehicles.TrimPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
