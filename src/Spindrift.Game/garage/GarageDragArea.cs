@@ -21,8 +21,6 @@ public class GarageDragArea : Behaviour
 
     private bool _dragging;
 
-    public bool Dragging => _dragging;
-
     public override void Update()
     {
         var engine = Engine.Require();

@@ -105,9 +105,8 @@ public partial class VehiclesSelection : Behaviour
 
     /// <summary>The view now on: 0 normal, 1 trim close-up, 2 body close-up.</summary>
     public int View => CounterUpgrade;
-    /// <summary>The colour numbers last chosen in the body and the trim panel.</summary>
+    /// <summary>The colour number last chosen in the body panel.</summary>
     public int ChosenColour => ValueOfColorChange;
-    public int ChosenWheelColour => ValueOfColorChangewheel;
 
     public override void Awake() => _source = GetComponent<AudioSource>();
 
