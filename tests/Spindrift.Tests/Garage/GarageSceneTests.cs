@@ -129,7 +129,7 @@ public class GarageSceneTests
 public class GarageDragTests
 {
     [Fact]
-    public void DragOnTheEmptyView_StopsTheOrbitAndTurnsTheView_ReleaseOrbitsAgain_APressOnAControlDoesNot()
+    public void DragOnTheEmptyViewOrTheRightStick_StopsTheOrbitAndTurnsTheView_ReleaseOrbitsAgain_APressOnAControlDoesNot()
     {
         CrossSceneState.ResetAll();
         using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
@@ -151,6 +151,17 @@ public class GarageDragTests
         e.RunFrames(30);
         Assert.Equal(held, orbit.transform.position); // no orbit while the button is held still
         input.SetMouseButton(0, false);
+        e.RunFrames(2);
+        Assert.True(orbit.Orbit);
+
+        // The right stick turns the view too, and the orbit waits while it is pushed.
+        input.SetGamepadAxisRaw(GamepadAxis.RightX, 0.8f);
+        e.RunFrames(1);
+        Assert.False(orbit.Orbit);
+        var stickFrom = orbit.transform.position;
+        e.RunFrames(10);
+        Assert.NotEqual(stickFrom, orbit.transform.position);
+        input.SetGamepadAxisRaw(GamepadAxis.RightX, 0f);
         e.RunFrames(2);
         Assert.True(orbit.Orbit);
 
