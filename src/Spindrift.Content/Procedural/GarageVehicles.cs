@@ -4,7 +4,7 @@ using Spindrift.Platform;
 namespace Spindrift.Content.Procedural;
 
 /// <summary>How one garage vehicle looks and drives.</summary>
-public sealed record GarageVehicleSpec
+public sealed record GarageVehicleDesign
 {
     public required string Name { get; init; }
     /// <summary>Length in units (the bow points toward −Z).</summary>
@@ -49,7 +49,7 @@ public static class GarageVehicles
     /// <summary>Race top speeds gained per stored speed level, in km/h.</summary>
     public const float SpeedPerLevel = 6f;
 
-    public static IReadOnlyList<GarageVehicleSpec> Specs { get; } =
+    public static IReadOnlyList<GarageVehicleDesign> Designs { get; } =
     [
         new() { Name = "SKIFF", Length = 3.6f, Beam = 1.4f, Freeboard = 0.38f, Deadrise = 0.3f, Cockpit = CockpitKind.Open,
             Speed = 0.35f, Acceleration = 0.45f, Handling = 0.6f, TopSpeed = 84f },
@@ -93,8 +93,8 @@ public static class GarageVehicles
     /// <summary>Body, trim and fittings of vehicle <paramref name="v"/> (built once, shared).</summary>
     public static Mesh[] MeshesOf(int v)
     {
-        if ((uint)v >= (uint)Specs.Count) throw new ArgumentOutOfRangeException(nameof(v), v, "Garage vehicles are numbered 0 to 6.");
-        lock (s_meshes) return s_meshes[v] ??= Build(Specs[v]);
+        if ((uint)v >= (uint)Designs.Count) throw new ArgumentOutOfRangeException(nameof(v), v, "Garage vehicles are numbered 0 to 6.");
+        lock (s_meshes) return s_meshes[v] ??= Build(Designs[v]);
     }
 
     /// <summary>Builds vehicle <paramref name="v"/> under <paramref name="root"/>: its body and trim drawn with the given materials.</summary>
@@ -120,7 +120,7 @@ public static class GarageVehicles
     private static readonly Color32 White = new(255, 255, 255, 255);
     private static readonly Color32 Shadowed = new(212, 212, 212, 255);
 
-    private static Mesh[] Build(GarageVehicleSpec s)
+    private static Mesh[] Build(GarageVehicleDesign s)
     {
         var body = new MeshBuilder();
         var trim = new MeshBuilder();
@@ -149,7 +149,7 @@ public static class GarageVehicles
     }
 
     /// <summary>A planing hull: dark V bottom, white sides with stripe bands, deck and rails along the gunwales.</summary>
-    private static void Hull(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleSpec s, float beam, float x, bool bridgeDeck)
+    private static void Hull(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleDesign s, float beam, float x, bool bridgeDeck)
     {
         const int stations = 12;
         float L = s.Length, half = beam * 0.5f;
@@ -216,7 +216,7 @@ public static class GarageVehicles
     }
 
     /// <summary>A three-point racer: a narrow centre hull with two sponsons forward and a tail fin.</summary>
-    private static void Hydroplane(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleSpec s)
+    private static void Hydroplane(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleDesign s)
     {
         float L = s.Length;
         var centre = s with { Beam = s.Beam * 0.45f, BowTaper = 0.35f };
@@ -237,7 +237,7 @@ public static class GarageVehicles
         trim.Box(new Vector3(0, s.Freeboard + 0.5f, L * 0.42f), new Vector3(0.06f, 0.8f, 0.5f), White);
     }
 
-    private static void Cockpit(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleSpec s)
+    private static void Cockpit(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleDesign s)
     {
         float L = s.Length, deckY = s.Freeboard + (s.Kind == HullKind.Catamaran ? 0.12f : 0f);
         float cz = s.Kind == HullKind.Hydroplane ? -L * 0.02f : L * 0.1f;
@@ -294,7 +294,7 @@ public static class GarageVehicles
         }
     }
 
-    private static void Engines(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleSpec s)
+    private static void Engines(MeshBuilder body, MeshBuilder trim, MeshBuilder fit, GarageVehicleDesign s)
     {
         float tz = s.Length * 0.5f, deckY = s.Freeboard;
         float spread = s.Kind == HullKind.Catamaran ? s.Beam * 0.68f : 0.42f;
@@ -307,7 +307,7 @@ public static class GarageVehicles
         }
     }
 
-    private static void Wing(MeshBuilder trim, MeshBuilder fit, GarageVehicleSpec s)
+    private static void Wing(MeshBuilder trim, MeshBuilder fit, GarageVehicleDesign s)
     {
         float z = s.Length * 0.38f, y = s.Freeboard + 0.62f;
         trim.Box(new Vector3(0, y, z), new Vector3(s.Beam * 0.95f, 0.05f, 0.34f), White);

@@ -53,7 +53,7 @@ public static class GarageStage
         var centre = Origin + new Vector3(0, VehicleHeight, 0);
 
         // Vehicles, each with its own body and trim material.
-        int count = GarageVehicles.Specs.Count;
+        int count = GarageVehicles.Designs.Count;
         var vehicles = new GameObject[count];
         var bodies = new Material[count];
         var trims = new Material[count];
@@ -100,14 +100,14 @@ public static class GarageStage
         var bars = new Image?[count][];
         for (int v = 0; v < count; v++)
         {
-            var spec = GarageVehicles.Specs[v];
+            var design = GarageVehicles.Designs[v];
             var p = Edged(Ui.Panel(view, "VehicleData" + v, Ui.Left, Ui.Left, new Vector2(30, 40), new Vector2(360, 250), Panel, 18));
-            Ui.Label(p, "VehicleName" + v, spec.Name, Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 34, TextAnchor.MiddleLeft, Color.white, true);
+            Ui.Label(p, "VehicleName" + v, design.Name, Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 34, TextAnchor.MiddleLeft, Color.white, true);
             Ui.Label(p, "VehicleNumber" + v, (v + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture),
                 Ui.Top, Ui.Top, new Vector2(0, -14), new Vector2(330, 48), 22, TextAnchor.MiddleRight, Dim);
-            var speed = StatBar(p, "Speed" + v, "SPEED", spec.Speed, -84, Accent);
-            var accel = StatBar(p, "Acceleration" + v, "ACCELERATION", spec.Acceleration, -140, Accent);
-            StatBar(p, "Handling" + v, "HANDLING", spec.Handling, -196, new Color(0.55f, 0.6f, 0.7f, 1f));
+            var speed = StatBar(p, "Speed" + v, "SPEED", design.Speed, -84, Accent);
+            var accel = StatBar(p, "Acceleration" + v, "ACCELERATION", design.Acceleration, -140, Accent);
+            StatBar(p, "Handling" + v, "HANDLING", design.Handling, -196, new Color(0.55f, 0.6f, 0.7f, 1f));
             data[v] = p.gameObject;
             bars[v] = [speed, accel];
         }
@@ -220,14 +220,14 @@ public static class GarageStage
     {
         var body = new Material(Color.white, "race garage body") { smoothness = 0.7f };
         var trim = new Material(Color.white, "race garage trim") { smoothness = 0.5f };
-        int count = GarageVehicles.Specs.Count;
+        int count = GarageVehicles.Designs.Count;
         var models = new Template?[count];
         var speeds = new float[count];
         for (int v = 0; v < count; v++)
         {
             int vehicle = v;
             models[v] = new Template("GarageModel" + v, root => GarageVehicles.Assemble(root, vehicle, body, trim));
-            speeds[v] = GarageVehicles.Specs[v].TopSpeed;
+            speeds[v] = GarageVehicles.Designs[v].TopSpeed;
         }
         return playerStart.AddComponent<GarageLivery>(l =>
         {

@@ -64,7 +64,7 @@ public class GarageSceneTests
     public void SevenBoats_EachItsOwnShape_BodyAndTrimWhiteSoTheirMaterialsShow()
     {
         var sizes = new List<Vector3>();
-        for (int v = 0; v < GarageVehicles.Specs.Count; v++)
+        for (int v = 0; v < GarageVehicles.Designs.Count; v++)
         {
             var m = GarageVehicles.MeshesOf(v);
             Assert.Equal(3, m.Length);
@@ -77,8 +77,8 @@ public class GarageSceneTests
             foreach (var other in sizes) Assert.True(Vector3.Distance(other, b.size) > 0.05f, $"vehicle {v} has the size of another");
             sizes.Add(b.size);
         }
-        for (int v = 1; v < GarageVehicles.Specs.Count; v++)
-            Assert.True(GarageVehicles.Specs[v].TopSpeed > GarageVehicles.Specs[v - 1].TopSpeed, "dearer boats are faster");
+        for (int v = 1; v < GarageVehicles.Designs.Count; v++)
+            Assert.True(GarageVehicles.Designs[v].TopSpeed > GarageVehicles.Designs[v - 1].TopSpeed, "dearer boats are faster");
     }
 
     [Theory]

@@ -96,7 +96,7 @@ public class GaragePlayThroughTests
         Assert.NotNull(model);
         Assert.Equal(GarageVehicles.BodyPaints[BodyColour - 1], model!.Find(GarageVehicles.BodyPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
         Assert.Equal(GarageVehicles.TrimPaints[TrimColour - 1], model.Find(GarageVehicles.TrimPart)!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
-        Assert.Equal(GarageVehicles.Specs[BoughtVehicle].TopSpeed, boat.GetComponent<BoatController>()!.topSpeed);
+        Assert.Equal(GarageVehicles.Designs[BoughtVehicle].TopSpeed, boat.GetComponent<BoatController>()!.topSpeed);
 
         // The race runs: the boat is off the start line once the countdown is over.
         var start = boat.transform.position;
