@@ -166,6 +166,7 @@ public static class RaceScene
             v.chaseCamera = chase;
             v.roadPositionSystem = rps;
         });
+        GarageStage.AddLivery(spawn, spawner);
         manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
