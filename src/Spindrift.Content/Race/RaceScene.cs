@@ -216,7 +216,8 @@ public static class RaceScene
         var model = new GameObject("Model");
         model.transform.SetParent(plane.transform, false);
         model.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "plane"));
+        // High over the course and mostly out of view: its shadow would be a shape crossing the water with nothing above it.
+        model.AddComponent<MeshRenderer>(r => { r.sharedMaterial = new Material(Color.white, "plane"); r.castShadows = false; });
         var c = (layout.Terrain.Geometry.Min + layout.Terrain.Geometry.Max) * 0.5f;
         plane.AddComponent<CirclingFlight>(f => { f.center = new Vector3(c.X, 45f, c.Y); f.radius = 160f; });
     }

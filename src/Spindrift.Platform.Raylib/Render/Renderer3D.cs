@@ -57,6 +57,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     private float _flareVisibility;
 
     private Matrix4x4 _lightVP;
+    private float _shadowTexelWorld;
+
+    // The shadowed square around the view, and the heights inside it that receive shadows (the
+    // water, beaches, banks and the walls of the houses on them).
+    private const float ShadowHalfExtent = 70f, ShadowLow = -1.5f, ShadowHigh = 14f;
+    // Receivers look up the map a little off their surface, along the normal, rather than with a
+    // depth bias: a depth bias of a few texels lifts a shadow off the thing that casts it (a hull's
+    // shadow on the water would start a metre away from the hull).
+    private const float ShadowNormalOffsetTexels = 1.5f, ShadowDepthBias = 0.0002f;
     private bool _shadowsThisPass;
     private int _shadowFilter;
 
@@ -296,21 +305,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, float casterDistance, RL.Camera3D rlCam)
     {
         EnsureTarget(ref _shadowRT, size, size, true);
-        const float halfExtent = 70f;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         if (flat.LengthSquared() < 1e-4f) flat = -Vector3.UnitZ;
-        var center = eye + Vector3.Normalize(flat) * (halfExtent * 0.6f);
+        var center = eye + Vector3.Normalize(flat) * (ShadowHalfExtent * 0.6f);
         center.Y = 0f;
-        var sd = Vector3.Normalize(sunDir);
-        var upRef = MathF.Abs(sd.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(center - sd * 250f, center, upRef);
-        // Snap the light's origin to whole texels so shadows do not shimmer as the camera moves.
-        float texel = 2f * halfExtent / size;
-        var origin = Vector3.Transform(Vector3.Zero, lightView);
-        var snapped = new Vector3(MathF.Round(origin.X / texel) * texel, MathF.Round(origin.Y / texel) * texel, origin.Z);
-        lightView *= Matrix4x4.CreateTranslation(snapped - origin);
-        var lightProj = GlMath.Orthographic(2f * halfExtent, 2f * halfExtent, 1f, 500f);
-        _lightVP = lightView * lightProj;
+        var light = new ShadowFrustum(center, sunDir, ShadowHalfExtent, ShadowLow, ShadowHigh, size);
+        var lightView = light.View;
+        var lightProj = light.Projection;
+        _lightVP = light.ViewProjection;
+        _shadowTexelWorld = MathF.Max(light.Texel.X, light.Texel.Y);
 
         BeginTextureMode(_shadowRT);
         ClearBackground(RL.Color.White);
@@ -344,7 +347,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             _litMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_lit, _litLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 0f));
+            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, _shadowTexelWorld * ShadowNormalOffsetTexels));
         }
         else _litMat.Maps[2].Texture = default;
     }
@@ -541,7 +544,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             _waterMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_water, _waterLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 1f));
+            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, 1f));
         }
         else
         {

@@ -69,20 +69,17 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform vec4 texST;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
-            fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -92,21 +89,22 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform mat4 lightVP;
 
         uniform vec4 colDiffuse;
         uniform vec4 emission;        // rgb, a = on
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
+        uniform vec4 shadowInfo;      // x texel size, y depth bias, z filter mode, w normal offset (world units)
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
         out vec4 finalColor;
 
-        float shadowAt(vec3 n) {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+        float shadowAt(vec3 n, float ndl) {
+            // Looked up a little off the surface: more where the sun grazes it, where acne would start.
+            vec4 l = lightVP * vec4(fragPos + n * shadowInfo.w * (0.5 + (1.0 - ndl)), 1.0);
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float bias = shadowInfo.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
-            return shadowFiltered(p, bias, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
         }
 
         void main() {
@@ -121,7 +119,7 @@ internal static class Shaders
                 color = base.rgb;
             } else {
                 float ndl = max(dot(n, -sunDir), 0.0);
-                float sh = (surf.w > 0.5 && surf.y > 0.5) ? shadowAt(n) : 1.0;
+                float sh = (surf.w > 0.5 && surf.y > 0.5 && ndl > 0.0) ? shadowAt(n, ndl) : 1.0;
                 vec3 v = normalize(camPos - fragPos);
                 vec3 h = normalize(v - sunDir);
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
@@ -247,7 +245,8 @@ internal static class Shaders
             if (shadowInfo.w < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            return shadowFiltered(p, shadowInfo.y * 3.0, shadowInfo.x, shadowInfo.z);
+            // The water casts nothing into the map, so it needs no more than the smallest bias.
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
         }
 
         void main() {
