@@ -28,9 +28,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RL.Material _litMat, _depthMat, _waterMat;
     private readonly CommonLocs _litC, _skyC, _waterC;
     private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
+    private readonly int _litLocalPos, _litLocalColor, _litLocalDir, _litLocalCount;
+    private readonly LocalLights _local = new();
     private readonly int _skyInvVP, _skyRes, _skyTime;
     private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
-        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail;
+        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail,
+        _waterShoreArea, _waterShoreRange;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
@@ -85,6 +88,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _litShadowInfo = GetShaderLocation(_lit, "shadowInfo");
         _litClip = GetShaderLocation(_lit, "clipPlane");
         _litLightVP = GetShaderLocation(_lit, "lightVP");
+        _litLocalPos = GetShaderLocation(_lit, "localPos");
+        _litLocalColor = GetShaderLocation(_lit, "localColor");
+        _litLocalDir = GetShaderLocation(_lit, "localDir");
+        _litLocalCount = GetShaderLocation(_lit, "localCount");
         _skyInvVP = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
         _skyTime = GetShaderLocation(_sky, "skyTime");
@@ -101,6 +108,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterLightVP = GetShaderLocation(_water, "lightVP");
         _waterShadowInfo = GetShaderLocation(_water, "shadowInfo");
         _waterDetail = GetShaderLocation(_water, "detail");
+        _waterShoreArea = GetShaderLocation(_water, "shoreArea");
+        _waterShoreRange = GetShaderLocation(_water, "shoreRange");
+        // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
+        _water.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = GetShaderLocation(_water, "texture3");
 
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _lit;
@@ -196,6 +207,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         var sunDir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.3f, 0.3f, 0.3f);
         SetCommon(env, eye, sunDir, sunColor);
+        SetLocalLights(world, eye, fwd, q);
 
         // Shadow map from the sun.
         _shadowsThisPass = false;
@@ -292,6 +304,20 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetVec4(s, l.FogParams, fogP);
         SetVec3(s, l.SkyTop, new Vector3(env.skyTopColor.r, env.skyTopColor.g, env.skyTopColor.b));
         SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
+    }
+
+    // Lamps and headlights: the nearest few to the middle of the view, fewer at the fastest levels.
+    private const float LocalFocusAhead = 20f, LocalReach = 60f;
+
+    private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
+    {
+        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 1 ? LocalLights.Max / 2 : LocalLights.Max);
+        int n = _local.Count;
+        SetShaderValue(_lit, _litLocalCount, n, RL.ShaderUniformDataType.Int);
+        if (n == 0) return;
+        SetShaderValueV(_lit, _litLocalPos, _local.Position, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(_lit, _litLocalColor, _local.Color, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(_lit, _litLocalDir, _local.Direction, RL.ShaderUniformDataType.Vec4, n);
     }
 
     private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)
@@ -551,14 +577,25 @@ internal sealed unsafe class Renderer3D : IDisposable
             _waterMat.Maps[2].Texture = default;
             SetVec4(_water, _waterShadowInfo, Vector4.Zero);
         }
+        var shore = water.ShoreMapTransform();
+        _waterMat.Maps[3].Texture = shore.X != 0f ? TextureCache.Get(water.shoreMap!) : default;
+        SetVec4(_water, _waterShoreArea, shore);
+        SetShaderValue(_water, _waterShoreRange, WaterSurface.ShoreMapRange, RL.ShaderUniformDataType.Float);
         // Follow the camera in whole grid steps so the vertices do not swim.
         float step = _waterGridStep;
         var pos = new Vector3(MathF.Round(eye.X / step) * step, 0f, MathF.Round(eye.Z / step) * step);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
+        // The waterline fades into the beach: blend the colour, but keep the picture's alpha whole
+        // (the view may be drawn into a texture that is itself blended onto the window).
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(RL.BlendMode.CustomSeparate);
         DrawMesh(_waterGrid, _waterMat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(pos)));
+        EndBlendMode();
         RL.Rlgl.EnableBackfaceCulling();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private void EnsureWaterGrid(float half, int cells)
     {

@@ -97,7 +97,33 @@ internal static class Shaders
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
         uniform vec4 shadowInfo;      // x texel size, y depth bias, z filter mode, w normal offset (world units)
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
+        // Lamps and headlights: position and range, colour and the cosine of a spot's outer edge
+        // (-2 for a point light), the spot's direction and the cosine of its inner edge.
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        uniform int localCount;
         out vec4 finalColor;
+
+        vec3 localLight(vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 8; i++) {
+                if (i >= localCount) break;
+                vec3 d = localPos[i].xyz - fragPos;
+                float dist = length(d);
+                float range = localPos[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 0.001);
+                float fall = 1.0 - dist / range;
+                fall *= fall;
+                float spot = 1.0;
+                if (localColor[i].w > -1.5) spot = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
+                // Wrapped a little, so a lamp's pool of light reaches round a bank's curve softly.
+                float nl = clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+                sum += localColor[i].rgb * (nl * fall * spot);
+            }
+            return sum;
+        }
 
         float shadowAt(vec3 n, float ndl) {
             // Looked up a little off the surface: more where the sun grazes it, where acne would start.
@@ -124,7 +150,8 @@ internal static class Shaders
                 vec3 h = normalize(v - sunDir);
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
                 float hemi = 0.75 + 0.25 * n.y;
-                color = base.rgb * (ambient * hemi + sunColor * ndl * sh) + sunColor * specular * sh * ndl;
+                vec3 local = localCount > 0 ? localLight(n) : vec3(0.0);
+                color = base.rgb * (ambient * hemi + sunColor * ndl * sh + local) + sunColor * specular * sh * ndl;
             }
             if (emission.a > 0.5) color += emission.rgb;
             float f = fogAmount(length(camPos - fragPos));
@@ -236,6 +263,9 @@ internal static class Shaders
         uniform vec2 resolution;
         uniform sampler2D texture0;   // detail normal / foam noise
         uniform sampler2D texture1;   // reflection of the scenery
+        uniform sampler2D texture3;   // shore map: the ground's height around the water
+        uniform vec4 shoreArea;       // world x, z to shore map uv (u = x * x + z, v = z * y + w); zero = none
+        uniform float shoreRange;     // heights the shore map holds either side of the level
 
         uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode, w shadow map on
         uniform float detail;         // 1 = ripple detail and foam breakup, 0 = the plain waves
@@ -249,7 +279,22 @@ internal static class Shaders
             return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
         }
 
+        // How far the surface (with its waves) stands above the ground here; large where there is no map.
+        float depthBelow() {
+            if (shoreArea.x == 0.0) return 100.0;
+            vec2 uv = fragPos.xz * shoreArea.xy + shoreArea.zw;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 100.0;
+            float ground = (texture(texture3, uv).r - 0.5) * 2.0 * shoreRange;
+            return fragPos.y - ground;
+        }
+
         void main() {
+            float depth = depthBelow();
+            // The waterline: faded over a band a few centimetres deep, and never narrower than about
+            // two pixels, so it is smooth at any distance instead of stepping with the pixels.
+            float edge = max(0.12, fwidth(depth) * 2.0);
+            float cover = smoothstep(0.0, edge, depth);
+            if (cover <= 0.0) discard;
             float shade = waterShadow();
             float dx = 0.0, dz = 0.0;
             for (int i = 0; i < 4; i++) {
@@ -286,9 +331,14 @@ internal static class Shaders
             color += sunColor * specular * shade;
             color *= mix(0.8, 1.0, shade);
             float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
+            // Shallows turn lighter toward the beach, and a broken line of foam laps at the waterline.
+            float shallow = 1.0 - smoothstep(0.1, 1.6, depth);
+            color = mix(color, shallowColor * (ambient + sunColor * 0.5) + refl * fres * 0.5, shallow * 0.35);
+            float lap = (1.0 - smoothstep(0.04, 0.3, depth)) * smoothstep(0.25, 0.6, na.b * 0.7 + nb.b * 0.5 + fragCrest * 0.25);
+            foam = max(foam, lap * 0.7);
             color = mix(color, foamColor * (ambient + sunColor * 0.6), clamp(foam, 0.0, 0.85));
             color = mix(color, fogColor.rgb, fogAmount(dist));
-            finalColor = vec4(color, 1.0);
+            finalColor = vec4(color, cover);
         }
         """;
 }
