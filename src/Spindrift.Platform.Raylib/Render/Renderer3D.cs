@@ -33,7 +33,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly int _skyInvVP, _skyRes, _skyTime;
     private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
         _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail,
-        _waterShoreArea, _waterShoreRange;
+        _waterShoreArea, _waterShoreRange, _waterReflTexel;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
@@ -110,6 +110,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterDetail = GetShaderLocation(_water, "detail");
         _waterShoreArea = GetShaderLocation(_water, "shoreArea");
         _waterShoreRange = GetShaderLocation(_water, "shoreRange");
+        _waterReflTexel = GetShaderLocation(_water, "reflTexel");
         // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
         _water.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = GetShaderLocation(_water, "texture3");
 
@@ -306,12 +307,12 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
     }
 
-    // Lamps and headlights: the nearest few to the middle of the view, fewer at the fastest levels.
+    // Lamps and headlights: the nearest few to the middle of the view, half as many from Simple down (each costs every lit pixel a little on a software rasteriser).
     private const float LocalFocusAhead = 20f, LocalReach = 60f;
 
     private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
     {
-        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 1 ? LocalLights.Max / 2 : LocalLights.Max);
+        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 2 ? LocalLights.Max / 2 : LocalLights.Max);
         int n = _local.Count;
         SetShaderValue(_lit, _litLocalCount, n, RL.ShaderUniformDataType.Int);
         if (n == 0) return;
@@ -566,6 +567,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetShaderValue(_water, _waterRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
         _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
         _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : _white;
+        if (reflective) SetShaderValue(_water, _waterReflTexel, new Vector2(1f / _reflRT.Texture.Width, 1f / _reflRT.Texture.Height), RL.ShaderUniformDataType.Vec2);
         if (_shadowsThisPass)
         {
             _waterMat.Maps[2].Texture = _shadowRT.Texture;

@@ -261,6 +261,7 @@ internal static class Shaders
         uniform float foamThreshold;
         uniform float reflective;
         uniform vec2 resolution;
+        uniform vec2 reflTexel;       // size of one texel of the reflection
         uniform sampler2D texture0;   // detail normal / foam noise
         uniform sampler2D texture1;   // reflection of the scenery
         uniform sampler2D texture3;   // shore map: the ground's height around the water
@@ -293,8 +294,9 @@ internal static class Shaders
             // The waterline: faded over a band a few centimetres deep, and never narrower than about
             // two pixels, so it is smooth at any distance instead of stepping with the pixels.
             float edge = max(0.12, fwidth(depth) * 2.0);
+            // No discard where the ground stands above the surface: the land hides those pixels anyway,
+            // and a program that may discard loses the early depth test that skips them unshaded.
             float cover = smoothstep(0.0, edge, depth);
-            if (cover <= 0.0) discard;
             float shade = waterShadow();
             float dx = 0.0, dz = 0.0;
             for (int i = 0; i < 4; i++) {
@@ -319,7 +321,10 @@ internal static class Shaders
             vec3 refl = skyColor(r);
             if (reflective > 0.5) {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
-                vec4 scene = texture(texture1, clamp(suv, 0.001, 0.999));
+                // Two taps half a texel either side: the mirror is drawn small, and one tap shows the
+                // stepped edges of the banks it mirrors.
+                vec2 o = reflTexel * vec2(0.6, 0.35);
+                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))) * 0.5;
                 refl = mix(refl, scene.rgb, scene.a);
             }
             float body = clamp(0.5 + fragCrest * 0.5, 0.0, 1.0);
