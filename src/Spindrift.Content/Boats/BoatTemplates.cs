@@ -106,7 +106,7 @@ public static class BoatTemplates
 
         // The beam: a fan on the water ahead, bright along its middle near the bow and fading out
         // toward its far end and its sides (drawn added to the water, so black is no light).
-        var warm = new Color32(185, 172, 132, 255);
+        var warm = new Color32(235, 220, 170, 255);
         var dark = new Color32(0, 0, 0, 255);
         const int steps = 6;
         var verts = new Vector3[(steps + 1) * 3];
