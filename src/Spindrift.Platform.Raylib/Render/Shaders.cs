@@ -334,7 +334,8 @@ internal static class Shaders
             vec3 h = normalize(v - sunDir);
             float specular = pow(max(dot(n, h), 0.0), 400.0) * 1.1 + pow(max(dot(n, h), 0.0), 48.0) * 0.16;
             color += sunColor * specular * shade;
-            color *= mix(0.8, 1.0, shade);
+            // In shadow the water keeps its blue: darker and a little cooler, not a grey sheet.
+            color *= mix(vec3(0.66, 0.74, 0.82), vec3(1.0), shade);
             float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
             // Shallows turn lighter toward the beach, and a broken line of foam laps at the waterline.
             float shallow = 1.0 - smoothstep(0.1, 1.6, depth);
