@@ -83,6 +83,7 @@ public class LocalLightsTests
             Assert.True(head.transform.forward.Y < 0f, "headlights dip toward the water");
         }
         Assert.Contains(night, l => l.type == LightType.Point && l.name == "Window light");
+        Assert.Contains(night, l => l.type == LightType.Point && l.name == "Buoy light");
 
         Assert.Empty(LocalLightsOf(2, out _));
     }
