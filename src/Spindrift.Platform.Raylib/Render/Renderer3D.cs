@@ -33,7 +33,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Mesh> _staleMeshes = new(64);
+    // Entries of meshes let go by the purge, kept for the next upload: a land chunk that comes
+    // back into range then costs no allocation.
+    private readonly Stack<GpuMesh> _spareGpuMeshes = new(64);
     private readonly FastList<MeshRenderer> _transparent = new(64);
     private float[] _sortKeys = new float[64];
     private readonly Vector4[] _planes = new Vector4[6];
@@ -418,7 +421,11 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
             {
                 // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
-                if (r.Filter?.mesh is { } offscreen) Gpu(offscreen);
+                if (r.Filter is { } offscreen)
+                {
+                    if (offscreen.mesh != null) Gpu(offscreen.mesh);
+                    if (offscreen.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+                }
                 if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
                 continue;
             }
@@ -751,7 +758,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = _spareGpuMeshes.Count > 0 ? _spareGpuMeshes.Pop() : new GpuMesh();
+            g.Version = int.MinValue;
             _meshes[mesh] = g;
         }
         if (g.Version != mesh.Version)
@@ -812,7 +820,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             var g = _meshes[_staleMeshes[i]];
             if (g.Valid) UnloadMesh(g.Mesh);
+            g.Valid = false;
+            g.Mesh = default;
             _meshes.Remove(_staleMeshes[i]);
+            _spareGpuMeshes.Push(g);
         }
         _staleMeshes.Clear();
     }
