@@ -70,6 +70,8 @@ public static class WindowHost
         SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         var renderer = GlInfo.Renderer();
+        if (!RaylibInput.HookMouseButtons(out string noHook))
+            engine.Log.Info($"Mouse buttons are read at each poll ({noHook}); a click between two polls can be missed.");
 
         // Something on screen at once, then the shaders compile before the first real frame.
         BeginDrawing();
@@ -96,6 +98,7 @@ public static class WindowHost
         finally
         {
             engine.Backend = previous;
+            RaylibInput.UnhookMouseButtons();
             RaylibAudio.Shutdown();
             backend.Dispose();
             TextureCache.Clear();
@@ -124,6 +127,34 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         _engine = engine;
         _options = options;
+        InputState.Of(engine); // first, so the window keys below read the frame's delivered input
+        engine.Services.GetOrAdd(() => new WindowKeys()).Backend = this;
+    }
+
+    /// <summary>
+    /// F11 (or Alt+Enter) and F12, read from the engine's queued input at the start of each frame,
+    /// so a tap shorter than a frame toggles fullscreen or saves a screenshot like any other key.
+    /// </summary>
+    private sealed class WindowKeys : IFrameService
+    {
+        public WindowBackend? Backend;
+
+        void IFrameService.BeginFrame(Engine engine)
+        {
+            if (Backend == null || engine.Backend != Backend) return;
+            var input = InputState.Of(engine);
+            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+            if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) ToggleBorderlessWindowed();
+            if (input.GetKeyDown(KeyCode.F12)) Backend.RequestScreenshot(engine);
+        }
+    }
+
+    private void RequestScreenshot(Engine engine)
+    {
+        if (_screenshotDue) return;
+        var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
+        _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        _screenshotDue = true;
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -241,14 +272,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public void PollInput(Engine engine)
     {
-        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter))) ToggleBorderlessWindowed();
-        if (IsKeyPressed(RL.KeyboardKey.F12) && !_screenshotDue)
-        {
-            var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
-            _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
-            _screenshotDue = true;
-        }
         bool minimised = IsWindowMinimized();
         if (minimised != _wasMinimised)
         {
@@ -310,7 +333,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        if (_engine.Services.Get<WindowKeys>() is { } keys && keys.Backend == this) keys.Backend = null;
+        _renderer.Dispose();
+    }
 }
 
 /// <summary>PNG encoding of a screen image through Raylib's in-memory exporter.</summary>
