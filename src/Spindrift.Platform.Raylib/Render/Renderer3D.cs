@@ -602,6 +602,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             }
         }
         UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         _waterGrid = m;
         _waterGridValid = true;
         _waterGridHalf = half;
@@ -809,7 +810,21 @@ internal sealed unsafe class Renderer3D : IDisposable
             for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
         }
         UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Frees raylib's own copy of an uploaded mesh's vertices: drawing reads the GPU buffers only, the
+    /// game keeps its meshes, and the driver keeps the buffers, so a third copy is only memory. The
+    /// indices stay: raylib draws indexed only while the mesh still holds them.
+    /// </summary>
+    private static void FreeCpuCopy(ref RL.Mesh m)
+    {
+        if (m.Vertices != null) { MemFree(m.Vertices); m.Vertices = null; }
+        if (m.Normals != null) { MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { MemFree(m.TexCoords); m.TexCoords = null; }
+        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
     }
 
     private void PurgeMeshes()
