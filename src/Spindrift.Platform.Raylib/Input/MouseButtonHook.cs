@@ -144,51 +144,71 @@ internal static unsafe partial class MouseButtonHook
     private static partial int dladdr(nint address, out DlInfo info);
 }
 
-/// <summary>Reads symbol values from the full symbol table of an ELF64 little-endian shared library.</summary>
+/// <summary>Reads symbol values from the full symbol table of an ELF64 little-endian shared library
+/// (only the headers and the two tables are read, not the whole file).</summary>
 internal static class ElfSymbols
 {
     /// <summary>The value (offset from the load base) of each named symbol, 0 where it is missing;
     /// null when the file is not such a library or has no symbol table.</summary>
     public static ulong[]? Read(string path, params string[] names)
     {
-        byte[] file = File.ReadAllBytes(path);
-        var f = file.AsSpan();
-        if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return null;
-        ulong shoff = U64(f, 0x28);
-        int shentsize = U16(f, 0x3A), shnum = U16(f, 0x3C);
-        if (shentsize < 64 || shoff == 0 || shoff + (ulong)shentsize * (ulong)shnum > (ulong)f.Length) return null;
+        using var file = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(file);
+        var header = new byte[64];
+        if (length < 64 || RandomAccess.Read(file, header, 0) != 64) return null;
+        if (header[0] != 0x7F || header[1] != (byte)'E' || header[2] != (byte)'L' || header[3] != (byte)'F' || header[4] != 2 || header[5] != 1) return null;
+        ulong shoff = U64(header, 0x28);
+        int shentsize = U16(header, 0x3A), shnum = U16(header, 0x3C);
+        if (shentsize < 64 || shoff == 0 || shoff + (ulong)shentsize * (ulong)shnum > (ulong)length) return null;
+        var sections = Slice(file, (long)shoff, shentsize * shnum);
+        if (sections == null) return null;
         var found = new ulong[names.Length];
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = System.Text.Encoding.ASCII.GetBytes(names[i]);
         bool any = false;
         for (int s = 0; s < shnum; s++)
         {
-            int sh = (int)shoff + s * shentsize;
-            if (U32(f, sh + 4) != 2) continue; // SHT_SYMTAB
-            ulong off = U64(f, sh + 0x18), size = U64(f, sh + 0x20), entsize = U64(f, sh + 0x38);
-            int link = (int)U32(f, sh + 0x28);
-            if (entsize < 24 || off + size > (ulong)f.Length || link >= shnum) return null;
-            int str = (int)shoff + link * shentsize;
-            ulong stroff = U64(f, str + 0x18), strsize = U64(f, str + 0x20);
-            if (stroff + strsize > (ulong)f.Length) return null;
-            var strings = f.Slice((int)stroff, (int)strsize);
+            int sh = s * shentsize;
+            if (U32(sections, sh + 4) != 2) continue; // SHT_SYMTAB
+            ulong off = U64(sections, sh + 0x18), size = U64(sections, sh + 0x20), entsize = U64(sections, sh + 0x38);
+            int link = (int)U32(sections, sh + 0x28);
+            if (entsize < 24 || off + size > (ulong)length || link >= shnum || size > int.MaxValue) return null;
+            int str = link * shentsize;
+            ulong stroff = U64(sections, str + 0x18), strsize = U64(sections, str + 0x20);
+            if (stroff + strsize > (ulong)length || strsize > int.MaxValue) return null;
+            var table = Slice(file, (long)off, (int)size);
+            var strings = Slice(file, (long)stroff, (int)strsize);
+            if (table == null || strings == null) return null;
             any = true;
-            for (ulong e = off; e + entsize <= off + size; e += entsize)
+            for (int e = 0; e + (int)entsize <= table.Length; e += (int)entsize)
             {
-                uint nameAt = U32(f, (int)e);
+                uint nameAt = U32(table, e);
                 if (nameAt >= strings.Length) continue;
-                var name = strings[(int)nameAt..];
+                var name = strings.AsSpan((int)nameAt);
                 int end = name.IndexOf((byte)0);
                 if (end < 0) continue;
                 name = name[..end];
                 for (int i = 0; i < wanted.Length; i++)
-                    if (found[i] == 0 && name.SequenceEqual(wanted[i])) found[i] = U64(f, (int)e + 8);
+                    if (found[i] == 0 && name.SequenceEqual(wanted[i])) found[i] = U64(table, e + 8);
             }
         }
         return any ? found : null;
     }
 
-    private static ushort U16(ReadOnlySpan<byte> f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f[at..]);
-    private static uint U32(ReadOnlySpan<byte> f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(f[at..]);
-    private static ulong U64(ReadOnlySpan<byte> f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(f[at..]);
+    private static byte[]? Slice(Microsoft.Win32.SafeHandles.SafeFileHandle file, long offset, int count)
+    {
+        var b = new byte[count];
+        int got = 0;
+        while (got < count)
+        {
+            int n = RandomAccess.Read(file, b.AsSpan(got), offset + got);
+            if (n <= 0) return null;
+            got += n;
+        }
+        return b;
+    }
+
+    private static ushort U16(byte[] f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(f.AsSpan(at));
+    private static uint U32(byte[] f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(f.AsSpan(at));
+    private static ulong U64(byte[] f, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(f.AsSpan(at));
 }

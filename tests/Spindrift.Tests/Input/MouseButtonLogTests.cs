@@ -72,11 +72,21 @@ public class MouseButtonLogTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_library_has_no_symbols()
+    public void A_file_that_is_not_a_library_or_is_cut_short_has_no_symbols()
     {
-        var path = Path.Combine(TestEngine.TempDir(), "not-a-library.so");
+        var dir = TestEngine.TempDir();
+        var path = Path.Combine(dir, "not-a-library.so");
         File.WriteAllBytes(path, new byte[100]);
         Assert.Null(ElfSymbols.Read(path, "glfwSetMouseButtonCallback"));
+        var lib = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!File.Exists(lib)) return;
+        var cut = Path.Combine(dir, "cut.so");
+        File.WriteAllBytes(cut, File.ReadAllBytes(lib)[..4096]); // the headers point past the end
+        Assert.Null(ElfSymbols.Read(cut, "glfwSetMouseButtonCallback"));
+        var whole = ElfSymbols.Read(lib, "glfwSetMouseButtonCallback", "no such function");
+        Assert.NotNull(whole);
+        Assert.NotEqual(0ul, whole![0]);
+        Assert.Equal(0ul, whole[1]);
     }
 
     private sealed class Probe : Behaviour
