@@ -5,14 +5,16 @@ using Spindrift.Vehicles;
 
 namespace Spindrift.Bench;
 
-/// <summary>One headless frame (60 fps) of five AI-driven boats racing round a circuit on waves, with a chase camera.</summary>
+/// <summary>One headless frame (60 fps) of AI-driven boats (five, or a field of forty) racing round a
+/// circuit on waves, with a chase camera. Real time allows 16.7 ms a frame: the speed-up over real
+/// time is 16.7 ms divided by the mean.</summary>
 [MemoryDiagnoser]
 public class BoatBench
 {
     private Engine _engine = null!;
 
     /// <summary>Builds the scene: water with waves, an eight-point circuit, five boats with drivers, a camera.</summary>
-    public static Engine CreateScene()
+    public static Engine CreateScene(int boats = 5)
     {
         var engine = new Engine(new EngineOptions { Headless = true, Seed = 7 });
         engine.MakeCurrent();
@@ -27,10 +29,13 @@ public class BoatBench
             }
             var circuit = WaypointCircuit.Create("Course", points);
             BoatController? first = null;
-            for (int i = 0; i < 5; i++)
+            for (int i = 0; i < boats; i++)
             {
-                var boat = BoatBuilder.Create("Boat" + i, new Vector3(90f + (i - 2) * 4f, 0.45f, 10f + i * 3f));
-                boat.gameObject.AddComponent<AIDriver>(a => { a.waypoints = circuit; a.skill = i / 4f; a.obstacleMask = 1 << 8; });
+                // Rows of five along the course, each row a little behind the last.
+                int col = i % 5, row = i / 5;
+                var boat = BoatBuilder.Create("Boat" + i, new Vector3(90f + (col - 2) * 4f, 0.45f, 10f + col * 3f - row * 12f));
+                float skill = col / 4f;
+                boat.gameObject.AddComponent<AIDriver>(a => { a.waypoints = circuit; a.skill = skill; a.obstacleMask = 1 << 8; });
                 first ??= boat;
             }
             var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -41,8 +46,11 @@ public class BoatBench
         return engine;
     }
 
+    [Params(5, 40)]
+    public int Boats { get; set; }
+
     [GlobalSetup]
-    public void Setup() => _engine = CreateScene();
+    public void Setup() => _engine = CreateScene(Boats);
 
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();

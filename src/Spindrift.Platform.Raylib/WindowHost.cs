@@ -71,6 +71,8 @@ public static class WindowHost
         SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         var renderer = GlInfo.Renderer();
+        if (!RaylibInput.HookMouseButtons(out string noHook))
+            engine.Log.Info($"Mouse buttons are read at each poll ({noHook}); a click between two polls can be missed.");
 
         // Something on screen at once, then the shaders compile before the first real frame.
         BeginDrawing();
@@ -97,6 +99,7 @@ public static class WindowHost
         finally
         {
             engine.Backend = previous;
+            RaylibInput.UnhookMouseButtons();
             RaylibAudio.Shutdown();
             backend.Dispose();
             TextureCache.Clear();
@@ -125,6 +128,34 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         _engine = engine;
         _options = options;
+        InputState.Of(engine); // first, so the window keys below read the frame's delivered input
+        engine.Services.GetOrAdd(() => new WindowKeys()).Backend = this;
+    }
+
+    /// <summary>
+    /// F11 (or Alt+Enter) and F12, read from the engine's queued input at the start of each frame,
+    /// so a tap shorter than a frame toggles fullscreen or saves a screenshot like any other key.
+    /// </summary>
+    private sealed class WindowKeys : IFrameService
+    {
+        public WindowBackend? Backend;
+
+        void IFrameService.BeginFrame(Engine engine)
+        {
+            if (Backend == null || engine.Backend != Backend) return;
+            var input = InputState.Of(engine);
+            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+            if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) ToggleBorderlessWindowed();
+            if (input.GetKeyDown(KeyCode.F12)) Backend.RequestScreenshot(engine);
+        }
+    }
+
+    private void RequestScreenshot(Engine engine)
+    {
+        if (_screenshotDue) return;
+        var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
+        _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        _screenshotDue = true;
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -192,10 +223,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         memory.Refresh();
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
-            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0)));
+            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames));
         return 0;
     }
 
@@ -242,14 +273,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public void PollInput(Engine engine)
     {
-        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter))) ToggleBorderlessWindowed();
-        if (IsKeyPressed(RL.KeyboardKey.F12) && !_screenshotDue)
-        {
-            var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
-            _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
-            _screenshotDue = true;
-        }
         bool minimised = IsWindowMinimized();
         if (minimised != _wasMinimised)
         {
@@ -311,7 +334,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        if (_engine.Services.Get<WindowKeys>() is { } keys && keys.Backend == this) keys.Backend = null;
+        _renderer.Dispose();
+    }
 }
 
 /// <summary>PNG encoding of a screen image through Raylib's in-memory exporter.</summary>

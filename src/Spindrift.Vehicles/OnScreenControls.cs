@@ -27,6 +27,8 @@ public class OnScreenControls : Behaviour
     public float keyboardHideDelay = 1.5f;
     /// <summary>Pointer travel, in pixels per frame, that counts as the mouse taking over.</summary>
     public float pointerMoveThreshold = 4f;
+    /// <summary>Follow the pointer and the keys even without a window (tests do); a headless race has nobody to show them to.</summary>
+    public bool runWithoutWindow;
 
     /// <summary>
     /// Whether the pointer (the mouse, or a touch) drives the boat: the driving controls show only
@@ -107,6 +109,7 @@ public class OnScreenControls : Behaviour
 
     public override void Update()
     {
+        if (!runWithoutWindow && Engine.Current?.Backend == null) return;
         var scheme = Scheme;
         FollowDriver();
         bool on = PointerDriving;

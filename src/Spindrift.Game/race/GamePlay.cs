@@ -189,8 +189,28 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     }
 
     /// <summary>"mm:ss" with at least two digits each and a leading minus when negative (−65 s → "-01:-05").</summary>
-    public static string FormatClock(float minutes, float seconds) =>
+    public static string FormatClock(float minutes, float seconds)
+    {
+        // Whole minutes and seconds of the first twenty minutes come from a table made once, so the
+        // clock allocates nothing as it ticks.
+        if (minutes >= 0 && seconds >= 0 && seconds < 60 && minutes < CachedClockMinutes
+            && minutes == MathF.Floor(minutes) && seconds == MathF.Floor(seconds))
+            return s_clockTexts[(int)minutes * 60 + (int)seconds];
+        return Format(minutes, seconds);
+    }
+
+    private const int CachedClockMinutes = 20;
+    private static readonly string[] s_clockTexts = BuildClockTexts();
+
+    private static string Format(float minutes, float seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+
+    private static string[] BuildClockTexts()
+    {
+        var t = new string[CachedClockMinutes * 60];
+        for (int i = 0; i < t.Length; i++) t[i] = Format(i / 60, i % 60);
+        return t;
+    }
 
     // ------------------------------------------------------------------ result
 

@@ -48,6 +48,9 @@ public class RoadPositionSystem : Behaviour
     private CarHandler? _player;
     private string?[] _labelNames = [];
     private string?[] _labelTexts = [];
+    // "3-Name" for every place a racer can hold, made the first time the racer is shown, so
+    // overtakes change the standings without making strings.
+    private readonly Dictionary<string, string[]> _placeTexts = new();
     private bool _loggedLabels, _loggedNames, _loggedKnockOut;
 
     /// <summary>The number of checkpoints (walls) of the course.</summary>
@@ -257,7 +260,7 @@ public class RoadPositionSystem : Behaviour
             if (!ReferenceEquals(_labelNames[i], racer))
             {
                 _labelNames[i] = racer;
-                _labelTexts[i] = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + racer;
+                _labelTexts[i] = PlaceText(i, racer);
             }
             var label = PositionName[i];
             if (label != null) label.text = _labelTexts[i]!;
@@ -267,6 +270,17 @@ public class RoadPositionSystem : Behaviour
 
             if (Menu.counterMode == 1) KnockOutRules();
         }
+    }
+
+    private string PlaceText(int place, string racer)
+    {
+        if (!_placeTexts.TryGetValue(racer, out var row) || row.Length <= place)
+        {
+            row = new string[Math.Max(cars.Length, place + 1)];
+            for (int k = 0; k < row.Length; k++) row[k] = (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + racer;
+            _placeTexts[racer] = row;
+        }
+        return row[place];
     }
 
     private bool Has(int k)

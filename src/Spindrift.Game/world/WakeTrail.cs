@@ -53,7 +53,7 @@ public sealed class WakeTrail : Behaviour
 
     /// <summary>Points of wake on the water now.</summary>
     public int SampleCount => _count;
-    /// <summary>The ribbon's mesh (null until the first point, and always in a headless race).</summary>
+    /// <summary>The ribbon's mesh (null until the first drawn frame, and always in a headless race).</summary>
     public Mesh? Mesh => _mesh;
 
     public override void Start()
@@ -83,6 +83,9 @@ public sealed class WakeTrail : Behaviour
     {
         if (_boat == null || _samples.Length == 0) return;
         if (!buildWithoutWindow && Engine.Current?.Backend == null) return;
+        // Made on the first drawn frame, not when the boat first gets going, so a boat that sets
+        // off late in the race allocates nothing then.
+        EnsureMesh();
         float now = Time.time;
         if (now < _nextSample) return;
         _nextSample = now + sampleInterval;
@@ -114,10 +117,9 @@ public sealed class WakeTrail : Behaviour
     {
         if (_count < 2)
         {
-            if (_ribbon != null) _ribbon.SetActive(false);
+            _ribbon!.SetActive(false);
             return;
         }
-        EnsureMesh();
         var water = WaterSurface.Active;
         int n = _count;
         for (int k = 0; k < n; k++)
@@ -150,7 +152,13 @@ public sealed class WakeTrail : Behaviour
 
     private void EnsureMesh()
     {
-        if (_mesh != null) return;
+        // Kept apart from the building: the lambdas there capture locals, and their closure would
+        // otherwise be allocated on every call, before the early return.
+        if (_mesh == null) BuildRibbon();
+    }
+
+    private void BuildRibbon()
+    {
         int rows = _samples.Length;
         _verts = new Vector3[rows * Columns];
         _normals = new Vector3[_verts.Length];
@@ -173,5 +181,6 @@ public sealed class WakeTrail : Behaviour
         _ribbon.AddComponent<MeshFilter>(f => f.mesh = mesh);
         var mat = material;
         _ribbon.AddComponent<MeshRenderer>(r => { r.sharedMaterial = mat; r.castShadows = false; r.receiveShadows = false; });
+        _ribbon.SetActive(false); // shown once there are two points to join
     }
 }

@@ -27,6 +27,18 @@ public static class RaylibInput
     private static readonly bool[] s_padDown = new bool[(int)PadButton.Count];
     private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private static readonly int[] s_keyIndex = BuildKeyIndex();
+    private static readonly MouseButtonLog s_mouseLog = new();
+    private static readonly Func<int, bool> s_mousePolledDown = b => Raylib_cs.Raylib.IsMouseButtonDown(s_mouseButtons[b]);
+
+    /// <summary>
+    /// Hooks the window's mouse button events, so a click shorter than a frame still counts; call
+    /// once the window is open. False (and why) when the hook cannot be placed: buttons are then
+    /// read at each poll, and a click that begins and ends between two polls is missed.
+    /// </summary>
+    public static bool HookMouseButtons(out string why) => MouseButtonHook.TryInstall(s_mouseLog, out why);
+
+    /// <summary>Takes the hook away again (before the window closes).</summary>
+    public static void UnhookMouseButtons() => MouseButtonHook.Uninstall();
 
     /// <summary>
     /// Reads what the window gathered since the last look into the engine's input queue: presses
@@ -62,13 +74,17 @@ public static class RaylibInput
             else if (cp <= 0x10FFFF) s.AddTypedText(char.ConvertFromUtf32(cp));
         }
 
-        for (int b = 0; b < 3; b++)
+        if (MouseButtonHook.Installed) s_mouseLog.Drain(s, s_mouseDown, s_mousePolledDown);
+        else
         {
-            var mb = s_mouseButtons[b];
-            bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(mb);
-            bool down = Raylib_cs.Raylib.IsMouseButtonDown(mb);
-            if (pressed && !s_mouseDown[b]) { s.QueueMouseButton(b, true); s_mouseDown[b] = true; }
-            if (down != s_mouseDown[b]) { s.QueueMouseButton(b, down); s_mouseDown[b] = down; }
+            for (int b = 0; b < 3; b++)
+            {
+                var mb = s_mouseButtons[b];
+                bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(mb);
+                bool down = Raylib_cs.Raylib.IsMouseButtonDown(mb);
+                if (pressed && !s_mouseDown[b]) { s.QueueMouseButton(b, true); s_mouseDown[b] = true; }
+                if (down != s_mouseDown[b]) { s.QueueMouseButton(b, down); s_mouseDown[b] = down; }
+            }
         }
         s.ScrollDelta += Raylib_cs.Raylib.GetMouseWheelMove();
 

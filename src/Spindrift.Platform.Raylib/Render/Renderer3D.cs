@@ -36,7 +36,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterShoreArea, _waterShoreRange, _waterReflTexel;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _staleMeshes = new();
+    private readonly List<Mesh> _staleMeshes = new(64);
+    // Entries of meshes let go by the purge, kept for the next upload: a land chunk that comes
+    // back into range then costs no allocation.
+    private readonly Stack<GpuMesh> _spareGpuMeshes = new(64);
     private readonly FastList<MeshRenderer> _transparent = new(64);
     private float[] _sortKeys = new float[64];
     private readonly Vector4[] _planes = new Vector4[6];
@@ -448,7 +451,11 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
             {
                 // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
-                if (r.Filter?.mesh is { } offscreen) Gpu(offscreen);
+                if (r.Filter is { } offscreen)
+                {
+                    if (offscreen.mesh != null) Gpu(offscreen.mesh);
+                    if (offscreen.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+                }
                 if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
                 continue;
             }
@@ -637,6 +644,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             }
         }
         UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         _waterGrid = m;
         _waterGridValid = true;
         _waterGridHalf = half;
@@ -793,7 +801,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out var g))
         {
-            g = new GpuMesh();
+            g = _spareGpuMeshes.Count > 0 ? _spareGpuMeshes.Pop() : new GpuMesh();
+            g.Version = int.MinValue;
             _meshes[mesh] = g;
         }
         if (g.Version != mesh.Version)
@@ -843,7 +852,21 @@ internal sealed unsafe class Renderer3D : IDisposable
             for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
         }
         UploadMesh(ref m, false);
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Frees raylib's own copy of an uploaded mesh's vertices: drawing reads the GPU buffers only, the
+    /// game keeps its meshes, and the driver keeps the buffers, so a third copy is only memory. The
+    /// indices stay: raylib draws indexed only while the mesh still holds them.
+    /// </summary>
+    private static void FreeCpuCopy(ref RL.Mesh m)
+    {
+        if (m.Vertices != null) { MemFree(m.Vertices); m.Vertices = null; }
+        if (m.Normals != null) { MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { MemFree(m.TexCoords); m.TexCoords = null; }
+        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
     }
 
     private void PurgeMeshes()
@@ -854,7 +877,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             var g = _meshes[_staleMeshes[i]];
             if (g.Valid) UnloadMesh(g.Mesh);
+            g.Valid = false;
+            g.Mesh = default;
             _meshes.Remove(_staleMeshes[i]);
+            _spareGpuMeshes.Push(g);
         }
         _staleMeshes.Clear();
     }

@@ -38,14 +38,27 @@ public sealed class RenderStats
     }
 
     /// <summary>Mean bytes allocated per frame over the recorded frames.</summary>
-    public double MeanAllocatedBytes
+    public double MeanAllocatedBytes => MeanAllocatedBytesFrom(0);
+
+    /// <summary>Mean bytes allocated per frame from recorded frame <paramref name="first"/> on (the
+    /// later frames of a run, once a race's start and first sights are behind it).</summary>
+    public double MeanAllocatedBytesFrom(int first)
+    {
+        first = Math.Max(0, first);
+        if (first >= Count) return 0;
+        long sum = 0;
+        for (int i = first; i < Count; i++) sum += _allocBytes[i];
+        return (double)sum / (Count - first);
+    }
+
+    /// <summary>Recorded frames that allocated anything at all.</summary>
+    public int AllocatingFrames
     {
         get
         {
-            if (Count == 0) return 0;
-            long sum = 0;
-            for (int i = 0; i < Count; i++) sum += _allocBytes[i];
-            return (double)sum / Count;
+            int n = 0;
+            for (int i = 0; i < Count; i++) if (_allocBytes[i] != 0) n++;
+            return n;
         }
     }
 }

@@ -14,8 +14,9 @@ public class SignalTests
         if (!OperatingSystem.IsLinux()) return;
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
-        // The race's name is written to the store but not flushed until the run ends.
-        using var app = new AppProcess(["--headless", "--scene", "2", "--autopilot", "--seconds", "3000", "--name", "Zed", "--data-dir", dir, "--json"]);
+        // The race's name is written to the store but not flushed until the run ends. Fifty laps, so
+        // the race is still on when the signal comes on a busy machine (a short one is over in a blink).
+        using var app = new AppProcess(["--headless", "--scene", "2", "--autopilot", "--seconds", "3000", "--laps", "50", "--name", "Zed", "--data-dir", dir, "--json"]);
         for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
         Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
         app.Signal(signal);

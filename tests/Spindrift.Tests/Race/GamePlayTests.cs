@@ -66,6 +66,9 @@ public class GamePlayTests
     [InlineData(-5.3f, GameMode.TimeInterval, "00:-05")]
     [InlineData(0.5f, GameMode.Circuit, "00:00")]
     [InlineData(3600f, GameMode.Circuit, "60:00")]
+    [InlineData(1199.5f, GameMode.Circuit, "19:59")]
+    [InlineData(1200.2f, GameMode.Circuit, "20:00")]
+    [InlineData(9.9f, GameMode.TimeInterval, "00:09")]
     public void ClockText_WholeMinutesAndSecondsTowardZero(float timer, int mode, string expected)
     {
         using var f = new RaceFixture().Load(mode == GameMode.TimeInterval ? 32 : 2, mode);

@@ -115,6 +115,9 @@ public class RenderStatsTests
         Assert.Equal(1980, stats.Percentile(0.99));
         Assert.Equal(2000, stats.Percentile(1));
         Assert.Equal(2.0, stats.MeanAllocatedBytes, 6);
+        Assert.Equal(4.0, stats.MeanAllocatedBytesFrom(1000), 6);
+        Assert.Equal(0.0, stats.MeanAllocatedBytesFrom(5000), 6);
+        Assert.Equal(1, stats.AllocatingFrames);
         stats.Clear();
         Assert.Equal(0, stats.Count);
     }

@@ -14,6 +14,18 @@ internal sealed class FakeLayoutListener : Behaviour, IControlsLayoutListener
 
 public class OnScreenControlsTests
 {
+    [Fact]
+    public void A_headless_race_leaves_the_controls_alone()
+    {
+        using var f = new BoatFixture();
+        var controls = OnScreenControls.Build(Ui.Canvas("RaceCanvas").transform);
+        f.Input.SetMousePosition(new Vector2(600, 300));
+        f.Engine.RunFrames(2);
+        f.Input.SetMousePosition(new Vector2(700, 400)); // would show them under a window
+        f.Engine.RunFrames(2);
+        Assert.False(controls.PointerDriving);
+    }
+
     private sealed class Rig : IDisposable
     {
         public readonly BoatFixture F = new();
@@ -24,7 +36,7 @@ public class OnScreenControlsTests
         {
             VehicleSettings.SetScheme(scheme);
             var canvas = Ui.Canvas("RaceCanvas");
-            Controls = OnScreenControls.Build(canvas.transform);
+            Controls = OnScreenControls.Build(canvas.transform).RunWithoutWindow();
             Listener = new GameObject("GamePlay").AddComponent<FakeLayoutListener>();
             UseMouse();
         }
@@ -87,7 +99,7 @@ public class OnScreenControlsTests
     {
         VehicleSettings.SetScheme(SteeringScheme.Arrows);
         using var f = new BoatFixture();
-        var controls = OnScreenControls.Build(Ui.Canvas("RaceCanvas").transform);
+        var controls = OnScreenControls.Build(Ui.Canvas("RaceCanvas").transform).RunWithoutWindow();
         f.Engine.RunFrames(30);
         Assert.False(controls.PointerDriving);
         Assert.False(AnyShown(controls), "touch controls showed with nobody using the mouse");
@@ -161,7 +173,7 @@ public class OnScreenControlsTests
     {
         using var f = new BoatFixture();
         var canvas = Ui.Canvas("RaceCanvas");
-        var controls = OnScreenControls.Build(canvas.transform);
+        var controls = OnScreenControls.Build(canvas.transform).RunWithoutWindow();
         f.Run(2f);
         Assert.Null(controls.layoutListener);
         Assert.Same(controls, OnScreenControls.Current);
@@ -276,5 +288,15 @@ public class OnScreenControlsTests
         rig.PointerMove(c + new Vector2(-80f, -80f));      // 45° anticlockwise
         Assert.InRange(wheel.angle, -50f, -40f);
         Assert.True(rig.Controls.SteerValue < -0.25f);
+    }
+}
+
+internal static class OnScreenControlsTestExtensions
+{
+    /// <summary>The controls follow the pointer although the test engine has no window.</summary>
+    public static OnScreenControls RunWithoutWindow(this OnScreenControls c)
+    {
+        c.runWithoutWindow = true;
+        return c;
     }
 }

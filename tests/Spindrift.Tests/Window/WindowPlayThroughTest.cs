@@ -79,7 +79,7 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
                 xt.Type("wren");                       // the name field has the focus
                 xt.Key(XTest.Return);
                 Thread.Sleep(800);
-                xt.Click((int)avatar.X, (int)avatar.Y);
+                xt.Click((int)avatar.X, (int)avatar.Y, holdMs: 0); // a click shorter than a frame counts too
                 Thread.Sleep(500);
                 xt.Click((int)playName.X, (int)playName.Y);
                 Thread.Sleep(800);

@@ -51,16 +51,20 @@ internal sealed class XTest : IDisposable
         XFlush(_display);
     }
 
-    /// <summary>Moves to a point, then presses and releases the left button there.</summary>
-    public void Click(int x, int y)
+    /// <summary>Moves to a point, then presses and releases the left button there, held
+    /// <paramref name="holdMs"/> (0: both sent at once, so they reach the window within one poll).</summary>
+    public void Click(int x, int y, int holdMs = 250)
     {
         MoveTo(x - 3, y - 3);
         Thread.Sleep(120);
         MoveTo(x, y);
         Thread.Sleep(200);
         XTestFakeButtonEvent(_display, 1, 1, 0);
-        XFlush(_display);
-        Thread.Sleep(250); // held across a few frames, so a slow frame still sees it down
+        if (holdMs > 0)
+        {
+            XFlush(_display);
+            Thread.Sleep(holdMs);
+        }
         XTestFakeButtonEvent(_display, 1, 0, 0);
         XFlush(_display);
     }

@@ -1,0 +1,40 @@
+using Spindrift.Content;
+using Spindrift.Content.Race;
+using Spindrift.Game;
+using Spindrift.Platform;
+
+namespace Spindrift.Tests.Races;
+
+/// <summary>
+/// A race in full swing allocates nothing a frame, with the paths that only run under a window
+/// (wakes, spray, the minimap's redraw, the interface layout) switched on by a stand-in backend.
+/// </summary>
+public class RaceAllocationTests
+{
+    /// <summary>Stands in for the window: lays the interface out every frame as the drawing does.</summary>
+    private sealed class WindowlessBackend : IEngineBackend
+    {
+        public void PollInput(Engine engine) { }
+        public void Draw(Engine engine) => engine.Services.Get<EventSystem>()?.Layout();
+    }
+
+    [Theory]
+    [InlineData(2)]  // Circuit on the lake
+    [InlineData(13)] // KnockOut on the river
+    [InlineData(34)] // Time Interval in the harbour, the clock counting down
+    public void A_race_under_way_allocates_nothing_a_frame(int scene)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 3, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(scene, new RaceChoices { Name = "Ace", Laps = 3 });
+        engine.LoadScene(scene);
+        RaceSimulation.EnableAutopilot(engine);
+        engine.Backend = new WindowlessBackend();
+        engine.RunFor(25f); // past the countdown, the start and the first bends: every pool has grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFor(15f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+    }
+}
