@@ -179,6 +179,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             RaylibAudio.SetPaused(minimised);
         }
         RaylibInput.Poll(engine);
+        InputState.Of(engine).WindowFocused = IsWindowFocused();
     }
 
     public void Draw(Engine engine)

@@ -146,6 +146,7 @@ public class BoatController : Behaviour
             _rb.angularDrag = 0.05f;
         }
         _lastHeading = FlatForward(transform.rotation, -Vector3.UnitZ);
+        if (Engine.Current is { } engine) PlayerActions.Of(engine); // read the bindings from the first frame on
         if (!enabled) Hold();
     }
 
@@ -191,11 +192,12 @@ public class BoatController : Behaviour
 
     private void ReadInput()
     {
-        float vertical = Input.GetAxis("Vertical");
-        float forward = MathF.Max(vertical, Input.rightTrigger);
-        float back = MathF.Max(-vertical, Input.leftTrigger);
-        float steerIn = Input.GetAxis("Horizontal");
-        float brakeIn = Input.GetKey(KeyCode.Space) || Input.GetButton(GamepadButton.X) ? 1f : 0f;
+        // The player's bindings (settings → controls), so a remap drives the boat at once.
+        float throttleIn = Actions.throttle;
+        float forward = MathF.Max(throttleIn, 0f);
+        float back = MathF.Max(-throttleIn, 0f);
+        float steerIn = Actions.steer;
+        float brakeIn = Actions.brake;
 
         var controls = OnScreenControls.Current;
         if (controls != null)

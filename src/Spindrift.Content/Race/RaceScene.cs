@@ -43,6 +43,7 @@ public static class RaceScene
         var manager = new GameObject("GameManager");
         var gp = manager.AddComponent<GamePlay>(g => { g.timer = setup.StartTimer; g.rewardCoins = setup.RewardCoins; g.buttonsound = Sounds.Click; });
         manager.AddComponent<AudioSource>();
+        manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
 
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
         {

@@ -265,21 +265,19 @@ public sealed class EventSystem : IFrameService
             }
         }
 
-        // Directions: arrows, d-pad, stick (with repeat while held).
+        // Directions: the menu bindings (arrows, d-pad, stick by default), with repeat while held.
+        // While a text field has the focus, its keys are its own: only gamepad bindings and
+        // non-typing keys move the focus.
+        var map = PlayerActions.Of(engine).Map;
         var dir = Vector2.Zero;
-        if (!editing || !(input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.RightArrow)))
+        bool editingArrows = editing && (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.RightArrow));
+        if (!editingArrows)
         {
-            if (input.GetKey(KeyCode.LeftArrow) || input.GetButton(GamepadButton.DPadLeft)) dir.X -= 1;
-            if (input.GetKey(KeyCode.RightArrow) || input.GetButton(GamepadButton.DPadRight)) dir.X += 1;
+            if (map.Held(input, GameAction.MenuLeft, !editing)) dir.X -= 1;
+            if (map.Held(input, GameAction.MenuRight, !editing)) dir.X += 1;
         }
-        if (input.GetKey(KeyCode.UpArrow) || input.GetButton(GamepadButton.DPadUp)) dir.Y += 1;
-        if (input.GetKey(KeyCode.DownArrow) || input.GetButton(GamepadButton.DPadDown)) dir.Y -= 1;
-        if (dir == Vector2.Zero)
-        {
-            var st = input.LeftStick;
-            if (MathF.Abs(st.X) > 0.5f || MathF.Abs(st.Y) > 0.5f)
-                dir = MathF.Abs(st.X) >= MathF.Abs(st.Y) ? new Vector2(MathF.Sign(st.X), 0) : new Vector2(0, -MathF.Sign(st.Y));
-        }
+        if (MenuHeld(map, input, GameAction.MenuUp, editing)) dir.Y += 1;
+        if (MenuHeld(map, input, GameAction.MenuDown, editing)) dir.Y -= 1;
         if (dir.X != 0 && dir.Y != 0) dir.Y = 0; // one axis at a time
         float now = (float)engine.Clock.RealtimeSinceStartup;
         bool fire = false;
@@ -297,9 +295,7 @@ public sealed class EventSystem : IFrameService
         }
 
         // Press the focused control.
-        bool submit = (!enterUsed && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)))
-                      || (!editing && input.GetKeyDown(KeyCode.Space))
-                      || input.GetButtonDown(GamepadButton.A);
+        bool submit = !enterUsed && map.Pressed(input, GameAction.MenuConfirm, !editing);
         if (submit && _selected != null && _selected.IsInteractable())
         {
             FocusVisible = true;
@@ -307,9 +303,26 @@ public sealed class EventSystem : IFrameService
         }
 
         // Back.
-        if ((!escUsed && input.GetKeyDown(KeyCode.Escape)) || input.GetButtonDown(GamepadButton.B))
+        if (!escUsed && map.Pressed(input, GameAction.MenuBack, !editing))
             RaiseBack(engine);
     }
+
+    /// <summary>Up/down while editing text: gamepad bindings and keys that type nothing (arrows, page keys).</summary>
+    private static bool MenuHeld(ActionMap map, InputState input, GameAction action, bool editing)
+    {
+        if (!editing) return map.Held(input, action);
+        if (map.Held(input, action, keys: false)) return true;
+        for (int s = 0; s < ActionMap.Slots; s++)
+        {
+            var b = map.Get(action, s);
+            if (b.IsKeyboard && !TypesText((KeyCode)b.Code) && input.GetKey((KeyCode)b.Code)) return true;
+        }
+        return false;
+    }
+
+    private static bool TypesText(KeyCode k) =>
+        k is (>= KeyCode.A and <= KeyCode.Z) or (>= KeyCode.Alpha0 and <= KeyCode.Alpha9) or KeyCode.Space
+          or (>= KeyCode.Minus and <= KeyCode.Backslash) or KeyCode.Backspace or KeyCode.Delete or KeyCode.Return or KeyCode.KeypadEnter;
 
     /// <summary>Raises <see cref="Back"/> and presses the topmost visible, interactable <see cref="BackButton"/>.</summary>
     public void RaiseBack(Engine engine)
