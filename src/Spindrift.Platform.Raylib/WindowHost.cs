@@ -98,6 +98,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly Renderer3D _renderer = new();
+    private readonly DisplaySync _display;
     private bool _wasMinimised;
     private bool _screenshotDue;
     private string? _screenshotTarget;
@@ -108,6 +109,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         _engine = engine;
         _options = options;
+        _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -164,8 +166,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public void PollInput(Engine engine)
     {
-        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        _display.Update(engine);
         if (IsKeyPressed(RL.KeyboardKey.F12) && !_screenshotDue)
         {
             var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;

@@ -51,9 +51,14 @@ internal static class Program
             RaceSimulation.EnableAutopilot(engine);
         }
         engine.LoadScene(o.Scene);
+        var settings = GameSettings.For(engine);
+        if (o.Fullscreen) settings.Fullscreen = true;
         return WindowHost.Run(engine, new WindowOptions
         {
-            Fullscreen = o.Fullscreen,
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            VSync = settings.VSync,
+            Fullscreen = settings.Fullscreen,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterSeconds = o.ScreenshotAfter,
             BenchFrames = o.BenchFrames,

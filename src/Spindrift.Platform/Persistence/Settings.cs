@@ -287,9 +287,16 @@ public static class GameSettings
     private static Settings LoadInto(Engine engine)
     {
         var settings = Settings.Load(engine.Options.DataDir, engine.Log);
-        engine.Services.Set(settings);
+        Use(engine, settings);
         return settings;
     }
 
-    public static void Use(Engine engine, Settings settings) => engine.Services.Set(settings);
+    /// <summary>Makes <paramref name="settings"/> the engine's, applied from this frame on.</summary>
+    public static void Use(Engine engine, Settings settings)
+    {
+        engine.Services.Set(settings);
+        var sync = new SettingsSync(settings);
+        engine.Services.Set(sync);
+        sync.Apply(engine);
+    }
 }
