@@ -109,6 +109,8 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
+        RaceRecords.Build(setup, manager, hud, rps, racers);
+
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
         manager.AddComponent<MinimapMarkers>();

@@ -85,6 +85,7 @@ public static class RaylibUi
             case PImage img: DrawImage(img, r, color, scale); break;
             case RawImage raw: DrawRaw(raw, r, color); break;
             case Text text: DrawText(engine, text, r, color, scale, effect); break;
+            case LineGraph graph: RaylibGraphs.Draw(graph, r, color, scale, effect); break;
         }
     }
 

@@ -41,6 +41,8 @@ public sealed class Settings
     public bool PauseOnFocusLoss = true;
     /// <summary>The on-screen driving controls: "auto" (shown until a key or gamepad drives), "always" or "never".</summary>
     public string OnScreenControls = ControlsAuto;
+    /// <summary>Circuit races show the ghost of the course's best lap.</summary>
+    public bool RaceGhost = true;
 
     /// <summary>Keyboard and gamepad bindings of every driving and menu action.</summary>
     public ActionMap Controls { get; } = new();
@@ -151,6 +153,7 @@ public sealed class Settings
             w.WriteBoolean("mute", Mute);
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
             w.WriteString("onScreenControls", OnScreenControls);
+            w.WriteBoolean("raceGhost", RaceGhost);
             w.WriteStartObject("controls");
             foreach (var (action, ids) in Controls.Export())
             {
@@ -192,6 +195,7 @@ public sealed class Settings
         string controls = r.String("onScreenControls", OnScreenControls);
         if (controls is ControlsAuto or ControlsAlways or ControlsNever) OnScreenControls = controls;
         else log.Warning($"Setting 'onScreenControls' in {path} is '{controls}', not auto/always/never; using '{OnScreenControls}'.");
+        RaceGhost = r.Bool("raceGhost", RaceGhost);
         ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
         string online = r.String("onlineOverride", OnlineOverride);
