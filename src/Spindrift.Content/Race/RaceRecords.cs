@@ -8,7 +8,8 @@ namespace Spindrift.Content.Race;
 
 /// <summary>
 /// What a race scene keeps of the player's laps: the lap recorder, the best-lap readout under the
-/// lap box, the ghost boat of Circuit races and the chart beside the results rows.
+/// lap box, the ghost boat of Circuit races, the chart beside the results rows, and the race's
+/// and the results' music.
 /// </summary>
 public static class RaceRecords
 {
@@ -25,7 +26,9 @@ public static class RaceRecords
         best.WithOutline(new Color(0, 0, 0, 0.6f), 1.5f);
         var recorder = manager.AddComponent<LapRecorder>(r => { r.courseId = setup.CourseId; r.positions = positions; r.bestLapLabel = best; });
         var ghost = BuildGhost(setup, recorder);
-        var chart = BuildChart(hud, recorder, racers);
+        var chart = BuildChart(setup, hud, recorder, racers);
+        manager.AddComponent<MusicCue>(c => c.clip = Music.Race);
+        hud.Results.AddComponent<MusicCue>(c => c.clip = Music.Results);
         return new Built(recorder, ghost, chart, best);
     }
 
@@ -42,7 +45,7 @@ public static class RaceRecords
     }
 
     /// <summary>Moves the results rows left and puts the chart in the space beside them.</summary>
-    private static ResultsChart BuildChart(RaceHud hud, LapRecorder recorder, int racers)
+    private static ResultsChart BuildChart(RaceSetup setup, RaceHud hud, LapRecorder recorder, int racers)
     {
         var resultsRoot = hud.Results.GetComponent<RectTransform>()!;
         var rows = hud.Results.transform.Find("ResultsPanel")?.gameObject.GetComponent<RectTransform>();
@@ -78,7 +81,7 @@ public static class RaceRecords
         for (int i = 0; i < laps.Length; i++)
         {
             laps[i] = Ui.Label(axis, "ChartLap" + I(i), "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 24), 16,
-                TextAnchor.MiddleCenter, Caption, true);
+                TextAnchor.MiddleCenter, Caption, true, pivot: new Vector2(0.5f, 0.5f));
         }
 
         float listTop = graphTop - graphHeight - 40;
@@ -87,12 +90,12 @@ public static class RaceRecords
         for (int i = 0; i < rowsShown; i++)
             times[i] = Ui.Label(panel, "ChartLapTime" + I(i), "", Ui.Top, Ui.Top, new Vector2(0, listTop - 24 * i), new Vector2(290, 24), 19,
                 TextAnchor.MiddleCenter, Color.white);
-        var note = Ui.Label(panel, "ChartBestNote", "", Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(300, 30), 22, TextAnchor.MiddleCenter,
-            new Color(0.45f, 1f, 0.5f, 1f), true);
+        var note = Ui.Label(panel, "ChartBestNote", "", Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(300, 30), 21, TextAnchor.MiddleCenter,
+            Caption, true);
 
         return panel.gameObject.AddComponent<ResultsChart>(c =>
         {
-            c.recorder = recorder; c.graph = graph; c.placeLabels = places; c.lapLabels = laps; c.timeRows = times; c.bestNote = note; c.racers = racers;
+            c.recorder = recorder; c.graph = graph; c.placeLabels = places; c.lapLabels = laps; c.timeRows = times; c.bestNote = note; c.racers = racers; c.courseId = setup.CourseId;
         });
     }
 

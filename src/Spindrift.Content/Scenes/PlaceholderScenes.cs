@@ -22,6 +22,7 @@ internal static class PlaceholderScenes
         var root = new GameObject("Splash");
         root.AddComponent<SceneTimer>(t => { t.Seconds = SplashSeconds; t.NextScene = GameCatalogue.Menu; });
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
+        root.AddComponent<MusicCue>(c => c.clip = Music.Menu);
 
         var canvas = Ui.Canvas("SplashCanvas");
         var title = Ui.Label(canvas, "Title", "SPINDRIFT", Ui.Center, Ui.Center, new Vector2(0, 90), new Vector2(1000, 160), 120,
@@ -36,7 +37,9 @@ internal static class PlaceholderScenes
     public static void BuildMenu(Engine engine)
     {
         Backdrop("lake", 120f);
-        new GameObject("QuickRace").AddComponent<QuickRaceMenu>();
+        var menu = new GameObject("QuickRace");
+        menu.AddComponent<MusicCue>(c => c.clip = Music.Menu);
+        menu.AddComponent<QuickRaceMenu>();
     }
 
     /// <summary>A course seen from a slowly circling camera, behind the menus.</summary>

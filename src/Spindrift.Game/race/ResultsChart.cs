@@ -20,6 +20,9 @@ public sealed class ResultsChart : Behaviour
     public Text? bestNote;
     /// <summary>Number of racers (the places the chart spans).</summary>
     public int racers = 5;
+    /// <summary>The course whose best lap the note under the times shows.</summary>
+    public string courseId = "";
+    public static readonly Color NewBestColor = new(0.45f, 1f, 0.5f, 1f);
 
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private int _shownLaps = -1, _shownPlaces = -1;
@@ -86,7 +89,12 @@ public sealed class ResultsChart : Behaviour
             }
             else row.text = "";
         }
-        if (bestNote != null) bestNote.text = r.NewBest ? "NEW BEST LAP!" : r.LapTimes.Count == 0 ? "NO LAPS TIMED" : "";
+        if (bestNote != null)
+        {
+            bool known = BestLaps.Current.TryGetBest(courseId, Menu.counterMode, out float best);
+            bestNote.text = r.NewBest ? "NEW BEST LAP!" : known ? "COURSE BEST " + LapRecorder.FormatLap(best) : "";
+            bestNote.color = r.NewBest ? NewBestColor : new Color(0.7f, 0.8f, 0.95f, 1f);
+        }
     }
 
     public static string PlaceName(int place) => place switch
