@@ -110,6 +110,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _engine = engine;
         _options = options;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
+        SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -228,7 +229,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
-    public void Dispose() => _renderer.Dispose();
+    public void Dispose()
+    {
+        SceneLoadProgress.Of(_engine).Screen = null;
+        _renderer.Dispose();
+    }
 }
 
 /// <summary>PNG encoding of a screen image through Raylib's in-memory exporter.</summary>

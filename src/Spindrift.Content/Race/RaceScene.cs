@@ -36,7 +36,9 @@ public static class RaceScene
     {
         var course = CourseLibrary.Get(setup.CourseId);
         var layout = CourseBuilder.Build(course, setup.Opponents + 1);
+        Scenes.ReportLoadProgress(0.35f);
         CourseScenery.Build(layout);
+        Scenes.ReportLoadProgress(0.6f);
         if (setup.Plane) AddPlane(layout);
 
         int racers = setup.Opponents + 1;
@@ -53,6 +55,7 @@ public static class RaceScene
         var controls = OnScreenControls.Build(hud.ControlsRoot.transform, Sprites.SteeringWheel, Sprites.ArrowLeft, Sprites.ArrowRight,
             Sprites.GasPedal, Sprites.BrakePedal);
         controls.layoutListener = gp;
+        Scenes.ReportLoadProgress(0.7f);
 
         // The results count-up lives on the always-active manager so its timed counts run while the results show.
         manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; });
@@ -128,6 +131,7 @@ public static class RaceScene
                 DressRacer(b);
             }), slot.Position, slot.Rotation);
         }
+        Scenes.ReportLoadProgress(0.9f);
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);

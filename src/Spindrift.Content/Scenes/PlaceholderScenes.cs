@@ -32,6 +32,10 @@ internal static class PlaceholderScenes
             TextAnchor.MiddleCenter, RaceHud.Gold, true).WithOutline(new Color(0, 0, 0, 0.7f), 2f);
         var bar = Ui.FilledBar(canvas, "SplashProgress", 0f, Ui.Bottom, Ui.Bottom, new Vector2(0, 80), new Vector2(520, 18), RaceHud.Gold);
         root.AddComponent<SplashProgress>(p => { p.bar = bar; p.seconds = SplashSeconds; });
+        var hint = Ui.Label(canvas, "SkipHint", "PRESS ANY KEY", Ui.Bottom, Ui.Bottom, new Vector2(0, 120), new Vector2(600, 36), 22,
+            TextAnchor.MiddleCenter, new Color(0.85f, 0.9f, 1f, 1f), true);
+        hint.WithOutline(new Color(0, 0, 0, 0.6f), 1.5f);
+        root.AddComponent<SplashSkip>(k => k.hint = hint);
     }
 
     public static void BuildMenu(Engine engine)
@@ -46,7 +50,9 @@ internal static class PlaceholderScenes
     private static void Backdrop(string courseId, float startAngle)
     {
         var layout = CourseBuilder.Build(CourseLibrary.Get(courseId));
+        Scenes.ReportLoadProgress(0.5f);
         CourseScenery.Build(layout);
+        Scenes.ReportLoadProgress(0.9f);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; });
         cam.AddComponent<AudioListener>();
