@@ -28,6 +28,7 @@ public static class RaceRecords
         var ghost = BuildGhost(setup, recorder);
         var chart = BuildChart(setup, hud, recorder, racers);
         manager.AddComponent<MusicCue>(c => c.clip = Music.Race);
+        AddSettingsToPause(hud);
         hud.Results.AddComponent<MusicCue>(c => c.clip = Music.Results);
         return new Built(recorder, ghost, chart, best);
     }
@@ -42,6 +43,16 @@ public static class RaceRecords
         model.AddComponent<MeshFilter>(f => f.mesh = mesh);
         model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(new Color(0.7f, 0.92f, 1f, 0.38f), "ghost") { shader = ShaderKind.Transparent });
         return root.AddComponent<GhostBoat>(g => { g.courseId = setup.CourseId; g.recorder = recorder; g.model = model; });
+    }
+
+    /// <summary>A SETTINGS button at the foot of the pause panel, opening the settings screen over it.</summary>
+    private static void AddSettingsToPause(RaceHud hud)
+    {
+        var panel = hud.PausePanel.transform.Find("PausePanel")?.gameObject.GetComponent<RectTransform>();
+        if (panel == null) return;
+        panel.sizeDelta += new Vector2(0, 90);
+        var settings = SettingsScreen.Build();
+        Ui.Button(panel, "PauseSettingsButton", "SETTINGS", settings.Open, Ui.Top, Ui.Top, new Vector2(0, -390), new Vector2(320, 70), null, 28);
     }
 
     /// <summary>Moves the results rows left and puts the chart in the space beside them.</summary>

@@ -104,7 +104,7 @@ internal sealed class QuickRaceMenu : Behaviour
         // Leaving a race from its pause panel leaves the listener muted; the menu brings the sound back.
         AudioListener.volume = 1f;
         var canvas = Ui.Canvas("MenuCanvas");
-        var panel = Ui.Panel(canvas, "QuickRacePanel", Ui.Left, Ui.Left, new Vector2(40, 0), new Vector2(460, 600), Ui.PanelColor, 24);
+        var panel = Ui.Panel(canvas, "QuickRacePanel", Ui.Left, Ui.Left, new Vector2(40, 0), new Vector2(460, 660), Ui.PanelColor, 24);
         Ui.Label(panel, "MenuTitle", "SPINDRIFT", Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(420, 80), 60, TextAnchor.MiddleCenter, Color.white, true);
         _coins = Ui.Label(panel, "CoinsText", "", Ui.Top, Ui.Top, new Vector2(20, -96), new Vector2(300, 40), 28, TextAnchor.MiddleLeft, RaceHud.Gold, true);
         Ui.Image(panel, "CoinsIcon", Sprites.Coin, Ui.Top, Ui.Top, new Vector2(-150, -96), new Vector2(36, 36));
@@ -116,10 +116,12 @@ internal sealed class QuickRaceMenu : Behaviour
         _modeText = Row(panel, "Mode", -224, () => Step(ref _mode, -1, 4), () => Step(ref _mode, 1, 4));
         _levelText = Row(panel, "Level", -296, () => Step(ref _level, -1, RaceCatalogue.LevelsPerMode), () => Step(ref _level, 1, RaceCatalogue.LevelsPerMode));
         _lapsText = Row(panel, "Laps", -368, () => _laps = Math.Max(1, _laps - 1), () => _laps = Math.Min(9, _laps + 1));
-        _boatText = Row(panel, "Boat", -440, () => Step(ref _boat, -1, 5), () => Step(ref _boat, 1, 5));
+        _boatText = Row(panel, "Boat", -428, () => Step(ref _boat, -1, 5), () => Step(ref _boat, 1, 5));
 
         var race = Ui.Button(panel, "RaceButton", "RACE", StartRace, Ui.Bottom, Ui.Bottom, new Vector2(-70, 24), new Vector2(260, 72), new Color(0.2f, 0.65f, 0.35f, 1f), 34);
         Ui.Button(panel, "QuitButton", "QUIT", () => Device.Quit(), Ui.Bottom, Ui.Bottom, new Vector2(150, 24), new Vector2(130, 72), new Color(0.55f, 0.3f, 0.3f, 1f), 26).AsBack();
+        var settings = SettingsScreen.Build();
+        Ui.Button(panel, "SettingsButton", "SETTINGS", settings.Open, Ui.Bottom, Ui.Bottom, new Vector2(0, 112), new Vector2(400, 56), null, 26);
         EventSystem.current?.SetSelected(race, false);
         Refresh();
     }

@@ -174,6 +174,7 @@ public sealed class EventSystem : IFrameService
     void IFrameService.SceneLoaded(Engine engine)
     {
         _selected = null; _hover = null; _pressed = null; FocusVisible = false;
+        KeysSuspended = false;
         firstSelected = null;
         Back = null;
     }
@@ -188,8 +189,13 @@ public sealed class EventSystem : IFrameService
         if (_pressed != null && !_pressed.isActiveAndEnabled) { _pressed.IsPressed = false; _pressed = null; }
 
         ProcessPointer(input);
-        ProcessKeys(input, engine);
+        if (KeysSuspended) _navHeld = Vector2.Zero;
+        else ProcessKeys(input, engine);
     }
+
+    /// <summary>While true, keys and gamepad buttons do not move the focus, press or go back (a remap screen
+    /// waiting for the key to bind sets it); the pointer still works.</summary>
+    public bool KeysSuspended { get; set; }
 
     private void ProcessPointer(InputState input)
     {
