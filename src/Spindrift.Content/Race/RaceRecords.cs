@@ -28,7 +28,8 @@ public static class RaceRecords
         var ghost = BuildGhost(setup, recorder);
         var chart = BuildChart(setup, hud, recorder, racers);
         manager.AddComponent<MusicCue>(c => c.clip = Music.Race);
-        AddSettingsToPause(hud);
+        var settings = AddSettingsToPause(hud);
+        if (manager.GetComponent<PauseBinding>() is { } pause) pause.settings = settings;
         hud.Results.AddComponent<MusicCue>(c => c.clip = Music.Results);
         return new Built(recorder, ghost, chart, best);
     }
@@ -46,13 +47,14 @@ public static class RaceRecords
     }
 
     /// <summary>A SETTINGS button at the foot of the pause panel, opening the settings screen over it.</summary>
-    private static void AddSettingsToPause(RaceHud hud)
+    private static SettingsPanel AddSettingsToPause(RaceHud hud)
     {
-        var panel = hud.PausePanel.transform.Find("PausePanel")?.gameObject.GetComponent<RectTransform>();
-        if (panel == null) return;
-        panel.sizeDelta += new Vector2(0, 90);
         var settings = SettingsScreen.Build();
+        var panel = hud.PausePanel.transform.Find("PausePanel")?.gameObject.GetComponent<RectTransform>();
+        if (panel == null) return settings;
+        panel.sizeDelta += new Vector2(0, 90);
         Ui.Button(panel, "PauseSettingsButton", "SETTINGS", settings.Open, Ui.Top, Ui.Top, new Vector2(0, -390), new Vector2(320, 70), null, 28);
+        return settings;
     }
 
     /// <summary>Moves the results rows left and puts the chart in the space beside them.</summary>

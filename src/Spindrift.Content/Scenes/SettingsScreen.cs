@@ -18,9 +18,9 @@ public static class SettingsScreen
     public static SettingsPanel Build()
     {
         var canvas = Ui.Canvas("SettingsCanvas", 40);
-        var root = Ui.Panel(canvas, "SettingsScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.01f, 0.03f, 0.08f, 0.72f), 0);
+        var root = Ui.Panel(canvas, "SettingsScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.01f, 0.03f, 0.08f, 0.86f), 0);
         root.rectTransform!.Stretch();
-        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1080, 660), Ui.PanelColor, 24);
+        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1080, 660), new Color(0.07f, 0.11f, 0.19f, 0.97f), 24);
         Ui.Label(panel, "SettingsTitle", "SETTINGS", Ui.Top, Ui.Top, new Vector2(0, -16), new Vector2(600, 56), 42, TextAnchor.MiddleCenter, RaceHud.Gold, true);
 
         var sp = canvas.gameObject.AddComponent<SettingsPanel>();
@@ -32,7 +32,7 @@ public static class SettingsScreen
         {
             int page = i;
             var tab = Ui.Button(panel, "SettingsTab" + I(i), tabNames[i], () => sp.ShowPage(page), Ui.Top, Ui.Top,
-                new Vector2(-345 + 230 * i, -92), new Vector2(220, 50), SettingsPanel.TabOff, 22);
+                new Vector2(-345 + 230 * i, -80), new Vector2(220, 50), SettingsPanel.TabOff, 22);
             sp.tabs[i] = tab.targetGraphic as Image;
             firstTab ??= tab;
         }
@@ -40,7 +40,7 @@ public static class SettingsScreen
 
         for (int i = 0; i < SettingsPanel.Pages; i++)
         {
-            var page = Ui.Rect(panel, "SettingsPage" + I(i), Ui.Top, Ui.Top, new Vector2(0, -130), new Vector2(1020, 440));
+            var page = Ui.Rect(panel, "SettingsPage" + I(i), Ui.Top, Ui.Top, new Vector2(0, -150), new Vector2(1020, 420));
             page.pivot = new Vector2(0.5f, 1f);
             sp.pages[i] = page.gameObject;
         }
@@ -108,7 +108,7 @@ public static class SettingsScreen
         for (int s = 0; s < ActionMap.Slots; s++)
             Ui.Label(page, "BindingHead" + I(s), heads[s], Ui.TopLeft, Ui.TopLeft, new Vector2(250 + 182 * s, 0), new Vector2(176, 22), 16,
                 TextAnchor.MiddleCenter, Caption, true);
-        const float rowH = 31;
+        const float rowH = 30;
         for (int a = 0; a < (int)GameAction.Count; a++)
         {
             var action = (GameAction)a;
@@ -124,8 +124,8 @@ public static class SettingsScreen
                 if (b.GetComponentInChildren<Text>() is { } t) t.fontStyle = FontStyle.Normal;
             }
         }
-        Ui.Button(page, "ResetControlsButton", "RESET TO DEFAULTS", sp.ResetControls, Ui.Top, Ui.Top, new Vector2(0, -26 - rowH * (int)GameAction.Count - 12),
-            new Vector2(260, 30), new Color(0.55f, 0.3f, 0.3f, 1f), 17, pivot: new Vector2(0.5f, 1f));
+        Ui.Button(page, "ResetControlsButton", "RESET TO DEFAULTS", sp.ResetControls, Ui.TopLeft, Ui.TopLeft, new Vector2(30, 0),
+            new Vector2(200, 24), new Color(0.55f, 0.3f, 0.3f, 1f), 14);
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);

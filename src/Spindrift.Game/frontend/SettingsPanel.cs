@@ -46,6 +46,7 @@ public sealed class SettingsPanel : Behaviour
     public static readonly Color TabOff = new(1f, 1f, 1f, 0.1f);
 
     private Selectable? _opener;
+    private readonly List<CanvasGroup> _locked = new();
     private int _page;
     private GameAction _captureAction = GameAction.Count;
     private int _captureSlot = -1;
@@ -71,6 +72,7 @@ public sealed class SettingsPanel : Behaviour
     {
         if (screen == null) return;
         _opener = EventSystem.current?.currentSelected;
+        LockOtherScreens();
         screen.SetActive(true);
         ShowPage(0);
         Say("");
@@ -83,8 +85,30 @@ public sealed class SettingsPanel : Behaviour
         EndCapture();
         S.Save();
         screen?.SetActive(false);
+        UnlockOtherScreens();
         if (_opener != null && _opener.isActiveAndEnabled) EventSystem.current?.SetSelected(_opener, false);
         _opener = null;
+    }
+
+    /// <summary>While the screen is open, the interface under it cannot take the focus or a press.</summary>
+    private void LockOtherScreens()
+    {
+        UnlockOtherScreens();
+        var own = GetComponentInParent<Canvas>()?.RootCanvas;
+        foreach (var c in Objects.FindObjectsOfType<Canvas>())
+        {
+            if (c == own || c.RootCanvas != c) continue;
+            var g = c.gameObject.GetComponent<CanvasGroup>() ?? c.gameObject.AddComponent<CanvasGroup>();
+            if (!g.interactable) continue;
+            g.interactable = false;
+            _locked.Add(g);
+        }
+    }
+
+    private void UnlockOtherScreens()
+    {
+        foreach (var g in _locked) if (!g.IsDestroyed) g.interactable = true;
+        _locked.Clear();
     }
 
     public void ShowPage(int page)
@@ -303,4 +327,6 @@ public sealed class SettingsPanel : Behaviour
     private void Say(string text) { if (message != null) message.text = text; }
 
     public override void OnDisable() => EndCapture();
+
+    public override void OnDestroy() => UnlockOtherScreens();
 }

@@ -11,6 +11,8 @@ namespace Spindrift.Game;
 public sealed class PauseBinding : Behaviour
 {
     public GamePlay? gamePlay;
+    /// <summary>The settings screen over the pause panel; while it is open the pause binding waits.</summary>
+    public SettingsPanel? settings;
     private bool _hadFocus = true;
 
     public override void Update()
@@ -28,6 +30,7 @@ public sealed class PauseBinding : Behaviour
             gp.pause();
             return;
         }
+        if (settings != null && settings.IsOpen) return;
         var actions = PlayerActions.Of(engine);
         if (!actions.Pressed(GameAction.Pause) || actions.Pressed(GameAction.MenuBack)) return;
         if (paused) gp.Resume();
