@@ -1,0 +1,107 @@
+using System.Numerics;
+using Spindrift.Content;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Tests.Races;
+
+/// <summary>The game played with nothing but a gamepad, through the input layer's gamepad state.</summary>
+public class GamepadPlayTests
+{
+    [Fact]
+    public void MenuRaceAndResults_ArePlayableWithAGamepadAlone()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 3 });
+        engine.MakeCurrent();
+        var pad = InputState.Of(engine);
+        void Press(GamepadButton b) { pad.TapGamepadButton(b); engine.RunFrames(2); }
+
+        engine.LoadScene(GameCatalogue.Splash);
+        engine.RunFor(1.5f);
+        Press(GamepadButton.A); // skips the splash
+        Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
+        Assert.Equal("RaceButton", EventSystem.current!.currentSelectedGameObject?.name);
+        Press(GamepadButton.A);
+        Assert.Equal(SceneIndex.Circuit(0), engine.ActiveSceneIndex);
+
+        // Start pauses the race and resumes it.
+        engine.RunFor(5f);
+        Press(GamepadButton.Start);
+        Assert.Equal(0f, Time.timeScale);
+        Press(GamepadButton.Start);
+        Assert.Equal(1f, Time.timeScale);
+
+        // Drive a lap: right trigger down, the left stick steering at the next waypoint.
+        var boat = engine.FindByTag("Player")!;
+        var circuit = engine.FindObjectOfType<WaypointCircuit>()!;
+        int next = Nearest(circuit, boat.transform.position);
+        pad.SetGamepadAxisRaw(GamepadAxis.RightTrigger, 1f);
+        double until = engine.Clock.GameTime + 240;
+        while (!GamePlay.RaceFinished && engine.Clock.GameTime < until)
+        {
+            var p = boat.transform.position;
+            var target = circuit.PositionOf(next);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z)) < 14f) next = (next + 1) % circuit.Count;
+            pad.SetGamepadAxisRaw(GamepadAxis.LeftX, Math.Clamp(SignedAngle(boat.transform.forward, target - p) * 2.5f, -1f, 1f));
+            engine.RunFrames(1);
+        }
+        pad.SetGamepadAxisRaw(GamepadAxis.RightTrigger, -1f);
+        pad.SetGamepadAxisRaw(GamepadAxis.LeftX, 0f);
+        Assert.True(GamePlay.RaceFinished, "the gamepad-driven lap did not finish");
+        Assert.Equal(1, FinishLine.lapscounter);
+        engine.RunFrames(2);
+        var recorder = engine.FindObjectOfType<LapRecorder>()!;
+        Assert.Single(recorder.LapTimes);
+
+        // Results: the continue button has the focus; A leaves for the splash.
+        engine.RunFor(6f);
+        Assert.True(engine.FindByName("ResultsScreen")!.activeInHierarchy);
+        Press(GamepadButton.A);
+        engine.RunFrames(2);
+        Assert.Equal(GameCatalogue.Splash, engine.ActiveSceneIndex);
+    }
+
+    private static int Nearest(WaypointCircuit c, Vector3 p)
+    {
+        int best = 0;
+        for (int i = 1; i < c.Count; i++)
+            if (Vector3.DistanceSquared(c.PositionOf(i), p) < Vector3.DistanceSquared(c.PositionOf(best), p)) best = i;
+        return (best + 1) % c.Count;
+    }
+
+    /// <summary>Radians to turn right (positive) from <paramref name="from"/> to <paramref name="to"/>, in the water plane.</summary>
+    private static float SignedAngle(Vector3 from, Vector3 to)
+    {
+        float a = MathF.Atan2(from.X, -from.Z), b = MathF.Atan2(to.X, -to.Z);
+        float d = b - a;
+        while (d > MathF.PI) d -= 2 * MathF.PI;
+        while (d < -MathF.PI) d += 2 * MathF.PI;
+        return d;
+    }
+}
+
+public class FocusPauseTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LosingTheWindowFocus_PausesTheRace_WhenTheSettingSaysSo(bool pauseOnFocusLoss)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 3 });
+        engine.MakeCurrent();
+        GameSettings.Use(engine, new Settings { PauseOnFocusLoss = pauseOnFocusLoss });
+        Spindrift.Content.Race.RaceSimulation.Apply(SceneIndex.Circuit(0), new Spindrift.Content.Race.RaceChoices());
+        engine.LoadScene(SceneIndex.Circuit(0));
+        engine.RunFor(5f);
+        var input = InputState.Of(engine);
+        input.WindowFocused = false;
+        engine.RunFrames(2);
+        Assert.Equal(pauseOnFocusLoss ? 0f : 1f, Time.timeScale);
+        input.WindowFocused = true; // coming back does not resume by itself: the player resumes
+        engine.RunFrames(2);
+        Assert.Equal(pauseOnFocusLoss ? 0f : 1f, Time.timeScale);
+    }
+}
