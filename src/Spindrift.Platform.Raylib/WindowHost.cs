@@ -29,13 +29,8 @@ public static class WindowHost
 {
     public const string NoDisplayMessage = "spindrift: no display found; run it on a desktop, or under xvfb-run for a virtual one";
 
-    /// <summary>Whether a window can be opened at all (Linux needs an X11 or Wayland display).</summary>
-    public static bool DisplayAvailable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
+    /// <summary>Whether a window can be opened at all: on Linux a display that really answers.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.CanOpen(out _);
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.
     /// The caller owns the engine (disposing it saves the preferences).</summary>
@@ -44,8 +39,9 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         // Opening a window with no display kills the process outright; refuse first.
-        if (!DisplayAvailable())
+        if (!DisplayProbe.CanOpen(out string why))
         {
+            engine.Log.Error($"No window: {why}.");
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
@@ -118,11 +114,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public int RunLoop()
     {
-        float startGame = _engine.Clock.GameTime;
-        float startReal = _engine.Clock.UnscaledTime;
+        double startGame = _engine.Clock.GameTime;
+        double startReal = _engine.Clock.UnscaledTime;
         while (!WindowShouldClose() && !_engine.QuitRequested)
         {
-            float game = _engine.Clock.GameTime - startGame;
+            double game = _engine.Clock.GameTime - startGame;
             // A scene that pauses game time must not keep a screenshot run open for ever.
             bool stalled = _engine.Clock.UnscaledTime - startReal >= _options.ScreenshotAfterSeconds + ScreenshotGraceSeconds;
             if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && (game >= _options.ScreenshotAfterSeconds || stalled))

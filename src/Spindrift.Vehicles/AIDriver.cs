@@ -45,7 +45,7 @@ public class AIDriver : Behaviour
         get
         {
             if (waypoints != null && !waypoints.IsDestroyed) return waypoints;
-            float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
+            float now = (float)(Engine.Current?.Clock.UnscaledTime ?? 0.0);
             if (!_circuitSearched || now >= _nextCircuitSearch)
             {
                 _circuitSearched = true;

@@ -22,32 +22,42 @@ internal static class HeadlessRunner
         int sceneIndex;
         float gameSeconds;
         RaceReport? race = null;
-        using (var engine = new Engine(new EngineOptions
+        var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             Headless = true,
             Seed = o.Seed,
             Catalogue = catalogue,
             LogToConsole = !o.Json,
-        }))
+        });
+        // Registered until the engine is disposed, so a signal during the save cannot cut it short.
+        var signals = new QuitSignals(engine);
+        try
         {
             engine.MakeCurrent();
             long startFrame = engine.Clock.FrameCount;
             if (o.Autopilot)
             {
-                race = RaceSimulation.Run(engine, o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" },
-                    o.Seconds, FrameSeconds);
+                race = RaceSimulation.Run(engine, o.Scene, o.RaceChoices, o.Seconds, FrameSeconds);
             }
             else
             {
+                if (o.StartsInRace) RaceSimulation.Apply(o.Scene, o.RaceChoices);
                 engine.LoadScene(o.Scene);
                 engine.RunFor(o.Seconds, FrameSeconds);
             }
             frames = (int)(engine.Clock.FrameCount - startFrame);
+            signals.LogIfStopped();
             lines = engine.Log.Lines;
             sceneName = engine.ActiveSceneName;
             sceneIndex = engine.ActiveSceneIndex;
             gameSeconds = race?.GameSeconds ?? (float)engine.Clock.GameTime;
+        }
+        finally
+        {
+            // Teardown never throws (a full disk only costs log lines), and the report below is printed regardless.
+            engine.Dispose();
+            signals.Dispose();
         }
 
         if (o.Json)
@@ -79,7 +89,7 @@ internal static class HeadlessRunner
         {
             output.WriteLine($"Ran scene {o.Scene} for {gameSeconds:0.###} s of game time ({frames} frames); now in scene {sceneIndex} '{sceneName}'.");
         }
-        return 0;
+        return signals.ExitCode(0);
     }
 
     private static void WriteRace(Utf8JsonWriter w, RaceReport r)

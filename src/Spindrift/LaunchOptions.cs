@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using Spindrift.Content.Race;
 
 namespace Spindrift;
 
@@ -21,6 +23,12 @@ internal sealed record LaunchOptions
     public int? Laps { get; init; }
     public int Boat { get; init; }
     public string? Name { get; init; }
+
+    /// <summary>The race choices of the command line, as the menus would make them.</summary>
+    public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
+
+    /// <summary>Whether the run starts in a race scene, where the race options apply.</summary>
+    public bool StartsInRace => RaceCatalogue.All().Any(s => s.Index == Scene);
 }
 
 /// <summary>
@@ -49,7 +57,7 @@ internal static class CommandLine
         var mode = new Option<int?>("--mode") { Description = "Race mode as the menus set it: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase." };
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
-        var name = new Option<string?>("--name") { Description = "Player name for the race (default \"Player\")." };
+        var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
@@ -57,11 +65,13 @@ internal static class CommandLine
             autopilot, mode, laps, boat, name,
         };
 
-        var parsed = root.Parse(args);
+        // No response files: "--name @notes.txt" is a name, not the contents of a file.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
             return Fail(parsed.Errors[0].Message);
 
-        if (args.Any(a => a is "-h" or "--help" or "-?" or "/?" or "--version"))
+        // Help only when the parser read a help or version option, not a value that looks like one.
+        if (parsed.Tokens.Any(t => t.Type == TokenType.Option && t.Value is "-h" or "--help" or "-?" or "/?" or "--version"))
         {
             parsed.Invoke();
             return new Result(new LaunchOptions { HelpShown = true }, 0, null);
@@ -105,5 +115,26 @@ internal static class CommandLine
         return new Result(o, 0, null);
     }
 
-    private static Result Fail(string message) => new(null, UsageError, $"spindrift: {message} (try --help)");
+    private static Result Fail(string message) => new(null, UsageError, $"spindrift: {OneLine(message)} (try --help)");
+
+    /// <summary>A message as one printable line: control characters (newlines, escapes) spelled out.</summary>
+    internal static string OneLine(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var sb = new System.Text.StringBuilder(s.Length + 8);
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
 }

@@ -36,7 +36,7 @@ internal static class Program
 
     private static int RunWindowed(LaunchOptions o, SceneCatalogue catalogue, string dataDir)
     {
-        using var engine = new Engine(new EngineOptions
+        var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             Headless = false,
@@ -44,24 +44,39 @@ internal static class Program
             Catalogue = catalogue,
             LogToConsole = true,
         });
-        engine.MakeCurrent();
-        if (o.Autopilot)
+        var signals = new QuitSignals(engine);
+        try
         {
-            RaceSimulation.Apply(o.Scene, new RaceChoices { Mode = o.Mode, Laps = o.Laps, Boat = o.Boat, Name = o.Name ?? "Player" });
-            RaceSimulation.EnableAutopilot(engine);
+            StartScene(engine, o);
+            var settings = GameSettings.For(engine);
+            if (o.Fullscreen) settings.Fullscreen = true;
+            int exit = WindowHost.Run(engine, new WindowOptions
+            {
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+                VSync = settings.VSync,
+                Fullscreen = settings.Fullscreen,
+                ScreenshotPath = o.ScreenshotPath,
+                ScreenshotAfterSeconds = o.ScreenshotAfter,
+                BenchFrames = o.BenchFrames,
+            });
+            signals.LogIfStopped();
+            return signals.ExitCode(exit);
         }
-        engine.LoadScene(o.Scene);
-        var settings = GameSettings.For(engine);
-        if (o.Fullscreen) settings.Fullscreen = true;
-        return WindowHost.Run(engine, new WindowOptions
+        finally
         {
-            Width = settings.WindowWidth,
-            Height = settings.WindowHeight,
-            VSync = settings.VSync,
-            Fullscreen = settings.Fullscreen,
-            ScreenshotPath = o.ScreenshotPath,
-            ScreenshotAfterSeconds = o.ScreenshotAfter,
-            BenchFrames = o.BenchFrames,
-        });
+            engine.Dispose();
+            signals.Dispose();
+        }
+    }
+
+    /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race
+    /// options (mode, laps, boat, name) just as a headless race does.</summary>
+    internal static void StartScene(Engine engine, LaunchOptions o)
+    {
+        engine.MakeCurrent();
+        if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        engine.LoadScene(o.Scene);
     }
 }

@@ -38,7 +38,9 @@ public sealed class RaceHud
         var clock = Ui.Label(clockBox, "Timer", "00:00", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(200, 54), 44, TextAnchor.UpperLeft, Color.white, true);
         var lapBox = Ui.Panel(ov, "LapBox", Ui.TopLeft, Ui.TopLeft, new Vector2(262, -20), new Vector2(150, 92), Glass, 14);
         Ui.Label(lapBox, "LapCaption", "LAP", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var laps = Ui.Label(lapBox, "Laptext", "0/1", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(130, 54), 44, TextAnchor.UpperLeft, Color.white, true);
+        // The lap counter rewrites this at each crossing; until then it shows the race's lap target.
+        string lapTarget = "0/" + (Spindrift.Game.Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
+        var laps = Ui.Label(lapBox, "Laptext", lapTarget, Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(130, 54), 44, TextAnchor.UpperLeft, Color.white, true);
 
         var placeBox = Ui.Panel(ov, "PlaceBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -20), new Vector2(170, 92), Glass, 14);
         Ui.Label(placeBox, "PlaceCaption", "PLACE", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);

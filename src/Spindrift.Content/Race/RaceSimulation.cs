@@ -12,7 +12,11 @@ public sealed record RaceChoices
     /// <summary>Laps to run; null: what the menus would give for the mode.</summary>
     public int? Laps { get; init; }
     public int Boat { get; init; }
-    public string Name { get; init; } = "Player";
+    /// <summary>The player's name, stored as the menus would; null races under the stored name
+    /// (<see cref="DefaultName"/> on a store that has none).</summary>
+    public string? Name { get; init; }
+
+    public const string DefaultName = "Player";
 }
 
 /// <summary>One racer's line of a simulated race.</summary>
@@ -67,7 +71,8 @@ public static class RaceSimulation
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
         if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
-        Prefs.SetString(PrefKeys.Name, choices.Name);
+        if (choices.Name != null) Prefs.SetString(PrefKeys.Name, choices.Name);
+        else if (!Prefs.HasKey(PrefKeys.Name)) Prefs.SetString(PrefKeys.Name, RaceChoices.DefaultName);
         return (mode, laps);
     }
 
@@ -84,7 +89,7 @@ public static class RaceSimulation
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
-        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex)
+        while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex && !engine.QuitRequested)
         {
             engine.Tick(frameSeconds);
             if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;

@@ -61,6 +61,16 @@ public sealed class AdsCallerManager : Behaviour
     private Action<ShowResult>? _houseResult;
     private bool _subscribed;
 
+    private enum Playing { None, Primary, House }
+    /// <summary>Which network's video is on screen now; a request meanwhile is ignored.</summary>
+    private Playing _playing;
+    /// <summary>The video on screen (or the last one) has paid its reward: a network that reports
+    /// the same video twice does not pay twice.</summary>
+    private bool _paid;
+
+    /// <summary>True while a rewarded video this wrapper asked for is playing.</summary>
+    public bool VideoPlaying => _playing != Playing.None;
+
     /// <summary>The live wrapper. When none is recorded it is looked up in the scene (and kept alive
     /// across scene changes), and made on its own object when the scene holds none.</summary>
     public static AdsCallerManager Instance
@@ -137,6 +147,11 @@ public sealed class AdsCallerManager : Behaviour
     /// Never waits: the outcome arrives later through the networks' callbacks.</summary>
     public void RewardedAdShowMultiple()
     {
+        if (_playing != Playing.None)
+        {
+            Log.Info("Rewarded video: one is already playing; the request is ignored.");
+            return;
+        }
         if (Device.internetReachability == NetworkReachability.NotReachable)
         {
             VehicleSelection.novideoyet = 1;
@@ -146,10 +161,12 @@ public sealed class AdsCallerManager : Behaviour
         if (rewardBasedVideo != null && rewardBasedVideo.IsLoaded())
         {
             rewardBasedVideo.Show();
+            if (rewardBasedVideo.IsShowing) Begin(Playing.Primary);
             return;
         }
         if (HouseAds.IsReady(RewardedPlacement))
         {
+            Begin(Playing.House);
             HouseAds.Show(RewardedPlacement, _houseResult ??= HandleShowResult);
             return;
         }
@@ -206,14 +223,37 @@ public sealed class AdsCallerManager : Behaviour
 
     private void HandleRewardBasedVideoStarted(object? sender, EventArgs e) => Log.Info("Rewarded video started.");
 
+    private void Begin(Playing network)
+    {
+        _playing = network;
+        _paid = false;
+    }
+
+    /// <summary>True when the reward report belongs to the video on screen and it has not paid yet.</summary>
+    private bool TakeReward(Playing network)
+    {
+        if (_playing != network || _paid)
+        {
+            Log.Warning("Rewarded video: a reward was reported again, or for no video on screen; nothing is paid.");
+            return false;
+        }
+        _paid = true;
+        return true;
+    }
+
     private void HandleRewardBasedVideoRewarded(object? sender, Reward e)
     {
+        if (!TakeReward(Playing.Primary)) return;
         Prefs.SetInt(PrefKeys.RewardWacthed, 1);
         PayReward();
         Log.Info("Rewarded video watched: " + e.Amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + e.Type + ".");
     }
 
-    private void HandleRewardBasedVideoClosed(object? sender, EventArgs e) => Log.Info("Rewarded video closed.");
+    private void HandleRewardBasedVideoClosed(object? sender, EventArgs e)
+    {
+        if (_playing == Playing.Primary) _playing = Playing.None;
+        Log.Info("Rewarded video closed.");
+    }
 
     private void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs e) => Log.Info("Rewarded video: the player followed the advert.");
 
@@ -221,6 +261,13 @@ public sealed class AdsCallerManager : Behaviour
 
     private void HandleShowResult(ShowResult result)
     {
+        // One result per house video: it ends the video, and a repeat is ignored.
+        if (_playing != Playing.House)
+        {
+            Log.Warning("House video: a result was reported again, or for no video on screen; it is ignored.");
+            return;
+        }
+        _playing = Playing.None;
         switch (result)
         {
             case ShowResult.Finished:

@@ -334,7 +334,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         Matrix4x4.Invert(view * proj, out var inv);
         SetShaderValueMatrix(_sky, _skyInvVP, Matrix4x4.Transpose(inv));
         SetShaderValue(_sky, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
-        SetShaderValue(_sky, _skyTime, Engine.Current?.Clock.GameTime ?? 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_sky, _skyTime, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
         BeginShaderMode(_sky);
         DrawRectangle(0, 0, width, height, RL.Color.White);
         EndShaderMode();
@@ -448,7 +448,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
         SetShaderValueV(_water, _waterWaves, _waveData, RL.ShaderUniformDataType.Vec4, WaterSurface.MaxWaves);
         SetVec4(_water, _waterOmegas, omegas);
-        SetShaderValue(_water, _waterTime, Engine.Current?.Clock.GameTime ?? 0f, RL.ShaderUniformDataType.Float);
+        SetShaderValue(_water, _waterTime, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
         SetShaderValue(_water, _waterLevel, water.level, RL.ShaderUniformDataType.Float);
         SetVec3(_water, _waterDeep, new Vector3(water.deepColor.r, water.deepColor.g, water.deepColor.b));
         SetVec3(_water, _waterShallow, new Vector3(water.shallowColor.r, water.shallowColor.g, water.shallowColor.b));

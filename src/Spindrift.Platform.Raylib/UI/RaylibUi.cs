@@ -281,7 +281,7 @@ public static class RaylibUi
 
         for (int li = 0; li < layout.LineCount; li++)
         {
-            var (start, len, width) = layout.Line(li);
+            var (start, _, width) = layout.Line(li);
             float x = col == 0 ? r.x : col == 1 ? r.x + (r.width - width) / 2 : r.xMax - width;
             x -= scrollX;
             float y = y0 + li * lineH + (lineH - px) / 2;
@@ -290,11 +290,17 @@ public static class RaylibUi
                 float a = layout.XOf(s, start, field.SelectionStart), b = layout.XOf(s, start, field.SelectionEnd);
                 Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(x + a, y, b - a, px * 1.1f), C(field.selectionColor));
             }
-            for (int k = 0; k < len; k++)
+            var (firstRun, runCount) = layout.RunsOf(li);
+            for (int k = firstRun; k < firstRun + runCount; k++)
             {
-                char ch = s[start + k];
-                if (ch != ' ') Raylib_cs.Raylib.DrawTextCodepoint(font, ch, new Vector2(MathF.Round(x), MathF.Round(y)), px, tint);
-                x += UiFonts.Advance(font, ch, px);
+                var run = layout.Run(k);
+                if (run.IsSpace) { x += run.Advance; continue; }
+                for (int c = run.CodepointStart; c < run.CodepointStart + run.CodepointCount; c++)
+                {
+                    int cp = layout.Codepoint(c);
+                    Raylib_cs.Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(x), MathF.Round(y)), px, tint);
+                    x += UiFonts.Advance(font, cp, px);
+                }
             }
         }
         if (editing)
@@ -322,10 +328,14 @@ public static class RaylibUi
     }
 }
 
-/// <summary>Line breaks of a label, kept until its text, size or box changes.</summary>
+/// <summary>Characters and line breaks of a label, kept until its text, size or box changes.</summary>
 internal sealed class TextLayout
 {
-    private readonly List<(int start, int len, float width)> _lines = new(4);
+    private readonly List<(int start, int len, float width, int firstRun, int runCount)> _lines = new(4);
+    private readonly List<GlyphRun> _runs = new(16);
+    private readonly List<int> _codepoints = new(16);
+    private readonly Func<int, bool> _hasGlyph;
+    private readonly Func<int, float> _advance;
     public Font Font;
     public float PixelSize;
     public int TextVersion = -1;
@@ -335,13 +345,28 @@ internal sealed class TextLayout
     public HorizontalWrapMode Wrap;
     public bool BestFit;
     public int LineCount => _lines.Count;
-    public (int start, int len, float width) Line(int i) => _lines[i];
+    public (int start, int len, float width) Line(int i) { var l = _lines[i]; return (l.start, l.len, l.width); }
+    public (int first, int count) RunsOf(int line) { var l = _lines[line]; return (l.firstRun, l.runCount); }
+    public GlyphRun Run(int i) => _runs[i];
+    public int Codepoint(int i) => _codepoints[i];
 
+    public TextLayout()
+    {
+        _hasGlyph = cp => UiFonts.HasGlyph(Font, cp);
+        _advance = cp => UiFonts.Advance(Font, cp, PixelSize);
+    }
+
+    /// <summary>Pixels from the start of the line that begins at <paramref name="lineStart"/> to UTF-16 position <paramref name="index"/>.</summary>
     public float XOf(string s, int lineStart, int index)
     {
+        _ = s;
         float x = 0;
-        int end = Math.Min(index, s.Length);
-        for (int i = lineStart; i < end; i++) x += UiFonts.Advance(Font, s[i], PixelSize);
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            var r = _runs[i];
+            if (r.Start >= index) break;
+            if (r.Start >= lineStart) x += r.Advance;
+        }
         return x;
     }
 
@@ -354,7 +379,8 @@ internal sealed class TextLayout
         {
             PixelSize = size * scale;
             Font = UiFonts.Get(PixelSize, bold);
-            Break(t.text, t.horizontalOverflow == HorizontalWrapMode.Wrap ? boxW : float.MaxValue);
+            GlyphRuns.Split(t.text, _hasGlyph, _advance, _runs, _codepoints);
+            Break(t.text.Length, t.horizontalOverflow == HorizontalWrapMode.Wrap ? boxW : float.MaxValue);
             if (!t.resizeTextForBestFit || size <= min) break;
             float h = _lines.Count * PixelSize * 1.2f * Math.Max(0.1f, t.lineSpacing);
             bool fits = h <= boxH + 0.5f;
@@ -364,41 +390,47 @@ internal sealed class TextLayout
         }
     }
 
-    private void Break(string s, float maxW)
+    private void AddLine(int firstRun, int endRun, float width, int textLength)
+    {
+        int start = firstRun < _runs.Count ? _runs[firstRun].Start : textLength;
+        int end = endRun < _runs.Count ? _runs[endRun].Start : textLength;
+        _lines.Add((start, end - start, width, firstRun, endRun - firstRun));
+    }
+
+    private void Break(int textLength, float maxW)
     {
         _lines.Clear();
         int lineStart = 0;
         float w = 0;
         int lastSpace = -1;
         float widthAtSpace = 0;
-        for (int i = 0; i <= s.Length; i++)
+        for (int i = 0; i <= _runs.Count; i++)
         {
-            if (i == s.Length || s[i] == '\n')
+            if (i == _runs.Count || _runs[i].IsLineBreak)
             {
-                _lines.Add((lineStart, i - lineStart, w));
+                AddLine(lineStart, i, w, textLength);
                 lineStart = i + 1; w = 0; lastSpace = -1;
                 continue;
             }
-            char c = s[i];
-            float adv = UiFonts.Advance(Font, c, PixelSize);
-            if (c == ' ') { lastSpace = i; widthAtSpace = w; }
-            if (w + adv > maxW && i > lineStart && c != ' ')
+            var run = _runs[i];
+            if (run.IsSpace) { lastSpace = i; widthAtSpace = w; }
+            if (w + run.Advance > maxW && i > lineStart && !run.IsSpace)
             {
                 if (lastSpace > lineStart)
                 {
-                    _lines.Add((lineStart, lastSpace - lineStart, widthAtSpace));
+                    AddLine(lineStart, lastSpace, widthAtSpace, textLength);
                     lineStart = lastSpace + 1;
                     w = 0;
-                    for (int k = lineStart; k < i; k++) w += UiFonts.Advance(Font, s[k], PixelSize);
+                    for (int k = lineStart; k < i; k++) w += _runs[k].Advance;
                 }
                 else
                 {
-                    _lines.Add((lineStart, i - lineStart, w));
+                    AddLine(lineStart, i, w, textLength);
                     lineStart = i; w = 0;
                 }
                 lastSpace = -1;
             }
-            w += adv;
+            w += run.Advance;
         }
     }
 }

@@ -66,6 +66,7 @@ internal static class UiFonts
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
         foreach (var c in "€•…←→↑↓★✓✕−–—“”‘’™") list.Add(c);
+        list.Add(GlyphRuns.Replacement); // drawn once for each character the font lacks
         return list.ToArray();
     }
 
@@ -134,6 +135,14 @@ internal static class UiFonts
         var def = Raylib_cs.Raylib.GetFontDefault();
         foreach (var f in s_loaded.Values) if (f.Texture.Id != def.Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         s_loaded.Clear();
+    }
+
+    /// <summary>Whether the font really holds <paramref name="codepoint"/> (Raylib quietly answers a
+    /// missing one with its '?' glyph).</summary>
+    public static unsafe bool HasGlyph(Font f, int codepoint)
+    {
+        int i = Raylib_cs.Raylib.GetGlyphIndex(f, codepoint);
+        return i >= 0 && i < f.GlyphCount && f.Glyphs[i].Value == codepoint;
     }
 
     /// <summary>Horizontal advance of one character in pixels at <paramref name="px"/>.</summary>

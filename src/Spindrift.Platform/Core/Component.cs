@@ -30,6 +30,8 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool StartQueued;
     internal bool Destroyed;
+    /// <summary>How many times one of this component's hooks threw.</summary>
+    internal long FaultCount;
     internal ComponentHooks Hooks;
     internal FastList<Coroutine>? Coroutines;
 

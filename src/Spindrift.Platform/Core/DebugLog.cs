@@ -4,31 +4,51 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The debug log: kept in memory (tests read <see cref="Lines"/>), written to "spindrift.log" in
-/// the data folder, and echoed to stderr when asked.
+/// the data folder, and echoed to stderr when asked. Writing never throws: a full disk or a closed
+/// stream costs the file's lines, never the game. The file is capped: past <see cref="FileLimitBytes"/>
+/// it becomes "spindrift.log.1" (replacing the older one) and a fresh file starts.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
     public const int MemoryLimit = 5000;
+    public const string FileName = "spindrift.log";
+    public const long DefaultFileLimitBytes = 4L * 1024 * 1024;
+
     private readonly List<string> _lines = new();
-    private readonly StreamWriter? _file;
+    private readonly string? _path;
+    private StreamWriter? _file;
+    private long _fileBytes;
+    private bool _fileFailed;
     private readonly bool _echo;
     private readonly object _gate = new();
 
     public event Action<LogLevel, string>? LineWritten;
 
-    public DebugLog(string? dataDir, bool echoToStderr)
+    /// <summary>Size at which the file is rotated.</summary>
+    public long FileLimitBytes { get; }
+
+    public DebugLog(string? dataDir, bool echoToStderr, long fileLimitBytes = DefaultFileLimitBytes)
     {
         _echo = echoToStderr;
+        FileLimitBytes = Math.Max(1024, fileLimitBytes);
         if (dataDir == null) return;
         try
         {
             Directory.CreateDirectory(dataDir);
-            _file = new StreamWriter(new FileStream(Path.Combine(dataDir, "spindrift.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _path = Path.Combine(dataDir, FileName);
+            Open();
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"Log file could not be opened in '{dataDir}': {ex.Message}");
         }
+    }
+
+    private void Open()
+    {
+        var fs = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = fs.CanSeek ? fs.Length : 0;
+        _file = new StreamWriter(fs) { AutoFlush = true };
     }
 
     /// <summary>Lines written so far in this run (at most the last <see cref="MemoryLimit"/>).</summary>
@@ -50,10 +70,58 @@ public sealed class DebugLog : IDisposable
         {
             _lines.Add(line);
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
-            try { _file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}"); } catch (IOException) { }
+            WriteToFile(line);
         }
-        if (_echo) Console.Error.WriteLine(line);
+        if (_echo)
+        {
+            try { Console.Error.WriteLine(line); }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+        }
         LineWritten?.Invoke(level, line);
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        string text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+        try
+        {
+            if (_fileBytes > 0 && _fileBytes + text.Length > FileLimitBytes) Rotate();
+            if (_file == null) return;
+            _file.WriteLine(text);
+            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + Environment.NewLine.Length;
+            _fileFailed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            // Say it once per run of failures, on stderr (the log itself is what failed).
+            if (_fileFailed) return;
+            _fileFailed = true;
+            try { Console.Error.WriteLine($"The log file could not be written: {ex.Message}"); }
+            catch (Exception inner) when (inner is IOException or ObjectDisposedException) { }
+        }
+    }
+
+    /// <summary>Keeps one old file: the current one becomes "spindrift.log.1".</summary>
+    private void Rotate()
+    {
+        CloseFile();
+        try { File.Move(_path!, _path + ".1", overwrite: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The old file cannot be kept: start this one over rather than grow without end.
+            File.WriteAllBytes(_path!, []);
+        }
+        Open();
+    }
+
+    private void CloseFile()
+    {
+        var f = _file;
+        _file = null;
+        if (f == null) return;
+        try { f.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException) { }
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -62,9 +130,10 @@ public sealed class DebugLog : IDisposable
 
     public void Clear() { lock (_gate) _lines.Clear(); }
 
+    /// <summary>Closes the file; never throws, even when the last flush cannot be written.</summary>
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        lock (_gate) CloseFile();
     }
 }
 

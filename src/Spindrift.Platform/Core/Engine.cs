@@ -70,7 +70,9 @@ public sealed partial class Engine : IDisposable
 
     public int ActiveSceneIndex { get; private set; } = -1;
     public string ActiveSceneName { get; private set; } = "";
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+    /// <summary>The game asked to quit (or a signal did); frame loops stop at the end of the frame.</summary>
+    public bool QuitRequested => _quitRequested;
     public int ObjectCount => _objects.Count;
 
     public Engine(EngineOptions? options = null)
@@ -214,13 +216,25 @@ public sealed partial class Engine : IDisposable
         _startQueue.Clear();
     }
 
-    /// <summary>Logs a failing component hook and carries on (or rethrows in tests).</summary>
+    /// <summary>Logs a failing component hook and carries on (or rethrows in tests). A component's
+    /// first exception is logged with its stack; later ones only as a count, at 10, 100, 1000…
+    /// failures, so a hook that throws every frame cannot flood the log.</summary>
     internal void Fault(Component? comp, string where, Exception ex)
     {
         string who = comp == null ? "?" : $"{comp.GetType().Name} on '{SafeName(comp)}'";
-        Log.Error($"Exception in {where} of {who}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        long count = comp == null ? 1 : ++comp.FaultCount;
+        if (count == 1)
+            Log.Error($"Exception in {where} of {who}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        else if (IsPowerOfTen(count))
+            Log.Error($"{who} has now failed {count} times (latest in {where}: {ex.GetType().Name}: {ex.Message}).");
         if (Options.RethrowComponentExceptions)
             throw new ComponentException($"{where} of {who} failed: {ex.Message}", ex);
+    }
+
+    private static bool IsPowerOfTen(long n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     private static string SafeName(Component c)
@@ -546,17 +560,22 @@ public sealed partial class Engine : IDisposable
 
     public void Quit()
     {
-        QuitRequested = true;
+        _quitRequested = true;
         Prefs.Save();
     }
+
+    /// <summary>Asks the frame loop to stop, from any thread (a signal handler): nothing else is
+    /// touched here; disposing the engine afterwards saves and closes on the main thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // Teardown never throws: a full disk or a failing physics shutdown must not cost the exit.
         try { Prefs.Save(); } catch (Exception ex) { Log.Error($"Could not save preferences on exit: {ex.Message}"); }
-        Physics.Dispose();
-        Log.Dispose();
+        try { Physics.Dispose(); } catch (Exception ex) { Log.Error($"Physics teardown failed: {ex.Message}"); }
+        try { Log.Dispose(); } catch (Exception ex) { Console.Error.WriteLine($"Closing the log failed: {ex.Message}"); }
         if (s_current == this) s_current = null;
     }
 }

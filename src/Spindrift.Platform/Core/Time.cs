@@ -13,12 +13,13 @@ public sealed class GameClock
 
     public float DeltaTime;
     public float UnscaledDeltaTime;
-    public float GameTime;
-    public float UnscaledTime;
+    // Clock totals are doubles: a float stops advancing by a 60 Hz frame after a few days.
+    public double GameTime;
+    public double UnscaledTime;
     public double RealtimeSinceStartup;
     public float FixedDeltaTime = DefaultFixedStep;
     public float MaximumDeltaTime = DefaultMaximumDeltaTime;
-    public float FixedTime;
+    public double FixedTime;
     public long FrameCount;
     public bool InFixedStep;
     internal float FixedAccumulator;
@@ -39,8 +40,8 @@ public static class Time
     public static float deltaTime => C.InFixedStep ? C.FixedDeltaTime * (C.TimeScale > 0 ? 1 : 0) : C.DeltaTime;
     public static float unscaledDeltaTime => C.UnscaledDeltaTime;
     /// <summary>Seconds of game time since the engine started.</summary>
-    public static float time => C.InFixedStep ? C.FixedTime : C.GameTime;
-    public static float unscaledTime => C.UnscaledTime;
+    public static float time => (float)(C.InFixedStep ? C.FixedTime : C.GameTime);
+    public static float unscaledTime => (float)C.UnscaledTime;
     public static float realtimeSinceStartup => (float)C.RealtimeSinceStartup;
     public static float fixedDeltaTime { get => C.FixedDeltaTime; set => C.FixedDeltaTime = Math.Clamp(value, 0.001f, 0.1f); }
     public static float maximumDeltaTime => C.MaximumDeltaTime;

@@ -1,59 +1,186 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Spindrift.Platform;
 
+/// <summary>What is at a path, as far as a file we own is concerned.</summary>
+internal enum PathKind { Missing, RegularFile, Directory, Other }
+
 /// <summary>
 /// Whole-file writes that a crash cannot tear: the text goes to "name.tmp", is synced to disk and
-/// then renamed over the old file, so the file on disk is always the old or the new version.
-/// Also the shared "move a broken file aside" step of the preference store and the settings.
+/// then renamed over the old file, and the folder is synced so the rename itself survives a power
+/// cut. Also the shared "move a broken file aside" steps of the preference store and the settings.
 /// </summary>
-internal static class AtomicFile
+internal static partial class AtomicFile
 {
     public const string TempSuffix = ".tmp";
 
-    /// <summary>Reads the whole file. False with a reason when it exists but cannot be read;
-    /// false with a null reason when there is no file.</summary>
-    public static bool TryRead(string path, out string text, out string? failure)
+    // ------------------------------------------------------------------ what is there
+
+    /// <summary>What is at <paramref name="path"/> (following links). A FIFO, socket or device is
+    /// <see cref="PathKind.Other"/>: opening one to read can block for ever.</summary>
+    public static PathKind KindOf(string path)
     {
-        text = "";
-        failure = null;
+        if (Directory.Exists(path)) return PathKind.Directory;
+        if (!File.Exists(path)) return PathKind.Missing;
+        if (OperatingSystem.IsWindows()) return PathKind.RegularFile;
+        return UnixFileType(path) switch
+        {
+            null => PathKind.RegularFile, // the runtime could not tell: trust File.Exists
+            S_IFREG => PathKind.RegularFile,
+            S_IFDIR => PathKind.Directory,
+            _ => PathKind.Other,
+        };
+    }
+
+    private const int S_IFMT = 0xF000, S_IFDIR = 0x4000, S_IFREG = 0x8000;
+
+    // The runtime's own portable stat shim: its result starts with two ints (flags, mode) and uses the
+    // same file-type bits on every Unix. The buffer is far larger than the record.
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int SystemNativeStat(string path, byte* output);
+
+    private static unsafe int? UnixFileType(string path)
+    {
         try
         {
-            if (!File.Exists(path)) return false;
-            text = File.ReadAllText(path);
-            return true;
+            byte* buffer = stackalloc byte[512];
+            if (SystemNativeStat(path, buffer) != 0) return null;
+            return *(int*)(buffer + 4) & S_IFMT;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // ------------------------------------------------------------------ reading
+
+    public enum ReadOutcome { Missing, Read, Failed }
+
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the whole file; <see cref="ReadOutcome.Failed"/> with a reason when something is
+    /// there that cannot be read (including anything that is not a regular file). Bytes that are not
+    /// UTF-8 are read as U+FFFD and reported through <paramref name="lossy"/>.</summary>
+    public static ReadOutcome TryRead(string path, out string text, out string failure) => TryRead(path, out text, out failure, out _);
+
+    public static ReadOutcome TryRead(string path, out string text, out string failure, out bool lossy)
+    {
+        text = "";
+        failure = "";
+        lossy = false;
+        try
+        {
+            switch (KindOf(path))
+            {
+                case PathKind.Missing: return ReadOutcome.Missing;
+                case PathKind.Directory: failure = "it is a folder, not a file"; return ReadOutcome.Failed;
+                case PathKind.Other: failure = "it is not a regular file"; return ReadOutcome.Failed;
+            }
+            byte[] bytes = File.ReadAllBytes(path);
+            int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+            try { text = s_strictUtf8.GetString(bytes, skip, bytes.Length - skip); }
+            catch (System.Text.DecoderFallbackException)
+            {
+                lossy = true;
+                text = System.Text.Encoding.UTF8.GetString(bytes, skip, bytes.Length - skip);
+            }
+            return ReadOutcome.Read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             failure = ex.Message;
-            return false;
+            return ReadOutcome.Failed;
         }
     }
 
-    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> through a synced temporary file.</summary>
+    // ------------------------------------------------------------------ writing
+
+    /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> through a synced temporary file.
+    /// A write that fails removes its temporary file before the exception goes on.</summary>
     public static void Write(string path, string text)
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = path + TempSuffix;
+        if (KindOf(tmp) == PathKind.Directory && MoveAside(tmp, ".stray-") == null)
+            throw new IOException($"'{tmp}' is a folder and could not be moved out of the way.");
         byte[] bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+        if (!string.IsNullOrEmpty(dir)) SyncDirectory(dir);
     }
 
-    /// <summary>Removes a temporary file left behind by a write that was cut short.</summary>
+    private static void TryDelete(string file)
+    {
+        try { if (KindOf(file) is PathKind.RegularFile or PathKind.Other) File.Delete(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int PosixOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static partial int PosixFsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int PosixClose(int fd);
+
+    /// <summary>Flushes a folder's entries to disk so a rename just made in it survives a power cut
+    /// (Linux and macOS; elsewhere the rename is already durable or nothing better is on offer).
+    /// False when it could not be done.</summary>
+    public static bool SyncDirectory(string dir)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD()) return false;
+        try
+        {
+            int fd = PosixOpen(dir, 0); // O_RDONLY
+            if (fd < 0) return false;
+            try { return PosixFsync(fd) == 0; }
+            finally { PosixClose(fd); }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // ------------------------------------------------------------------ recovering
+
+    /// <summary>Removes a temporary file left behind by a write that was cut short (a folder in its
+    /// place is moved aside, since it would make every later save fail).</summary>
     public static void RemoveLeftoverTemp(string path, DebugLog log)
     {
         string tmp = path + TempSuffix;
         try
         {
-            if (!File.Exists(tmp)) return;
-            File.Delete(tmp);
-            log.Info($"Removed '{tmp}', left over from an interrupted save.");
+            switch (KindOf(tmp))
+            {
+                case PathKind.Missing:
+                    return;
+                case PathKind.Directory:
+                    string? moved = MoveAside(tmp, ".stray-");
+                    if (moved != null) log.Warning($"A folder stood where saves write their temporary file; it was moved to {moved}.");
+                    else log.Warning($"A folder stands at '{tmp}', where saves write their temporary file, and could not be moved; saves will fail.");
+                    return;
+                default:
+                    File.Delete(tmp);
+                    log.Info($"Removed '{tmp}', left over from an interrupted save.");
+                    return;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -61,18 +188,44 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>
-    /// Moves an unreadable file to "name.corrupt-yyyyMMddHHmmss" (with a counter if that name is
-    /// taken) and returns the new path, or null when it could not be moved.
-    /// </summary>
-    public static string? MoveAside(string path)
+    private static string Stamp() => DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+
+    private static string FreeName(string path, string infix)
     {
-        string stamp = DateTime.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target) && n < 1000; n++) target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        string stem = path + infix + Stamp();
+        string target = stem;
+        for (int n = 1; Path.Exists(target) && n < 1000; n++) target = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    /// <summary>
+    /// Moves whatever is at <paramref name="path"/> (a file, a folder, a FIFO…) to
+    /// "name&lt;infix&gt;yyyyMMddHHmmss" (with a counter if that name is taken) and returns the new
+    /// path, or null when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, string infix = ".corrupt-")
+    {
+        string target = FreeName(path, infix);
         try
         {
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Copies the file to "name.skipped-yyyyMMddHHmmss" so entries a load had to skip are not
+    /// lost when the next save rewrites it; the copy's path, or null when it could not be made.</summary>
+    public static string? KeepCopy(string path)
+    {
+        string target = FreeName(path, ".skipped-");
+        try
+        {
+            File.Copy(path, target, overwrite: false);
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

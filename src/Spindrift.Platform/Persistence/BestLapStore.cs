@@ -132,14 +132,20 @@ public sealed class BestLapStore
         if (dataDir == null) return store;
         string path = Path.Combine(dataDir, FileName);
         store.FilePath = path;
-        AtomicFile.RemoveLeftoverTemp(path, log);
-        if (!AtomicFile.TryRead(path, out string text, out string? failure))
-        {
-            if (failure != null) AtomicFile.QuarantineBroken(path, "best-lap file", failure, log);
-            return store;
-        }
         try
         {
+            AtomicFile.RemoveLeftoverTemp(path, log);
+            if (AtomicFile.KindOf(path) == PathKind.Directory)
+            {
+                log.Error($"The best-lap file could not be read (a folder stands at {path}); no best laps are kept this time.");
+                store.FilePath = null;
+                return store;
+            }
+            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            {
+                case AtomicFile.ReadOutcome.Missing: return store;
+                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "best-lap file", failure, log); return store;
+            }
             using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("laps", out var laps) || laps.ValueKind != JsonValueKind.Object)
@@ -152,6 +158,13 @@ public sealed class BestLapStore
         catch (JsonException ex)
         {
             AtomicFile.QuarantineBroken(path, "best-lap file", "not valid JSON: " + ex.Message, log);
+        }
+        catch (Exception ex)
+        {
+            // Never stop the game over its records: what was read so far stands, and the file is
+            // left as it is (not saved over) for this run.
+            log.Error($"The best-lap file {path} could not be read ({ex.GetType().Name}: {ex.Message}); it is left untouched this run.");
+            store.FilePath = null;
         }
         return store;
     }

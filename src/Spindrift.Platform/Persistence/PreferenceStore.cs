@@ -30,9 +30,14 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
     private bool _dirty;
+    private bool _memoryOnly;
 
     /// <summary>Full path of the store's file, or null for a memory-only store.</summary>
     public string? FilePath { get; }
+
+    /// <summary>True when the store's file cannot be used this run (a folder or an immovable special
+    /// file stands at its path): values live in memory and saves are skipped.</summary>
+    public bool MemoryOnly => _memoryOnly;
 
     /// <summary>True when something changed since the last successful save.</summary>
     public bool IsDirty => _dirty;
@@ -117,7 +122,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
-        if (!_dirty || FilePath == null) return;
+        if (!_dirty || FilePath == null || _memoryOnly) return;
         try
         {
             AtomicFile.Write(FilePath, Serialize());
@@ -126,7 +131,8 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException)
         {
-            _log.Error($"The preference store could not be saved to {FilePath}: {ex.Message}");
+            if (AtomicFile.KindOf(FilePath) == PathKind.Directory) GoMemoryOnly($"a folder stands at {FilePath}");
+            else _log.Error($"The preference store could not be saved to {FilePath}: {ex.Message}");
         }
     }
 
@@ -193,15 +199,43 @@ public sealed class PreferenceStore
         return s;
     }
 
+    /// <summary>Loads the file. Never throws: a file that cannot be read at all is moved aside, a file
+    /// with some unreadable entries is copied aside before they are dropped, and anything at the path
+    /// that is not a regular file leaves the store in memory for this run.</summary>
     private void Load()
     {
         string path = FilePath!;
-        AtomicFile.RemoveLeftoverTemp(path, _log);
-        if (!AtomicFile.TryRead(path, out string text, out string? failure))
+        try
         {
-            if (failure != null) AtomicFile.QuarantineBroken(path, "preference store", failure, _log);
-            return;
+            AtomicFile.RemoveLeftoverTemp(path, _log);
+            switch (AtomicFile.KindOf(path))
+            {
+                case PathKind.Directory:
+                    GoMemoryOnly($"a folder stands at {path}");
+                    return;
+                case PathKind.Other:
+                    string? moved = AtomicFile.MoveAside(path);
+                    if (moved != null) _log.Error($"The preference store could not be read (it is not a regular file); it was moved to {moved} and the game starts fresh.");
+                    else GoMemoryOnly($"{path} is not a regular file and could not be moved aside");
+                    return;
+            }
+            switch (AtomicFile.TryRead(path, out string text, out string failure, out bool lossy))
+            {
+                case AtomicFile.ReadOutcome.Missing: return;
+                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "preference store", failure, _log); return;
+            }
+            LoadText(path, text, lossy);
         }
+        catch (Exception ex)
+        {
+            // Whatever went wrong, the game starts: with what was read so far, the file kept aside.
+            _log.Error($"Loading the preference store failed unexpectedly ({ex.GetType().Name}: {ex.Message}).");
+            KeepSkipped(path, 1);
+        }
+    }
+
+    private void LoadText(string path, string text, bool lossy)
+    {
         JsonDocument doc;
         try
         {
@@ -220,18 +254,76 @@ public sealed class PreferenceStore
                 return;
             }
             int skipped = 0;
+            if (lossy)
+            {
+                // The text as read differs from the file: whatever held those bytes would be rewritten.
+                skipped++;
+                _log.Warning($"{path} holds bytes that are not UTF-8; they read as U+FFFD.");
+            }
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
-                if (TryReadEntry(prop.Value, out var entry)) _values[prop.Name] = entry;
-                else
+                if (!TryReadName(prop, out string name))
                 {
                     skipped++;
-                    _log.Warning($"Preference '{prop.Name}' in {path} was skipped: its value is not a typed int, float or string.");
+                    _log.Warning($"A preference in {path} was skipped: its key is not valid text.");
+                }
+                else if (!TryReadEntry(prop.Value, out var entry))
+                {
+                    skipped++;
+                    _log.Warning($"Preference '{Printable(name)}' in {path} was skipped: its value is not a typed int, float or string in range.");
+                }
+                else
+                {
+                    if (_values.ContainsKey(name))
+                    {
+                        skipped++;
+                        _log.Warning($"Preference '{Printable(name)}' appears more than once in {path}; the last one is used.");
+                    }
+                    _values[name] = entry;
                 }
             }
-            // Skipped entries are dropped from the file at the next save.
-            if (skipped > 0) _dirty = true;
+            if (skipped > 0) KeepSkipped(path, skipped);
         }
+    }
+
+    /// <summary>Some entries were dropped: the next save would rewrite the file without them, so the
+    /// original is copied aside first.</summary>
+    private void KeepSkipped(string path, int skipped)
+    {
+        _dirty = true;
+        string? copy = AtomicFile.KindOf(path) == PathKind.RegularFile ? AtomicFile.KeepCopy(path) : null;
+        if (copy != null)
+            _log.Warning($"The preference store had {Parts(skipped)} that could not be read as they stand; the original file was kept as {copy}.");
+        else
+            _log.Error($"The preference store had {Parts(skipped)} that could not be read as they stand, and the original file could not be kept aside.");
+    }
+
+    private static string Parts(int n) => n == 1 ? "1 part" : n.ToString(CultureInfo.InvariantCulture) + " parts";
+
+    private void GoMemoryOnly(string reason)
+    {
+        if (_memoryOnly) return;
+        _memoryOnly = true;
+        _log.Error($"The preference store cannot use its file ({reason}); progress is kept in memory only for this run.");
+    }
+
+    private static bool TryReadName(JsonProperty prop, out string name)
+    {
+        try { name = prop.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; } // an escaped lone surrogate
+    }
+
+    private static string? SafeString(JsonElement v)
+    {
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>A key as it can go into one log line: control characters escaped.</summary>
+    private static string Printable(string s)
+    {
+        foreach (char c in s) if (char.IsControl(c)) return JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+        return s;
     }
 
     private static bool TryReadEntry(JsonElement el, out Entry entry)
@@ -240,7 +332,7 @@ public sealed class PreferenceStore
         if (el.ValueKind != JsonValueKind.Object) return false;
         if (!el.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String) return false;
         if (!el.TryGetProperty("v", out var v)) return false;
-        switch (t.GetString())
+        switch (SafeString(t))
         {
             case "i":
                 if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) return false;
@@ -251,14 +343,16 @@ public sealed class PreferenceStore
                 if (v.ValueKind == JsonValueKind.Number) { if (!v.TryGetSingle(out f)) return false; }
                 else if (v.ValueKind == JsonValueKind.String)
                 {
-                    if (!float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return false;
+                    if (!float.TryParse(SafeString(v), NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return false;
                 }
                 else return false;
                 entry = new Entry { Kind = PrefKind.Float, F = f };
                 return true;
             case "s":
                 if (v.ValueKind != JsonValueKind.String) return false;
-                entry = new Entry { Kind = PrefKind.String, S = v.GetString() ?? "" };
+                // An escaped lone surrogate cannot be read as text: the entry is skipped.
+                if (SafeString(v) is not { } s) return false;
+                entry = new Entry { Kind = PrefKind.String, S = s };
                 return true;
             default:
                 return false;

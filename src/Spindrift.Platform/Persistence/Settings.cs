@@ -96,14 +96,19 @@ public sealed class Settings
         if (dataDir == null) return s;
         string path = Path.Combine(dataDir, FileName);
         s.FilePath = path;
-        AtomicFile.RemoveLeftoverTemp(path, log);
-        if (!AtomicFile.TryRead(path, out string text, out string? failure))
-        {
-            if (failure != null) AtomicFile.QuarantineBroken(path, "settings file", failure, log);
-            return s;
-        }
         try
         {
+            AtomicFile.RemoveLeftoverTemp(path, log);
+            if (AtomicFile.KindOf(path) == PathKind.Directory)
+            {
+                log.Error($"The settings file could not be read (a folder stands at {path}); the defaults are used.");
+                return s;
+            }
+            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            {
+                case AtomicFile.ReadOutcome.Missing: return s;
+                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "settings file", failure, log); return s;
+            }
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
@@ -116,6 +121,11 @@ public sealed class Settings
         catch (JsonException ex)
         {
             AtomicFile.QuarantineBroken(path, "settings file", "not valid JSON: " + ex.Message, log);
+        }
+        catch (Exception ex)
+        {
+            // Never stop the game over its settings: whatever was read so far stands, the rest is default.
+            log.Error($"The settings file {path} could not be read ({ex.GetType().Name}: {ex.Message}); the defaults are used for the rest.");
         }
         return s;
     }
@@ -273,7 +283,9 @@ public sealed class Settings
         public string String(string name, string fallback)
         {
             if (!Find(name, out var v)) return fallback;
-            return v.ValueKind == JsonValueKind.String ? v.GetString() ?? fallback : Skip(name, fallback, "text");
+            if (v.ValueKind != JsonValueKind.String) return Skip(name, fallback, "text");
+            try { return v.GetString() ?? fallback; }
+            catch (InvalidOperationException) { return Skip(name, fallback, "valid text"); } // an escaped lone surrogate
         }
     }
 

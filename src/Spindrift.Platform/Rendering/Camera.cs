@@ -67,7 +67,7 @@ public sealed class Camera : Behaviour
     public void ScreenShake(float amount, float seconds)
     {
         if (!(amount > 0f) || !(seconds > 0f)) return;
-        float now = Engine.Current?.Clock.UnscaledTime ?? 0f;
+        float now = (float)(Engine.Current?.Clock.UnscaledTime ?? 0.0);
         // A stronger shake replaces a fading weaker one.
         if (ShakeStrength(now) > amount) return;
         _shakeAmount = amount;
@@ -87,7 +87,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            float s = ShakeStrength(Engine.Current?.Clock.UnscaledTime ?? 0f);
+            float s = ShakeStrength((float)(Engine.Current?.Clock.UnscaledTime ?? 0.0));
             if (s <= 0f) return Vector3.Zero;
             return transform.TransformDirection(new Vector3(Next() * s, Next() * s, 0f));
         }

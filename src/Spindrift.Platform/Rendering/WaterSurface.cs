@@ -69,7 +69,7 @@ public sealed class WaterSurface : Behaviour
     /// <summary>Surface height at (x, z) now: at <see cref="Time.time"/>, so inside a physics step it is the step's time.</summary>
     public float HeightAt(float x, float z) => HeightAt(x, z, Now);
 
-    private static float Now => Engine.Current is { } e ? (e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
+    private static float Now => Engine.Current is { } e ? (float)(e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
 
     /// <summary>Surface height at (x, z) at game time <paramref name="time"/>.</summary>
     public float HeightAt(float x, float z, float time)

@@ -8,7 +8,9 @@ public enum InputContentType { Standard, IntegerNumber, Alphanumeric, Name }
 /// A single-line text entry. Clicking it, or moving the keyboard focus onto it, starts editing;
 /// Enter submits (<see cref="onSubmit"/> then <see cref="onEndEdit"/>) and stops editing; Esc or
 /// clicking elsewhere stops editing (<see cref="onEndEdit"/>). Typing replaces the selection;
-/// <see cref="characterLimit"/> (0 = none) caps the text however it arrives, paste included.
+/// <see cref="characterLimit"/> (0 = none) caps the text however it arrives, paste included. The
+/// limit, the caret and deletion count the characters a player sees (text elements), so an emoji or
+/// an accented letter is never cut in half.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -54,7 +56,7 @@ public sealed class InputField : Selectable
     private void SetText(string? value, bool notify)
     {
         value = Filter(value ?? "", stripNewLines: true);
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0 && value.Length > characterLimit) value = TextElements.Cut(value, characterLimit);
         if (value == _text) return;
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
@@ -74,15 +76,25 @@ public sealed class InputField : Selectable
     private string Filter(string s, bool stripNewLines)
     {
         bool ok = true;
-        foreach (var c in s) if (!Allowed(c)) { ok = false; break; }
+        for (int i = 0; i < s.Length; i++) if (!Allowed(s, i)) { ok = false; break; }
         if (ok) return s;
         _sb.Clear();
-        foreach (var c in s)
+        for (int i = 0; i < s.Length; i++)
         {
-            if (Allowed(c)) _sb.Append(c);
+            char c = s[i];
+            if (Allowed(s, i)) _sb.Append(c);
             else if (stripNewLines && (c == '\n' || c == '\t') && contentType == InputContentType.Standard) _sb.Append(' ');
         }
         return _sb.ToString();
+    }
+
+    /// <summary>Whether the unit at <paramref name="i"/> may stay; half of a broken surrogate pair never does.</summary>
+    private bool Allowed(string s, int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c)) return i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]) && contentType == InputContentType.Standard;
+        if (char.IsLowSurrogate(c)) return i > 0 && char.IsHighSurrogate(s[i - 1]) && contentType == InputContentType.Standard;
+        return Allowed(c);
     }
 
     private bool Allowed(char c)
@@ -145,9 +157,15 @@ public sealed class InputField : Selectable
         if (string.IsNullOrEmpty(s)) { if (HasSelection) DeleteSelection(true); return; }
         s = Filter(s, stripNewLines: true);
         int start = SelectionStart, end = SelectionEnd;
-        int room = characterLimit > 0 ? characterLimit - (_text.Length - (end - start)) : int.MaxValue;
-        if (room <= 0) return;
-        if (s.Length > room) s = s[..room];
+        if (characterLimit > 0)
+        {
+            int room = characterLimit - TextElements.Count(string.Concat(_text.AsSpan(0, start), _text.AsSpan(end)));
+            if (room <= 0) return;
+            s = TextElements.Cut(s, room);
+            // Joining can make characters of their own out of what touches the caret: trim until it fits.
+            while (s.Length > 0 && TextElements.Count(string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(end))) > characterLimit)
+                s = TextElements.Cut(s, TextElements.Count(s) - 1);
+        }
         if (s.Length == 0) return;
         _text = string.Concat(_text.AsSpan(0, start), s, _text.AsSpan(end));
         _caret = _anchor = start + s.Length;
@@ -195,15 +213,15 @@ public sealed class InputField : Selectable
         if (input.GetKeyRepeat(KeyCode.Backspace))
         {
             if (HasSelection) DeleteSelection(true);
-            else if (_caret > 0) { _anchor = ctrl ? 0 : _caret - 1; DeleteSelection(true); }
+            else if (_caret > 0) { _anchor = ctrl ? 0 : TextElements.Previous(_text, _caret); DeleteSelection(true); }
         }
         if (input.GetKeyRepeat(KeyCode.Delete))
         {
             if (HasSelection) DeleteSelection(true);
-            else if (_caret < _text.Length) { _anchor = ctrl ? _text.Length : _caret + 1; DeleteSelection(true); }
+            else if (_caret < _text.Length) { _anchor = ctrl ? _text.Length : TextElements.Next(_text, _caret); DeleteSelection(true); }
         }
-        if (input.GetKeyRepeat(KeyCode.LeftArrow)) MoveCaret(HasSelection && !shift ? SelectionStart : _caret - 1, shift);
-        if (input.GetKeyRepeat(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? SelectionEnd : _caret + 1, shift);
+        if (input.GetKeyRepeat(KeyCode.LeftArrow)) MoveCaret(HasSelection && !shift ? SelectionStart : TextElements.Previous(_text, _caret), shift);
+        if (input.GetKeyRepeat(KeyCode.RightArrow)) MoveCaret(HasSelection && !shift ? SelectionEnd : TextElements.Next(_text, _caret), shift);
         if (input.GetKeyDown(KeyCode.Home)) MoveCaret(0, shift);
         if (input.GetKeyDown(KeyCode.End)) MoveCaret(_text.Length, shift);
         if (!ctrl && input.InputString.Length > 0) Insert(input.InputString);

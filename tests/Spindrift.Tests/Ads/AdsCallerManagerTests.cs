@@ -136,6 +136,41 @@ public class AdsCallerManagerTests
     }
 
     [Fact]
+    public void AVideoReportedTwice_PaysOnce()
+    {
+        using var f = new AdsFixture().Ready();
+        f.Wrapper.RewardedAdShowMultiple();
+        IAdPlayback network = f.Ads.RewardBasedVideo;
+        f.Frames(20);
+        // The network reports the one close twice: two rewards and two closes arrive.
+        network.Closed(true);
+        network.Closed(true);
+        f.Ads.Overlay.Close();
+        f.Frames(3);
+        Assert.Equal(100, f.Coins);
+        Assert.Equal(1, f.Watched);
+        Assert.False(f.Wrapper.VideoPlaying);
+    }
+
+    [Theory]
+    [InlineData(1f)] // a primary video on screen
+    [InlineData(0f)] // a house video on screen
+    public void ARequestWhileAVideoPlays_IsIgnored(float primaryFill)
+    {
+        using var f = new AdsFixture(primaryFill: primaryFill).Ready();
+        f.Wrapper.RewardedAdShowMultiple();
+        Assert.True(f.Wrapper.VideoPlaying);
+        f.Wrapper.RewardedAdShowMultiple();
+        f.Engine.Prefs.SetInt(PrefKeys.RewardAdCallDB, 1);
+        f.Frames(1);
+        Assert.Equal(0, VehicleSelection.novideoyet);
+        Assert.Equal(1, f.Ads.RewardBasedVideo.ShowCount + f.Ads.House.ShowCount);
+        f.WatchAndClose(1.25f);
+        Assert.Equal(100, f.Coins);
+        Assert.False(f.Wrapper.VideoPlaying);
+    }
+
+    [Fact]
     public void PrimaryVideoClosedEarly_PaysNothing()
     {
         using var f = new AdsFixture().Ready();

@@ -28,6 +28,25 @@ internal sealed class Sequencer : Behaviour
 
 public class TimeAndSchedulingTests
 {
+    [Theory]
+    [InlineData(6 * 86_400.0, 1f / 60f)]   // six days unpaused at 60 Hz
+    [InlineData(40 * 3_600.0, 1f / 144f)]  // a day and a half at 144 Hz
+    [InlineData(400 * 86_400.0, 1f / 60f)] // over a year
+    public void AfterDaysOfPlay_DelayedCallsAndWaitsStillFire(double startSeconds, float frame)
+    {
+        using var engine = TestEngine.Create();
+        engine.Clock.GameTime = engine.Clock.UnscaledTime = engine.Clock.FixedTime = startSeconds;
+        var s = new GameObject("s").AddComponent<Sequencer>();
+        s.StartCoroutine(s.WaitThenNote(1f, "waited"));
+        s.Invoke(() => s.Note("invoked"), 1f);
+        int frames = (int)(1.5f / frame);
+        engine.RunFrames(frames, frame);
+        Assert.Contains("waited", s.Journal);
+        Assert.Contains("invoked", s.Journal);
+        Assert.Equal(startSeconds + frames * (double)frame, engine.Clock.GameTime, 6);
+        Assert.Equal(startSeconds + frames * (double)frame, engine.Clock.UnscaledTime, 6);
+    }
+
     [Fact]
     public void TimeScaleZero_FreezesGameTimeWaitsAndDelayedCalls()
     {

@@ -241,20 +241,6 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void SaveIntoAFolderThatCannotBeWritten_LogsAndStaysDirty()
-    {
-        string dir = TestEngine.TempDir();
-        // A directory where the file should go makes the rename fail.
-        Directory.CreateDirectory(PrefsPath(dir));
-        using var e = TestEngine.Create(dir);
-        e.Prefs.SetInt("Coins", 1);
-        e.Prefs.Save();
-        Assert.True(e.Prefs.IsDirty);
-        Assert.Contains(e.Log.Lines, l => l.Contains("could not be saved"));
-        Assert.Equal(1, e.Prefs.GetInt("Coins"));
-    }
-
-    [Fact]
     public void StaticFacade_RoutesToTheRunningEngine()
     {
         using var e = TestEngine.Create();

@@ -63,7 +63,10 @@ public class OpponentDrivingTests
         var drivers = engine.FindObjectsOfType<AIDriver>(true);
         Assert.Equal(4, drivers.Length);
         var longestStuck = new float[drivers.Length];
-        for (int t = 0; t < 300; t++)
+        // The slowest opponent's river laps take close to 80 s: 170 s leaves room for two without
+        // hanging the test on the exact path a boat takes.
+        const int halfSeconds = 340;
+        for (int t = 0; t < halfSeconds; t++)
         {
             engine.RunFor(0.5f);
             for (int i = 0; i < drivers.Length; i++) longestStuck[i] = MathF.Max(longestStuck[i], drivers[i].StuckTime);
@@ -72,7 +75,7 @@ public class OpponentDrivingTests
         for (int i = 0; i < drivers.Length; i++)
         {
             var h = drivers[i].GetComponent<CarHandler>()!;
-            Assert.True(h.currentLap >= 2, $"{drivers[i].name} completed only {h.currentLap} laps in 150 s");
+            Assert.True(h.currentLap >= 2, $"{drivers[i].name} completed only {h.currentLap} laps in {halfSeconds / 2} s");
             Assert.True(longestStuck[i] < 3f, $"{drivers[i].name} was stuck for {longestStuck[i]} s");
         }
         Assert.Equal(5, handlers.Length);

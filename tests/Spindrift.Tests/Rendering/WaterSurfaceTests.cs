@@ -62,7 +62,7 @@ public class WaterSurfaceTests
         using var engine = TestEngine.Create();
         var water = MakeWater(engine, new WaterWave(0.2f, 12f, 3f, 45f));
         engine.RunFor(1.5f);
-        Assert.Equal(water.HeightAt(2f, 5f, engine.Clock.GameTime), water.HeightAt(2f, 5f), 5);
+        Assert.Equal(water.HeightAt(2f, 5f, (float)engine.Clock.GameTime), water.HeightAt(2f, 5f), 5);
     }
 
     [Fact]

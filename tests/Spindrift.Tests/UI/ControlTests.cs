@@ -82,6 +82,45 @@ public class ControlTests
         Assert.Equal(1, backs);
     }
 
+    // The limit counts the characters a player sees: an emoji, a flag or an accented letter is one.
+    [Theory]
+    [InlineData("ab🚤cd", 3, "ab🚤")]
+    [InlineData("🇫🇷🇩🇪🇮🇹", 2, "🇫🇷🇩🇪")]
+    [InlineData("👨‍👩‍👧 crew", 2, "👨‍👩‍👧 ")]
+    [InlineData("e\u0301e\u0301e\u0301", 2, "e\u0301e\u0301")]
+    [InlineData("half<lone> pair", 0, "half pair")] // a lone surrogate never gets in
+    public void TheLimitCutsByCharacters_NeverInsideOne(string typed, int limit, string expected)
+    {
+        typed = typed.Replace("<lone>", "\ud83d"); // test data cannot carry half a pair itself
+        var (f, field, _, _) = FieldFixture(limit);
+        using var _ = f;
+        field.ActivateInputField();
+        f.Input.AddTypedText(typed); f.Frame();
+        Assert.Equal(expected, field.text);
+        field.text = typed;
+        Assert.Equal(expected, field.text);
+    }
+
+    [Fact]
+    public void CaretAndDeletion_StepOverWholeCharacters()
+    {
+        var (f, field, _, _) = FieldFixture(0);
+        using var _ = f;
+        field.text = "a🚤b🇫🇷";
+        field.ActivateInputField();
+        f.Tap(KeyCode.End);
+        f.Tap(KeyCode.Backspace);
+        Assert.Equal("a🚤b", field.text);
+        f.Tap(KeyCode.LeftArrow);
+        f.Tap(KeyCode.Backspace);
+        Assert.Equal("ab", field.text);
+        Assert.Equal(1, field.caretPosition);
+        field.text = "🚤x";
+        f.Tap(KeyCode.Home);
+        f.Tap(KeyCode.Delete);
+        Assert.Equal("x", field.text);
+    }
+
     [Fact]
     public void CaretMovesAndSelectionIsReplaced()
     {

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Spindrift.Platform;
+
+namespace Spindrift.Tests.App;
+
+public class SignalTests
+{
+    [Theory]
+    [InlineData(15, 143, "SIGTERM")]
+    [InlineData(2, 130, "SIGINT")]
+    public async Task ASignal_SavesUnsavedProgress_AndClosesTheLog(int signal, int exit, string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = TestEngine.TempDir();
+        string log = Path.Combine(dir, DebugLog.FileName);
+        // The race's name is written to the store but not flushed until the run ends.
+        using var app = new AppProcess(["--headless", "--scene", "2", "--autopilot", "--seconds", "3000", "--name", "Zed", "--data-dir", dir, "--json"]);
+        for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
+        Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
+        app.Signal(signal);
+        var (code, stdout, stderr) = await app.WaitAsync();
+        Assert.True(exit == code, $"exit {code}; stderr: {stderr}");
+        Assert.Contains("\"sceneName\":\"FormulaTrack1\"", stdout);
+        Assert.Contains($"Stopped by {name}; saving and closing.", File.ReadAllText(log));
+        using var e = TestEngine.Create(dir);
+        Assert.Equal("Zed", e.Prefs.GetString("Name"));
+    }
+
+    [Fact]
+    public async Task SigtermInTheWindow_SavesAndClosesToo()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // A virtual display of our own, so the signal goes straight to the app (xvfb-run would take it).
+        var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
+        try
+        {
+            string? number = await xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb gave no display");
+            string dir = TestEngine.TempDir();
+            string log = Path.Combine(dir, DebugLog.FileName);
+            using var app = new AppProcess(["--scene", "2", "--name", "Zed", "--data-dir", dir],
+                new Dictionary<string, string?> { ["DISPLAY"] = ":" + number!.Trim(), ["WAYLAND_DISPLAY"] = null });
+            for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
+            app.Signal(15);
+            var (code, _, stderr) = await app.WaitAsync();
+            Assert.True(code == 143, $"exit {code}; stderr: {stderr}");
+            Assert.Contains("Stopped by SIGTERM; saving and closing.", File.ReadAllText(log));
+            using var e = TestEngine.Create(dir);
+            Assert.Equal("Zed", e.Prefs.GetString("Name"));
+        }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+        }
+    }
+}
