@@ -105,3 +105,32 @@ public class FocusPauseTests
         Assert.Equal(pauseOnFocusLoss ? 0f : 1f, Time.timeScale);
     }
 }
+
+public class OnScreenControlsModeTests
+{
+    [Theory]
+    [InlineData(Settings.ControlsAuto, true, false, true)]
+    [InlineData(Settings.ControlsAlways, true, true, true)]
+    [InlineData(Settings.ControlsNever, false, false, false)]
+    public void TheDrivingControls_FollowTheSetting(string mode, bool atStart, bool afterKeys, bool afterClick)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 3 });
+        engine.MakeCurrent();
+        GameSettings.Use(engine, new Settings { OnScreenControls = mode });
+        Spindrift.Content.Race.RaceSimulation.Apply(SceneIndex.Circuit(0), new Spindrift.Content.Race.RaceChoices());
+        engine.LoadScene(SceneIndex.Circuit(0));
+        var controls = engine.FindByName("DrivingControls")!;
+        engine.RunFor(4.5f);
+        Assert.Equal(atStart, controls.activeSelf);
+        var input = InputState.Of(engine);
+        input.SetKey(KeyCode.W, true);
+        engine.RunFor(0.5f);
+        input.SetKey(KeyCode.W, false);
+        engine.RunFor(0.5f);
+        Assert.Equal(afterKeys, controls.activeSelf);
+        input.TapMouseButton(0);
+        engine.RunFrames(2);
+        Assert.Equal(afterClick, controls.activeSelf);
+    }
+}
