@@ -17,6 +17,8 @@ public class AIDriver : Behaviour
     public float passRadius = 8f;
     /// <summary>Layers the obstacle rays look for; 0 = no avoidance.</summary>
     public int obstacleMask;
+    /// <summary>Circles on the water to steer round, as (x, z, radius): the course's hazards.</summary>
+    public Vector3[] avoidCircles = [];
     /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
     /// <summary>Index of the waypoint being driven to.</summary>
@@ -32,12 +34,14 @@ public class AIDriver : Behaviour
     private float _nextCircuitSearch;
     private float _lineOffset;
     private float _slowTimer, _reverseTimer, _reverseSteer;
+    private float _sinceProgress;
 
     /// <summary>Whole laps driven (waypoints passed over the circuit's length).</summary>
     public int Laps => Circuit is { Count: > 0 } c ? progress / c.Count : 0;
 
-    /// <summary>Seconds the boat has been slow while trying to drive (resets when it moves or backs out).</summary>
-    public float StuckTime => _slowTimer;
+    /// <summary>Seconds of driving since the boat last passed a waypoint: how long it has been getting
+    /// nowhere, backing out included.</summary>
+    public float StuckTime => _sinceProgress;
 
     /// <summary>The circuit in use (the set one, else the one found in the scene).</summary>
     public WaypointCircuit? Circuit
@@ -129,7 +133,9 @@ public class AIDriver : Behaviour
             if (!passed) break;
             currentWaypoint = (currentWaypoint + 1) % n;
             progress++;
+            _sinceProgress = 0f;
         }
+        _sinceProgress += dt;
 
         var target = circuit.PositionOf(currentWaypoint);
         var next = circuit.PositionOf(currentWaypoint + 1);
@@ -183,6 +189,8 @@ public class AIDriver : Behaviour
             }
         }
 
+        if (avoidCircles.Length > 0) AvoidCircles(pos, fwd, right, 6f + speed * 1.2f, boat.hullWidth, ref steerCmd);
+
         // ---- stuck: back out with the wheel the other way ----
         if (_reverseTimer > 0f)
         {
@@ -199,6 +207,25 @@ public class AIDriver : Behaviour
             _reverseSteer = steerCmd >= 0f ? -1f : 1f;
         }
         boat.SetInputs(throttleCmd, steerCmd, 0f);
+    }
+
+    /// <summary>Steers away from the nearest circle that lies ahead within <paramref name="look"/> and across the boat's path.</summary>
+    private void AvoidCircles(Vector3 pos, Vector3 fwd, Vector3 right, float look, float width, ref float steerCmd)
+    {
+        float nearest = float.MaxValue, side = 0f;
+        for (int i = 0; i < avoidCircles.Length; i++)
+        {
+            var c = avoidCircles[i];
+            float dx = c.X - pos.X, dz = c.Y - pos.Z;
+            float ahead = dx * fwd.X + dz * fwd.Z;
+            if (ahead <= 0f || ahead > look + c.Z) continue;
+            float across = dx * right.X + dz * right.Z;
+            if (MathF.Abs(across) > c.Z + width) continue;
+            if (ahead < nearest) { nearest = ahead; side = across; }
+        }
+        if (nearest == float.MaxValue) return;
+        // The circle lies to the right (+): turn left, and the other way round.
+        steerCmd = side >= 0f ? MathF.Min(steerCmd, -0.7f) : MathF.Max(steerCmd, 0.7f);
     }
 
     /// <summary>The waypoint to head for from the boat's spot: the nearest one, or the one after it when that lies ahead.</summary>

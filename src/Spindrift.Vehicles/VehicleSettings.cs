@@ -1,9 +1,16 @@
+using Spindrift.Platform;
+
 namespace Spindrift.Vehicles;
 
-/// <summary>The steering scheme shared by every boat, kept across scenes. Neither flag set means arrow buttons.</summary>
+/// <summary>The steering scheme shared by every boat, kept across scenes (one per engine). Neither flag set means arrow buttons.</summary>
 public sealed class VehicleSettings
 {
-    public static VehicleSettings Instance { get; } = new();
+    private static readonly Func<VehicleSettings> s_create = static () => new VehicleSettings();
+    // Without a running engine (tools, tests that set up before building one) each thread has its own.
+    [ThreadStatic] private static VehicleSettings? t_detached;
+
+    /// <summary>The running engine's settings.</summary>
+    public static VehicleSettings Instance => Engine.Current is { } e ? e.Services.GetOrAdd(s_create) : t_detached ??= new();
 
     public bool steerByTilt;
     public bool steerByWheel;

@@ -1,3 +1,3 @@
-// The engine's static facades and the game's cross-scene variables are process-wide, so tests
-// run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each engine is current only on the thread that runs it, and it owns the game's cross-scene
+// variables, so test classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

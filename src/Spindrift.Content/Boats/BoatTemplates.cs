@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
@@ -8,8 +9,8 @@ namespace Spindrift.Content.Boats;
 /// <summary>The boats of the game as templates: the five shop boats the player can drive and the opponents.</summary>
 public static class BoatTemplates
 {
-    public const string PlayerTag = "Player";
-    public const string AiTag = "AI";
+    /// <summary>The physics layer of every boat: what opponents' obstacle rays look for.</summary>
+    public const int BoatLayer = 9;
 
     /// <summary>Names the opponents race under (their object names).</summary>
     public static readonly string[] OpponentNames = ["Marlin", "Riptide", "Gull", "Barracuda", "Kestrel", "Tempest", "Skipjack", "Corsair"];
@@ -32,7 +33,7 @@ public static class BoatTemplates
         int i = Math.Clamp(index, 0, BoatStyle.Shop.Count - 1);
         return new Template("Boat" + i, root =>
         {
-            Assemble(root, BoatStyle.Shop[i], PlayerTag, ShopTopSpeeds[i]);
+            Assemble(root, BoatStyle.Shop[i], Tags.Player, ShopTopSpeeds[i]);
             dress?.Invoke(root);
         });
     }
@@ -46,7 +47,7 @@ public static class BoatTemplates
         {
             root.name = name;
             // Level one is winnable with the first shop boat; later levels need a faster one.
-            Assemble(root, style, AiTag, 72f + 22f * skill);
+            Assemble(root, style, Tags.AI, 72f + 22f * skill);
             root.AddComponent<AIDriver>(a => { a.skill = skill; a.passRadius = 10f; });
             dress?.Invoke(root);
         });
@@ -56,6 +57,7 @@ public static class BoatTemplates
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
         root.tag = tag;
+        root.layer = BoatLayer;
         root.AddComponent<Rigidbody>(rb => rb.mass = 1f);
         root.AddComponent<BoxCollider>(c => { c.size = new Vector3(style.beam, 0.8f, style.length); c.center = Vector3.Zero; });
         root.AddComponent<BoatController>(b =>
@@ -95,7 +97,7 @@ public static class BoatTemplates
             a.clip = Sounds.EngineHum;
             a.loop = true;
             a.volume = 0.3f;
-            a.spatialBlend = tag == PlayerTag ? 0f : 1f;
+            a.spatialBlend = tag == Tags.Player ? 0f : 1f;
         });
         root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; });
 

@@ -41,6 +41,7 @@ public static class RaceCatalogue
     {
         Index = index,
         Name = name,
+        Mode = SceneIndex.ModeOf(index),
         Title = title,
         CourseId = CourseLibrary.Ids[courseSlot % CourseLibrary.Ids.Length],
         Plane = Array.IndexOf(PlaneScenes, index) >= 0,

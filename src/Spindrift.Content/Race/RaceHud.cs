@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 
 namespace Spindrift.Content.Race;
@@ -21,6 +22,8 @@ public sealed class RaceHud
     public required GameObject HandBrakePos, HandBrakePosSteering;
     public required Image WrongWay;
     public required RectTransform MinimapSlot;
+    /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
+    public required GameObject SpectateButton;
 
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Color Glass = new(0.05f, 0.09f, 0.16f, 0.62f);
@@ -120,6 +123,9 @@ public sealed class RaceHud
         Ui.Button(rp, "ResultsRestartButton", "RESTART", on.Restart, Ui.Bottom, Ui.Bottom, new Vector2(0, 24), new Vector2(200, 64), null, 26);
         Ui.Button(rp, "RewardVideoButton", "+100", on.RewardVideo, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(220, 64), new Color(0.85f, 0.55f, 0.1f, 1f), 26, Sprites.Play);
 
+        // Above the results, for a knocked-out player (the spectate control shows it).
+        var spectate = Ui.Button(canvas, "SpectateButton", "SPECTATE (V)", null, Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(280, 60), null, 26);
+
         // ---- loading screen
         var loading = Ui.Panel(canvas, "LoadingScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.02f, 0.05f, 0.1f, 1f), 0);
         loading.rectTransform!.Stretch();
@@ -136,27 +142,11 @@ public sealed class RaceHud
             PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot.gameObject,
             Results = resultsRoot.gameObject, Loading = loading.gameObject, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
+            SpectateButton = spectate.gameObject,
         };
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>Gives a panel's main button the keyboard and gamepad focus whenever the panel shows.</summary>
-public sealed class SelectOnShow : Behaviour
-{
-    public Selectable? target;
-
-    public override void OnEnable()
-    {
-        if (target != null) EventSystem.current?.SetSelected(target, false);
-    }
-
-    public override void OnDisable()
-    {
-        var es = EventSystem.current;
-        if (es != null && target != null && ReferenceEquals(es.currentSelected, target)) es.SetSelected(null, false);
-    }
 }
 
 /// <summary>The race controller's button handlers the interface calls.</summary>

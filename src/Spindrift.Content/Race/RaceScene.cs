@@ -14,6 +14,8 @@ public sealed record RaceSetup
 {
     public required int Index { get; init; }
     public required string Name { get; init; }
+    /// <summary>The scene's own mode (<see cref="GameMode"/>): which mode's furniture the scene carries.</summary>
+    public required int Mode { get; init; }
     public required string CourseId { get; init; }
     public required string Title { get; init; }
     /// <summary>Opponent boats besides the player's.</summary>
@@ -27,9 +29,12 @@ public sealed record RaceSetup
     /// <summary>Opponent skill from the slowest to the fastest.</summary>
     public float SkillMin { get; init; } = 0.35f;
     public float SkillMax { get; init; } = 0.8f;
+
+    /// <summary>Knockout tournament 1–4 of the scene, or 0.</summary>
+    public int Tournament => SceneIndex.TournamentOf(Index);
 }
 
-/// <summary>Builds a race scene: a course plus the race furniture every mode needs.</summary>
+/// <summary>Builds a race scene: a course, the race furniture every mode needs, then the furniture of the scene's mode.</summary>
 public static class RaceScene
 {
     public static RaceBuilt Build(RaceSetup setup)
@@ -43,7 +48,7 @@ public static class RaceScene
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
-        var gp = manager.AddComponent<GamePlay>(g => { g.timer = setup.StartTimer; g.rewardCoins = setup.RewardCoins; g.buttonsound = Sounds.Click; });
+        var gp = manager.AddComponent<GamePlay>(g => g.buttonsound = Sounds.Click);
         manager.AddComponent<AudioSource>();
         manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
 
@@ -58,11 +63,11 @@ public static class RaceScene
         Scenes.ReportLoadProgress(0.7f);
 
         // The results count-up lives on the always-active manager so its timed counts run while the results show.
-        manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; });
+        gp.scoreCounting = manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; c.gamePlay = gp; });
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         // The coin count-up sound.
-        var counting = new GameObject("ScoreCountingSound") { tag = "scorecounting" };
+        var counting = new GameObject("ScoreCountingSound") { tag = Tags.ScoreCounting };
         counting.AddComponent<AudioSource>(a => { a.clip = Sounds.CoinTick; a.loop = true; a.playOnAwake = true; });
 
         gp.Timer = hud.Clock;
@@ -101,9 +106,13 @@ public static class RaceScene
             r.PositionName = hud.PositionNames;
             r.Knockoutname = hud.KnockoutNames;
             r.PlayerCarPositionOnScreen = hud.Place;
+            r.course = layout.Terrain.Geometry;
         });
-        manager.AddComponent<LapCounter>(l =>
+        var lapCounter = manager.AddComponent<LapCounter>(l =>
         {
+            l.gamePlay = gp;
+            l.roadPositionSystem = rps;
+            l.chaseCamera = chase;
             l.Laptext = hud.Laps;
             l.FinishPositionTime = hud.RowTimes;
             l.FinishPositionText = hud.RowPlaces;
@@ -116,9 +125,13 @@ public static class RaceScene
 
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
-        manager.AddComponent<MinimapMarkers>();
+        rps.lapCounter = lapCounter;
+        gp.lapCounter = lapCounter;
+        manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
 
-        // Opponents fill the grid from the front; the player starts at the back.
+        // Opponents fill the grid from the front; the player starts at the back. They steer round the
+        // course's hazards and, by their obstacle rays, round other boats.
+        var hazards = AvoidCircles(layout);
         var opponents = new GameObject[setup.Opponents];
         for (int i = 0; i < setup.Opponents; i++)
         {
@@ -127,8 +140,11 @@ public static class RaceScene
             var slot = layout.Grid[i];
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
-                b.GetComponent<AIDriver>()!.waypoints = layout.Waypoints;
-                DressRacer(b);
+                var driver = b.GetComponent<AIDriver>()!;
+                driver.waypoints = layout.Waypoints;
+                driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
+                driver.avoidCircles = hazards;
+                DressRacer(b, rps);
             }), slot.Position, slot.Rotation);
         }
         Scenes.ReportLoadProgress(0.9f);
@@ -136,16 +152,39 @@ public static class RaceScene
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
-        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b); b.AddComponent<WrongWay>(); });
-        spawn.AddComponent<VehicleSelected>(v => { v.vehicles = shop; v.Wrongwayimage = hud.WrongWay; });
+        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps); b.AddComponent<WrongWay>(); });
+        var spawner = spawn.AddComponent<VehicleSelected>(v =>
+        {
+            v.vehicles = shop;
+            v.Wrongwayimage = hud.WrongWay;
+            v.chaseCamera = chase;
+            v.roadPositionSystem = rps;
+        });
+        manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
 
-        return new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        ModeFurniture.Build(race);
+        return race;
+    }
+
+    /// <summary>The hazards a boat can steer round, as (x, z, radius). A train spans the channel on its
+    /// bridge: it is waited for, not passed, so it is left out.</summary>
+    private static Vector3[] AvoidCircles(CourseLayout layout)
+    {
+        var list = new List<Vector3>(layout.Hazards.Length);
+        foreach (var h in layout.Hazards)
+        {
+            if (h.kind == HazardKinds.Train) continue;
+            var p = h.transform.position;
+            list.Add(new Vector3(p.X, p.Z, h.radius));
+        }
+        return list.ToArray();
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
-    private static void DressRacer(GameObject boat)
+    private static void DressRacer(GameObject boat, RoadPositionSystem positions)
     {
-        boat.AddComponent<CarHandler>();
+        boat.AddComponent<CarHandler>(h => h.roadPositionSystem = positions);
         var marker = boat.transform.Find("PlaceMarker");
         marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
     }
@@ -184,34 +223,10 @@ public static class RaceScene
 
 /// <summary>The pieces of a built race scene, for the mode furniture and tests.</summary>
 public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
-    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions);
-
-/// <summary>Puts a minimap marker on every racer once the player's boat exists.</summary>
-public sealed class MinimapMarkers : Behaviour
+    ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions)
 {
-    public override void Start()
-    {
-        var map = MiniMap.Instance;
-        if (map == null) return;
-        foreach (var h in Objects.FindObjectsOfType<CarHandler>(true))
-            map.AddMarker(h.gameObject, h.CompareTag("Player") ? RaceHud.Gold : new Color(1f, 0.35f, 0.3f, 1f));
-    }
-}
-
-/// <summary>Flies its object round a circle, banked into the turn.</summary>
-public sealed class CirclingFlight : Behaviour
-{
-    public Vector3 center;
-    public float radius = 150f;
-    public float speed = 28f;
-    private float _angle;
-
-    public override void Update()
-    {
-        _angle += speed / radius * Time.deltaTime;
-        var p = center + new Vector3(MathF.Cos(_angle) * radius, 0, MathF.Sin(_angle) * radius);
-        var ahead = new Vector3(-MathF.Sin(_angle), 0, MathF.Cos(_angle));
-        transform.position = p;
-        transform.rotation = MathUtil.LookRotation(ahead, Vector3.UnitY) * Quaternion.CreateFromAxisAngle(-Vector3.UnitZ, 0.35f);
-    }
+    /// <summary>Time Interval: the time checkpoints ("Timer") of the course.</summary>
+    public CourseVolume[] TimeCheckpoints { get; set; } = [];
+    /// <summary>Police Chase: where the police boat starts.</summary>
+    public CourseVolume[] PoliceSpawns { get; set; } = [];
 }

@@ -48,25 +48,11 @@ public sealed record RaceReport
 /// </summary>
 public static class RaceSimulation
 {
-    /// <summary>The mode the menus set for a scene of this index.</summary>
-    public static int ModeOfScene(int index) => index switch
-    {
-        >= 7 and <= 10 => GameMode.KnockOut,
-        >= 12 and < 22 => GameMode.KnockOut,
-        >= 22 and < 32 => GameMode.PoliceChase,
-        >= 32 and < 42 => GameMode.TimeInterval,
-        _ => GameMode.Circuit,
-    };
-
-    /// <summary>Laps the menus give: four in a tournament, three in KnockOut and Time Interval, else one.</summary>
-    public static int DefaultLaps(int index, int mode) =>
-        SceneIndex.IsTournament(index) ? 4 : mode is GameMode.KnockOut or GameMode.TimeInterval ? 3 : 1;
-
     /// <summary>Writes the choices where the menus keep them.</summary>
     public static (int Mode, int Laps) Apply(int sceneIndex, RaceChoices choices)
     {
-        int mode = choices.Mode ?? ModeOfScene(sceneIndex);
-        int laps = Math.Clamp(choices.Laps ?? DefaultLaps(sceneIndex, mode), 1, 99);
+        int mode = choices.Mode ?? SceneIndex.ModeOf(sceneIndex);
+        int laps = Math.Clamp(choices.Laps ?? SceneIndex.DefaultLaps(sceneIndex, mode), 1, 99);
         Menu.counterMode = mode;
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
@@ -159,7 +145,7 @@ public static class RaceSimulation
             if (_boat == null || _boat.IsDestroyed)
             {
                 _driver = null;
-                var boat = engine.FindByTag("Player");
+                var boat = engine.FindByTag(Tags.Player);
                 if (boat == null) return;
                 _boat = boat;
                 if (boat.GetComponent<AIDriver>() == null)

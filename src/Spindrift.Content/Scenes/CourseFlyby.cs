@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Tracks;
+using Spindrift.Game;
 using Spindrift.Platform;
 
 namespace Spindrift.Content;
@@ -20,8 +21,11 @@ public static class CourseFlyby
 
     public static void Build(string id)
     {
-        var layout = CourseBuilder.Build(CourseLibrary.Get(id));
+        var layout = CourseBuilder.Build(CourseLibrary.Get(id), showVolumes: true);
         CourseScenery.Build(layout);
+        // Every volume the course file places, the modes' own as well.
+        CourseVolumes.TimeCheckpoints(layout, true);
+        CourseVolumes.PoliceSpawns(layout, true);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.farClipPlane = 1200f; });
         cam.AddComponent<CourseGlide>(g => g.geometry = layout.Terrain.Geometry);

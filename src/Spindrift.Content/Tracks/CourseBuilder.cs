@@ -1,6 +1,7 @@
-using Spindrift.Content.Procedural;
 using System.Globalization;
 using System.Numerics;
+using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
@@ -19,6 +20,8 @@ public sealed class CourseLayout
     /// <summary>Start grid slots, front row first, all facing along the course.</summary>
     public required Pose[] Grid;
     public required GameObject Root;
+    /// <summary>The volumes every race on the course has (see <see cref="CourseVolumes"/>).</summary>
+    public CourseVolume[] Respawns = [], Directions = [], Hazards = [], Jumps = [];
     /// <summary>Half width of the channel near a point (for walls sized to the channel).</summary>
     public float HalfWidthNear(Vector3 p)
     {
@@ -35,7 +38,8 @@ public static class CourseBuilder
     public const int ShoreLayer = 8;
     public const float WaypointSpacing = 12f;
 
-    public static CourseLayout Build(CourseData data, int gridSlots = 5)
+    /// <param name="showVolumes">Give the placed volumes visible markers (for looking at a course).</param>
+    public static CourseLayout Build(CourseData data, int gridSlots = 5, bool showVolumes = false)
     {
         var terrain = new CourseTerrain(data);
         var g = terrain.Geometry;
@@ -82,21 +86,24 @@ public static class CourseBuilder
         var circuit = wpRoot.AddComponent<WaypointCircuit>(c => c.waypoints = wps);
 
         // Grid: two columns behind the line.
+        var gd = data.Grid;
         var grid = new Pose[gridSlots];
         for (int s = 0; s < gridSlots; s++)
         {
             int row = s / 2;
             float side = (s % 2 == 0 ? -1f : 1f) * (gridSlots % 2 == 1 && s == gridSlots - 1 ? 0f : 1f);
-            var p = OnCourse(g, -14f - row * 11f, 0f, out var rot, out var hw, out var left);
-            p += new Vector3(left.X, 0, left.Y) * (side * MathF.Min(hw * 0.35f, 7f));
+            var p = OnCourse(g, gd.At - row * gd.RowSpacing, 0f, out var rot, out var hw, out var left);
+            p += new Vector3(left.X, 0, left.Y) * (side * MathF.Min(hw * 0.35f, gd.ColumnOffset));
             grid[s] = new Pose(p + new Vector3(0, 0.3f, 0), rot);
         }
 
-        return new CourseLayout
+        var layout = new CourseLayout
         {
             Data = data, Terrain = terrain, Checkpoints = cps, StartDirection = startDir, FinishDirection = finishDir,
             Waypoints = circuit, Grid = grid, Root = root,
         };
+        CourseVolumes.BuildShared(layout, showVolumes);
+        return layout;
     }
 
     /// <summary>A point on the centre line at a distance along the course, facing the driving direction.</summary>

@@ -1,5 +1,6 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Spindrift.Game;
 
 namespace Spindrift.Content.Tracks;
 
@@ -19,6 +20,23 @@ public sealed class CourseData
     public SceneryData[] Scenery { get; set; } = [];
     public ThemeData Theme { get; set; } = new();
 
+    // Volumes placed on the course (see VolumeData for how they are placed).
+    public GridData Grid { get; set; } = new();
+    /// <summary>Respawn volumes ("cp"): a boat that has to be put back returns to the last one it passed.</summary>
+    public VolumeData[] Respawn { get; set; } = [];
+    /// <summary>Direction volumes ("Wrongway"): where the wrong-way test looks at the player's heading.</summary>
+    public VolumeData[] Wrongway { get; set; } = [];
+    public VolumeData[] Hazards { get; set; } = [];
+    public VolumeData[] Jumps { get; set; } = [];
+    /// <summary>Time checkpoints ("Timer") of a Time Interval race.</summary>
+    public VolumeData[] TimeCheckpoints { get; set; } = [];
+    /// <summary>Where the police boat of a Police Chase race starts.</summary>
+    public VolumeData[] PoliceSpawns { get; set; } = [];
+
+    /// <summary>The file the course was read from, for messages.</summary>
+    [JsonIgnore]
+    public string File { get; set; } = "";
+
     private static readonly JsonSerializerOptions s_json = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -27,12 +45,21 @@ public sealed class CourseData
         NumberHandling = JsonNumberHandling.AllowReadingFromString,
     };
 
-    public static CourseData Parse(string json)
+    public static CourseData Parse(string json, string file = "course")
     {
-        var data = JsonSerializer.Deserialize<CourseData>(json, s_json) ?? throw new InvalidDataException("The course file is empty.");
+        CourseData? data;
+        try { data = JsonSerializer.Deserialize<CourseData>(json, s_json); }
+        catch (JsonException e) { throw new InvalidDataException($"Course file '{file}' is not readable JSON: {e.Message}", e); }
+        if (data == null) throw new InvalidDataException($"Course file '{file}' is empty.");
+        data.File = file;
         data.Validate();
         return data;
     }
+
+    /// <summary>Rejects a course that lacks what a race of <paramref name="mode"/> needs.</summary>
+    public void ValidateForMode(int mode) => CourseVolumeChecks.CheckForMode(this, mode, FileName);
+
+    private string FileName => File.Length > 0 ? File : Id;
 
     /// <summary>Rejects a course the builder cannot make a race of, with a message that names the fault.</summary>
     public void Validate()
@@ -45,6 +72,7 @@ public sealed class CourseData
             if (p[2] < 8f) throw new InvalidDataException($"Course '{Id}': the channel must be at least 8 units wide.");
         }
         if (Checkpoints < 3) throw new InvalidDataException($"Course '{Id}' needs at least three checkpoints.");
+        CourseVolumeChecks.Check(this, FileName);
     }
 }
 

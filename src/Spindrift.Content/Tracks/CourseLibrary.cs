@@ -21,7 +21,7 @@ public static class CourseLibrary
         using var stream = typeof(CourseLibrary).Assembly.GetManifestResourceStream(resource)
             ?? throw new InvalidDataException($"There is no course named '{id}'.");
         using var reader = new StreamReader(stream);
-        var data = CourseData.Parse(reader.ReadToEnd());
+        var data = CourseData.Parse(reader.ReadToEnd(), id + ".json");
         if (string.IsNullOrEmpty(data.Id)) data.Id = id;
         return data;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Procedural;
+using Spindrift.Game;
 using Spindrift.Platform;
 
 namespace Spindrift.Content.Tracks;

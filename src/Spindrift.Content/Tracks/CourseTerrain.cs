@@ -1,5 +1,6 @@
-using Spindrift.Content.Procedural;
 using System.Numerics;
+using Spindrift.Content.Procedural;
+using Spindrift.Game;
 
 namespace Spindrift.Content.Tracks;
 

@@ -9,6 +9,7 @@ public class CarHandler : Behaviour
 {
     /// <summary>Record the previous and next road points every frame (they give the road direction).</summary>
     public bool drawDebugDir;
+    /// <summary>The tracker following this racer (set by the scene or by the tracker itself).</summary>
     public RoadPositionSystem? roadPositionSystem;
     /// <summary>Number of the last wall passed (0 before the first).</summary>
     public int lastPointIndex;
@@ -20,6 +21,9 @@ public class CarHandler : Behaviour
     public Vector3 nextPoint;
     /// <summary>The boat has just had a lap counted at the lap line and has not left that wall yet.</summary>
     public bool onLapLine;
+    /// <summary>How far the boat is past its last wall along the course's centre line (NaN when the
+    /// tracker has no centre line); orders boats between the same walls.</summary>
+    public float progress = float.NaN;
 
     private BoatController? _controller;
 
@@ -37,7 +41,6 @@ public class CarHandler : Behaviour
         currentLap = -1;
         onLapLine = false;
         timer = new Timer();
-        roadPositionSystem = Objects.FindObjectOfType<RoadPositionSystem>(true);
         labelController = gameObject.GetComponentInChildren<PositionLabelController>(true);
         if (labelController == null)
             Log.Error("Car " + name + " doesn't have position label and/or label controller");

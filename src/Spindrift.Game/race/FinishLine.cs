@@ -8,24 +8,22 @@ public class FinishLine : Behaviour
     public bool isLap;
     public int numbersOfLaps;
     public RoadWall? roadWall;
+    /// <summary>The race's lap counter (set by the tracker that builds the line).</summary>
+    public LapCounter? lapCounter;
 
     /// <summary>The player's lap count: −1 before the start line, 0 on the first lap.</summary>
-    public static int lapscounter;
+    public static int lapscounter { get => CrossSceneState.Current.lapscounter; set => CrossSceneState.Current.lapscounter = value; }
 
     public const string MissedCheckPointMessage = "You've missed some check point.";
-
-    private LapCounter? _lapCounter;
 
     public override void Start()
     {
         numbersOfLaps = Menu.LapsCheck + 1;
         lapscounter = -1;
         roadWall = GetComponent<RoadWall>();
-        _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
     }
 
-    private LapCounter? Counter =>
-        _lapCounter != null && !_lapCounter.IsDestroyed ? _lapCounter : _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
+    private LapCounter? Counter => lapCounter != null && !lapCounter.IsDestroyed ? lapCounter : null;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -38,8 +36,8 @@ public class FinishLine : Behaviour
 
         string tag = other.gameObject.tag;
         string racer = h.gameObject.name;
-        bool isAi = tag == "AI";
-        bool isPlayer = tag == "Player";
+        bool isAi = tag == Tags.AI;
+        bool isPlayer = tag == Tags.Player;
         int laps = numbersOfLaps;
         var counter = Counter;
 
@@ -57,6 +55,6 @@ public class FinishLine : Behaviour
             else if (isPlayer) counter?.LastLapInPlayer();
         }
         if (h.currentLap == laps && Menu.counterMode != 1 && Menu.counterMode != 2 && (isAi || isPlayer))
-            counter?.FinishedRace(racer);
+            counter?.FinishedRace(h.gameObject);
     }
 }

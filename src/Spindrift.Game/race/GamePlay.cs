@@ -14,8 +14,13 @@ namespace Spindrift.Game;
 /// </summary>
 public partial class GamePlay : Behaviour, IControlsLayoutListener
 {
-    public const string ScoreCountingTag = "scorecounting";
+    public const string ScoreCountingTag = Tags.ScoreCounting;
     public const float CountdownSeconds = 4f;
+
+    /// <summary>The race is over for the player (kept across scenes).</summary>
+    public static bool RaceFinished { get => CrossSceneState.Current.RaceFinished; set => CrossSceneState.Current.RaceFinished = value; }
+    /// <summary>Seconds of game time since the race scene started (kept across scenes).</summary>
+    public static float countStart { get => CrossSceneState.Current.countStart; set => CrossSceneState.Current.countStart = value; }
 
     /// <summary>Race clock in seconds; counts down in Time Interval races.</summary>
     public float timer;
@@ -45,10 +50,13 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     public GameObject? HandBrakePos;
     public GameObject? HandBrakePosSteering;
     public GameObject? brakeObj;
+    /// <summary>The results count-up (set by the scene).</summary>
+    public ScoreCounting? scoreCounting;
+    /// <summary>The lap counter, which knows the racer on each results row (set by the scene).</summary>
+    public LapCounter? lapCounter;
 
     private AudioSource? _source;
     private readonly List<BoatController> _found = new(16);
-    private ScoreCounting? _scoreCounting;
     private bool _reportedNoScoreCounting;
     private bool _reportedNoSoundObject;
     // Last values the clock label was built from.
@@ -72,7 +80,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         flagcleared = 0;
         flag = 0;
 
-        coinscountingsound = GameObject.FindWithTag(ScoreCountingTag) ?? FindTaggedIncludingHidden(ScoreCountingTag);
+        coinscountingsound = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
         if (coinscountingsound != null) coinscountingsound.SetActive(false);
         else ReportNoSoundObject();
 
@@ -188,12 +196,10 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     private void CircuitResult()
     {
-        string player = Prefs.GetString(PrefKeys.Name);
         string levelKey = Scenes.activeSceneName;
         for (int i = 0; i < RaceFinishedNameGet.Length; i++)
         {
-            var label = RaceFinishedNameGet[i];
-            if (label == null || label.text != player) continue;
+            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i)) continue;
             if (i <= 2) Prefs.SetInt(levelKey, 1);
             if (flagcleared != 0) continue;
             switch (i)
@@ -230,11 +236,9 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     {
         SetAll(RaceFinishedOn, true);
         SetAll(RaceFinishedOff, false);
-        string player = Prefs.GetString(PrefKeys.Name);
         for (int i = 0; i < RaceFinishedNameGet.Length; i++)
         {
-            var label = RaceFinishedNameGet[i];
-            if (label == null || label.text != player || flagcleared != 0) continue;
+            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i) || flagcleared != 0) continue;
             if (i == 0)
             {
                 switch (Scenes.activeSceneIndex)
@@ -272,6 +276,10 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         }
     }
 
+    /// <summary>Whether results row <paramref name="row"/> is the player's own: found by the player's boat,
+    /// not by the name shown (an opponent's name or an empty row can read the same).</summary>
+    private bool IsPlayerRow(int row) => lapCounter != null && lapCounter.RacerOnRow(row) is { } r && r.CompareTag(Tags.Player);
+
     private void Paid()
     {
         flagcleared = 1;
@@ -283,11 +291,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     private void CountUp(int amount)
     {
-        if (_scoreCounting == null || _scoreCounting.IsDestroyed)
-        {
-            _scoreCounting = Objects.FindObjectOfType<ScoreCounting>() ?? Objects.FindObjectOfType<ScoreCounting>(includeInactive: true);
-        }
-        if (_scoreCounting == null)
+        if (scoreCounting == null || scoreCounting.IsDestroyed)
         {
             if (!_reportedNoScoreCounting)
             {
@@ -296,7 +300,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
             }
             return;
         }
-        _scoreCounting.CounteButton(amount);
+        scoreCounting.CounteButton(amount);
     }
 
     private void ReportNoSoundObject()
@@ -395,21 +399,12 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// (a new array only when the count changes).</summary>
     private void CollectRacers()
     {
-        _found.Clear();
-        Engine.Require().FindObjectsOfType(_found, includeInactive: true);
+        Objects.FindObjectsOfType(_found, includeInactive: true);
         int n = 0;
         for (int i = 0; i < _found.Count; i++)
             if (_found[i].gameObject.activeInHierarchy) _found[n++] = _found[i];
         if (Racers.Length != n) Racers = new BoatController[n];
         for (int i = 0; i < n; i++) Racers[i] = _found[i];
-    }
-
-    private static GameObject? FindTaggedIncludingHidden(string tag)
-    {
-        var all = Engine.Require().AllObjects;
-        for (int i = 0; i < all.Length; i++)
-            if (!all[i].IsDestroyed && all[i].CompareTag(tag)) return all[i];
-        return null;
     }
 
     private void SetStep(int index, bool shown)

@@ -14,11 +14,21 @@ public partial class LapCounter : Behaviour
     public Text?[] FinishPositionTime = [];
     public Text?[] FinishPositionText = [];
     public Text?[] FinishPlayerNameText = [];
+    /// <summary>The racer each results row names, row 0 first (null while a row is empty). The player's row
+    /// is found by the player's own boat, never by the name shown, which an opponent's can equal.</summary>
+    public GameObject?[] FinishRacers = [];
     /// <summary>Message banner; its text is enabled only while a message shows.</summary>
     public Text? CrossLine;
     public AudioClip? LastLapSound;
     /// <summary>Time since the last camera change after the player's finish.</summary>
     public float timer;
+    /// <summary>The race controller, the position tracker and the camera (set by the scene).</summary>
+    public GamePlay? gamePlay;
+    public RoadPositionSystem? roadPositionSystem;
+    public ChaseCamera? chaseCamera;
+
+    /// <summary>Index of the last filled results row, −1 before the first finisher (0 at process start).</summary>
+    public static int finishcounter { get => CrossSceneState.Current.finishcounter; set => CrossSceneState.Current.finishcounter = value; }
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
@@ -27,13 +37,8 @@ public partial class LapCounter : Behaviour
     private Action? _crossLineOff;
     private GameObject? _player;
     private BoatController? _playerController;
-    private GamePlay? _gamePlay;
-    private RoadPositionSystem? _roads;
-    private ChaseCamera? _camera;
     private AudioSource? _audio;
     private bool _loggedForecast;
-    private long _nextPlayerSearch;
-    private long _nextRaceSearch;
 
     public override void Awake()
     {
@@ -46,6 +51,8 @@ public partial class LapCounter : Behaviour
         FinishLine.lapscounter = -1;
         if (CrossLine != null) CrossLine.enabled = false;
         finishcounter = -1;
+        // Before the start line the label already shows the race's length: "0/3", not the interface's "0/1".
+        if (Laptext != null) Laptext.text = LapText(0);
     }
 
     public override void Update()
@@ -68,7 +75,7 @@ public partial class LapCounter : Behaviour
         else if (GamePlay.countStart > 4f)
         {
             bool stopped = _playerController != null && !_playerController.enabled;
-            var gp = Race(everyFrame: true);
+            var gp = Race();
             if (stopped || (gp != null && gp.timer < 0f)) GamePlay.RaceFinished = true;
         }
     }
@@ -77,17 +84,21 @@ public partial class LapCounter : Behaviour
     public void Laps()
     {
         if (FinishLine.lapscounter < 0 || Laptext == null) return;
-        Laptext.text = FinishLine.lapscounter.ToString(CultureInfo.InvariantCulture) + "/"
-            + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
+        Laptext.text = LapText(FinishLine.lapscounter);
     }
 
+    private static string LapText(int lap) =>
+        lap.ToString(CultureInfo.InvariantCulture) + "/" + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A racer completed its last lap (or, in KnockOut, is placed by the elimination rules).</summary>
-    public void FinishedRace(string crossedcar)
+    public void FinishedRace(GameObject racer)
     {
+        string crossedcar = racer.name;
         int rows = FinishPositionTime.Length;
         if (Menu.counterMode == 1 || Menu.counterMode == 2)
         {
             SetText(FinishPlayerNameText, finishcounter, crossedcar);
+            SetRacer(finishcounter, racer);
             return;
         }
         if (finishcounter >= rows - 1) return;
@@ -96,10 +107,11 @@ public partial class LapCounter : Behaviour
         var gp = Race();
         SetText(FinishPositionTime, f, gp?.Timer?.text ?? "");
         SetText(FinishPlayerNameText, f, crossedcar);
+        SetRacer(f, racer);
 
         int p = f + 1;
         if (p <= PlaceTexts.Length) SetText(FinishPositionText, f, PlaceTexts[p - 1]);
-        if (crossedcar != Prefs.GetString(PrefKeys.Name)) return;
+        if (!racer.CompareTag(Tags.Player)) return;
 
         switch (p)
         {
@@ -133,7 +145,20 @@ public partial class LapCounter : Behaviour
         int s = (int)(clock + r);
         SetText(FinishPositionTime, row, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60));
         SetText(FinishPlayerNameText, row, cars[carIndex].gameObject.name);
+        SetRacer(row, cars[carIndex].gameObject);
         SetText(FinishPositionText, row, PlaceTexts[row]);
+    }
+
+    /// <summary>The racer results row <paramref name="row"/> names, if any.</summary>
+    public GameObject? RacerOnRow(int row) =>
+        (uint)row < (uint)FinishRacers.Length && FinishRacers[row] is { IsDestroyed: false } r ? r : null;
+
+    /// <summary>Records the racer a results row names.</summary>
+    public void SetRacer(int row, GameObject racer)
+    {
+        if (row < 0 || row >= FinishPlayerNameText.Length) return;
+        if (FinishRacers.Length < FinishPlayerNameText.Length) Array.Resize(ref FinishRacers, FinishPlayerNameText.Length);
+        FinishRacers[row] = racer;
     }
 
     private static void SetText(Text?[] labels, int index, string text)
@@ -162,8 +187,7 @@ public partial class LapCounter : Behaviour
     /// <summary>Asks the vehicle camera for its next view.</summary>
     public void CameraAction()
     {
-        if (_camera == null || _camera.IsDestroyed) _camera = Objects.FindObjectOfType<ChaseCamera>(true);
-        _camera?.ChangeCamera();
+        if (chaseCamera != null && !chaseCamera.IsDestroyed) chaseCamera.ChangeCamera();
     }
 
     private void Banner(string message)
@@ -176,28 +200,16 @@ public partial class LapCounter : Behaviour
         Invoke(_crossLineOff ??= Crosslineoff, 2f);
     }
 
+    /// <summary>The player's boat, as the position tracker knows it.</summary>
     private GameObject? PlayerBoat()
     {
-        if (_player != null && !_player.IsDestroyed && _player.CompareTag("Player")) return _player;
-        // Without a player boat, look again only now and then rather than searching every frame.
-        long frame = Time.frameCount;
-        if (_player == null && frame < _nextPlayerSearch) return null;
-        _nextPlayerSearch = frame + 30;
-        _player = GameObject.FindWithTag("Player");
+        if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
+        _player = Roads()?.PlayerHandler()?.gameObject;
         _playerController = _player?.GetComponent<BoatController>();
         return _player;
     }
 
-    /// <summary>The race controller; per-frame callers look for a missing one only now and then.</summary>
-    private GamePlay? Race(bool everyFrame = false)
-    {
-        if (_gamePlay != null && !_gamePlay.IsDestroyed) return _gamePlay;
-        long frame = Time.frameCount;
-        if (everyFrame && frame < _nextRaceSearch) return null;
-        _nextRaceSearch = frame + 30;
-        return _gamePlay = Objects.FindObjectOfType<GamePlay>(true);
-    }
+    private GamePlay? Race() => gamePlay != null && !gamePlay.IsDestroyed ? gamePlay : null;
 
-    private RoadPositionSystem? Roads() =>
-        _roads != null && !_roads.IsDestroyed ? _roads : _roads = Objects.FindObjectOfType<RoadPositionSystem>(true);
+    private RoadPositionSystem? Roads() => roadPositionSystem != null && !roadPositionSystem.IsDestroyed ? roadPositionSystem : null;
 }

@@ -29,6 +29,10 @@ public class RoadPositionSystem : Behaviour
     public Transform?[] roadPoints = [];
     public int flag1, flag2, flag3, flag4, flag5;
     public Text? PlayerCarPositionOnScreen;
+    /// <summary>The race's lap counter (set by the scene).</summary>
+    public LapCounter? lapCounter;
+    /// <summary>The course's centre line, which orders boats between the same walls (set by the scene).</summary>
+    public CourseGeometry? course;
 
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
@@ -38,7 +42,8 @@ public class RoadPositionSystem : Behaviour
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;
-    private LapCounter? _lapCounter;
+    // Distance of each wall along the centre line, wall j + 1 at index j.
+    private float[] _wallAlong = [];
     private WrongWay? _wrongWay;
     private CarHandler? _player;
     private string?[] _labelNames = [];
@@ -89,16 +94,22 @@ public class RoadPositionSystem : Behaviour
             if (isLap)
             {
                 if (checkPoints[0] is { } first)
-                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; });
+                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; f.lapCounter = lapCounter; });
             }
             else if (checkPoints[n - 1] is { } last)
-                last.AddComponent<FinishLine>();
+                last.AddComponent<FinishLine>(f => f.lapCounter = lapCounter);
         }
 
-        _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
-        _wrongWay = Objects.FindObjectOfType<WrongWay>(true);
+        for (int i = 0; i < cars.Length; i++)
+            if (cars[i] != null) cars[i].roadPositionSystem = this;
+        _wallAlong = new float[n];
+        for (int j = 0; j < n; j++)
+            _wallAlong[j] = course != null && checkPoints[j] is { } wall ? course.DistanceAlong(Flat2(wall.transform)) : float.NaN;
+        _wrongWay = PlayerWrongWay();
         if (_wrongWay != null && n > 0 && checkPoints[0] != null) _wrongWay.other = checkPoints[0]!.transform;
     }
+
+    private static Vector2 Flat2(Transform t) => new(t.position.X, t.position.Z);
 
     private Vector3 Flat(Transform t)
     {
@@ -134,8 +145,29 @@ public class RoadPositionSystem : Behaviour
 
     public override void Update()
     {
+        MeasureProgress();
         SortCars(cars);
         updatePositionLabels();
+    }
+
+    /// <summary>Each racer's distance past its last wall along the centre line. Before the first wall and
+    /// on the lap line a boat is measured from the start line, which is wall 1.</summary>
+    private void MeasureProgress()
+    {
+        if (course == null || _wallAlong.Length == 0) return;
+        float length = course.Length;
+        for (int i = 0; i < cars.Length; i++)
+        {
+            var car = cars[i];
+            if (car == null) continue;
+            int wall = car.OrderPointIndex;
+            float from = _wallAlong[Math.Clamp(wall - 1, 0, _wallAlong.Length - 1)];
+            float d = course.DistanceAlong(Flat2(car.transform)) - from;
+            // Between two walls the distance is far less than half the loop: fold it into (−L/2, L/2].
+            if (d > length * 0.5f) d -= length;
+            else if (d <= -length * 0.5f) d += length;
+            car.progress = d;
+        }
     }
 
     /// <summary>Sorts racers into race order without allocating (insertion sort; the field is small).</summary>
@@ -156,7 +188,8 @@ public class RoadPositionSystem : Behaviour
 
     /// <summary>
     /// Race order of two racers (negative: <paramref name="a"/> ahead): more laps first, then the
-    /// later wall, then the one further along the road direction. A racer equals itself and an
+    /// later wall, then the one further along the course's centre line (or, without one, along the
+    /// recorded road direction). A racer equals itself and an
     /// undecidable distance compares equal, so the order is consistent.
     /// </summary>
     public static int CompareCarPos(CarHandler? a, CarHandler? b)
@@ -169,6 +202,13 @@ public class RoadPositionSystem : Behaviour
         int pa = a.OrderPointIndex, pb = b.OrderPointIndex;
         if (pa < pb) return 1;
         if (pa > pb) return -1;
+        // Between the same walls: further along the centre line is ahead.
+        if (float.IsFinite(a.progress) && float.IsFinite(b.progress))
+        {
+            if (a.progress < b.progress) return 1;
+            if (a.progress > b.progress) return -1;
+            return 0;
+        }
         // Both racers' recorded road directions together: the same as a's own direction whenever
         // the two agree (they record the same road points), and the same answer from either side.
         Vector3 dir = a.getRoadDirection() + b.getRoadDirection();
@@ -207,7 +247,6 @@ public class RoadPositionSystem : Behaviour
             _labelTexts = new string?[cars.Length];
         }
 
-        string playerName = Prefs.GetString(PrefKeys.Name);
         for (int i = 0; i < cars.Length; i++)
         {
             var car = cars[i];
@@ -223,8 +262,7 @@ public class RoadPositionSystem : Behaviour
             var label = PositionName[i];
             if (label != null) label.text = _labelTexts[i]!;
 
-            if (car.CompareTag("Player") && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length
-                && racer == playerName)
+            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length)
                 PlayerCarPositionOnScreen.text = PlaceTexts[i];
 
             if (Menu.counterMode == 1) KnockOutRules();
@@ -246,7 +284,7 @@ public class RoadPositionSystem : Behaviour
             flag1 = 1;
             LapCounter.finishcounter = 4;
             KnockOutRacer(4);
-            counter?.FinishedRace(cars[4].gameObject.name);
+            counter?.FinishedRace(cars[4].gameObject);
             Announce(4);
         }
         if (flag2 == 0 && Has(3) && cars[3].currentLap == 2)
@@ -254,7 +292,7 @@ public class RoadPositionSystem : Behaviour
             flag2 = 1;
             LapCounter.finishcounter = 3;
             KnockOutRacer(3);
-            counter?.FinishedRace(cars[3].gameObject.name);
+            counter?.FinishedRace(cars[3].gameObject);
             Announce(3);
         }
         if (flag3 == 0 && Has(2) && cars[2].currentLap == 3)
@@ -262,7 +300,7 @@ public class RoadPositionSystem : Behaviour
             flag3 = 1;
             LapCounter.finishcounter = 2;
             KnockOutRacer(2);
-            counter?.FinishedRace(cars[2].gameObject.name);
+            counter?.FinishedRace(cars[2].gameObject);
             Announce(2);
         }
         if (flag4 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
@@ -271,14 +309,14 @@ public class RoadPositionSystem : Behaviour
             KnockOutRacer(1);
             Announce(1);
             LapCounter.finishcounter = 0;
-            counter?.FinishedRace(cars[0].gameObject.name);
+            counter?.FinishedRace(cars[0].gameObject);
             if (Knockoutname.Length > 0 && Knockoutname[0] != null) Knockoutname[0]!.text = "Win";
         }
         if (flag5 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
         {
             flag5 = 1;
             LapCounter.finishcounter = 1;
-            counter?.FinishedRace(cars[1].gameObject.name);
+            counter?.FinishedRace(cars[1].gameObject);
             Announce(1);
         }
     }
@@ -298,36 +336,39 @@ public class RoadPositionSystem : Behaviour
         var counter = Counter;
         if (counter == null) return;
         string racer = cars[k].gameObject.name;
-        if (racer != Prefs.GetString(PrefKeys.Name)) counter.KnockOut(racer);
+        if (!cars[k].CompareTag(Tags.Player)) counter.KnockOut(racer);
         else counter.KnockoutPlayer();
     }
 
-    private LapCounter? Counter =>
-        _lapCounter != null && !_lapCounter.IsDestroyed ? _lapCounter : _lapCounter = Objects.FindObjectOfType<LapCounter>(true);
+    private LapCounter? Counter => lapCounter != null && !lapCounter.IsDestroyed ? lapCounter : null;
+
+    /// <summary>The wrong-way warning on the player's boat.</summary>
+    private WrongWay? PlayerWrongWay()
+    {
+        if (_wrongWay != null && !_wrongWay.IsDestroyed) return _wrongWay;
+        return _wrongWay = PlayerHandler()?.GetComponent<WrongWay>();
+    }
 
     /// <summary>Points the wrong-way test at the wall after the player's next one; near the lap's end swaps the poles.</summary>
     public void UpdateWrongWayPointer()
     {
         int n = checkPoints.Length;
         if (n == 0) return;
-        if (_wrongWay == null || _wrongWay.IsDestroyed) _wrongWay = Objects.FindObjectOfType<WrongWay>(true);
-        if (_wrongWay == null) return;
         var h = PlayerHandler();
-        if (h == null) return;
+        if (h == null || PlayerWrongWay() is not { } wrongWay) return;
         int k = h.getNextPointIndex(h.lastPointIndex);
         var target = k >= n ? checkPoints[0] : (k >= 0 ? checkPoints[k] : null);
-        if (target != null) _wrongWay.other = target.transform;
-        if (k >= n - 7) _wrongWay.EndAndStartPole();
+        if (target != null) wrongWay.other = target.transform;
+        if (k >= n - 7) wrongWay.EndAndStartPole();
     }
 
-    /// <summary>The player's tracker: the racer on the object tagged "Player".</summary>
+    /// <summary>The player's tracker: the racer whose boat is tagged as the player's.</summary>
     public CarHandler? PlayerHandler()
     {
-        if (_player != null && !_player.IsDestroyed && _player.CompareTag("Player")) return _player;
+        if (_player != null && !_player.IsDestroyed && _player.CompareTag(Tags.Player)) return _player;
         _player = null;
         for (int i = 0; i < cars.Length; i++)
-            if (cars[i] != null && cars[i].CompareTag("Player")) return _player = cars[i];
-        var go = GameObject.FindWithTag("Player");
-        return _player = go?.GetComponent<CarHandler>();
+            if (cars[i] != null && !cars[i].IsDestroyed && cars[i].CompareTag(Tags.Player)) return _player = cars[i];
+        return null;
     }
 }

@@ -21,8 +21,9 @@ public class ScoreCounting : Behaviour
     public Text? TotalCoins;
     /// <summary>The amount of the latest <see cref="CounteButton"/> call.</summary>
     public int getvalue;
+    /// <summary>The race controller, whose count-up sound object shows while counting (set by the scene).</summary>
+    public GamePlay? gamePlay;
 
-    private GamePlay? _gamePlay;
     private int _shownTotal;
     private Text? _shownLabel;
     private string? _shownText;
@@ -95,8 +96,7 @@ public class ScoreCounting : Behaviour
 
     private void SetSoundShown(bool shown)
     {
-        if (_gamePlay == null || _gamePlay.IsDestroyed) _gamePlay = Objects.FindObjectOfType<GamePlay>(includeInactive: true);
-        var sound = _gamePlay?.coinscountingsound;
+        var sound = gamePlay != null && !gamePlay.IsDestroyed ? gamePlay.coinscountingsound : null;
         if (sound != null && !sound.IsDestroyed) sound.SetActive(shown);
     }
 }

@@ -15,6 +15,9 @@ public class VehicleSelected : Behaviour
     /// <summary>The boat created here.</summary>
     public GameObject? Player;
     public Image? Wrongwayimage;
+    /// <summary>The race camera and the position tracker (set by the scene).</summary>
+    public ChaseCamera? chaseCamera;
+    public RoadPositionSystem? roadPositionSystem;
 
     public override void Awake()
     {
@@ -37,14 +40,13 @@ public class VehicleSelected : Behaviour
             map.trackedObject = boat.transform;
             map.compassTarget = boat.transform;
         }
-        var camera = Objects.FindObjectOfType<ChaseCamera>(true);
-        if (camera != null) camera.target = boat.transform;
+        if (chaseCamera != null) chaseCamera.target = boat.transform;
 
         var wrongWay = boat.GetComponent<WrongWay>();
         if (wrongWay != null) wrongWay.WrongWayImage = Wrongwayimage;
 
-        var roads = Objects.FindObjectOfType<RoadPositionSystem>(true);
-        if (roads != null) roads.cars = Objects.FindObjectsOfType<CarHandler>(true);
+        // Every racer of the scene, the opponents built before this boat and the player's own.
+        if (roadPositionSystem != null) roadPositionSystem.cars = Objects.FindObjectsOfType<CarHandler>(true);
 
         if (Prefs.GetInt(PrefKeys.UpgradeCars(index)) == 1)
         {
@@ -58,7 +60,7 @@ public class VehicleSelected : Behaviour
     {
         var own = Player != null ? Player.GetComponent<BoatController>() : null;
         if (own == null || own.enabled) return;
-        var camera = Objects.FindObjectOfType<ChaseCamera>(true);
+        var camera = chaseCamera;
         if (camera == null) return;
         var controllers = Objects.FindObjectsOfType<BoatController>(true);
         for (int i = 0; i < controllers.Length; i++)

@@ -56,7 +56,8 @@ public sealed class AdsCallerManager : Behaviour
     /// <summary>The primary network's rewarded video, shared by the whole application.</summary>
     public RewardBasedVideoAd? rewardBasedVideo;
 
-    private static AdsCallerManager? _instance;
+    // Per thread, like the engine it lives in.
+    [ThreadStatic] private static AdsCallerManager? _instance;
     private Engine? _engine;
     private Action<ShowResult>? _houseResult;
     private bool _subscribed;

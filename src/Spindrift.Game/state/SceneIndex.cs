@@ -53,4 +53,19 @@ public static class SceneIndex
         GameMode.PoliceChase => PoliceChase(level),
         _ => TimeInterval(level),
     };
+
+    /// <summary>The mode the menus set for a race scene: the mode of its block (tournaments are KnockOut
+    /// races); anything outside the race blocks counts as Circuit.</summary>
+    public static int ModeOf(int sceneIndex) => sceneIndex switch
+    {
+        >= FirstTournament and <= LastTournament => GameMode.KnockOut,
+        >= KnockOutBase and < PoliceChaseBase => GameMode.KnockOut,
+        >= PoliceChaseBase and < TimeIntervalBase => GameMode.PoliceChase,
+        >= TimeIntervalBase and < TimeIntervalBase + BlockSize => GameMode.TimeInterval,
+        _ => GameMode.Circuit,
+    };
+
+    /// <summary>Laps the menus give: four in a tournament, three in KnockOut and Time Interval, else one.</summary>
+    public static int DefaultLaps(int sceneIndex, int mode) =>
+        IsTournament(sceneIndex) ? 4 : mode is GameMode.KnockOut or GameMode.TimeInterval ? 3 : 1;
 }

@@ -13,6 +13,9 @@ public partial class WrongWay : Behaviour
     /// <summary>The wrong-way warning image (set by the spawner).</summary>
     public Image? WrongWayImage;
 
+    /// <summary>A player respawn sequence is running.</summary>
+    public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
+
     /// <summary>Swaps the start and end poles near the end of a lap (the pole handling comes with the rest of this component).</summary>
     public void EndAndStartPole() { }
 }

@@ -33,9 +33,11 @@ public sealed class EngineOptions
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    private static Engine? s_current;
+    // One current engine per thread: tests build and run engines side by side on their own threads.
+    [ThreadStatic] private static Engine? s_current;
 
-    /// <summary>The engine the static facades talk to (the most recently created, until disposed).</summary>
+    /// <summary>The engine the static facades talk to on this thread (the one most recently created,
+    /// made current or ticked here, until disposed).</summary>
     public static Engine? Current => s_current;
 
     public static Engine Require() => s_current ?? throw new InvalidOperationException("No engine is running.");
@@ -450,12 +452,12 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    public GameObject? FindByTag(string tag)
+    public GameObject? FindByTag(string tag, bool includeInactive = false)
     {
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
-            if (go.activeInHierarchy && go.CompareTag(tag)) return go;
+            if ((includeInactive ? !go.IsDestroyed : go.activeInHierarchy) && go.CompareTag(tag)) return go;
         }
         return null;
     }

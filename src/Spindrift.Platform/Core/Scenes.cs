@@ -63,6 +63,17 @@ public static class Objects
     public static void DontDestroyOnLoad(GameObject go) => Engine.Require().DontDestroyOnLoad(go);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Require().FindObjectOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Engine.Require().FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Clears <paramref name="results"/> and fills it with every component of kind T: for the searches the
+    /// game's rules make more than once, which allocate nothing once the list has grown.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        Engine.Require().FindObjectsOfType(results, includeInactive);
+    }
+
+    /// <summary>The first object with the tag; hidden objects too when <paramref name="includeInactive"/>.</summary>
+    public static GameObject? FindWithTag(string tag, bool includeInactive) => Engine.Require().FindByTag(tag, includeInactive);
 }
 
 /// <summary>

@@ -25,7 +25,7 @@ public sealed class MiniMap : Behaviour
     /// <summary>Size of a boat marker in canvas units.</summary>
     public float markerSize = 12f;
 
-    private static MiniMap? s_instance;
+    [ThreadStatic] private static MiniMap? s_instance;
 
     private sealed class Marker
     {

@@ -69,9 +69,13 @@ public abstract class Selectable : Behaviour
 /// <summary>A push button.</summary>
 public sealed class Button : Selectable
 {
-    /// <summary>Played on every button press through the interface's audio, when set.</summary>
-    public static AudioClip? ClickSound;
-    public static float ClickVolume = 1f;
+    // Set by the thread that runs the interface, like the engine it plays through.
+    [ThreadStatic] private static AudioClip? t_clickSound;
+    [ThreadStatic] private static float? t_clickVolume;
+
+    /// <summary>Played on every button press through the interface's audio, when set (on this thread's engine).</summary>
+    public static AudioClip? ClickSound { get => t_clickSound; set => t_clickSound = value; }
+    public static float ClickVolume { get => t_clickVolume ?? 1f; set => t_clickVolume = value; }
 
     public ButtonClickedEvent onClick = new();
 

@@ -77,17 +77,23 @@ public class DeviceServicesTests
         var gate = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         int calls = 0;
         int callerThread = Environment.CurrentManagedThreadId;
-        int probeThread = -1;
+        int asking = 0;
+        bool ranInsideTheCall = false;
         e.Device.ProbeWhenHeadless = true;
         e.Device.Probe = async _ =>
         {
             Interlocked.Increment(ref calls);
-            probeThread = Environment.CurrentManagedThreadId;
+            // With tests running side by side the pool may later reuse the caller's thread; what matters
+            // is that the check never runs inside the caller's own call.
+            ranInsideTheCall = Volatile.Read(ref asking) == 1 && Environment.CurrentManagedThreadId == callerThread;
             return await gate.Task;
         };
 
         // While the check is under way the answer is "not reachable" and the caller is not held up.
-        Assert.Equal(NetworkReachability.NotReachable, e.Device.internetReachability);
+        Volatile.Write(ref asking, 1);
+        var first = e.Device.internetReachability;
+        Volatile.Write(ref asking, 0);
+        Assert.Equal(NetworkReachability.NotReachable, first);
         var pending = e.Device.PendingProbe;
         Assert.NotNull(pending);
         Assert.False(pending!.IsCompleted);
@@ -95,7 +101,7 @@ public class DeviceServicesTests
 
         gate.SetResult(true);
         await pending;
-        Assert.NotEqual(callerThread, probeThread);
+        Assert.False(ranInsideTheCall);
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, e.Device.internetReachability);
         Assert.Equal(NetworkReachability.ReachableViaLocalAreaNetwork, e.Device.internetReachability);
         Assert.Equal(1, calls);

@@ -165,6 +165,30 @@ public class GamePlayTests
         Assert.False(f.Shown("RaceUi0"));
     }
 
+    // The player's row is the one naming the player's boat, whatever the labels read.
+    [Theory]
+    [InlineData(2, GameMode.Circuit, "Bot1", new[] { "Bot1", "Bot2", "Bot1", "" }, 3, 30)]     // named like the winner: paid as fourth
+    [InlineData(2, GameMode.Circuit, "", new[] { "Bot1", "", "", "" }, 2, 1000)]            // empty name, empty rows above: paid as third
+    [InlineData(7, GameMode.KnockOut, "", new[] { "", "", "", "" }, 3, 30)]                 // knocked out, no tournament prize
+    [InlineData(7, GameMode.KnockOut, "Bot2", new[] { "Bot2", "", "", "Bot2" }, 3, 30)]
+    public void Result_FindsThePlayersRowByTheirBoat_NotByTheNameShown(int scene, int mode, string stored, string[] labels, int playerRow, int coins)
+    {
+        using var f = new RaceFixture().Load(scene, mode);
+        f.Engine.Prefs.SetString(PrefKeys.Name, stored);
+        f.Release();
+        var rows = f.Game.RaceFinishedNameGet;
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i].text = labels[i];
+            if (labels[i].Length > 0 && i != playerRow) f.Game.lapCounter!.SetRacer(i, f.Obj(labels[i]));
+        }
+        f.Game.lapCounter!.SetRacer(playerRow, f.Engine.FindByTag(Tags.Player)!);
+        GamePlay.RaceFinished = true;
+        f.Frames(10);
+        Assert.Equal(coins, f.Coins);
+        Assert.Equal(labels[playerRow], rows[playerRow].text); // the text shown stays as it was
+    }
+
     [Fact]
     public void Circuit_WinTwiceInARow_PaysTwice_AndKeepsAch1()
     {
@@ -270,7 +294,9 @@ public class GamePlayTests
         var catalogue = new SceneCatalogue().Add(2, "FormulaTrack1", _ =>
         {
             var row = new GameObject("Row0").AddComponent<Text>();
-            new GameObject("GamePlay").AddComponent<GamePlay>(g => g.RaceFinishedNameGet = [row]);
+            new GameObject("Ace") { tag = Tags.Player };
+            var laps = new GameObject("LapCounter").AddComponent<LapCounter>(l => l.FinishPlayerNameText = [row]);
+            new GameObject("GamePlay").AddComponent<GamePlay>(g => { g.RaceFinishedNameGet = [row]; g.lapCounter = laps; });
         });
         CrossSceneState.ResetAll();
         using (var engine = TestEngine.Create(dir, catalogue))
@@ -279,6 +305,7 @@ public class GamePlayTests
             engine.LoadScene(2);
             engine.RunFrames(5);
             engine.FindObjectOfType<GamePlay>()!.RaceFinishedNameGet[0].text = "Ace";
+            engine.FindObjectOfType<LapCounter>()!.SetRacer(0, engine.FindByTag(Tags.Player)!);
             GamePlay.RaceFinished = true;
             engine.RunFrames(2);
             var reread = new PreferenceStore(dir, engine.Log);

@@ -131,7 +131,11 @@ internal sealed class LapsRig : IDisposable
             r.PositionName = PositionName;
             r.Knockoutname = Knockoutname;
             r.PlayerCarPositionOnScreen = PlayerPlace;
+            r.lapCounter = Laps;
         });
+        Laps.roadPositionSystem = Roads;
+        Laps.gamePlay = Game;
+        if (Game != null) Game.lapCounter = Laps;
     }
 
     /// <summary>A wall spanning a 30-unit channel, one unit thick.</summary>
@@ -170,6 +174,9 @@ internal sealed class LapsRig : IDisposable
         Roads.cars = Engine.FindObjectsOfType<CarHandler>(true);
         Engine.RunFrames(1);
     }
+
+    /// <summary>The rig's boat of that name.</summary>
+    public GameObject Boat(string name) => Boats.First(b => b.name == name);
 
     public CarHandler Handler(GameObject boat) => boat.GetComponent<CarHandler>()!;
 

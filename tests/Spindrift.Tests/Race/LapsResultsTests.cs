@@ -40,8 +40,8 @@ public class LapsResultsTests
     public void Player_finish_forecasts_the_boats_behind(int place, string label, int[] behind, string[] placeLabels)
     {
         using var rig = Field(playerPlace: place - 1);
-        for (int p = 1; p < place; p++) rig.Laps.FinishedRace(rig.Roads.cars[p - 1].name);
-        rig.Laps.FinishedRace(PlayerName);
+        for (int p = 1; p < place; p++) rig.Laps.FinishedRace(rig.Roads.cars[p - 1].gameObject);
+        rig.Laps.FinishedRace(rig.Boat(PlayerName));
 
         int f = place - 1;
         Assert.Equal(f, LapCounter.finishcounter);
@@ -66,7 +66,7 @@ public class LapsResultsTests
         for (int n = 0; n < 40; n++)
         {
             LapCounter.finishcounter = -1;
-            rig.Laps.FinishedRace(PlayerName);
+            rig.Laps.FinishedRace(rig.Boat(PlayerName));
             Assert.InRange(Seconds(rig.Times[1].text), 102, 103);
             Assert.InRange(Seconds(rig.Times[2].text), 104, 105);
             Assert.InRange(Seconds(rig.Times[3].text), 106, 107);
@@ -77,10 +77,10 @@ public class LapsResultsTests
     public void A_later_finisher_overwrites_the_forecast_row()
     {
         using var rig = Field(playerPlace: 0);
-        rig.Laps.FinishedRace(PlayerName);
+        rig.Laps.FinishedRace(rig.Boat(PlayerName));
         Assert.Equal("Bolt", rig.Names[1].text);
         rig.Clock!.text = "01:52";
-        rig.Laps.FinishedRace("Dart");
+        rig.Laps.FinishedRace(rig.Boat("Dart"));
         Assert.Equal("Dart", rig.Names[1].text);
         Assert.Equal("01:52", rig.Times[1].text);
         Assert.Equal("2nd", rig.Places[1].text);
@@ -91,7 +91,7 @@ public class LapsResultsTests
     public void Opponent_winning_writes_Ist_and_no_forecast()
     {
         using var rig = Field(playerPlace: 2);
-        rig.Laps.FinishedRace("Bolt");
+        rig.Laps.FinishedRace(rig.Boat("Bolt"));
         Assert.Equal("Bolt", rig.Names[0].text);
         Assert.Equal("Ist", rig.Places[0].text);
         Assert.Equal("01:40", rig.Times[0].text);
@@ -103,8 +103,8 @@ public class LapsResultsTests
     public void Calls_after_every_row_is_filled_are_ignored()
     {
         using var rig = Field(playerPlace: 4, rows: 4);
-        foreach (var n in new[] { "Bolt", "Comet", "Dart", "Echo" }) rig.Laps.FinishedRace(n);
-        rig.Laps.FinishedRace(PlayerName);
+        foreach (var n in new[] { "Bolt", "Comet", "Dart", "Echo" }) rig.Laps.FinishedRace(rig.Boat(n));
+        rig.Laps.FinishedRace(rig.Boat(PlayerName));
         Assert.Equal(3, LapCounter.finishcounter);
         Assert.Equal(["Bolt", "Comet", "Dart", "Echo"], rig.Names.Select(t => t.text).ToArray());
         Assert.Equal("4th", rig.Places[3].text);
@@ -114,7 +114,7 @@ public class LapsResultsTests
     public void Forecast_with_fewer_racers_than_it_names_fills_what_it_can()
     {
         using var rig = Field(playerPlace: 0, racers: 2);
-        rig.Laps.FinishedRace(PlayerName);
+        rig.Laps.FinishedRace(rig.Boat(PlayerName));
         Assert.Equal("Bolt", rig.Names[1].text);
         Assert.Equal("", rig.Names[2].text);
         Assert.Equal(1, rig.LogCount(LapCounter.ForecastRowsMissingMessage));

@@ -286,4 +286,42 @@ public class PositionsTests
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
+
+    /// <summary>A long loop whose first side runs straight down x = 0 from z = 100 to z = −100, through the rig's walls.</summary>
+    private static CourseGeometry StraightSided() =>
+        new([[0, 300, 40], [0, 100, 40], [0, -100, 40], [0, -300, 40], [-200, -300, 40], [-200, 300, 40]]);
+
+    [Fact]
+    public void Boats_between_the_same_walls_are_ordered_by_how_far_along_the_course_they_are()
+    {
+        using var rig = new LapsRig(lapsCheck: 2);
+        rig.Roads.course = StraightSided();
+        var player = rig.AddPlayer(-4);
+        var bolt = rig.AddBoat("Bolt", Tags.AI, new Vector3(4, 0, LapsRig.BeforeStart));
+        rig.Begin();
+        rig.Mover(player).MoveTo(new Vector3(-4, 0, -15));
+        rig.Mover(bolt).MoveTo(new Vector3(4, 0, -5));
+        rig.RunUntilIdle();
+        Assert.Equal((1, 1), (rig.Handler(player).lastPointIndex, rig.Handler(bolt).lastPointIndex));
+        Assert.Same(rig.Handler(player), rig.Roads.cars[0]);
+        Assert.Equal("Ist", rig.PlayerPlace.text);
+
+        // Bolt overtakes without reaching the next wall: the places follow at once.
+        rig.Mover(bolt).MoveTo(new Vector3(4, 0, -18));
+        rig.RunUntilIdle();
+        Assert.Equal(1, rig.Handler(bolt).lastPointIndex);
+        Assert.Same(rig.Handler(bolt), rig.Roads.cars[0]);
+        Assert.Equal("2nd", rig.PlayerPlace.text);
+        Assert.InRange(rig.Handler(bolt).progress - rig.Handler(player).progress, 2.5f, 3.5f);
+    }
+
+    [Fact]
+    public void The_lap_label_shows_the_races_lap_count_before_the_start_line()
+    {
+        using var rig = new LapsRig(lapsCheck: 2);
+        rig.LapText.text = "0/1"; // what the interface is built with
+        rig.AddPlayer();
+        rig.Begin();
+        Assert.Equal("0/3", rig.LapText.text);
+    }
 }

@@ -75,15 +75,21 @@ public sealed class RaceFixture : IDisposable
         var brakeSpotSteer = new GameObject("BrakeSteer", new System.Numerics.Vector3(5, 0, 0));
         var brake = new GameObject("Brake");
         if (WithSoundObject) new GameObject("CoinSound") { tag = GamePlay.ScoreCountingTag };
+        CountingSpy? spy = null;
         if (WithScoreCounting)
         {
             var total = new GameObject("TotalCoins").AddComponent<Text>();
-            new GameObject("ScoreBoard").AddComponent<CountingSpy>(s => { s.speed = CountSpeed; s.TotalCoins = total; });
+            spy = new GameObject("ScoreBoard").AddComponent<CountingSpy>(s => { s.speed = CountSpeed; s.TotalCoins = total; });
         }
-        foreach (var n in new[] { Player, "Bot1", "Bot2" }) new GameObject(n).AddComponent<BoatController>();
+        foreach (var n in new[] { Player, "Bot1", "Bot2" })
+            new GameObject(n) { tag = n == Player ? Tags.Player : Tags.AI }.AddComponent<BoatController>();
+        // The lap counter knows which racer each results row names.
+        var laps = new GameObject("LapCounter").AddComponent<LapCounter>(l => l.FinishPlayerNameText = rows);
         if (WithAds) new GameObject("Ads").AddComponent<AdsCallerManager>();
-        new GameObject("GamePlay").AddComponent<GamePlay>(g =>
+        var game = new GameObject("GamePlay").AddComponent<GamePlay>(g =>
         {
+            g.scoreCounting = spy;
+            g.lapCounter = laps;
             g.timer = StartTimer;
             g.Timer = timerLabel;
             g.RaceFinishedOff = off;
@@ -99,6 +105,7 @@ public sealed class RaceFixture : IDisposable
             g.HandBrakePosSteering = brakeSpotSteer;
             g.brakeObj = brake;
         });
+        if (spy != null) spy.gamePlay = game;
     }
 
     public GamePlay Game => Engine.FindObjectOfType<GamePlay>()!;
@@ -132,6 +139,7 @@ public sealed class RaceFixture : IDisposable
     {
         var rows = Game.RaceFinishedNameGet;
         rows[row].text = Player;
+        Game.lapCounter!.SetRacer(row, Engine.FindByTag(Tags.Player)!);
         GamePlay.RaceFinished = true;
     }
 

@@ -26,7 +26,7 @@ public class SpawnTests : IDisposable
 
     private static Template Boat(int i) => new("Boat" + i, go =>
     {
-        go.tag = "Player";
+        go.tag = Tags.Player;
         go.AddComponent<Rigidbody>(rb => { rb.isKinematic = true; rb.useGravity = false; });
         go.AddComponent<BoxCollider>();
         go.AddComponent<BoatController>(c => c.topSpeed = 80f + i);
@@ -56,13 +56,16 @@ public class SpawnTests : IDisposable
             spawner = start.AddComponent<VehicleSelected>(v => { v.vehicles = Boats; v.Wrongwayimage = warning; });
             for (int i = 0; i < 2; i++)
             {
-                var ai = new GameObject("Rival" + i, new Vector3(i * 4, 0, 0)) { tag = "AI" };
+                var ai = new GameObject("Rival" + i, new Vector3(i * 4, 0, 0)) { tag = Tags.AI };
                 ai.AddComponent<BoatController>();
                 opponents[i] = ai.AddComponent<CarHandler>();
             }
             map = MiniMap.Create(canvas);
             cam = new GameObject("Camera").AddComponent<ChaseCamera>();
             if (withTracker) roads = new GameObject("Tracker").AddComponent<RoadPositionSystem>();
+            // The scene hands the spawner its camera and tracker; it wakes once the whole scene is built.
+            spawner.chaseCamera = cam;
+            spawner.roadPositionSystem = roads;
         });
         return new Scene(spawner, map, cam, roads, warning, opponents);
     }

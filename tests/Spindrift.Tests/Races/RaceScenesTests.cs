@@ -44,6 +44,12 @@ public class RaceScenesTests(ITestOutputHelper output)
         Assert.Equal(5, handlers.Length);
         Assert.All(handlers, h => Assert.NotNull(h.GetComponentInChildren<PositionLabelController>(true)));
         Assert.Equal(RaceCatalogue.PlaneScenes.Contains(index), engine.FindByName("plane") != null);
+        // The scene's mode furniture: Time Interval's checkpoints, Police Chase's spawn points, nowhere else.
+        var volumes = engine.FindObjectsOfType<CourseVolume>(true);
+        int mode = SceneIndex.ModeOf(index);
+        Assert.Equal(mode == GameMode.TimeInterval, volumes.Any(v => v.name == CourseVolumeKind.TimeCheckpoint));
+        Assert.Equal(mode == GameMode.PoliceChase, volumes.Any(v => v.name == CourseVolumeKind.PoliceSpawn));
+        Assert.Contains(volumes, v => v.name == CourseVolumeKind.Respawn);
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Tracks;
+using Spindrift.Game;
 using Spindrift.Platform;
 
 namespace Spindrift.Tests.Tracks;

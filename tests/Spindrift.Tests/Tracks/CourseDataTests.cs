@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spindrift.Content.Tracks;
+using Spindrift.Game;
 
 namespace Spindrift.Tests.Tracks;
 

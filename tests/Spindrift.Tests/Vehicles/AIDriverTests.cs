@@ -156,6 +156,50 @@ public class AIDriverTests
         else Assert.True(hits.hits > 0, "without the rock's layer in the mask the boat drives straight into it");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AvoidCircles_SteerRoundAHazardOnTheLine(bool avoid)
+    {
+        using var f = new BoatFixture();
+        var circuit = WaypointCircuit.Create("course", new Vector3(0f, 0f, -100f), new Vector3(0f, 0f, 60f));
+        var boat = f.Boat();
+        var ai = boat.gameObject.AddComponent<AIDriver>(a =>
+        {
+            a.waypoints = circuit; a.passRadius = 8f; a.skill = 1f;
+            if (avoid) a.avoidCircles = [new Vector3(0f, -45f, 4f)];
+        });
+        float closest = float.MaxValue;
+        for (int i = 0; i < 200; i++)
+        {
+            f.Run(0.1f);
+            var p = boat.transform.position;
+            closest = MathF.Min(closest, new Vector2(p.X, p.Z + 45f).Length());
+        }
+        if (avoid)
+        {
+            Assert.True(closest > 4f, $"the boat came within {closest:0.0} of the hazard's centre");
+            Assert.True(ai.progress >= 1, "should reach the waypoint beyond the hazard");
+        }
+        else Assert.True(closest < 2f, "without the circle the boat drives over the spot");
+    }
+
+    [Fact]
+    public void StuckTime_KeepsGrowingWhileTheBoatGetsNowhere()
+    {
+        using var f = new BoatFixture();
+        // A box the boat is pinned against: it backs out and tries again, and never reaches the waypoint.
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0f, 0f, -6f);
+        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(60f, 4f, 2f));
+        var circuit = WaypointCircuit.Create("course", new Vector3(0f, 0f, -100f), new Vector3(0f, 0f, 60f));
+        var boat = f.Boat();
+        var ai = boat.gameObject.AddComponent<AIDriver>(a => { a.waypoints = circuit; a.passRadius = 8f; });
+        f.Run(6f);
+        Assert.Equal(0, ai.progress);
+        Assert.True(ai.StuckTime > 5f, $"stuck for 6 s but the timer reads {ai.StuckTime:0.0}");
+    }
+
     [Fact]
     public void AiOnAFrozenBoat_DoesNotMoveIt_AndDrivesOnceReleased()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Content.Tracks;
+namespace Spindrift.Game;
 
 /// <summary>
 /// The banks of a course. A boat that reaches the edge of the channel is stopped there: it is put back

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Spindrift.Content.Tracks;
+namespace Spindrift.Game;
 
 /// <summary>
 /// The channel of a course: its centre line as a closed Catmull-Rom loop through the data's points,
@@ -128,6 +128,15 @@ public sealed class CourseGeometry
     /// <summary>The nearest point of the centre line to <paramref name="p"/> and the half width there;
     /// false when <paramref name="p"/> is farther than <see cref="Reach"/> beyond the banks.</summary>
     public bool Nearest(Vector2 p, out Vector2 point, out float halfWidth) => Closest(p, out point, out halfWidth) >= 0;
+
+    /// <summary>How far along the loop (from its first point, in driving order) the point of the centre line
+    /// nearest to <paramref name="p"/> lies; NaN when <paramref name="p"/> is out of reach.</summary>
+    public float DistanceAlong(Vector2 p)
+    {
+        int k = Closest(p, out var point, out _);
+        if (k < 0) return float.NaN;
+        return Distances[k] + Vector2.Distance(Points[k], point);
+    }
 
     /// <summary>The segment of the centre line nearest to <paramref name="p"/> (its first sample), or −1 when out of reach.</summary>
     private int Closest(Vector2 p, out Vector2 point, out float halfWidth)

@@ -1,7 +1,7 @@
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Content.Boats;
+namespace Spindrift.Game;
 
 /// <summary>The spray behind a boat and its engine note, both following its speed.</summary>
 public sealed class BoatEffects : Behaviour
