@@ -8,9 +8,9 @@ public class ResultsChartTests
 {
     private static (ResultsChart Chart, LapRecorder Recorder, Engine Engine) Build(int mode)
     {
-        CrossSceneState.ResetAll();
-        Menu.counterMode = mode;
         var e = TestEngine.Create();
+        e.MakeCurrent();
+        Menu.counterMode = mode;
         var recorder = new GameObject("Recorder").AddComponent<LapRecorder>(r => r.courseId = "lake");
         var canvas = Ui.Canvas();
         var panel = Ui.Panel(canvas, "Chart", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(300, 400), null, 0);
