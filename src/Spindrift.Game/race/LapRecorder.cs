@@ -33,6 +33,11 @@ public sealed class LapRecorder : Behaviour
     private readonly List<Quaternion> _headings = new(1024);
     private bool _pathValid;
     private float _shownBest = -1f;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+
+    /// <summary>Metres the player's boat covered on the water so far (for the race's log line).</summary>
+    public float DistanceDriven { get; private set; }
 
     public static int Mode => Menu.counterMode;
 
@@ -51,6 +56,14 @@ public sealed class LapRecorder : Behaviour
         var player = Player();
         if (player == null) return;
         float now = Time.time;
+        var here = player.transform.position;
+        if (_hasLastPosition)
+        {
+            float step = new Vector2(here.X - _lastPosition.X, here.Z - _lastPosition.Z).Length();
+            if (step < 20f) DistanceDriven += step; // a respawn jumps; it is not driving
+        }
+        _lastPosition = here;
+        _hasLastPosition = true;
         int lap = player.currentLap;
         if (lap != _lastLap)
         {
@@ -87,6 +100,21 @@ public sealed class LapRecorder : Behaviour
         }
         if (BestLaps.Current.Offer(courseId, Mode, seconds, ghost)) NewBest = true;
         RefreshLabel();
+    }
+
+    public override void OnDestroy()
+    {
+        if (!_hasLastPosition) return;
+        string best = LapTimes.Count == 0 ? "none" : FormatLap(Min(LapTimes));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Race on '{courseId}': the player drove {DistanceDriven:0} m, {LapTimes.Count} lap(s) timed, best lap {best}."));
+    }
+
+    private static float Min(List<float> list)
+    {
+        float m = float.MaxValue;
+        foreach (var v in list) m = MathF.Min(m, v);
+        return m;
     }
 
     private int PlaceOf(CarHandler player)

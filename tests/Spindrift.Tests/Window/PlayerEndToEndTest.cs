@@ -1,0 +1,177 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Spindrift.Platform;
+using Spindrift.Tests.App;
+using Xunit.Abstractions;
+
+namespace Spindrift.Tests.Window;
+
+/// <summary>A fact that needs our own virtual display and XTest; skipped, with the reason, without them.</summary>
+public sealed class FactWithXTestAttribute : FactAttribute
+{
+    public FactWithXTestAttribute()
+    {
+        if (!XDisplay.Available) Skip = "Needs Linux with Xvfb, libX11 and libXtst.";
+    }
+}
+
+/// <summary>
+/// The game in its real window, played through real X input events (pointer clicks and key
+/// presses) as a person would. Screen positions are those of the 1280×720 layout.
+/// </summary>
+public partial class PlayerEndToEndTest(ITestOutputHelper output)
+{
+    // Main menu (panel at the left).
+    private const int NameX = 270, NameY = 208, SettingsX = 270, SettingsY = 550, RaceX = 200, RaceY = 630, QuitX = 420, QuitY = 630;
+    // Settings screen.
+    private const int AudioTabX = 525, ControlsTabX = 755, TabY = 135, AccelerateKeyX = 468, AccelerateKeyY = 219, MusicDownX = 684, MusicDownY = 280;
+    private const int SettingsBackX = 1056, SettingsBackY = 636;
+    // Pause panel.
+    private const int PauseMenuX = 640, PauseMenuY = 440;
+
+    [FactWithXTest]
+    public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
+    {
+        using var x = await XDisplay.StartAsync();
+        string dir = TestEngine.TempDir();
+        string log = Path.Combine(dir, DebugLog.FileName);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Name, ["WAYLAND_DISPLAY"] = null };
+
+        // ---- first start: a fresh store
+        using (var app = new AppProcess(["--data-dir", dir], env))
+        {
+            await WaitLog(log, "Scene 0 ");
+            await Task.Delay(2000); // the splash is ready to be skipped after a second
+            x.MoveTo(640, 360);
+            await x.TapAsync("space");
+            await WaitLog(log, "Scene 1 'Menu'");
+            await Task.Delay(800);
+
+            // Name.
+            await x.ClickAsync(NameX, NameY);
+            x.Key("Control_L", true); await x.TapAsync("a"); x.Key("Control_L", false);
+            await x.TypeAsync("Skipper");
+            await x.TapAsync("Return");
+
+            // Settings: Accelerate's first key becomes I; the music goes down to 50%.
+            await x.ClickAsync(SettingsX, SettingsY);
+            await x.ClickAsync(ControlsTabX, TabY);
+            await x.ClickAsync(AccelerateKeyX, AccelerateKeyY);
+            await x.TapAsync("i");
+            await Shot(x, dir, "settings-controls.png");
+            await x.ClickAsync(AudioTabX, TabY);
+            for (int i = 0; i < 3; i++) await x.ClickAsync(MusicDownX, MusicDownY);
+            await Shot(x, dir, "settings-audio.png");
+            await x.ClickAsync(SettingsBackX, SettingsBackY);
+            var stored = StoredSettings(dir);
+            Assert.Equal(0.5, stored.Music, 3);
+            Assert.Equal("Key:I", stored.Accelerate);
+
+            // A race, driven with the remapped key only.
+            await x.ClickAsync(RaceX, RaceY);
+            await WaitLog(log, "Scene 2 ");
+            await Task.Delay(5500); // the countdown
+            x.MoveTo(640, 40); // off the on-screen controls
+            x.Key("i", true);
+            await Task.Delay(3500);
+            x.Key("i", false);
+            await x.TapAsync("Escape"); // pause
+            await x.ClickAsync(PauseMenuX, PauseMenuY);
+            var drove = await WaitLogMatch(log, DroveLine());
+            float metres = float.Parse(drove.Groups[1].Value, CultureInfo.InvariantCulture);
+            output.WriteLine($"drove {metres} m with the remapped key");
+            Assert.True(metres > 20f, $"the boat moved only {metres} m with I held");
+
+            // Back to the menu and quit from it.
+            await WaitLog(log, "Scene 0 ", occurrence: 2);
+            await Task.Delay(2000);
+            await x.TapAsync("space");
+            await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
+            await Task.Delay(800);
+            await x.ClickAsync(QuitX, QuitY);
+            var (code, _, stderr) = await app.WaitAsync(60);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+        }
+
+        // ---- second start: the settings are read back as they were left
+        File.Delete(log);
+        using (var app = new AppProcess(["--data-dir", dir], env))
+        {
+            await WaitLog(log, "Scene 0 ");
+            app.Signal(15);
+            await app.WaitAsync(60);
+        }
+        string text = File.ReadAllText(log);
+        Assert.DoesNotContain("settings file", text, StringComparison.OrdinalIgnoreCase);
+        var again = StoredSettings(dir);
+        Assert.Equal((0.5, "Key:I"), (Math.Round(again.Music, 3), again.Accelerate));
+        using var engine = TestEngine.Create(dir);
+        Assert.Equal("Skipper", engine.Prefs.GetString("Name"));
+    }
+
+    /// <summary>F12, the game's own screenshot key, writes a PNG into the data folder; with SPINDRIFT_SCREENSHOTS set
+    /// to a folder, it is copied there under <paramref name="name"/> (how the README's pictures are made).</summary>
+    private static async Task Shot(XDisplay x, string dir, string name)
+    {
+        var before = Directory.GetFiles(dir, "screenshot-*.png").Length;
+        await Task.Delay(600);
+        await x.TapAsync("F12");
+        string? file = null;
+        for (int i = 0; i < 100 && file == null; i++)
+        {
+            var files = Directory.GetFiles(dir, "screenshot-*.png");
+            if (files.Length > before) file = files.OrderBy(File.GetLastWriteTimeUtc).Last();
+            else await Task.Delay(100);
+        }
+        Assert.NotNull(file);
+        await Task.Delay(1100); // screenshots are named by the second
+        if (Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is { Length: > 0 } target)
+            File.Copy(file!, Path.Combine(target, name), overwrite: true);
+    }
+
+    [GeneratedRegex(@"the player drove (\d+) m")]
+    private static partial Regex DroveLine();
+
+    private static (double Music, string Accelerate) StoredSettings(string dir)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, Settings.FileName)));
+        var root = doc.RootElement;
+        return (root.GetProperty("musicVolume").GetDouble(), root.GetProperty("controls").GetProperty("Accelerate")[0].GetString() ?? "");
+    }
+
+    private static async Task WaitLog(string log, string fragment, int occurrence = 1, int seconds = 60)
+    {
+        for (int i = 0; i < seconds * 10; i++)
+        {
+            if (File.Exists(log) && Count(ReadShared(log), fragment) >= occurrence) return;
+            await Task.Delay(100);
+        }
+        Assert.Fail($"the log never said '{fragment}' ({occurrence}×): {(File.Exists(log) ? ReadShared(log) : "no log")}");
+    }
+
+    private static async Task<Match> WaitLogMatch(string log, Regex pattern, int seconds = 60)
+    {
+        for (int i = 0; i < seconds * 10; i++)
+        {
+            if (File.Exists(log) && pattern.Match(ReadShared(log)) is { Success: true } m) return m;
+            await Task.Delay(100);
+        }
+        Assert.Fail($"the log never matched {pattern}");
+        return null!;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var r = new StreamReader(fs);
+        return r.ReadToEnd();
+    }
+
+    private static int Count(string text, string fragment)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(fragment, StringComparison.Ordinal); i >= 0; i = text.IndexOf(fragment, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+}
