@@ -51,5 +51,12 @@ public static class RaceCatalogue
 
     public static RaceBuilt Build(RaceSetup setup) => RaceScene.Build(setup);
 
+    /// <summary>The course a race scene is raced on ("" for a scene that is not a race).</summary>
+    public static string CourseOf(int sceneIndex)
+    {
+        foreach (var s in All()) if (s.Index == sceneIndex) return s.CourseId;
+        return "";
+    }
+
     private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

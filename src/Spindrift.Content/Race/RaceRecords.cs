@@ -43,7 +43,10 @@ public static class RaceRecords
         var style = BoatStyle.Shop[Math.Clamp(VehicleSelection.counterVehicle, 0, BoatStyle.Shop.Count - 1)];
         var mesh = Meshes.Boat(style);
         model.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(new Color(0.7f, 0.92f, 1f, 0.38f), "ghost") { shader = ShaderKind.Transparent });
+        // A cool, faintly glowing see-through copy of the player's boat.
+        var material = new Material(new Color(0.8f, 0.97f, 1f, 0.55f), "ghost") { shader = ShaderKind.Transparent, emissionColor = new Color(0.35f, 0.6f, 0.7f, 1f) };
+        material.EnableKeyword("_EMISSION");
+        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
         return root.AddComponent<GhostBoat>(g => { g.courseId = setup.CourseId; g.recorder = recorder; g.model = model; });
     }
 

@@ -95,6 +95,7 @@ internal sealed class QuickRaceMenu : Behaviour
     private static readonly string[] s_modes = ["CIRCUIT", "KNOCKOUT", "TIME INTERVAL", "POLICE CHASE"];
     private int _mode, _level, _laps = 1, _boat;
     private Text? _modeText, _levelText, _lapsText, _boatText, _coins;
+    private BestLapLabel? _best;
     private InputField? _name;
     private int _shownCoins = int.MinValue;
 
@@ -115,6 +116,9 @@ internal sealed class QuickRaceMenu : Behaviour
 
         _modeText = Row(panel, "Mode", -224, () => Step(ref _mode, -1, 4), () => Step(ref _mode, 1, 4));
         _levelText = Row(panel, "Level", -296, () => Step(ref _level, -1, RaceCatalogue.LevelsPerMode), () => Step(ref _level, 1, RaceCatalogue.LevelsPerMode));
+        var bestText = Ui.Label(panel, "LevelBestLap", "", Ui.Top, Ui.Top, new Vector2(0, -351), new Vector2(270, 17), 14, TextAnchor.MiddleCenter,
+            new Color(0.7f, 0.8f, 0.95f, 1f), true);
+        _best = gameObject.AddComponent<BestLapLabel>(b => b.label = bestText);
         _lapsText = Row(panel, "Laps", -368, () => _laps = Math.Max(1, _laps - 1), () => _laps = Math.Min(9, _laps + 1));
         _boatText = Row(panel, "Boat", -428, () => Step(ref _boat, -1, 5), () => Step(ref _boat, 1, 5));
 
@@ -140,6 +144,7 @@ internal sealed class QuickRaceMenu : Behaviour
         if (_mode is 1 or 2) _laps = Math.Max(_laps, 3);
         _modeText!.text = s_modes[_mode];
         _levelText!.text = "LEVEL " + (_level + 1).ToString(CultureInfo.InvariantCulture);
+        if (_best != null) { _best.courseId = RaceCatalogue.CourseOf(SceneIndex.ForMode(_mode, _level)); _best.mode = _mode; }
         _lapsText!.text = _laps.ToString(CultureInfo.InvariantCulture) + (_laps == 1 ? " LAP" : " LAPS");
         _boatText!.text = "BOAT " + (_boat + 1).ToString(CultureInfo.InvariantCulture);
     }
