@@ -49,7 +49,7 @@ internal sealed partial class XDisplay : IDisposable
         await Task.Delay(120);
         XTestFakeButtonEvent(_dpy, 1, 1, 0);
         XFlush(_dpy);
-        await Task.Delay(120);
+        await Task.Delay(250); // held over several frames, even when the machine is busy
         XTestFakeButtonEvent(_dpy, 1, 0, 0);
         XFlush(_dpy);
         await Task.Delay(200);
@@ -66,7 +66,7 @@ internal sealed partial class XDisplay : IDisposable
         XFlush(_dpy);
     }
 
-    public async Task TapAsync(string keysym, int holdMs = 120)
+    public async Task TapAsync(string keysym, int holdMs = 250)
     {
         Key(keysym, true);
         await Task.Delay(holdMs);
@@ -80,7 +80,7 @@ internal sealed partial class XDisplay : IDisposable
         {
             bool upper = char.IsUpper(c);
             if (upper) Key("Shift_L", true);
-            await TapAsync(char.ToLowerInvariant(c).ToString(), 60);
+            await TapAsync(char.ToLowerInvariant(c).ToString(), 150);
             if (upper) Key("Shift_L", false);
         }
     }
