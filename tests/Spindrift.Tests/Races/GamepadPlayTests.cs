@@ -84,17 +84,24 @@ public class GamepadPlayTests
 
 public class FocusPauseTests
 {
+    /// <summary>A Circuit race scene just loaded, on an engine with these settings.</summary>
+    internal static Engine RaceWith(Settings settings)
+    {
+        CrossSceneState.ResetAll();
+        var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 3 });
+        engine.MakeCurrent();
+        GameSettings.Use(engine, settings);
+        Spindrift.Content.Race.RaceSimulation.Apply(SceneIndex.Circuit(0), new Spindrift.Content.Race.RaceChoices());
+        engine.LoadScene(SceneIndex.Circuit(0));
+        return engine;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void LosingTheWindowFocus_PausesTheRace_WhenTheSettingSaysSo(bool pauseOnFocusLoss)
     {
-        CrossSceneState.ResetAll();
-        using var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 3 });
-        engine.MakeCurrent();
-        GameSettings.Use(engine, new Settings { PauseOnFocusLoss = pauseOnFocusLoss });
-        Spindrift.Content.Race.RaceSimulation.Apply(SceneIndex.Circuit(0), new Spindrift.Content.Race.RaceChoices());
-        engine.LoadScene(SceneIndex.Circuit(0));
+        using var engine = RaceWith(new Settings { PauseOnFocusLoss = pauseOnFocusLoss });
         engine.RunFor(5f);
         var input = InputState.Of(engine);
         input.WindowFocused = false;
@@ -114,12 +121,7 @@ public class OnScreenControlsModeTests
     [InlineData(Settings.ControlsNever, false, false, false)]
     public void TheDrivingControls_FollowTheSetting(string mode, bool atStart, bool afterKeys, bool afterClick)
     {
-        CrossSceneState.ResetAll();
-        using var engine = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), Seed = 3 });
-        engine.MakeCurrent();
-        GameSettings.Use(engine, new Settings { OnScreenControls = mode });
-        Spindrift.Content.Race.RaceSimulation.Apply(SceneIndex.Circuit(0), new Spindrift.Content.Race.RaceChoices());
-        engine.LoadScene(SceneIndex.Circuit(0));
+        using var engine = FocusPauseTests.RaceWith(new Settings { OnScreenControls = mode });
         var controls = engine.FindByName("DrivingControls")!;
         engine.RunFor(4.5f);
         Assert.Equal(atStart, controls.activeSelf);
