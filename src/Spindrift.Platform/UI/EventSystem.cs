@@ -16,10 +16,10 @@ public struct UiElement
 /// engine, made when the first canvas appears).
 /// Pointer: the topmost raycast-target graphic under the pointer (later siblings and higher
 /// canvases on top) gives its nearest control hover, press and click.
-/// Keys: Tab / Shift+Tab walk the controls in hierarchy order; arrows, d-pad and left stick move
-/// the focus to the nearest control in that direction; Enter, Space or gamepad A press the focused
-/// control; Esc or gamepad B raise <see cref="Back"/> and press the topmost visible
-/// <see cref="BackButton"/>. The focus highlight shows after keyboard use and is dropped by the
+/// Keys: Tab / Shift+Tab walk the controls in hierarchy order; the menu bindings of the settings'
+/// <see cref="ActionMap"/> do the rest (by default arrows, d-pad and left stick move the focus to
+/// the nearest control in that direction; Enter, Space or gamepad A press the focused control; Esc
+/// or gamepad B raise <see cref="Back"/> and press the topmost visible <see cref="BackButton"/>). The focus highlight shows after keyboard use and is dropped by the
 /// next pointer move.
 /// </summary>
 public sealed class EventSystem : IFrameService
