@@ -18,21 +18,55 @@ public sealed class FactWithXTestAttribute : FactAttribute
 
 /// <summary>
 /// The game in its real window, played through real X input events (pointer clicks and key
-/// presses) as a person would. Screen positions are those of the 1280×720 layout.
+/// presses) as a person would, on a 1280×720 screen.
 /// </summary>
 public partial class PlayerEndToEndTest(ITestOutputHelper output)
 {
-    // Main menu (panel at the left).
-    private const int NameX = 270, NameY = 208, SettingsX = 270, SettingsY = 550, RaceX = 200, RaceY = 630, QuitX = 420, QuitY = 630;
-    // Settings screen.
-    private const int AudioTabX = 525, ControlsTabX = 755, TabY = 135, AccelerateKeyX = 468, AccelerateKeyY = 219, MusicDownX = 684, MusicDownY = 280;
-    private const int SettingsBackX = 1056, SettingsBackY = 636;
-    // Pause panel.
-    private const int PauseMenuX = 640, PauseMenuY = 440;
+    /// <summary>
+    /// Where a named control is on a 1280×720 window, read from the same scene built headless, so
+    /// the clicks follow the layout wherever it moves. <paramref name="prepare"/> gets the headless
+    /// engine ready first (open a screen, pick a page).
+    /// </summary>
+    private static (int X, int Y) Where(int scene, string name, Action<Engine>? prepare = null)
+    {
+        using var e = new Engine(new EngineOptions { Catalogue = Spindrift.Content.GameCatalogue.Create(), DataDir = TestEngine.TempDir() });
+        e.MakeCurrent();
+        InputState.Of(e).SetScreenSize(1280, 720);
+        if (Spindrift.Content.Race.RaceCatalogue.CourseOf(scene).Length > 0)
+            Spindrift.Content.Race.RaceSimulation.Apply(scene, new Spindrift.Content.Race.RaceChoices());
+        e.LoadScene(scene);
+        e.RunFrames(2);
+        prepare?.Invoke(e);
+        e.RunFrames(2);
+        var c = Ui.ScreenCenterOf(e, name);
+        Assert.True(c.HasValue, $"no control named {name} in scene {scene}");
+        return ((int)MathF.Round(c!.Value.X), (int)MathF.Round(c.Value.Y));
+    }
+
+    private static Action<Engine> SettingsPage(int page) => e =>
+    {
+        var panel = e.FindObjectOfType<Spindrift.Game.SettingsPanel>(true)!;
+        panel.Open();
+        panel.ShowPage(page);
+    };
+
+    private static Action<Engine> Paused => e => e.FindObjectOfType<Spindrift.Game.GamePlay>()!.pause();
 
     [FactWithXTest]
     public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
     {
+        const int menu = 1, race = 2;
+        var name = Where(menu, "NameField");
+        var settings = Where(menu, "SettingsButton");
+        var raceButton = Where(menu, "RaceButton");
+        var quit = Where(menu, "QuitButton");
+        var controlsTab = Where(menu, "SettingsTab2", SettingsPage(0));
+        var audioTab = Where(menu, "SettingsTab1", SettingsPage(0));
+        var accelerateKey = Where(menu, "BindAccelerate0", SettingsPage(2));
+        var musicDown = Where(menu, "MusicPrev", SettingsPage(1));
+        var settingsBack = Where(menu, "SettingsBackButton", SettingsPage(1));
+        var pauseMenu = Where(race, "MenuButton", Paused);
+
         using var x = await XDisplay.StartAsync();
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
@@ -49,27 +83,27 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await Task.Delay(800);
 
             // Name.
-            await x.ClickAsync(NameX, NameY);
+            await x.ClickAsync(name.X, name.Y);
             x.Key("Control_L", true); await x.TapAsync("a"); x.Key("Control_L", false);
             await x.TypeAsync("Skipper");
             await x.TapAsync("Return");
 
             // Settings: Accelerate's first key becomes I; the music goes down to 50%.
-            await x.ClickAsync(SettingsX, SettingsY);
-            await x.ClickAsync(ControlsTabX, TabY);
-            await x.ClickAsync(AccelerateKeyX, AccelerateKeyY);
+            await x.ClickAsync(settings.X, settings.Y);
+            await x.ClickAsync(controlsTab.X, controlsTab.Y);
+            await x.ClickAsync(accelerateKey.X, accelerateKey.Y);
             await x.TapAsync("i");
             await Shot(x, dir, "settings-controls.png");
-            await x.ClickAsync(AudioTabX, TabY);
-            for (int i = 0; i < 3; i++) await x.ClickAsync(MusicDownX, MusicDownY);
+            await x.ClickAsync(audioTab.X, audioTab.Y);
+            for (int i = 0; i < 3; i++) await x.ClickAsync(musicDown.X, musicDown.Y);
             await Shot(x, dir, "settings-audio.png");
-            await x.ClickAsync(SettingsBackX, SettingsBackY);
+            await x.ClickAsync(settingsBack.X, settingsBack.Y);
             var stored = StoredSettings(dir);
             Assert.Equal(0.5, stored.Music, 3);
             Assert.Equal("Key:I", stored.Accelerate);
 
             // A race, driven with the remapped key only.
-            await x.ClickAsync(RaceX, RaceY);
+            await x.ClickAsync(raceButton.X, raceButton.Y);
             await WaitLog(log, "Scene 2 ");
             await Task.Delay(5500); // the countdown
             x.MoveTo(640, 40); // off the on-screen controls
@@ -77,7 +111,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await Task.Delay(3500);
             x.Key("i", false);
             await x.TapAsync("Escape"); // pause
-            await x.ClickAsync(PauseMenuX, PauseMenuY);
+            await x.ClickAsync(pauseMenu.X, pauseMenu.Y);
             var drove = await WaitLogMatch(log, DroveLine());
             float metres = float.Parse(drove.Groups[1].Value, CultureInfo.InvariantCulture);
             output.WriteLine($"drove {metres} m with the remapped key");
@@ -89,7 +123,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await x.TapAsync("space");
             await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
             await Task.Delay(800);
-            await x.ClickAsync(QuitX, QuitY);
+            await x.ClickAsync(quit.X, quit.Y);
             var (code, _, stderr) = await app.WaitAsync(60);
             Assert.True(code == 0, $"exit {code}: {stderr}");
         }
