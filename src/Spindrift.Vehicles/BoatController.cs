@@ -33,16 +33,24 @@ public class BoatController : Behaviour
     public float reverseSpeedFactor = 0.35f;
     /// <summary>Deceleration at full brake, units/s².</summary>
     public float brakeDeceleration = 16f;
-    /// <summary>Fastest turn, radians per second, reached from <see cref="fullSteerSpeed"/> upward.</summary>
+    /// <summary>Fastest turn, radians per second, reached at <see cref="fullSteerSpeed"/>.</summary>
     public float maxYawRate = 1.7f;
+    /// <summary>Fastest turn at top speed, radians per second: a fast hull carves wider arcs.</summary>
+    public float topSpeedYawRate = 1.2f;
     /// <summary>Forward speed (units/s) at which the rudder has full authority.</summary>
     public float fullSteerSpeed = 7f;
     /// <summary>How quickly the turn rate follows the steering (1/s).</summary>
     public float yawResponse = 6f;
     /// <summary>Roll into a turn at full steer and speed (torque per unit mass).</summary>
-    public float leanTorque = 3.5f;
+    public float leanTorque = 5f;
     /// <summary>Nose-up torque per unit mass at top speed (planing).</summary>
-    public float planePitchTorque = 6f;
+    public float planePitchTorque = 11f;
+    /// <summary>Extra nose-up torque while the hull climbs onto the plane (greatest at half speed under throttle).</summary>
+    public float humpPitchTorque = 5f;
+    /// <summary>Seconds a held steering key takes to reach full lock (the wheel is turned, not snapped).</summary>
+    public float steerEaseTime = 0.3f;
+    /// <summary>Seconds the wheel takes to come back to centre when the key is let go.</summary>
+    public float steerReturnTime = 0.12f;
     /// <summary>Extra lift at top speed, units/s² (the hull rides higher when planing).</summary>
     public float planeLift = 2.5f;
 
@@ -71,6 +79,12 @@ public class BoatController : Behaviour
     public float flipRecoverDelay = 2.5f;
     /// <summary>Seconds below 2 km/h with the throttle on before the boat is righted.</summary>
     public float stuckRecoverDelay = 3f;
+    /// <summary>Seconds of throttle without progress before the boat backs off what holds it (a buoy, a bank, another boat).</summary>
+    public float pinnedDelay = 1f;
+    /// <summary>How long the boat backs off, seconds, with the wheel turned so the bow swings clear.</summary>
+    public float backOffTime = 0.9f;
+    /// <summary>Speed astern given at once when backing off, units/s.</summary>
+    public float backOffImpulse = 3.5f;
 
     /// <summary>Current speed in km/h (horizontal).</summary>
     public float Speed { get; protected set; }
@@ -89,6 +103,14 @@ public class BoatController : Behaviour
     public bool IsFlipped { get; private set; }
     /// <summary>How often the boat has been righted.</summary>
     public int RecoverCount { get; private set; }
+    /// <summary>How often the boat has backed off something that pinned it.</summary>
+    public int BackOffCount { get; private set; }
+    /// <summary>Whether the boat is backing off something that pinned it right now.</summary>
+    public bool BackingOff => _backOffTimer > 0f;
+    /// <summary>Downward speed (units/s) with which the hull last hit the water after leaving it.</summary>
+    public float LastSlam { get; private set; }
+    /// <summary>Game time of <see cref="LastSlam"/>.</summary>
+    public float LastSlamTime { get; private set; } = float.NegativeInfinity;
 
     /// <summary>Human input (the same as <see cref="useInput"/>).</summary>
     public bool isPlayer { get => useInput; set => useInput = value; }
@@ -99,7 +121,10 @@ public class BoatController : Behaviour
     private Rigidbody? _rb;
     private bool _heldByUs;
     private Vector3 _lastHeading = -Vector3.UnitZ;
-    private float _flipTimer, _stuckTimer;
+    private float _flipTimer, _stuckTimer, _pinnedTimer, _backOffTimer, _backOffSteer = 1f;
+    private float _keySteer;
+    private bool _wasAirborne;
+    private float _airborneFall;
 
     // Hull sample points (local): six, rear to front; the first four are the contact points.
     private const int PointCount = 6;
@@ -182,7 +207,7 @@ public class BoatController : Behaviour
         rb.isKinematic = false;
         rb.velocity = Vector3.Zero;
         rb.angularVelocity = Vector3.Zero;
-        _stuckTimer = _flipTimer = 0f;
+        _stuckTimer = _flipTimer = _pinnedTimer = _backOffTimer = 0f;
     }
 
     public override void Update()
@@ -193,11 +218,15 @@ public class BoatController : Behaviour
     private void ReadInput()
     {
         // The player's bindings (settings → controls), so a remap drives the boat at once.
-        float throttleIn = Actions.throttle;
+        var actions = PlayerActions.Of(Engine.Require());
+        float throttleIn = actions.Throttle;
         float forward = MathF.Max(throttleIn, 0f);
         float back = MathF.Max(-throttleIn, 0f);
-        float steerIn = Actions.steer;
-        float brakeIn = Actions.brake;
+        float keys = actions.SteerDigital;
+        float stick = actions.SteerAnalog;
+        bool analogue = stick != 0f && MathF.Abs(stick) >= MathF.Abs(keys);
+        float steerIn = EaseSteer(analogue ? stick : keys, Time.deltaTime, analogue);
+        float brakeIn = actions.Brake;
 
         var controls = OnScreenControls.Current;
         if (controls != null)
@@ -215,12 +244,43 @@ public class BoatController : Behaviour
         SetInputs(forward - back, steerIn, brakeIn);
     }
 
+    /// <summary>
+    /// Turns the wheel towards <paramref name="target"/> over <see cref="steerEaseTime"/> and back to
+    /// centre over <see cref="steerReturnTime"/>, so a held key eases in and a tap gives a small
+    /// correction. An <paramref name="analogue"/> value (a stick, which the thumb already eases)
+    /// passes straight through.
+    /// </summary>
+    public float EaseSteer(float target, float dt, bool analogue = false)
+    {
+        if (analogue || dt <= 0f) return _keySteer = Clamp(target, -1f, 1f);
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(_keySteer)) _keySteer = 0f; // reversing: from centre
+        float time = target == 0f || MathF.Abs(target) < MathF.Abs(_keySteer) ? steerReturnTime : steerEaseTime;
+        float step = time > 0.001f ? dt / time : 1f;
+        _keySteer = MoveTowards(_keySteer, target, step);
+        return _keySteer;
+    }
+
+    private static float MoveTowards(float v, float target, float step) =>
+        MathF.Abs(target - v) <= step ? target : v + MathF.Sign(target - v) * step;
+
+    /// <summary>Sine of the steepest bow-up angle the planing torque still pushes towards (about 10°).</summary>
+    private const float MaxRunningPitch = 0.2f;
+    /// <summary>Sine of the steepest bank the lean torque still pushes towards (about 20°).</summary>
+    private const float MaxRunningRoll = 0.34f;
+
     public override void FixedUpdate()
     {
         var rb = body;
         if (rb == null || rb.isKinematic) return;
         float dt = Time.fixedDeltaTime;
         if (PointsStale) BuildPoints();
+        float throttle = this.throttle, steer = this.steer;
+        if (_backOffTimer > 0f)
+        {
+            _backOffTimer -= dt;
+            throttle = -1f;
+            steer = _backOffSteer;
+        }
 
         var rot = rb.rotation;
         var origin = rb.position;
@@ -266,6 +326,23 @@ public class BoatController : Behaviour
         wet /= PointCount;
         GroundedCount = grounded;
         InWater = wet > 0f;
+        if (!InWater)
+        {
+            _wasAirborne = true;
+            _airborneFall = MathF.Max(_airborneFall, -rb.velocity.Y);
+        }
+        else if (_wasAirborne)
+        {
+            // Landing: note how hard the hull slapped the water (the spray shows it).
+            _wasAirborne = false;
+            float fall = MathF.Max(_airborneFall, -rb.velocity.Y);
+            _airborneFall = 0f;
+            if (fall > 1.5f)
+            {
+                LastSlam = fall;
+                LastSlamTime = time;
+            }
+        }
 
         // ---- water drag: low along the hull, high across it (the keel) ----
         if (wet > 0f)
@@ -323,12 +400,24 @@ public class BoatController : Behaviour
             float authority = MathUtil.Clamp01(MathF.Abs(vf) / MathF.Max(0.1f, fullSteerSpeed));
             if (MathF.Abs(throttle) > 0.1f) authority = MathF.Max(authority, 0.2f);
             float dir = vf < -0.5f ? -1f : 1f;
-            float targetYaw = -steer * maxYawRate * authority * dir;
+            // Full rate at rudder speed, easing down to the top-speed rate as the hull goes faster.
+            float fast = vmax > fullSteerSpeed ? MathUtil.Clamp01((MathF.Abs(vf) - fullSteerSpeed) / (vmax - fullSteerSpeed)) : 0f;
+            float rate = maxYawRate + (topSpeedYawRate - maxYawRate) * fast * fast * (3f - 2f * fast);
+            float targetYaw = -steer * rate * authority * dir;
             float yaw = Vector3.Dot(rb.angularVelocity, Vector3.UnitY);
             float yawAcc = (targetYaw - yaw) * yawResponse * MathUtil.Clamp01(wet * 2f);
             rb.AddTorque(new Vector3(0f, yawAcc, 0f), ForceMode.Acceleration);
 
-            var torque = fwdFlat * (steer * speedFrac * leanTorque) + rightFlat * (planePitchTorque * speedFrac * speedFrac);
+            // Bow up on the plane, more while climbing onto it under power.
+            float hump = vf > 0f ? MathUtil.Clamp01(throttle) * 4f * speedFrac * (1f - speedFrac) : 0f;
+            float pitch = planePitchTorque * speedFrac * speedFrac + humpPitchTorque * hump;
+            // Both hold off once the hull already sits steeper than a running boat would (knocked up
+            // by another boat or a wave), so they never help tip it over.
+            var fwd3 = Vector3.Transform(-Vector3.UnitZ, rot);
+            var right3 = Vector3.Transform(Vector3.UnitX, rot);
+            pitch *= MathUtil.Clamp01((MaxRunningPitch - fwd3.Y) / 0.05f);
+            float lean = steer * speedFrac * leanTorque * MathUtil.Clamp01((MaxRunningRoll - MathF.Abs(right3.Y)) / 0.1f);
+            var torque = fwdFlat * lean + rightFlat * pitch;
             rb.AddTorque(torque * (mass * wet));
             if (vf > 0f) rb.AddForce(new Vector3(0f, planeLift * speedFrac * speedFrac * mass * wet, 0f));
         }
@@ -344,6 +433,25 @@ public class BoatController : Behaviour
         _flipTimer = IsFlipped ? _flipTimer + dt : 0f;
         _stuckTimer = Speed < 2f && MathF.Abs(throttle) > 0.1f ? _stuckTimer + dt : 0f;
         if (_flipTimer > flipRecoverDelay || _stuckTimer > stuckRecoverDelay) Recover();
+        else CheckPinned(rb, fwdFlat, vf, dt);
+    }
+
+    /// <summary>
+    /// Throttle on and no headway for <see cref="pinnedDelay"/>: the boat is held by something in
+    /// front of it. It backs off as a driver would, astern with the wheel over, then drives on.
+    /// </summary>
+    private void CheckPinned(Rigidbody rb, Vector3 fwdFlat, float vf, float dt)
+    {
+        if (_backOffTimer > 0f || IsFlipped) { _pinnedTimer = 0f; return; }
+        bool pinned = this.throttle > 0.3f && vf < 1f && InWater && TopSpeedUnits > 0.5f;
+        _pinnedTimer = pinned ? _pinnedTimer + dt : 0f;
+        if (_pinnedTimer < pinnedDelay) return;
+        _pinnedTimer = 0f;
+        _backOffTimer = backOffTime;
+        // Swing the bow away from the side the driver was steering to; alternate when going straight.
+        _backOffSteer = MathF.Abs(steer) > 0.2f ? MathF.Sign(steer) : -_backOffSteer;
+        rb.velocity += -fwdFlat * backOffImpulse;
+        BackOffCount++;
     }
 
     /// <summary>Rights the boat: upright, a little above the water, facing its last good heading, at rest.</summary>

@@ -16,8 +16,11 @@ public class ChaseCamera : Behaviour
 
     /// <summary>Time the position spring takes to catch up, seconds.</summary>
     public float smoothTime = 0.22f;
-    /// <summary>Time the heading the camera sits behind takes to follow the boat's, seconds.</summary>
-    public float headingSmoothTime = 0.35f;
+    /// <summary>Time the heading the camera sits behind takes to follow the boat's, seconds. Short, so
+    /// through a turn the camera stays behind the stern instead of drifting round to the side.</summary>
+    public float headingSmoothTime = 0.12f;
+    /// <summary>Distance behind and height above the boat in the chase view.</summary>
+    public float chaseDistance = 8.2f, chaseHeight = 3.9f;
     /// <summary>Lowest height above the water surface.</summary>
     public float waterMargin = 0.8f;
     /// <summary>Layers that block the view (0 = no check).</summary>
@@ -35,6 +38,9 @@ public class ChaseCamera : Behaviour
 
     private bool _placed;
     private Vector3 _vel;
+    private Vector3 _offset;
+    private bool _locked;
+    private CameraView _lastView;
     private Vector3 _heading = -Vector3.UnitZ;
     private float _headingVelX, _headingVelZ;
     private float _orbitAngle;
@@ -68,7 +74,14 @@ public class ChaseCamera : Behaviour
         if (t != _bodyOf) { _bodyOf = t; _body = t.gameObject.GetComponent<Rigidbody>(); }
         var rb = _body;
         Vector3 tv = rb != null ? rb.velocity : (t == _lastTarget && gameDt > 0f ? (tp - _lastTargetPos) / gameDt : Vector3.Zero);
+        if (t != _lastTarget || view != _lastView)
+        {
+            // A new boat or view: swing over on the spring from where the camera is now.
+            _offset = transform.position - tp;
+            _locked = false;
+        }
         _lastTarget = t;
+        _lastView = view;
         _lastTargetPos = tp;
         _smoothedTargetVel = Vector3.Lerp(_smoothedTargetVel, tv, MathUtil.Clamp01(dt * 5f));
 
@@ -115,8 +128,9 @@ public class ChaseCamera : Behaviour
                 look = tp + Vector3.UnitY * 0.8f;
                 break;
             default:
-                desired = tp - _heading * 8.5f + Vector3.UnitY * 3.2f;
-                look = tp + ahead + Vector3.UnitY * 1.2f;
+                // High enough to look down onto the deck and the water ahead.
+                desired = tp - _heading * chaseDistance + Vector3.UnitY * chaseHeight;
+                look = tp + ahead + _heading * 2.5f + Vector3.UnitY * 0.6f;
                 break;
         }
 
@@ -131,15 +145,27 @@ public class ChaseCamera : Behaviour
         {
             pos = desired;
             _vel = Vector3.Zero;
+            _offset = desired - tp;
+            _locked = true;
             _placed = true;
         }
         else
         {
+            // Across the water the camera keeps its place relative to the boat, swinging round only
+            // with the smoothed heading, so a fast boat turning does not leave it trailing off to the
+            // side; other views spring towards their place. Height springs in the world, so the view
+            // rides over the boat's bobbing instead of copying it.
             var cur = transform.position;
-            pos = new Vector3(
-                MathUtil.SmoothDamp(cur.X, desired.X, ref _vel.X, smoothTime, dt),
-                MathUtil.SmoothDamp(cur.Y, desired.Y, ref _vel.Y, smoothTime, dt),
-                MathUtil.SmoothDamp(cur.Z, desired.Z, ref _vel.Z, smoothTime, dt));
+            var want = desired - tp;
+            bool chase = view == CameraView.Behind || view == CameraView.FarBehind;
+            if (chase && !_locked && new Vector2(want.X - _offset.X, want.Z - _offset.Z).LengthSquared() < 0.25f) _locked = true;
+            if (chase && _locked) { _offset.X = want.X; _offset.Z = want.Z; _vel.X = _vel.Z = 0f; }
+            else
+            {
+                _offset.X = MathUtil.SmoothDamp(_offset.X, want.X, ref _vel.X, smoothTime, dt);
+                _offset.Z = MathUtil.SmoothDamp(_offset.Z, want.Z, ref _vel.Z, smoothTime, dt);
+            }
+            pos = new Vector3(tp.X + _offset.X, MathUtil.SmoothDamp(cur.Y, desired.Y, ref _vel.Y, smoothTime, dt), tp.Z + _offset.Z);
         }
 
         var water = WaterSurface.Active;

@@ -23,6 +23,20 @@ public class OnScreenControls : Behaviour
     public IControlsLayoutListener? layoutListener;
     /// <summary>Steering per unit of tilt in the tilt scheme.</summary>
     public float tiltSensitivity = 1.5f;
+    /// <summary>Seconds of keyboard or gamepad driving, with the pointer left alone, before the controls hide.</summary>
+    public float keyboardHideDelay = 1.5f;
+    /// <summary>Pointer travel, in pixels per frame, that counts as the mouse taking over.</summary>
+    public float pointerMoveThreshold = 4f;
+
+    /// <summary>
+    /// Whether the pointer (the mouse, or a touch) drives the boat: the driving controls show only
+    /// then. A press or a clear movement of the pointer shows them; driving by keys or a gamepad for
+    /// <see cref="keyboardHideDelay"/> hides them again. Off at first: a desktop race starts on the keys.
+    /// </summary>
+    public bool PointerDriving { get; private set; }
+
+    /// <summary>Shows the controls whoever drives (the "always" choice of the settings).</summary>
+    public bool alwaysShown;
 
     /// <summary>Seconds of real time between searches for a missing listener.</summary>
     public const float ListenerSearchInterval = 1f;
@@ -31,6 +45,9 @@ public class OnScreenControls : Behaviour
     private SteeringWheel? _wheel;
     private Pedal? _left, _right, _brakeButtonPedal;
     private GameObject? _wheelFor, _leftFor, _rightFor, _brakeFor;
+    private Vector2 _lastMouse;
+    private bool _mouseKnown;
+    private float _keysFor;
 
     /// <summary>The enabled driving controls of the running engine, or null.</summary>
     public static OnScreenControls? Current
@@ -94,15 +111,58 @@ public class OnScreenControls : Behaviour
     public override void Update()
     {
         var scheme = Scheme;
-        Show(steeringWheel, scheme == SteeringScheme.Wheel);
-        Show(leftArrow, scheme == SteeringScheme.Arrows);
-        Show(rightArrow, scheme == SteeringScheme.Arrows);
+        FollowDriver();
+        bool on = alwaysShown || PointerDriving;
+        Show(steeringWheel, on && scheme == SteeringScheme.Wheel);
+        Show(leftArrow, on && scheme == SteeringScheme.Arrows);
+        Show(rightArrow, on && scheme == SteeringScheme.Arrows);
+        Show(brakeButton, on);
+        Show(gasPedal?.gameObject, on);
+        Show(brakePedal?.gameObject, on);
+        if (on) LightFromKeys();
 
         var listener = FindListener();
         if (listener == null) return;
         if (scheme == SteeringScheme.Tilt) listener.ControllerPosSetting();
         else listener.ControllerPosSettingSteering();
     }
+
+    /// <summary>Works out whether the pointer or the keys (or a gamepad) drive now.</summary>
+    private void FollowDriver()
+    {
+        var mouse = Input.mousePosition;
+        bool moved = _mouseKnown && Vector2.DistanceSquared(mouse, _lastMouse) > pointerMoveThreshold * pointerMoveThreshold;
+        _mouseKnown = true;
+        _lastMouse = mouse;
+        if (moved || Input.GetMouseButtonDown(0) || Input.GetMouseButton(0))
+        {
+            PointerDriving = true;
+            _keysFor = 0f;
+            return;
+        }
+        if (!PointerDriving) return;
+        var actions = Actions();
+        bool keys = actions.SteerDigital != 0f || actions.SteerAnalog != 0f || MathF.Abs(actions.Throttle) > 0.1f || actions.Brake > 0f;
+        _keysFor = keys ? _keysFor + Time.unscaledDeltaTime : _keysFor;
+        if (_keysFor >= keyboardHideDelay) { PointerDriving = false; _keysFor = 0f; }
+    }
+
+    /// <summary>The pedals and arrows show the keys that drive: held keys light the matching control.</summary>
+    private void LightFromKeys()
+    {
+        CacheParts();
+        // The player's bindings, so a remapped key lights the control it drives.
+        var actions = Actions();
+        float v = actions.Throttle, h = MathF.Abs(actions.SteerAnalog) > MathF.Abs(actions.SteerDigital) ? actions.SteerAnalog : actions.SteerDigital;
+        bool brake = actions.Brake > 0f;
+        if (gasPedal != null) gasPedal.lit = v > 0.1f;
+        if (brakePedal != null) brakePedal.lit = v < -0.1f || brake;
+        if (_brakeButtonPedal != null) _brakeButtonPedal.lit = brake;
+        if (_left != null) _left.lit = h < -0.1f;
+        if (_right != null) _right.lit = h > 0.1f;
+    }
+
+    private static PlayerActions Actions() => PlayerActions.Of(Engine.Require());
 
     private static void Show(GameObject? go, bool on)
     {
@@ -157,9 +217,9 @@ public class OnScreenControls : Behaviour
         controls.rightArrow = right.gameObject;
 
         var gasButton = HoldButton(root, "GasPedal", gas, Ui.BottomRight, new Vector2(-40, 30), new Vector2(120, 180), "GAS");
-        controls.gasPedal = gasButton.gameObject.AddComponent<Pedal>();
+        controls.gasPedal = gasButton.gameObject.AddComponent<Pedal>(p => p.litColor = new Color(0.8f, 1.6f, 0.85f, 1f));
         var brakeP = HoldButton(root, "BrakePedal", brake, Ui.BottomRight, new Vector2(-180, 30), new Vector2(120, 150), "");
-        controls.brakePedal = brakeP.gameObject.AddComponent<Pedal>();
+        controls.brakePedal = brakeP.gameObject.AddComponent<Pedal>(p => p.litColor = new Color(1.6f, 0.8f, 0.75f, 1f));
         var brakeB = HoldButton(root, "BrakeButton", brakeButtonSprite, Ui.BottomRight, new Vector2(-320, 30), new Vector2(120, 120), "BRAKE");
         brakeB.gameObject.AddComponent<Pedal>();
         controls.brakeButton = brakeB.gameObject;

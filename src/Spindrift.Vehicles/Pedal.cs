@@ -11,11 +11,34 @@ namespace Spindrift.Vehicles;
 public class Pedal : Behaviour
 {
     public bool pressed;
+    /// <summary>Shown pressed without being touched: the matching key or trigger is held.</summary>
+    public bool lit;
+    /// <summary>Tint of the control while pressed or lit.</summary>
+    public Color litColor = new(1.35f, 1.35f, 1.35f, 1f);
 
     private Selectable? _control;
-    private bool _wasDown;
+    private Graphic? _graphic;
+    private Color _baseColor = Color.white;
+    private bool _wasDown, _shownLit;
 
-    public override void Awake() => _control = GetComponent<Selectable>();
+    /// <summary>Whether the control looks pressed now (pressed by the pointer or lit by a key).</summary>
+    public bool LooksPressed => _shownLit;
+
+    public override void Awake()
+    {
+        _control = GetComponent<Selectable>();
+        _graphic = _control?.targetGraphic ?? GetComponent<Graphic>();
+        if (_graphic != null) _baseColor = _graphic.color;
+    }
+
+    public override void LateUpdate()
+    {
+        bool on = pressed || lit;
+        if (on == _shownLit) return;
+        _shownLit = on;
+        if (_graphic != null) _graphic.color = on ? _baseColor * litColor : _baseColor;
+        transform.localScale = on ? new System.Numerics.Vector3(0.94f, 0.94f, 1f) : System.Numerics.Vector3.One;
+    }
 
     public override void Update()
     {

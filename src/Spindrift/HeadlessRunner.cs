@@ -117,6 +117,9 @@ internal static class HeadlessRunner
             w.WriteString("tag", racer.Tag);
             w.WriteNumber("laps", racer.Laps);
             w.WriteBoolean("driving", racer.Driving);
+            w.WriteStartArray("lapTimes");
+            foreach (float t in racer.LapTimes) w.WriteNumberValue(MathF.Round(t, 2));
+            w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -20,11 +20,11 @@ public static class BoatTemplates
 
     private static readonly BoatStyle[] s_opponentStyles =
     [
-        new() { hull = new(0.95f, 0.45f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), helmet = new(0.1f, 0.1f, 0.1f), length = 4.0f },
-        new() { hull = new(0.55f, 0.2f, 0.7f), stripe = new(0.95f, 0.85f, 0.2f), helmet = new(0.95f, 0.85f, 0.2f), length = 4.1f, deadrise = 0.6f },
-        new() { hull = new(0.2f, 0.7f, 0.85f), stripe = new(0.95f, 0.95f, 0.95f), doubleStripe = true, helmet = new(0.9f, 0.3f, 0.2f), length = 3.9f },
-        new() { hull = new(0.9f, 0.9f, 0.2f), stripe = new(0.15f, 0.35f, 0.8f), helmet = new(0.15f, 0.35f, 0.8f), length = 4.2f, beam = 1.55f },
-        new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f },
+        new() { hull = new(0.95f, 0.45f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), helmet = new(0.1f, 0.1f, 0.1f), length = 4.0f, kind = BoatKind.Sport, drive = BoatDrive.SternDrive, number = 12 },
+        new() { hull = new(0.55f, 0.2f, 0.7f), stripe = new(0.95f, 0.85f, 0.2f), helmet = new(0.95f, 0.85f, 0.2f), length = 4.1f, deadrise = 0.6f, kind = BoatKind.Offshore, drive = BoatDrive.TwinOutboard, number = 8, engine = new(0.95f, 0.85f, 0.2f) },
+        new() { hull = new(0.2f, 0.7f, 0.85f), stripe = new(0.95f, 0.95f, 0.95f), doubleStripe = true, helmet = new(0.9f, 0.3f, 0.2f), length = 3.9f, kind = BoatKind.Runabout, number = 5, engine = new(0.92f, 0.92f, 0.94f) },
+        new() { hull = new(0.9f, 0.9f, 0.2f), stripe = new(0.15f, 0.35f, 0.8f), helmet = new(0.15f, 0.35f, 0.8f), length = 4.2f, beam = 1.55f, kind = BoatKind.Console, number = 16, sheerRise = 0.14f },
+        new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f, kind = BoatKind.Offshore, drive = BoatDrive.SternDrive, number = 9 },
     ];
 
     /// <summary>Shop boat <paramref name="index"/> (0–4), tagged "Player". <paramref name="dress"/> adds the race's own components.</summary>
@@ -53,6 +53,114 @@ public static class BoatTemplates
         });
     }
 
+    /// <summary>
+    /// The boat's parts under <paramref name="model"/>, each on its own material: "Body" and "Trim"
+    /// carry the paint in their material colour (the garage repaints them), "Details" its own colours,
+    /// "Glass" see-through, "Lights" the navigation lights and headlights, which glow.
+    /// </summary>
+    public static void AddModel(GameObject model, BoatStyle style)
+    {
+        var parts = BoatModel.Build(style);
+        Part(model, BoatModel.BodyName, parts.Body, new Material(style.hull, "boat body") { smoothness = 0.65f });
+        Part(model, BoatModel.TrimName, parts.Trim, new Material(style.stripe, "boat trim") { smoothness = 0.6f });
+        Part(model, BoatModel.DetailsName, parts.Details, new Material(Color.white, "boat details") { smoothness = 0.35f });
+        Part(model, BoatModel.GlassName, parts.Glass, new Material(new Color(0.3f, 0.42f, 0.5f, 0.55f), "boat glass") { shader = ShaderKind.Transparent, smoothness = 0.9f, doubleSided = true }, shadows: false);
+        var lights = new Material(Color.white, "boat lights") { shader = ShaderKind.Unlit, emissionColor = Color.white };
+        lights.EnableKeyword("_EMISSION");
+        Part(model, BoatModel.LightsName, parts.Lights, lights, shadows: false);
+    }
+
+    private static Sprite? s_glow;
+    private static Material? s_beam;
+    private static Sprite Glow => s_glow ??= new Sprite(Textures.Droplet(32), "light glow");
+    private static Material BeamMaterial => s_beam ??= new Material(Color.white, "headlight beam") { shader = ShaderKind.Additive, doubleSided = true };
+
+    /// <summary>
+    /// Lights for a race after dark: glows over the red and green sidelights and the white stern light,
+    /// and the headlights' pool of light on the water ahead.
+    /// </summary>
+    public static void AddNightLights(GameObject root)
+    {
+        var boat = root.GetComponent<BoatController>();
+        float L = boat?.hullLength ?? 4f, B = boat?.hullWidth ?? 1.5f;
+        var lights = new GameObject("NightLights");
+        lights.transform.SetParent(root.transform, false);
+        void GlowAt(string name, Vector3 at, Color c, float size)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(lights.transform, false);
+            go.transform.localPosition = at;
+            go.AddComponent<BillboardSprite>(b => { b.sprite = Glow; b.color = c; b.size = new Vector2(size, size); });
+        }
+        float bowZ = -L * 0.31f, bowY = 0.62f, sideX = B * 0.27f;
+        GlowAt("PortLight", new Vector3(-sideX - 0.05f, bowY, bowZ), new Color(1f, 0.2f, 0.15f, 0.9f), 0.7f);
+        GlowAt("StarboardLight", new Vector3(sideX + 0.05f, bowY, bowZ), new Color(0.2f, 1f, 0.35f, 0.9f), 0.7f);
+        GlowAt("SternLight", new Vector3(B * 0.35f, 1.1f, L * 0.44f), new Color(1f, 1f, 0.9f, 0.85f), 0.6f);
+        GlowAt("Headlights", new Vector3(0f, 0.5f, -L * 0.45f), new Color(1f, 0.95f, 0.8f, 0.8f), 1.1f);
+
+        // The beam: a fan on the water ahead, bright near the bow and fading out.
+        var b = new MeshBuilder();
+        var warm = new Color32(150, 140, 110, 255);
+        const int steps = 6;
+        for (int k = 0; k < steps; k++)
+        {
+            float t0 = k / (float)steps, t1 = (k + 1) / (float)steps;
+            float z0 = -L * 0.5f - 16f * t0, z1 = -L * 0.5f - 16f * t1;
+            float w0 = 0.6f + 4f * t0, w1 = 0.6f + 4f * t1;
+            var c0 = Fade(warm, t0); var c1 = Fade(warm, t1);
+            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w0, 0f, z0), new Vector3(w1, 0f, z1), c0);
+            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w1, 0f, z1), new Vector3(-w1, 0f, z1), c1);
+        }
+        var beam = new GameObject("HeadlightBeam");
+        beam.transform.SetParent(lights.transform, false);
+        beam.transform.localPosition = new Vector3(0f, -0.12f, 0f);
+        beam.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.09f); // against the bow lift
+        var mesh = b.Build("headlight beam");
+        beam.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        beam.AddComponent<MeshRenderer>(r => { r.sharedMaterial = BeamMaterial; r.castShadows = false; r.receiveShadows = false; });
+    }
+
+    private static Color32 Fade(Color32 c, float t)
+    {
+        float k = (1f - t) * (1f - t);
+        return new Color32((byte)(c.r * k), (byte)(c.g * k), (byte)(c.b * k), 255);
+    }
+
+    private static Texture2D? s_puff, s_drop;
+    private static Material? s_wake;
+    private static Texture2D SprayPuff => s_puff ??= Textures.SprayPuff();
+    private static Texture2D DropletTexture => s_drop ??= Textures.Droplet();
+    /// <summary>Foam on the water behind the boats, shared by all of them.</summary>
+    private static Material WakeMaterial => s_wake ??= new Material(new Color(0.96f, 0.99f, 1f, 1f), "wake foam")
+    {
+        shader = ShaderKind.Transparent, mainTexture = Textures.WakeFoam(), smoothness = 0.1f, doubleSided = true,
+    };
+
+    /// <summary>A particle system under the boat's root, at rest until <see cref="BoatEffects"/> drives it.</summary>
+    private static ParticleSystem Effect(GameObject root, string name, Vector3 at, Quaternion rotation, Action<ParticleSystem> setup)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        go.transform.localPosition = at;
+        go.transform.localRotation = rotation;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.emission.rateOverTime = 0f;
+            p.emission.enabled = false;
+            p.endColor = new Color(1f, 1f, 1f, 0f);
+            setup(p);
+        });
+    }
+
+    private static void Part(GameObject model, string name, Mesh mesh, Material material, bool shadows = true)
+    {
+        if (mesh.triangleCount == 0) return;
+        var go = new GameObject(name);
+        go.transform.SetParent(model.transform, false);
+        go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = shadows; });
+    }
+
     /// <summary>The body shared by every boat: rigid body, hull collider, controller, model and place marker.</summary>
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
@@ -69,28 +177,73 @@ public static class BoatTemplates
 
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
-        var mesh = Meshes.Boat(style);
-        model.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "boat"));
+        AddModel(model, style);
 
-        var sprayGo = new GameObject("Spray");
-        sprayGo.transform.SetParent(root.transform, false);
-        sprayGo.transform.localPosition = new Vector3(0, 0.1f, style.length * 0.5f);
-        var spray = sprayGo.AddComponent<ParticleSystem>(p =>
+        float stern = style.length * 0.5f;
+        var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, p =>
         {
-            p.maxParticles = 160;
-            p.emission.rateOverTime = 0f;
-            p.emission.enabled = false;
-            p.startColor = new Color(1f, 1f, 1f, 0.7f);
-            p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.startSize = 0.4f;
-            p.endSizeMultiplier = 3f;
-            p.startSpeed = 2.6f;
-            p.startLifetime = 1.1f;
+            p.maxParticles = 40;
+            p.startColor = new Color(1f, 1f, 1f, 0.6f);
+            p.startSize = 0.35f;
+            p.endSizeMultiplier = 3.2f;
+            p.startSpeed = 1.8f;
+            p.startLifetime = 0.9f;
             p.gravityModifier = 0.5f;
-            p.drag = 0.8f;
-            p.coneAngle = 30f;
+            p.drag = 1.2f;
+            p.coneAngle = 40f;
             p.shapeRadius = 0.45f;
+            p.texture = SprayPuff;
+        });
+        // The plume leans back a little: in the water's frame the thrown water mostly rises and falls
+        // while the boat runs on, which draws the tail out behind it.
+        var rooster = Effect(root, "RoosterTail", new Vector3(0, -0.05f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
+        {
+            p.maxParticles = 60;
+            p.startColor = new Color(0.97f, 0.99f, 1f, 0.75f);
+            p.startSize = 0.45f;
+            p.endSizeMultiplier = 2.6f;
+            p.startLifetime = 1.3f;
+            p.gravityModifier = 1f;
+            p.drag = 0.35f;
+            p.coneAngle = 9f;
+            p.shapeRadius = 0.12f;
+            p.texture = SprayPuff;
+        });
+        var droplets = Effect(root, "Droplets", new Vector3(0, 0f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
+        {
+            p.maxParticles = 45;
+            p.startColor = new Color(0.9f, 0.96f, 1f, 0.95f);
+            p.endColor = new Color(1f, 1f, 1f, 0.5f);
+            p.startSize = 0.09f;
+            p.endSizeMultiplier = 1f;
+            p.startLifetime = 1.5f;
+            p.gravityModifier = 1.1f;
+            p.drag = 0.1f;
+            p.coneAngle = 24f;
+            p.shapeRadius = 0.2f;
+            p.randomness = 0.5f;
+            p.texture = DropletTexture;
+        });
+        var bow = Effect(root, "BowSpray", new Vector3(0, -0.1f, -style.length * 0.22f), Quaternion.Identity, p =>
+        {
+            p.maxParticles = 45;
+            p.startColor = new Color(1f, 1f, 1f, 0.7f);
+            p.startSize = 0.3f;
+            p.endSizeMultiplier = 3f;
+            p.startSpeed = 4.5f;
+            p.startLifetime = 0.9f;
+            p.gravityModifier = 0.9f;
+            p.drag = 0.6f;
+            p.coneAngle = 55f;
+            p.shapeRadius = style.beam * 0.4f;
+            p.texture = SprayPuff;
+        });
+        root.AddComponent<WakeTrail>(w =>
+        {
+            w.material = WakeMaterial;
+            w.sternOffset = new Vector3(0f, 0f, stern + 0.2f);
+            w.startHalfWidth = style.beam * 0.4f;
+            w.endHalfWidth = style.beam * 2.2f;
         });
         var engine = root.AddComponent<AudioSource>(a =>
         {
@@ -99,11 +252,13 @@ public static class BoatTemplates
             a.volume = 0.3f;
             a.spatialBlend = tag == Tags.Player ? 0f : 1f;
         });
-        root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; });
+        root.AddComponent<BoatEffects>(e => { e.spray = spray; e.engine = engine; e.roosterTail = rooster; e.droplets = droplets; e.bowSpray = bow; });
 
         var marker = new GameObject("PlaceMarker");
         marker.transform.SetParent(root.transform, false);
         marker.transform.localPosition = new Vector3(0, 2.6f, 0);
-        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; });
+        // The player's own place shows in the interface; a disc over the boat in the middle of the view
+        // would only hide the opponents' markers.
+        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; s.enabled = tag != Tags.Player; });
     }
 }

@@ -10,7 +10,7 @@ public sealed record BoatStyle
     public Color bottom = new(0.15f, 0.2f, 0.35f);
     public Color deck = new(0.82f, 0.78f, 0.7f);
     public Color stripe = new(0.85f, 0.1f, 0.1f);
-    public Color seat = new(0.15f, 0.15f, 0.17f);
+    public Color seat = new(0.86f, 0.83f, 0.75f);
     public Color driver = new(0.2f, 0.35f, 0.8f);
     public Color helmet = new(0.95f, 0.8f, 0.1f);
     /// <summary>Length in units (the bow points toward −Z).</summary>
@@ -26,22 +26,32 @@ public sealed record BoatStyle
     public bool doubleStripe;
     /// <summary>A light bar on the windscreen frame (police).</summary>
     public bool lightBar;
+    /// <summary>Deck layout, which gives the boat its silhouette.</summary>
+    public BoatKind kind = BoatKind.Runabout;
+    public BoatDrive drive = BoatDrive.Outboard;
+    /// <summary>Racing number on the sides, the transom and the foredeck (0: none).</summary>
+    public int number;
+    /// <summary>Colour of the outboard cowlings.</summary>
+    public Color engine = new(0.12f, 0.12f, 0.13f);
+    /// <summary>How much higher the gunwale is at the bow than at the stern.</summary>
+    public float sheerRise = 0.22f;
 
     public static BoatStyle Police => new()
     {
         hull = new(0.1f, 0.2f, 0.55f), stripe = new(0.95f, 0.95f, 0.95f), deck = new(0.85f, 0.85f, 0.88f),
         driver = new(0.1f, 0.12f, 0.2f), helmet = new(0.1f, 0.12f, 0.3f), bottom = new(0.08f, 0.08f, 0.1f),
         doubleStripe = true, lightBar = true, length = 4.4f, beam = 1.65f, deadrise = 0.55f,
+        kind = BoatKind.Runabout, drive = BoatDrive.TwinOutboard, engine = new(0.9f, 0.9f, 0.92f),
     };
 
     /// <summary>The five boats of the shop, in shop order.</summary>
     public static IReadOnlyList<BoatStyle> Shop { get; } =
     [
-        new() { hull = new(0.95f, 0.95f, 0.97f), stripe = new(0.9f, 0.12f, 0.1f), length = 3.8f, beam = 1.45f },
-        new() { hull = new(0.95f, 0.75f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), deck = new(0.3f, 0.3f, 0.32f), driver = new(0.8f, 0.2f, 0.1f), helmet = new(0.95f, 0.95f, 0.95f), length = 4f, beam = 1.5f, deadrise = 0.6f },
-        new() { hull = new(0.1f, 0.55f, 0.3f), stripe = new(0.95f, 0.95f, 0.9f), doubleStripe = true, helmet = new(0.9f, 0.2f, 0.2f), length = 4.1f, beam = 1.4f, bowTaper = 0.55f },
-        new() { hull = new(0.85f, 0.1f, 0.15f), stripe = new(0.98f, 0.85f, 0.2f), deck = new(0.2f, 0.2f, 0.22f), bottom = new(0.1f, 0.1f, 0.1f), driver = new(0.1f, 0.1f, 0.1f), helmet = new(0.85f, 0.1f, 0.15f), length = 4.3f, beam = 1.55f, deadrise = 0.7f, freeboard = 0.4f },
-        new() { hull = new(0.12f, 0.12f, 0.14f), stripe = new(0.2f, 0.8f, 0.95f), doubleStripe = true, deck = new(0.25f, 0.25f, 0.28f), driver = new(0.9f, 0.9f, 0.9f), helmet = new(0.2f, 0.8f, 0.95f), length = 4.6f, beam = 1.6f, deadrise = 0.75f, bowTaper = 0.5f, freeboard = 0.42f },
+        new() { hull = new(0.95f, 0.95f, 0.97f), stripe = new(0.9f, 0.12f, 0.1f), length = 3.8f, beam = 1.45f, kind = BoatKind.Runabout, number = 7, engine = new(0.92f, 0.92f, 0.94f) },
+        new() { hull = new(0.95f, 0.75f, 0.1f), stripe = new(0.1f, 0.1f, 0.1f), deck = new(0.3f, 0.3f, 0.32f), driver = new(0.8f, 0.2f, 0.1f), helmet = new(0.95f, 0.95f, 0.95f), length = 4f, beam = 1.5f, deadrise = 0.6f, kind = BoatKind.Sport, drive = BoatDrive.SternDrive, number = 21 },
+        new() { hull = new(0.1f, 0.55f, 0.3f), stripe = new(0.95f, 0.95f, 0.9f), doubleStripe = true, helmet = new(0.9f, 0.2f, 0.2f), length = 4.1f, beam = 1.5f, bowTaper = 0.55f, kind = BoatKind.Console, number = 33, sheerRise = 0.14f, freeboard = 0.4f },
+        new() { hull = new(0.85f, 0.1f, 0.15f), stripe = new(0.98f, 0.85f, 0.2f), deck = new(0.2f, 0.2f, 0.22f), bottom = new(0.1f, 0.1f, 0.1f), driver = new(0.1f, 0.1f, 0.1f), helmet = new(0.85f, 0.1f, 0.15f), length = 4.3f, beam = 1.55f, deadrise = 0.7f, freeboard = 0.4f, kind = BoatKind.Offshore, drive = BoatDrive.TwinOutboard, number = 4, engine = new(0.98f, 0.85f, 0.2f) },
+        new() { hull = new(0.12f, 0.12f, 0.14f), stripe = new(0.2f, 0.8f, 0.95f), doubleStripe = true, deck = new(0.25f, 0.25f, 0.28f), driver = new(0.9f, 0.9f, 0.9f), helmet = new(0.2f, 0.8f, 0.95f), length = 4.6f, beam = 1.6f, deadrise = 0.75f, bowTaper = 0.5f, freeboard = 0.42f, kind = BoatKind.Offshore, drive = BoatDrive.SternDrive, number = 1, sheerRise = 0.16f },
     ];
 }
 
@@ -126,105 +136,8 @@ public static class Meshes
 
     // ================================================================ boats
 
-    /// <summary>A planing V hull with deck, cockpit, windscreen, outboard and a seated driver in a helmet.</summary>
-    public static Mesh Boat(BoatStyle s)
-    {
-        var b = new MeshBuilder();
-        const int stations = 12;
-        float L = s.length, half = s.beam * 0.5f;
-        var sections = new (Vector3 keel, Vector3 chineL, Vector3 chineR, Vector3 gunL, Vector3 gunR)[stations + 1];
-        for (int i = 0; i <= stations; i++)
-        {
-            float t = i / (float)stations;             // 0 stern … 1 bow
-            float z = L * 0.5f - t * L;
-            float taperStart = 1f - s.bowTaper;
-            float w = t <= taperStart ? half : half * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow((t - taperStart) / s.bowTaper, 2f)));
-            w = MathF.Max(w, 0.02f);
-            float keelY = -0.28f + MathF.Max(0f, t - 0.55f) * 0.9f;
-            float chineY = keelY + s.deadrise * 0.32f * (w / half) + 0.04f;
-            float gunY = s.freeboard + t * t * 0.18f;
-            sections[i] = (new Vector3(0, keelY, z), new Vector3(-w * 0.92f, chineY, z), new Vector3(w * 0.92f, chineY, z),
-                new Vector3(-w, gunY, z), new Vector3(w, gunY, z));
-        }
-        var inside = new Vector3(0, 0.05f, 0);
-        Color32 hull = C(s.hull), bottom = C(s.bottom), stripe = C(s.stripe), deck = C(s.deck);
-        for (int i = 0; i < stations; i++)
-        {
-            var a = sections[i]; var n = sections[i + 1];
-            var inA = new Vector3(0, 0.05f, a.keel.Z * 0.5f + n.keel.Z * 0.5f);
-            // Bottom (keel to chine) on both sides.
-            b.QuadOut(a.keel, n.keel, n.chineL, a.chineL, inA, bottom);
-            b.QuadOut(a.keel, a.chineR, n.chineR, n.keel, inA, bottom);
-            // Sides with the stripe band.
-            SideWithStripes(b, a.chineL, n.chineL, n.gunL, a.gunL, inA, hull, stripe, s.doubleStripe);
-            SideWithStripes(b, a.chineR, n.chineR, n.gunR, a.gunR, inA, hull, stripe, s.doubleStripe);
-            // Deck.
-            b.QuadOut(a.gunL, n.gunL, n.gunR, a.gunR, new Vector3(0, -1f, inA.Z), deck);
-        }
-        // Transom.
-        var st = sections[0];
-        var back = new Vector3(0, 0.05f, st.keel.Z - 1f);
-        b.TriOut(st.keel, st.chineL, st.chineR, back, bottom);
-        b.QuadOut(st.chineL, st.gunL, st.gunR, st.chineR, back, hull);
-
-        // Cockpit well, seats and dashboard.
-        float deckY = s.freeboard;
-        float cz = L * 0.08f;
-        b.Box(new Vector3(0, deckY + 0.005f, cz), new Vector3(s.beam * 0.62f, 0.02f, L * 0.34f), Shade(s.deck, 0.45f));
-        b.Box(new Vector3(0, deckY + 0.14f, cz + L * 0.07f), new Vector3(s.beam * 0.5f, 0.22f, 0.32f), C(s.seat));
-        b.Box(new Vector3(0, deckY + 0.4f, cz + L * 0.12f), new Vector3(s.beam * 0.5f, 0.5f, 0.1f), C(s.seat));
-        b.Box(new Vector3(0, deckY + 0.12f, cz - L * 0.15f), new Vector3(s.beam * 0.6f, 0.22f, 0.25f), Shade(s.hull, 0.8f));
-
-        // Windscreen: two raked panes with a frame.
-        float wz = cz - L * 0.19f, wy = deckY + 0.2f;
-        var glass = C(0.55f, 0.75f, 0.88f);
-        var frame = C(0.2f, 0.2f, 0.22f);
-        float ww = s.beam * 0.42f;
-        var wl0 = new Vector3(-ww, wy, wz); var wr0 = new Vector3(ww, wy, wz);
-        var wl1 = new Vector3(-ww * 0.85f, wy + 0.38f, wz + 0.28f); var wr1 = new Vector3(ww * 0.85f, wy + 0.38f, wz + 0.28f);
-        var wc0 = new Vector3(0, wy, wz - 0.12f); var wc1 = new Vector3(0, wy + 0.38f, wz + 0.2f);
-        b.QuadTwoSided(wl0, wc0, wc1, wl1, glass, glass);
-        b.QuadTwoSided(wc0, wr0, wr1, wc1, glass, glass);
-        b.Beam(wl1, wc1, 0.025f, 4, frame); b.Beam(wc1, wr1, 0.025f, 4, frame);
-        b.Beam(wl0, wl1, 0.025f, 4, frame); b.Beam(wr0, wr1, 0.025f, 4, frame);
-        if (s.lightBar)
-        {
-            b.Box(new Vector3(-0.2f, wy + 0.45f, wz + 0.26f), new Vector3(0.32f, 0.1f, 0.12f), C(0.95f, 0.1f, 0.1f));
-            b.Box(new Vector3(0.2f, wy + 0.45f, wz + 0.26f), new Vector3(0.32f, 0.1f, 0.12f), C(0.1f, 0.3f, 1f));
-            b.Beam(new Vector3(-0.05f, wy + 0.38f, wz + 0.25f), new Vector3(-0.05f, wy + 0.42f, wz + 0.26f), 0.02f, 4, frame);
-        }
-
-        // Driver: torso, arms, head in a helmet with a dark visor.
-        var body = C(s.driver);
-        float dz = cz + L * 0.05f;
-        b.Box(new Vector3(0, deckY + 0.48f, dz), new Vector3(0.42f, 0.5f, 0.26f), body);
-        b.Beam(new Vector3(-0.23f, deckY + 0.62f, dz), new Vector3(-0.16f, deckY + 0.42f, dz - 0.38f), 0.06f, 5, body);
-        b.Beam(new Vector3(0.23f, deckY + 0.62f, dz), new Vector3(0.16f, deckY + 0.42f, dz - 0.38f), 0.06f, 5, body);
-        b.Cylinder(new Vector3(0, deckY + 0.3f, dz - 0.42f), 0.04f, 0.04f, 0.14f, 5, frame, frame);
-        b.Cylinder(new Vector3(0, deckY + 0.44f, dz - 0.44f), 0.13f, 0.13f, 0.03f, 10, frame, frame);
-        b.Sphere(new Vector3(0, deckY + 0.9f, dz), 0.17f, 6, 10, C(s.helmet));
-        b.Box(new Vector3(0, deckY + 0.9f, dz - 0.13f), new Vector3(0.22f, 0.08f, 0.08f), C(0.05f, 0.05f, 0.08f));
-
-        // Outboard motor on the transom.
-        float tz = L * 0.5f;
-        b.Box(new Vector3(0, deckY + 0.18f, tz + 0.16f), new Vector3(0.36f, 0.5f, 0.34f), C(0.12f, 0.12f, 0.13f), Shade(s.stripe, 1f));
-        b.Box(new Vector3(0, deckY - 0.45f, tz + 0.2f), new Vector3(0.12f, 0.8f, 0.14f), C(0.2f, 0.2f, 0.22f));
-        return b.Build("boat hull");
-    }
-
-    private static void SideWithStripes(MeshBuilder b, Vector3 c0, Vector3 c1, Vector3 g1, Vector3 g0, Vector3 inside, Color32 hull, Color32 stripe, bool two)
-    {
-        // Bands from chine (0) to gunwale (1).
-        ReadOnlySpan<float> single = [0f, 0.55f, 0.75f, 1f];
-        ReadOnlySpan<float> dbl = [0f, 0.42f, 0.55f, 0.64f, 0.77f, 1f];
-        var bands = two ? dbl : single;
-        for (int i = 0; i + 1 < bands.Length; i++)
-        {
-            float u0 = bands[i], u1 = bands[i + 1];
-            var col = i % 2 == 1 ? stripe : hull;
-            b.QuadOut(Vector3.Lerp(c0, g0, u0), Vector3.Lerp(c1, g1, u0), Vector3.Lerp(c1, g1, u1), Vector3.Lerp(c0, g0, u1), inside, col);
-        }
-    }
+    /// <summary>A whole powerboat in one vertex-coloured mesh, paint included (see <see cref="BoatModel"/>).</summary>
+    public static Mesh Boat(BoatStyle s) => BoatModel.Combined(s);
 
     // ================================================================ land
 

@@ -28,6 +28,75 @@ public static class Textures
         return t;
     }
 
+    /// <summary>Wake foam: dense churned white in the middle of the texture's width, breaking up into streaks
+    /// towards both sides; tiles along its length.</summary>
+    public static Texture2D WakeFoam(int size = 128, int seed = 5)
+    {
+        var t = new Texture2D(size, size) { name = "wake foam" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float across = MathF.Abs((x + 0.5f) / size * 2f - 1f);
+                float n = TileFbm(x, y, size, 5f, seed);
+                float a = MathUtil.Clamp01((n - 0.3f - 0.35f * across) * 3.5f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A puff of spray: a loose clump of droplets in a thin mist, fading to nothing at the rim.</summary>
+    public static Texture2D SprayPuff(int size = 64, int seed = 11)
+    {
+        var t = new Texture2D(size, size) { name = "spray puff", mipmaps = false, wrapMode = TextureWrap.Clamp };
+        var rng = new Random(seed);
+        var alpha = new float[size * size];
+        float h = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - h) / h, dy = (y + 0.5f - h) / h;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float mist = MathUtil.Clamp01(1f - r);
+                mist = mist * mist * (0.45f + 0.55f * TileFbm(x, y, size, 4f, seed));
+                alpha[y * size + x] = mist * 0.9f;
+            }
+        // Droplets, denser towards the middle.
+        for (int k = 0; k < 10; k++)
+        {
+            float a = (float)rng.NextDouble() * MathF.Tau, d = MathF.Pow((float)rng.NextDouble(), 0.8f) * h * 0.85f;
+            float cx = h + MathF.Cos(a) * d, cy = h + MathF.Sin(a) * d, rad = 0.7f + (float)rng.NextDouble() * 1.2f;
+            for (int y = (int)(cy - rad - 1); y <= (int)(cy + rad + 1); y++)
+                for (int x = (int)(cx - rad - 1); x <= (int)(cx + rad + 1); x++)
+                {
+                    if ((uint)x >= (uint)size || (uint)y >= (uint)size) continue;
+                    float dd = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                    float v = MathUtil.Clamp01(rad - dd + 0.5f) * 0.85f;
+                    alpha[y * size + x] = MathF.Max(alpha[y * size + x], v);
+                }
+        }
+        for (int i = 0; i < alpha.Length; i++) t.SetPixel(i % size, i / size, new Color32(255, 255, 255, (byte)(MathUtil.Clamp01(alpha[i]) * 255)));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>One water droplet: a small bright bead with a soft edge.</summary>
+    public static Texture2D Droplet(int size = 16)
+    {
+        var t = new Texture2D(size, size) { name = "droplet", mipmaps = false, wrapMode = TextureWrap.Clamp };
+        float h = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - h) / h, dy = (y + 0.5f - h) / h;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = MathUtil.Clamp01((1f - r) * 2.5f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A chequered finish banner of <paramref name="columns"/> by <paramref name="rows"/> squares.</summary>
     public static Texture2D Checkered(int columns = 16, int rows = 4, int cell = 16, Color? a = null, Color? b = null)
     {

@@ -22,11 +22,16 @@ public sealed class RaceHud
     public required GameObject HandBrakePos, HandBrakePosSteering;
     public required Image WrongWay;
     public required RectTransform MinimapSlot;
+    /// <summary>The player's speed, whole km/h.</summary>
+    public required Text Speed;
+    /// <summary>The row backgrounds of the standings list, one per place.</summary>
+    public required Image[] PositionRows;
     /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
     public required GameObject SpectateButton;
 
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Color Glass = new(0.05f, 0.09f, 0.16f, 0.62f);
+    private static readonly Color Solid = new(0.04f, 0.08f, 0.15f, 0.82f);
 
     /// <summary>Builds the interface; the handlers are the race controller's buttons.</summary>
     public static RaceHud Build(int racers, int rows, string title, RaceButtons on)
@@ -49,14 +54,18 @@ public sealed class RaceHud
         Ui.Label(placeBox, "PlaceCaption", "PLACE", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
         var place = Ui.Label(placeBox, "PlayerCarPositionOnScreen", "", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(150, 54), 44, TextAnchor.UpperLeft, Gold, true);
 
-        var listBox = Ui.Panel(ov, "PositionsBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -124), new Vector2(300, 12 + 34 * racers), Glass, 12);
+        // Standings: one compact row per racer under the place box, the player's row lit.
+        const float rowH = 28f;
+        var listBox = Ui.Panel(ov, "PositionsBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -122), new Vector2(240, 10 + rowH * racers), Solid, 10);
         var names = new Text[racers];
         var kos = new Text[racers];
+        var rowBacks = new Image[racers];
         for (int i = 0; i < racers; i++)
         {
-            float y = -8 - 34 * i;
-            names[i] = Ui.Label(listBox, "PositionName" + I(i), "", Ui.TopLeft, Ui.TopLeft, new Vector2(14, y), new Vector2(190, 32), 22, TextAnchor.MiddleLeft, Color.white);
-            kos[i] = Ui.Label(listBox, "Knockoutname" + I(i), "", Ui.TopRight, Ui.TopRight, new Vector2(-12, y), new Vector2(100, 32), 20, TextAnchor.MiddleRight, new Color(1f, 0.45f, 0.4f, 1f), true);
+            float y = -5 - rowH * i;
+            rowBacks[i] = Ui.Panel(listBox, "PositionRow" + I(i), Ui.TopLeft, Ui.TopLeft, new Vector2(5, y), new Vector2(230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6);
+            names[i] = Ui.Label(listBox, "PositionName" + I(i), "", Ui.TopLeft, Ui.TopLeft, new Vector2(14, y), new Vector2(150, rowH - 2), 19, TextAnchor.MiddleLeft, Color.white);
+            kos[i] = Ui.Label(listBox, "Knockoutname" + I(i), "", Ui.TopRight, Ui.TopRight, new Vector2(-10, y), new Vector2(90, rowH - 2), 15, TextAnchor.MiddleRight, new Color(1f, 0.45f, 0.4f, 1f), true);
         }
 
         var banner = Ui.Label(ov, "CrossLine", "", Ui.Top, Ui.Top, new Vector2(0, -130), new Vector2(900, 60), 34, TextAnchor.MiddleCenter, Gold, true);
@@ -73,7 +82,16 @@ public sealed class RaceHud
         var wrongWay = Ui.Image(ov, "WrongWayImage", Sprites.ArrowUp, Ui.Center, Ui.Center, new Vector2(0, 150), new Vector2(120, 120), new Color(1f, 0.3f, 0.25f, 1f));
         wrongWay.enabled = false;
 
-        var minimap = Ui.Rect(ov, "MinimapSlot", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -124), new Vector2(200, 200));
+        // The minimap sits in a frame, on an opaque ground, so nothing of the world shows through it.
+        var mapFrame = Ui.Panel(ov, "MinimapFrame", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -122), new Vector2(212, 212), new Color(0.85f, 0.88f, 0.95f, 1f), 10);
+        Ui.Panel(mapFrame, "MinimapGround", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(204, 204), new Color(0.04f, 0.1f, 0.18f, 1f), 7);
+        var minimap = Ui.Rect(mapFrame, "MinimapSlot", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(196, 196));
+
+        // Speed, under the standings: clear of the boat and of the touch controls along the bottom.
+        var speedBox = Ui.Panel(ov, "SpeedBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -134 - rowH * racers), new Vector2(170, 80), Glass, 14);
+        Ui.Label(speedBox, "SpeedCaption", "SPEED", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -6), new Vector2(120, 22), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
+        var speed = Ui.Label(speedBox, "SpeedText", "0", Ui.TopLeft, Ui.TopLeft, new Vector2(10, -26), new Vector2(92, 50), 40, TextAnchor.UpperRight, Color.white, true);
+        Ui.Label(speedBox, "SpeedUnit", "km/h", Ui.TopLeft, Ui.TopLeft, new Vector2(108, -44), new Vector2(56, 26), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
 
         var controls = Ui.Fill(ov, "DrivingControls").gameObject;
         var hbTilt = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePos", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 40), new Vector2(120, 120)).gameObject;
@@ -142,6 +160,7 @@ public sealed class RaceHud
             PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot.gameObject,
             Results = resultsRoot.gameObject, Loading = loading.gameObject, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
+            Speed = speed, PositionRows = rowBacks,
             SpectateButton = spectate.gameObject,
         };
     }

@@ -28,7 +28,11 @@ public static class RaceRecords
         var ghost = BuildGhost(setup, recorder);
         var chart = BuildChart(setup, hud, recorder, racers);
         manager.AddComponent<MusicCue>(c => c.clip = Music.Race);
-        manager.AddComponent<OnScreenControlsMode>(m => m.controls = hud.ControlsRoot);
+        manager.AddComponent<OnScreenControlsMode>(m =>
+        {
+            m.controls = hud.ControlsRoot;
+            m.onScreen = hud.ControlsRoot.GetComponentInChildren<Spindrift.Vehicles.OnScreenControls>(true);
+        });
         var settings = AddSettingsToPause(hud);
         if (manager.GetComponent<PauseBinding>() is { } pause) pause.settings = settings;
         hud.Results.AddComponent<MusicCue>(c => c.clip = Music.Results);

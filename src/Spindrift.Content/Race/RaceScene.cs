@@ -44,6 +44,7 @@ public static class RaceScene
         Scenes.ReportLoadProgress(0.35f);
         CourseScenery.Build(layout);
         Scenes.ReportLoadProgress(0.6f);
+        bool night = layout.Data.Theme.Night;
         if (setup.Plane) AddPlane(layout);
 
         int racers = setup.Opponents + 1;
@@ -123,11 +124,19 @@ public static class RaceScene
 
         RaceRecords.Build(setup, manager, hud, rps, racers);
 
-        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m => { m.worldRadius = 160f; });
+        var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
+        {
+            m.wholeCourse = true;
+            m.resolution = 196;
+            m.markerSize = 13f;
+            m.backgroundColor = new Color(0.04f, 0.1f, 0.18f, 1f);
+        });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
         rps.lapCounter = lapCounter;
         gp.lapCounter = lapCounter;
         manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
+        hud.Overlay.AddComponent<SpeedReadout>(s => s.label = hud.Speed);
+        hud.Overlay.AddComponent<StandingsHighlight>(s => { s.names = hud.PositionNames; s.rows = hud.PositionRows; });
 
         // Opponents fill the grid from the front; the player starts at the back. They steer round the
         // course's hazards and, by their obstacle rays, round other boats.
@@ -144,7 +153,7 @@ public static class RaceScene
                 driver.waypoints = layout.Waypoints;
                 driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
                 driver.avoidCircles = hazards;
-                DressRacer(b, rps);
+                DressRacer(b, rps, night);
             }), slot.Position, slot.Rotation);
         }
         Scenes.ReportLoadProgress(0.9f);
@@ -152,7 +161,7 @@ public static class RaceScene
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
-        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps); b.AddComponent<WrongWay>(); });
+        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); b.AddComponent<WrongWay>(); });
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
             v.vehicles = shop;
@@ -182,9 +191,10 @@ public static class RaceScene
     }
 
     /// <summary>What every racer carries for position tracking: its handler and its place marker.</summary>
-    private static void DressRacer(GameObject boat, RoadPositionSystem positions)
+    private static void DressRacer(GameObject boat, RoadPositionSystem positions, bool night)
     {
         boat.AddComponent<CarHandler>(h => h.roadPositionSystem = positions);
+        if (night) BoatTemplates.AddNightLights(boat);
         var marker = boat.transform.Find("PlaceMarker");
         marker?.gameObject.AddComponent<PositionLabelController>(p => p.display = marker.gameObject.GetComponent<BillboardSprite>());
     }

@@ -19,8 +19,9 @@ public sealed record RaceChoices
     public const string DefaultName = "Player";
 }
 
-/// <summary>One racer's line of a simulated race.</summary>
-public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving);
+/// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds between its
+/// crossings of the finish line, so the first is its first full lap after the start.</summary>
+public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving, IReadOnlyList<float> LapTimes);
 
 /// <summary>One results row as the results screen shows it.</summary>
 public sealed record ResultRow(string Place, string Name, string Time);
@@ -67,7 +68,7 @@ public static class RaceSimulation
     public static RaceReport Run(Engine engine, int sceneIndex, RaceChoices choices, float maxSeconds, float frameSeconds = 1f / 60f)
     {
         engine.MakeCurrent();
-        var (mode, laps) = Apply(sceneIndex, choices);
+        var (mode, lapCount) = Apply(sceneIndex, choices);
         int coinsBefore = engine.Prefs.GetInt(PrefKeys.Coins);
         engine.LoadScene(sceneIndex);
         engine.Tick(0f);
@@ -75,13 +76,15 @@ public static class RaceSimulation
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
+        var laps = new LapWatch(engine);
         while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex && !engine.QuitRequested)
         {
             engine.Tick(frameSeconds);
+            laps.Look(engine.Clock.GameTime);
             if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;
             if (engine.Clock.GameTime >= settleUntil) break;
         }
-        return Report(engine, sceneIndex, mode, laps, coinsBefore, (float)(engine.Clock.GameTime - start));
+        return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps);
     }
 
     /// <summary>From now on the player's boat in every race drives itself.</summary>
@@ -95,7 +98,7 @@ public static class RaceSimulation
         return gp == null || gp.flagcleared == 1;
     }
 
-    public static RaceReport Report(Engine engine, int sceneIndex, int mode, int laps, int coinsBefore, float seconds)
+    public static RaceReport Report(Engine engine, int sceneIndex, int mode, int laps, int coinsBefore, float seconds, LapWatch? lapWatch = null)
     {
         var rows = new List<ResultRow>();
         var lc = engine.FindObjectOfType<LapCounter>(true);
@@ -109,7 +112,7 @@ public static class RaceSimulation
         foreach (var h in handlers)
         {
             var c = h.GetComponent<BoatController>();
-            racers.Add(new RacerReport(h.gameObject.name, h.gameObject.tag, h.currentLap, c != null && c.enabled));
+            racers.Add(new RacerReport(h.gameObject.name, h.gameObject.tag, h.currentLap, c != null && c.enabled, lapWatch?.LapTimesOf(h) ?? []));
         }
         var gp = engine.FindObjectOfType<GamePlay>(true);
         var rps = engine.FindObjectOfType<RoadPositionSystem>(true);
@@ -131,6 +134,40 @@ public static class RaceSimulation
     }
 
     private static string Txt(Text?[] labels, int i) => i < labels.Length && labels[i] != null ? labels[i]!.text : "";
+
+    /// <summary>Notes the game time of each lap line crossing of every racer of the loaded race.</summary>
+    public sealed class LapWatch
+    {
+        private readonly List<CarHandler> _racers = new();
+        private readonly List<int> _lastLap = new();
+        private readonly List<List<double>> _crossings = new();
+
+        public LapWatch(Engine engine)
+        {
+            engine.FindObjectsOfType(_racers, includeInactive: true);
+            foreach (var h in _racers) { _lastLap.Add(h.currentLap); _crossings.Add(new List<double>()); }
+        }
+
+        public void Look(double gameTime)
+        {
+            for (int i = 0; i < _racers.Count; i++)
+            {
+                int lap = _racers[i].IsDestroyed ? _lastLap[i] : _racers[i].currentLap;
+                if (lap > _lastLap[i]) _crossings[i].Add(gameTime);
+                _lastLap[i] = lap;
+            }
+        }
+
+        public IReadOnlyList<float> LapTimesOf(CarHandler racer)
+        {
+            int i = _racers.IndexOf(racer);
+            if (i < 0) return [];
+            var c = _crossings[i];
+            var times = new float[Math.Max(0, c.Count - 1)];
+            for (int k = 1; k < c.Count; k++) times[k - 1] = (float)(c[k] - c[k - 1]);
+            return times;
+        }
+    }
 
     /// <summary>Hands the player's boat to an AI driver as soon as it exists, and takes it back when the
     /// player's last lap is in, so the lap counter ends the race as it does for a person (it gives the boat

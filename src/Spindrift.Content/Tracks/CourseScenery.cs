@@ -110,6 +110,10 @@ public static class CourseScenery
             else batch.Add(Meshes.PalmTree(7f, rng.Next(4)), at, rot, new Vector3(sc));
             placed++;
         }
+        // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
+        // their own, so the trees above stay where they were.
+        BankDressing.Build(layout, new Random(data.Id.Length * 104729 + 17),
+            (m, p, r, sc) => batch.Add(m, p, r, sc), (m, p, r, sc) => glow.Add(m, p, r, sc));
         batch.Flush();
         if (glow != batch) glow.Flush();
     }

@@ -1,37 +1,25 @@
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
 /// <summary>
-/// Shows or hides the on-screen driving controls as the settings say: "always", "never", or
-/// "auto", where they show until the player drives with the keys or a gamepad and come back
-/// as soon as the mouse is pressed on the screen.
+/// Applies the settings' choice for the on-screen driving controls: "auto" leaves them to show
+/// while the pointer drives (they hide after a moment of driving by keys or a gamepad), "always"
+/// keeps them shown, "never" hides them altogether.
 /// </summary>
 public sealed class OnScreenControlsMode : Behaviour
 {
+    /// <summary>The root of the driving controls.</summary>
     public GameObject? controls;
-    private bool _autoShown = true;
+    public OnScreenControls? onScreen;
 
     public override void Update()
     {
         if (controls == null) return;
-        var engine = Engine.Require();
-        bool shown;
-        switch (GameSettings.For(engine).OnScreenControls)
-        {
-            case Settings.ControlsAlways: shown = true; break;
-            case Settings.ControlsNever: shown = false; break;
-            default:
-                var input = InputState.Of(engine);
-                if (input.GetMouseButtonDown(0)) _autoShown = true;
-                else
-                {
-                    var a = PlayerActions.Of(engine);
-                    if (a.Throttle != 0f || a.Steer != 0f || a.Brake != 0f) _autoShown = false;
-                }
-                shown = _autoShown;
-                break;
-        }
+        string mode = GameSettings.For(Engine.Require()).OnScreenControls;
+        bool shown = mode != Settings.ControlsNever;
         if (controls.activeSelf != shown) controls.SetActive(shown);
+        if (onScreen != null) onScreen.alwaysShown = mode == Settings.ControlsAlways;
     }
 }

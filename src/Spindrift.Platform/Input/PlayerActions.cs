@@ -34,6 +34,10 @@ public sealed class PlayerActions : IFrameService
     public float Steer { get; private set; }
     /// <summary>0 or 1.</summary>
     public float Brake { get; private set; }
+    /// <summary>Steering from keys and buttons alone, unsmoothed: −1, 0 or 1.</summary>
+    public float SteerDigital { get; private set; }
+    /// <summary>Steering from sticks alone: −1..1 past the dead zone.</summary>
+    public float SteerAnalog { get; private set; }
 
     public bool Held(GameAction action) => Map.Held(Input, action);
     public bool Pressed(GameAction action) => Map.Pressed(Input, action);
@@ -44,9 +48,11 @@ public sealed class PlayerActions : IFrameService
         var input = Input;
         float dt = engine.Clock.UnscaledDeltaTime;
         _smoothThrottle = Smooth(_smoothThrottle, map.DigitalValue(input, GameAction.Accelerate) - map.DigitalValue(input, GameAction.Reverse), dt);
-        _smoothSteer = Smooth(_smoothSteer, map.DigitalValue(input, GameAction.SteerRight) - map.DigitalValue(input, GameAction.SteerLeft), dt);
+        SteerDigital = map.DigitalValue(input, GameAction.SteerRight) - map.DigitalValue(input, GameAction.SteerLeft);
+        SteerAnalog = map.AnalogValue(input, GameAction.SteerRight) - map.AnalogValue(input, GameAction.SteerLeft);
+        _smoothSteer = Smooth(_smoothSteer, SteerDigital, dt);
         Throttle = Stronger(map.AnalogValue(input, GameAction.Accelerate) - map.AnalogValue(input, GameAction.Reverse), _smoothThrottle);
-        Steer = Stronger(map.AnalogValue(input, GameAction.SteerRight) - map.AnalogValue(input, GameAction.SteerLeft), _smoothSteer);
+        Steer = Stronger(SteerAnalog, _smoothSteer);
         Brake = map.Held(input, GameAction.Brake) ? 1f : 0f;
     }
 

@@ -18,6 +18,9 @@ public sealed class MiniMap : Behaviour
     public float worldRadius = 120f;
     /// <summary>Turn the map so the tracked object heads up; otherwise world −Z is up.</summary>
     public bool rotateWithTarget = true;
+    /// <summary>Show the whole course, north up, with every boat on it (the map then stays still and is
+    /// drawn once); otherwise the map is a window of <see cref="worldRadius"/> round the tracked object.</summary>
+    public bool wholeCourse;
     /// <summary>Side of the drawn map texture in pixels.</summary>
     public int resolution = 128;
     public Color backgroundColor = new(0.05f, 0.18f, 0.32f, 0.75f);
@@ -204,12 +207,20 @@ public sealed class MiniMap : Behaviour
     {
         Vector3 centre = trackedObject != null ? trackedObject.position : Vector3.Zero;
         Vector2 fwd = Heading(rotateWithTarget ? trackedObject : null);
+        float radius = worldRadius;
+        if (wholeCourse && _course != null)
+        {
+            float half = _courseExtent * 0.5f;
+            centre = new Vector3(_courseMin.X + half, 0f, _courseMin.Y + half);
+            fwd = new Vector2(0, -1);
+            radius = half;
+        }
         Vector2 right = new(-fwd.Y, fwd.X);
 
         var rt = GetComponent<RectTransform>();
         var size = rt != null ? rt.rect : new Rect(0, 0, 100, 100);
         float halfW = size.width * 0.5f, halfH = size.height * 0.5f;
-        float invR = 1f / MathF.Max(1e-3f, worldRadius);
+        float invR = 1f / MathF.Max(1e-3f, radius);
 
         for (int i = _markers.Count - 1; i >= 0; i--)
         {
@@ -224,7 +235,9 @@ public sealed class MiniMap : Behaviour
             if (inside) m.rect.anchoredPosition = new Vector2(u * halfW, v * halfH);
         }
 
-        if (_compass != null)
+        if (_compass != null && wholeCourse)
+            _compass.anchoredPosition = new Vector2(halfW - 14f, halfH - 14f); // the map is north up
+        else if (_compass != null)
         {
             // World north (−Z) as seen from the compass target's heading.
             Vector2 cf = Heading(compassTarget);
@@ -233,7 +246,7 @@ public sealed class MiniMap : Behaviour
             _compass.anchoredPosition = new Vector2(nu * (halfW - 12f), nv * (halfH - 12f));
         }
 
-        Redraw(centre, fwd, right);
+        Redraw(centre, fwd, right, radius);
     }
 
     /// <summary>The flat heading of <paramref name="t"/> as (x, z); world −Z without one.</summary>
@@ -253,7 +266,7 @@ public sealed class MiniMap : Behaviour
     public const double RedrawInterval = 1.0 / 15.0;
     private double _nextRedraw;
 
-    private void Redraw(Vector3 centre, Vector2 fwd, Vector2 right)
+    private void Redraw(Vector3 centre, Vector2 fwd, Vector2 right, float r)
     {
         var tex = _mapTexture;
         if (tex == null) return;
@@ -271,7 +284,6 @@ public sealed class MiniMap : Behaviour
 
         int w = tex.width, h = tex.height;
         var px = tex.Pixels;
-        float r = worldRadius;
         for (int y = 0; y < h; y++)
         {
             // Row 0 is the top of the image: the far side ahead of the tracked object.

@@ -119,7 +119,8 @@ public class BestLapTests
 
         Assert.True(without.Finished && with.Finished);
         Assert.Equal(without.Rows, with.Rows);
-        Assert.Equal(without.Racers, with.Racers);
+        static string Racers(RaceReport r) => string.Join("; ", r.Racers.Select(x => $"{x.Name} {x.Tag} {x.Laps} {x.Driving} [{string.Join(",", x.LapTimes)}]"));
+        Assert.Equal(Racers(without), Racers(with));
         Assert.Equal(without.PlayerPlace, with.PlayerPlace);
         Assert.Equal(without.CoinsAfter - without.CoinsBefore, with.CoinsAfter - with.CoinsBefore);
         Assert.Equal(without.GameSeconds, with.GameSeconds);

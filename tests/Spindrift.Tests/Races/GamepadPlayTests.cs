@@ -116,23 +116,23 @@ public class FocusPauseTests
 public class OnScreenControlsModeTests
 {
     [Theory]
-    [InlineData(Settings.ControlsAuto, true, false, true)]
+    [InlineData(Settings.ControlsAuto, false, false, true)]
     [InlineData(Settings.ControlsAlways, true, true, true)]
     [InlineData(Settings.ControlsNever, false, false, false)]
     public void TheDrivingControls_FollowTheSetting(string mode, bool atStart, bool afterKeys, bool afterClick)
     {
         using var engine = FocusPauseTests.RaceWith(new Settings { OnScreenControls = mode });
-        var controls = engine.FindByName("DrivingControls")!;
+        var pedal = engine.FindObjectOfType<OnScreenControls>(true)!.gasPedal!.gameObject;
         engine.RunFor(4.5f);
-        Assert.Equal(atStart, controls.activeSelf);
+        Assert.Equal(atStart, pedal.activeInHierarchy);
         var input = InputState.Of(engine);
-        input.SetKey(KeyCode.W, true);
-        engine.RunFor(0.5f);
-        input.SetKey(KeyCode.W, false);
-        engine.RunFor(0.5f);
-        Assert.Equal(afterKeys, controls.activeSelf);
         input.TapMouseButton(0);
         engine.RunFrames(2);
-        Assert.Equal(afterClick, controls.activeSelf);
+        Assert.Equal(afterClick, pedal.activeInHierarchy);
+        input.SetKey(KeyCode.W, true); // driving by the keys for a while hides them again in auto
+        engine.RunFor(2.5f);
+        input.SetKey(KeyCode.W, false);
+        engine.RunFrames(2);
+        Assert.Equal(afterKeys, pedal.activeInHierarchy);
     }
 }

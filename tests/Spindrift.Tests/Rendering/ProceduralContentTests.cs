@@ -121,3 +121,41 @@ public class ProceduralContentTests
         Assert.True(RenderWorld.For(engine).Renderers.Count > 30);
     }
 }
+
+public class BoatModelTests
+{
+    public static TheoryData<int> ShopIndices => new(Enumerable.Range(0, BoatStyle.Shop.Count));
+
+    [Theory]
+    [MemberData(nameof(ShopIndices))]
+    public void Paintable_parts_are_white_so_their_material_carries_the_colour_and_the_boat_stays_in_budget(int index)
+    {
+        var parts = BoatModel.Build(BoatStyle.Shop[index]);
+        foreach (var paintable in new[] { parts.Body, parts.Trim })
+        {
+            Assert.True(paintable.triangleCount > 20, $"{paintable.name} is nearly empty");
+            Assert.All(paintable.colors!, c => Assert.Equal((255, 255, 255), (c.r, c.g, c.b)));
+        }
+        int total = parts.Body.triangleCount + parts.Trim.triangleCount + parts.Details.triangleCount + parts.Glass.triangleCount + parts.Lights.triangleCount;
+        Assert.InRange(total, 400, 2500);
+        foreach (var m in new[] { parts.Body, parts.Trim, parts.Details, parts.Glass, parts.Lights })
+            Assert.True(m.IsValid(out var problem), problem);
+    }
+
+    [Fact]
+    public void Each_shop_boat_has_its_own_silhouette_with_a_pointed_bow()
+    {
+        var outlines = new List<string>();
+        foreach (var style in BoatStyle.Shop)
+        {
+            var m = Meshes.Boat(style);
+            var b = m.bounds;
+            outlines.Add($"{style.kind}/{style.drive}/{b.size.X:0.00}/{b.size.Y:0.00}/{b.size.Z:0.00}");
+            // The bow comes to a point: nothing near the tip is as wide as the beam.
+            float tip = b.min.Z + 0.15f;
+            float widest = m.vertices.Where(v => v.Z < tip).Select(v => MathF.Abs(v.X)).DefaultIfEmpty(0f).Max();
+            Assert.True(widest < style.beam * 0.2f, $"{style.kind}: bow {widest} wide");
+        }
+        Assert.Equal(outlines.Count, outlines.Distinct().Count());
+    }
+}

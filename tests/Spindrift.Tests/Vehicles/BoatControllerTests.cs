@@ -218,13 +218,14 @@ public class BoatControllerTests
     }
 
     [Fact]
-    public void BoatPushingIntoAWall_IsRightedAfterBeingStuck()
+    public void BoatPushingIntoAWall_IsRightedAfterBeingStuck_WhenBackingOffCannotFreeIt()
     {
         using var f = new BoatFixture();
         var wall = new GameObject("wall");
         wall.transform.position = new Vector3(0f, 0f, -6f);
         wall.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 4f, 2f));
         var boat = f.Boat();
+        boat.pinnedDelay = float.MaxValue; // never backs off: righting is the last resort
         boat.SetInputs(1f, 0f, 0f);
 
         f.Run(7f);

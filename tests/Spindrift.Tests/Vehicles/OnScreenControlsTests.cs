@@ -26,6 +26,16 @@ public class OnScreenControlsTests
             var canvas = Ui.Canvas("RaceCanvas");
             Controls = OnScreenControls.Build(canvas.transform);
             Listener = new GameObject("GamePlay").AddComponent<FakeLayoutListener>();
+            UseMouse();
+        }
+
+        /// <summary>The player picks up the mouse: the driving controls show.</summary>
+        public void UseMouse()
+        {
+            F.Input.SetMousePosition(new Vector2(600, 300));
+            F.Engine.RunFrames(1);
+            F.Input.SetMousePosition(new Vector2(640, 320));
+            F.Engine.RunFrames(1);
         }
 
         public GameObject Obj(string name) => F.Engine.FindByName(name) ?? throw new InvalidOperationException(name);
@@ -66,6 +76,56 @@ public class OnScreenControlsTests
         // One call a frame, of the kind the scheme asks for.
         Assert.Equal(tiltCall ? 10 : 0, rig.Listener.tiltCalls - tilt0);
         Assert.Equal(tiltCall ? 0 : 10, rig.Listener.steeringCalls - steer0);
+    }
+
+    private static bool AnyShown(OnScreenControls c) =>
+        c.leftArrow!.activeInHierarchy || c.rightArrow!.activeInHierarchy || c.steeringWheel!.activeInHierarchy
+        || c.brakeButton!.activeInHierarchy || c.gasPedal!.gameObject.activeInHierarchy || c.brakePedal!.gameObject.activeInHierarchy;
+
+    [Fact]
+    public void Controls_start_hidden_on_the_desktop_and_show_once_the_mouse_moves()
+    {
+        VehicleSettings.SetScheme(SteeringScheme.Arrows);
+        using var f = new BoatFixture();
+        var controls = OnScreenControls.Build(Ui.Canvas("RaceCanvas").transform);
+        f.Engine.RunFrames(30);
+        Assert.False(controls.PointerDriving);
+        Assert.False(AnyShown(controls), "touch controls showed with nobody using the mouse");
+
+        f.Input.SetMousePosition(new Vector2(200, 200));
+        f.Engine.RunFrames(1);
+        f.Input.SetMousePosition(new Vector2(260, 240));
+        f.Engine.RunFrames(2);
+        Assert.True(controls.PointerDriving);
+        Assert.True(controls.leftArrow!.activeInHierarchy && controls.gasPedal!.gameObject.activeInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.UpArrow, "gas")]
+    [InlineData(KeyCode.DownArrow, "brake")]
+    [InlineData(KeyCode.LeftArrow, "left")]
+    public void Held_keys_light_the_matching_control_then_hide_the_controls_until_the_mouse_is_used(KeyCode key, string lit)
+    {
+        using var rig = new Rig(SteeringScheme.Arrows);
+        var c = rig.Controls;
+        Assert.True(AnyShown(c));
+
+        rig.F.Input.SetKey(key, true);
+        rig.F.Engine.RunFor(0.5f);
+        var pedals = new Dictionary<string, Pedal>
+        {
+            ["gas"] = c.gasPedal!, ["brake"] = c.brakePedal!, ["left"] = c.leftArrow!.GetComponent<Pedal>()!,
+            ["right"] = c.rightArrow!.GetComponent<Pedal>()!,
+        };
+        foreach (var (name, pedal) in pedals) Assert.Equal(name == lit, pedal.LooksPressed);
+        Assert.True(AnyShown(c), "the controls hid at the first key");
+
+        rig.F.Engine.RunFor(1.5f);
+        Assert.False(AnyShown(c), "the controls stayed up while the keys drive");
+        rig.F.Input.SetKey(key, false);
+
+        rig.UseMouse();
+        Assert.True(c.leftArrow!.activeInHierarchy && c.gasPedal!.gameObject.activeInHierarchy);
     }
 
     [Fact]
