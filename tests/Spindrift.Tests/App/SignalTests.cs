@@ -3,6 +3,7 @@ using Spindrift.Platform;
 
 namespace Spindrift.Tests.App;
 
+[Collection(Spindrift.Tests.Window.WindowedCollection.Name)]
 public class SignalTests
 {
     [Theory]

@@ -20,6 +20,7 @@ public sealed class FactWithXTestAttribute : FactAttribute
 /// The game in its real window, played through real X input events (pointer clicks and key
 /// presses) as a person would, on a 1280×720 screen.
 /// </summary>
+[Collection(Spindrift.Tests.Window.WindowedCollection.Name)]
 public partial class PlayerEndToEndTest(ITestOutputHelper output)
 {
     /// <summary>
@@ -75,6 +76,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         // ---- first start: a fresh store
         using (var app = new AppProcess(["--data-dir", dir], env))
         {
+            Yield(app); // the game runs for half a minute beside the rest of the suite
             await WaitLog(log, "Scene 0 ");
             await Task.Delay(2000); // the splash is ready to be skipped after a second
             x.MoveTo(640, 360);
@@ -162,6 +164,14 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         await Task.Delay(1100); // screenshots are named by the second
         if (Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is { Length: > 0 } target)
             File.Copy(file!, Path.Combine(target, name), overwrite: true);
+    }
+
+    /// <summary>Lets the rest of the suite go first when the machine is busy (its allocation checks want
+    /// the JIT's background tiering to keep up); the game's own threads start later and inherit it.</summary>
+    private static void Yield(AppProcess app)
+    {
+        try { System.Diagnostics.Process.GetProcessById(app.Id).PriorityClass = System.Diagnostics.ProcessPriorityClass.BelowNormal; }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or ArgumentException) { }
     }
 
     [GeneratedRegex(@"the player drove (\d+) m")]
