@@ -15,8 +15,8 @@ public static class GameCatalogue
     public static SceneCatalogue Create()
     {
         var c = new SceneCatalogue();
-        c.Add(Splash, "Splash", PlaceholderScenes.BuildSplash);
-        c.Add(Menu, "Menu", PlaceholderScenes.BuildMenu);
+        c.Add(Splash, "Splash", SplashScene.Build);
+        c.Add(Menu, "Menu", MenuScene.Build);
         Race.RaceCatalogue.Register(c);
         CourseFlyby.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);

@@ -22,6 +22,10 @@ public sealed class WindowOptions
     public int BenchFrames { get; init; }
     /// <summary>Where frame statistics go (standard output by default).</summary>
     public TextWriter? BenchOutput { get; init; }
+    /// <summary>The quality level to draw at, or null for automatic (chosen by the GL renderer, then by frame time).</summary>
+    public int? Quality { get; init; }
+    /// <summary>Most frames a second while playing (0 = the monitor's refresh rate); frames are paced to it when vsync does not.</summary>
+    public int MaxFps { get; init; }
 }
 
 /// <summary>Opens the window and runs the engine's frame loop in it.</summary>
@@ -47,7 +51,12 @@ public static class WindowHost
         }
 
         bool bench = options.BenchFrames > 0;
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint;
+        // Multisampling is fixed when the window opens: only a chosen level that asks for it gets it
+        // (the automatic choice starts without, which a software rasteriser could not afford).
+        var quality = RenderWorld.For(engine).Quality;
+        if (options.Quality is { } forced) quality.Force(forced);
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.Quality != null && quality.msaaSamples >= 4) flags |= RL.ConfigFlags.Msaa4xHint;
         if (options.VSync && !bench) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -60,14 +69,22 @@ public static class WindowHost
         SetExitKey(RL.KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleBorderlessWindowed();
+        var renderer = GlInfo.Renderer();
 
+        // Something on screen at once, then the shaders compile before the first real frame.
+        BeginDrawing();
+        ClearBackground(new RL.Color(18, 32, 48, 255));
+        EndDrawing();
         var backend = new WindowBackend(engine, options);
         var previous = engine.Backend;
-        engine.Backend = backend;
         int exit = 0;
         try
         {
+            backend.WarmUp();
+            if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
+            engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
+            engine.Backend = backend;
             exit = bench ? backend.RunBench() : backend.RunLoop();
         }
         catch (Exception ex)
@@ -100,6 +117,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private string? _screenshotTarget;
     private bool _screenshotWritten;
     private bool _screenshotFailed;
+    private readonly AutoQuality _auto = new();
+    private int _autoScene = int.MinValue;
+    private readonly Stopwatch _frameWatch = new();
 
     public WindowBackend(Engine engine, WindowOptions options)
     {
@@ -111,6 +131,18 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
     public const float ScreenshotGraceSeconds = 10f;
+
+    /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
+    public void WarmUp() => _renderer.WarmUp();
+
+    /// <summary>Milliseconds from the process start to the first frame that drew the game.</summary>
+    public static double SinceProcessStartMs()
+    {
+        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
+    private double _firstFrameMs = -1;
 
     public int RunLoop()
     {
@@ -126,8 +158,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
                 _screenshotDue = true;
                 _screenshotTarget = _options.ScreenshotPath;
             }
+            _frameWatch.Restart();
             _engine.Tick(GetFrameTime());
             RaylibAudio.Update(_engine);
+            double workMs = _frameWatch.Elapsed.TotalMilliseconds;
+            AdaptQuality(workMs);
+            Pace(workMs);
             if (_screenshotWritten && _options.ScreenshotPath != null) break;
             if (_screenshotFailed) return 1;
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
@@ -150,15 +186,60 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             RaylibAudio.Update(_engine);
             sw.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            AdaptQuality(sw.Elapsed.TotalMilliseconds);
             if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
         }
         var o = _options.BenchOutput ?? Console.Out;
+        var memory = Process.GetCurrentProcess();
+        memory.Refresh();
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
-            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight()));
+            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
+            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0)));
         return 0;
+    }
+
+    /// <summary>With the automatic quality on, one level down when frames stay over budget, one up when well under.</summary>
+    private void AdaptQuality(double frameMs)
+    {
+        var q = RenderWorld.For(_engine).Quality;
+        if (!q.Auto || _wasMinimised) return;
+        if (_engine.ActiveSceneIndex != _autoScene) { _autoScene = _engine.ActiveSceneIndex; _auto.Restart(); }
+        int before = q.Level;
+        int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
+        if (next != q.AutoLevel && q.SetAutoLevel(next))
+            _engine.Log.Info($"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)} (frames about {frameMs:F1} ms)");
+    }
+
+    /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, a low one while paused or minimised.</summary>
+    internal static double FrameIntervalMs(int maxFps, int monitorHz, bool paused, bool minimised)
+    {
+        if (minimised) return 1000.0 / 10;
+        if (paused) return 1000.0 / 30;
+        int fps = maxFps > 0 ? maxFps : monitorHz > 0 ? monitorHz : 60;
+        return 1000.0 / Math.Clamp(fps, 15, 1000);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame when it finished early. With working vsync the swap has
+    /// waited already and this does nothing; without it, it stops the loop from spinning. Input is
+    /// polled while waiting, so presses keep their order and timing.
+    /// </summary>
+    private void Pace(double workMs)
+    {
+        bool paused = _engine.Clock.TimeScale == 0f;
+        double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised);
+        while (true)
+        {
+            double left = interval - _frameWatch.Elapsed.TotalMilliseconds;
+            if (left <= 0.25) break;
+            Thread.Sleep(left > 4 ? 3 : left > 1.5 ? 1 : 0);
+            PollInputEvents();
+            RaylibInput.Sample(_engine);
+        }
+        _ = workMs;
     }
 
     public void PollInput(Engine engine)
@@ -192,6 +273,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
+        // The swap polled the window's events: take them now, before another poll replaces them.
+        RaylibInput.Sample(engine);
+        if (_firstFrameMs < 0)
+        {
+            _firstFrameMs = SinceProcessStartMs();
+            engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
+        }
     }
 
     private void Capture(Engine engine)

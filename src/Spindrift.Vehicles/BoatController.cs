@@ -154,9 +154,22 @@ public class BoatController : Behaviour
         results.Clear();
         var e = Engine.Current;
         if (e == null) return;
-        e.FindObjectsOfType(results, includeInactive: true);
-        for (int i = results.Count - 1; i >= 0; i--)
-            if (!results[i].gameObject.activeInHierarchy) results.RemoveAt(i);
+        // The engine's list of boats, kept as they are created and destroyed: no search of the scene.
+        var all = Registry.Of(e).Boats;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDestroyed && all[i].gameObject.activeInHierarchy) results.Add(all[i]);
+    }
+
+    /// <summary>Every boat controller of one engine that has woken, until it is destroyed.</summary>
+    private sealed class Registry
+    {
+        public readonly FastList<BoatController> Boats = new(16);
+        public static Registry Of(Engine e) => e.Services.GetOrAdd(static () => new Registry());
+    }
+
+    public override void OnDestroy()
+    {
+        if (Engine.Current is { } e) Registry.Of(e).Boats.Remove(this);
     }
 
     /// <summary>Whether hull contact point i (0 rear-left, 1 rear-right, 2 front-left, 3 front-right) touches the water.</summary>
@@ -164,6 +177,7 @@ public class BoatController : Behaviour
 
     public override void Awake()
     {
+        if (Engine.Current is { } e) Registry.Of(e).Boats.Add(this);
         _rb = GetComponent<Rigidbody>();
         if (_rb != null)
         {

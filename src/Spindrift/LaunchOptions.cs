@@ -23,6 +23,9 @@ internal sealed record LaunchOptions
     public int? Laps { get; init; }
     public int Boat { get; init; }
     public string? Name { get; init; }
+    /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
+    public int? Quality { get; init; }
+    public string[] Press { get; init; } = [];
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
@@ -58,11 +61,13 @@ internal static class CommandLine
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
+        var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
+        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name,
+            autopilot, mode, laps, boat, name, quality, press,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -94,7 +99,15 @@ internal static class CommandLine
             Laps = parsed.GetValue(laps),
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
+            Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
+        if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
+        {
+            int level = int.TryParse(q, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n <= 5
+                ? n : Platform.QualityState.IndexOf(q);
+            if (level < 0) return Fail($"--quality {q}: give auto, a level from 0 to 5, or a level name.");
+            o = o with { Quality = level };
+        }
 
         if (!sceneExists(o.Scene)) return Fail($"--scene {o.Scene}: there is no scene with that index.");
         if (!float.IsFinite(o.Seconds) || o.Seconds <= 0 || o.Seconds > 86_400) return Fail($"--seconds {o.Seconds}: give a number of seconds between 0 and 86400.");

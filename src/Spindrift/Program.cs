@@ -55,6 +55,8 @@ internal static class Program
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
                 VSync = settings.VSync,
+                // The command line's choice, else the settings file's (-1 there: automatic).
+                Quality = o.Quality ?? (settings.QualityLevel is >= 0 and var saved ? Math.Min(saved, 5) : null),
                 Fullscreen = settings.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
@@ -78,5 +80,6 @@ internal static class Program
         if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
         if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
         engine.LoadScene(o.Scene);
+        if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
     }
 }

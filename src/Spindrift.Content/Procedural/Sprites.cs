@@ -6,7 +6,7 @@ namespace Spindrift.Content;
 /// <summary>
 /// The game's interface icons, drawn in code the first time they are asked for and shared after.
 /// </summary>
-public static class Sprites
+public static partial class Sprites
 {
     private const int N = 128;
     private static readonly Dictionary<string, Sprite> s_cache = new();

@@ -3,6 +3,7 @@ using System.Numerics;
 using Spindrift.Content.Procedural;
 using Spindrift.Game;
 using Spindrift.Platform;
+using Spot = Spindrift.Platform.Place;
 
 namespace Spindrift.Content.Race;
 
@@ -38,131 +39,137 @@ public sealed class RaceHud
     {
         var canvas = Ui.Canvas("RaceCanvas", 10);
 
+        var theme = UiTheme.Default;
+        var root = UiNode.Root(canvas, theme);
+
         // ---- race overlay
-        var ov = Ui.Fill(canvas, "RaceOverlay");
-        var overlay = ov.gameObject;
-        var clockBox = Ui.Panel(ov, "ClockBox", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -20), new Vector2(230, 92), Glass, 14);
-        Ui.Label(clockBox, "ClockCaption", "TIME", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var clock = Ui.Label(clockBox, "Timer", "00:00", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(200, 54), 44, TextAnchor.UpperLeft, Color.white, true);
-        var lapBox = Ui.Panel(ov, "LapBox", Ui.TopLeft, Ui.TopLeft, new Vector2(262, -20), new Vector2(150, 92), Glass, 14);
-        Ui.Label(lapBox, "LapCaption", "LAP", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
+        var ov = root.Group("RaceOverlay", Spot.Fill());
+        var overlay = ov.Object;
+        var clock = ReadOut(ov, "ClockBox", "ClockCaption", "TIME", "Timer", "00:00", Spot.At(Ui.TopLeft, 20, -20, 230, 92), Color.white);
         // The lap counter rewrites this at each crossing; until then it shows the race's lap target.
         string lapTarget = "0/" + (Spindrift.Game.Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
-        var laps = Ui.Label(lapBox, "Laptext", lapTarget, Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(130, 54), 44, TextAnchor.UpperLeft, Color.white, true);
-
-        var placeBox = Ui.Panel(ov, "PlaceBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -20), new Vector2(170, 92), Glass, 14);
-        Ui.Label(placeBox, "PlaceCaption", "PLACE", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -8), new Vector2(120, 24), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var place = Ui.Label(placeBox, "PlayerCarPositionOnScreen", "", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -30), new Vector2(150, 54), 44, TextAnchor.UpperLeft, Gold, true);
+        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 150, 92), Color.white);
+        var place = ReadOut(ov, "PlaceBox", "PlaceCaption", "PLACE", "PlayerCarPositionOnScreen", "", Spot.At(Ui.TopRight, -20, -20, 170, 92), Gold);
 
         // Standings: one compact row per racer under the place box, the player's row lit.
         const float rowH = 28f;
-        var listBox = Ui.Panel(ov, "PositionsBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -122), new Vector2(240, 10 + rowH * racers), Solid, 10);
+        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -122, 240, 10 + rowH * racers), Solid, 10);
         var names = new Text[racers];
         var kos = new Text[racers];
         var rowBacks = new Image[racers];
+        var nameStyle = theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft);
+        var koStyle = new TextStyle(15, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
         for (int i = 0; i < racers; i++)
         {
             float y = -5 - rowH * i;
-            rowBacks[i] = Ui.Panel(listBox, "PositionRow" + I(i), Ui.TopLeft, Ui.TopLeft, new Vector2(5, y), new Vector2(230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6);
-            names[i] = Ui.Label(listBox, "PositionName" + I(i), "", Ui.TopLeft, Ui.TopLeft, new Vector2(14, y), new Vector2(150, rowH - 2), 19, TextAnchor.MiddleLeft, Color.white);
-            kos[i] = Ui.Label(listBox, "Knockoutname" + I(i), "", Ui.TopRight, Ui.TopRight, new Vector2(-10, y), new Vector2(90, rowH - 2), 15, TextAnchor.MiddleRight, new Color(1f, 0.45f, 0.4f, 1f), true);
+            rowBacks[i] = listBox.Panel("PositionRow" + I(i), Spot.At(Ui.TopLeft, 5, y, 230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6).Object.GetComponent<Image>()!;
+            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 150, rowH - 2), nameStyle);
+            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -10, y, 90, rowH - 2), koStyle);
         }
 
-        var banner = Ui.Label(ov, "CrossLine", "", Ui.Top, Ui.Top, new Vector2(0, -130), new Vector2(900, 60), 34, TextAnchor.MiddleCenter, Gold, true);
-        banner.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
+        var banner = ov.Label("CrossLine", "", Spot.At(Ui.Top, 0, -130, 900, 60), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.8f)));
         banner.enabled = false;
 
         // Esc / gamepad B pauses while racing. The button never takes keyboard focus, so Space (the brake)
         // cannot press it.
-        var pauseButton = Ui.Button(ov, "PauseButton", "", on.Pause, Ui.Top, Ui.Top, new Vector2(0, -20), new Vector2(72, 72), Glass, icon: null).AsBack();
+        var pauseButton = ov.Button("PauseButton", "", on.Pause, Spot.At(Ui.Top, 0, -20, 72, 72), theme.Quiet with { Fill = Glass }).AsBack();
         pauseButton.navigable = false;
-        var pauseIcon = Ui.Image(pauseButton, "PauseIcon", Sprites.Pause, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(44, 44));
-        pauseIcon.raycastTarget = false;
+        UiNode.Root(pauseButton, theme).Image("PauseIcon", Sprites.Pause, Spot.Center(44, 44));
 
-        var wrongWay = Ui.Image(ov, "WrongWayImage", Sprites.ArrowUp, Ui.Center, Ui.Center, new Vector2(0, 150), new Vector2(120, 120), new Color(1f, 0.3f, 0.25f, 1f));
+        var wrongWay = ov.Image("WrongWayImage", Sprites.ArrowUp, Spot.Center(120, 120, 0, 150), new Color(1f, 0.3f, 0.25f, 1f));
         wrongWay.enabled = false;
 
         // The minimap sits in a frame, on an opaque ground, so nothing of the world shows through it.
-        var mapFrame = Ui.Panel(ov, "MinimapFrame", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -122), new Vector2(212, 212), new Color(0.85f, 0.88f, 0.95f, 1f), 10);
-        Ui.Panel(mapFrame, "MinimapGround", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(204, 204), new Color(0.04f, 0.1f, 0.18f, 1f), 7);
-        var minimap = Ui.Rect(mapFrame, "MinimapSlot", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(196, 196));
+        var mapFrame = ov.Panel("MinimapFrame", Spot.At(Ui.TopLeft, 20, -122, 212, 212), new Color(0.85f, 0.88f, 0.95f, 1f), 10);
+        mapFrame.Panel("MinimapGround", Spot.Center(204, 204), new Color(0.04f, 0.1f, 0.18f, 1f), 7);
+        var minimap = mapFrame.Group("MinimapSlot", Spot.Center(196, 196)).Rect;
 
         // Speed, under the standings: clear of the boat and of the touch controls along the bottom.
-        var speedBox = Ui.Panel(ov, "SpeedBox", Ui.TopRight, Ui.TopRight, new Vector2(-20, -134 - rowH * racers), new Vector2(170, 80), Glass, 14);
-        Ui.Label(speedBox, "SpeedCaption", "SPEED", Ui.TopLeft, Ui.TopLeft, new Vector2(16, -6), new Vector2(120, 22), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
-        var speed = Ui.Label(speedBox, "SpeedText", "0", Ui.TopLeft, Ui.TopLeft, new Vector2(10, -26), new Vector2(92, 50), 40, TextAnchor.UpperRight, Color.white, true);
-        Ui.Label(speedBox, "SpeedUnit", "km/h", Ui.TopLeft, Ui.TopLeft, new Vector2(108, -44), new Vector2(56, 26), 18, TextAnchor.UpperLeft, new Color(0.7f, 0.8f, 0.95f, 1f), true);
+        var speedBox = ov.Panel("SpeedBox", Spot.At(Ui.TopRight, -20, -134 - rowH * racers, 170, 80), Glass, 14);
+        var caption = new TextStyle(18, new Color(0.7f, 0.8f, 0.95f, 1f), true, TextAnchor.UpperLeft);
+        speedBox.Label("SpeedCaption", "SPEED", Spot.At(Ui.TopLeft, 16, -6, 120, 22), caption);
+        var speed = speedBox.Label("SpeedText", "0", Spot.At(Ui.TopLeft, 10, -26, 92, 50), new TextStyle(40, Color.white, true, TextAnchor.UpperRight));
+        speedBox.Label("SpeedUnit", "km/h", Spot.At(Ui.TopLeft, 108, -44, 56, 26), caption);
 
-        var controls = Ui.Fill(ov, "DrivingControls").gameObject;
-        var hbTilt = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePos", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 40), new Vector2(120, 120)).gameObject;
-        var hbSteer = Ui.Rect(controls.GetComponent<RectTransform>()!, "HandBrakePosSteering", Ui.BottomRight, Ui.BottomRight, new Vector2(-320, 30), new Vector2(120, 120)).gameObject;
+        var controlsNode = ov.Group("DrivingControls", Spot.Fill());
+        var controls = controlsNode.Object;
+        var hbTilt = controlsNode.Group("HandBrakePos", Spot.At(Ui.BottomLeft, 40, 40, 120, 120)).Object;
+        var hbSteer = controlsNode.Group("HandBrakePosSteering", Spot.At(Ui.BottomRight, -320, 30, 120, 120)).Object;
 
         // ---- countdown
         var countdown = new GameObject[4];
         string[] steps = ["3", "2", "1", "GO!"];
         for (int i = 0; i < 4; i++)
         {
-            var t = Ui.Label(canvas, "RaceStart" + I(i), steps[i], Ui.Center, Ui.Center, new Vector2(0, 60), new Vector2(500, 220), i == 3 ? 150 : 170,
-                TextAnchor.MiddleCenter, i == 3 ? new Color(0.45f, 1f, 0.5f, 1f) : Gold, true);
-            t.WithOutline(new Color(0, 0, 0, 0.85f), 4f);
-            countdown[i] = t.gameObject;
+            var style = theme.Title.Sized(i == 3 ? 150 : 170).Colored(i == 3 ? new Color(0.45f, 1f, 0.5f, 1f) : Gold).Outlined(new Color(0, 0, 0, 0.85f), 4f);
+            countdown[i] = root.Label("RaceStart" + I(i), steps[i], Spot.Center(500, 220, 0, 60), style).gameObject;
         }
 
         // ---- pause panel
-        var pauseRoot = Ui.Panel(canvas, "PauseScreen", Vector2.Zero, Vector2.One, null, null, new Color(0, 0, 0, 0.55f), 0);
-        pauseRoot.rectTransform!.Stretch();
-        var pp = Ui.Panel(pauseRoot, "PausePanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(440, 420), Ui.PanelColor, 22);
-        Ui.Label(pp, "PauseTitle", "PAUSED", Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(400, 70), 48, TextAnchor.MiddleCenter, Color.white, true);
-        var resume = Ui.Button(pp, "ResumeButton", "RESUME", on.Resume, Ui.Top, Ui.Top, new Vector2(0, -120), new Vector2(320, 70), new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
-        pauseRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = resume);
-        Ui.Button(pp, "RestartButton", "RESTART", on.Restart, Ui.Top, Ui.Top, new Vector2(0, -210), new Vector2(320, 70), null, 28);
-        Ui.Button(pp, "MenuButton", "MENU", on.Menu, Ui.Top, Ui.Top, new Vector2(0, -300), new Vector2(320, 70), new Color(0.55f, 0.3f, 0.3f, 1f), 28);
+        var pauseNode = root.Panel("PauseScreen", Spot.Fill(), theme.Dim, 0, edge: false);
+        var pauseRoot = pauseNode.Object;
+        var pp = pauseNode.Panel("PausePanel", Spot.Center(440, 420));
+        pp.Label("PauseTitle", "PAUSED", Spot.At(Ui.Top, 0, -24, 400, 70), theme.Heading.Sized(48));
+        var pauseButtons = pp.Group("PauseButtons", Spot.Center(320, 250, 0, -45)).Column(20);
+        var resume = pauseButtons.Button("ResumeButton", "RESUME", on.Resume, Spot.Sized(320, 70), theme.Primary.WithSize(28)).AsBack();
+        pauseRoot.AddComponent<SelectOnShow>(f => f.target = resume);
+        pauseButtons.Button("RestartButton", "RESTART", on.Restart, Spot.Sized(320, 70), theme.Secondary.WithSize(28));
+        pauseButtons.Button("MenuButton", "MENU", on.Menu, Spot.Sized(320, 70), theme.Danger.WithSize(28));
 
         // ---- results
-        var resultsRoot = Ui.Panel(canvas, "ResultsScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.01f, 0.03f, 0.08f, 0.5f), 0);
-        resultsRoot.rectTransform!.Stretch();
+        var resultsNode = root.Panel("ResultsScreen", Spot.Fill(), new Color(0.01f, 0.03f, 0.08f, 0.5f), 0, edge: false);
+        var resultsRoot = resultsNode.Object;
         float h = 250 + 52 * rows;
-        var rp = Ui.Panel(resultsRoot, "ResultsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(760, h), Ui.PanelColor, 24);
-        Ui.Label(rp, "ResultsTitle", title, Ui.Top, Ui.Top, new Vector2(0, -18), new Vector2(700, 60), 40, TextAnchor.MiddleCenter, Gold, true);
+        var rp = resultsNode.Panel("ResultsPanel", Spot.Center(760, h));
+        rp.Label("ResultsTitle", title, Spot.At(Ui.Top, 0, -18, 700, 60), theme.Heading.Colored(Gold));
+        var table = rp.Group("ResultsRows", Spot.At(Ui.Top, 0, -90, 700, 52 * rows)).Column(6);
         var times = new Text[rows]; var places = new Text[rows]; var rowNames = new Text[rows];
+        var cell = theme.Body.Sized(26);
         for (int i = 0; i < rows; i++)
         {
-            float y = -90 - 52 * i;
-            var row = Ui.Panel(rp, "Row" + I(i), Ui.Top, Ui.Top, new Vector2(0, y), new Vector2(700, 46), new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f), 10);
-            places[i] = Ui.Label(row, "FinishPositionText" + I(i), "", Ui.Left, Ui.Left, new Vector2(16, 0), new Vector2(110, 44), 26, TextAnchor.MiddleLeft, Gold, true);
-            rowNames[i] = Ui.Label(row, "FinishPlayerNameText" + I(i), "", Ui.Left, Ui.Left, new Vector2(130, 0), new Vector2(380, 44), 26, TextAnchor.MiddleLeft, Color.white);
-            times[i] = Ui.Label(row, "FinishPositionTime" + I(i), "", Ui.Right, Ui.Right, new Vector2(-16, 0), new Vector2(160, 44), 26, TextAnchor.MiddleRight, Color.white);
+            var row = table.Panel("Row" + I(i), Spot.Sized(700, 46), new Color(1, 1, 1, i % 2 == 0 ? 0.08f : 0.04f), 10);
+            places[i] = row.Label("FinishPositionText" + I(i), "", Spot.At(Ui.Left, 16, 0, 110, 44), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
+            rowNames[i] = row.Label("FinishPlayerNameText" + I(i), "", Spot.At(Ui.Left, 130, 0, 380, 44), cell.Aligned(TextAnchor.MiddleLeft));
+            times[i] = row.Label("FinishPositionTime" + I(i), "", Spot.At(Ui.Right, -16, 0, 160, 44), cell.Aligned(TextAnchor.MiddleRight));
         }
-        var coinRow = Ui.Rect(rp, "CoinsRow", Ui.Bottom, Ui.Bottom, new Vector2(0, 104), new Vector2(700, 56));
-        Ui.Image(coinRow, "CoinIcon", Sprites.Coin, Ui.Left, Ui.Left, new Vector2(200, 0), new Vector2(48, 48));
-        var total = Ui.Label(coinRow, "TotalCoins", "0", Ui.Left, Ui.Left, new Vector2(260, 0), new Vector2(300, 56), 40, TextAnchor.MiddleLeft, Gold, true);
-        var cont = Ui.Button(rp, "ContinueButton", "CONTINUE", on.Continue, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24), new Vector2(220, 64), new Color(0.2f, 0.65f, 0.35f, 1f), 26).AsBack();
-        resultsRoot.gameObject.AddComponent<SelectOnShow>(f => f.target = cont);
-        Ui.Button(rp, "ResultsRestartButton", "RESTART", on.Restart, Ui.Bottom, Ui.Bottom, new Vector2(0, 24), new Vector2(200, 64), null, 26);
-        Ui.Button(rp, "RewardVideoButton", "+100", on.RewardVideo, Ui.BottomLeft, Ui.BottomLeft, new Vector2(24, 24), new Vector2(220, 64), new Color(0.85f, 0.55f, 0.1f, 1f), 26, Sprites.Play);
+        var coinRow = rp.Group("CoinsRow", Spot.At(Ui.Bottom, 0, 104, 700, 56));
+        coinRow.Image("CoinIcon", Sprites.Coin, Spot.At(Ui.Left, 200, 0, 48, 48));
+        var total = coinRow.Label("TotalCoins", "0", Spot.At(Ui.Left, 260, 0, 300, 56), theme.Gold.Sized(40).Aligned(TextAnchor.MiddleLeft));
+        var cont = rp.Button("ContinueButton", "CONTINUE", on.Continue, Spot.At(Ui.BottomRight, -24, 24, 220, 64), theme.Primary.WithSize(26)).AsBack();
+        resultsRoot.AddComponent<SelectOnShow>(f => f.target = cont);
+        rp.Button("ResultsRestartButton", "RESTART", on.Restart, Spot.At(Ui.Bottom, 0, 24, 200, 64), theme.Secondary.WithSize(26));
+        rp.Button("RewardVideoButton", "+100", on.RewardVideo, Spot.At(Ui.BottomLeft, 24, 24, 220, 64), theme.Primary.WithFill(new Color(0.85f, 0.55f, 0.1f, 1f)).WithSize(26), Sprites.Play);
 
         // Above the results, for a knocked-out player (the spectate control shows it).
-        var spectate = Ui.Button(canvas, "SpectateButton", "SPECTATE (V)", null, Ui.Top, Ui.Top, new Vector2(0, -24), new Vector2(280, 60), null, 26);
+        var spectate = root.Button("SpectateButton", "SPECTATE (V)", null, Spot.At(Ui.Top, 0, -24, 280, 60), theme.Secondary.WithSize(26));
 
         // ---- loading screen
-        var loading = Ui.Panel(canvas, "LoadingScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.02f, 0.05f, 0.1f, 1f), 0);
-        loading.rectTransform!.Stretch();
-        Ui.Label(loading, "LoadingText", "Loading…", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 80), 44, TextAnchor.MiddleCenter, Color.white, true);
+        var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
+        var loading = loadingNode.Object;
+        loadingNode.Label("LoadingText", "Loading…", Spot.Center(600, 80), theme.Heading.Sized(44) with { Outline = null });
 
         // Only the race overlay shows until the race controller says otherwise.
-        pauseRoot.gameObject.SetActive(false);
-        resultsRoot.gameObject.SetActive(false);
-        loading.gameObject.SetActive(false);
+        pauseRoot.SetActive(false);
+        resultsRoot.SetActive(false);
+        loading.SetActive(false);
 
         return new RaceHud
         {
             Canvas = canvas, Overlay = overlay, ControlsRoot = controls, Clock = clock, Laps = laps, Place = place, Banner = banner,
-            PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot.gameObject,
-            Results = resultsRoot.gameObject, Loading = loading.gameObject, RowTimes = times, RowPlaces = places, RowNames = rowNames,
+            PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot,
+            Results = resultsRoot, Loading = loading, RowTimes = times, RowPlaces = places, RowNames = rowNames,
             TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
             Speed = speed, PositionRows = rowBacks,
             SpectateButton = spectate.gameObject,
         };
+    }
+
+    /// <summary>A glass box with a small caption over a large value; returns the value's label.</summary>
+    private static Text ReadOut(UiNode parent, string box, string captionName, string caption, string valueName, string value, Spot place, Color valueColor)
+    {
+        var b = parent.Panel(box, place, Glass, 14);
+        b.Label(captionName, caption, Spot.At(Ui.TopLeft, 16, -8, 120, 24), new TextStyle(18, new Color(0.7f, 0.8f, 0.95f, 1f), true, TextAnchor.UpperLeft));
+        return b.Label(valueName, value, Spot.At(Ui.TopLeft, 16, -30, place.Size.X - 30, 54), new TextStyle(44, valueColor, true, TextAnchor.UpperLeft));
     }
 
     private static string I(int i) => i.ToString(CultureInfo.InvariantCulture);

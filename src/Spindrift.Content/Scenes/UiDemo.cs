@@ -14,31 +14,34 @@ public static class UiDemo
         Button.ClickSound ??= Sounds.Click;
         var canvas = Ui.Canvas(CanvasName, sortingOrder: 10);
 
+        var theme = UiTheme.Default;
+        var root = UiNode.Root(canvas, theme);
+
         // The panel hugs the right edge so the 3D scene stays visible.
-        var panel = Ui.Panel(canvas, "DemoPanel", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-14, 0), new Vector2(430, -28), pivot: new Vector2(1, 0.5f));
-        var show = Ui.Button(canvas, "DemoShow", "Show controls", null, Ui.TopRight, Ui.TopRight, new Vector2(-14, -14), new Vector2(200, 48), fontSize: 20);
+        var panelNode = root.Panel("DemoPanel", new Place(new Vector2(1, 0), new Vector2(1, 1), new Vector2(-14, 0), new Vector2(430, -28), new Vector2(1, 0.5f)), Ui.PanelColor, 12, edge: false);
+        var panel = panelNode.Object.GetComponent<Image>()!;
+        var show = root.Button("DemoShow", "Show controls", null, Place.At(Ui.TopRight, -14, -14, 200, 48), theme.Secondary.WithSize(20));
         show.gameObject.SetActive(false);
         show.onClick.AddListener(() => { panel.gameObject.SetActive(true); show.gameObject.SetActive(false); });
 
-        Ui.Label(panel, "DemoTitle", "Spindrift", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -12), new Vector2(260, 48), 34, TextAnchor.MiddleLeft, bold: true);
-        var hide = Ui.Button(panel, "DemoHide", "Hide", null, Ui.TopRight, Ui.TopRight, new Vector2(-16, -16), new Vector2(90, 40), new Color(0.35f, 0.4f, 0.5f, 1f), 20).AsBack();
+        panelNode.Label("DemoTitle", "Spindrift", Place.At(Ui.TopLeft, 20, -12, 260, 48), theme.Body.Sized(34).Aligned(TextAnchor.MiddleLeft) with { Bold = true });
+        var hide = panelNode.Button("DemoHide", "Hide", null, Place.At(Ui.TopRight, -16, -16, 90, 40), theme.Quiet.WithSize(20)).AsBack();
         hide.onClick.AddListener(() => { panel.gameObject.SetActive(false); show.gameObject.SetActive(true); });
 
         // Buttons: one disabled.
         float y = -74;
-        var status = Ui.Label(panel, "DemoStatus", "Press a button", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y - 56), new Vector2(390, 26), 18, TextAnchor.MiddleLeft, new Color(0.75f, 0.82f, 0.95f, 1f));
-        Ui.Button(panel, "DemoPlay", "Race", () => status.text = "Race pressed", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(120, 50), icon: Sprites.Play);
-        Ui.Button(panel, "DemoShop", "Shop", () => status.text = "Shop pressed", Ui.TopLeft, Ui.TopLeft, new Vector2(152, y), new Vector2(120, 50), new Color(0.2f, 0.65f, 0.4f, 1f));
-        var locked = Ui.Button(panel, "DemoLocked", "Locked", () => status.text = "Locked pressed", Ui.TopLeft, Ui.TopLeft, new Vector2(284, y), new Vector2(126, 50), new Color(0.8f, 0.35f, 0.3f, 1f));
+        var status = panelNode.Label("DemoStatus", "Press a button", Place.At(Ui.TopLeft, 20, y - 56, 390, 26), theme.Small.Aligned(TextAnchor.MiddleLeft));
+        panelNode.Button("DemoPlay", "Race", () => status.text = "Race pressed", Place.At(Ui.TopLeft, 20, y, 120, 50), theme.Secondary, Sprites.Play);
+        panelNode.Button("DemoShop", "Shop", () => status.text = "Shop pressed", Place.At(Ui.TopLeft, 152, y, 120, 50), theme.Primary.WithSize(24));
+        var locked = panelNode.Button("DemoLocked", "Locked", () => status.text = "Locked pressed", Place.At(Ui.TopLeft, 284, y, 126, 50), theme.Danger);
         locked.interactable = false;
-        Ui.Image(panel, "DemoLockIcon", Sprites.Lock, Ui.TopLeft, Ui.TopLeft, new Vector2(380, y + 8), new Vector2(26, 26));
+        panelNode.Image("DemoLockIcon", Sprites.Lock, Place.At(Ui.TopLeft, 380, y + 8, 26, 26));
 
         // Coins and a label with an outline.
         y -= 96;
-        Ui.Image(panel, "DemoCoin", Sprites.Coin, Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(40, 40));
-        Ui.Label(panel, "DemoCoins", "12 500", Ui.TopLeft, Ui.TopLeft, new Vector2(68, y), new Vector2(140, 40), 28, TextAnchor.MiddleLeft, Sprites_Gold, bold: true);
-        Ui.Label(panel, "DemoLap", "LAP 2/3", Ui.TopLeft, Ui.TopLeft, new Vector2(230, y), new Vector2(180, 40), 30, TextAnchor.MiddleRight, new Color(1f, 0.86f, 0.2f, 1f), bold: true)
-            .WithOutline(new Color(0, 0, 0, 0.9f), 2f);
+        panelNode.Image("DemoCoin", Sprites.Coin, Place.At(Ui.TopLeft, 20, y, 40, 40));
+        panelNode.Label("DemoCoins", "12 500", Place.At(Ui.TopLeft, 68, y, 140, 40), theme.Gold.Sized(28).Aligned(TextAnchor.MiddleLeft));
+        panelNode.Label("DemoLap", "LAP 2/3", Place.At(Ui.TopLeft, 230, y, 180, 40), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleRight).Outlined(new Color(0, 0, 0, 0.9f)));
 
         // A filled bar and a radial fill.
         y -= 56;
@@ -89,5 +92,4 @@ public static class UiDemo
         }
     }
 
-    private static readonly Color Sprites_Gold = Color.FromHex(0xF5C542);
 }

@@ -175,10 +175,10 @@ public static class CourseBuilder
             min = Vector2.Min(min, new Vector2(isl.X, isl.Z) - new Vector2(isl.Radius * 1.7f));
             max = Vector2.Max(max, new Vector2(isl.X, isl.Z) + new Vector2(isl.Radius * 1.7f));
         }
-        const int cells = 230; // keeps the mesh under 65k vertices
         var size = max - min;
         var sand = Hex(th.Sand); var grass = Hex(th.Grass); var rock = Hex(th.Rock);
         var bed = Color.Lerp(sand, Hex(th.WaterDeep), 0.55f);
+        const int cells = LandChunks * LandChunkCells;
         int vx = cells + 1;
         var heights = new float[vx * vx];
         for (int j = 0; j <= cells; j++)
@@ -186,7 +186,9 @@ public static class CourseBuilder
                 heights[j * vx + i] = terrain.Height(min.X + size.X * i / cells, min.Y + size.Y * j / cells);
 
         var verts = new Vector3[vx * vx];
+        var norms = new Vector3[vx * vx];
         var cols = new Color32[vx * vx];
+        float dx = size.X / cells, dz = size.Y / cells;
         for (int j = 0; j <= cells; j++)
             for (int i = 0; i <= cells; i++)
             {
@@ -196,6 +198,8 @@ public static class CourseBuilder
                 verts[k] = new Vector3(x, h, z);
                 float hl = i > 0 ? heights[k - 1] : h, hr = i < cells ? heights[k + 1] : h;
                 float hd = j > 0 ? heights[k - vx] : h, hu = j < cells ? heights[k + vx] : h;
+                // One normal per grid point, shared by neighbouring chunks so their seams shade alike.
+                norms[k] = Vector3.Normalize(new Vector3((hl - hr) / (2f * dx), 1f, (hd - hu) / (2f * dz)));
                 float slope = MathF.Sqrt((hr - hl) * (hr - hl) + (hu - hd) * (hu - hd)) / (2f * size.X / cells);
                 float jitter = 0.9f + 0.2f * Noise.Value(x * 0.3f, z * 0.3f, 0);
                 var grassHere = Color.Lerp(grass, grass * 0.72f, Noise.Fbm(x * 0.018f, z * 0.018f, 5));
@@ -206,24 +210,82 @@ public static class CourseBuilder
                 c *= jitter; c.a = 1f;
                 cols[k] = c;
             }
-        var tris = new int[cells * cells * 6];
-        int t = 0;
-        for (int j = 0; j < cells; j++)
-            for (int i = 0; i < cells; i++)
-            {
-                int a = j * vx + i, b = a + 1, c = a + vx, d = c + 1;
-                // Counter-clockwise seen from above (+Y).
-                tris[t++] = a; tris[t++] = c; tris[t++] = b;
-                tris[t++] = b; tris[t++] = c; tris[t++] = d;
-            }
-        var mesh = new Mesh("terrain " + terrain.Data.Id) { vertices = verts, colors = cols, triangles = tris };
-        mesh.RecalculateNormals();
+
+        // The land is cut into square chunks, so the renderer can leave out those outside the view
+        // and draw far ones from a coarser copy.
         var land = new GameObject("Land");
         land.transform.SetParent(parent);
         land.layer = ShoreLayer;
-        land.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        land.AddComponent<MeshRenderer>(r => { r.sharedMaterial = new Material(Color.white, "land"); r.castShadows = false; });
+        var material = new Material(Color.white, "land");
+        float chunkSize = MathF.Max(size.X, size.Y) / LandChunks;
+        for (int cj = 0; cj < LandChunks; cj++)
+            for (int ci = 0; ci < LandChunks; ci++)
+            {
+                var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells);
+                var near = grid.Build(1, $"terrain {terrain.Data.Id} {ci},{cj}");
+                var far = grid.Build(LandLodStep, $"terrain {terrain.Data.Id} {ci},{cj} far");
+                if (near.vertexCount == 0) continue;
+                var chunk = new GameObject($"Land {ci},{cj}");
+                chunk.transform.SetParent(land.transform);
+                chunk.layer = ShoreLayer;
+                chunk.AddComponent<MeshFilter>(f => { f.mesh = near; f.lodMesh = far; f.lodDistance = chunkSize * 1.2f + 60f; });
+                chunk.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = false; });
+            }
+    }
 
+    /// <summary>Chunks along each side of the land, cells along each side of a chunk, and the far copy's cell size in grid cells.</summary>
+    internal const int LandChunks = 8, LandChunkCells = 30, LandLodStep = 3;
+
+    /// <summary>One chunk's window on the land grid; builds it at a cell step, with a skirt hiding gaps to coarser neighbours.</summary>
+    private readonly struct LandGrid(Vector3[] verts, Vector3[] norms, Color32[] cols, int stride, int i0, int j0, int cells)
+    {
+        private const float SkirtDepth = 2.5f;
+
+        public Mesh Build(int step, string name)
+        {
+            int n = cells / step + 1;
+            var v = new List<Vector3>(n * n + 4 * n);
+            var nn = new List<Vector3>(v.Capacity);
+            var c = new List<Color32>(v.Capacity);
+            var t = new List<int>((n - 1) * (n - 1) * 6 + (n - 1) * 24);
+            for (int j = 0; j < n; j++)
+                for (int i = 0; i < n; i++)
+                {
+                    int k = (j0 + j * step) * stride + i0 + i * step;
+                    v.Add(verts[k]); nn.Add(norms[k]); c.Add(cols[k]);
+                }
+            for (int j = 0; j < n - 1; j++)
+                for (int i = 0; i < n - 1; i++)
+                {
+                    int a = j * n + i, b = a + 1, cc = a + n, d = cc + 1;
+                    // Counter-clockwise seen from above (+Y).
+                    t.Add(a); t.Add(cc); t.Add(b);
+                    t.Add(b); t.Add(cc); t.Add(d);
+                }
+            // Skirts: each border edge hangs a strip down, facing out of the chunk.
+            Skirt(v, nn, c, t, n, 0, 1, true);          // z = min edge (j = 0), runs +x
+            Skirt(v, nn, c, t, n, (n - 1) * n, 1, false); // z = max edge
+            Skirt(v, nn, c, t, n, 0, n, false);          // x = min edge (i = 0), runs +z
+            Skirt(v, nn, c, t, n, n - 1, n, true);      // x = max edge
+            var mesh = new Mesh(name) { vertices = v.ToArray(), normals = nn.ToArray(), colors = c.ToArray(), triangles = t.ToArray() };
+            return mesh;
+        }
+
+        private static void Skirt(List<Vector3> v, List<Vector3> nn, List<Color32> c, List<int> t, int n, int first, int stride, bool flip)
+        {
+            int baseIndex = v.Count;
+            for (int s = 0; s < n; s++)
+            {
+                int k = first + s * stride;
+                v.Add(v[k] - new Vector3(0f, SkirtDepth, 0f)); nn.Add(nn[k]); c.Add(c[k]);
+            }
+            for (int s = 0; s < n - 1; s++)
+            {
+                int top0 = first + s * stride, top1 = first + (s + 1) * stride, bot0 = baseIndex + s, bot1 = baseIndex + s + 1;
+                if (flip) { t.Add(top0); t.Add(top1); t.Add(bot0); t.Add(top1); t.Add(bot1); t.Add(bot0); }
+                else { t.Add(top0); t.Add(bot0); t.Add(top1); t.Add(top1); t.Add(bot0); t.Add(bot1); }
+            }
+        }
     }
 
     /// <summary>The banks: boats that reach the edge of the channel are stopped there (see <see cref="ChannelBounds"/>).</summary>

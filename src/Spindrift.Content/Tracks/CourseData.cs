@@ -37,18 +37,11 @@ public sealed class CourseData
     [JsonIgnore]
     public string File { get; set; } = "";
 
-    private static readonly JsonSerializerOptions s_json = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-    };
-
     public static CourseData Parse(string json, string file = "course")
     {
         CourseData? data;
-        try { data = JsonSerializer.Deserialize<CourseData>(json, s_json); }
+        // The reader is generated at build time, so a trimmed build reads courses without reflection.
+        try { data = JsonSerializer.Deserialize(json, CourseJson.Default.CourseData); }
         catch (JsonException e) { throw new InvalidDataException($"Course file '{file}' is not readable JSON: {e.Message}", e); }
         if (data == null) throw new InvalidDataException($"Course file '{file}' is empty.");
         data.File = file;
@@ -75,6 +68,14 @@ public sealed class CourseData
         CourseVolumeChecks.Check(this, FileName);
     }
 }
+
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString)]
+[JsonSerializable(typeof(CourseData))]
+internal sealed partial class CourseJson : JsonSerializerContext;
 
 public sealed class IslandData
 {

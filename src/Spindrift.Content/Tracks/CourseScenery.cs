@@ -118,18 +118,34 @@ public static class CourseScenery
         if (glow != batch) glow.Flush();
     }
 
-    /// <summary>Collects static pieces into meshes of bounded size.</summary>
+    /// <summary>
+    /// Collects static pieces into meshes of bounded size, one set per square of the course, so
+    /// the renderer can leave out squares outside the view or far from the camera.
+    /// </summary>
     private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
-        private MeshBuilder _b = new();
+        private const float CellSize = 90f;
+        private readonly Dictionary<(int, int), MeshBuilder> _cells = new();
+        private readonly List<(int, int)> _order = new();
+        private Material? _material;
         private int _part;
 
         public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null)
         {
-            if (_b.VertexCount + mesh.triangles.Length > MaxBatchVertices) Flush();
-            _b.Push(position, rotation, scale);
-            _b.Append(mesh);
-            _b.Pop();
+            var key = ((int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
+            if (!_cells.TryGetValue(key, out var b))
+            {
+                _cells[key] = b = new MeshBuilder();
+                _order.Add(key);
+            }
+            if (b.VertexCount + mesh.triangles.Length > MaxBatchVertices)
+            {
+                Emit(b);
+                _cells[key] = b = new MeshBuilder();
+            }
+            b.Push(position, rotation, scale);
+            b.Append(mesh);
+            b.Pop();
         }
 
         public void AddLighthouse(Vector3 at)
@@ -142,19 +158,29 @@ public static class CourseScenery
 
         public void Flush()
         {
-            if (_b.VertexCount == 0) return;
-            var mesh = _b.Build(name + " " + _part);
+            foreach (var key in _order) Emit(_cells[key]);
+            _cells.Clear();
+            _order.Clear();
+        }
+
+        private void Emit(MeshBuilder b)
+        {
+            if (b.VertexCount == 0) return;
+            var mesh = b.Build(name + " " + _part);
             var go = new GameObject(name + " " + _part++);
             go.transform.SetParent(parent);
             go.AddComponent<MeshFilter>(f => f.mesh = mesh);
-            var material = new Material(Color.white, name);
-            if (emission is { } e)
+            if (_material == null)
             {
-                material.emissionColor = e;
-                material.EnableKeyword("_EMISSION");
+                _material = new Material(Color.white, name);
+                if (emission is { } e)
+                {
+                    _material.emissionColor = e;
+                    _material.EnableKeyword("_EMISSION");
+                }
             }
+            var material = _material;
             go.AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
-            _b = new MeshBuilder();
         }
     }
 }

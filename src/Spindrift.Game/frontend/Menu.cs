@@ -2,9 +2,14 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>The main menu. Its cross-scene values carry the player's choices into a race.</summary>
+/// <summary>
+/// The main menu: switches the menu screens, chooses mode, level and laps for the next race, sells
+/// the locked modes, keeps the player's name and picture, opens the studio's pages and asks before
+/// quitting. Labels, locks and highlights are rebuilt every frame from the store and the choices.
+/// </summary>
 public partial class Menu : Behaviour
 {
+    // The choices that reach the next scene; the engine owns their values.
     /// <summary>Index of the visible menu screen (0 main, 2 first run, 4 levels, 6 garage race start).</summary>
     public static int counter { get => CrossSceneState.Current.menuCounter; set => CrossSceneState.Current.menuCounter = value; }
     /// <summary>Selected game mode: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase.</summary>
@@ -13,4 +18,241 @@ public partial class Menu : Behaviour
     public static int counterLevel { get => CrossSceneState.Current.counterLevel; set => CrossSceneState.Current.counterLevel = value; }
     /// <summary>Lap choice; the race has LapsCheck + 1 laps.</summary>
     public static int LapsCheck { get => CrossSceneState.Current.LapsCheck; set => CrossSceneState.Current.LapsCheck = value; }
+
+    /// <summary>Prices of modes 1, 2 and 3 (Circuit is free).</summary>
+    public const int KnockOutPrice = 1500, TimeIntervalPrice = 2000, PoliceChasePrice = 2500;
+    public const string DefaultName = "Quillmere";
+    public const float NoticeSeconds = 2f;
+
+    public GameObject?[] MenuScreens = [];
+    public GameObject?[] Modes = [];
+    public GameObject?[] ModesCarHave = [];
+    public GameObject?[] ModesTextOfCleared = [];
+    public Text? NamePlayer;
+    public Scrollbar? BarSlide;
+    public Image?[] Laps = [];
+    public GameObject?[] LevelsScreen = [];
+    public GameObject?[] picSelect = [];
+    public GameObject? ImageBox;
+    public AudioClip? Buttonsound, equipsound, backsound;
+    public GameObject? SocialMediascreen;
+    public GameObject?[] SocialMedia = [];
+    public int countSocialMedia;
+    public GameObject? ExitScreen;
+    public Image?[] LevelsCircuit = [], LevelsKnockOut = [], LevelsTimeInterval = [], LevelsPoliceChase = [];
+    public Image?[] locked = [];
+    public string[] CircuitLevels = [], KnockOutLevels = [], TimeIntervalLevels = [], PoliceChaseLevels = [];
+    public GameObject?[] Gobutton = [];
+    public GameObject? GObuttonMode;
+    public GameObject?[] ModesLock = [];
+    public GameObject? notenoughcash;
+    public Text? purchaseMode;
+    public GameObject? purchasePanelMode;
+    public GameObject? Novideo;
+
+    /// <summary>The scene's name entry, whose submitted name the play-name button confirms.</summary>
+    public EnterUserName? nameEntry;
+
+    private static readonly Color Yellow = new(1f, 0.82f, 0.25f, 1f);
+    private static readonly Color Red = new(0.85f, 0.25f, 0.22f, 1f);
+    private AudioSource? _audio;
+    private string _shownName = "\0";
+
+    public override void Start()
+    {
+        _audio = GetComponent<AudioSource>();
+        nameEntry ??= Objects.FindObjectOfType<EnterUserName>(true);
+        Novideo?.SetActive(false);
+        if (Prefs.GetInt(PrefKeys.MenuStart) == 1) counter = 0;
+        else
+        {
+            Prefs.SetInt(PrefKeys.SelectImage, 0);
+            counter = 2;
+        }
+        counterLevel = 0; counterMode = 0; LapsCheck = 0;
+        ImageBox?.SetActive(false);
+        SocialMediascreen?.SetActive(false);
+        countSocialMedia = 0;
+        ExitScreen?.SetActive(false);
+        foreach (var go in Gobutton) SetInteractable(go, true);
+        notenoughcash?.SetActive(false);
+        Prefs.SetInt(PrefKeys.Mode0, 1);
+        Prefs.Save();
+    }
+
+    public override void Update()
+    {
+        string name = Prefs.GetString(PrefKeys.Name);
+        if (NamePlayer != null && !ReferenceEquals(name, _shownName)) { NamePlayer.text = name; _shownName = name; }
+
+        for (int k = 0; k < MenuScreens.Length; k++) MenuScreens[k]?.SetActive(counter == k);
+
+        if (counter == 4) UpdateLevelScreen();
+
+        for (int n = 0; n < Modes.Length; n++)
+        {
+            if (n == counterMode)
+            {
+                if (Prefs.GetInt(PrefKeys.Mode(n)) == 1)
+                {
+                    Modes[n]?.SetActive(true);
+                    SetInteractable(GObuttonMode, true);
+                    purchasePanelMode?.SetActive(false);
+                    At(ModesLock, n)?.SetActive(false);
+                }
+                else
+                {
+                    purchasePanelMode?.SetActive(true);
+                    At(ModesLock, n)?.SetActive(true);
+                    if (purchaseMode != null && PriceText(n) is { } price) purchaseMode.text = price;
+                    SetInteractable(GObuttonMode, false);
+                }
+                At(ModesCarHave, n)?.SetActive(true);
+                At(LevelsScreen, n)?.SetActive(true);
+                At(ModesTextOfCleared, n)?.SetActive(true);
+            }
+            else
+            {
+                Modes[n]?.SetActive(false);
+                At(ModesCarHave, n)?.SetActive(false);
+                At(LevelsScreen, n)?.SetActive(false);
+                At(ModesTextOfCleared, n)?.SetActive(false);
+                At(ModesLock, n)?.SetActive(false);
+            }
+        }
+
+        bool fixedLaps = counterMode is GameMode.KnockOut or GameMode.TimeInterval;
+        if (fixedLaps) LapsCheck = 2;
+        for (int i = 0; i < Laps.Length; i++)
+        {
+            var img = Laps[i];
+            if (img == null) continue;
+            if (fixedLaps)
+            {
+                img.color = i == 2 ? Yellow : Red;
+                if (i != 2) SetInteractable(img.gameObject, false);
+                else SetInteractable(img.gameObject, true);
+            }
+            else
+            {
+                img.color = LapsCheck == i ? Yellow : Color.white;
+                SetInteractable(img.gameObject, true);
+            }
+        }
+
+        int pic = Prefs.GetInt(PrefKeys.SelectImage);
+        for (int i = 0; i < picSelect.Length; i++) picSelect[i]?.SetActive(pic == i);
+        for (int i = 0; i < SocialMedia.Length; i++) SocialMedia[i]?.SetActive(countSocialMedia == i);
+    }
+
+    private void UpdateLevelScreen()
+    {
+        var (keys, highlights) = counterMode switch
+        {
+            GameMode.Circuit => (CircuitLevels, LevelsCircuit),
+            GameMode.KnockOut => (KnockOutLevels, LevelsKnockOut),
+            GameMode.TimeInterval => (TimeIntervalLevels, LevelsTimeInterval),
+            _ => (PoliceChaseLevels, LevelsPoliceChase),
+        };
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (At(highlights, i) is { } h) h.enabled = i == counterLevel;
+            if (i != counterLevel) continue;
+            bool open = Prefs.GetInt(keys[i]) == 1 || counterLevel == 0;
+            foreach (var l in locked) if (l != null) l.enabled = !open;
+            foreach (var go in Gobutton) SetInteractable(go, open);
+        }
+    }
+
+    /// <summary>The price label of a locked mode: "1500", "2000" or "2500".</summary>
+    public static string? PriceText(int mode) => mode switch { 1 => "1500", 2 => "2000", 3 => "2500", _ => null };
+
+    /// <summary>The price of a mode in coins; 0 for Circuit and anything else.</summary>
+    public static int PriceOf(int mode) => mode switch { 1 => KnockOutPrice, 2 => TimeIntervalPrice, 3 => PoliceChasePrice, _ => 0 };
+
+    private static T? At<T>(T?[] a, int i) where T : class => (uint)i < (uint)a.Length ? a[i] : null;
+
+    private static void SetInteractable(GameObject? go, bool on)
+    {
+        if (go?.GetComponent<Selectable>() is { } s) s.interactable = on;
+    }
+
+    private void Play(AudioClip? clip)
+    {
+        if (clip != null) _audio?.PlayOneShot(clip);
+    }
+
+    // ------------------------------------------------------------------ buttons
+
+    public void OnClickScreen(int GetIndex) { Play(Buttonsound); counter = GetIndex; }
+
+    public void PlayName()
+    {
+        Play(Buttonsound);
+        string? submitted = nameEntry?.getName;
+        Prefs.SetString(PrefKeys.Name, submitted ?? DefaultName);
+        Prefs.SetInt(PrefKeys.MenuStart, 1);
+        Prefs.Save();
+        counter = 0;
+    }
+
+    public void LapsCount(int Lapcounter) { Play(Buttonsound); LapsCheck = Lapcounter; }
+
+    public void LeftMode() { Play(Buttonsound); if (counterMode > 0) counterMode--; }
+
+    public void RightMode() { Play(Buttonsound); if (counterMode >= 0 && counterMode < Modes.Length - 1) counterMode++; }
+
+    public void LeftLevel() { Play(Buttonsound); if (counterLevel > 0) counterLevel--; }
+
+    public void RightLevel() { Play(Buttonsound); if (counterLevel >= 0 && counterLevel < LevelsCircuit.Length - 1) counterLevel++; }
+
+    public void ImageClick() { Play(Buttonsound); ImageBox?.SetActive(true); }
+
+    public void ImageSelect(int image)
+    {
+        Play(equipsound);
+        Prefs.SetInt(PrefKeys.SelectImage, image);
+        Prefs.Save();
+        ImageBox?.SetActive(false);
+    }
+
+    /// <summary>Opens a studio page: 0 Instagram, 1 Facebook, anything else Twitter. The addresses are settings (https only).</summary>
+    public void SocialMediaGet(int value)
+    {
+        Play(Buttonsound);
+        countSocialMedia = value;
+        var s = GameSettings.For(Engine.Require());
+        Device.OpenUrl(value switch { 0 => s.InstagramUrl, 1 => s.FacebookUrl, _ => s.TwitterUrl });
+    }
+
+    public void SocialActive() { Play(Buttonsound); SocialMediascreen?.SetActive(true); }
+    public void SocialActiveoff() { Play(Buttonsound); SocialMediascreen?.SetActive(false); }
+    public void ExitButton() { Play(Buttonsound); ExitScreen?.SetActive(true); }
+    public void ExitButtonNo() { Play(Buttonsound); ExitScreen?.SetActive(false); }
+    public void ExitButtonYes() { Play(Buttonsound); Device.Quit(); }
+
+    public void ModePurchase()
+    {
+        int mode = counterMode;
+        int price = PriceOf(mode);
+        if (price == 0) return;
+        if (Prefs.GetInt(PrefKeys.Coins) < price)
+        {
+            notenoughcash?.SetActive(true);
+            Invoke(notenoughoff, NoticeSeconds);
+            Play(backsound);
+            Device.Vibrate();
+            return;
+        }
+        Prefs.SetInt(PrefKeys.Mode(mode), 1);
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
+        Prefs.Save();
+        Play(equipsound);
+    }
+
+    public void notenoughoff() => notenoughcash?.SetActive(false);
+
+    public void novideoFunction() => Novideo?.SetActive(false);
+
+    public void RateUs() => Device.OpenUrl(GameSettings.For(Engine.Require()).DeveloperPageUrl);
 }

@@ -399,10 +399,8 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// (a new array only when the count changes).</summary>
     private void CollectRacers()
     {
-        Objects.FindObjectsOfType(_found, includeInactive: true);
-        int n = 0;
-        for (int i = 0; i < _found.Count; i++)
-            if (_found[i].gameObject.activeInHierarchy) _found[n++] = _found[i];
+        BoatController.GetAll(_found);
+        int n = _found.Count;
         if (Racers.Length != n) Racers = new BoatController[n];
         for (int i = 0; i < n; i++) Racers[i] = _found[i];
     }

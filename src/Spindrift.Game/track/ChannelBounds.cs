@@ -33,8 +33,7 @@ public sealed class ChannelBounds : Behaviour
         if (--_stepsToRefresh <= 0)
         {
             // Boats come and go rarely; a fresh list about once a second is plenty.
-            _boats.Clear();
-            Engine.Current?.FindObjectsOfType(_boats, true);
+            BoatController.GetAll(_boats);
             _bodies.Clear();
             for (int i = 0; i < _boats.Count; i++) _bodies.Add(_boats[i].GetComponent<Rigidbody>());
             _stepsToRefresh = 50;

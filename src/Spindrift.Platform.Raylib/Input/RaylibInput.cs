@@ -22,20 +22,37 @@ public static class RaylibInput
     ];
     private static readonly RaylibClipboard s_clipboard = new();
 
-    public static void Poll(Engine engine)
+    private static readonly bool[] s_keyDown = new bool[(int)KeyCode.Count];
+    private static readonly bool[] s_mouseDown = new bool[3];
+    private static readonly bool[] s_padDown = new bool[(int)PadButton.Count];
+    private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+    private static readonly int[] s_keyIndex = BuildKeyIndex();
+
+    /// <summary>
+    /// Reads what the window gathered since the last look into the engine's input queue: presses
+    /// and releases in order, typed text and wheel movement. Call it after every input poll (the
+    /// window polls once a frame, and again while it waits), so nothing between frames is lost.
+    /// </summary>
+    public static void Sample(Engine engine)
     {
         var s = InputState.Of(engine);
-        s.Clipboard = s_clipboard;
-        s.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        s.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
-
+        // Keys pressed since the poll, released again or not: the window's own press queue.
+        int rk;
+        while ((rk = (int)Raylib_cs.Raylib.GetKeyPressed()) != 0)
+        {
+            int k = (uint)rk < (uint)s_keyIndex.Length ? s_keyIndex[rk] : 0;
+            if (k == 0) continue;
+            if (s_keyDown[k]) s.QueueKey((KeyCode)k, false); // released and pressed again within the poll
+            s.QueueKey((KeyCode)k, true);
+            s_keyDown[k] = true;
+        }
         for (int k = 1; k < s_keys.Length; k++)
         {
-            var rk = s_keys[k];
-            if (rk == KeyboardKey.Null) continue;
-            bool down = Raylib_cs.Raylib.IsKeyDown(rk) || Raylib_cs.Raylib.IsKeyPressed(rk);
-            s.SetKey((KeyCode)k, down);
-            if (down && Raylib_cs.Raylib.IsKeyPressedRepeat(rk)) s.MarkKeyRepeat((KeyCode)k);
+            var key = s_keys[k];
+            if (key == KeyboardKey.Null) continue;
+            bool down = Raylib_cs.Raylib.IsKeyDown(key);
+            if (down != s_keyDown[k]) { s.QueueKey((KeyCode)k, down); s_keyDown[k] = down; }
+            if (down && Raylib_cs.Raylib.IsKeyPressedRepeat(key)) s.MarkKeyRepeat((KeyCode)k);
         }
 
         int cp;
@@ -45,18 +62,47 @@ public static class RaylibInput
             else if (cp <= 0x10FFFF) s.AddTypedText(char.ConvertFromUtf32(cp));
         }
 
+        for (int b = 0; b < 3; b++)
+        {
+            var mb = s_mouseButtons[b];
+            bool pressed = Raylib_cs.Raylib.IsMouseButtonPressed(mb);
+            bool down = Raylib_cs.Raylib.IsMouseButtonDown(mb);
+            if (pressed && !s_mouseDown[b]) { s.QueueMouseButton(b, true); s_mouseDown[b] = true; }
+            if (down != s_mouseDown[b]) { s.QueueMouseButton(b, down); s_mouseDown[b] = down; }
+        }
+        s.ScrollDelta += Raylib_cs.Raylib.GetMouseWheelMove();
+
+        if (Raylib_cs.Raylib.IsGamepadAvailable(0))
+        {
+            for (int b = 0; b < s_buttons.Length; b++)
+            {
+                bool pressed = Raylib_cs.Raylib.IsGamepadButtonPressed(0, s_buttons[b]);
+                bool down = Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]);
+                if (pressed && !s_padDown[b]) { s.QueueGamepadButton((PadButton)b, true); s_padDown[b] = true; }
+                if (down != s_padDown[b]) { s.QueueGamepadButton((PadButton)b, down); s_padDown[b] = down; }
+            }
+        }
+        else
+        {
+            for (int b = 0; b < s_padDown.Length; b++)
+                if (s_padDown[b]) { s.QueueGamepadButton((PadButton)b, false); s_padDown[b] = false; }
+        }
+    }
+
+    /// <summary>Once a frame before it runs: the last sample, plus what only the frame needs (window size, pointer, sticks).</summary>
+    public static void Poll(Engine engine)
+    {
+        var s = InputState.Of(engine);
+        s.Clipboard = s_clipboard;
+        s.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        s.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
+        Sample(engine);
         s.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
-        s.SetMouseButton(0, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Left));
-        s.SetMouseButton(1, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Right));
-        s.SetMouseButton(2, Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib_cs.Raylib.IsMouseButtonPressed(MouseButton.Middle));
-        s.ScrollDelta = Raylib_cs.Raylib.GetMouseWheelMove();
 
         bool pad = Raylib_cs.Raylib.IsGamepadAvailable(0);
         s.GamepadConnected = pad;
         if (pad)
         {
-            for (int b = 0; b < s_buttons.Length; b++)
-                s.SetGamepadButton((PadButton)b, Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]) || Raylib_cs.Raylib.IsGamepadButtonPressed(0, s_buttons[b]));
             s.SetGamepadAxisRaw(PadAxis.LeftX, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.LeftX));
             s.SetGamepadAxisRaw(PadAxis.LeftY, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.LeftY));
             s.SetGamepadAxisRaw(PadAxis.RightX, Raylib_cs.Raylib.GetGamepadAxisMovement(0, RlAxis.RightX));
@@ -66,11 +112,20 @@ public static class RaylibInput
         }
         else
         {
-            for (int b = 0; b < (int)PadButton.Count; b++) s.SetGamepadButton((PadButton)b, false);
-            s.GamepadConnected = false;
             for (int a = 0; a < (int)PadAxis.Count; a++)
                 s.SetGamepadAxisRaw((PadAxis)a, a >= (int)PadAxis.LeftTrigger ? -1f : 0f);
         }
+    }
+
+    /// <summary>The engine's key for each window key code (0 = none).</summary>
+    private static int[] BuildKeyIndex()
+    {
+        int max = 0;
+        foreach (var k in s_keys) max = Math.Max(max, (int)k);
+        var index = new int[max + 1];
+        for (int k = 1; k < s_keys.Length; k++)
+            if (s_keys[k] != KeyboardKey.Null) index[(int)s_keys[k]] = k;
+        return index;
     }
 
     private static KeyboardKey[] BuildKeyTable()

@@ -30,7 +30,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
     private readonly int _skyInvVP, _skyRes, _skyTime;
     private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
-        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo;
+        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
@@ -43,6 +43,10 @@ internal sealed unsafe class Renderer3D : IDisposable
     private bool _waterGridValid;
     private float _waterGridHalf;
     private float _waterGridStep;
+    private int _waterGridCells;
+    private int _reflectionAge = int.MaxValue;
+    private float _lodScale = 1f;
+    private Vector3 _eye;
 
     private RL.RenderTexture2D _shadowRT, _reflRT, _sceneRT, _accumRT;
     private bool _accumValid;
@@ -54,7 +58,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private Matrix4x4 _lightVP;
     private bool _shadowsThisPass;
-    private bool _shadowSoft;
+    private int _shadowFilter;
 
     public Renderer3D()
     {
@@ -87,6 +91,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterRes = GetShaderLocation(_water, "resolution");
         _waterLightVP = GetShaderLocation(_water, "lightVP");
         _waterShadowInfo = GetShaderLocation(_water, "shadowInfo");
+        _waterDetail = GetShaderLocation(_water, "detail");
 
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _lit;
@@ -99,6 +104,33 @@ internal sealed unsafe class Renderer3D : IDisposable
         _softDot = MakeSoftDot(64);
         _waterNoise = MakeWaterNoise(128);
         SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
+    }
+
+    /// <summary>
+    /// Draws each program once, off screen, so a software driver compiles them now (while the
+    /// first scene may still be building) rather than in the middle of the first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        var target = LoadRenderTexture(8, 8);
+        var cube = GenMeshCube(1f, 1f, 1f);
+        var cam = new RL.Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
+        BeginTextureMode(target);
+        ClearBackground(RL.Color.Black);
+        BeginShaderMode(_sky);
+        DrawRectangle(0, 0, 8, 8, RL.Color.White);
+        EndShaderMode();
+        BeginMode3D(cam);
+        _litMat.Maps[0].Texture = _white;
+        DrawMesh(cube, _litMat, Matrix4x4.Identity);
+        DrawMesh(cube, _depthMat, Matrix4x4.Identity);
+        _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
+        DrawMesh(cube, _waterMat, Matrix4x4.Identity);
+        EndMode3D();
+        EndTextureMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        UnloadMesh(cube);
+        UnloadRenderTexture(target);
     }
 
     private static CommonLocs Common(RL.Shader s) => new()
@@ -128,9 +160,20 @@ internal sealed unsafe class Renderer3D : IDisposable
             return;
         }
         cam.aspect = width / (float)height;
+        var q = world.Quality;
+        _lodScale = q.lodDistanceScale;
+        // The 3D view may be drawn smaller than the window and scaled up (the interface stays sharp).
+        int outW = width, outH = height;
+        float scale = Math.Clamp(q.renderScale, 0.25f, 1f);
+        if (scale < 0.99f)
+        {
+            width = Math.Max(1, (int)(width * scale));
+            height = Math.Max(1, (int)(height * scale));
+        }
         var env = world.Environment;
         var ct = cam.transform;
         var eye = ct.position + cam.ShakeOffset;
+        _eye = eye;
         var fwd = ct.forward;
         var up = ct.up;
         float near = MathF.Max(0.01f, cam.nearClipPlane);
@@ -146,28 +189,39 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetCommon(env, eye, sunDir, sunColor);
 
         // Shadow map from the sun.
-        var q = world.Quality;
         _shadowsThisPass = false;
         if (q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0)
         {
-            DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, rlCam);
-            _shadowSoft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
+            DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, q.shadowCasterDistance, rlCam);
+            bool soft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
+            _shadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
         }
 
         // Mirrored scenery for reflective water.
         var water = ActiveWater(world);
         bool reflective = water != null && water.mode == WaterMode.Reflective;
         if (reflective)
-            DrawReflection(world, water!, eye, fwd, up, fov, cam.aspect, near, far, width, height, rlCam);
+        {
+            // The reflection may be redrawn only every few frames; in between the last one serves.
+            int rw = Math.Max(1, (int)(width * q.reflectionScale)), rh = Math.Max(1, (int)(height * q.reflectionScale));
+            bool resized = _reflRT.Id == 0 || _reflRT.Texture.Width != rw || _reflRT.Texture.Height != rh;
+            if (resized || ++_reflectionAge >= Math.Max(1, q.reflectionInterval))
+            {
+                _reflectionAge = 0;
+                DrawReflection(world, water!, eye, fwd, up, fov, cam.aspect, near, far, rw, rh, q.reflectionDistance, rlCam);
+            }
+        }
+        else _reflectionAge = int.MaxValue;
 
         var blur = cam.GetComponent<MotionBlur>();
         bool blurOn = blur != null && blur.isActiveAndEnabled && blur.BlendWeight > 0.01f;
-        if (blurOn)
+        bool scaled = width != outW || height != outH;
+        if (blurOn || scaled)
         {
             EnsureTarget(ref _sceneRT, width, height, false);
             BeginTextureMode(_sceneRT);
         }
-        else _accumValid = false;
+        if (!blurOn) _accumValid = false;
 
         // Sky (or a plain background).
         var bg = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : env.skyHorizonColor;
@@ -181,7 +235,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetShadowUniforms();
         SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
         DrawOpaque(world, eye, stats);
-        if (water != null) DrawWater(water, eye, far, width, height, reflective);
+        if (water != null) DrawWater(water, eye, far, width, height, reflective, q);
         DrawTransparent(eye, stats);
         DrawParticles(world, env, rlCam, eye, stats);
         DrawBillboards(world, rlCam);
@@ -190,10 +244,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (blurOn)
         {
             EndTextureMode();
-            Composite(blur!.BlendWeight, width, height);
+            Composite(blur!.BlendWeight, width, height, outW, outH);
+        }
+        else if (scaled)
+        {
+            EndTextureMode();
+            DrawTexturePro(_sceneRT.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, RL.Color.White);
         }
 
-        DrawFlares(world, eye, view, proj, width, height);
+        DrawFlares(world, eye, view, proj, outW, outH);
         TextureCache.EndFrame();
         if (_frame % 600 == 0) PurgeMeshes();
     }
@@ -234,7 +293,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     // ================================================================ passes
 
-    private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, RL.Camera3D rlCam)
+    private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, float casterDistance, RL.Camera3D rlCam)
     {
         EnsureTarget(ref _shadowRT, size, size, true);
         const float halfExtent = 70f;
@@ -266,9 +325,11 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (mat != null && mat.shader is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Water) continue;
             var mesh = r.Filter?.mesh;
             if (mesh == null) continue;
+            // Only what stands near the shadowed area's middle casts: far scenery stays out of this pass.
             var b = r.bounds;
-            if ((b.center - center).LengthSquared() > (halfExtent * 1.8f + b.extents.Length()) * (halfExtent * 1.8f + b.extents.Length())) continue;
-            var gm = Gpu(mesh);
+            float reach = casterDistance + b.extents.Length();
+            if ((b.center - center).LengthSquared() > reach * reach) continue;
+            var gm = Gpu(MeshAt(r.Filter!, b, center));
             if (gm == null) continue;
             DrawMesh(gm.Mesh, _depthMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         }
@@ -283,15 +344,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             _litMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_lit, _litLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowSoft ? 1f : 0f, 0f));
+            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 0f));
         }
         else _litMat.Maps[2].Texture = default;
     }
 
     private void DrawReflection(RenderWorld world, WaterSurface water, Vector3 eye, Vector3 fwd, Vector3 up,
-        float fov, float aspect, float near, float far, int width, int height, RL.Camera3D rlCam)
+        float fov, float aspect, float near, float far, int width, int height, float reach, RL.Camera3D rlCam)
     {
-        EnsureTarget(ref _reflRT, Math.Max(1, width / 2), Math.Max(1, height / 2), false);
+        EnsureTarget(ref _reflRT, width, height, false);
         float level = water.level;
         var mirror = Matrix4x4.CreateScale(1f, -1f, 1f) * Matrix4x4.CreateTranslation(0f, 2f * level, 0f);
         var view = mirror * Matrix4x4.CreateLookAt(eye, eye + fwd, up);
@@ -318,7 +379,10 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (mat.shader is ShaderKind.Transparent or ShaderKind.Additive or ShaderKind.Water) continue;
             var b = r.bounds;
             if (b.max.Y < level - 0.5f) continue;
-            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length())) continue;
+            float radius = b.extents.Length();
+            // Far scenery is left out of the mirror: the sky stands in for it.
+            if ((b.center - eye).LengthSquared() > (reach + radius) * (reach + radius)) continue;
+            if (!GlMath.SphereVisible(_planes, b.center, radius)) continue;
             DrawRenderer(r, mat, null);
         }
         RL.Rlgl.DrawRenderBatchActive();
@@ -406,8 +470,10 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private bool DrawRenderer(MeshRenderer r, Material mat, RenderStats? stats)
     {
-        var mesh = r.Filter?.mesh;
-        if (mesh == null || mesh.vertexCount == 0) return false;
+        var filter = r.Filter;
+        if (filter?.mesh == null) return false;
+        var mesh = MeshAt(filter, r.bounds, _eye);
+        if (mesh.vertexCount == 0) return false;
         var gm = Gpu(mesh);
         if (gm == null) return false;
         var c = mat.color;
@@ -430,10 +496,23 @@ internal sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective)
+    /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance from <paramref name="from"/>.</summary>
+    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from)
     {
+        var lod = filter.lodMesh;
+        if (lod == null || lod.vertexCount == 0) return filter.mesh!;
+        // Distance to the box, not its middle, so a chunk the camera stands in is always the fine one.
+        var d = Vector3.Max(Vector3.Abs(from - b.center) - b.extents, Vector3.Zero);
+        float switchAt = filter.lodDistance * _lodScale;
+        return d.LengthSquared() > switchAt * switchAt ? lod : filter.mesh!;
+    }
+
+    private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective, QualityState q)
+    {
+        // The grid reaches the far clip (the view distance of the level), no farther.
         float half = MathF.Max(water.size * 0.5f, MathF.Min(far, 1200f) * 0.95f);
-        EnsureWaterGrid(half);
+        EnsureWaterGrid(half, Math.Clamp(q.waterCells, 16, 250));
+        SetShaderValue(_water, _waterDetail, q.waterDetail ? 1f : 0f, RL.ShaderUniformDataType.Float);
         int n = Math.Min(water.waves.Length, WaterSurface.MaxWaves);
         var omegas = Vector4.Zero;
         for (int i = 0; i < WaterSurface.MaxWaves; i++)
@@ -462,7 +541,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             _waterMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_water, _waterLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, 1f, 1f));
+            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 1f));
         }
         else
         {
@@ -478,11 +557,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.EnableBackfaceCulling();
     }
 
-    private void EnsureWaterGrid(float half)
+    private void EnsureWaterGrid(float half, int cells)
     {
-        if (_waterGridValid && MathF.Abs(_waterGridHalf - half) < 1f) return;
+        if (_waterGridValid && MathF.Abs(_waterGridHalf - half) < 1f && _waterGridCells == cells) return;
         if (_waterGridValid) UnloadMesh(_waterGrid);
-        const int cells = 200;
+        _waterGridCells = cells;
         int side = cells + 1;
         var m = new RL.Mesh { VertexCount = side * side, TriangleCount = cells * cells * 2 };
         m.Vertices = (float*)MemAlloc((uint)(side * side * 3 * sizeof(float)));
@@ -591,7 +670,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    private void Composite(float weight, int width, int height)
+    private void Composite(float weight, int width, int height, int outW, int outH)
     {
         if (EnsureTarget(ref _accumRT, width, height, false)) _accumValid = false;
         var src = new RL.Rectangle(0, 0, width, -height);
@@ -601,7 +680,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         DrawTexturePro(_sceneRT.Texture, src, dst, Vector2.Zero, 0f, new RL.Color(255, 255, 255, (int)alpha));
         EndTextureMode();
         _accumValid = true;
-        DrawTexturePro(_accumRT.Texture, src, dst, Vector2.Zero, 0f, RL.Color.White);
+        DrawTexturePro(_accumRT.Texture, src, new RL.Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, RL.Color.White);
     }
 
     private void DrawFlares(RenderWorld world, Vector3 eye, in Matrix4x4 view, in Matrix4x4 proj, int width, int height)

@@ -32,6 +32,34 @@ internal static class Shaders
         }
         """;
 
+    // Shared by the lit and water programs: the sun's shadow map (depth packed in rgb).
+    private const string ShadowFilter = """
+        uniform sampler2D texture2;
+        // Shadow map lookups: depth packed in rgb. mode 0 one tap, 1 four taps blended by the
+        // position inside the texel (no stair steps), 2 a 3x3 blend for soft edges.
+        float shadowTap(vec2 uv, float z) {
+            return z > dot(texture(texture2, uv).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)) ? 0.0 : 1.0;
+        }
+        float shadowBilinear(vec2 uv, float z, float texel) {
+            vec2 st = uv / texel - 0.5;
+            vec2 f = fract(st);
+            vec2 b = (floor(st) + 0.5) * texel;
+            float a = shadowTap(b, z), c = shadowTap(b + vec2(texel, 0.0), z);
+            float d = shadowTap(b + vec2(0.0, texel), z), e = shadowTap(b + vec2(texel), z);
+            return mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
+        }
+        float shadowFiltered(vec3 p, float bias, float texel, float mode) {
+            float z = p.z - bias;
+            if (mode < 0.5) return shadowTap(p.xy, z);
+            if (mode < 1.5) return shadowBilinear(p.xy, z, texel);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += shadowBilinear(p.xy + vec2(x, y) * texel * 0.75, z, texel);
+            return lit * 0.25;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -59,33 +87,26 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + Common + """
+    public const string LitFragment = "#version 330\n" + Common + ShadowFilter + """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D texture2;   // shadow map (depth packed in rgb)
+
         uniform vec4 colDiffuse;
         uniform vec4 emission;        // rgb, a = on
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y bias, z soft
+        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
         out vec4 finalColor;
-
-        float unpackDepth(vec3 c) { return dot(c, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)); }
 
         float shadowAt(vec3 n) {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             float bias = shadowInfo.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
-            if (shadowInfo.z < 0.5) return p.z - bias > unpackDepth(texture(texture2, p.xy).rgb) ? 0.0 : 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > unpackDepth(texture(texture2, p.xy + vec2(x, y) * shadowInfo.x).rgb) ? 0.0 : 1.0;
-            return lit / 9.0;
+            return shadowFiltered(p, bias, shadowInfo.x, shadowInfo.z);
         }
 
         void main() {
@@ -202,7 +223,7 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = "#version 330\n" + Common + """
+    public const string WaterFragment = "#version 330\n" + Common + ShadowFilter + """
         in vec3 fragPos;
         in float fragCrest;
         in vec4 fragLight;
@@ -217,21 +238,16 @@ internal static class Shaders
         uniform vec2 resolution;
         uniform sampler2D texture0;   // detail normal / foam noise
         uniform sampler2D texture1;   // reflection of the scenery
-        uniform sampler2D texture2;   // shadow map
-        uniform vec4 shadowInfo;      // x texel size, y bias, z soft, w shadow map on
+
+        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode, w shadow map on
+        uniform float detail;         // 1 = ripple detail and foam breakup, 0 = the plain waves
         out vec4 finalColor;
 
         float waterShadow() {
             if (shadowInfo.w < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++) {
-                    float d = dot(texture(texture2, p.xy + vec2(x, y) * shadowInfo.x * 1.5).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0));
-                    lit += p.z - shadowInfo.y * 3.0 > d ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
+            return shadowFiltered(p, shadowInfo.y * 3.0, shadowInfo.x, shadowInfo.z);
         }
 
         void main() {
@@ -245,12 +261,12 @@ internal static class Shaders
             }
             vec2 uvA = fragPos.xz * 0.045 + vec2(waveTime * 0.013, waveTime * 0.008);
             vec2 uvB = fragPos.xz * 0.11 - vec2(waveTime * 0.017, -waveTime * 0.011);
-            vec4 na = texture(texture0, uvA);
-            vec4 nb = texture(texture0, uvB);
-            vec2 detail = (na.rg + nb.rg - 1.0) * 0.22;
+            vec4 na = vec4(0.5, 0.5, 0.62, 1.0), nb = na;
+            if (detail > 0.5) { na = texture(texture0, uvA); nb = texture(texture0, uvB); }
+            vec2 ripple = (na.rg + nb.rg - 1.0) * 0.22;
             float dist = length(camPos - fragPos);
-            detail *= clamp(1.0 - dist / 300.0, 0.25, 1.0);
-            vec3 n = normalize(vec3(-dx + detail.x, 1.0, -dz + detail.y));
+            ripple *= clamp(1.0 - dist / 300.0, 0.25, 1.0);
+            vec3 n = normalize(vec3(-dx + ripple.x, 1.0, -dz + ripple.y));
             vec3 v = normalize(camPos - fragPos);
             float fres = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             fres = clamp(fres, 0.0, 1.0);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Spindrift.Platform;
 
 /// <summary>
@@ -15,8 +17,15 @@ namespace Spindrift.Platform;
 /// Hooks are empty; only components that override Update, LateUpdate or FixedUpdate are put in
 /// those run lists.
 /// </summary>
+[DynamicallyAccessedMembers(HookMembers)]
 public abstract class Component
 {
+    /// <summary>
+    /// The engine looks once per component type at which lifecycle and contact methods it overrides;
+    /// this keeps those methods on every component type in a trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private GameObject? _gameObject;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");

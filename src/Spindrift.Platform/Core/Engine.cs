@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -590,9 +591,14 @@ internal static class HookTable
 {
     private static readonly ConcurrentDictionary<Type, ComponentHooks> s_cache = new();
 
-    public static ComponentHooks For(Type t) => s_cache.GetOrAdd(t, Compute);
+    private static readonly Func<Type, ComponentHooks> s_compute = Compute;
 
-    private static ComponentHooks Compute(Type t)
+    public static ComponentHooks For([DynamicallyAccessedMembers(Component.HookMembers)] Type t) => s_cache.GetOrAdd(t, s_compute);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every component type keeps its methods: Component carries the annotation, and the cache is filled only from component types.")]
+    private static ComponentHooks Compute(Type t) => ComputeFor(t);
+
+    private static ComponentHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
         var h = ComponentHooks.None;
         if (Overrides(t, "Update")) h |= ComponentHooks.Update;
@@ -601,7 +607,7 @@ internal static class HookTable
         return h;
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

@@ -37,6 +37,14 @@ public sealed class InputState : IFrameService
     private float _smoothH, _smoothV;
     private bool _anyKeyDown;
 
+    private enum Source : byte { Key, Mouse, Pad }
+    private readonly record struct Pending(Source Source, int Code, bool Down);
+    private Pending[] _queue = new Pending[64];
+    private int _queueHead, _queueCount;
+    private readonly bool[] _keyChanged = new bool[(int)KeyCode.Count];
+    private readonly bool[] _mouseChanged = new bool[3];
+    private readonly bool[] _padChanged = new bool[(int)GamepadButton.Count];
+
     public InputState() => ResetAxesToRest();
 
     /// <summary>The input state of <paramref name="engine"/>, created on first use.</summary>
@@ -75,6 +83,61 @@ public sealed class InputState : IFrameService
     public void SetGamepadButton(GamepadButton b, bool down) { if (b < GamepadButton.Count) { _pad[(int)b] = down; if (down) GamepadConnected = true; } }
     public void TapGamepadButton(GamepadButton b) { SetGamepadButton(b, true); if (b < GamepadButton.Count) _tapPad[(int)b] = true; }
 
+    // ---------------------------------------------------------------- queued presses and releases
+
+    /// <summary>
+    /// Queues a key press or release seen between frames. Queued changes are delivered in order at
+    /// the start of the next frame, at most one change per key a frame: a key pressed and released
+    /// before the frame ran is down for one frame and up the next, so no tap is lost however slow
+    /// the frames are, and a release followed by a press shows both, one frame apart.
+    /// </summary>
+    public void QueueKey(KeyCode key, bool down) { if (key > KeyCode.None && key < KeyCode.Count) Enqueue(new Pending(Source.Key, (int)key, down)); }
+    public void QueueMouseButton(int button, bool down) { if ((uint)button < 3) Enqueue(new Pending(Source.Mouse, button, down)); }
+    public void QueueGamepadButton(GamepadButton b, bool down) { if (b < GamepadButton.Count) Enqueue(new Pending(Source.Pad, (int)b, down)); }
+
+    /// <summary>Changes queued and not yet delivered.</summary>
+    public int QueuedChanges => _queueCount;
+
+    private void Enqueue(Pending p)
+    {
+        if (_queueCount == _queue.Length)
+        {
+            // Rare (hundreds of changes within a frame): grow, keeping the order.
+            var bigger = new Pending[_queue.Length * 2];
+            for (int i = 0; i < _queueCount; i++) bigger[i] = _queue[(_queueHead + i) % _queue.Length];
+            _queue = bigger;
+            _queueHead = 0;
+        }
+        _queue[(_queueHead + _queueCount) % _queue.Length] = p;
+        _queueCount++;
+    }
+
+    /// <summary>Applies queued changes in order until one would change a key a second time this frame.</summary>
+    private void DeliverQueued()
+    {
+        if (_queueCount == 0) return;
+        Array.Clear(_keyChanged); Array.Clear(_mouseChanged); Array.Clear(_padChanged);
+        while (_queueCount > 0)
+        {
+            var p = _queue[_queueHead];
+            var (state, changed) = p.Source switch
+            {
+                Source.Key => (_keys, _keyChanged),
+                Source.Mouse => (_mouse, _mouseChanged),
+                _ => (_pad, _padChanged),
+            };
+            if (state[p.Code] != p.Down)
+            {
+                if (changed[p.Code]) break; // this one waits for the next frame, and so does all after it
+                state[p.Code] = p.Down;
+                changed[p.Code] = true;
+                if (p.Source == Source.Pad && p.Down) GamepadConnected = true;
+            }
+            _queueHead = (_queueHead + 1) % _queue.Length;
+            _queueCount--;
+        }
+    }
+
     /// <summary>Raw axis as the device reports it: sticks −1..1, triggers −1 (rest) .. 1 (full).</summary>
     public void SetGamepadAxisRaw(GamepadAxis axis, float value)
     {
@@ -89,6 +152,7 @@ public sealed class InputState : IFrameService
     /// <summary>Releases everything and recentres the sticks.</summary>
     public void ReleaseAll()
     {
+        _queueCount = 0;
         Array.Clear(_keys); Array.Clear(_mouse); Array.Clear(_pad);
         ResetAxesToRest();
     }
@@ -245,6 +309,7 @@ public sealed class InputState : IFrameService
 
     void IFrameService.BeginFrame(Engine engine)
     {
+        DeliverQueued();
         _inputString = _typed.Length == 0 ? "" : _typed.ToString();
         _typed.Clear();
         float dt = engine.Clock.UnscaledDeltaTime;

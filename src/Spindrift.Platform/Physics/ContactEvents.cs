@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -296,9 +297,12 @@ internal static class ContactHookTable
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContactHooks> s_cache = new();
     private static readonly Func<Type, ContactHooks> s_compute = Compute;
 
-    public static ContactHooks For(Type t) => s_cache.GetOrAdd(t, s_compute);
+    public static ContactHooks For([DynamicallyAccessedMembers(Component.HookMembers)] Type t) => s_cache.GetOrAdd(t, s_compute);
 
-    private static ContactHooks Compute(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every component type keeps its methods: Component carries the annotation, and the cache is filled only from component types.")]
+    private static ContactHooks Compute(Type t) => ComputeFor(t);
+
+    private static ContactHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
         var h = ContactHooks.None;
         if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= ContactHooks.TriggerEnter;
@@ -310,7 +314,7 @@ internal static class ContactHookTable
         return h;
     }
 
-    private static bool Overrides(Type t, string method, Type arg)
+    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type t, string method, Type arg)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [arg]);
         return m != null && m.DeclaringType != typeof(Component);

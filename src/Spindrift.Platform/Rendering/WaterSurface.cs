@@ -71,16 +71,52 @@ public sealed class WaterSurface : Behaviour
 
     private static float Now => Engine.Current is { } e ? (float)(e.Clock.InFixedStep ? e.Clock.FixedTime : e.Clock.GameTime) : 0f;
 
+    // The waves packed for one moment: every boat samples the surface several times a step, so
+    // the directions, wave numbers and phases are worked out once per step, not per sample.
+    private readonly Vector4[] _packed = new Vector4[MaxWaves];
+    private readonly float[] _phase = new float[MaxWaves];
+    private readonly WaterWave[] _packedFrom = new WaterWave[MaxWaves];
+    private WaterWave[]? _packedArray;
+    private int _packedCount = -1;
+    private float _packedTime = float.NaN;
+
+    private readonly float[] _omega = new float[MaxWaves];
+
+    private int Prepare(float time)
+    {
+        var ws = waves;
+        int n = ws == null ? 0 : Math.Min(ws.Length, MaxWaves);
+        bool same = ReferenceEquals(ws, _packedArray) && n == _packedCount;
+        for (int i = 0; same && i < n; i++) same = Same(ws![i], _packedFrom[i]);
+        if (same && time == _packedTime) return n;
+        if (!same)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Pack(ws![i], out _packed[i], out _omega[i]);
+                _packedFrom[i] = ws[i];
+            }
+            _packedArray = ws;
+            _packedCount = n;
+        }
+        // Same order of operations as the shader: (wave number × distance) − (angular speed × time).
+        for (int i = 0; i < n; i++) _phase[i] = _omega[i] * time;
+        _packedTime = time;
+        return n;
+    }
+
+    private static bool Same(in WaterWave a, in WaterWave b) =>
+        a.amplitude == b.amplitude && a.wavelength == b.wavelength && a.speed == b.speed && a.directionDegrees == b.directionDegrees;
+
     /// <summary>Surface height at (x, z) at game time <paramref name="time"/>.</summary>
     public float HeightAt(float x, float z, float time)
     {
+        int n = Prepare(time);
         float h = level;
-        var ws = waves;
-        int n = Math.Min(ws.Length, MaxWaves);
         for (int i = 0; i < n; i++)
         {
-            Pack(ws[i], out var p, out float omega);
-            h += p.Z * MathF.Sin(p.W * (p.X * x + p.Y * z) - omega * time);
+            var p = _packed[i];
+            h += p.Z * MathF.Sin(p.W * (p.X * x + p.Y * z) - _phase[i]);
         }
         return h;
     }
@@ -90,13 +126,12 @@ public sealed class WaterSurface : Behaviour
 
     public Vector3 NormalAt(float x, float z, float time)
     {
+        int n = Prepare(time);
         float dx = 0f, dz = 0f;
-        var ws = waves;
-        int n = Math.Min(ws.Length, MaxWaves);
         for (int i = 0; i < n; i++)
         {
-            Pack(ws[i], out var p, out float omega);
-            float c = p.Z * p.W * MathF.Cos(p.W * (p.X * x + p.Y * z) - omega * time);
+            var p = _packed[i];
+            float c = p.Z * p.W * MathF.Cos(p.W * (p.X * x + p.Y * z) - _phase[i]);
             dx += c * p.X;
             dz += c * p.Y;
         }

@@ -66,7 +66,19 @@ public sealed class EventSystem : IFrameService
     public ReadOnlySpan<Canvas> Canvases { get { SortCanvases(); return new(_canvases.Buffer, 0, _canvases.Count); } }
 
     /// <summary>The interface objects of the last layout, in drawing order.</summary>
-    public ReadOnlySpan<UiElement> Elements => new(_elements.Buffer, 0, _elements.Count);
+    public ReadOnlySpan<UiElement> Elements { get { var l = Laid; return new(l.Buffer, 0, l.Count); } }
+
+    // The layout is worked out when something first needs it in a frame (a pointer, navigation, the
+    // drawing), so a frame that nobody looks at (a headless race) does not lay out at all.
+    private bool _layoutDue;
+    private FastList<UiElement> Laid
+    {
+        get
+        {
+            if (_layoutDue) { _layoutDue = false; Layout(); }
+            return _elements;
+        }
+    }
 
     internal void RegisterCanvas(Canvas c)
     {
@@ -104,6 +116,7 @@ public sealed class EventSystem : IFrameService
     /// <summary>Lays out every active root canvas into <see cref="Elements"/>.</summary>
     public void Layout()
     {
+        _layoutDue = false;
         _elements.Clear();
         SortCanvases();
         for (int i = 0; i < _canvases.Count; i++)
@@ -133,9 +146,10 @@ public sealed class EventSystem : IFrameService
     public GameObject? RaycastObject(Vector2 screenPoint)
     {
         GameObject? hit = null;
-        for (int i = 0; i < _elements.Count; i++)
+        var laid = Laid;
+        for (int i = 0; i < laid.Count; i++)
         {
-            ref var e = ref _elements.Buffer[i];
+            ref var e = ref laid.Buffer[i];
             var g = e.Object.GetComponent<Graphic>();
             if (g == null || !g.raycastTarget || !g.isActiveAndEnabled) continue;
             if (!e.Rect.Contains(e.Canvas.ScreenToCanvas(screenPoint))) continue;
@@ -183,7 +197,7 @@ public sealed class EventSystem : IFrameService
     {
         if (_canvases.Count == 0 && _selected == null) return;
         var input = InputState.Of(engine);
-        Layout();
+        _layoutDue = true;
 
         if (_selected != null && (!_selected.isActiveAndEnabled || _selected.IsDestroyed)) { var s = _selected; _selected = null; s.OnDeselect(); FocusVisible = false; }
         if (_pressed != null && !_pressed.isActiveAndEnabled) { _pressed.IsPressed = false; _pressed = null; }
@@ -333,12 +347,13 @@ public sealed class EventSystem : IFrameService
     /// <summary>Raises <see cref="Back"/> and presses the topmost visible, interactable <see cref="BackButton"/>.</summary>
     public void RaiseBack(Engine engine)
     {
+        var laid = Laid;
         try { Back?.Invoke(); }
         catch (Exception ex) { engine.Fault(null, "back handler", ex); }
         Button? target = null;
-        for (int i = 0; i < _elements.Count; i++)
+        for (int i = 0; i < laid.Count; i++)
         {
-            var go = _elements[i].Object;
+            var go = laid[i].Object;
             if (go.GetComponent<BackButton>() is { } bb && bb.isActiveAndEnabled && go.GetComponent<Button>() is { } b && b.IsInteractable())
                 target = b;
         }
@@ -348,10 +363,15 @@ public sealed class EventSystem : IFrameService
     private void CollectSelectables()
     {
         _selectables.Clear();
-        for (int i = 0; i < _elements.Count; i++)
+        var laid = Laid;
+        // The topmost open modal panel keeps navigation inside it.
+        FocusScope? modal = null;
+        for (int i = 0; i < laid.Count; i++)
+            if (laid[i].Object.GetComponent<FocusScope>() is { modal: true } fs && fs.isActiveAndEnabled) modal = fs;
+        for (int i = 0; i < laid.Count; i++)
         {
-            var s = _elements[i].Object.GetComponent<Selectable>();
-            if (s != null && s.navigable && s.IsInteractable()) _selectables.Add(s);
+            var s = laid[i].Object.GetComponent<Selectable>();
+            if (s != null && s.navigable && s.IsInteractable() && (modal == null || modal.IsInside(s.transform))) _selectables.Add(s);
         }
     }
 
@@ -388,16 +408,18 @@ public sealed class EventSystem : IFrameService
 
     private Vector2 ScreenCenter(Selectable s)
     {
-        for (int i = 0; i < _elements.Count; i++)
-            if (_elements[i].Object == s.gameObject) return _elements[i].Canvas.ToScreen(_elements[i].Rect).center;
+        var laid = Laid;
+        for (int i = 0; i < laid.Count; i++)
+            if (laid[i].Object == s.gameObject) return laid[i].Canvas.ToScreen(laid[i].Rect).center;
         return Vector2.Zero;
     }
 
     /// <summary>The laid-out rectangle of an object in screen pixels (y down), if it is in the last layout.</summary>
     public bool TryGetScreenRect(GameObject go, out Rect screenRect)
     {
-        for (int i = 0; i < _elements.Count; i++)
-            if (_elements[i].Object == go) { screenRect = _elements[i].Canvas.ToScreen(_elements[i].Rect); return true; }
+        var laid = Laid;
+        for (int i = 0; i < laid.Count; i++)
+            if (laid[i].Object == go) { screenRect = laid[i].Canvas.ToScreen(laid[i].Rect); return true; }
         screenRect = default;
         return false;
     }

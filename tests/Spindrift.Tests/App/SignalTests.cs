@@ -3,7 +3,7 @@ using Spindrift.Platform;
 
 namespace Spindrift.Tests.App;
 
-[Collection(Spindrift.Tests.Window.WindowedCollection.Name)]
+[Collection(Window.WindowCollection.Name)]
 public class SignalTests
 {
     [Theory]

@@ -327,6 +327,17 @@ public class BoatControllerTests
         Assert.Equal(2, all.Count);
         Assert.Contains(a, all);
         Assert.Contains(b, all);
+
+        // The list follows boats that come, go and come back, without searching the scene.
+        Objects.Destroy(a.gameObject);
+        f.Engine.RunFrames(1);
+        c.gameObject.SetActive(true);
+        var late = f.Boat("late", x: 30f);
+        BoatController.GetAll(all);
+        Assert.Equal(3, all.Count);
+        Assert.DoesNotContain(a, all);
+        Assert.Contains(c, all);
+        Assert.Contains(late, all);
     }
 
     [Theory]

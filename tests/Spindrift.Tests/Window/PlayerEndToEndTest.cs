@@ -20,7 +20,7 @@ public sealed class FactWithXTestAttribute : FactAttribute
 /// The game in its real window, played through real X input events (pointer clicks and key
 /// presses) as a person would, on a 1280×720 screen.
 /// </summary>
-[Collection(Spindrift.Tests.Window.WindowedCollection.Name)]
+[Collection(WindowCollection.Name)]
 public partial class PlayerEndToEndTest(ITestOutputHelper output)
 {
     /// <summary>

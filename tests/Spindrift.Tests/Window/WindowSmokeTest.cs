@@ -13,7 +13,7 @@ public sealed class FactWhenDisplayAttribute : FactAttribute
     }
 }
 
-[Collection(Spindrift.Tests.Window.WindowedCollection.Name)]
+[Collection(WindowCollection.Name)]
 public class WindowSmokeTest(ITestOutputHelper output)
 {
     /// <summary>How to start a windowed child: directly when there is a display, else through xvfb-run.</summary>

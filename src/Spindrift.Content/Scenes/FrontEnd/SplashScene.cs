@@ -1,0 +1,45 @@
+using Spindrift.Game;
+using Spindrift.Platform;
+
+namespace Spindrift.Content;
+
+/// <summary>Scene 0: the title over the open sea for ten seconds, then the menu scene.</summary>
+public static class SplashScene
+{
+    public static void Build(Engine engine)
+    {
+        FrontEndBackdrop.Build("opensea", 0f, 55f);
+        new GameObject("Splash").AddComponent<Splesh>();
+        new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
+
+        var theme = UiTheme.Default;
+        var canvas = Ui.Canvas("SplashCanvas");
+        var root = UiNode.Root(canvas);
+        root.Panel("SplashShade", Place.Fill(), new Color(0.02f, 0.06f, 0.16f, 0.35f), 0, edge: false);
+        root.Image("TitleEmblem", Sprites.TitleEmblem, Place.Center(250, 250, 0, 150));
+        root.Label("Title", "SPINDRIFT", Place.Center(1100, 150, 0, -40), theme.Title.Sized(132).Outlined(theme.Ink, 5));
+        root.Label("Subtitle", "POWERBOAT RACING", Place.Center(800, 50, 0, -128), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.7f)));
+        var bar = root.Bar("SplashProgress", 0f, Place.At(Ui.Bottom, 0, 80, 520, 16), theme.Accent);
+        root.Label("SplashHint", "Loading the marina…", Place.At(Ui.Bottom, 0, 104, 520, 30), theme.Small);
+        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = Splesh.Seconds; });
+    }
+}
+
+/// <summary>A course seen from a slowly circling camera, behind the menus.</summary>
+internal static class FrontEndBackdrop
+{
+    /// <summary>Builds the course and its camera; returns the camera, the point it circles and a quiet spot on the water.</summary>
+    public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startAngle, float radius, float height = 16f)
+    {
+        var layout = Tracks.CourseBuilder.Build(Tracks.CourseLibrary.Get(courseId));
+        Tracks.CourseScenery.Build(layout);
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; });
+        cam.AddComponent<AudioListener>();
+        var target = layout.Checkpoints[0].position;
+        cam.AddComponent<OrbitCamera>(o => { o.target = target; o.radius = radius; o.height = height; o.speed = 3f; o.startAngle = startAngle; o.lookHeight = 2f; });
+        // A stretch of open water halfway round, away from the start line's arch and buoys.
+        var quiet = layout.Checkpoints[layout.Checkpoints.Length / 2].position;
+        return (cam, target, quiet);
+    }
+}

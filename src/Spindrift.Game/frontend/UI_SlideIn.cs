@@ -1,0 +1,71 @@
+using System.Numerics;
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+public enum SlideType { FromBottom = 0, FromTop = 1, FromLeft = 2, FromRight = 3 }
+
+/// <summary>
+/// Slides a panel in from one screen edge each time it is enabled, covering a fixed fraction of
+/// the remaining distance per frame; <see cref="CloseWindow"/> sends it up and away.
+/// </summary>
+public class UI_SlideIn : Behaviour
+{
+    public SlideType slideType;
+    public RectTransform? rectObject;
+    /// <summary>Where the panel comes to rest (its position when created).</summary>
+    public Vector2 anchoredPosition;
+    /// <summary>The panel's current animated position.</summary>
+    public Vector2 startingPosition;
+    public float smooth = 0.2f;
+    public Vector2 tempPosition;
+    /// <summary>Set by a scene whose panel is parked elsewhere before it is first shown: <see cref="anchoredPosition"/> is then the resting place as given.</summary>
+    public bool restGiven;
+
+    public override void Awake()
+    {
+        rectObject = GetComponent<RectTransform>();
+        if (rectObject == null) return;
+        if (!restGiven) anchoredPosition = rectObject.anchoredPosition;
+        startingPosition = rectObject.anchoredPosition;
+    }
+
+    public override void OnEnable() => OpenWindow();
+
+    /// <summary>The screen's size in the units the panel moves in (its canvas's units).</summary>
+    private Vector2 Screen
+    {
+        get
+        {
+            var canvas = GetComponentInParent<Canvas>()?.RootCanvas;
+            if (canvas == null) return new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+            var r = canvas.CanvasRect;
+            return new Vector2(r.width, r.height);
+        }
+    }
+
+    public void OpenWindow()
+    {
+        var s = Screen;
+        switch (slideType)
+        {
+            case SlideType.FromBottom: startingPosition.Y = -s.Y - startingPosition.Y; break;
+            case SlideType.FromTop: startingPosition.Y += s.Y; break;
+            case SlideType.FromLeft: startingPosition.X = -s.X - startingPosition.X; break;
+            case SlideType.FromRight: startingPosition.X += s.X; break;
+        }
+        if (rectObject != null) rectObject.anchoredPosition = startingPosition;
+    }
+
+    public void CloseWindow() => anchoredPosition.Y = Screen.Y * 1.25f;
+
+    public override void Update()
+    {
+        float k = MathUtil.Clamp01(smooth);
+        if (slideType is SlideType.FromLeft or SlideType.FromRight)
+            startingPosition.X += (anchoredPosition.X - startingPosition.X) * k;
+        else if (slideType is SlideType.FromBottom or SlideType.FromTop)
+            startingPosition.Y += (anchoredPosition.Y - startingPosition.Y) * k;
+        if (rectObject != null) rectObject.anchoredPosition = startingPosition;
+    }
+}

@@ -1,0 +1,78 @@
+namespace Spindrift.Platform;
+
+/// <summary>
+/// Picks the quality level the window draws at: a start level from the GL renderer (a software
+/// rasteriser gets the light path), then one level down when frames stay over budget and one up
+/// when they stay well under it. Fed one frame time at a time; allocates nothing.
+/// </summary>
+public sealed class AutoQuality
+{
+    /// <summary>Where software rendering starts: shadows, reflection and water stay, at low cost.</summary>
+    public const int SoftwareStartLevel = 2;
+    /// <summary>Where a graphics card starts.</summary>
+    public const int HardwareStartLevel = 4;
+
+    /// <summary>Frames per judgement.</summary>
+    public const int Window = 45;
+    /// <summary>Frames to wait after a change before judging again (the new level settles first).</summary>
+    public const int Settle = 30;
+    /// <summary>A frame this slow is a hitch (a scene loading, shaders compiling), not the level's cost: judging starts over.</summary>
+    public const double HitchMs = 250;
+
+    private readonly float[] _samples = new float[Window];
+    private readonly float[] _sorted = new float[Window];
+    private int _count;
+    private int _settle = Settle;
+    private int _raiseStreak;
+
+    /// <summary>The frame time to stay under, in milliseconds.</summary>
+    public float BudgetMs { get; set; } = 1000f / 60f;
+
+    /// <summary>True for renderers that rasterise on the processor.</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
+        ReadOnlySpan<string> marks = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "basic render driver", "lavapipe", "gdi generic"];
+        foreach (var m in marks)
+            if (renderer.Contains(m, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>The level to start at for this GL renderer (unknown: treated as a graphics card).</summary>
+    public static int StartLevel(string? renderer) => IsSoftwareRenderer(renderer) ? SoftwareStartLevel : HardwareStartLevel;
+
+    /// <summary>Forgets the frames seen so far (a new scene starts): judging begins again after the settling frames.</summary>
+    public void Restart()
+    {
+        _count = 0;
+        _raiseStreak = 0;
+        _settle = Settle;
+    }
+
+    /// <summary>Records one frame; returns the level to draw at next (the same one most frames).</summary>
+    public int Observe(double frameMs, int level, int maxLevel)
+    {
+        if (frameMs >= HitchMs) { Restart(); return level; }
+        if (_settle > 0) { _settle--; return level; }
+        _samples[_count++] = (float)frameMs;
+        if (_count < Window) return level;
+        _count = 0;
+        Array.Copy(_samples, _sorted, Window);
+        Array.Sort(_sorted);
+        float median = _sorted[Window / 2];
+        float p90 = _sorted[Window * 9 / 10];
+        if (median > BudgetMs * 1.1f || p90 > BudgetMs * 2.5f)
+        {
+            _raiseStreak = 0;
+            if (level > 0) { _settle = Settle; return level - 1; }
+            return level;
+        }
+        // Raise only after several calm windows in a row, so the level does not flicker.
+        if (p90 < BudgetMs * 0.55f && level < maxLevel)
+        {
+            if (++_raiseStreak >= 3) { _raiseStreak = 0; _settle = Settle; return level + 1; }
+        }
+        else _raiseStreak = 0;
+        return level;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Spindrift.Platform;
+
+/// <summary>
+/// Where a control sits in its parent: anchors, pivot, position and size in canvas units (y up).
+/// With one anchor point the pivot is that point, so the position is an inset from it
+/// (<c>Place.At(Ui.TopRight, -20, -20, 200, 60)</c> is 20 units in from the top-right corner).
+/// </summary>
+public readonly record struct Place(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2 Pivot)
+{
+    /// <summary>Pinned to one anchor point.</summary>
+    public static Place At(Vector2 anchor, float x, float y, float width, float height)
+        => new(anchor, anchor, new Vector2(x, y), new Vector2(width, height), anchor);
+
+    /// <summary>Centred in the parent, offset by (x, y).</summary>
+    public static Place Center(float width, float height, float x = 0, float y = 0)
+        => At(Ui.Center, x, y, width, height);
+
+    /// <summary>A size only: for children of a row or column, which places them.</summary>
+    public static Place Sized(float width, float height) => Center(width, height);
+
+    /// <summary>Fills the parent, inset on every side.</summary>
+    public static Place Fill(float inset = 0)
+        => new(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2 * inset, -2 * inset), new Vector2(0.5f, 0.5f));
+
+    /// <summary>Fills the parent between two anchor points (fractions of its size).</summary>
+    public static Place Span(Vector2 anchorMin, Vector2 anchorMax, float inset = 0)
+        => new(anchorMin, anchorMax, Vector2.Zero, new Vector2(-2 * inset, -2 * inset), new Vector2(0.5f, 0.5f));
+
+    public Place Moved(float dx, float dy) => this with { Position = Position + new Vector2(dx, dy) };
+    public Place Resized(float width, float height) => this with { Size = new Vector2(width, height) };
+
+    public void ApplyTo(RectTransform rt) => rt.Set(AnchorMin, AnchorMax, Position, Size, Pivot);
+}
+
+/// <summary>How a label looks.</summary>
+public readonly record struct TextStyle(int Size, Color Color, bool Bold = false, TextAnchor Align = TextAnchor.MiddleCenter,
+    Color? Outline = null, float OutlineWidth = 2f)
+{
+    public TextStyle Sized(int size) => this with { Size = size };
+    public TextStyle Colored(Color color) => this with { Color = color };
+    public TextStyle Aligned(TextAnchor align) => this with { Align = align };
+    public TextStyle Outlined(Color color, float width = 2f) => this with { Outline = color, OutlineWidth = width };
+}
+
+/// <summary>How a button looks: its face, its label and its corners.</summary>
+public readonly record struct ButtonStyle(Color Fill, TextStyle Label, float CornerRadius = 14, Color? Edge = null)
+{
+    public ButtonStyle WithFill(Color fill) => this with { Fill = fill };
+    public ButtonStyle WithSize(int size) => this with { Label = Label.Sized(size) };
+}
+
+/// <summary>
+/// The look every screen shares: colours, text sizes and button styles. Screens ask the theme
+/// instead of repeating numbers, so one change restyles the whole front end.
+/// </summary>
+public sealed class UiTheme
+{
+    public Color Panel = new(0.06f, 0.1f, 0.18f, 0.9f);
+    public Color PanelEdge = new(0.35f, 0.6f, 0.95f, 0.55f);
+    public Color Glass = new(0.05f, 0.09f, 0.16f, 0.62f);
+    public Color Dim = new(0, 0, 0, 0.55f);
+    public Color Text = new(0.96f, 0.97f, 1f, 1f);
+    public Color Muted = new(0.68f, 0.76f, 0.9f, 1f);
+    public Color Accent = new(1f, 0.82f, 0.25f, 1f);
+    public Color Good = new(0.2f, 0.7f, 0.38f, 1f);
+    public Color Bad = new(0.82f, 0.28f, 0.26f, 1f);
+    public Color Blue = new(0.16f, 0.45f, 0.85f, 1f);
+    public Color Ink = new(0.03f, 0.06f, 0.14f, 0.9f);
+
+    public int TitleSize = 72, HeadingSize = 40, BodySize = 24, SmallSize = 18;
+    public float PanelRadius = 22;
+
+    public TextStyle Title => new(TitleSize, Text, true, TextAnchor.MiddleCenter, Ink, 3f);
+    public TextStyle Heading => new(HeadingSize, Text, true, TextAnchor.MiddleCenter, Ink, 2f);
+    public TextStyle Body => new(BodySize, Text);
+    public TextStyle Small => new(SmallSize, Muted);
+    public TextStyle Gold => new(BodySize, Accent, true);
+
+    public ButtonStyle Primary => new(Good, new TextStyle(30, Text, true), 16);
+    public ButtonStyle Secondary => new(Blue, new TextStyle(24, Text, true), 14);
+    public ButtonStyle Danger => new(Bad, new TextStyle(24, Text, true), 14);
+    public ButtonStyle Quiet => new(new Color(0.2f, 0.26f, 0.38f, 0.95f), new TextStyle(22, Text, true), 12);
+    public ButtonStyle Tile => new(new Color(0.12f, 0.2f, 0.34f, 0.96f), new TextStyle(26, Text, true), 18);
+
+    /// <summary>The theme the game's screens use.</summary>
+    public static UiTheme Default { get; set; } = new();
+}

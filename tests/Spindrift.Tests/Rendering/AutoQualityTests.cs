@@ -1,0 +1,103 @@
+using Spindrift.Platform;
+using Spindrift.Platform.Raylib;
+
+namespace Spindrift.Tests.Rendering;
+
+public class AutoQualityTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_start_on_the_light_path(string? renderer, bool software)
+    {
+        Assert.Equal(software, AutoQuality.IsSoftwareRenderer(renderer));
+        Assert.Equal(software ? AutoQuality.SoftwareStartLevel : AutoQuality.HardwareStartLevel, AutoQuality.StartLevel(renderer));
+        Assert.True(AutoQuality.SoftwareStartLevel < AutoQuality.HardwareStartLevel);
+    }
+
+    [Fact]
+    public void The_light_path_keeps_water_reflections_and_shadows_of_a_kind_at_less_cost()
+    {
+        var light = new QualityState();
+        light.SetLevel(5);
+        light.SetAuto(true, AutoQuality.SoftwareStartLevel);
+        var full = new QualityState();
+        full.SetLevel(5);
+        Assert.Equal(AutoQuality.SoftwareStartLevel, light.Level);
+        Assert.NotEqual(ShadowQuality.Disable, light.shadows);
+        Assert.True(light.shadowMapSize > 0 && light.reflectionScale > 0 && light.waterCells > 0);
+        Assert.True(light.renderScale < full.renderScale);
+        Assert.True(light.waterCells < full.waterCells);
+        Assert.True(light.reflectionDistance < full.reflectionDistance);
+        Assert.Equal(0, light.msaaSamples);
+    }
+
+    /// <summary>Feeds the controller windows of one frame time and returns the level after each.</summary>
+    private static int Run(AutoQuality auto, int level, double ms, int windows, int max = 5)
+    {
+        for (int i = 0; i < windows * (AutoQuality.Window + AutoQuality.Settle); i++) level = auto.Observe(ms, level, max);
+        return level;
+    }
+
+    [Fact]
+    public void Slow_frames_drop_a_level_and_calm_ones_raise_it_up_to_the_requested_level()
+    {
+        var auto = new AutoQuality();
+        Assert.Equal(2, Run(auto, 3, 40, 1));  // one slow window: one level down
+        Assert.Equal(0, Run(auto, 2, 40, 4));  // stays slow: down to the floor, no further
+        Assert.Equal(0, Run(auto, 0, 12, 6));  // on budget: no change
+        int raised = Run(auto, 0, 5, 12, max: 3);
+        Assert.Equal(3, raised);               // well under: up, but never above the cap
+    }
+
+    [Fact]
+    public void Loading_hitches_do_not_lower_the_level()
+    {
+        var auto = new AutoQuality();
+        int level = 3;
+        // A scene load: a few very slow frames among normal ones, again and again.
+        for (int i = 0; i < 2000; i++) level = auto.Observe(i % 40 == 0 ? 600 : 12, level, 3);
+        Assert.Equal(3, level);
+    }
+
+    [Fact]
+    public void Device_tuning_caps_the_automatic_level_and_a_forced_level_wins()
+    {
+        var q = new QualityState();
+        q.SetAuto(true, 4);
+        q.SetLevel(1);                 // a small-memory device asks for 1
+        Assert.Equal(1, q.Level);
+        q.SetLevel(5);
+        q.shadows = ShadowQuality.HardOnly;
+        Assert.Equal(4, q.Level);
+        Assert.Equal(ShadowQuality.HardOnly, q.shadows);
+        Assert.True(q.SetAutoLevel(1));
+        Assert.Equal(ShadowQuality.Disable, q.shadows); // a lowered level drops the shadows it cannot afford
+        q.Force(5);
+        Assert.Equal(5, q.Level);
+        Assert.Equal(ShadowQuality.HardOnly, q.shadows); // the device's override still holds at the level it asked for
+        q.Force(null);
+        Assert.Equal(1, q.Level);
+    }
+
+    [Theory]
+    [InlineData(0, 60, false, false, 1000.0 / 60)]
+    [InlineData(0, 144, false, false, 1000.0 / 144)]
+    [InlineData(0, 0, false, false, 1000.0 / 60)]
+    [InlineData(30, 144, false, false, 1000.0 / 30)]
+    [InlineData(0, 60, true, false, 1000.0 / 30)]
+    [InlineData(0, 60, false, true, 1000.0 / 10)]
+    [InlineData(0, 60, true, true, 1000.0 / 10)]
+    public void Frames_are_capped_low_while_paused_or_minimised(int maxFps, int hz, bool paused, bool minimised, double expected)
+    {
+        Assert.Equal(expected, WindowBackend.FrameIntervalMs(maxFps, hz, paused, minimised), 6);
+    }
+}

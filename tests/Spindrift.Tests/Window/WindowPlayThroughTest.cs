@@ -1,0 +1,146 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Numerics;
+using Spindrift.Content;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Xunit.Abstractions;
+
+namespace Spindrift.Tests.Window;
+
+/// <summary>A fact that runs only where an X server (Xvfb) and the XTEST library can be started here.</summary>
+public sealed class FactWithXvfbAttribute : FactAttribute
+{
+    public FactWithXvfbAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "X events are sent only on Linux.";
+        else if (!File.Exists("/usr/bin/Xvfb")) Skip = "Xvfb is not installed.";
+        else if (!XTest.Available) Skip = "libXtst is not installed.";
+    }
+}
+
+/// <summary>Window tests that drive a display in real time run alone, after the rest, so no other test loads the machine meanwhile.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealTimeWindowCollection
+{
+    public const string Name = "Real-time window";
+}
+
+/// <summary>
+/// The front end played in the real window: an X server of its own, and real key presses and
+/// mouse clicks sent to it, from the splash through the name, the picture, the main menu and the
+/// boat shop to the start of career level 1.
+/// </summary>
+[Collection(RealTimeWindowCollection.Name)]
+public class WindowPlayThroughTest(ITestOutputHelper output)
+{
+    private const int W = 1280, H = 720;
+
+    [FactWithXvfb]
+    public async Task Name_Picture_Menu_Shop_AndRaceStart_ThroughRealKeysAndClicks()
+    {
+        var (avatar, playName) = ScreenPoints();
+        // The server picks a free display itself and writes its number to its standard output.
+        using var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb")
+        {
+            ArgumentList = { "-displayfd", "1", "-screen", "0", $"{W}x{H}x24", "-nolisten", "tcp" },
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        _ = xvfb.StandardError.ReadToEndAsync();
+        try
+        {
+            var number = await xvfb.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.False(string.IsNullOrWhiteSpace(number), "the X server did not start");
+            string display = ":" + number!.Trim();
+            XTest? x = null;
+            for (int i = 0; i < 50 && x == null; i++) { await Task.Delay(100); x = XTest.Open(display); }
+            Assert.True(x != null, "the X server did not start");
+            using var xt = x!;
+
+            var dir = TestEngine.TempDir();
+            var png = Path.Combine(dir, "race.png");
+            var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { app, "--scene", "0", "--data-dir", dir, "--screenshot", png, "--after", "32" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            var lines = new BlockingCollection<string>();
+            using var proc = Process.Start(psi)!;
+            proc.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+            proc.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); }; // the log goes to stderr
+            proc.BeginOutputReadLine();
+            proc.BeginErrorReadLine();
+            try
+            {
+                WaitFor(lines, "Scene 1 'Menu' loading", 90);
+                Thread.Sleep(1500);
+                xt.MoveTo(W / 2, 40);                  // the pointer over the window gives it the keys
+                Thread.Sleep(300);
+                xt.Type("wren");                       // the name field has the focus
+                xt.Key(XTest.Return);
+                Thread.Sleep(800);
+                xt.Click((int)avatar.X, (int)avatar.Y);
+                Thread.Sleep(500);
+                xt.Click((int)playName.X, (int)playName.Y);
+                Thread.Sleep(800);
+                foreach (var key in new[] { XTest.Down, XTest.Return, XTest.Return, XTest.Return, XTest.Return })
+                {
+                    xt.Key(key);                       // shop, career, level 1, race
+                    Thread.Sleep(700);
+                }
+                WaitFor(lines, "Scene 2 'FormulaTrack1' loading", 60);
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+                await proc.WaitForExitAsync(timeout.Token);
+            }
+            finally
+            {
+                if (!proc.HasExited) proc.Kill(entireProcessTree: true);
+                foreach (var l in lines) output.WriteLine(l);
+            }
+            Assert.Equal(0, proc.ExitCode);
+
+            var check = new PreferenceStore(dir, new DebugLog(null, false));
+            Assert.Equal("wren", check.GetString(PrefKeys.Name));
+            Assert.Equal(1, check.GetInt(PrefKeys.MenuStart));
+            Assert.Equal(3, check.GetInt(PrefKeys.SelectImage));
+            Assert.Equal(1, check.GetInt(PrefKeys.Tutorial));
+            Assert.True(File.Exists(png), "the race was not shown");
+        }
+        finally
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+        }
+    }
+
+    /// <summary>Where the first-run screen's picture 4 and play-name button sit in a 1280×720 window, from the same scene run headless.</summary>
+    private static (Vector2 avatar, Vector2 playName) ScreenPoints()
+    {
+        CrossSceneState.ResetAll();
+        using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create() });
+        e.MakeCurrent();
+        e.Prefs.SetInt(PrefKeys.User, 1);
+        InputState.Of(e).SetScreenSize(W, H);
+        e.LoadScene(GameCatalogue.Menu);
+        e.RunFrames(3);
+        var a = Ui.ScreenCenterOf(e, "Avatar3") ?? throw new InvalidOperationException("no picture 4");
+        var p = Ui.ScreenCenterOf(e, "PlayNameButton") ?? throw new InvalidOperationException("no play-name button");
+        CrossSceneState.ResetAll();
+        return (a, p);
+    }
+
+    private static void WaitFor(BlockingCollection<string> lines, string text, int seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        var seen = new List<string>();
+        while (DateTime.UtcNow < until)
+        {
+            if (lines.TryTake(out var l, 250))
+            {
+                seen.Add(l);
+                if (l.Contains(text, StringComparison.Ordinal)) { foreach (var s in seen) lines.Add(s); return; }
+            }
+        }
+        foreach (var s in seen) lines.Add(s);
+        Assert.Fail($"the window never logged \"{text}\"");
+    }
+}
