@@ -20,7 +20,7 @@ public static class SettingsScreen
         var canvas = Ui.Canvas("SettingsCanvas", 40);
         var root = Ui.Panel(canvas, "SettingsScreen", Vector2.Zero, Vector2.One, null, null, new Color(0.01f, 0.03f, 0.08f, 0.86f), 0);
         root.rectTransform!.Stretch();
-        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1080, 660), new Color(0.07f, 0.11f, 0.19f, 0.97f), 24);
+        var panel = Ui.Panel(root, "DesktopSettingsPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1080, 660), new Color(0.07f, 0.11f, 0.19f, 0.97f), 24);
         Ui.Label(panel, "SettingsTitle", "SETTINGS", Ui.Top, Ui.Top, new Vector2(0, -16), new Vector2(600, 56), 42, TextAnchor.MiddleCenter, RaceHud.Gold, true);
 
         var sp = canvas.gameObject.AddComponent<SettingsPanel>();

@@ -103,6 +103,9 @@ public sealed class BestLapStore
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Bumped by every new best, so a label can ask again only when something changed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>An empty store kept in memory only.</summary>
     public BestLapStore() { }
 
@@ -121,6 +124,7 @@ public sealed class BestLapStore
         string key = Key(course, mode);
         if (_best.TryGetValue(key, out float old) && old <= seconds) return false;
         _best[key] = seconds;
+        Version++;
         if (mode == CircuitMode && ghost != null && ghost.Count > 1) _ghosts[course] = ghost;
         Save();
         return true;
@@ -236,7 +240,14 @@ public static class BestLaps
 {
     public static BestLapStore Current => For(Engine.Require());
 
-    public static BestLapStore For(Engine engine) => engine.Services.GetOrAdd(() => BestLapStore.Load(engine.Options.DataDir, engine.Log));
+    public static BestLapStore For(Engine engine) => engine.Services.Get<BestLapStore>() ?? LoadInto(engine);
+
+    private static BestLapStore LoadInto(Engine engine)
+    {
+        var store = BestLapStore.Load(engine.Options.DataDir, engine.Log);
+        engine.Services.Set(store);
+        return store;
+    }
 
     public static void Use(Engine engine, BestLapStore store) => engine.Services.Set(store);
 }

@@ -18,12 +18,23 @@ public class GamepadPlayTests
         var pad = InputState.Of(engine);
         void Press(GamepadButton b) { pad.TapGamepadButton(b); engine.RunFrames(2); }
 
+        // A returning player (a first run asks for a name, which a gamepad skips past).
+        engine.Prefs.SetInt(PrefKeys.User, 1);
+        engine.Prefs.SetInt(PrefKeys.MenuStart, 1);
+        engine.Prefs.SetString(PrefKeys.Name, "Skipper");
         engine.LoadScene(GameCatalogue.Splash);
         engine.RunFor(1.5f);
         Press(GamepadButton.A); // skips the splash
         Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
-        Assert.Equal("RaceButton", EventSystem.current!.currentSelectedGameObject?.name);
-        Press(GamepadButton.A);
+        engine.RunFrames(3);
+        // PLAY, then the mode's NEXT, then the course's GO!: each screen gives its main button the focus.
+        foreach (var button in new[] { "PlayButton", "ModeGo", "LevelGo" })
+        {
+            Assert.Equal(button, EventSystem.current!.currentSelectedGameObject?.name);
+            Press(GamepadButton.A);
+            engine.RunFrames(3);
+        }
+        for (int i = 0; i < 600 && engine.ActiveSceneIndex != SceneIndex.Circuit(0); i++) engine.RunFrames(1);
         Assert.Equal(SceneIndex.Circuit(0), engine.ActiveSceneIndex);
 
         // Start pauses the race and resumes it.

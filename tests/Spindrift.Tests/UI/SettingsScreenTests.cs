@@ -19,6 +19,10 @@ public class SettingsScreenTests
             CrossSceneState.ResetAll();
             Engine = new Engine(new EngineOptions { DataDir = Dir, Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
             Engine.MakeCurrent();
+            // A returning player, so the main menu shows at once.
+            Engine.Prefs.SetInt(PrefKeys.User, 1);
+            Engine.Prefs.SetInt(PrefKeys.MenuStart, 1);
+            Engine.Prefs.SetString(PrefKeys.Name, "Skipper");
             Engine.LoadScene(GameCatalogue.Menu);
             Engine.RunFrames(3);
         }
@@ -34,7 +38,7 @@ public class SettingsScreenTests
     public void Volumes_ChangeTheMixerAtOnce_AndAreSavedForTheNextStart()
     {
         using var m = new Menu();
-        Assert.True(Ui.Click(m.Engine, "SettingsButton"));
+        Assert.True(Ui.Click(m.Engine, "GameSettingsButton"));
         m.Engine.RunFrames(1);
         Assert.True(m.Panel.IsOpen);
         Assert.True(Ui.Click(m.Engine, "SettingsTab1"));
@@ -103,9 +107,12 @@ public class SettingsScreenTests
     public void TheWholeScreen_WorksFromAGamepad()
     {
         using var m = new Menu();
-        // From the menu's focused RACE button, up to SETTINGS and press it.
-        m.Pad(GamepadButton.DPadUp);
-        Assert.Equal("SettingsButton", EventSystem.current!.currentSelectedGameObject?.name);
+        // From the menu's focused PLAY button down to the bottom bar, then along it to SETTINGS.
+        for (int i = 0; i < 6 && !(EventSystem.current!.currentSelectedGameObject?.name is "GameSettingsButton" or "SettingsButton" or "LinksButton" or "RateButton" or "ExitButton"); i++)
+            m.Pad(GamepadButton.DPadDown);
+        for (int i = 0; i < 5 && EventSystem.current!.currentSelectedGameObject?.name != "GameSettingsButton"; i++)
+            m.Pad(GamepadButton.DPadLeft);
+        Assert.Equal("GameSettingsButton", EventSystem.current!.currentSelectedGameObject?.name);
         m.Pad(GamepadButton.A);
         Assert.True(m.Panel.IsOpen);
         Assert.Equal("SettingsTab0", EventSystem.current.currentSelectedGameObject?.name);
@@ -121,7 +128,7 @@ public class SettingsScreenTests
         Assert.Equal("90%", m.Text("MasterValue"));
         m.Pad(GamepadButton.B);
         Assert.False(m.Panel.IsOpen);
-        Assert.Equal("SettingsButton", EventSystem.current.currentSelectedGameObject?.name);
+        Assert.Equal("GameSettingsButton", EventSystem.current.currentSelectedGameObject?.name);
     }
 
     [Fact]
