@@ -26,11 +26,11 @@ internal sealed class DisplaySync
         _vsyncLocked = vsyncLocked;
     }
 
-    public void Update(Engine engine)
+    public void Update(Engine engine, InputState input)
     {
         var s = GameSettings.For(engine);
-        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))
         {
             s.Fullscreen = !s.Fullscreen;
             s.Save();

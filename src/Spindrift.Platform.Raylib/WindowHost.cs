@@ -127,6 +127,8 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _options = options;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
         SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
+        InputState.Of(engine); // its frame hook first, so the keys below are this frame's
+        engine.Services.Set(new WindowKeyHook(this));
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -242,23 +244,29 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _ = workMs;
     }
 
-    public void PollInput(Engine engine)
+    /// <summary>The window's own keys, read from the frame's queued input (so a press the frame pacing
+    /// polled early is not lost): F11 / Alt+Enter for fullscreen, F12 for a screenshot.</summary>
+    internal void WindowKeys(Engine engine, InputState input)
     {
-        _display.Update(engine);
-        if (IsKeyPressed(RL.KeyboardKey.F12) && !_screenshotDue)
+        _display.Update(engine, input);
+        if (input.GetKeyDown(Spindrift.Platform.KeyCode.F12) && !_screenshotDue)
         {
             var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
             _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
             _screenshotDue = true;
         }
+    }
+
+    public void PollInput(Engine engine)
+    {
+        RaylibInput.Poll(engine);
+        InputState.Of(engine).WindowFocused = IsWindowFocused();
         bool minimised = IsWindowMinimized();
         if (minimised != _wasMinimised)
         {
             _wasMinimised = minimised;
             RaylibAudio.SetPaused(minimised);
         }
-        RaylibInput.Poll(engine);
-        InputState.Of(engine).WindowFocused = IsWindowFocused();
     }
 
     public void Draw(Engine engine)
@@ -316,6 +324,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     public void Dispose()
     {
         SceneLoadProgress.Of(_engine).Screen = null;
+        _engine.Services.Set(new WindowKeyHook(null));
         _renderer.Dispose();
     }
 }
@@ -333,4 +342,10 @@ internal static unsafe class Png
         try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
         finally { MemFree(data); }
     }
+}
+
+/// <summary>Hands each frame's input to the window backend's own keys once the input is in.</summary>
+internal sealed class WindowKeyHook(WindowBackend? backend) : IFrameService
+{
+    void IFrameService.BeginFrame(Engine engine) => backend?.WindowKeys(engine, InputState.Of(engine));
 }

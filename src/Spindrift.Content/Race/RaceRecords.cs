@@ -59,9 +59,14 @@ public static class RaceRecords
     {
         var settings = SettingsScreen.Build();
         var panel = hud.PausePanel.transform.Find("PausePanel")?.gameObject.GetComponent<RectTransform>();
-        if (panel == null) return settings;
-        panel.sizeDelta += new Vector2(0, 90);
-        Ui.Button(panel, "PauseSettingsButton", "SETTINGS", settings.Open, Ui.Top, Ui.Top, new Vector2(0, -390), new Vector2(320, 70), null, 28);
+        var column = panel?.transform.Find("PauseButtons")?.gameObject.GetComponent<RectTransform>();
+        if (panel == null || column == null) return settings;
+        // One more row in the panel's column of buttons: four slightly lower buttons fill the same space.
+        Ui.Button(column, "PauseSettingsButton", "SETTINGS", settings.Open, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(320, 60), null, 26);
+        for (int i = 0; i < column.transform.childCount; i++)
+            if (column.transform.GetChild(i).gameObject.GetComponent<RectTransform>() is { } b) b.sizeDelta = new Vector2(b.sizeDelta.X, 60);
+        column.sizeDelta = new Vector2(column.sizeDelta.X, 4 * 60 + 3 * 12);
+        if (column.gameObject.GetComponent<LayoutGroup>() is { } layout) { layout.spacing = 12; layout.Arrange(); }
         return settings;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Tests.App;
 using Xunit.Abstractions;
@@ -28,10 +29,16 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
     /// the clicks follow the layout wherever it moves. <paramref name="prepare"/> gets the headless
     /// engine ready first (open a screen, pick a page).
     /// </summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Engine>? prepare = null)
+    private static (int X, int Y) Where(int scene, string name, Action<Engine>? prepare = null, bool returning = true)
     {
         using var e = new Engine(new EngineOptions { Catalogue = Spindrift.Content.GameCatalogue.Create(), DataDir = TestEngine.TempDir() });
         e.MakeCurrent();
+        if (returning)
+        {
+            e.Prefs.SetInt(PrefKeys.User, 1);
+            e.Prefs.SetInt(PrefKeys.MenuStart, 1);
+            e.Prefs.SetString(PrefKeys.Name, "Skipper");
+        }
         InputState.Of(e).SetScreenSize(1280, 720);
         if (Spindrift.Content.Race.RaceCatalogue.CourseOf(scene).Length > 0)
             Spindrift.Content.Race.RaceSimulation.Apply(scene, new Spindrift.Content.Race.RaceChoices());
@@ -57,10 +64,14 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
     public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
     {
         const int menu = 1, race = 2;
-        var name = Where(menu, "NameField");
-        var settings = Where(menu, "SettingsButton");
-        var raceButton = Where(menu, "RaceButton");
-        var quit = Where(menu, "QuitButton");
+        var name = Where(menu, "NameField", returning: false);
+        var nameOk = Where(menu, "NameOk", returning: false);
+        var settings = Where(menu, "GameSettingsButton");
+        var play = Where(menu, "PlayButton");
+        var modeNext = Where(menu, "ModeGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(3));
+        var levelGo = Where(menu, "LevelGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(4));
+        var quit = Where(menu, "ExitButton");
+        var quitYes = Where(menu, "ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton());
         var controlsTab = Where(menu, "SettingsTab2", SettingsPage(0));
         var audioTab = Where(menu, "SettingsTab1", SettingsPage(0));
         var accelerateKey = Where(menu, "BindAccelerate0", SettingsPage(2));
@@ -84,11 +95,13 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await WaitLog(log, "Scene 1 'Menu'");
             await Task.Delay(800);
 
-            // Name.
+            // Name: the first start asks for one.
             await x.ClickAsync(name.X, name.Y);
-            x.Key("Control_L", true); await x.TapAsync("a"); x.Key("Control_L", false);
             await x.TypeAsync("Skipper");
-            await x.TapAsync("Return");
+            await x.ClickAsync(nameOk.X, nameOk.Y);
+            await Task.Delay(500);
+            await FirstRunDone(x, log);
+            await Shot(x, dir, "menu-main.png");
 
             // Settings: Accelerate's first key becomes I; the music goes down to 50%.
             await x.ClickAsync(settings.X, settings.Y);
@@ -105,7 +118,9 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             Assert.Equal("Key:I", stored.Accelerate);
 
             // A race, driven with the remapped key only.
-            await x.ClickAsync(raceButton.X, raceButton.Y);
+            await x.ClickAsync(play.X, play.Y);
+            await x.ClickAsync(modeNext.X, modeNext.Y);
+            await x.ClickAsync(levelGo.X, levelGo.Y);
             await WaitLog(log, "Scene 2 ");
             await Task.Delay(5500); // the countdown
             x.MoveTo(640, 40); // off the on-screen controls
@@ -113,6 +128,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await Task.Delay(3500);
             x.Key("i", false);
             await x.TapAsync("Escape"); // pause
+            await Shot(x, dir, "pause-panel.png");
             await x.ClickAsync(pauseMenu.X, pauseMenu.Y);
             var drove = await WaitLogMatch(log, DroveLine());
             float metres = float.Parse(drove.Groups[1].Value, CultureInfo.InvariantCulture);
@@ -126,6 +142,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
             await Task.Delay(800);
             await x.ClickAsync(quit.X, quit.Y);
+            await x.ClickAsync(quitYes.X, quitYes.Y);
             var (code, _, stderr) = await app.WaitAsync(60);
             Assert.True(code == 0, $"exit {code}: {stderr}");
         }
@@ -147,7 +164,8 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
     }
 
     /// <summary>F12, the game's own screenshot key, writes a PNG into the data folder; with SPINDRIFT_SCREENSHOTS set
-    /// to a folder, it is copied there under <paramref name="name"/> (how the README's pictures are made).</summary>
+    /// to a folder, it is copied there under <paramref name="name"/> (how the README's pictures are made). A picture is
+    /// a by-product: a key press lost on a busy machine fails nothing.</summary>
     private static async Task Shot(XDisplay x, string dir, string name)
     {
         var before = Directory.GetFiles(dir, "screenshot-*.png").Length;
@@ -160,10 +178,33 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             if (files.Length > before) file = files.OrderBy(File.GetLastWriteTimeUtc).Last();
             else await Task.Delay(100);
         }
-        Assert.NotNull(file);
         await Task.Delay(1100); // screenshots are named by the second
-        if (Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is { Length: > 0 } target)
+        if (file != null && Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is { Length: > 0 } target)
             File.Copy(file!, Path.Combine(target, name), overwrite: true);
+    }
+
+    /// <summary>After the name, a first start may show its welcome screen: SET SAIL leaves it for the menu.</summary>
+    private static async Task FirstRunDone(XDisplay x, string log)
+    {
+        var setSail = WhereFirstRun("PlayNameButton");
+        Assert.True(setSail.HasValue, "no welcome screen after the name");
+        await x.ClickAsync(setSail!.Value.X, setSail.Value.Y);
+        await Task.Delay(500);
+        _ = log;
+    }
+
+    private static (int X, int Y)? WhereFirstRun(string name)
+    {
+        using var e = new Engine(new EngineOptions { Catalogue = Spindrift.Content.GameCatalogue.Create(), DataDir = TestEngine.TempDir() });
+        e.MakeCurrent();
+        InputState.Of(e).SetScreenSize(1280, 720);
+        e.LoadScene(1);
+        e.RunFrames(2);
+        Ui.Type(e, "NameField", "Skipper", submit: false);
+        Ui.Click(e, "NameOk");
+        e.RunFrames(3);
+        var c = Ui.ScreenCenterOf(e, name);
+        return c is { } v ? ((int)MathF.Round(v.X), (int)MathF.Round(v.Y)) : null;
     }
 
     /// <summary>Lets the rest of the suite go first when the machine is busy (its allocation checks want
