@@ -19,6 +19,7 @@ public static class GameCatalogue
         c.Add(Menu, "Menu", MenuScene.Build);
         Race.RaceCatalogue.Register(c);
         CourseFlyby.Register(c);
+        GarageShowcase.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);
         return c;
     }

@@ -6,7 +6,11 @@ namespace Spindrift.Platform.Raylib;
 /// Finds out whether a window can really be opened before the window library tries: on Linux its
 /// failure to reach a display ends the process with a crash .NET cannot catch. The window library
 /// here speaks X11 (on a Wayland desktop through XWayland), so the test is an X connection opened
-/// and closed at once.
+/// and closed.
+/// An X server with no clients left resets itself, and a virtual one (Xvfb) refuses connections
+/// while it does: closing the probe's connection just before the window library opens its own can
+/// land in that moment and crash. So the window keeps the probe's connection until its own is
+/// open (<see cref="CanOpen(out string, bool)"/> with hold, then <see cref="Release"/>).
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -16,8 +20,11 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
-    /// <summary>True when a display can be opened; otherwise false and why.</summary>
-    public static bool CanOpen(out string reason)
+    private static nint _held;
+
+    /// <summary>True when a display can be opened; otherwise false and why. With
+    /// <paramref name="hold"/> the connection stays open until <see cref="Release"/>.</summary>
+    public static bool CanOpen(out string reason, bool hold = false)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
@@ -41,7 +48,12 @@ internal static partial class DisplayProbe
                 reason = $"the X display '{x}' cannot be opened";
                 return false;
             }
-            XCloseDisplay(display);
+            if (hold)
+            {
+                Release();
+                _held = display;
+            }
+            else XCloseDisplay(display);
             return true;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -49,6 +61,14 @@ internal static partial class DisplayProbe
             reason = "the X11 library (libX11.so.6) is not installed";
             return false;
         }
+    }
+
+    /// <summary>Closes a connection kept by <see cref="CanOpen(out string, bool)"/>, if any.</summary>
+    public static void Release()
+    {
+        if (_held == 0) return;
+        XCloseDisplay(_held);
+        _held = 0;
     }
 
     /// <summary>Whether the socket of a Wayland display exists (a name relative to XDG_RUNTIME_DIR, or a full path).</summary>

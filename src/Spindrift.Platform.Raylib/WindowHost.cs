@@ -43,7 +43,7 @@ public static class WindowHost
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         // Opening a window with no display kills the process outright; refuse first.
-        if (!DisplayProbe.CanOpen(out string why))
+        if (!DisplayProbe.CanOpen(out string why, hold: true))
         {
             engine.Log.Error($"No window: {why}.");
             Console.Error.WriteLine(NoDisplayMessage);
@@ -61,6 +61,7 @@ public static class WindowHost
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        DisplayProbe.Release();
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("spindrift: the window could not be opened (no OpenGL 3.3 driver?)");

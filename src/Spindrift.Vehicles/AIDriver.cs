@@ -17,10 +17,19 @@ public class AIDriver : Behaviour
     public float passRadius = 8f;
     /// <summary>Layers the obstacle rays look for; 0 = no avoidance.</summary>
     public int obstacleMask;
+    /// <summary>Layers of things that cross the course (a train): seen ahead, the driver stops and waits for
+    /// them to pass instead of swerving into the bank.</summary>
+    public int waitMask;
     /// <summary>Circles on the water to steer round, as (x, z, radius): the course's hazards.</summary>
     public Vector3[] avoidCircles = [];
     /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
+    /// <summary>A boat to hunt (a pursuer's quarry): within <see cref="huntRange"/> and ahead, the driver
+    /// heads straight for it instead of along the waypoints.</summary>
+    public Transform? hunt;
+    public float huntRange = 80f;
+    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/>.</summary>
+    public bool waitForQuarry;
     /// <summary>Index of the waypoint being driven to.</summary>
     public int currentWaypoint;
     /// <summary>Waypoints passed in total.</summary>
@@ -102,6 +111,16 @@ public class AIDriver : Behaviour
             boat.SetInputs(0f, 0f, 1f);
             return;
         }
+        if (waitForQuarry)
+        {
+            if (hunt == null || Flat(hunt.position - transform.position, normalise: false).Length() > huntRange)
+            {
+                boat.SetInputs(0f, 0f, 1f);
+                return;
+            }
+            waitForQuarry = false;
+            currentWaypoint = NearestAhead(circuit);
+        }
         int n = circuit.Count;
         if ((uint)currentWaypoint >= (uint)n) currentWaypoint = ((currentWaypoint % n) + n) % n;
 
@@ -151,6 +170,16 @@ public class AIDriver : Behaviour
         var lineSide = new Vector3(-segDir.Z, 0f, segDir.X);
         aim += lineSide * (_lineOffset * passRadius * 0.35f);
 
+        bool quarryBehind = false;
+        if (hunt != null && !hunt.gameObject.IsDestroyed)
+        {
+            var quarry = Flat(hunt.position - pos, normalise: false);
+            bool near = quarry.Length() < huntRange;
+            if (near && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
+            // Ahead of its quarry a hunter eases off and lets it come.
+            quarryBehind = near && Vector3.Dot(quarry, segDir) < 0f;
+        }
+
         var toAim = Flat(aim - pos);
         float angle = SignedAngle(fwd, toAim); // + = aim is to the right
         float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
@@ -167,6 +196,7 @@ public class AIDriver : Behaviour
         }
         float headingError = MathF.Abs(angle);
         if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
+        if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
 
         // ---- obstacles ----
         if (obstacleMask != 0)
@@ -190,6 +220,20 @@ public class AIDriver : Behaviour
         }
 
         if (avoidCircles.Length > 0) AvoidCircles(pos, fwd, right, 6f + speed * 1.2f, boat.hullWidth, ref steerCmd);
+        if (waitMask != 0)
+        {
+            float look = 10f + speed * 1.4f;
+            var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
+            if (Physics.Raycast(eye, fwd, out _, look, waitMask) || Physics.Raycast(eye, Vector3.Normalize(fwd - right * 0.25f), out _, look, waitMask)
+                || Physics.Raycast(eye, Vector3.Normalize(fwd + right * 0.25f), out _, look, waitMask))
+            {
+                // Hold back until it has gone by; waiting is not being stuck.
+                boat.SetInputs(speed > 2f ? -1f : 0f, steerCmd * 0.3f, speed > 2f ? 1f : 0.3f);
+                _slowTimer = 0f;
+                _sinceProgress = 0f;
+                return;
+            }
+        }
 
         // ---- stuck: back out with the wheel the other way ----
         if (_reverseTimer > 0f)
@@ -226,6 +270,19 @@ public class AIDriver : Behaviour
         if (nearest == float.MaxValue) return;
         // The circle lies to the right (+): turn left, and the other way round.
         steerCmd = side >= 0f ? MathF.Min(steerCmd, -0.7f) : MathF.Max(steerCmd, 0.7f);
+    }
+
+    /// <summary>
+    /// After the boat was wrecked or put back on the course somewhere else: head for the waypoint ahead
+    /// of where it is now, and count the wait as no time stuck.
+    /// </summary>
+    public void Rejoin()
+    {
+        var circuit = Circuit;
+        if (circuit != null && circuit.Count > 0) currentWaypoint = NearestAhead(circuit);
+        _sinceProgress = 0f;
+        _slowTimer = 0f;
+        _reverseTimer = 0f;
     }
 
     /// <summary>The waypoint to head for from the boat's spot: the nearest one, or the one after it when that lies ahead.</summary>

@@ -117,12 +117,21 @@ internal static class HeadlessRunner
             w.WriteString("tag", racer.Tag);
             w.WriteNumber("laps", racer.Laps);
             w.WriteBoolean("driving", racer.Driving);
+            w.WriteNumber("respawns", racer.Respawns);
             w.WriteStartArray("lapTimes");
             foreach (float t in racer.LapTimes) w.WriteNumberValue(MathF.Round(t, 2));
             w.WriteEndArray();
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteNumber("clock", Math.Round(r.Clock, 2));
+        w.WriteNumber("timeBonuses", r.TimeBonuses);
+        w.WriteNumber("timeBonusSeconds", Math.Round(r.TimeBonusSeconds, 2));
+        w.WriteStartObject("pursuer");
+        w.WriteNumber("count", r.Pursuers);
+        if (float.IsFinite(r.PursuerClosest)) w.WriteNumber("closest", Math.Round(r.PursuerClosest, 2));
+        else w.WriteNull("closest");
+        w.WriteEndObject();
         w.WriteNumber("coinsBefore", r.CoinsBefore);
         w.WriteNumber("coinsAfter", r.CoinsAfter);
     }

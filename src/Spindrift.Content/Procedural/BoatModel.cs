@@ -76,6 +76,22 @@ public static class BoatModel
         return new BoatMeshes(body.Build(n + " body"), trim.Build(n + " trim"), det.Build(n + " details"), glass.Build(n + " glass"), lights.Build(n + " lights"));
     }
 
+    /// <summary>Where the driver's wheel and helmet sit in the boat's own space (for parts that move with the steering).</summary>
+    public static (Vector3 wheel, Vector3 head, Vector3 neck) HelmPose(BoatStyle s)
+    {
+        var sec = Sections(s);
+        var (c0, c1) = CockpitSpan(s.kind);
+        var back = sec[c0]; var front = sec[c1];
+        float floorY = back.gunY - 0.34f;
+        float len = back.z - front.z;
+        float seatZ = s.kind == BoatKind.Console ? front.z + len * 0.55f : front.z + len * 0.62f;
+        float helmX = s.kind is BoatKind.Runabout or BoatKind.Sport ? -back.w * 0.32f : 0f;
+        float dashZ = s.kind == BoatKind.Console ? seatZ - 0.65f : front.z + 0.22f;
+        float dashH = s.kind == BoatKind.Console ? 0.62f : front.gunY - floorY + 0.08f;
+        float sy = floorY + 0.34f, dz = seatZ - 0.02f;
+        return (new Vector3(helmX, floorY + dashH + 0.02f, dashZ + 0.22f), new Vector3(helmX, sy + 0.76f, dz - 0.02f), new Vector3(helmX, sy + 0.56f, dz));
+    }
+
     /// <summary>All parts in one vertex-coloured mesh with the style's paint baked in (scenery, the showcase).</summary>
     public static Mesh Combined(BoatStyle s)
     {

@@ -45,7 +45,6 @@ public static class RaceScene
         CourseScenery.Build(layout);
         Scenes.ReportLoadProgress(0.6f);
         bool night = layout.Data.Theme.Night;
-        if (setup.Plane) AddPlane(layout);
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
@@ -154,6 +153,7 @@ public static class RaceScene
                 driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
                 driver.avoidCircles = hazards;
                 DressRacer(b, rps, night);
+                TrackRules.DressOpponent(b);
             }), slot.Position, slot.Rotation);
         }
         Scenes.ReportLoadProgress(0.9f);
@@ -161,7 +161,11 @@ public static class RaceScene
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
         var shop = new Template?[BoatStyle.Shop.Count];
-        for (int i = 0; i < shop.Length; i++) shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); b.AddComponent<WrongWay>(); });
+        for (int i = 0; i < shop.Length; i++)
+        {
+            var style = BoatStyle.Shop[i];
+            shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); TrackRules.DressPlayer(b, style); });
+        }
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
             v.vehicles = shop;
@@ -169,9 +173,11 @@ public static class RaceScene
             v.chaseCamera = chase;
             v.roadPositionSystem = rps;
         });
+        GarageStage.AddLivery(spawn, spawner);
         manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        TrackFurniture.Build(race);
         ModeFurniture.Build(race);
         return race;
     }
@@ -213,19 +219,6 @@ public static class RaceScene
         for (int i = 0; i < g.Count; i++) pts[i] = g.Points[i];
         pts[g.Count] = g.Points[0];
         return pts;
-    }
-
-    private static void AddPlane(CourseLayout layout)
-    {
-        var plane = new GameObject("plane");
-        plane.transform.SetParent(layout.Root.transform);
-        var mesh = Meshes.Aircraft(new Color(0.92f, 0.92f, 0.95f), new Color(0.85f, 0.15f, 0.12f));
-        var model = new GameObject("Model");
-        model.transform.SetParent(plane.transform, false);
-        model.AddComponent<MeshFilter>(f => f.mesh = mesh);
-        model.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, "plane"));
-        var c = (layout.Terrain.Geometry.Min + layout.Terrain.Geometry.Max) * 0.5f;
-        plane.AddComponent<CirclingFlight>(f => { f.center = new Vector3(c.X, 45f, c.Y); f.radius = 160f; });
     }
 
     public static string Level(int i) => i.ToString(CultureInfo.InvariantCulture);

@@ -1,3 +1,4 @@
+using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
@@ -20,8 +21,9 @@ public sealed record RaceChoices
 }
 
 /// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds between its
-/// crossings of the finish line, so the first is its first full lap after the start.</summary>
-public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving, IReadOnlyList<float> LapTimes);
+/// crossings of the finish line, so the first is its first full lap after the start. <paramref name="Respawns"/>
+/// counts its hazard respawns.</summary>
+public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving, IReadOnlyList<float> LapTimes, int Respawns = 0);
 
 /// <summary>One results row as the results screen shows it.</summary>
 public sealed record ResultRow(string Place, string Name, string Time);
@@ -41,6 +43,14 @@ public sealed record RaceReport
     public string PlayerPlace { get; init; } = "";
     public IReadOnlyList<ResultRow> Rows { get; init; } = [];
     public IReadOnlyList<RacerReport> Racers { get; init; } = [];
+    /// <summary>Seconds the time checkpoints added to the clock, and how many the player collected.</summary>
+    public float TimeBonusSeconds { get; init; }
+    public int TimeBonuses { get; init; }
+    /// <summary>The race clock when the run ended (the time left in a Time Interval race).</summary>
+    public float Clock { get; init; }
+    /// <summary>Police Chase: how many pursuers were launched, and the closest any came to the player.</summary>
+    public int Pursuers { get; init; }
+    public float PursuerClosest { get; init; } = float.PositiveInfinity;
 }
 
 /// <summary>
@@ -77,14 +87,45 @@ public static class RaceSimulation
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
         var laps = new LapWatch(engine);
+        var chase = new PursuitWatch();
         while (engine.Clock.GameTime - start < maxSeconds && engine.ActiveSceneIndex == sceneIndex && !engine.QuitRequested)
         {
             engine.Tick(frameSeconds);
             laps.Look(engine.Clock.GameTime);
+            chase.Look(engine);
             if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;
             if (engine.Clock.GameTime >= settleUntil) break;
         }
-        return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps);
+        return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps) with
+        {
+            Pursuers = chase.Pursuers, PursuerClosest = chase.Closest,
+        };
+    }
+
+    /// <summary>Follows the pursuers' distance to the player's boat through a run.</summary>
+    private sealed class PursuitWatch
+    {
+        private readonly List<PoliceInstiantiate> _spawns = new();
+        private bool _looked;
+        private GameObject? _player;
+        public int Pursuers;
+        public float Closest = float.PositiveInfinity;
+
+        public void Look(Engine engine)
+        {
+            if (!_looked) { engine.FindObjectsOfType(_spawns, true); _looked = true; }
+            if (_spawns.Count == 0) return;
+            if (_player == null || _player.IsDestroyed) _player = engine.FindByTag(Tags.Player);
+            var player = _player;
+            int n = 0;
+            foreach (var s in _spawns)
+            {
+                if (s.IsDestroyed || s.Pursuer == null || s.Pursuer.IsDestroyed) continue;
+                n++;
+                if (player != null) Closest = MathF.Min(Closest, System.Numerics.Vector3.Distance(player.transform.position, s.Pursuer.transform.position));
+            }
+            Pursuers = Math.Max(Pursuers, n);
+        }
     }
 
     /// <summary>From now on the player's boat in every race drives itself.</summary>
@@ -112,7 +153,15 @@ public static class RaceSimulation
         foreach (var h in handlers)
         {
             var c = h.GetComponent<BoatController>();
-            racers.Add(new RacerReport(h.gameObject.name, h.gameObject.tag, h.currentLap, c != null && c.enabled, lapWatch?.LapTimesOf(h) ?? []));
+            int respawns = h.GetComponent<WrongWay>()?.Respawns ?? h.GetComponent<AIPosSetter>()?.Respawns ?? 0;
+            racers.Add(new RacerReport(h.gameObject.name, h.gameObject.tag, h.currentLap, c != null && c.enabled, lapWatch?.LapTimesOf(h) ?? [], respawns));
+        }
+        float bonus = 0f;
+        int bonuses = 0;
+        foreach (var t in engine.FindObjectsOfType<TimerCheck>(true))
+        {
+            bonus += t.Added;
+            bonuses += t.Pickups;
         }
         var gp = engine.FindObjectOfType<GamePlay>(true);
         var rps = engine.FindObjectOfType<RoadPositionSystem>(true);
@@ -130,6 +179,9 @@ public static class RaceSimulation
             PlayerPlace = rps?.PlayerCarPositionOnScreen?.text ?? "",
             Rows = rows,
             Racers = racers,
+            TimeBonusSeconds = bonus,
+            TimeBonuses = bonuses,
+            Clock = gp?.timer ?? 0f,
         };
     }
 
@@ -187,8 +239,16 @@ public static class RaceSimulation
                 _boat = boat;
                 if (boat.GetComponent<AIDriver>() == null)
                 {
-                    _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, 0);
+                    // A careful driver: it sees the hazards and steers round them, as the opponents do.
+                    _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, TrackRules.HazardMask);
                     _driver.skill = 1f;
+                    _driver.waitMask = TrackRules.CrossingMask;
+                    // It steers round the hazards but, unlike the opponents, takes the jumps.
+                    var hazards = new List<System.Numerics.Vector3>();
+                    foreach (var v in engine.FindObjectsOfType<CourseVolume>(true))
+                        if (v.kind is HazardKinds.Death or HazardKinds.Log)
+                            hazards.Add(new System.Numerics.Vector3(v.transform.position.X, v.transform.position.Z, v.radius));
+                    _driver.avoidCircles = hazards.ToArray();
                 }
                 return;
             }

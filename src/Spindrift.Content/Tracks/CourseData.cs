@@ -114,5 +114,7 @@ public sealed class ThemeData
     public float SunAzimuth { get; set; } = 135f;
     public string Ambient { get; set; } = "#6f7f94";
     public bool Night { get; set; }
+    /// <summary>A rain course: the sun goes out, the fog closes in and rain falls.</summary>
+    public bool Rain { get; set; }
     public float WaveAmplitude { get; set; } = 0.15f;
 }

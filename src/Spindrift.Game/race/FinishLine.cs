@@ -31,6 +31,8 @@ public class FinishLine : Behaviour
         if (h == null || roadWall == null || !roadWall.IsDue(h))
         {
             Log.Warning(MissedCheckPointMessage);
+            // The player loses the lap here: say so on screen too, not only in the log.
+            if (h != null && h.CompareTag(Tags.Player)) Counter?.Notice(MissedCheckPointMessage);
             return;
         }
 

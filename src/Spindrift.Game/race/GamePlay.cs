@@ -54,6 +54,13 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     public ScoreCounting? scoreCounting;
     /// <summary>The lap counter, which knows the racer on each results row (set by the scene).</summary>
     public LapCounter? lapCounter;
+    /// <summary>Time Interval and Police Chase: the panel that tells the player the race is over, with
+    /// the way back to the menu, and its title ("TIME UP" or "FINISHED"). Those races pay nothing.</summary>
+    public GameObject? RaceOverPanel;
+    public Text? RaceOverTitle;
+
+    public const string TimeUpText = "TIME UP";
+    public const string FinishedText = "FINISHED";
 
     private AudioSource? _source;
     private readonly List<BoatController> _found = new(16);
@@ -97,6 +104,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         SetAll(RaceFinishedOff, false);
         SetAll(RaceFinishedOn, false);
         SetAll(RaceStart, false);
+        RaceOverPanel?.SetActive(false);
     }
 
     // ------------------------------------------------------------------ every frame
@@ -191,7 +199,18 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         int mode = Menu.counterMode;
         if (mode == GameMode.Circuit) CircuitResult();
         else if (mode == GameMode.KnockOut) KnockOutResult();
-        // Time Interval and Police Chase races pay nothing and show no results screen here.
+        // Time Interval and Police Chase races pay nothing and show no results screen; without a word
+        // the player would drive on under a clock past zero, so the race-over panel says it is over.
+        else RaceOver(mode == GameMode.TimeInterval && timer < 0f ? TimeUpText : FinishedText);
+    }
+
+    private void RaceOver(string title)
+    {
+        if (RaceOverPanel == null || RaceOverPanel.activeSelf) return;
+        if (RaceOverTitle != null) RaceOverTitle.text = title;
+        RaceOverPanel.SetActive(true);
+        SetAll(RaceFinishedOff, false);
+        pausecheck = true;
     }
 
     private void CircuitResult()

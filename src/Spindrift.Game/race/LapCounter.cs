@@ -190,6 +190,9 @@ public partial class LapCounter : Behaviour
         if (chaseCamera != null && !chaseCamera.IsDestroyed) chaseCamera.ChangeCamera();
     }
 
+    /// <summary>Shows a brief message to the player on the banner (a missed checkpoint, for one).</summary>
+    public void Notice(string message) => Banner(message);
+
     private void Banner(string message)
     {
         if (CrossLine != null)

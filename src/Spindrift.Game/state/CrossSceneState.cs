@@ -17,6 +17,7 @@ public sealed class CrossSceneState
     public int counterVehicle, leveltoplay, novideoyet;
     // VehiclesSelection (the garage)
     public int garageCounter;
+    public bool launchedFromGarage;
     // GamePlay
     public bool RaceFinished;
     public float countStart;
@@ -59,6 +60,7 @@ public sealed class CrossSceneState
         s.menuCounter = s.counterMode = s.counterLevel = s.LapsCheck = 0;
         s.counterVehicle = s.leveltoplay = s.novideoyet = 0;
         s.garageCounter = 0;
+        s.launchedFromGarage = false;
         s.RaceFinished = false;
         s.countStart = 0f;
         s.finishcounter = 0;

@@ -2,9 +2,23 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>Puts a stranded opponent back on the course.</summary>
-public partial class AIPosSetter : Behaviour
+/// <summary>
+/// On every opponent: the same hazard respawn as the player's, with one busy flag for all
+/// opponents together, no crash sound, and logs wrecking at any speed.
+/// </summary>
+public partial class AIPosSetter : HazardRespawn
 {
     /// <summary>An opponent respawn sequence is running (one flag for all opponents).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.opponentRoutineCaller; set => CrossSceneState.Current.opponentRoutineCaller = value; }
+
+    protected override bool Busy { get => RoutineCaller; set => RoutineCaller = value; }
+
+    public override void OnTriggerEnter(Collider other) => NoteRespawnVolume(other);
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (RoutineCaller) return;
+        if (ContactTags.Is(collision, WrongWay.DeathTag)) Wreck(false);
+        else if (ContactTags.Is(collision, WrongWay.TrainTag) || ContactTags.Is(collision, WrongWay.LogTag)) Wreck(true);
+    }
 }

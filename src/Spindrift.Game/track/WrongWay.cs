@@ -1,21 +1,133 @@
+using System.Collections;
+using System.Numerics;
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
 /// <summary>
-/// The player's wrong-way warning. For now only what race position tracking and the spawner set:
-/// the next checkpoint to head for, the warning image and the pole swap near the end of a lap.
+/// On the player's boat. Shows the wrong-way warning, remembers the last respawn volume and blinks
+/// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger,
+/// runs the bush burst, and swaps the start and end poles near the end of a lap.
 /// </summary>
-public partial class WrongWay : Behaviour
+public partial class WrongWay : HazardRespawn
 {
-    /// <summary>The next checkpoint wall ahead (set by race position tracking).</summary>
-    public Transform? other;
-    /// <summary>The wrong-way warning image (set by the spawner).</summary>
-    public Image? WrongWayImage;
-
-    /// <summary>A player respawn sequence is running.</summary>
+    /// <summary>A player respawn sequence is running (the player's own flag).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
 
-    /// <summary>Swaps the start and end poles near the end of a lap (the pole handling comes with the rest of this component).</summary>
-    public void EndAndStartPole() { }
+    public const string RespawnTag = "cp";
+    public const string DirectionTag = "Wrongway";
+    public const string CrowdTag = "Clap";
+    public const string PlaneTriggerTag = "planeon";
+    public const string DeathTag = "death";
+    public const string TrainTag = "train";
+    public const string LogTag = "log";
+    /// <summary>A log only wrecks the player's boat above this speed reading.</summary>
+    public const float LogSpeed = 50f;
+    /// <summary>Heading this far (degrees) off a direction volume's forward axis counts as wrong way.</summary>
+    public const float WrongAngle = 100f;
+    /// <summary>Scenes whose object named "plane" waits hidden for the plane trigger.</summary>
+    public static readonly int[] PlaneScenes = [2, 4, 6, 10];
+
+    /// <summary>The wrong-way warning (set by the spawner).</summary>
+    public Image? WrongWayImage;
+    public AudioClip? crowdsound;
+    /// <summary>The next checkpoint wall ahead (set by race position tracking).</summary>
+    public Transform? other;
+    public GameObject? StartPole;
+    public GameObject? EndPole;
+    public GameObject? BushParticles;
+    public GameObject? Plane;
+    public AudioClip? boat_destroy_clip;
+
+    private AudioSource? _sound;
+    private BoatController? _vehicle;
+    private static readonly WaitForSeconds s_bushTime = new(1f);
+
+    protected override bool Busy { get => RoutineCaller; set => RoutineCaller = value; }
+
+    public override void Start()
+    {
+        base.Start();
+        _sound = GetComponent<AudioSource>();
+        _vehicle = GetComponent<BoatController>();
+        StartPole = GameObject.Find("start pole");
+        EndPole = GameObject.Find("end pole");
+        EndPole?.SetActive(false);
+        if (Array.IndexOf(PlaneScenes, Scenes.activeSceneIndex) >= 0)
+        {
+            Plane = GameObject.Find("plane");
+            Plane?.SetActive(false);
+        }
+    }
+
+    /// <summary>Runs after the frame's physics steps, so with a next checkpoint set it has the last word.</summary>
+    public override void Update()
+    {
+        if (other == null || WrongWayImage == null) return;
+        var ahead = other.position - transform.position;
+        WrongWayImage.enabled = Vector3.Dot(transform.forward, ahead) < 0f;
+    }
+
+    public override void OnTriggerStay(Collider c)
+    {
+        if (WrongWayImage == null || !ContactTags.Is(c, DirectionTag)) return;
+        WrongWayImage.enabled = IsWrongHeading(c.transform.forward, transform.forward);
+    }
+
+    /// <summary>Whether a boat heading <paramref name="boat"/> goes against a volume pointing <paramref name="volume"/>.</summary>
+    public static bool IsWrongHeading(Vector3 volume, Vector3 boat)
+    {
+        double lv = volume.Length(), lb = boat.Length();
+        if (lv < 1e-9 || lb < 1e-9) return false;
+        double cos = Math.Clamp(Vector3.Dot(volume, boat) / (lv * lb), -1.0, 1.0);
+        double degrees = Math.Acos(cos) * (180.0 / Math.PI);
+        // Float noise must not move an exact 100 below the line.
+        return degrees >= WrongAngle - 1e-3;
+    }
+
+    public override void OnTriggerEnter(Collider c)
+    {
+        if (ContactTags.Is(c, CrowdTag)) _sound?.PlayOneShot(crowdsound);
+        NoteRespawnVolume(c);
+        if (ContactTags.Is(c, PlaneTriggerTag)) Plane?.SetActive(true);
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (RoutineCaller) return;
+        if (ContactTags.Is(collision, DeathTag)) Crash(boom: false);
+        else if (ContactTags.Is(collision, TrainTag)) Crash(boom: true);
+        else if (ContactTags.Is(collision, LogTag) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
+    }
+
+    /// <summary>The player hears every wreck.</summary>
+    private void Crash(bool boom)
+    {
+        _sound?.PlayOneShot(boat_destroy_clip);
+        Wreck(boom);
+    }
+
+    /// <summary>The bush burst: the bush particles for one second.</summary>
+    public IEnumerator BushEmitter()
+    {
+        BushParticles?.SetActive(true);
+        yield return s_bushTime;
+        BushParticles?.SetActive(false);
+    }
+
+    /// <summary>Near the end of a lap the finish pole takes over from the start pole.</summary>
+    public void EndAndStartPole()
+    {
+        StartPole?.SetActive(false);
+        EndPole?.SetActive(true);
+    }
+
+    /// <summary>Moves road wall 1 onto road wall 45 (a scene event may call it).</summary>
+    public void RoadwallPrefabPosChanger()
+    {
+        var wall = GameObject.Find("RoadWall 2(Clone)1");
+        var onto = GameObject.Find("RoadWall 2(Clone)45");
+        if (wall != null && onto != null) wall.transform.position = onto.transform.position;
+    }
 }

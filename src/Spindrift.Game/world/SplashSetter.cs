@@ -1,10 +1,45 @@
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
-/// <summary>The player boat's water-contact splash.</summary>
+/// <summary>
+/// On a boat: its spray emitters run above speed 10 unless the player's boat is on a dry collider
+/// (<see cref="waterCollisionChecker"/>), and its splash objects show while the rear-left of the
+/// hull touches the water.
+/// </summary>
 public partial class SplashSetter : Behaviour
 {
-    /// <summary>The player boat touches the water-contact collider.</summary>
+    /// <summary>The player boat touches a dry collider (set by <see cref="waterCollisionChecker"/>, kept across scenes).</summary>
     public static bool ParticlesEmit { get => CrossSceneState.Current.ParticlesEmit; set => CrossSceneState.Current.ParticlesEmit = value; }
+
+    public const float SpraySpeed = 10f;
+
+    public ParticleSystem[] particles = [];
+    public GameObject[] particlesobj = [];
+    /// <summary>The boat whose rear-left water contact drives the splash objects.</summary>
+    public BoatController? vehicle;
+
+    private BoatController? _own;
+
+    public override void Start()
+    {
+        _own = GetComponentInParent<BoatController>();
+        // The boat this sits on; a splash setter on no boat follows the first boat in the scene.
+        vehicle ??= _own ?? Objects.FindObjectOfType<BoatController>();
+    }
+
+    public override void FixedUpdate() => splashSetter();
+
+    public void splashSetter()
+    {
+        _own ??= GetComponentInParent<BoatController>();
+        bool spray = _own != null && _own.Speed > SpraySpeed && !ParticlesEmit;
+        for (int i = 0; i < particles.Length; i++)
+            if (particles[i] != null) particles[i].emission.enabled = spray;
+
+        bool splash = vehicle != null && vehicle.IsGrounded(BoatController.RearLeft);
+        for (int i = 0; i < particlesobj.Length; i++)
+            if (particlesobj[i] != null && particlesobj[i].activeSelf != splash) particlesobj[i].SetActive(splash);
+    }
 }

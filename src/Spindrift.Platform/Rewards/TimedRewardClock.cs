@@ -21,7 +21,8 @@ public sealed class TimedRewardClock : Behaviour
     /// <summary>Length of one countdown in seconds.</summary>
     public float intervalLength = DefaultIntervalSeconds;
 
-    private static TimedRewardClock? s_instance;
+    // One per thread, as the engine itself: engines on other threads (tests side by side) keep their own clock.
+    [ThreadStatic] private static TimedRewardClock? s_instance;
 
     private TimeSpan _remaining;
     private bool _finished;

@@ -27,6 +27,8 @@ public sealed class MenuFixture : IDisposable
     {
         p.SetInt(PrefKeys.User, 1);
         p.SetInt(PrefKeys.MenuStart, 1);
+        p.SetInt(PrefKeys.Start, 1); // the garage's first run is behind them too: its first boat is theirs
+        p.SetInt(PrefKeys.Car(0), 1);
         p.SetString(PrefKeys.Name, "Skipper");
         p.SetInt(PrefKeys.Coins, coins);
         more?.Invoke(p);

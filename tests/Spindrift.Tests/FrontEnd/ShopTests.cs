@@ -181,7 +181,7 @@ public class ShopTests
         Assert.Equal(GameCatalogue.Menu, f.Engine.ActiveSceneIndex);
         Assert.True(f.Shown("NameEntry"));
         Assert.Equal(2, Menu.counter);
-        Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(VehiclesSelection.FirstCoins, f.Prefs.GetInt(PrefKeys.Coins)); // the garage's first run again
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Cars(2)));
         Assert.Equal(1, f.Prefs.GetInt(PrefKeys.Mode0));
     }

@@ -16,8 +16,9 @@ public class PlayThroughTests
     [Fact]
     public void FreshStore_CareerRace_ThenBuyBoatAndEnterTournament()
     {
-        // Seed 4: the autopilot's first career race ends in the top two, which pays for the second boat.
-        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 4 });
+        // Seed 5: the autopilot's first career race (jumps and logs on the course) ends in the top two,
+        // which pays for the second boat.
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 5 });
         engine.MakeCurrent();
         engine.LoadScene(GameCatalogue.Splash);
         engine.RunFor(10.5f);

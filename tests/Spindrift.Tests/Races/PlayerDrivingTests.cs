@@ -46,12 +46,16 @@ public class PlayerDrivingTests
     }
 }
 
-/// <summary>The computer drivers go round a real course lap after lap on their own.</summary>
+/// <summary>The computer drivers go round a real course lap after lap on their own, hazards, jumps and
+/// respawns included.</summary>
 public class OpponentDrivingTests
 {
     [Theory]
     [InlineData(2)] // lake
-    [InlineData(3)] // river, the narrowest
+    [InlineData(3)] // river, the narrowest, with two train crossings
+    [InlineData(4)] // harbour: a reef of mines
+    [InlineData(5)] // open sea
+    [InlineData(6)] // night
     public void OpponentsLapTheCourse_AndNoneStaysStuck(int scene)
     {
         CrossSceneState.ResetAll();
@@ -63,9 +67,9 @@ public class OpponentDrivingTests
         var drivers = engine.FindObjectsOfType<AIDriver>(true);
         Assert.Equal(4, drivers.Length);
         var longestStuck = new float[drivers.Length];
-        // The slowest opponent's river laps take close to 80 s: 170 s leaves room for two without
-        // hanging the test on the exact path a boat takes.
-        const int halfSeconds = 340;
+        // The slowest opponent's river laps take close to 80 s, and a train or a wreck on the way costs
+        // a respawn: 200 s leaves room for two laps without hanging the test on the exact path a boat takes.
+        const int halfSeconds = 400;
         for (int t = 0; t < halfSeconds; t++)
         {
             engine.RunFor(0.5f);

@@ -43,7 +43,10 @@ public class RaceScenesTests(ITestOutputHelper output)
         var handlers = engine.FindObjectsOfType<CarHandler>(true);
         Assert.Equal(5, handlers.Length);
         Assert.All(handlers, h => Assert.NotNull(h.GetComponentInChildren<PositionLabelController>(true)));
-        Assert.Equal(RaceCatalogue.PlaneScenes.Contains(index), engine.FindByName("plane") != null);
+        // The plane waits hidden until the player passes its trigger.
+        bool hasPlane = false;
+        foreach (var go in engine.AllObjects) hasPlane |= go.name == "plane" && !go.IsDestroyed;
+        Assert.Equal(RaceCatalogue.PlaneScenes.Contains(index), hasPlane);
         // The scene's mode furniture: Time Interval's checkpoints, Police Chase's spawn points, nowhere else.
         var volumes = engine.FindObjectsOfType<CourseVolume>(true);
         int mode = SceneIndex.ModeOf(index);
@@ -62,7 +65,9 @@ public class RaceScenesTests(ITestOutputHelper output)
         var r = RaceSimulation.Run(engine, index, new RaceChoices { Boat = 4, Name = "Ace" }, maxSeconds: 900f);
 
         output.WriteLine($"scene {r.Scene,2} {r.SceneName,-14} mode {r.Mode} laps {r.Laps} finished {r.Finished} " +
-            $"in {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, place {r.PlayerPlace}, coins {r.CoinsBefore} -> {r.CoinsAfter}");
+            $"in {r.GameSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s, place {r.PlayerPlace}, coins {r.CoinsBefore} -> {r.CoinsAfter}, " +
+            $"clock {r.Clock:0.0}, bonuses {r.TimeBonuses} (+{r.TimeBonusSeconds:0}), pursuers {r.Pursuers} closest {r.PursuerClosest:0.0}");
+        foreach (var racer in r.Racers) output.WriteLine($"    {racer.Name,-10} {racer.Tag,-6} laps {racer.Laps} driving {racer.Driving} respawns {racer.Respawns}");
         Assert.True(r.Finished, $"scene {index}: the race did not end in {r.GameSeconds} s");
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
         if (r.Mode != GameMode.TimeInterval)
@@ -82,6 +87,16 @@ public class RaceScenesTests(ITestOutputHelper output)
         }
         if (r.Mode is GameMode.Circuit or GameMode.KnockOut) Assert.True(r.Paid, $"scene {index}: the result was not paid");
         else Assert.Equal(r.CoinsBefore, r.CoinsAfter);
+        if (r.Mode == GameMode.TimeInterval)
+        {
+            // Driven well, the clock gains at the time checkpoints and every lap is in before it runs out.
+            Assert.True(r.TimeBonuses > 0 && r.TimeBonusSeconds == 10f * r.TimeBonuses, $"scene {index}: {r.TimeBonuses} time bonuses");
+            Assert.True(r.Clock > 0f, $"scene {index}: the clock ran out ({r.Clock})");
+            Assert.Equal(r.Laps, r.Racers.Single(x => x.Tag == "Player").Laps);
+        }
+        // Exactly one police boat hunts in a Police Chase, and it gets within reach of the player.
+        Assert.Equal(r.Mode == GameMode.PoliceChase ? 1 : 0, r.Pursuers);
+        if (r.Mode == GameMode.PoliceChase) Assert.True(r.PursuerClosest < 15f, $"scene {index}: the police came no closer than {r.PursuerClosest}");
     }
 
     private static string Describe(RaceReport r)

@@ -35,37 +35,9 @@ public class WindowSmokeTest(ITestOutputHelper output)
     [FactWhenDisplay]
     public async Task Showcase_renders_a_real_picture()
     {
-        var launcher = FindLauncher(out bool viaXvfb)!;
-        var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
-        Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
         var dir = TestEngine.TempDir();
         var png = Path.Combine(dir, "shot.png");
-
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (viaXvfb)
-        {
-            psi.FileName = launcher;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("dotnet");
-        }
-        else psi.FileName = "dotnet";
-        foreach (var a in new[] { app, "--scene", "99", "--screenshot", png, "--after", "2", "--data-dir", dir }) psi.ArgumentList.Add(a);
-
-        using var proc = Process.Start(psi)!;
-        var stdout = proc.StandardOutput.ReadToEndAsync();
-        var stderr = proc.StandardError.ReadToEndAsync();
-        using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90)))
-        {
-            try { await proc.WaitForExitAsync(timeout.Token); }
-            catch (OperationCanceledException)
-            {
-                proc.Kill(entireProcessTree: true);
-                Assert.Fail("the window did not finish within 90 s");
-            }
-        }
-        output.WriteLine(await stdout);
-        output.WriteLine(await stderr);
-        Assert.Equal(0, proc.ExitCode);
+        Assert.Equal(0, await WindowRun.App(output, "--scene", "99", "--screenshot", png, "--after", "2", "--data-dir", dir));
         Assert.True(File.Exists(png), "no screenshot was written");
 
         var (w, h, rgb) = PngReader.Read(File.ReadAllBytes(png));

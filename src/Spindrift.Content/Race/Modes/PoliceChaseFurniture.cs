@@ -1,4 +1,7 @@
+using System.Numerics;
 using Spindrift.Content.Tracks;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
 using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
@@ -10,5 +13,16 @@ public static class PoliceChaseFurniture
     {
         race.Layout.Data.ValidateForMode(GameMode.PoliceChase);
         race.PoliceSpawns = CourseVolumes.PoliceSpawns(race.Layout, false);
+        // One pursuer, waiting at the first post beside the course for the player to come by.
+        if (race.PoliceSpawns.Length == 0) return;
+        var from = race.PoliceSpawns[0];
+        var g = race.Layout.Terrain.Geometry;
+        var at = CourseBuilder.OnCourse(g, from.along, 0.3f, out var rot, out float hw, out var left);
+        var post = new GameObject("PolicePost");
+        post.transform.SetParent(from.transform);
+        post.transform.SetPositionAndRotation(at + new Vector3(left.X, 0, left.Y) * (hw * 0.6f), rot);
+        var avoid = race.Opponents.Length > 0 ? race.Opponents[0].GetComponent<AIDriver>()?.avoidCircles ?? [] : [];
+        var police = TrackRules.PoliceBoat(race.Layout.Waypoints, avoid);
+        post.AddComponent<PoliceInstiantiate>(p => p.Policevehicle = police);
     }
 }

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Spindrift.Content.Procedural;
 using Spindrift.Content.Tracks;
+using Spindrift.Platform;
 using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
@@ -12,5 +15,27 @@ public static class TimeIntervalFurniture
         course.ValidateForMode(GameMode.TimeInterval);
         race.GamePlay.timer = race.Setup.StartTimer;
         race.TimeCheckpoints = CourseVolumes.TimeCheckpoints(race.Layout, false);
+
+        // The time-bonus badge every checkpoint shows for two seconds, and the pickup's sound on a
+        // source that stays on when a checkpoint switches itself off.
+        var hud = race.Hud;
+        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.Top, Ui.Top,
+            new Vector2(-70, -215), new Vector2(80, 80));
+        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Center, Ui.Center, new Vector2(125, 0), new Vector2(150, 60), 34,
+            TextAnchor.MiddleLeft, new Color(0.4f, 1f, 0.5f, 1f), true);
+        plus.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
+        var sound = race.GamePlay.GetComponent<AudioSource>()!;
+        foreach (var v in race.TimeCheckpoints)
+            TrackRules.TimeCheckpoint(v.gameObject, TrackFurniture.HalfWidthAt(race.Layout, v), badge.gameObject, sound);
+
+        // The player's name under the minimap, and every lap line crossing switches the checkpoints on again.
+        var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -340),
+            new Vector2(210, 30), 22, TextAnchor.MiddleCenter, Color.white, true);
+        var onOff = race.GamePlay.gameObject.AddComponent<TimerOnOffObject>(t => t.PlayerNameShown = name);
+        var line = race.Layout.Checkpoints[0];
+        var gate = new GameObject("TimerGate");
+        gate.transform.SetParent(line, false);
+        gate.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2.6f * race.Layout.HalfWidthNear(line.position) + 8f, 10f, 2f); });
+        gate.AddComponent<PlayerGate>(p => p.onPlayerEnter = onOff.ObjectsOn);
     }
 }

@@ -33,6 +33,8 @@ public static class MenuScene
         { 0.86f, 0.80f, 0.72f, 0.75f },
     };
     public const int LapChoices = 3;
+    /// <summary>The menu screen that holds the garage.</summary>
+    public const int GarageScreen = 5;
 
     public static void Build(Engine engine) => Build(engine, FrontEndOptions.Default);
 
@@ -91,7 +93,6 @@ public static class MenuScene
         });
         var names = frontEnd.AddComponent<EnterUserName>();
         var settings = frontEnd.AddComponent<settingsScript>();
-        var launch = frontEnd.AddComponent<LevelLaunch>();
         menu.nameEntry = names;
 
         var canvasComp = Ui.Canvas("Canvas");
@@ -238,16 +239,15 @@ public static class MenuScene
         menu.Laps = laps;
         var levelBar = levels.Group("LevelBar", Place.At(Ui.Bottom, 0, 30, 640, 80)).Row(24);
         levelBar.Button("LevelBack", "BACK", () => menu.OnClickScreen(3), Place.Sized(220, 72), theme.Quiet).AsBack();
-        var go = levelBar.Button("LevelGo", "GO!", launch.Go, Place.Sized(300, 76), theme.Primary.WithSize(38), Sprites.Play);
+        // Go leads into the garage, whose own go controls start the race.
+        var go = levelBar.Button("LevelGo", "GO!", () => menu.OnClickScreen(GarageScreen), Place.Sized(300, 76), theme.Primary.WithSize(38), Sprites.Play);
         menu.Gobutton = [go.gameObject];
         screens[4]!.GetComponent<FocusScope>()!.firstFocus = go;
 
-        // ---- screen 5: the garage's place in the scene
-        var garage = Screen(mainPanel, "GarageScreen", out screens[5]);
-        var gBox = garage.Panel("GarageBox", Place.Center(640, 300));
-        gBox.Label("GarageTitle", "GARAGE", Place.At(Ui.Top, 0, -30, 600, 70), theme.Heading.Sized(52));
-        gBox.Label("GarageNote", "The garage's doors are still shut.", Place.Center(600, 50, 0, 0), theme.Body.Colored(theme.Muted));
-        gBox.Button("GarageBack", "BACK", () => menu.OnClickScreen(0), Place.At(Ui.Bottom, 0, 24, 240, 68), theme.Quiet).AsBack();
+        // ---- screen 5: the garage (its component runs from the scene's start, before the energy row's)
+        var garage = Screen(mainPanel, "GarageScreen", out screens[GarageScreen]);
+        var garageBuilt = GarageStage.Build(garage.Object.GetComponent<RectTransform>()!, () => menu.OnClickScreen(0));
+        screens[GarageScreen]!.GetComponent<FocusScope>()!.firstFocus = garageBuilt.Go;
 
         // ---- screen 6: a race is about to load
         var wait = Screen(mainPanel, "WaitingScreen", out screens[6]);
@@ -388,12 +388,14 @@ public static class MenuScene
         tour.Label("TournamentTitle", "TOURNAMENTS", Place.At(Ui.Top, 0, -22, 600, 60), theme.Heading.Sized(44));
         var tourRow = tour.Group("TournamentRow", Place.Center(1080, 270, 0, 0)).Row(18);
         var wins = new Text[4];
+        var tiles = new Button[4];
         int[] prizes = [20000, 40000, 75000, 100000];
         for (int t = 1; t <= 4; t++)
         {
             int fee = o.TournamentFees[t - 1];
             int n = t;
             var b = tourRow.Button("Tournament" + I(t), "", null, Place.Sized(250, 260), theme.Tile);
+            tiles[t - 1] = b;
             var bn = UiNode.Root(b, theme);
             bn.Image("Tournament" + I(t) + "Cup", Sprites.Trophy, Place.At(Ui.Top, 0, -12, 84, 84));
             bn.Label("Tournament" + I(t) + "Name", "CUP " + I(t), Place.At(Ui.Top, 0, -100, 230, 44), theme.Heading.Sized(34));
@@ -414,6 +416,8 @@ public static class MenuScene
             });
         }
         shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
+        GarageStage.FadeTournaments(panel.Object.GetComponent<RectTransform>()!, tour.Object.GetComponent<RectTransform>()!,
+            tourRow.Object.GetComponent<RectTransform>()!, tiles);
         tour.Button("TournamentBack", "BACK", () => { Show(shop.time_attack_mode_panel, false); Show(home.Object, true); }, Place.At(Ui.Bottom, 0, 22, 220, 62), theme.Quiet).AsBack();
         tour.Object.AddComponent<FocusScope>();
         tour.Object.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+/// <summary>
+/// One colour control of a paint panel: shows whether the shown vehicle owns the colour (its price
+/// gives way to "OWNED") and marks the colour it wears.
+/// </summary>
+public class PaintSwatch : Behaviour
+{
+    public const string OwnedText = "OWNED";
+
+    /// <summary>Colour number 1–5.</summary>
+    public int colour = 1;
+    /// <summary>False for the body side, true for the trim ("wheel") side.</summary>
+    public bool trim;
+    public Text? price;
+    /// <summary>Shown while the vehicle wears this colour.</summary>
+    public Behaviour? wornMark;
+
+    private string _priceText = "";
+
+    public override void Awake() =>
+        _priceText = VehiclesSelection.ColourPrice(colour).ToString(CultureInfo.InvariantCulture);
+
+    public override void Update()
+    {
+        if (colour < PrefKeys.FirstColourNumber || colour > PrefKeys.LastColourNumber) return;
+        int n = VehiclesSelection.Counter + 1;
+        bool owned = Prefs.GetInt(trim ? PrefKeys.WheelColourOwned(colour, n) : PrefKeys.BodyColourOwned(colour, n)) == 1;
+        bool worn = Prefs.GetInt(trim ? PrefKeys.CarColorwheel(n) : PrefKeys.CarColor(n)) == colour;
+        if (price != null) price.text = owned ? OwnedText : _priceText;
+        if (wornMark != null) wornMark.enabled = worn;
+    }
+}

@@ -1,0 +1,48 @@
+using System.Collections;
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+/// <summary>
+/// A slow-motion volume at a jump: the player's boat passing through runs the game at 0.4 speed for
+/// 1.5 seconds of game time while the camera object spins, with a cheer 0.3 seconds in.
+/// </summary>
+public class SlowMoScript : Behaviour
+{
+    public const float Scale = 0.4f;
+    public const float Seconds = 1.5f;
+    public const float CheerDelay = 0.3f;
+    private static readonly WaitForSeconds s_wait = new(Seconds);
+
+    /// <summary>The object that spins during the slow motion (it carries a <see cref="SpinLogic"/>).</summary>
+    public GameObject? camera;
+    public AudioClip? yahoo_clip;
+
+    private AudioSource? _sound;
+    private Action? _cheer;
+
+    /// <summary>How many times the player's boat set off this volume.</summary>
+    public int Triggered { get; private set; }
+
+    public override void Start() => _sound = GetComponent<AudioSource>();
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!ContactTags.Is(other, "Player")) return;
+        Triggered++;
+        StartCoroutine(SlowMotion());
+        Invoke(_cheer ??= Yahoo_sound_play, CheerDelay);
+    }
+
+    private IEnumerator SlowMotion()
+    {
+        var spin = camera?.GetComponent<SpinLogic>();
+        if (spin != null) spin.enabled = true;
+        Time.timeScale = Scale;
+        yield return s_wait;
+        if (spin != null) spin.enabled = false;
+        Time.timeScale = 1f;
+    }
+
+    public void Yahoo_sound_play() => _sound?.PlayOneShot(yahoo_clip);
+}

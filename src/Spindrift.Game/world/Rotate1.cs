@@ -1,0 +1,16 @@
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+/// <summary>A spinning prop: turns by (x, y, z) × speed degrees every frame in its own axes (per frame,
+/// not per second: it ignores slow motion).</summary>
+public class Rotate1 : Behaviour
+{
+    public float x, y, z, speed;
+
+    public override void Update()
+    {
+        if (speed == 0f || (x == 0f && y == 0f && z == 0f)) return;
+        transform.Rotate(x * speed, y * speed, z * speed);
+    }
+}

@@ -1,0 +1,196 @@
+using Spindrift.Game;
+using Spindrift.Platform;
+
+namespace Spindrift.Tests.Garage;
+
+public class PaintShopTests
+{
+    private static readonly Color Red = GarageFixture.Palette[0], Blue = GarageFixture.Palette[2], Orange = GarageFixture.Palette[4];
+
+    [Fact]
+    public void BodyCloseUp_ChoosingShowsAtOnce_OwnedIsWornFree_OthersOfferThePrice_ClosingBringsTheWornColourBack()
+    {
+        using var f = new GarageFixture();
+        f.Frames();
+        Assert.Equal(Red, f.Bodies[0].color);
+        Assert.Equal(GarageFixture.Palette[0], f.Trims[0].color); // white trim is colour 1 of the trim list
+        f.Garage.UpgradeVehicle(2);
+        f.Garage.ColorPanelClick();
+        f.Frames();
+        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+
+        f.Garage.VehicleColorGet(1);
+        Assert.False(f.BuyColour.activeSelf);
+        Assert.False(f.ColourPrice.enabled);
+        Assert.Equal("equip", f.LastSound!.name);
+
+        f.Garage.VehicleColorGet(3);
+        f.Frames();
+        Assert.Equal(Blue, f.Bodies[0].color);
+        Assert.True(f.BuyColour.activeSelf);
+        Assert.True(f.ColourPrice.enabled);
+        Assert.Equal("300", f.ColourPrice.text);
+        Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
+
+        f.Garage.CloseColorPanel();
+        Assert.Equal(0, f.Garage.View);
+        Assert.Equal(10f, f.Camera.transform.position.Y, 4);
+        Assert.False(f.ColourPrice.enabled);
+        f.Frames();
+        Assert.Equal(Red, f.Bodies[0].color);
+        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+    }
+
+    [Fact]
+    public void BuyingOrange_ChargesMarksOwnedWears_ThenIsFree()
+    {
+        using var f = new GarageFixture();
+        f.Coins = 500;
+        f.Garage.UpgradeVehicle(2);
+        f.Garage.VehicleColorGet(5);
+        f.Garage.PurchaseColor();
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
+        Assert.Equal(1, f.Prefs.GetInt("OrangeCar1"));
+        Assert.False(f.BuyColour.activeSelf);
+        Assert.Equal("purchase", f.LastSound!.name);
+
+        f.Garage.VehicleColorGet(1);
+        Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
+        f.Garage.VehicleColorGet(5);
+        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
+        Assert.Equal(0, f.Coins);
+        f.Garage.CloseColorPanel();
+        f.Frames();
+        Assert.Equal(Orange, f.Bodies[0].color);
+    }
+
+    [Fact]
+    public void TrimTwin_BuysItsOwnKeys_WhateverBodyColourWasChosen()
+    {
+        using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car1", 1); p.SetInt("Coins", 300); });
+        f.Garage.RightVehicle();
+        f.Garage.UpgradeVehicle(1);
+        f.Garage.VehicleColorGet(4);
+        f.Garage.ColorPanelClickWheel();
+        f.Frames();
+        Assert.True(f.Garage.PanelsColorwheel[1]!.activeSelf);
+        Assert.False(f.Garage.PanelsColor[1]!.activeSelf);
+        f.Garage.VehicleColorGetWheel(3);
+        f.Frames();
+        Assert.True(f.BuyWheelColour.activeSelf);
+        Assert.Equal("300", f.WheelPrice.text);
+        Assert.Equal(Blue, f.Trims[1].color);
+        f.Garage.PurchaseColorwheel();
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(3, f.Prefs.GetInt("CarColorwheel2"));
+        Assert.Equal(1, f.Prefs.GetInt("BlueCarwheel2"));
+        Assert.Equal(0, f.Prefs.GetInt("BlackCar2"));
+        Assert.Equal(0, f.Prefs.GetInt("CarColor2"));
+        f.Garage.CloseColorPanelwheel();
+        f.Frames();
+        Assert.Equal(Blue, f.Trims[1].color);
+    }
+
+    public enum Refusal { NotOwned, ShortOfCoins, AlreadyWorn }
+
+    [Theory]
+    [InlineData(Refusal.NotOwned, 2, 5000, 3)]
+    [InlineData(Refusal.ShortOfCoins, 0, 299, 3)]
+    [InlineData(Refusal.AlreadyWorn, 0, 5000, 1)]
+    public void RefusedPaint_ChargesAndStoresNothing(Refusal why, int vehicle, int coins, int colour)
+    {
+        using var f = new GarageFixture();
+        f.Frames();
+        for (int i = 0; i < vehicle; i++) f.Garage.RightVehicle();
+        f.Coins = coins;
+        f.Garage.UpgradeVehicle(2);
+        f.Garage.VehicleColorGet(colour);
+        int plays = f.Plays;
+        int worn = f.Prefs.GetInt("CarColor" + (vehicle + 1));
+        f.Garage.PurchaseColor();
+        Assert.Equal(coins, f.Coins);
+        Assert.Equal(worn, f.Prefs.GetInt("CarColor" + (vehicle + 1)));
+        Assert.Equal(why == Refusal.NotOwned, f.BuyVehicleFirst.activeSelf);
+        Assert.Equal(why == Refusal.ShortOfCoins, f.NotEnough.activeSelf);
+        Assert.Equal(why == Refusal.AlreadyWorn ? 0 : 1, f.Vibrations);
+        Assert.Equal(why == Refusal.AlreadyWorn ? plays : plays + 1, f.Plays);
+        f.Seconds(2.1f);
+        Assert.False(f.BuyVehicleFirst.activeSelf);
+        Assert.False(f.NotEnough.activeSelf);
+    }
+
+    [Fact]
+    public void ExactCoins_BuyBlue()
+    {
+        using var f = new GarageFixture();
+        f.Coins = 300;
+        f.Garage.UpgradeVehicle(2);
+        f.Garage.VehicleColorGet(3);
+        f.Garage.PurchaseColor();
+        Assert.Equal(0, f.Coins);
+        Assert.Equal(1, f.Prefs.GetInt("BlueCar1"));
+    }
+
+    [Fact]
+    public void PaintPanelOpenedInTheNormalView_IsHiddenTheNextFrame()
+    {
+        using var f = new GarageFixture();
+        f.Garage.ColorPanelClick();
+        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+        f.Frames();
+        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(6)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void StoredColourWithNoPaint_LeavesTheMaterialAsTheSceneSetIt(int stored)
+    {
+        // A fresh store whose energy panel ran first has no colour keys; a hand-edited one may hold anything.
+        using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("CarColor1", stored); p.SetInt("CarColorwheel1", stored); });
+        f.Frames(2);
+        Assert.Equal(GarageFixture.SceneBody, f.Bodies[0].color);
+        Assert.Equal(GarageFixture.SceneBody, f.Trims[0].color);
+    }
+
+    [Fact]
+    public void BuyingWithNothingChosen_DoesNothing()
+    {
+        using var f = new GarageFixture();
+        f.Garage.UpgradeVehicle(2);
+        f.Garage.PurchaseColor();
+        f.Garage.VehicleColorGet(9); // no such colour: only remembered
+        f.Garage.PurchaseColor();
+        Assert.Equal(1000, f.Coins);
+        Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
+        Assert.Equal(9, f.Garage.ChosenColour);
+    }
+}
+
+public class PaintSwatchTests
+{
+    [Theory]
+    [InlineData(false, 3, "OWNED", true)]
+    [InlineData(false, 4, "400", false)]
+    [InlineData(true, 2, "OWNED", false)]
+    [InlineData(true, 5, "500", true)]
+    public void Swatch_ShowsOwnedOrPrice_AndMarksTheWornColour_OfTheShownVehicle(bool trim, int colour, string text, bool worn)
+    {
+        using var e = TestEngine.Create();
+        e.Prefs.SetInt("BlueCar2", 1);
+        e.Prefs.SetInt("CarColor2", 3);
+        e.Prefs.SetInt("GreenCarwheel2", 1);
+        e.Prefs.SetInt("CarColorwheel2", 5);
+        e.Prefs.SetInt("OrangeCarwheel1", 1); // another vehicle's: not this one's
+        VehiclesSelection.Counter = 1;
+        var price = new GameObject("Price").AddComponent<Text>();
+        var mark = new GameObject("Mark").AddComponent<Image>();
+        new GameObject("Swatch").AddComponent<PaintSwatch>(s => { s.colour = colour; s.trim = trim; s.price = price; s.wornMark = mark; });
+        e.RunFrames(1);
+        Assert.Equal(text, price.text);
+        Assert.Equal(worn, mark.enabled);
+    }
+}

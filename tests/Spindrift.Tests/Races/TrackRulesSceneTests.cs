@@ -1,0 +1,83 @@
+using Spindrift.Content;
+using Spindrift.Content.Race;
+using Spindrift.Content.Tracks;
+using Spindrift.Game;
+using Spindrift.Platform;
+using Spindrift.Vehicles;
+
+namespace Spindrift.Tests.Races;
+
+/// <summary>Every race scene carries the track's rules, wired, where a player meets them.</summary>
+public class TrackRulesSceneTests
+{
+    [Theory]
+    [MemberData(nameof(RaceScenesTests.RaceScenes), MemberType = typeof(RaceScenesTests))]
+    public void EveryRaceScene_CarriesTheTrackRules(int index)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 3 });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(index, new RaceChoices());
+        engine.LoadScene(index);
+        engine.RunFrames(2);
+        int mode = SceneIndex.ModeOf(index);
+        var setup = RaceCatalogue.All().Single(s => s.Index == index);
+        var course = CourseLibrary.Get(setup.CourseId);
+
+        List<GameObject> Tagged(string tag)
+        {
+            var list = new List<GameObject>();
+            foreach (var go in engine.AllObjects) if (!go.IsDestroyed && go.CompareTag(tag)) list.Add(go);
+            return list;
+        }
+        bool TriggerOn(GameObject go) => go.GetComponent<Collider>() is { isTrigger: true };
+
+        var respawns = Tagged(WrongWay.RespawnTag);
+        Assert.True(respawns.Count >= course.Respawn.Length && respawns.All(TriggerOn));
+        Assert.True(Tagged(WrongWay.DirectionTag).Count == course.Wrongway.Length && Tagged(WrongWay.DirectionTag).All(TriggerOn));
+        foreach (var kind in course.Hazards.Select(h => h.Kind).Distinct())
+        {
+            var hazards = Tagged(kind);
+            Assert.True(hazards.Count > 0 && hazards.All(h => h.GetComponent<Collider>() is { isTrigger: false }), $"no solid '{kind}' hazard");
+        }
+        if (course.Hazards.Any(h => h.Kind == HazardKinds.Train))
+        {
+            Assert.NotEmpty(Tagged(trainScript.BackTag));
+            Assert.NotEmpty(Tagged(trainScript.ForwardTag));
+        }
+        var jumps = engine.FindObjectsOfType<SlowMoScript>(true);
+        Assert.Equal(course.Jumps.Length, jumps.Length);
+        Assert.All(jumps, j => Assert.NotNull(j.camera!.GetComponent<SpinLogic>()));
+        Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<waterCollisionChecker>(true).Length);
+        Assert.NotEmpty(Tagged(WrongWay.CrowdTag));
+        Assert.NotEmpty(engine.FindObjectsOfType<FloatObject>(true));
+        Assert.NotEmpty(engine.FindObjectsOfType<myfloatingSciript>(true));
+        Assert.NotEmpty(engine.FindObjectsOfType<EmissionController>(true));
+        Assert.NotEmpty(engine.FindObjectsOfType<Rotate1>(true));
+        Assert.Single(engine.FindObjectsOfType<rotate>(true));
+        Assert.Single(engine.FindObjectsOfType<changeSkull>(true));
+        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
+        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<bushemitterscript>(true).Length > 0);
+        Assert.Single(engine.FindObjectsOfType<OptimizeGame>(true));
+        Assert.Single(engine.FindObjectsOfType<gamePerformanceOptimizer>(true));
+        Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);
+        Assert.Equal(setup.Plane, Tagged(WrongWay.PlaneTriggerTag).Count == 1);
+        Assert.Equal(setup.Plane, engine.FindObjectOfType<Airplanescript>(true) is { } plane && !plane.gameObject.activeInHierarchy);
+
+        // The mode's own furniture.
+        Assert.Equal(mode == GameMode.TimeInterval ? 7 : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);
+        Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectOfType<TimerOnOffObject>(true) != null);
+        Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length);
+
+        // The player's boat and the opponents carry their rules.
+        var player = engine.FindByTag(Tags.Player)!;
+        var wrongWay = player.GetComponent<WrongWay>()!;
+        Assert.True(wrongWay.BoomEffect != null && wrongWay.BushParticles != null && wrongWay.ObjectsToOff.Length >= 2 && wrongWay.WrongWayImage != null);
+        Assert.NotNull(player.GetComponent<SplashSetter>());
+        Assert.NotNull(player.GetComponent<SlowMotionWhenCollide>());
+        Assert.NotNull(player.GetComponentInChildren<DriverControllerScript>());
+        var opponents = engine.FindObjectsOfType<AIPosSetter>(true);
+        Assert.Equal(mode == GameMode.PoliceChase ? 5 : 4, opponents.Length);
+        Assert.All(opponents, o => Assert.True((o.GetComponent<AIDriver>()!.obstacleMask & TrackRules.HazardMask) != 0 && o.BoomEffect != null));
+    }
+}
