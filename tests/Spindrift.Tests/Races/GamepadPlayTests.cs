@@ -27,14 +27,14 @@ public class GamepadPlayTests
         Press(GamepadButton.A); // skips the splash
         Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
         engine.RunFrames(3);
-        // PLAY, then the mode's NEXT, then the course's GO!: each screen gives its main button the focus.
-        foreach (var button in new[] { "PlayButton", "ModeGo", "LevelGo" })
+        // PLAY, the mode's NEXT, the course's GO!, the garage's RACE: each screen gives its main button the focus.
+        foreach (var button in new[] { "PlayButton", "ModeGo", "LevelGo", "GarageRace" })
         {
             Assert.Equal(button, EventSystem.current!.currentSelectedGameObject?.name);
             Press(GamepadButton.A);
             engine.RunFrames(3);
         }
-        for (int i = 0; i < 600 && engine.ActiveSceneIndex != SceneIndex.Circuit(0); i++) engine.RunFrames(1);
+        for (int i = 0; i < 900 && engine.ActiveSceneIndex != SceneIndex.Circuit(0); i++) engine.RunFrames(1);
         Assert.Equal(SceneIndex.Circuit(0), engine.ActiveSceneIndex);
 
         // Start pauses the race and resumes it.

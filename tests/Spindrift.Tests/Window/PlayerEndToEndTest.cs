@@ -70,6 +70,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         var play = Where(menu, "PlayButton");
         var modeNext = Where(menu, "ModeGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(3));
         var levelGo = Where(menu, "LevelGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(4));
+        var garageRace = Where(menu, "GarageRace", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(5));
         var quit = Where(menu, "ExitButton");
         var quitYes = Where(menu, "ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton());
         var controlsTab = Where(menu, "SettingsTab2", SettingsPage(0));
@@ -121,6 +122,9 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await x.ClickAsync(play.X, play.Y);
             await x.ClickAsync(modeNext.X, modeNext.Y);
             await x.ClickAsync(levelGo.X, levelGo.Y);
+            await Task.Delay(1500); // the garage comes in
+            await Shot(x, dir, "garage.png");
+            await x.ClickAsync(garageRace.X, garageRace.Y);
             await WaitLog(log, "Scene 2 ");
             await Task.Delay(5500); // the countdown
             x.MoveTo(640, 40); // off the on-screen controls
