@@ -2,12 +2,13 @@ namespace Spindrift.Platform;
 
 /// <summary>
 /// Keeps the engine in step with its <see cref="Settings"/> every frame, so a change on the
-/// settings screen is heard and seen at once: the mixer volumes (mute silences the master) and a
-/// forced quality level. The window's own settings are the window backend's to apply.
+/// settings screen is heard and seen at once: the mixer volumes (mute silences the master) and the
+/// quality choice (a level the player forces, or back to automatic). The window's own settings are the window backend's to apply.
 /// </summary>
 internal sealed class SettingsSync(Settings settings) : IFrameService
 {
-    private int _appliedQuality = -1;
+    private const int Unapplied = int.MinValue;
+    private int _appliedQuality = Unapplied;
     private (float Master, float Music, float Effects) _appliedAudio = (float.NaN, float.NaN, float.NaN);
 
     public Settings Settings { get; } = settings;
@@ -25,11 +26,19 @@ internal sealed class SettingsSync(Settings settings) : IFrameService
             var audio = AudioSystem.Of(engine);
             (audio.MasterVolume, audio.MusicVolume, audio.EffectsVolume) = wanted;
         }
-        if (s.QualityLevel >= 0 && s.QualityLevel != _appliedQuality)
+        // The player's quality choice: a fixed level, or automatic (the window's frame-time limit).
+        int quality = Math.Max(-1, s.QualityLevel);
+        if (quality != _appliedQuality)
         {
-            _appliedQuality = s.QualityLevel;
-            RenderWorld.For(engine).Quality.SetLevel(s.QualityLevel);
+            bool first = _appliedQuality == Unapplied;
+            _appliedQuality = quality;
+            var q = RenderWorld.For(engine).Quality;
+            if (quality >= 0) q.Force(quality);
+            else if (!first)
+            {
+                q.Force(null);
+                if (!q.Auto) q.SetAuto(true, q.Level);
+            }
         }
-        else if (s.QualityLevel < 0) _appliedQuality = -1;
     }
 }

@@ -120,6 +120,11 @@ public class DesktopSettingsTests
         s.QualityLevel = 1;
         e.RunFrames(1);
         Assert.Equal(0.6f, audio.MasterVolume);
-        Assert.Equal(1, RenderWorld.For(e).Quality.Level);
+        var quality = RenderWorld.For(e).Quality;
+        Assert.Equal((1, 1), (quality.Level, quality.ForcedLevel));
+        s.QualityLevel = -1; // back to automatic
+        e.RunFrames(1);
+        Assert.Null(quality.ForcedLevel);
+        Assert.True(quality.Auto);
     }
 }
