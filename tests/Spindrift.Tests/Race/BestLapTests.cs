@@ -143,3 +143,25 @@ public class BestLapTests
         return report;
     }
 }
+
+public class LevelBestLapTests
+{
+    [Fact]
+    public void TheCourseChoice_ShowsTheBestLapOfTheChosenModeAndCourse()
+    {
+        using var f = Spindrift.Tests.FrontEnd.MenuFixture.Returning();
+        var store = BestLaps.For(f.Engine);
+        store.Offer(RaceCatalogue.CourseOf(SceneIndex.Circuit(0)), 0, 61.5f);
+        f.Click("PlayButton");
+        f.Click("ModeGo");
+        f.Frames(2);
+        var label = Ui.Find<Text>(f.Engine, "LevelBestLap")!;
+        Assert.Equal("BEST LAP 1:01.50", label.text);
+        f.Click("LevelNext"); // a course with no record yet
+        f.Frames(2);
+        Assert.Equal("NO BEST LAP YET", label.text);
+        store.Offer(RaceCatalogue.CourseOf(SceneIndex.Circuit(Menu.counterLevel)), 0, 75f);
+        f.Frames(1);
+        Assert.Equal("BEST LAP 1:15.00", label.text);
+    }
+}
