@@ -78,7 +78,8 @@ public static class RaceRecords
         float height = rows?.sizeDelta.Y ?? 510f;
         if (rows != null) rows.anchoredPosition = new Vector2(-170, 0);
 
-        var panel = Ui.Panel(resultsRoot, "ResultsChart", Ui.Center, Ui.Center, new Vector2(395, 0), new Vector2(330, height), Ui.PanelColor, 24);
+        // A panel of the interface theme, framed like the results rows beside it.
+        RectTransform panel = UiNode.Root(resultsRoot, UiTheme.Default).Panel("ResultsChart", Place.Center(330, height, 395, 0));
         Ui.Label(panel, "ChartTitle", "YOUR RACE", Ui.Top, Ui.Top, new Vector2(0, -18), new Vector2(300, 40), 28, TextAnchor.MiddleCenter, RaceHud.Gold, true);
 
         // Place names down the left, the graph beside them, lap numbers under it.
