@@ -97,25 +97,41 @@ public static class BoatTemplates
         GlowAt("StarboardLight", new Vector3(sideX + 0.05f, bowY, bowZ), new Color(0.2f, 1f, 0.35f, 0.9f), 0.7f);
         GlowAt("SternLight", new Vector3(B * 0.35f, 1.1f, L * 0.44f), new Color(1f, 1f, 0.9f, 0.85f), 0.6f);
         GlowAt("Headlights", new Vector3(0f, 0.5f, -L * 0.45f), new Color(1f, 0.95f, 0.8f, 0.8f), 1.1f);
+        // The headlights light what lies ahead of the bow: the banks, the houses, the boats in front.
+        var head = new GameObject("HeadlightLamp");
+        head.transform.SetParent(lights.transform, false);
+        head.transform.localPosition = new Vector3(0f, 0.7f, -L * 0.45f);
+        head.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f);
+        head.AddComponent<Light>(l => { l.type = LightType.Spot; l.color = new Color(1f, 0.93f, 0.78f); l.intensity = 2.2f; l.range = 34f; l.spotAngle = 50f; l.shadows = LightShadows.None; });
 
-        // The beam: a fan on the water ahead, bright near the bow and fading out.
-        var b = new MeshBuilder();
-        var warm = new Color32(150, 140, 110, 255);
+        // The beam: a fan on the water ahead, bright along its middle near the bow and fading out
+        // toward its far end and its sides (drawn added to the water, so black is no light).
+        var warm = new Color32(235, 220, 170, 255);
+        var dark = new Color32(0, 0, 0, 255);
         const int steps = 6;
-        for (int k = 0; k < steps; k++)
+        var verts = new Vector3[(steps + 1) * 3];
+        var cols = new Color32[verts.Length];
+        var norms = new Vector3[verts.Length];
+        var tris = new int[steps * 12];
+        for (int k = 0; k <= steps; k++)
         {
-            float t0 = k / (float)steps, t1 = (k + 1) / (float)steps;
-            float z0 = -L * 0.5f - 16f * t0, z1 = -L * 0.5f - 16f * t1;
-            float w0 = 0.6f + 4f * t0, w1 = 0.6f + 4f * t1;
-            var c0 = Fade(warm, t0); var c1 = Fade(warm, t1);
-            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w0, 0f, z0), new Vector3(w1, 0f, z1), c0);
-            b.Tri(new Vector3(-w0, 0f, z0), new Vector3(w1, 0f, z1), new Vector3(-w1, 0f, z1), c1);
+            float t = k / (float)steps, z = -L * 0.5f - 16f * t, w = 0.6f + 4f * t;
+            verts[k * 3] = new Vector3(-w, 0f, z); verts[k * 3 + 1] = new Vector3(0f, 0f, z); verts[k * 3 + 2] = new Vector3(w, 0f, z);
+            cols[k * 3] = dark; cols[k * 3 + 1] = Fade(warm, t); cols[k * 3 + 2] = dark;
+            norms[k * 3] = norms[k * 3 + 1] = norms[k * 3 + 2] = Vector3.UnitY;
         }
+        for (int k = 0; k < steps; k++)
+            for (int side = 0; side < 2; side++)
+            {
+                int a = k * 3 + side, b = a + 1, c = a + 3, d = b + 3, o = (k * 2 + side) * 6;
+                tris[o] = a; tris[o + 1] = c; tris[o + 2] = b;
+                tris[o + 3] = b; tris[o + 4] = c; tris[o + 5] = d;
+            }
         var beam = new GameObject("HeadlightBeam");
         beam.transform.SetParent(lights.transform, false);
         beam.transform.localPosition = new Vector3(0f, -0.12f, 0f);
         beam.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.09f); // against the bow lift
-        var mesh = b.Build("headlight beam");
+        var mesh = new Mesh("headlight beam") { vertices = verts, normals = norms, colors = cols, triangles = tris };
         beam.AddComponent<MeshFilter>(f => f.mesh = mesh);
         beam.AddComponent<MeshRenderer>(r => { r.sharedMaterial = BeamMaterial; r.castShadows = false; r.receiveShadows = false; });
     }

@@ -82,6 +82,7 @@ public static class BankDressing
                     float hg = layout.Terrain.Height(hp.X, hp.Y);
                     if (hg < 0.8f) continue;
                     House(add, addGlow, new Vector3(hp.X, hg - 0.3f, hp.Y), rot, WallColours[rng.Next(WallColours.Length)], night);
+                    if (night) WindowLight(layout.Root.transform, new Vector3(hp.X, hg - 0.3f, hp.Y), rot);
                 }
             }
         }
@@ -193,6 +194,16 @@ public static class BankDressing
         var dark = new Color(0.18f, 0.2f, 0.22f);
         add(Meshes.Cylinder(0.08f, 5f, dark, 6), new Vector3(at.X, 1.5f + 2.5f, at.Y), rot, Vector3.One);
         glow(Meshes.Box(new Vector3(0.45f, 0.3f, 0.45f), new Color(1f, 0.92f, 0.7f)), new Vector3(at.X, 6.6f, at.Y), rot, Vector3.One);
+    }
+
+    /// <summary>After dark the light from a house's windows falls on the ground in front of it and down the bank.</summary>
+    private static void WindowLight(Transform parent, Vector3 house, Quaternion rot)
+    {
+        var go = new GameObject("Window light");
+        go.transform.SetParent(parent);
+        // The windows are on the house's −X side, the one facing the water.
+        go.transform.position = house + Vector3.Transform(new Vector3(-5.5f, 2.4f, 0f), rot);
+        go.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.78f, 0.45f); l.intensity = 1.1f; l.range = 16f; l.shadows = LightShadows.None; });
     }
 
     private static void House(Add add, Add glow, Vector3 at, Quaternion rot, Color walls, bool night)

@@ -46,8 +46,8 @@ public static class CourseBuilder
         var root = new GameObject("Course " + data.Id);
 
         ApplyTheme(data.Theme, root.transform);
-        BuildWater(data, root.transform);
-        BuildLand(terrain, root.transform);
+        var water = BuildWater(data, root.transform);
+        BuildLand(terrain, root.transform, water);
         BuildBanks(terrain, root.transform);
 
         // Checkpoints: even spacing, checkpoint 0 on the line at distance 0.
@@ -144,12 +144,12 @@ public static class CourseBuilder
         RenderSettings.sun = sun;
     }
 
-    private static void BuildWater(CourseData data, Transform parent)
+    private static WaterSurface BuildWater(CourseData data, Transform parent)
     {
         var go = new GameObject("Water");
         go.transform.SetParent(parent);
         float a = data.Theme.WaveAmplitude;
-        go.AddComponent<WaterSurface>(w =>
+        return go.AddComponent<WaterSurface>(w =>
         {
             w.level = 0f;
             w.deepColor = Hex(data.Theme.WaterDeep);
@@ -163,7 +163,7 @@ public static class CourseBuilder
         });
     }
 
-    private static void BuildLand(CourseTerrain terrain, Transform parent)
+    private static void BuildLand(CourseTerrain terrain, Transform parent, WaterSurface water)
     {
         var g = terrain.Geometry;
         var th = terrain.Data.Theme;
@@ -184,6 +184,10 @@ public static class CourseBuilder
         for (int j = 0; j <= cells; j++)
             for (int i = 0; i <= cells; i++)
                 heights[j * vx + i] = terrain.Height(min.X + size.X * i / cells, min.Y + size.Y * j / cells);
+
+        water.shoreMap = ShoreMap(heights, vx, water.level, terrain.Data.Id);
+        water.shoreMapMin = min;
+        water.shoreMapMax = max;
 
         var verts = new Vector3[vx * vx];
         var norms = new Vector3[vx * vx];
@@ -231,6 +235,17 @@ public static class CourseBuilder
                 chunk.AddComponent<MeshFilter>(f => { f.mesh = near; f.lodMesh = far; f.lodDistance = chunkSize * 1.2f + 60f; });
                 chunk.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = false; });
             }
+    }
+
+    /// <summary>The land grid's heights as the water's shore map: one pixel per grid point, so the water fades out along the same line the land rises through it.</summary>
+    private static Texture2D ShoreMap(float[] heights, int side, float level, string id)
+    {
+        var map = new Texture2D(side, side) { name = "shore " + id, filterMode = TextureFilter.Bilinear, wrapMode = TextureWrap.Clamp, mipmaps = false };
+        for (int j = 0; j < side; j++)
+            for (int i = 0; i < side; i++)
+                map.SetPixel(i, j, WaterSurface.EncodeShoreHeight(heights[j * side + i] - level));
+        map.Apply();
+        return map;
     }
 
     /// <summary>Chunks along each side of the land, cells along each side of a chunk, and the far copy's cell size in grid cells.</summary>

@@ -66,7 +66,9 @@ public static class CourseScenery
         {
             float spacing = data.OpenWater ? 26f : 34f;
             float inset = data.OpenWater ? 6f : -3f;
-            for (float d = 0; d < g.Length; d += spacing)
+            Transform? lamps = null;
+            int n = 0;
+            for (float d = 0; d < g.Length; d += spacing, n++)
             {
                 var p = g.PointAt(d, out var t, out float hw);
                 var left = CourseGeometry.LeftOf(t);
@@ -74,6 +76,19 @@ public static class CourseScenery
                 {
                     var q = p + left * (side * (hw + inset));
                     glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
+                    // After dark every other buoy throws a little warm light on the beach beside it, the two banks in turn.
+                    if (data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
+                    {
+                        if (lamps == null)
+                        {
+                            lamps = new GameObject("Buoy lights").transform;
+                            lamps.SetParent(layout.Root.transform);
+                        }
+                        var lamp = new GameObject("Buoy light");
+                        lamp.transform.SetParent(lamps);
+                        lamp.transform.position = new Vector3(q.X, 1.6f, q.Y);
+                        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.5f); l.intensity = 0.8f; l.range = 12f; l.shadows = LightShadows.None; });
+                    }
                 }
             }
         }

@@ -28,9 +28,12 @@ internal sealed unsafe class Renderer3D : IDisposable
     private RL.Material _litMat, _depthMat, _waterMat;
     private readonly CommonLocs _litC, _skyC, _waterC;
     private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
+    private readonly int _litLocalPos, _litLocalColor, _litLocalDir, _litLocalCount;
+    private readonly LocalLights _local = new();
     private readonly int _skyInvVP, _skyRes, _skyTime;
     private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
-        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail;
+        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail,
+        _waterShoreArea, _waterShoreRange, _waterReflTexel;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _staleMeshes = new();
@@ -57,6 +60,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     private float _flareVisibility;
 
     private Matrix4x4 _lightVP;
+    private float _shadowTexelWorld;
+
+    // The shadowed square around the view, and the heights inside it that receive shadows (the
+    // water, beaches, banks and the walls of the houses on them).
+    private const float ShadowHalfExtent = 70f, ShadowLow = -1.5f, ShadowHigh = 14f;
+    // Receivers look up the map a little off their surface, along the normal, rather than with a
+    // depth bias: a depth bias of a few texels lifts a shadow off the thing that casts it (a hull's
+    // shadow on the water would start a metre away from the hull).
+    private const float ShadowNormalOffsetTexels = 1.5f, ShadowDepthBias = 0.0002f;
     private bool _shadowsThisPass;
     private int _shadowFilter;
 
@@ -76,6 +88,10 @@ internal sealed unsafe class Renderer3D : IDisposable
         _litShadowInfo = GetShaderLocation(_lit, "shadowInfo");
         _litClip = GetShaderLocation(_lit, "clipPlane");
         _litLightVP = GetShaderLocation(_lit, "lightVP");
+        _litLocalPos = GetShaderLocation(_lit, "localPos");
+        _litLocalColor = GetShaderLocation(_lit, "localColor");
+        _litLocalDir = GetShaderLocation(_lit, "localDir");
+        _litLocalCount = GetShaderLocation(_lit, "localCount");
         _skyInvVP = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
         _skyTime = GetShaderLocation(_sky, "skyTime");
@@ -92,6 +108,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterLightVP = GetShaderLocation(_water, "lightVP");
         _waterShadowInfo = GetShaderLocation(_water, "shadowInfo");
         _waterDetail = GetShaderLocation(_water, "detail");
+        _waterShoreArea = GetShaderLocation(_water, "shoreArea");
+        _waterShoreRange = GetShaderLocation(_water, "shoreRange");
+        _waterReflTexel = GetShaderLocation(_water, "reflTexel");
+        // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
+        _water.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = GetShaderLocation(_water, "texture3");
 
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _lit;
@@ -187,6 +208,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         var sunDir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.3f, 0.3f, 0.3f);
         SetCommon(env, eye, sunDir, sunColor);
+        SetLocalLights(world, eye, fwd, q);
 
         // Shadow map from the sun.
         _shadowsThisPass = false;
@@ -285,6 +307,20 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
     }
 
+    // Lamps and headlights: the nearest few to the middle of the view, half as many from Simple down (each costs every lit pixel a little on a software rasteriser).
+    private const float LocalFocusAhead = 20f, LocalReach = 60f;
+
+    private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
+    {
+        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 2 ? LocalLights.Max / 2 : LocalLights.Max);
+        int n = _local.Count;
+        SetShaderValue(_lit, _litLocalCount, n, RL.ShaderUniformDataType.Int);
+        if (n == 0) return;
+        SetShaderValueV(_lit, _litLocalPos, _local.Position, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(_lit, _litLocalColor, _local.Color, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(_lit, _litLocalDir, _local.Direction, RL.ShaderUniformDataType.Vec4, n);
+    }
+
     private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)
     {
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -296,21 +332,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, float casterDistance, RL.Camera3D rlCam)
     {
         EnsureTarget(ref _shadowRT, size, size, true);
-        const float halfExtent = 70f;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         if (flat.LengthSquared() < 1e-4f) flat = -Vector3.UnitZ;
-        var center = eye + Vector3.Normalize(flat) * (halfExtent * 0.6f);
+        var center = eye + Vector3.Normalize(flat) * (ShadowHalfExtent * 0.6f);
         center.Y = 0f;
-        var sd = Vector3.Normalize(sunDir);
-        var upRef = MathF.Abs(sd.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        var lightView = Matrix4x4.CreateLookAt(center - sd * 250f, center, upRef);
-        // Snap the light's origin to whole texels so shadows do not shimmer as the camera moves.
-        float texel = 2f * halfExtent / size;
-        var origin = Vector3.Transform(Vector3.Zero, lightView);
-        var snapped = new Vector3(MathF.Round(origin.X / texel) * texel, MathF.Round(origin.Y / texel) * texel, origin.Z);
-        lightView *= Matrix4x4.CreateTranslation(snapped - origin);
-        var lightProj = GlMath.Orthographic(2f * halfExtent, 2f * halfExtent, 1f, 500f);
-        _lightVP = lightView * lightProj;
+        var light = new ShadowFrustum(center, sunDir, ShadowHalfExtent, ShadowLow, ShadowHigh, size);
+        var lightView = light.View;
+        var lightProj = light.Projection;
+        _lightVP = light.ViewProjection;
+        _shadowTexelWorld = MathF.Max(light.Texel.X, light.Texel.Y);
 
         BeginTextureMode(_shadowRT);
         ClearBackground(RL.Color.White);
@@ -344,7 +374,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         {
             _litMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_lit, _litLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 0f));
+            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, _shadowTexelWorld * ShadowNormalOffsetTexels));
         }
         else _litMat.Maps[2].Texture = default;
     }
@@ -537,25 +567,37 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetShaderValue(_water, _waterRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
         _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
         _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : _white;
+        if (reflective) SetShaderValue(_water, _waterReflTexel, new Vector2(1f / _reflRT.Texture.Width, 1f / _reflRT.Texture.Height), RL.ShaderUniformDataType.Vec2);
         if (_shadowsThisPass)
         {
             _waterMat.Maps[2].Texture = _shadowRT.Texture;
             SetShaderValueMatrix(_water, _waterLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, 0.0015f, _shadowFilter, 1f));
+            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, 1f));
         }
         else
         {
             _waterMat.Maps[2].Texture = default;
             SetVec4(_water, _waterShadowInfo, Vector4.Zero);
         }
+        var shore = water.ShoreMapTransform();
+        _waterMat.Maps[3].Texture = shore.X != 0f ? TextureCache.Get(water.shoreMap!) : default;
+        SetVec4(_water, _waterShoreArea, shore);
+        SetShaderValue(_water, _waterShoreRange, WaterSurface.ShoreMapRange, RL.ShaderUniformDataType.Float);
         // Follow the camera in whole grid steps so the vertices do not swim.
         float step = _waterGridStep;
         var pos = new Vector3(MathF.Round(eye.X / step) * step, 0f, MathF.Round(eye.Z / step) * step);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
+        // The waterline fades into the beach: blend the colour, but keep the picture's alpha whole
+        // (the view may be drawn into a texture that is itself blended onto the window).
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(RL.BlendMode.CustomSeparate);
         DrawMesh(_waterGrid, _waterMat, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(pos)));
+        EndBlendMode();
         RL.Rlgl.EnableBackfaceCulling();
     }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private void EnsureWaterGrid(float half, int cells)
     {

@@ -69,20 +69,17 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
         uniform vec4 texST;
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragLight;
         void main() {
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
-            fragLight = lightVP * wp;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -92,21 +89,48 @@ internal static class Shaders
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragLight;
         uniform sampler2D texture0;
+        uniform mat4 lightVP;
 
         uniform vec4 colDiffuse;
         uniform vec4 emission;        // rgb, a = on
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
+        uniform vec4 shadowInfo;      // x texel size, y depth bias, z filter mode, w normal offset (world units)
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
+        // Lamps and headlights: position and range, colour and the cosine of a spot's outer edge
+        // (-2 for a point light), the spot's direction and the cosine of its inner edge.
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        uniform int localCount;
         out vec4 finalColor;
 
-        float shadowAt(vec3 n) {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+        vec3 localLight(vec3 n) {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < 8; i++) {
+                if (i >= localCount) break;
+                vec3 d = localPos[i].xyz - fragPos;
+                float dist = length(d);
+                float range = localPos[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 0.001);
+                float fall = 1.0 - dist / range;
+                fall *= fall;
+                float spot = 1.0;
+                if (localColor[i].w > -1.5) spot = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
+                // Wrapped a little, so a lamp's pool of light reaches round a bank's curve softly.
+                float nl = clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+                sum += localColor[i].rgb * (nl * fall * spot);
+            }
+            return sum;
+        }
+
+        float shadowAt(vec3 n, float ndl) {
+            // Looked up a little off the surface: more where the sun grazes it, where acne would start.
+            vec4 l = lightVP * vec4(fragPos + n * shadowInfo.w * (0.5 + (1.0 - ndl)), 1.0);
+            vec3 p = l.xyz / l.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            float bias = shadowInfo.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
-            return shadowFiltered(p, bias, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
         }
 
         void main() {
@@ -121,12 +145,13 @@ internal static class Shaders
                 color = base.rgb;
             } else {
                 float ndl = max(dot(n, -sunDir), 0.0);
-                float sh = (surf.w > 0.5 && surf.y > 0.5) ? shadowAt(n) : 1.0;
+                float sh = (surf.w > 0.5 && surf.y > 0.5 && ndl > 0.0) ? shadowAt(n, ndl) : 1.0;
                 vec3 v = normalize(camPos - fragPos);
                 vec3 h = normalize(v - sunDir);
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
                 float hemi = 0.75 + 0.25 * n.y;
-                color = base.rgb * (ambient * hemi + sunColor * ndl * sh) + sunColor * specular * sh * ndl;
+                vec3 local = localCount > 0 ? localLight(n) : vec3(0.0);
+                color = base.rgb * (ambient * hemi + sunColor * ndl * sh + local) + sunColor * specular * sh * ndl;
             }
             if (emission.a > 0.5) color += emission.rgb;
             float f = fogAmount(length(camPos - fragPos));
@@ -236,8 +261,12 @@ internal static class Shaders
         uniform float foamThreshold;
         uniform float reflective;
         uniform vec2 resolution;
+        uniform vec2 reflTexel;       // size of one texel of the reflection
         uniform sampler2D texture0;   // detail normal / foam noise
         uniform sampler2D texture1;   // reflection of the scenery
+        uniform sampler2D texture3;   // shore map: the ground's height around the water
+        uniform vec4 shoreArea;       // world x, z to shore map uv (u = x * x + z, v = z * y + w); zero = none
+        uniform float shoreRange;     // heights the shore map holds either side of the level
 
         uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode, w shadow map on
         uniform float detail;         // 1 = ripple detail and foam breakup, 0 = the plain waves
@@ -247,10 +276,27 @@ internal static class Shaders
             if (shadowInfo.w < 0.5) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            return shadowFiltered(p, shadowInfo.y * 3.0, shadowInfo.x, shadowInfo.z);
+            // The water casts nothing into the map, so it needs no more than the smallest bias.
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+        }
+
+        // How far the surface (with its waves) stands above the ground here; large where there is no map.
+        float depthBelow() {
+            if (shoreArea.x == 0.0) return 100.0;
+            vec2 uv = fragPos.xz * shoreArea.xy + shoreArea.zw;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) return 100.0;
+            float ground = (texture(texture3, uv).r - 0.5) * 2.0 * shoreRange;
+            return fragPos.y - ground;
         }
 
         void main() {
+            float depth = depthBelow();
+            // The waterline: faded over a band a few centimetres deep, and never narrower than about
+            // two pixels, so it is smooth at any distance instead of stepping with the pixels.
+            float edge = max(0.12, fwidth(depth) * 2.0);
+            // No discard where the ground stands above the surface: the land hides those pixels anyway,
+            // and a program that may discard loses the early depth test that skips them unshaded.
+            float cover = smoothstep(0.0, edge, depth);
             float shade = waterShadow();
             float dx = 0.0, dz = 0.0;
             for (int i = 0; i < 4; i++) {
@@ -275,7 +321,10 @@ internal static class Shaders
             vec3 refl = skyColor(r);
             if (reflective > 0.5) {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
-                vec4 scene = texture(texture1, clamp(suv, 0.001, 0.999));
+                // Two taps half a texel either side: the mirror is drawn small, and one tap shows the
+                // stepped edges of the banks it mirrors.
+                vec2 o = reflTexel * vec2(0.6, 0.35);
+                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))) * 0.5;
                 refl = mix(refl, scene.rgb, scene.a);
             }
             float body = clamp(0.5 + fragCrest * 0.5, 0.0, 1.0);
@@ -285,11 +334,17 @@ internal static class Shaders
             vec3 h = normalize(v - sunDir);
             float specular = pow(max(dot(n, h), 0.0), 400.0) * 1.1 + pow(max(dot(n, h), 0.0), 48.0) * 0.16;
             color += sunColor * specular * shade;
-            color *= mix(0.8, 1.0, shade);
+            // In shadow the water keeps its blue: darker and a little cooler, not a grey sheet.
+            color *= mix(vec3(0.66, 0.74, 0.82), vec3(1.0), shade);
             float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
+            // Shallows turn lighter toward the beach, and a broken line of foam laps at the waterline.
+            float shallow = 1.0 - smoothstep(0.1, 1.6, depth);
+            color = mix(color, shallowColor * (ambient + sunColor * 0.5) + refl * fres * 0.5, shallow * 0.35);
+            float lap = (1.0 - smoothstep(0.04, 0.3, depth)) * smoothstep(0.25, 0.6, na.b * 0.7 + nb.b * 0.5 + fragCrest * 0.25);
+            foam = max(foam, lap * 0.7);
             color = mix(color, foamColor * (ambient + sunColor * 0.6), clamp(foam, 0.0, 0.85));
             color = mix(color, fogColor.rgb, fogAmount(dist));
-            finalColor = vec4(color, 1.0);
+            finalColor = vec4(color, cover);
         }
         """;
 }

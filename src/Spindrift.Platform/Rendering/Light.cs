@@ -2,16 +2,22 @@ using System.Numerics;
 
 namespace Spindrift.Platform;
 
-public enum LightType { Directional, Point }
+public enum LightType { Directional, Point, Spot }
 public enum LightShadows { None, Hard, Soft }
 
-/// <summary>A light. The directional one (or <see cref="RenderSettings.sun"/>) is the sun; it shines along its forward.</summary>
+/// <summary>
+/// A light. The directional one (or <see cref="RenderSettings.sun"/>) is the sun; it shines along its forward.
+/// Point and spot lights (lamps, headlights) light what stands within <see cref="range"/> of them; the
+/// renderer takes the few nearest the view each frame.
+/// </summary>
 public sealed class Light : Behaviour
 {
     public LightType type = LightType.Directional;
     public Color color = new(1f, 0.96f, 0.88f);
     public float intensity = 1f;
     public float range = 10f;
+    /// <summary>Full width of a spot light's cone, in degrees; its edge softens over the outer fifth.</summary>
+    public float spotAngle = 60f;
     public LightShadows shadows = LightShadows.Hard;
 
     /// <summary>Unit vector the light travels along (for a directional light).</summary>

@@ -44,6 +44,40 @@ public sealed class WaterSurface : Behaviour
         new(0.07f, 8.5f, 1.9f, -35f),
     ];
 
+    /// <summary>
+    /// The ground's height around the water, if the scene has banks: red 0 is
+    /// <see cref="ShoreMapRange"/> below the rest level, 1 as far above. The water fades out where
+    /// the ground comes up to it, so the waterline is a soft edge that follows the waves rather
+    /// than the hard, stepped line where the land's triangles cut the surface.
+    /// </summary>
+    public Texture2D? shoreMap;
+    /// <summary>World x, z of the shore map's first pixel centre and of its last.</summary>
+    public Vector2 shoreMapMin, shoreMapMax;
+    /// <summary>Heights the shore map holds either side of the rest level.</summary>
+    public const float ShoreMapRange = 3f;
+
+    /// <summary>The shore map's pixel for ground at this height above the rest level.</summary>
+    public static Color32 EncodeShoreHeight(float heightAboveLevel)
+    {
+        byte r = (byte)Math.Clamp((int)MathF.Round((heightAboveLevel / ShoreMapRange * 0.5f + 0.5f) * 255f), 0, 255);
+        return new Color32(r, r, r, 255);
+    }
+
+    public static float DecodeShoreHeight(Color32 c) => (c.r / 255f - 0.5f) * 2f * ShoreMapRange;
+
+    /// <summary>
+    /// Scale and offset from world x, z to the shore map's texture coordinates (u = x·X + Z,
+    /// v = z·Y + W), so pixel centres land on texel centres; zero when there is no map.
+    /// </summary>
+    public Vector4 ShoreMapTransform()
+    {
+        var map = shoreMap;
+        var span = shoreMapMax - shoreMapMin;
+        if (map == null || map.width < 2 || map.height < 2 || span.X <= 0f || span.Y <= 0f) return Vector4.Zero;
+        float ax = (map.width - 1) / (span.X * map.width), az = (map.height - 1) / (span.Y * map.height);
+        return new Vector4(ax, az, 0.5f / map.width - shoreMapMin.X * ax, 0.5f / map.height - shoreMapMin.Y * az);
+    }
+
     /// <summary>The water of the running scene (the last one enabled), or null.</summary>
     public static WaterSurface? Active
     {

@@ -27,10 +27,9 @@ public class SignalTests
         Assert.Equal("Zed", e.Prefs.GetString("Name"));
     }
 
-    [Fact]
+    [Window.FactWithXvfb]
     public async Task SigtermInTheWindow_SavesAndClosesToo()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         // A virtual display of our own, so the signal goes straight to the app (xvfb-run would take it).
         var xvfb = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false })!;
