@@ -60,6 +60,8 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
 
     private static Action<Engine> Paused => e => e.FindObjectOfType<Spindrift.Game.GamePlay>()!.pause();
 
+    private const uint Space = 0x20, F12 = 0xffc9;
+
     [FactWithXTest]
     public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
     {
@@ -92,13 +94,13 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await WaitLog(log, "Scene 0 ");
             await Task.Delay(2000); // the splash is ready to be skipped after a second
             x.MoveTo(640, 360);
-            await x.TapAsync("space");
+            await x.TapAsync(Space);
             await WaitLog(log, "Scene 1 'Menu'");
             await Task.Delay(800);
 
             // Name: the first start asks for one.
             await x.ClickAsync(name.X, name.Y);
-            await x.TypeAsync("Skipper");
+            await x.TypeAsync("skipper");
             await x.ClickAsync(nameOk.X, nameOk.Y);
             await Task.Delay(500);
             await FirstRunDone(x, log);
@@ -108,7 +110,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await x.ClickAsync(settings.X, settings.Y);
             await x.ClickAsync(controlsTab.X, controlsTab.Y);
             await x.ClickAsync(accelerateKey.X, accelerateKey.Y);
-            await x.TapAsync("i");
+            await x.TapAsync('i');
             await Shot(x, dir, "settings-controls.png");
             await x.ClickAsync(audioTab.X, audioTab.Y);
             for (int i = 0; i < 3; i++) await x.ClickAsync(musicDown.X, musicDown.Y);
@@ -128,10 +130,8 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await WaitLog(log, "Scene 2 ");
             await Task.Delay(5500); // the countdown
             x.MoveTo(640, 40); // off the on-screen controls
-            x.Key("i", true);
-            await Task.Delay(3500);
-            x.Key("i", false);
-            await x.TapAsync("Escape"); // pause
+            await x.TapAsync('i', holdMs: 3500);
+            await x.TapAsync(XTest.Escape); // pause
             await Shot(x, dir, "pause-panel.png");
             await x.ClickAsync(pauseMenu.X, pauseMenu.Y);
             var drove = await WaitLogMatch(log, DroveLine());
@@ -142,7 +142,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             // Back to the menu and quit from it.
             await WaitLog(log, "Scene 0 ", occurrence: 2);
             await Task.Delay(2000);
-            await x.TapAsync("space");
+            await x.TapAsync(Space);
             await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
             await Task.Delay(800);
             await x.ClickAsync(quit.X, quit.Y);
@@ -164,7 +164,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         var again = StoredSettings(dir);
         Assert.Equal((0.5, "Key:I"), (Math.Round(again.Music, 3), again.Accelerate));
         using var engine = TestEngine.Create(dir);
-        Assert.Equal("Skipper", engine.Prefs.GetString("Name"));
+        Assert.Equal("skipper", engine.Prefs.GetString("Name"));
     }
 
     /// <summary>F12, the game's own screenshot key, writes a PNG into the data folder; with SPINDRIFT_SCREENSHOTS set
@@ -174,7 +174,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
     {
         var before = Directory.GetFiles(dir, "screenshot-*.png").Length;
         await Task.Delay(600);
-        await x.TapAsync("F12");
+        await x.TapAsync(F12);
         string? file = null;
         for (int i = 0; i < 100 && file == null; i++)
         {
