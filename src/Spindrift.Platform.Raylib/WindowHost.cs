@@ -115,6 +115,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly Renderer3D _renderer = new();
+    private readonly DisplaySync _display;
     private bool _wasMinimised;
     private bool _screenshotDue;
     private string? _screenshotTarget;
@@ -128,34 +129,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         _engine = engine;
         _options = options;
-        InputState.Of(engine); // first, so the window keys below read the frame's delivered input
-        engine.Services.GetOrAdd(() => new WindowKeys()).Backend = this;
-    }
-
-    /// <summary>
-    /// F11 (or Alt+Enter) and F12, read from the engine's queued input at the start of each frame,
-    /// so a tap shorter than a frame toggles fullscreen or saves a screenshot like any other key.
-    /// </summary>
-    private sealed class WindowKeys : IFrameService
-    {
-        public WindowBackend? Backend;
-
-        void IFrameService.BeginFrame(Engine engine)
-        {
-            if (Backend == null || engine.Backend != Backend) return;
-            var input = InputState.Of(engine);
-            bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-            if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) ToggleBorderlessWindowed();
-            if (input.GetKeyDown(KeyCode.F12)) Backend.RequestScreenshot(engine);
-        }
-    }
-
-    private void RequestScreenshot(Engine engine)
-    {
-        if (_screenshotDue) return;
-        var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
-        _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
-        _screenshotDue = true;
+        _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
+        SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
+        InputState.Of(engine); // its frame hook first, so the keys below are this frame's
+        engine.Services.Set(new WindowKeyHook(this));
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -271,15 +248,29 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _ = workMs;
     }
 
+    /// <summary>The window's own keys, read from the frame's queued input (so a press the frame pacing
+    /// polled early is not lost): F11 / Alt+Enter for fullscreen, F12 for a screenshot.</summary>
+    internal void WindowKeys(Engine engine, InputState input)
+    {
+        _display.Update(engine, input);
+        if (input.GetKeyDown(Spindrift.Platform.KeyCode.F12) && !_screenshotDue)
+        {
+            var dir = engine.Options.DataDir ?? AppContext.BaseDirectory;
+            _screenshotTarget = Path.Combine(dir, "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+            _screenshotDue = true;
+        }
+    }
+
     public void PollInput(Engine engine)
     {
+        RaylibInput.Poll(engine);
+        InputState.Of(engine).WindowFocused = IsWindowFocused();
         bool minimised = IsWindowMinimized();
         if (minimised != _wasMinimised)
         {
             _wasMinimised = minimised;
             RaylibAudio.SetPaused(minimised);
         }
-        RaylibInput.Poll(engine);
     }
 
     public void Draw(Engine engine)
@@ -336,7 +327,8 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public void Dispose()
     {
-        if (_engine.Services.Get<WindowKeys>() is { } keys && keys.Backend == this) keys.Backend = null;
+        SceneLoadProgress.Of(_engine).Screen = null;
+        _engine.Services.Set(new WindowKeyHook(null));
         _renderer.Dispose();
     }
 }
@@ -354,4 +346,10 @@ internal static unsafe class Png
         try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
         finally { MemFree(data); }
     }
+}
+
+/// <summary>Hands each frame's input to the window backend's own keys once the input is in.</summary>
+internal sealed class WindowKeyHook(WindowBackend? backend) : IFrameService
+{
+    void IFrameService.BeginFrame(Engine engine) => backend?.WindowKeys(engine, InputState.Of(engine));
 }

@@ -185,6 +185,7 @@ public class BoatController : Behaviour
             _rb.angularDrag = 0.05f;
         }
         _lastHeading = FlatForward(transform.rotation, -Vector3.UnitZ);
+        if (Engine.Current is { } engine) PlayerActions.Of(engine); // read the bindings from the first frame on
         if (!enabled) Hold();
     }
 
@@ -230,13 +231,16 @@ public class BoatController : Behaviour
 
     private void ReadInput()
     {
-        float vertical = Input.GetAxis("Vertical");
-        float forward = MathF.Max(vertical, Input.rightTrigger);
-        float back = MathF.Max(-vertical, Input.leftTrigger);
-        float raw = Input.GetAxisRaw("Horizontal");
-        float stick = Input.leftStick.X;
-        float steerIn = EaseSteer(raw, Time.deltaTime, analogue: stick != 0f && MathF.Abs(stick) >= MathF.Abs(raw));
-        float brakeIn = Input.GetKey(KeyCode.Space) || Input.GetButton(GamepadButton.X) ? 1f : 0f;
+        // The player's bindings (settings → controls), so a remap drives the boat at once.
+        var actions = PlayerActions.Of(Engine.Require());
+        float throttleIn = actions.Throttle;
+        float forward = MathF.Max(throttleIn, 0f);
+        float back = MathF.Max(-throttleIn, 0f);
+        float keys = actions.SteerDigital;
+        float stick = actions.SteerAnalog;
+        bool analogue = stick != 0f && MathF.Abs(stick) >= MathF.Abs(keys);
+        float steerIn = EaseSteer(analogue ? stick : keys, Time.deltaTime, analogue);
+        float brakeIn = actions.Brake;
 
         var controls = OnScreenControls.Current;
         if (controls != null)

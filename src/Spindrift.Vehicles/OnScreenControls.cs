@@ -37,6 +37,9 @@ public class OnScreenControls : Behaviour
     /// </summary>
     public bool PointerDriving { get; private set; }
 
+    /// <summary>Shows the controls whoever drives (the "always" choice of the settings).</summary>
+    public bool alwaysShown;
+
     /// <summary>Seconds of real time between searches for a missing listener.</summary>
     public const float ListenerSearchInterval = 1f;
 
@@ -112,7 +115,7 @@ public class OnScreenControls : Behaviour
         if (!runWithoutWindow && Engine.Current?.Backend == null) return;
         var scheme = Scheme;
         FollowDriver();
-        bool on = PointerDriving;
+        bool on = alwaysShown || PointerDriving;
         Show(steeringWheel, on && scheme == SteeringScheme.Wheel);
         Show(leftArrow, on && scheme == SteeringScheme.Arrows);
         Show(rightArrow, on && scheme == SteeringScheme.Arrows);
@@ -141,8 +144,8 @@ public class OnScreenControls : Behaviour
             return;
         }
         if (!PointerDriving) return;
-        bool keys = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f || Input.GetKey(KeyCode.Space)
-            || Input.rightTrigger > 0.1f || Input.leftTrigger > 0.1f;
+        var actions = Actions();
+        bool keys = actions.SteerDigital != 0f || actions.SteerAnalog != 0f || MathF.Abs(actions.Throttle) > 0.1f || actions.Brake > 0f;
         _keysFor = keys ? _keysFor + Time.unscaledDeltaTime : _keysFor;
         if (_keysFor >= keyboardHideDelay) { PointerDriving = false; _keysFor = 0f; }
     }
@@ -151,14 +154,18 @@ public class OnScreenControls : Behaviour
     private void LightFromKeys()
     {
         CacheParts();
-        float v = Input.GetAxisRaw("Vertical"), h = Input.GetAxisRaw("Horizontal");
-        if (gasPedal != null) gasPedal.lit = v > 0.1f || Input.rightTrigger > 0.1f;
-        bool braking = v < -0.1f || Input.leftTrigger > 0.1f || Input.GetKey(KeyCode.Space);
-        if (brakePedal != null) brakePedal.lit = braking;
-        if (_brakeButtonPedal != null) _brakeButtonPedal.lit = Input.GetKey(KeyCode.Space);
+        // The player's bindings, so a remapped key lights the control it drives.
+        var actions = Actions();
+        float v = actions.Throttle, h = MathF.Abs(actions.SteerAnalog) > MathF.Abs(actions.SteerDigital) ? actions.SteerAnalog : actions.SteerDigital;
+        bool brake = actions.Brake > 0f;
+        if (gasPedal != null) gasPedal.lit = v > 0.1f;
+        if (brakePedal != null) brakePedal.lit = v < -0.1f || brake;
+        if (_brakeButtonPedal != null) _brakeButtonPedal.lit = brake;
         if (_left != null) _left.lit = h < -0.1f;
         if (_right != null) _right.lit = h > 0.1f;
     }
+
+    private static PlayerActions Actions() => PlayerActions.Of(Engine.Require());
 
     private static void Show(GameObject? go, bool on)
     {

@@ -48,11 +48,16 @@ internal static class Program
         try
         {
             StartScene(engine, o);
+            var settings = GameSettings.For(engine);
+            if (o.Fullscreen) settings.Fullscreen = true;
             int exit = WindowHost.Run(engine, new WindowOptions
             {
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+                VSync = settings.VSync,
                 // The command line's choice, else the settings file's (-1 there: automatic).
-                Quality = o.Quality ?? (GameSettings.For(engine).QualityLevel is >= 0 and var saved ? Math.Min(saved, 5) : null),
-                Fullscreen = o.Fullscreen,
+                Quality = o.Quality ?? (settings.QualityLevel is >= 0 and var saved ? Math.Min(saved, 5) : null),
+                Fullscreen = settings.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
                 BenchFrames = o.BenchFrames,

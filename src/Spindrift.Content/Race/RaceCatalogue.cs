@@ -51,5 +51,10 @@ public static class RaceCatalogue
 
     public static RaceBuilt Build(RaceSetup setup) => RaceScene.Build(setup);
 
+    /// <summary>The course a race scene is raced on ("" for a scene that is not a race).</summary>
+    public static string CourseOf(int sceneIndex) => s_courses.Value.GetValueOrDefault(sceneIndex, "");
+
+    private static readonly Lazy<Dictionary<int, string>> s_courses = new(() => All().ToDictionary(s => s.Index, s => s.CourseId));
+
     private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
 }

@@ -41,13 +41,16 @@ public static class RaceScene
     {
         var course = CourseLibrary.Get(setup.CourseId);
         var layout = CourseBuilder.Build(course, setup.Opponents + 1);
+        Scenes.ReportLoadProgress(0.35f);
         CourseScenery.Build(layout);
+        Scenes.ReportLoadProgress(0.6f);
         bool night = layout.Data.Theme.Night;
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
         var gp = manager.AddComponent<GamePlay>(g => g.buttonsound = Sounds.Click);
         manager.AddComponent<AudioSource>();
+        manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
 
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
         {
@@ -57,6 +60,7 @@ public static class RaceScene
         var controls = OnScreenControls.Build(hud.ControlsRoot.transform, Sprites.SteeringWheel, Sprites.ArrowLeft, Sprites.ArrowRight,
             Sprites.GasPedal, Sprites.BrakePedal);
         controls.layoutListener = gp;
+        Scenes.ReportLoadProgress(0.7f);
 
         // The results count-up lives on the always-active manager so its timed counts run while the results show.
         gp.scoreCounting = manager.AddComponent<ScoreCounting>(c => { c.speed = 2f; c.TotalCoins = hud.TotalCoins; c.gamePlay = gp; });
@@ -117,6 +121,8 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
+        RaceRecords.Build(setup, manager, hud, rps, racers);
+
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
         {
             m.wholeCourse = true;
@@ -150,6 +156,7 @@ public static class RaceScene
                 TrackRules.DressOpponent(b);
             }), slot.Position, slot.Rotation);
         }
+        Scenes.ReportLoadProgress(0.9f);
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);

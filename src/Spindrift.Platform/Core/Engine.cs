@@ -532,6 +532,14 @@ public sealed partial class Engine : IDisposable
     {
         var entry = Catalogue.Get(index);
         if (entry == null) return;
+        var progress = SceneLoadProgress.Of(this);
+        progress.Begin(this, entry.Name);
+        try { ReplaceScene(index, entry); }
+        finally { progress.End(); }
+    }
+
+    private void ReplaceScene(int index, SceneEntry entry)
+    {
         // Tear down every object not kept alive, roots first (children go with them).
         for (int i = _objects.Count - 1; i >= 0; i--)
         {

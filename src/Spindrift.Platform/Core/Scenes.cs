@@ -48,6 +48,8 @@ public static class Scenes
     public static int activeSceneIndex => Engine.Require().ActiveSceneIndex;
     public static string activeSceneName => Engine.Require().ActiveSceneName;
     public static int sceneCount => Engine.Require().Catalogue.Count;
+    /// <summary>A scene builder's progress, 0..1; a slow load shows it on the loading screen.</summary>
+    public static void ReportLoadProgress(float progress) { if (Engine.Current is { } e) SceneLoadProgress.Of(e).Report(progress); }
 }
 
 /// <summary>Creating, destroying and finding objects, for game code.</summary>

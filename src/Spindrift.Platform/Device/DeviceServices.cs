@@ -219,6 +219,37 @@ public sealed class DeviceServices
         return true;
     }
 
+    /// <summary>The last folder <see cref="OpenFolder"/> accepted.</summary>
+    public string? LastOpenedFolder { get; private set; }
+
+    /// <summary>
+    /// Shows a folder in the system's file manager: only an existing folder given by its full
+    /// path, with no control characters, is accepted. Like links, it is opened without a shell,
+    /// the path being the opener's one argument; a headless engine only records it.
+    /// </summary>
+    public bool OpenFolder(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Any(char.IsControl) || !Path.IsPathFullyQualified(path))
+        {
+            _engine.Log.Warning($"Folder not opened: '{path}' is not a full folder path.");
+            return false;
+        }
+        string full = Path.GetFullPath(path);
+        if (!Directory.Exists(full))
+        {
+            _engine.Log.Warning($"Folder not opened: {full} does not exist.");
+            return false;
+        }
+        LastOpenedFolder = full;
+        if (_engine.Options.Headless)
+        {
+            _engine.Log.Info($"Folder recorded (headless): {full}");
+            return true;
+        }
+        Launch(full);
+        return true;
+    }
+
     private void Launch(string address)
     {
         string opener = platform switch
@@ -232,11 +263,11 @@ public sealed class DeviceServices
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false, CreateNoWindow = true };
             psi.ArgumentList.Add(address);
             using var p = Process.Start(psi);
-            _engine.Log.Info($"Link opened: {address}");
+            _engine.Log.Info($"Opened: {address}");
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            _engine.Log.Warning($"Link could not be opened with {opener}: {ex.Message}");
+            _engine.Log.Warning($"'{address}' could not be opened with {opener}: {ex.Message}");
         }
     }
 
@@ -319,6 +350,7 @@ public static class Device
     public static bool is64Bit => D.is64Bit;
     public static DevicePlatform platform => D.platform;
     public static bool OpenUrl(string? url) => D.OpenUrl(url);
+    public static bool OpenFolder(string? path) => D.OpenFolder(path);
     public static string? LastOpenedUrl => D.LastOpenedUrl;
     public static void Quit() => D.Quit();
 }

@@ -29,6 +29,7 @@ public sealed class InputState : IFrameService
     private readonly bool[] _prevPad = new bool[(int)GamepadButton.Count];
     private readonly bool[] _tapPad = new bool[(int)GamepadButton.Count];
     private readonly float[] _padAxesRaw = new float[(int)GamepadAxis.Count];
+    private readonly float[] _prevPadAxesRaw = new float[(int)GamepadAxis.Count];
     private readonly StringBuilder _typed = new(16);
     private string _inputString = "";
     private Vector2 _mouse2;
@@ -55,6 +56,8 @@ public sealed class InputState : IFrameService
     public int ScreenHeight { get; private set; } = 720;
     public bool FullScreen { get; set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>Whether the game's window has the keyboard focus (always true headless unless a test says otherwise).</summary>
+    public bool WindowFocused { get; set; } = true;
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     /// <summary>Wheel movement this frame (positive = away from the user).</summary>
     public float ScrollDelta { get; set; }
@@ -159,6 +162,7 @@ public sealed class InputState : IFrameService
         Array.Clear(_padAxesRaw);
         _padAxesRaw[(int)GamepadAxis.LeftTrigger] = -1f;
         _padAxesRaw[(int)GamepadAxis.RightTrigger] = -1f;
+        Array.Copy(_padAxesRaw, _prevPadAxesRaw, _padAxesRaw.Length);
     }
 
     // ---------------------------------------------------------------- read by the game
@@ -187,6 +191,23 @@ public sealed class InputState : IFrameService
     /// <summary>Triggers mapped from the raw −1 (rest) .. 1 to 0..1, with the dead zone.</summary>
     public float LeftTrigger => MapTrigger(_padAxesRaw[(int)GamepadAxis.LeftTrigger]);
     public float RightTrigger => MapTrigger(_padAxesRaw[(int)GamepadAxis.RightTrigger]);
+
+    /// <summary>One axis as the game reads it: sticks −1..1 past the dead zone, triggers 0..1.</summary>
+    public float GetAxisValue(GamepadAxis axis) => AxisValue(_padAxesRaw, axis);
+
+    /// <summary>As <see cref="GetAxisValue"/>, for the previous frame (to tell when a stick crosses a threshold).</summary>
+    public float GetPreviousAxisValue(GamepadAxis axis) => AxisValue(_prevPadAxesRaw, axis);
+
+    private static float AxisValue(float[] raw, GamepadAxis axis) => axis switch
+    {
+        GamepadAxis.LeftX => ApplyRadialDeadZone(raw[(int)GamepadAxis.LeftX], raw[(int)GamepadAxis.LeftY]).X,
+        GamepadAxis.LeftY => ApplyRadialDeadZone(raw[(int)GamepadAxis.LeftX], raw[(int)GamepadAxis.LeftY]).Y,
+        GamepadAxis.RightX => ApplyRadialDeadZone(raw[(int)GamepadAxis.RightX], raw[(int)GamepadAxis.RightY]).X,
+        GamepadAxis.RightY => ApplyRadialDeadZone(raw[(int)GamepadAxis.RightX], raw[(int)GamepadAxis.RightY]).Y,
+        GamepadAxis.LeftTrigger => MapTrigger(raw[(int)GamepadAxis.LeftTrigger]),
+        GamepadAxis.RightTrigger => MapTrigger(raw[(int)GamepadAxis.RightTrigger]),
+        _ => 0f,
+    };
 
     public static Vector2 ApplyRadialDeadZone(float x, float y)
     {
@@ -305,6 +326,7 @@ public sealed class InputState : IFrameService
         Array.Copy(_keys, _prevKeys, _keys.Length);
         Array.Copy(_mouse, _prevMouse, _mouse.Length);
         Array.Copy(_pad, _prevPad, _pad.Length);
+        Array.Copy(_padAxesRaw, _prevPadAxesRaw, _padAxesRaw.Length);
         _prevMouse2 = _mouse2;
         ScrollDelta = 0;
         Array.Clear(_repeatKeys);

@@ -7,7 +7,8 @@ namespace Spindrift.Platform;
 
 /// <summary>
 /// Settings of the desktop build, kept in "settings.json" beside the preference store: window,
-/// audio volumes, quality, the online override, link addresses and the advertising set-up.
+/// audio volumes, quality, gameplay choices, key and gamepad bindings, the online override, link
+/// addresses and the advertising set-up.
 /// Missing or mistyped fields keep their defaults (with a log line); an unreadable file is moved
 /// aside like the store's. Reach the engine's copy through <see cref="GameSettings.Current"/>.
 /// </summary>
@@ -19,6 +20,10 @@ public sealed class Settings
     public const string OnlineForced = "online";
     public const string OfflineForced = "offline";
 
+    public const string ControlsAuto = "auto";
+    public const string ControlsAlways = "always";
+    public const string ControlsNever = "never";
+
     // ---- window ----
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
@@ -29,6 +34,18 @@ public sealed class Settings
     public float MasterVolume = 1f;
     public float MusicVolume = 0.8f;
     public float EffectsVolume = 1f;
+    public bool Mute;
+
+    // ---- gameplay ----
+    /// <summary>A race pauses when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss = true;
+    /// <summary>The on-screen driving controls: "auto" (shown until a key or gamepad drives), "always" or "never".</summary>
+    public string OnScreenControls = ControlsAuto;
+    /// <summary>Circuit races show the ghost of the course's best lap.</summary>
+    public bool RaceGhost = true;
+
+    /// <summary>Keyboard and gamepad bindings of every driving and menu action.</summary>
+    public ActionMap Controls { get; } = new();
 
     /// <summary>Quality level to force; -1 lets the device tuning choose.</summary>
     public int QualityLevel = -1;
@@ -143,6 +160,18 @@ public sealed class Settings
             w.WriteNumber("masterVolume", MasterVolume);
             w.WriteNumber("musicVolume", MusicVolume);
             w.WriteNumber("effectsVolume", EffectsVolume);
+            w.WriteBoolean("mute", Mute);
+            w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
+            w.WriteString("onScreenControls", OnScreenControls);
+            w.WriteBoolean("raceGhost", RaceGhost);
+            w.WriteStartObject("controls");
+            foreach (var (action, ids) in Controls.Export())
+            {
+                w.WriteStartArray(action);
+                foreach (var id in ids) w.WriteStringValue(id);
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
             w.WriteNumber("qualityLevel", QualityLevel);
             w.WriteString("onlineOverride", OnlineOverride);
             w.WriteString("facebookUrl", FacebookUrl);
@@ -171,6 +200,13 @@ public sealed class Settings
         MasterVolume = Unit(r.Float("masterVolume", MasterVolume));
         MusicVolume = Unit(r.Float("musicVolume", MusicVolume));
         EffectsVolume = Unit(r.Float("effectsVolume", EffectsVolume));
+        Mute = r.Bool("mute", Mute);
+        PauseOnFocusLoss = r.Bool("pauseOnFocusLoss", PauseOnFocusLoss);
+        string controls = r.String("onScreenControls", OnScreenControls);
+        if (controls is ControlsAuto or ControlsAlways or ControlsNever) OnScreenControls = controls;
+        else log.Warning($"Setting 'onScreenControls' in {path} is '{controls}', not auto/always/never; using '{OnScreenControls}'.");
+        RaceGhost = r.Bool("raceGhost", RaceGhost);
+        ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
         string online = r.String("onlineOverride", OnlineOverride);
         if (online.Equals(OnlineAuto, StringComparison.OrdinalIgnoreCase) || online.Equals(OnlineForced, StringComparison.OrdinalIgnoreCase) ||
@@ -190,6 +226,27 @@ public sealed class Settings
         float video = r.Float("adVideoSeconds", AdVideoSeconds);
         AdVideoSeconds = float.IsFinite(video) ? Math.Clamp(video, 0f, 600f) : AdVideoSeconds;
         AdForceFailure = r.Bool("adForceFailure", AdForceFailure);
+    }
+
+    private void ReadControls(JsonElement root, DebugLog log, string path)
+    {
+        if (!root.TryGetProperty("controls", out var c)) return;
+        if (c.ValueKind != JsonValueKind.Object)
+        {
+            log.Warning($"Setting 'controls' in {path} is not a set of bindings; using the default controls.");
+            return;
+        }
+        var stored = new List<(string, IReadOnlyList<string?>)>();
+        var problems = new List<string>();
+        foreach (var p in c.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Array) { problems.Add($"{p.Name}: not a list of bindings"); continue; }
+            var ids = new List<string?>();
+            foreach (var e in p.Value.EnumerateArray()) ids.Add(e.ValueKind == JsonValueKind.String ? e.GetString() : e.ToString());
+            stored.Add((p.Name, ids));
+        }
+        Controls.Import(stored, problems);
+        foreach (var problem in problems) log.Warning($"Setting 'controls' in {path}: {problem}; skipped.");
     }
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
@@ -246,9 +303,16 @@ public static class GameSettings
     private static Settings LoadInto(Engine engine)
     {
         var settings = Settings.Load(engine.Options.DataDir, engine.Log);
-        engine.Services.Set(settings);
+        Use(engine, settings);
         return settings;
     }
 
-    public static void Use(Engine engine, Settings settings) => engine.Services.Set(settings);
+    /// <summary>Makes <paramref name="settings"/> the engine's, applied from this frame on.</summary>
+    public static void Use(Engine engine, Settings settings)
+    {
+        engine.Services.Set(settings);
+        var sync = new SettingsSync(settings);
+        engine.Services.Set(sync);
+        sync.Apply(engine);
+    }
 }

@@ -16,10 +16,10 @@ public struct UiElement
 /// engine, made when the first canvas appears).
 /// Pointer: the topmost raycast-target graphic under the pointer (later siblings and higher
 /// canvases on top) gives its nearest control hover, press and click.
-/// Keys: Tab / Shift+Tab walk the controls in hierarchy order; arrows, d-pad and left stick move
-/// the focus to the nearest control in that direction; Enter, Space or gamepad A press the focused
-/// control; Esc or gamepad B raise <see cref="Back"/> and press the topmost visible
-/// <see cref="BackButton"/>. The focus highlight shows after keyboard use and is dropped by the
+/// Keys: Tab / Shift+Tab walk the controls in hierarchy order; the menu bindings of the settings'
+/// <see cref="ActionMap"/> do the rest (by default arrows, d-pad and left stick move the focus to
+/// the nearest control in that direction; Enter, Space or gamepad A press the focused control; Esc
+/// or gamepad B raise <see cref="Back"/> and press the topmost visible <see cref="BackButton"/>). The focus highlight shows after keyboard use and is dropped by the
 /// next pointer move.
 /// </summary>
 public sealed class EventSystem : IFrameService
@@ -188,6 +188,7 @@ public sealed class EventSystem : IFrameService
     void IFrameService.SceneLoaded(Engine engine)
     {
         _selected = null; _hover = null; _pressed = null; FocusVisible = false;
+        KeysSuspended = false;
         firstSelected = null;
         Back = null;
     }
@@ -202,8 +203,13 @@ public sealed class EventSystem : IFrameService
         if (_pressed != null && !_pressed.isActiveAndEnabled) { _pressed.IsPressed = false; _pressed = null; }
 
         ProcessPointer(input);
-        ProcessKeys(input, engine);
+        if (KeysSuspended) _navHeld = Vector2.Zero;
+        else ProcessKeys(input, engine);
     }
+
+    /// <summary>While true, keys and gamepad buttons do not move the focus, press or go back (a remap screen
+    /// waiting for the key to bind sets it); the pointer still works.</summary>
+    public bool KeysSuspended { get; set; }
 
     private void ProcessPointer(InputState input)
     {
@@ -279,21 +285,19 @@ public sealed class EventSystem : IFrameService
             }
         }
 
-        // Directions: arrows, d-pad, stick (with repeat while held).
+        // Directions: the menu bindings (arrows, d-pad, stick by default), with repeat while held.
+        // While a text field has the focus, its keys are its own: only gamepad bindings and
+        // non-typing keys move the focus.
+        var map = PlayerActions.Of(engine).Map;
         var dir = Vector2.Zero;
-        if (!editing || !(input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.RightArrow)))
+        bool editingArrows = editing && (input.GetKey(KeyCode.LeftArrow) || input.GetKey(KeyCode.RightArrow));
+        if (!editingArrows)
         {
-            if (input.GetKey(KeyCode.LeftArrow) || input.GetButton(GamepadButton.DPadLeft)) dir.X -= 1;
-            if (input.GetKey(KeyCode.RightArrow) || input.GetButton(GamepadButton.DPadRight)) dir.X += 1;
+            if (map.Held(input, GameAction.MenuLeft, !editing)) dir.X -= 1;
+            if (map.Held(input, GameAction.MenuRight, !editing)) dir.X += 1;
         }
-        if (input.GetKey(KeyCode.UpArrow) || input.GetButton(GamepadButton.DPadUp)) dir.Y += 1;
-        if (input.GetKey(KeyCode.DownArrow) || input.GetButton(GamepadButton.DPadDown)) dir.Y -= 1;
-        if (dir == Vector2.Zero)
-        {
-            var st = input.LeftStick;
-            if (MathF.Abs(st.X) > 0.5f || MathF.Abs(st.Y) > 0.5f)
-                dir = MathF.Abs(st.X) >= MathF.Abs(st.Y) ? new Vector2(MathF.Sign(st.X), 0) : new Vector2(0, -MathF.Sign(st.Y));
-        }
+        if (MenuHeld(map, input, GameAction.MenuUp, editing)) dir.Y += 1;
+        if (MenuHeld(map, input, GameAction.MenuDown, editing)) dir.Y -= 1;
         if (dir.X != 0 && dir.Y != 0) dir.Y = 0; // one axis at a time
         float now = (float)engine.Clock.RealtimeSinceStartup;
         bool fire = false;
@@ -311,9 +315,7 @@ public sealed class EventSystem : IFrameService
         }
 
         // Press the focused control.
-        bool submit = (!enterUsed && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)))
-                      || (!editing && input.GetKeyDown(KeyCode.Space))
-                      || input.GetButtonDown(GamepadButton.A);
+        bool submit = !enterUsed && map.Pressed(input, GameAction.MenuConfirm, !editing);
         if (submit && _selected != null && _selected.IsInteractable())
         {
             FocusVisible = true;
@@ -321,9 +323,26 @@ public sealed class EventSystem : IFrameService
         }
 
         // Back.
-        if ((!escUsed && input.GetKeyDown(KeyCode.Escape)) || input.GetButtonDown(GamepadButton.B))
+        if (!escUsed && map.Pressed(input, GameAction.MenuBack, !editing))
             RaiseBack(engine);
     }
+
+    /// <summary>Up/down while editing text: gamepad bindings and keys that type nothing (arrows, page keys).</summary>
+    private static bool MenuHeld(ActionMap map, InputState input, GameAction action, bool editing)
+    {
+        if (!editing) return map.Held(input, action);
+        if (map.Held(input, action, keys: false)) return true;
+        for (int s = 0; s < ActionMap.Slots; s++)
+        {
+            var b = map.Get(action, s);
+            if (b.IsKeyboard && !TypesText((KeyCode)b.Code) && input.GetKey((KeyCode)b.Code)) return true;
+        }
+        return false;
+    }
+
+    private static bool TypesText(KeyCode k) =>
+        k is (>= KeyCode.A and <= KeyCode.Z) or (>= KeyCode.Alpha0 and <= KeyCode.Alpha9) or KeyCode.Space
+          or (>= KeyCode.Minus and <= KeyCode.Backslash) or KeyCode.Backspace or KeyCode.Delete or KeyCode.Return or KeyCode.KeypadEnter;
 
     /// <summary>Raises <see cref="Back"/> and presses the topmost visible, interactable <see cref="BackButton"/>.</summary>
     public void RaiseBack(Engine engine)

@@ -78,3 +78,53 @@ public class SettingsTests
         Assert.Same(mine, GameSettings.Current);
     }
 }
+
+public class DesktopSettingsTests
+{
+    [Fact]
+    public void AudioGameplayAndDisplayChoices_RoundTrip_AndBadValuesKeepTheirDefaults()
+    {
+        string dir = TestEngine.TempDir();
+        using var log = new DebugLog(null, false);
+        var s = Settings.Load(dir, log);
+        Assert.True(s.PauseOnFocusLoss);
+        Assert.Equal(Settings.ControlsAuto, s.OnScreenControls);
+        Assert.True(s.RaceGhost);
+        s.Mute = true; s.PauseOnFocusLoss = false; s.OnScreenControls = Settings.ControlsNever; s.RaceGhost = false; s.QualityLevel = 2;
+        s.Save();
+        var again = Settings.Load(dir, log);
+        Assert.Equal((true, false, Settings.ControlsNever, false, 2),
+            (again.Mute, again.PauseOnFocusLoss, again.OnScreenControls, again.RaceGhost, again.QualityLevel));
+
+        File.WriteAllText(Path.Combine(dir, Settings.FileName), """{"mute":"yes","onScreenControls":"sometimes","controls":[1,2]}""");
+        var bad = Settings.Load(dir, log);
+        Assert.False(bad.Mute);
+        Assert.Equal(Settings.ControlsAuto, bad.OnScreenControls);
+        Assert.Equal(InputBinding.Of(KeyCode.UpArrow), bad.Controls.Get(GameAction.Accelerate, 0));
+        foreach (var name in new[] { "'mute'", "'onScreenControls'", "'controls'" })
+            Assert.Contains(log.Lines, l => l.Contains(name));
+    }
+
+    [Fact]
+    public void TheMixer_FollowsTheSettingsAsTheyChange()
+    {
+        using var e = TestEngine.Create();
+        var s = new Settings { MasterVolume = 0.6f, MusicVolume = 0.3f, EffectsVolume = 0.9f };
+        GameSettings.Use(e, s);
+        var audio = AudioSystem.Of(e);
+        Assert.Equal((0.6f, 0.3f, 0.9f), (audio.MasterVolume, audio.MusicVolume, audio.EffectsVolume));
+        s.Mute = true;
+        e.RunFrames(1);
+        Assert.Equal(0f, audio.MasterVolume);
+        s.Mute = false;
+        s.QualityLevel = 1;
+        e.RunFrames(1);
+        Assert.Equal(0.6f, audio.MasterVolume);
+        var quality = RenderWorld.For(e).Quality;
+        Assert.Equal((1, 1), (quality.Level, quality.ForcedLevel));
+        s.QualityLevel = -1; // back to automatic
+        e.RunFrames(1);
+        Assert.Null(quality.ForcedLevel);
+        Assert.True(quality.Auto);
+    }
+}

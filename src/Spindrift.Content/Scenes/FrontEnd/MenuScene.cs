@@ -43,6 +43,7 @@ public static class MenuScene
         var theme = UiTheme.Default;
         var (menuCam, anchor, standPos) = FrontEndBackdrop.Build("lake", 120f, 70f);
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
+        new GameObject("MenuMusic").AddComponent<MusicCue>(c => c.clip = Music.Menu);
 
         // ---- the boat shop's stand: five boats on a turning dock, seen by their own camera
         var stand = new GameObject("Turntable", standPos + new Vector3(0f, 0.3f, 0f));
@@ -120,7 +121,9 @@ public static class MenuScene
         var play = big.Button("PlayButton", "PLAY", () => menu.OnClickScreen(3), Place.Sized(400, 84), theme.Primary.WithSize(38), Sprites.Play);
         big.Button("ShopButton", "BOAT SHOP", () => OpenShop(shop, true), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.Coin);
         big.Button("GarageButton", "GARAGE", () => menu.OnClickScreen(5), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.SteeringWheel);
-        var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 900, 64)).Row(16);
+        var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 1120, 64)).Row(16);
+        var gameSettings = SettingsScreen.Build();
+        bottom.Button("GameSettingsButton", "SETTINGS", gameSettings.Open, Place.Sized(200, 60), theme.Quiet, null);
         bottom.Button("SettingsButton", "CONTROLS", shop.Settings, Place.Sized(200, 60), theme.Quiet, Sprites.ArrowKeys);
         bottom.Button("LinksButton", "FOLLOW US", menu.SocialActive, Place.Sized(200, 60), theme.Quiet, Sprites.LinkIcon(1));
         bottom.Button("RateButton", "RATE US", menu.RateUs, Place.Sized(200, 60), theme.Quiet, Sprites.Star);
@@ -211,6 +214,8 @@ public static class MenuScene
             }
             levelLists[n] = list.Object;
         }
+        var best = levels.Label("LevelBestLap", "", Place.At(Ui.Top, 0, -112, 600, 30), theme.Gold.Sized(22));
+        best.gameObject.AddComponent<BestLapLabel>(b => { b.label = best; b.courseOf = (mode, level) => Race.RaceCatalogue.CourseOf(SceneIndex.ForMode(mode, level)); });
         menu.LevelsScreen = levelLists;
         menu.LevelsCircuit = highlights[0]; menu.LevelsKnockOut = highlights[1]; menu.LevelsTimeInterval = highlights[2]; menu.LevelsPoliceChase = highlights[3];
         menu.CircuitLevels = keys; menu.KnockOutLevels = keys; menu.TimeIntervalLevels = keys; menu.PoliceChaseLevels = keys;

@@ -1,3 +1,4 @@
+using Spindrift.Content.Procedural;
 using Spindrift.Game;
 using Spindrift.Platform;
 
@@ -22,6 +23,9 @@ public static class SplashScene
         var bar = root.Bar("SplashProgress", 0f, Place.At(Ui.Bottom, 0, 80, 520, 16), theme.Accent);
         root.Label("SplashHint", "Loading the marina…", Place.At(Ui.Bottom, 0, 104, 520, 30), theme.Small);
         canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = Splesh.Seconds; });
+        var skip = root.Label("SkipHint", "PRESS ANY KEY", Place.At(Ui.Bottom, 0, 140, 520, 30), theme.Small.Sized(20) with { Bold = true });
+        canvas.gameObject.AddComponent<SplashSkip>(k => k.hint = skip);
+        canvas.gameObject.AddComponent<MusicCue>(c => c.clip = Music.Menu);
     }
 }
 

@@ -47,6 +47,7 @@ public static class UiDrawers
         Register(new RawImageDrawer());
         Register(new TextDrawer());
         Register(new InputFieldTextDrawer());
+        Register(new LineGraphDrawer());
     }
 
     public static void Register(UiDrawer drawer) => s_drawers[drawer.Kind] = drawer;

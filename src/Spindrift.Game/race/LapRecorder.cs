@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using Spindrift.Platform;
+
+namespace Spindrift.Game;
+
+/// <summary>
+/// Follows the player's boat lap by lap: each lap's time and the player's place when it ended
+/// (for the results chart), the best lap of the course in this mode (kept in the best-lap file),
+/// and in Circuit races the path of the lap, so a new best lap becomes the course's ghost.
+/// Laps driven after the race is over (when the boat drives itself) do not count.
+/// </summary>
+public sealed class LapRecorder : Behaviour
+{
+    /// <summary>The course the records belong to.</summary>
+    public string courseId = "";
+    public RoadPositionSystem? positions;
+    /// <summary>Shows the best lap while racing ("BEST 1:02.35"); optional.</summary>
+    public Text? bestLapLabel;
+
+    /// <summary>Seconds of each finished lap, in order.</summary>
+    public readonly List<float> LapTimes = new();
+    /// <summary>The player's place (1 = leading) when the start line was crossed, then at the end of each lap.</summary>
+    public readonly List<int> Places = new();
+    /// <summary>True once a lap of this race beat the stored best.</summary>
+    public bool NewBest { get; private set; }
+
+    private CarHandler? _player;
+    private int _lastLap = -1;
+    private float _lapStart;
+    private bool _finishedBefore;
+    private readonly List<Vector3> _path = new(1024);
+    private readonly List<Quaternion> _headings = new(1024);
+    private bool _pathValid;
+    private float _shownBest = -1f;
+    private Vector3 _lastPosition;
+    private bool _hasLastPosition;
+
+    /// <summary>Metres the player's boat covered on the water so far (for the race's log line).</summary>
+    public float DistanceDriven { get; private set; }
+
+    public static int Mode => Menu.counterMode;
+
+    /// <summary>Seconds into the player's running lap, or −1 before the start line and after the finish.</summary>
+    public float CurrentLapTime => _lastLap >= 0 && !_finishedBefore ? Time.time - _lapStart : -1f;
+
+    public override void Start()
+    {
+        _lastLap = -1;
+        _finishedBefore = false;
+        RefreshLabel();
+    }
+
+    public override void FixedUpdate()
+    {
+        var player = Player();
+        if (player == null) return;
+        float now = Time.time;
+        var here = player.transform.position;
+        if (_hasLastPosition)
+        {
+            float step = new Vector2(here.X - _lastPosition.X, here.Z - _lastPosition.Z).Length();
+            if (step < 20f) DistanceDriven += step; // a respawn jumps; it is not driving
+        }
+        _lastPosition = here;
+        _hasLastPosition = true;
+        int lap = player.currentLap;
+        if (lap != _lastLap)
+        {
+            if (lap == _lastLap + 1 && lap >= 1 && !_finishedBefore) FinishLap(now);
+            if (lap == 0 && _lastLap < 0) Places.Add(PlaceOf(player));
+            _lastLap = lap;
+            _lapStart = now;
+            _path.Clear(); _headings.Clear();
+            _pathValid = true;
+        }
+        _finishedBefore = GamePlay.RaceFinished;
+        if (lap >= 0 && _pathValid && Mode == BestLapStore.CircuitMode) Record(player, now - _lapStart);
+    }
+
+    private void Record(CarHandler player, float t)
+    {
+        if (_path.Count >= GhostTrack.MaxSamples) { _pathValid = false; return; }
+        if (t + 1e-4f < _path.Count * GhostTrack.DefaultInterval) return;
+        _path.Add(player.transform.position);
+        _headings.Add(player.transform.rotation);
+    }
+
+    private void FinishLap(float now)
+    {
+        float seconds = now - _lapStart;
+        LapTimes.Add(seconds);
+        var player = Player();
+        Places.Add(player != null ? PlaceOf(player) : 0);
+        GhostTrack? ghost = null;
+        if (Mode == BestLapStore.CircuitMode && _pathValid && _path.Count > 1)
+        {
+            if (player != null) { _path.Add(player.transform.position); _headings.Add(player.transform.rotation); }
+            ghost = new GhostTrack(GhostTrack.DefaultInterval, _path.ToArray(), _headings.ToArray());
+        }
+        if (BestLaps.Current.Offer(courseId, Mode, seconds, ghost)) NewBest = true;
+        RefreshLabel();
+    }
+
+    public override void OnDestroy()
+    {
+        if (!_hasLastPosition) return;
+        string best = LapTimes.Count == 0 ? "none" : FormatLap(Min(LapTimes));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Race on '{courseId}': the player drove {DistanceDriven:0} m, {LapTimes.Count} lap(s) timed, best lap {best}."));
+    }
+
+    private static float Min(List<float> list)
+    {
+        float m = float.MaxValue;
+        foreach (var v in list) m = MathF.Min(m, v);
+        return m;
+    }
+
+    private int PlaceOf(CarHandler player)
+    {
+        var cars = positions?.cars;
+        if (cars == null) return 0;
+        for (int i = 0; i < cars.Length; i++) if (ReferenceEquals(cars[i], player)) return i + 1;
+        return 0;
+    }
+
+    private CarHandler? Player()
+    {
+        if (_player != null && !_player.IsDestroyed) return _player;
+        _player = positions?.PlayerHandler();
+        return _player;
+    }
+
+    private void RefreshLabel()
+    {
+        if (bestLapLabel == null) return;
+        float best = BestLaps.Current.TryGetBest(courseId, Mode, out float s) ? s : 0f;
+        if (best == _shownBest) return;
+        _shownBest = best;
+        bestLapLabel.text = best > 0f ? "BEST " + FormatLap(best) : "";
+    }
+
+    /// <summary>"1:02.35": minutes, seconds and hundredths.</summary>
+    public static string FormatLap(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
+        int hundredths = (int)MathF.Round(seconds * 100f);
+        int m = hundredths / 6000, s = hundredths / 100 % 60, h = hundredths % 100;
+        return string.Create(CultureInfo.InvariantCulture, $"{m}:{s:00}.{h:00}");
+    }
+}

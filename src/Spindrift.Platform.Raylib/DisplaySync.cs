@@ -1,0 +1,57 @@
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>
+/// Applies the display settings to the open window as they change: borderless fullscreen or a
+/// window of the chosen size, and vsync. F11 and Alt+Enter flip the fullscreen setting, so the
+/// choice is remembered like one made on the settings screen.
+/// </summary>
+internal sealed class DisplaySync
+{
+    private bool _fullscreen;
+    private int _width, _height;
+    private bool _vsync;
+    private readonly bool _vsyncLocked;
+
+    /// <param name="fullscreen">Whether the window was opened borderless fullscreen.</param>
+    /// <param name="vsyncLocked">Benchmarks keep vsync off whatever the settings say.</param>
+    public DisplaySync(Settings settings, bool fullscreen, bool vsyncLocked)
+    {
+        _fullscreen = fullscreen;
+        _width = settings.WindowWidth;
+        _height = settings.WindowHeight;
+        _vsync = settings.VSync && !vsyncLocked;
+        _vsyncLocked = vsyncLocked;
+    }
+
+    public void Update(Engine engine, InputState input)
+    {
+        var s = GameSettings.For(engine);
+        bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))
+        {
+            s.Fullscreen = !s.Fullscreen;
+            s.Save();
+        }
+        if (s.Fullscreen != _fullscreen)
+        {
+            ToggleBorderlessWindowed();
+            _fullscreen = s.Fullscreen;
+            if (!_fullscreen) SetWindowSize(_width, _height);
+        }
+        if (!_fullscreen && (s.WindowWidth != _width || s.WindowHeight != _height))
+        {
+            _width = s.WindowWidth;
+            _height = s.WindowHeight;
+            SetWindowSize(_width, _height);
+        }
+        if (!_vsyncLocked && s.VSync != _vsync)
+        {
+            _vsync = s.VSync;
+            if (_vsync) SetWindowState(RL.ConfigFlags.VSyncHint);
+            else ClearWindowState(RL.ConfigFlags.VSyncHint);
+        }
+    }
+}

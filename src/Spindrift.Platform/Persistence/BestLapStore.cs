@@ -1,0 +1,253 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Spindrift.Platform;
+
+/// <summary>
+/// A recorded lap: the boat's position and heading at a fixed interval from the moment it crossed
+/// the start of the lap. Replayed by the ghost boat.
+/// </summary>
+public sealed class GhostTrack
+{
+    public const float DefaultInterval = 0.1f;
+    /// <summary>Longest lap a ghost keeps (ten minutes at the default interval).</summary>
+    public const int MaxSamples = 6000;
+
+    public float Interval { get; }
+    public Vector3[] Positions { get; }
+    public Quaternion[] Rotations { get; }
+
+    public GhostTrack(float interval, Vector3[] positions, Quaternion[] rotations)
+    {
+        if (!(interval > 0f) || !float.IsFinite(interval)) throw new ArgumentOutOfRangeException(nameof(interval));
+        if (positions.Length != rotations.Length) throw new ArgumentException("A ghost needs one heading per position.");
+        Interval = interval;
+        Positions = positions;
+        Rotations = rotations;
+    }
+
+    public int Count => Positions.Length;
+    /// <summary>Seconds from the first to the last sample.</summary>
+    public float Duration => Count > 1 ? (Count - 1) * Interval : 0f;
+
+    /// <summary>The pose <paramref name="t"/> seconds into the lap, between samples; false past the end or before the start.</summary>
+    public bool Sample(float t, out Vector3 position, out Quaternion rotation)
+    {
+        position = default; rotation = Quaternion.Identity;
+        if (Count == 0 || !(t >= 0f) || t > Duration) return false;
+        float f = t / Interval;
+        int i = Math.Min((int)f, Count - 1);
+        int j = Math.Min(i + 1, Count - 1);
+        float u = f - i;
+        position = Vector3.Lerp(Positions[i], Positions[j], u);
+        rotation = Quaternion.Slerp(Rotations[i], Rotations[j], u);
+        return true;
+    }
+
+    /// <summary>Packed as little-endian floats (x y z, qx qy qz qw per sample), base64.</summary>
+    internal string Encode()
+    {
+        var bytes = new byte[Count * 7 * 4];
+        var span = bytes.AsSpan();
+        for (int i = 0; i < Count; i++)
+        {
+            var p = Positions[i]; var q = Rotations[i];
+            int o = i * 28;
+            BitConverter.TryWriteBytes(span[o..], p.X); BitConverter.TryWriteBytes(span[(o + 4)..], p.Y); BitConverter.TryWriteBytes(span[(o + 8)..], p.Z);
+            BitConverter.TryWriteBytes(span[(o + 12)..], q.X); BitConverter.TryWriteBytes(span[(o + 16)..], q.Y);
+            BitConverter.TryWriteBytes(span[(o + 20)..], q.Z); BitConverter.TryWriteBytes(span[(o + 24)..], q.W);
+        }
+        return Convert.ToBase64String(bytes);
+    }
+
+    internal static GhostTrack? Decode(float interval, string data)
+    {
+        if (!(interval > 0f) || !float.IsFinite(interval)) return null;
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(data); }
+        catch (FormatException) { return null; }
+        if (bytes.Length % 28 != 0 || bytes.Length / 28 > MaxSamples) return null;
+        int n = bytes.Length / 28;
+        var pos = new Vector3[n];
+        var rot = new Quaternion[n];
+        for (int i = 0; i < n; i++)
+        {
+            int o = i * 28;
+            float F(int k) => BitConverter.ToSingle(bytes, o + k);
+            pos[i] = new Vector3(F(0), F(4), F(8));
+            rot[i] = new Quaternion(F(12), F(16), F(20), F(24));
+            if (!float.IsFinite(pos[i].X + pos[i].Y + pos[i].Z) || !float.IsFinite(rot[i].LengthSquared()) || rot[i].LengthSquared() < 1e-6f) return null;
+            rot[i] = Quaternion.Normalize(rot[i]);
+        }
+        return new GhostTrack(interval, pos, rot);
+    }
+}
+
+/// <summary>
+/// The best lap of each course in each mode, and the ghost of the best Circuit lap, kept in
+/// "bestlaps.json" in the data folder. The file is the store's alone: a broken settings or
+/// preference file beside it does not touch it, and a broken "bestlaps.json" is moved aside with
+/// a log line and the records start empty. Entries that make no sense (a negative time, a
+/// ghost that does not decode) are skipped one by one with a log line.
+/// </summary>
+public sealed class BestLapStore
+{
+    public const string FileName = "bestlaps.json";
+    public const int CircuitMode = 0;
+
+    private readonly Dictionary<string, float> _best = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GhostTrack> _ghosts = new(StringComparer.Ordinal);
+    private DebugLog? _log;
+
+    public string? FilePath { get; private set; }
+
+    /// <summary>Bumped by every new best, so a label can ask again only when something changed.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>An empty store kept in memory only.</summary>
+    public BestLapStore() { }
+
+    public static string Key(string course, int mode) => course + "/" + mode.ToString(CultureInfo.InvariantCulture);
+
+    public bool TryGetBest(string course, int mode, out float seconds) => _best.TryGetValue(Key(course, mode), out seconds);
+
+    /// <summary>The ghost of the best Circuit lap on <paramref name="course"/>, if one was recorded.</summary>
+    public GhostTrack? Ghost(string course) => _ghosts.GetValueOrDefault(course);
+
+    /// <summary>Keeps <paramref name="seconds"/> when it beats the course's best in that mode (and, for Circuit,
+    /// its ghost), then saves. Returns true for a new best.</summary>
+    public bool Offer(string course, int mode, float seconds, GhostTrack? ghost = null)
+    {
+        if (string.IsNullOrEmpty(course) || !float.IsFinite(seconds) || seconds <= 0f) return false;
+        string key = Key(course, mode);
+        if (_best.TryGetValue(key, out float old) && old <= seconds) return false;
+        _best[key] = seconds;
+        Version++;
+        if (mode == CircuitMode && ghost != null && ghost.Count > 1) _ghosts[course] = ghost;
+        Save();
+        return true;
+    }
+
+    public static BestLapStore Load(string? dataDir, DebugLog log)
+    {
+        var store = new BestLapStore { _log = log };
+        if (dataDir == null) return store;
+        string path = Path.Combine(dataDir, FileName);
+        store.FilePath = path;
+        try
+        {
+            AtomicFile.RemoveLeftoverTemp(path, log);
+            if (AtomicFile.KindOf(path) == PathKind.Directory)
+            {
+                log.Error($"The best-lap file could not be read (a folder stands at {path}); no best laps are kept this time.");
+                store.FilePath = null;
+                return store;
+            }
+            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            {
+                case AtomicFile.ReadOutcome.Missing: return store;
+                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "best-lap file", failure, log); return store;
+            }
+            using var doc = JsonDocument.Parse(text);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("laps", out var laps) || laps.ValueKind != JsonValueKind.Object)
+            {
+                AtomicFile.QuarantineBroken(path, "best-lap file", "expected an object with \"laps\"", log);
+                return store;
+            }
+            store.Read(laps, root, path, log);
+        }
+        catch (JsonException ex)
+        {
+            AtomicFile.QuarantineBroken(path, "best-lap file", "not valid JSON: " + ex.Message, log);
+        }
+        catch (Exception ex)
+        {
+            // Never stop the game over its records: what was read so far stands, and the file is
+            // left as it is (not saved over) for this run.
+            log.Error($"The best-lap file {path} could not be read ({ex.GetType().Name}: {ex.Message}); it is left untouched this run.");
+            store.FilePath = null;
+        }
+        return store;
+    }
+
+    private void Read(JsonElement laps, JsonElement root, string path, DebugLog log)
+    {
+        foreach (var p in laps.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float s) && float.IsFinite(s) && s > 0f && ValidKey(p.Name))
+                _best[p.Name] = s;
+            else
+                log.Warning($"Best lap '{p.Name}' in {path} is not a lap time; skipped.");
+        }
+        if (!root.TryGetProperty("ghosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.Object) return;
+        foreach (var g in ghosts.EnumerateObject())
+        {
+            GhostTrack? track = null;
+            if (g.Value.ValueKind == JsonValueKind.Object && g.Value.TryGetProperty("interval", out var iv) && iv.TryGetSingle(out float interval)
+                && g.Value.TryGetProperty("samples", out var data) && data.ValueKind == JsonValueKind.String)
+                track = GhostTrack.Decode(interval, data.GetString() ?? "");
+            if (track != null && track.Count > 1) _ghosts[g.Name] = track;
+            else log.Warning($"Ghost '{g.Name}' in {path} could not be read; skipped.");
+        }
+    }
+
+    private static bool ValidKey(string key)
+    {
+        int slash = key.LastIndexOf('/');
+        return slash > 0 && int.TryParse(key.AsSpan(slash + 1), NumberStyles.None, CultureInfo.InvariantCulture, out _);
+    }
+
+    public void Save()
+    {
+        if (FilePath == null) return;
+        try { AtomicFile.Write(FilePath, Serialize()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            _log?.Error($"The best laps could not be saved to {FilePath}: {ex.Message}");
+        }
+    }
+
+    internal string Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("laps");
+            foreach (var (k, v) in _best.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("ghosts");
+            foreach (var (k, g) in _ghosts.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(k);
+                w.WriteNumber("interval", g.Interval);
+                w.WriteString("samples", g.Encode());
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+    }
+}
+
+/// <summary>The running engine's <see cref="BestLapStore"/>, loaded from its data folder on first use.</summary>
+public static class BestLaps
+{
+    public static BestLapStore Current => For(Engine.Require());
+
+    public static BestLapStore For(Engine engine) => engine.Services.Get<BestLapStore>() ?? LoadInto(engine);
+
+    private static BestLapStore LoadInto(Engine engine)
+    {
+        var store = BestLapStore.Load(engine.Options.DataDir, engine.Log);
+        engine.Services.Set(store);
+        return store;
+    }
+
+    public static void Use(Engine engine, BestLapStore store) => engine.Services.Set(store);
+}
