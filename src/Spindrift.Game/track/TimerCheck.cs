@@ -32,6 +32,7 @@ public class TimerCheck : Behaviour
         TimeImage?.SetActive(false);
         _race = Objects.FindObjectOfType<GamePlay>();
         soundSource ??= GetComponent<AudioSource>();
+        _offImage = OffImage; // made once here, not in the middle of a race
     }
 
     public override void OnTriggerEnter(Collider other)

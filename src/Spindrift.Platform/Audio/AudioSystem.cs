@@ -12,8 +12,15 @@ public sealed class AudioSystem : IFrameService
 {
     private readonly FastList<AudioVoice> _voices = new(32);
     private readonly FastList<AudioVoice> _ended = new(16);
-    private readonly Stack<AudioVoice> _pool = new();
+    private readonly Stack<AudioVoice> _pool = new(32);
     private float _listenerVolume = 1f;
+
+    /// <summary>Voices made up front, as many as the voice list holds at first: a race's first
+    /// pile-up of sounds takes from these instead of allocating mid-race.</summary>
+    public AudioSystem()
+    {
+        for (int i = 0; i < 32; i++) _pool.Push(new AudioVoice());
+    }
     private int _nextId;
 
     public static AudioSystem Of(Engine engine) => engine.Services.GetOrAdd(() => new AudioSystem());

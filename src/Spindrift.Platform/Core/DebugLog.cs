@@ -14,7 +14,8 @@ public sealed class DebugLog : IDisposable
     public const string FileName = "spindrift.log";
     public const long DefaultFileLimitBytes = 4L * 1024 * 1024;
 
-    private readonly List<string> _lines = new();
+    // Full size from the start: a log that grows as the game runs must not allocate as it goes.
+    private readonly List<string> _lines = new(MemoryLimit);
     private readonly string? _path;
     private StreamWriter? _file;
     private long _fileBytes;
@@ -83,13 +84,19 @@ public sealed class DebugLog : IDisposable
     private void WriteToFile(string line)
     {
         if (_file == null) return;
-        string text = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
+        // The time stamp is formatted into a buffer of our own: components that log as they run
+        // (a bobbing buoy says "up" every few seconds) must not make garbage with every line.
+        Span<char> stamp = stackalloc char[24];
+        DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        int bytes = stampLength + 1 + System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
         try
         {
-            if (_fileBytes > 0 && _fileBytes + text.Length > FileLimitBytes) Rotate();
+            if (_fileBytes > 0 && _fileBytes + bytes > FileLimitBytes) Rotate();
             if (_file == null) return;
-            _file.WriteLine(text);
-            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(text) + Environment.NewLine.Length;
+            _file.Write(stamp[..stampLength]);
+            _file.Write(' ');
+            _file.WriteLine(line);
+            _fileBytes += bytes;
             _fileFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)

@@ -56,6 +56,21 @@ public sealed partial class PhysicsWorld
     private readonly FastList<PendingEvent> _events = new(64);
     private readonly Stack<Collision> _collisionPool = new(128);
 
+    /// <summary>How many pairs and collision records the pools hold from the start: a race's pack
+    /// touching its buoys, banks and hazards for the first time takes from these instead of
+    /// allocating in the middle of the race.</summary>
+    public const int PrewarmedPairs = 32;
+
+    private void PrewarmContactPools()
+    {
+        for (int i = 0; i < PrewarmedPairs; i++)
+        {
+            _pairPool.Push(new ContactPair());
+            _collisionPool.Push(new Collision());
+            _collisionPool.Push(new Collision());
+        }
+    }
+
     /// <summary>Collider pairs currently touching or overlapping (for tests and tools).</summary>
     public int OpenPairCount => _pairs.Count;
 

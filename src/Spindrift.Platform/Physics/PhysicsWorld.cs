@@ -58,7 +58,15 @@ public sealed partial class PhysicsWorld : IDisposable
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
+        PrewarmContactPools();
     }
+
+    /// <summary>
+    /// Bytes the physics library allocated in its steps and when a collider left it, on this world so far. Its contact and
+    /// island pools grow when more pairs touch at once than ever before in the run; that growth is
+    /// the library's, so allocation checks of the game's frame count it apart.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>Rigid bodies taking part now.</summary>
     public int BodyCount => _bodies.Count;
@@ -79,7 +87,9 @@ public sealed partial class PhysicsWorld : IDisposable
         Refresh();
         for (int i = 0; i < _bodies.Count; i++) PreStep(_bodies[i], dt);
         _stepIndex++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
     }
 
@@ -396,7 +406,9 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         if (c.StaticBody != null)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _world.Remove(c.StaticBody);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             c.StaticBody = null;
         }
         else if (c.Owner != null)

@@ -133,7 +133,9 @@ public class OnScreenControlsModeTests
     public void TheDrivingControls_FollowTheSetting(string mode, bool atStart, bool afterKeys, bool afterClick)
     {
         using var engine = FocusPauseTests.RaceWith(new Settings { OnScreenControls = mode });
-        var pedal = engine.FindObjectOfType<OnScreenControls>(true)!.gasPedal!.gameObject;
+        var controls = engine.FindObjectOfType<OnScreenControls>(true)!;
+        controls.runWithoutWindow = true; // headless, the controls otherwise stand still
+        var pedal = controls.gasPedal!.gameObject;
         engine.RunFor(4.5f);
         Assert.Equal(atStart, pedal.activeInHierarchy);
         var input = InputState.Of(engine);

@@ -33,8 +33,14 @@ public class RaceAllocationTests
         engine.Backend = new WindowlessBackend();
         engine.RunFor(25f); // past the countdown, the start and the first bends: every pool has grown
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long libraryBefore = engine.Physics.LibraryAllocatedBytes;
         engine.RunFor(15f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        long library = engine.Physics.LibraryAllocatedBytes - libraryBefore;
+        // The physics library's pools may still grow when the pack first meets a hazard or a
+        // buoy; anything it allocated step after step would pass this bound many times over
+        // (750 steps in 15 s).
+        Assert.True(library < 2048, $"the physics library allocated {library} B in 15 s");
+        Assert.Equal(0, allocated - library);
     }
 }
