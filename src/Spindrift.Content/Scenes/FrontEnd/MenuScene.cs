@@ -402,8 +402,9 @@ public static class MenuScene
             bn.Label("Tournament" + I(t) + "Prize", "Prize " + prizes[t - 1].ToString("N0", CultureInfo.InvariantCulture), Place.At(Ui.Top, 0, -142, 230, 28), theme.Small.Sized(19));
             bn.Image("Tournament" + I(t) + "FeeIcon", Sprites.Coin, Place.At(Ui.Bottom, -50, 58, 30, 30));
             bn.Label("Tournament" + I(t) + "Fee", fee.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 30, 56, 100, 34), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
-            wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -20, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
-            bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 34, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
+            // The count ends just left of the tile's middle and the caption starts just right of it.
+            wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -34, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
+            bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 44, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
             b.onClick.AddListener(() =>
             {
                 switch (n)
