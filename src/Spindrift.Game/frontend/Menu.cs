@@ -41,6 +41,8 @@ public partial class Menu : Behaviour
     public GameObject? ExitScreen;
     public Image?[] LevelsCircuit = [], LevelsKnockOut = [], LevelsTimeInterval = [], LevelsPoliceChase = [];
     public Image?[] locked = [];
+    /// <summary>Each course tile's own lock, by mode (circuit, knockout, time interval, police chase) then level; null where a course is always open.</summary>
+    public Image?[][] LevelTileLocks = [];
     public string[] CircuitLevels = [], KnockOutLevels = [], TimeIntervalLevels = [], PoliceChaseLevels = [];
     public GameObject?[] Gobutton = [];
     public GameObject? GObuttonMode;
@@ -154,11 +156,19 @@ public partial class Menu : Behaviour
             GameMode.TimeInterval => (TimeIntervalLevels, LevelsTimeInterval),
             _ => (PoliceChaseLevels, LevelsPoliceChase),
         };
+        var tileLocks = At(LevelTileLocks, counterMode switch
+        {
+            GameMode.Circuit => 0,
+            GameMode.KnockOut => 1,
+            GameMode.TimeInterval => 2,
+            _ => 3,
+        });
         for (int i = 0; i < keys.Length; i++)
         {
             if (At(highlights, i) is { } h) h.enabled = i == counterLevel;
+            bool open = i == 0 || Prefs.GetInt(keys[i]) == 1;
+            if (tileLocks != null && At(tileLocks, i) is { } tileLock) tileLock.enabled = !open;
             if (i != counterLevel) continue;
-            bool open = Prefs.GetInt(keys[i]) == 1 || counterLevel == 0;
             foreach (var l in locked) if (l != null) l.enabled = !open;
             foreach (var go in Gobutton) SetInteractable(go, open);
         }

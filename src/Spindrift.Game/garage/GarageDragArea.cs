@@ -5,8 +5,9 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// The empty part of the garage screen, behind its controls: pressing on it and dragging turns
-/// the view about the shown vehicle, and so does a gamepad's right stick. It raises
-/// <see cref="onBeginDrag"/> when a press on it (or a push of the stick) begins and
+/// the view about the shown vehicle, and so do a gamepad's right stick and the Q / E keys (the
+/// menus' own keys are the arrows, Enter, Space and Esc, so these never clash). It raises
+/// <see cref="onBeginDrag"/> when a press on it (or a push of the stick or a turn key) begins and
 /// <see cref="onEndDrag"/> when it ends (the scene binds the camera's orbit switch to them).
 /// Sits on an object whose image takes the pointer.
 /// </summary>
@@ -14,8 +15,12 @@ public class GarageDragArea : Behaviour
 {
     /// <summary>Degrees of turn per pixel dragged sideways.</summary>
     public const float DegreesPerPixel = 0.3f;
-    /// <summary>Degrees of turn per second with the right stick pushed fully sideways.</summary>
+    /// <summary>Degrees of turn per second with the right stick pushed fully sideways, or a turn key held.</summary>
     public const float StickDegreesPerSecond = 90f;
+    /// <summary>Held, turns the view as the right stick pushed left does.</summary>
+    public const KeyCode TurnLeftKey = KeyCode.Q;
+    /// <summary>Held, turns the view as the right stick pushed right does.</summary>
+    public const KeyCode TurnRightKey = KeyCode.E;
 
     /// <summary>The camera the drag turns; none = the drag only raises its events.</summary>
     public CameraRotateTarget? view;
@@ -29,7 +34,7 @@ public class GarageDragArea : Behaviour
     {
         var engine = Engine.Require();
         var input = InputState.Of(engine);
-        if (!_dragging && StickTurn(input.RightStick.X)) return;
+        if (!_dragging && StickTurn(TurnAmount(input))) return;
         if (!_dragging)
         {
             if (!input.GetMouseButtonDown(0)) return;
@@ -46,7 +51,17 @@ public class GarageDragArea : Behaviour
         Turn(-input.MouseDelta.X * DegreesPerPixel);
     }
 
-    /// <summary>The right stick turns the view while it is pushed; true while it does.</summary>
+    /// <summary>-1..1: the right stick's sideways push, or a held turn key when the stick rests.</summary>
+    private static float TurnAmount(InputState input)
+    {
+        float x = input.RightStick.X;
+        if (x != 0f) return x;
+        if (input.GetKey(TurnRightKey)) x += 1f;
+        if (input.GetKey(TurnLeftKey)) x -= 1f;
+        return x;
+    }
+
+    /// <summary>The right stick or a turn key turns the view while pushed; true while it does.</summary>
     private bool StickTurn(float x)
     {
         bool pushed = x != 0f; // the input already applies its dead zone

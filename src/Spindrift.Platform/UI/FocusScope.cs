@@ -2,7 +2,8 @@ namespace Spindrift.Platform;
 
 /// <summary>
 /// A screen or panel that takes the keyboard focus when it is shown: its <see cref="firstFocus"/>
-/// (or its first control) is selected, with the focus ring shown when the keyboard or a gamepad
+/// is selected, or its first usable control when that one is switched off or cannot be pressed
+/// (a race button on a boat not yet bought), with the focus ring shown when the keyboard or a gamepad
 /// was in use. A modal scope (a popup) also keeps arrows and Tab inside it while it is the topmost
 /// one, and hands the focus back to the control that had it when it closes.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class FocusScope : Behaviour
         if (Engine.Current is not { } engine) return;
         var es = EventSystem.Of(engine);
         var target = firstFocus;
-        if (target == null || !target.isActiveAndEnabled)
+        if (target == null || !target.IsInteractable())
         {
             target = null;
             foreach (var s in gameObject.GetComponentsInChildren<Selectable>())

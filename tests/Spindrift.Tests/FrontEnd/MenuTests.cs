@@ -81,6 +81,10 @@ public class MenuTests
         Assert.Equal(!open, Ui.Find<Image>(f.Engine, "LevelLock")!.enabled);
         Assert.Equal(open, Ui.CanClick(f.Engine, "LevelGo"));
         Assert.True(Ui.Find<Image>(f.Engine, "Level0_" + level + "Highlight")!.enabled);
+        // Every tile carries its own lock, whichever tile is chosen; the first has none.
+        Assert.Null(f.Engine.FindByName("Level0_0Lock"));
+        for (int j = 1; j < Spindrift.Content.Race.RaceCatalogue.LevelsPerMode; j++)
+            Assert.Equal(!cleared.Contains(j), Ui.Find<Image>(f.Engine, "Level0_" + j + "Lock")!.enabled);
     }
 
     [Fact]

@@ -116,6 +116,22 @@ public class ShopTests
     }
 
     [Fact]
+    public void TournamentTiles_WinCountEndsBeforeItsCaptionBegins_OnTheSameLine()
+    {
+        using var f = MenuFixture.Returning();
+        f.Click("ShopButton");
+        f.Click("TournamentTile");
+        for (int t = 1; t <= 4; t++)
+        {
+            var count = f.Engine.FindByName("Wins" + t)!.GetComponent<RectTransform>()!.GetScreenRect();
+            var caption = f.Engine.FindByName("Wins" + t + "Caption")!.GetComponent<RectTransform>()!.GetScreenRect();
+            // The count is right-aligned in its box and the caption left-aligned in its own.
+            Assert.True(count.xMax < caption.x, $"cup {t}: count ends at {count.xMax}, caption starts at {caption.x}");
+            Assert.Equal(count.center.Y, caption.center.Y, 1);
+        }
+    }
+
+    [Fact]
     public void CareerLevels_SetCircuitAndOneLap_LockedOnesShowTheNotice()
     {
         using var f = MenuFixture.Returning(more: p => p.SetInt(PrefKeys.FormulaTrack(1), 1));

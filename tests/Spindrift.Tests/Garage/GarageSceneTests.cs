@@ -174,6 +174,45 @@ public class GarageDragTests
         input.SetMouseButton(0, false);
         e.RunFrames(1);
     }
+
+    [Theory]
+    [InlineData(KeyCode.Q, -0.8f)]
+    [InlineData(KeyCode.E, 0.8f)]
+    public void TurnKeys_TurnTheViewAsTheRightStickDoes_AndTheOrbitResumesOnRelease(KeyCode key, float stick)
+    {
+        CrossSceneState.ResetAll();
+        using var e = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true });
+        e.MakeCurrent();
+        e.LoadScene(GarageShowcase.FirstIndex);
+        e.RunFrames(3);
+        var orbit = e.FindObjectOfType<CameraRotateTarget>()!;
+        var input = InputState.Of(e);
+        var centre = orbit.target!.transform.position;
+        float Bearing() { var d = orbit.transform.position - centre; return MathF.Atan2(d.X, d.Z); }
+        static float Wrap(float a) => MathF.Atan2(MathF.Sin(a), MathF.Cos(a));
+
+        // Where the stick takes the view over ten frames...
+        float from = Bearing();
+        input.SetGamepadAxisRaw(GamepadAxis.RightX, stick);
+        e.RunFrames(10);
+        float byStick = Wrap(Bearing() - from);
+        input.SetGamepadAxisRaw(GamepadAxis.RightX, 0f);
+        e.RunFrames(2);
+        Assert.True(orbit.Orbit);
+
+        // ...the key turns it the same way, stopping the orbit while held.
+        from = Bearing();
+        input.SetKey(key, true);
+        e.RunFrames(1);
+        Assert.False(orbit.Orbit);
+        e.RunFrames(10);
+        float byKey = Wrap(Bearing() - from);
+        Assert.True(MathF.Abs(byKey) > 0.05f, "the key turned the view");
+        Assert.Equal(MathF.Sign(byStick), MathF.Sign(byKey));
+        input.SetKey(key, false);
+        e.RunFrames(2);
+        Assert.True(orbit.Orbit);
+    }
 }
 
 public class GarageSteadyStateTests

@@ -54,6 +54,38 @@ public class NavigationTests
         Assert.Equal(expected, Focused(f));
     }
 
+    // A panel with three buttons whose scope names the first as its first focus; the first is
+    // usable, not interactable, switched off, or not usable and the second switched off too.
+    [Theory]
+    [InlineData(true, true, true, "First")]
+    [InlineData(false, true, true, "Second")]
+    [InlineData(true, false, true, "Second")]
+    [InlineData(false, true, false, "Third")]
+    public void ShownScope_FocusesItsFirstFocusOnlyWhenUsable_ElseTheFirstUsableControl(
+        bool firstInteractable, bool firstActive, bool secondInteractable, string expected)
+    {
+        using var f = new UiFixture();
+        RectTransform panel = null!;
+        Button first = null!, second = null!;
+        f.Engine.Build(() =>
+        {
+            f.Canvas = Ui.Canvas();
+            panel = Ui.Rect(f.Canvas, "Panel", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+            first = f.AddButton(panel, "First", Ui.Center, new Vector2(0, 100), new Vector2(150, 60));
+            second = f.AddButton(panel, "Second", Ui.Center, new Vector2(0, 0), new Vector2(150, 60));
+            f.AddButton(panel, "Third", Ui.Center, new Vector2(0, -100), new Vector2(150, 60));
+            panel.gameObject.AddComponent<FocusScope>(s => s.firstFocus = first);
+        });
+        panel.gameObject.SetActive(false);
+        first.interactable = firstInteractable;
+        first.gameObject.SetActive(firstActive);
+        second.interactable = secondInteractable;
+        f.Frame();
+        panel.gameObject.SetActive(true);
+        f.Frame(2);
+        Assert.Equal(expected, Focused(f));
+    }
+
     [Fact]
     public void DiagonalNeighbourAndDisabledTargetsAreHandled()
     {

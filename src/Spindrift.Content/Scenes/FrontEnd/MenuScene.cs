@@ -194,6 +194,7 @@ public static class MenuScene
         levels.Label("LevelTitle", "CHOOSE A COURSE", Place.At(Ui.Top, 0, -40, 800, 70), theme.Heading.Sized(50));
         var levelLists = new GameObject?[4];
         var highlights = new Image?[4][];
+        var tileLocks = new Image?[4][];
         int levelCount = Race.RaceCatalogue.LevelsPerMode;
         var keys = new string[levelCount];
         for (int i = 0; i < levelCount; i++) keys[i] = i == 0 ? "" : PrefKeys.FormulaTrack(i);
@@ -201,6 +202,7 @@ public static class MenuScene
         {
             var list = levels.Group("Levels" + I(n), Place.Center(1100, 220, 0, 60)).Row(20);
             highlights[n] = new Image?[levelCount];
+            tileLocks[n] = new Image?[levelCount];
             for (int i = 0; i < levelCount; i++)
             {
                 var course = Tracks.CourseLibrary.ForLevel(i + (n == 1 ? 2 : n == 2 ? 3 : n == 3 ? 1 : 0));
@@ -211,12 +213,16 @@ public static class MenuScene
                 face.Label("Level" + I(n) + "_" + I(i) + "Number", I(i + 1), Place.At(Ui.Top, 0, -14, 180, 90), theme.Title.Sized(76));
                 face.Label("Level" + I(n) + "_" + I(i) + "Course", course.Title.ToUpperInvariant(), Place.At(Ui.Bottom, 0, 46, 180, 34), theme.Body.Sized(20) with { Bold = true });
                 face.Label("Level" + I(n) + "_" + I(i) + "Mode", ModeNames[n], Place.At(Ui.Bottom, 0, 16, 180, 26), theme.Small.Sized(15));
+                // A small lock in the corner of every course not yet opened; the menu shows and hides it.
+                if (i > 0)
+                    tileLocks[n][i] = face.Image("Level" + I(n) + "_" + I(i) + "Lock", Sprites.Lock, Place.At(Ui.TopRight, -10, -10, 36, 36));
             }
             levelLists[n] = list.Object;
         }
         var best = levels.Label("LevelBestLap", "", Place.At(Ui.Top, 0, -112, 600, 30), theme.Gold.Sized(22));
         best.gameObject.AddComponent<BestLapLabel>(b => { b.label = best; b.courseOf = (mode, level) => Race.RaceCatalogue.CourseOf(SceneIndex.ForMode(mode, level)); });
         menu.LevelsScreen = levelLists;
+        menu.LevelTileLocks = tileLocks;
         menu.LevelsCircuit = highlights[0]; menu.LevelsKnockOut = highlights[1]; menu.LevelsTimeInterval = highlights[2]; menu.LevelsPoliceChase = highlights[3];
         menu.CircuitLevels = keys; menu.KnockOutLevels = keys; menu.TimeIntervalLevels = keys; menu.PoliceChaseLevels = keys;
         levels.Button("LevelPrev", "", menu.LeftLevel, Place.Center(70, 70, -590, 60), theme.Secondary, Sprites.ArrowLeft);
@@ -402,8 +408,9 @@ public static class MenuScene
             bn.Label("Tournament" + I(t) + "Prize", "Prize " + prizes[t - 1].ToString("N0", CultureInfo.InvariantCulture), Place.At(Ui.Top, 0, -142, 230, 28), theme.Small.Sized(19));
             bn.Image("Tournament" + I(t) + "FeeIcon", Sprites.Coin, Place.At(Ui.Bottom, -50, 58, 30, 30));
             bn.Label("Tournament" + I(t) + "Fee", fee.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 30, 56, 100, 34), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
-            wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -20, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
-            bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 34, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
+            // The count ends just left of the tile's middle and the caption starts just right of it.
+            wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -34, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
+            bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 44, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
             b.onClick.AddListener(() =>
             {
                 switch (n)
