@@ -7,7 +7,7 @@ namespace Spindrift.Tests.Races;
 public class LayeringTests
 {
     // The showcase's own components, and the stand-in splash and menu until the real front end replaces them.
-    private static readonly string[] Allowed = ["OrbitCamera", "Bobber", "CourseGlide", "GarageShowcaseView", "GarageLaunchShowcase", "SplashProgress", "SceneTimer", "QuickRaceMenu"];
+    private static readonly string[] Allowed = ["OrbitCamera", "Bobber", "GarageShowcaseView", "GarageLaunchShowcase", "SplashProgress", "SceneTimer", "QuickRaceMenu"];
 
     [Fact]
     public void TheContentAssembly_HoldsOnlyTheShowcasesComponents()
