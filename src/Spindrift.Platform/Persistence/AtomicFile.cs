@@ -243,4 +243,40 @@ internal static partial class AtomicFile
         else
             log.Error($"The {what} could not be read ({reason}); it could not be moved aside either, and the game starts fresh (the next save replaces {path}).");
     }
+
+    /// <summary>How <see cref="ReadJsonObject"/> found a small JSON file of the data folder.</summary>
+    public enum JsonFileOutcome { Missing, Folder, Broken, Read }
+
+    /// <summary>
+    /// The shared first steps of reading one of the data folder's small JSON files (the settings,
+    /// the best laps): a leftover temporary is cleared, a folder in the file's place is reported
+    /// (the caller says what that means for it), and a file that cannot be read, is not JSON or is
+    /// not an object is moved aside with its log line. Only <see cref="JsonFileOutcome.Read"/>
+    /// hands back a document (the caller disposes it) and the text it came from.
+    /// </summary>
+    public static JsonFileOutcome ReadJsonObject(string path, string what, DebugLog log, out System.Text.Json.JsonDocument? doc, out string text)
+    {
+        doc = null;
+        RemoveLeftoverTemp(path, log);
+        if (KindOf(path) == PathKind.Directory) { text = ""; return JsonFileOutcome.Folder; }
+        switch (TryRead(path, out text, out string failure))
+        {
+            case ReadOutcome.Missing: return JsonFileOutcome.Missing;
+            case ReadOutcome.Failed: QuarantineBroken(path, what, failure, log); return JsonFileOutcome.Broken;
+        }
+        try { doc = System.Text.Json.JsonDocument.Parse(text); }
+        catch (System.Text.Json.JsonException ex)
+        {
+            QuarantineBroken(path, what, "not valid JSON: " + ex.Message, log);
+            return JsonFileOutcome.Broken;
+        }
+        if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            QuarantineBroken(path, what, $"expected a JSON object, found {doc.RootElement.ValueKind}", log);
+            doc.Dispose();
+            doc = null;
+            return JsonFileOutcome.Broken;
+        }
+        return JsonFileOutcome.Read;
+    }
 }

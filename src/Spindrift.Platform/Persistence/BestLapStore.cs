@@ -138,30 +138,23 @@ public sealed class BestLapStore
         store.FilePath = path;
         try
         {
-            AtomicFile.RemoveLeftoverTemp(path, log);
-            if (AtomicFile.KindOf(path) == PathKind.Directory)
+            var outcome = AtomicFile.ReadJsonObject(path, "best-lap file", log, out var doc, out _);
+            if (outcome == AtomicFile.JsonFileOutcome.Folder)
             {
                 log.Error($"The best-lap file could not be read (a folder stands at {path}); no best laps are kept this time.");
                 store.FilePath = null;
-                return store;
             }
-            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            if (outcome != AtomicFile.JsonFileOutcome.Read) return store;
+            using (doc)
             {
-                case AtomicFile.ReadOutcome.Missing: return store;
-                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "best-lap file", failure, log); return store;
+                var root = doc!.RootElement;
+                if (!root.TryGetProperty("laps", out var laps) || laps.ValueKind != JsonValueKind.Object)
+                {
+                    AtomicFile.QuarantineBroken(path, "best-lap file", "expected an object with \"laps\"", log);
+                    return store;
+                }
+                store.Read(laps, root, path, log);
             }
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("laps", out var laps) || laps.ValueKind != JsonValueKind.Object)
-            {
-                AtomicFile.QuarantineBroken(path, "best-lap file", "expected an object with \"laps\"", log);
-                return store;
-            }
-            store.Read(laps, root, path, log);
-        }
-        catch (JsonException ex)
-        {
-            AtomicFile.QuarantineBroken(path, "best-lap file", "not valid JSON: " + ex.Message, log);
         }
         catch (Exception ex)
         {

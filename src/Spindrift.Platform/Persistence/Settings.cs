@@ -98,29 +98,15 @@ public sealed class Settings
         s.FilePath = path;
         try
         {
-            AtomicFile.RemoveLeftoverTemp(path, log);
-            if (AtomicFile.KindOf(path) == PathKind.Directory)
-            {
+            var outcome = AtomicFile.ReadJsonObject(path, "settings file", log, out var doc, out string text);
+            if (outcome == AtomicFile.JsonFileOutcome.Folder)
                 log.Error($"The settings file could not be read (a folder stands at {path}); the defaults are used.");
-                return s;
-            }
-            switch (AtomicFile.TryRead(path, out string text, out string failure))
+            if (outcome != AtomicFile.JsonFileOutcome.Read) return s;
+            using (doc)
             {
-                case AtomicFile.ReadOutcome.Missing: return s;
-                case AtomicFile.ReadOutcome.Failed: AtomicFile.QuarantineBroken(path, "settings file", failure, log); return s;
+                s.Read(doc!.RootElement, log, path);
+                s._lastWritten = text;
             }
-            using var doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                AtomicFile.QuarantineBroken(path, "settings file", $"expected a JSON object, found {doc.RootElement.ValueKind}", log);
-                return s;
-            }
-            s.Read(doc.RootElement, log, path);
-            s._lastWritten = text;
-        }
-        catch (JsonException ex)
-        {
-            AtomicFile.QuarantineBroken(path, "settings file", "not valid JSON: " + ex.Message, log);
         }
         catch (Exception ex)
         {
