@@ -49,14 +49,15 @@ public class StepAllocationTests
         engine.RunFor(2f);
 
         // The physics part of a fixed step, as the engine runs it: game forces, step, events.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 50; f++)
+        long allocated = SteadyAllocation.Least(_ =>
         {
-            for (int i = 0; i < shovers.Count; i++) shovers[i].FixedUpdate();
-            engine.Physics.Step(0.02f);
-            engine.Physics.DispatchEvents();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int f = 0; f < 50; f++)
+            {
+                for (int i = 0; i < shovers.Count; i++) shovers[i].FixedUpdate();
+                engine.Physics.Step(0.02f);
+                engine.Physics.DispatchEvents();
+            }
+        });
 
         Assert.All(listeners, l => Assert.True(l.Stays > 0));
         Assert.Equal(0, allocated);

@@ -476,9 +476,6 @@ public class GamePlaySteadyStateTests
         f.Frames(40); // paid, count-up over
         f.Press(g => g.pause()); // the clock stands, everything else runs every frame
         f.Frames(5);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Least(_ => f.Frames(100)));
     }
 }

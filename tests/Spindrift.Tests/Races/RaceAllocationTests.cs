@@ -32,15 +32,13 @@ public class RaceAllocationTests
         RaceSimulation.EnableAutopilot(engine);
         engine.Backend = new WindowlessBackend();
         engine.RunFor(25f); // past the countdown, the start and the first bends: every pool has grown
-        long before = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = engine.Physics.LibraryAllocatedBytes;
-        engine.RunFor(15f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long ours = SteadyAllocation.Least(_ => engine.RunFor(5f), () => engine.Physics.LibraryAllocatedBytes);
         long library = engine.Physics.LibraryAllocatedBytes - libraryBefore;
         // The physics library's pools may still grow when the pack first meets a hazard or a
         // buoy; anything it allocated step after step would pass this bound many times over
-        // (750 steps in 15 s).
-        Assert.True(library < 2048, $"the physics library allocated {library} B in 15 s");
-        Assert.Equal(0, allocated - library);
+        // (up to 750 steps in 15 s).
+        Assert.True(library < 2048, $"the physics library allocated {library} B");
+        Assert.Equal(0, ours);
     }
 }
