@@ -20,8 +20,8 @@ public class RaceAllocationTests
 
     [Theory]
     [InlineData(2)]  // Circuit on the lake
-    [InlineData(13)] // KnockOut on the river
-    [InlineData(34)] // Time Interval in the harbour, the clock counting down
+    [InlineData(16)] // KnockOut on the river
+    [InlineData(36)] // Time Interval in the harbour, the clock counting down, rain falling
     public void A_race_under_way_allocates_nothing_a_frame(int scene)
     {
         CrossSceneState.ResetAll();
