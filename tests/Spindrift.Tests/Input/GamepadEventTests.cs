@@ -26,40 +26,40 @@ public class GamepadEventTests
         return bytes;
     }
 
-    /// <summary>What each frame saw change, e.g. "A- B+"; frames with no change are left out.</summary>
-    private static List<string> Watch()
+    /// <summary>An engine, a decoder and what the engine was told of each button, with the frames' changes recorded.</summary>
+    private sealed class Pad : IDisposable
     {
-        var seen = new List<string>();
-        new GameObject("probe").AddComponent<Probe>().OnFrame = () =>
+        public readonly Engine Engine = TestEngine.Create();
+        public readonly InputState Input;
+        public readonly List<string> Seen;
+        public readonly GamepadEventDecoder Decoder = new();
+        public readonly bool[] Told = new bool[(int)GamepadButton.Count];
+
+        public Pad()
         {
-            var frame = new List<string>();
-            for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
-            {
-                if (Platform.Input.GetButtonDown(b)) frame.Add($"{b}+");
-                if (Platform.Input.GetButtonUp(b)) frame.Add($"{b}-");
-            }
-            if (frame.Count > 0) seen.Add(string.Join(" ", frame));
-        };
-        return seen;
+            Input = InputState.Of(Engine);
+            Seen = ChangeWatch.GamepadButtons();
+        }
+
+        public void Decode(ReadOnlySpan<byte> bytes) => Decoder.Decode(bytes, Input, Told);
+        public void Reconcile(Func<int, bool> polledDown) => Decoder.Reconcile(Input, Told, polledDown);
+        public void Frames(int n) => Engine.RunFrames(n);
+        public void Dispose() => Engine.Dispose();
     }
 
     [Fact]
     public void Taps_between_two_looks_each_count_in_order_and_a_held_button_stays_held()
     {
-        using var engine = TestEngine.Create();
-        var input = InputState.Of(engine);
-        var seen = Watch();
-        var decoder = new GamepadEventDecoder();
-        var told = new bool[(int)GamepadButton.Count];
+        using var pad = new Pad();
         // A tapped, B tapped, then A pressed and held: all read in one look, as at 8 frames a second.
-        decoder.Decode(Records(Key, South, 1, Syn, Report, 0, Key, South, 0, Syn, Report, 0,
-                               Key, East, 1, Syn, Report, 0, Key, East, 0, Syn, Report, 0,
-                               Key, South, 1, Syn, Report, 0), input, told);
-        engine.RunFrames(5);
-        Assert.Equal(new[] { "A+", "A- B+", "A+ B-" }, seen);
+        pad.Decode(Records(Key, South, 1, Syn, Report, 0, Key, South, 0, Syn, Report, 0,
+                           Key, East, 1, Syn, Report, 0, Key, East, 0, Syn, Report, 0,
+                           Key, South, 1, Syn, Report, 0));
+        pad.Frames(5);
+        Assert.Equal(new[] { "A+", "A- B+", "A+ B-" }, pad.Seen);
         Assert.True(Platform.Input.GetButton(GamepadButton.A));
-        Assert.True(told[(int)GamepadButton.A]);
-        Assert.False(told[(int)GamepadButton.B]);
+        Assert.True(pad.Told[(int)GamepadButton.A]);
+        Assert.False(pad.Told[(int)GamepadButton.B]);
     }
 
     [Theory]
@@ -74,64 +74,55 @@ public class GamepadEventTests
     [InlineData(new[] { Key, South, 1, Syn, Dropped, 0, Key, East, 1, Syn, Report, 0, Key, West, 1 }, 0, "A+ Y+")] // events lost: up to the next report is skipped
     public void Only_whole_records_of_gamepad_buttons_count(int[] records, int cut, string expected)
     {
-        using var engine = TestEngine.Create();
-        var input = InputState.Of(engine);
-        var seen = Watch();
+        using var pad = new Pad();
         var bytes = Records(records);
-        new GamepadEventDecoder().Decode(bytes.AsSpan(0, bytes.Length - cut), input, new bool[(int)GamepadButton.Count]);
-        engine.RunFrames(4);
-        Assert.Equal(expected, string.Join("|", seen));
+        pad.Decode(bytes.AsSpan(0, bytes.Length - cut));
+        pad.Frames(4);
+        Assert.Equal(expected, string.Join("|", pad.Seen));
     }
 
     [Fact]
     public void The_poll_fills_in_what_the_events_did_not_say_but_never_undoes_a_tap()
     {
-        using var engine = TestEngine.Create();
-        var input = InputState.Of(engine);
-        var seen = Watch();
-        var decoder = new GamepadEventDecoder();
-        var told = new bool[(int)GamepadButton.Count];
+        using var pad = new Pad();
         bool startHeld = true, aHeld = true; // Start held since before the device was opened; the window caught A mid-tap
         bool Polled(int b) => (b == (int)GamepadButton.Start && startHeld) || (b == (int)GamepadButton.A && aHeld);
-        decoder.Decode(Records(Key, South, 1, Key, South, 0), input, told);
-        decoder.Reconcile(input, told, Polled);
-        engine.RunFrames(3);
+        pad.Decode(Records(Key, South, 1, Key, South, 0));
+        pad.Reconcile(Polled);
+        pad.Frames(3);
         aHeld = false; // the window's next poll has the release too
-        decoder.Reconcile(input, told, Polled);
+        pad.Reconcile(Polled);
         startHeld = false;
-        decoder.Reconcile(input, told, Polled);
-        engine.RunFrames(3);
-        Assert.Equal(new[] { "A+", "A- Start+", "Start-" }, seen);
+        pad.Reconcile(Polled);
+        pad.Frames(3);
+        Assert.Equal(new[] { "A+", "A- Start+", "Start-" }, pad.Seen);
     }
 
     [Fact]
     public void A_driver_that_sends_the_top_and_left_face_buttons_the_other_way_round_is_learnt()
     {
-        using var engine = TestEngine.Create();
-        var input = InputState.Of(engine);
-        var seen = Watch();
-        var decoder = new GamepadEventDecoder();
-        var told = new bool[(int)GamepadButton.Count];
+        using var pad = new Pad();
+        var decoder = pad.Decoder;
         bool yHeld = false;
         bool Polled(int b) => b == (int)GamepadButton.Y && yHeld;
         Assert.Equal(GamepadButton.X, decoder.ButtonFor(North));
         // The top button comes as 0x133, and the window's mapping calls it Y.
-        decoder.Decode(Records(Key, North, 1), input, told);
-        engine.RunFrames(1);
+        pad.Decode(Records(Key, North, 1));
+        pad.Frames(1);
         yHeld = true;
-        decoder.Reconcile(input, told, Polled); // just pressed: the window may not have it yet, but it has Y
-        engine.RunFrames(1);
-        decoder.Reconcile(input, told, Polled); // held, and still Y to the window: the poll wins
-        engine.RunFrames(1);
-        decoder.Reconcile(input, told, Polled); // and again: the codes are swapped
+        pad.Reconcile(Polled); // just pressed: the window may not have it yet, but it has Y
+        pad.Frames(1);
+        pad.Reconcile(Polled); // held, and still Y to the window: the poll wins
+        pad.Frames(1);
+        pad.Reconcile(Polled); // and again: the codes are swapped
         Assert.Equal(GamepadButton.Y, decoder.ButtonFor(North));
         Assert.Equal(GamepadButton.X, decoder.ButtonFor(West));
-        decoder.Decode(Records(Key, North, 0, Key, North, 1, Key, North, 0), input, told); // released, then a quick tap
+        pad.Decode(Records(Key, North, 0, Key, North, 1, Key, North, 0)); // released, then a quick tap
         yHeld = false;
-        decoder.Reconcile(input, told, Polled);
-        engine.RunFrames(4);
-        Assert.Equal(new[] { "X+", "Y+", "X-", "Y-", "Y+", "Y-" }, seen);
-        Assert.All(told, Assert.False);
+        pad.Reconcile(Polled);
+        pad.Frames(4);
+        Assert.Equal(new[] { "X+", "Y+", "X-", "Y-", "Y+", "Y-" }, pad.Seen);
+        Assert.All(pad.Told, Assert.False);
         decoder.Reset();
         Assert.Equal(GamepadButton.X, decoder.ButtonFor(North));
     }
@@ -179,10 +170,7 @@ public class GamepadEventTests
     public void A_device_is_read_to_the_end_and_a_missing_one_is_not_opened()
     {
         if (!GamepadEventDevice.Supported(out _)) return;
-        using var engine = TestEngine.Create();
-        var input = InputState.Of(engine);
-        var seen = Watch();
-        var told = new bool[(int)GamepadButton.Count];
+        using var pad = new Pad();
         var dir = TestEngine.TempDir();
         var path = Path.Combine(dir, "event9");
         var bytes = Records(Key, South, 1, Syn, Report, 0, Key, South, 0, Syn, Report, 0, Key, East, 1);
@@ -192,17 +180,11 @@ public class GamepadEventTests
         Assert.Contains("not there", why);
         Assert.False(device.IsOpen);
         Assert.True(device.TryOpen(path, out why), why);
-        Assert.True(device.Read(input, told));
-        Assert.True(device.Read(input, told)); // nothing more waiting
-        engine.RunFrames(3);
-        Assert.Equal(new[] { "A+", "A-" }, seen);
+        Assert.True(device.Read(pad.Input, pad.Told));
+        Assert.True(device.Read(pad.Input, pad.Told)); // nothing more waiting
+        pad.Frames(3);
+        Assert.Equal(new[] { "A+", "A-" }, pad.Seen);
         device.Close();
-        Assert.False(device.Read(input, told));
-    }
-
-    private sealed class Probe : Behaviour
-    {
-        public Action? OnFrame;
-        public override void Update() => OnFrame?.Invoke();
+        Assert.False(device.Read(pad.Input, pad.Told));
     }
 }
