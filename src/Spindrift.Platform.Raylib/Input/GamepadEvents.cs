@@ -56,6 +56,8 @@ internal sealed class GamepadEventDecoder
     /// <summary>Buttons with an event since the last <see cref="Reconcile"/>.</summary>
     private readonly bool[] _touched = new bool[Buttons];
     private bool _dropping;
+    /// <summary>Whether the poll has ever read a button of this device as held (a pad the window library has no mapping for reads none).</summary>
+    private bool _pollReadsButtons;
     private int _disagreeHeld = -1, _disagreePolled = -1;
 
     /// <summary>The button a key code stands for now, or null when the code is not one of ours.</summary>
@@ -73,7 +75,7 @@ internal sealed class GamepadEventDecoder
         Array.Copy(s_defaultActionMap, _actionMap, _actionMap.Length);
         Array.Clear(_held);
         Array.Clear(_touched);
-        _dropping = false;
+        _dropping = _pollReadsButtons = false;
         _disagreeHeld = _disagreePolled = -1;
     }
 
@@ -126,16 +128,20 @@ internal sealed class GamepadEventDecoder
     /// Call after a fresh poll of the window library, once the device has been read. A button with
     /// no event since the last call that the poll reads differently is brought in line from the
     /// poll (events lost, a button the kernel reports under a code not read here, a button held
-    /// when the device was opened). When the device's events and the poll disagree about exactly
+    /// when the device was opened); released only once the poll has shown that it reads this
+    /// device's buttons at all, so a pad the window library cannot map keeps what its events hold.
+    /// When the device's events and the poll disagree about exactly
     /// one pair of face/shoulder/menu buttons twice running — one held by the events, the other by
     /// the poll — the two codes are swapped for this device, so both sources name buttons alike.
     /// </summary>
     public void Reconcile(InputState input, bool[] told, Func<int, bool> polledDown)
     {
+        Span<bool> polledNow = stackalloc bool[Buttons];
+        for (int b = 0; b < Buttons; b++) _pollReadsButtons |= polledNow[b] = polledDown(b);
         int heldOnly = -1, polledOnly = -1, others = 0;
         for (int b = 0; b < Buttons; b++)
         {
-            bool polled = polledDown(b);
+            bool polled = polledNow[b];
             if (_touched[b]) { _touched[b] = false; others += polled != _held[b] ? 1 : 0; continue; }
             if (polled != _held[b])
             {
@@ -144,7 +150,7 @@ internal sealed class GamepadEventDecoder
                 else if (!_held[b] && polledOnly < 0) polledOnly = b;
                 else others++;
             }
-            if (polled != told[b]) { input.QueueGamepadButton((GamepadButton)b, polled); told[b] = polled; }
+            if (polled != told[b] && (polled || _pollReadsButtons)) { input.QueueGamepadButton((GamepadButton)b, polled); told[b] = polled; }
         }
         bool pair = others == 0 && heldOnly >= 0 && polledOnly >= 0;
         if (pair && heldOnly == _disagreeHeld && polledOnly == _disagreePolled)

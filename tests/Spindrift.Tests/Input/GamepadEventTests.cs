@@ -99,6 +99,18 @@ public class GamepadEventTests
     }
 
     [Fact]
+    public void A_pad_whose_buttons_the_window_cannot_read_keeps_what_its_events_hold()
+    {
+        using var pad = new Pad();
+        pad.Decode(Records(Key, South, 1));
+        for (int i = 0; i < 3; i++) { pad.Reconcile(_ => false); pad.Frames(1); } // no mapping: the poll reads nothing held
+        Assert.True(Platform.Input.GetButton(GamepadButton.A));
+        pad.Decode(Records(Key, South, 0));
+        pad.Frames(1);
+        Assert.Equal(new[] { "A+", "A-" }, pad.Seen);
+    }
+
+    [Fact]
     public void A_driver_that_sends_the_top_and_left_face_buttons_the_other_way_round_is_learnt()
     {
         using var pad = new Pad();
