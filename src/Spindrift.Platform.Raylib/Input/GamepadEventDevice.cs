@@ -12,7 +12,7 @@ internal sealed partial class GamepadEventDevice : IDisposable
     /// <summary>BTN_GAMEPAD (BTN_SOUTH): the key a device must have to count as a gamepad.</summary>
     private const int GamepadKey = 0x130;
     private const int ReadOnlyNonBlocking = 0x800 /* O_NONBLOCK */ | 0x80000 /* O_CLOEXEC */;
-    private const int EIntr = 4, EAgain = 11, EAccess = 13, ENoEntry = 2;
+    private const int EIntr = 4, EAgain = 11, EAccess = 13, ENoEntry = 2, ENoDevice = 19;
 
     private readonly byte[] _buffer = new byte[GamepadEventDecoder.RecordSize * 64];
     private int _fd = -1;
@@ -23,6 +23,9 @@ internal sealed partial class GamepadEventDevice : IDisposable
     public string? DevicePath { get; private set; }
 
     public bool IsOpen => _fd >= 0;
+
+    /// <summary>Why the last read failed, "" when it did not or the device was unplugged (the usual end).</summary>
+    public string ReadFailure { get; private set; } = "";
 
     /// <summary>Whether this process can read event devices at all (Linux, 64-bit records).</summary>
     public static bool Supported(out string why)
@@ -98,10 +101,11 @@ internal sealed partial class GamepadEventDevice : IDisposable
 
     /// <summary>
     /// Reads every event waiting and queues the button changes into <paramref name="input"/>.
-    /// False when the device stopped answering (unplugged): it is closed then.
+    /// False when the device stopped answering (unplugged, or see <see cref="ReadFailure"/>): it is closed then.
     /// </summary>
     public unsafe bool Read(InputState input, bool[] told)
     {
+        ReadFailure = "";
         if (_fd < 0) return false;
         fixed (byte* buffer = _buffer)
         {
@@ -113,6 +117,7 @@ internal sealed partial class GamepadEventDevice : IDisposable
                     int err = Marshal.GetLastPInvokeError();
                     if (err == EIntr) continue;
                     if (err == EAgain) return true; // nothing more waiting
+                    if (err != ENoDevice) ReadFailure = $"{DevicePath} could not be read (error {err})";
                     Close();
                     return false;
                 }

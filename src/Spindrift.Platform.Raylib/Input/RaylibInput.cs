@@ -131,7 +131,8 @@ public static class RaylibInput
                 if (afterPoll) s_padEvents.Decoder.Reconcile(s, s_padDown, s_padPolledDown);
                 return;
             }
-            LogGamepadPolling(engine, "its event device stopped answering");
+            // Unplugged: the window notices too and the next connection opens the device again.
+            if (s_padEvents.ReadFailure.Length > 0) LogGamepadPolling(engine, s_padEvents.ReadFailure);
         }
         for (int b = 0; b < s_buttons.Length; b++)
         {

@@ -179,7 +179,7 @@ public class GamepadEventTests
     }
 
     [Fact]
-    public void A_device_is_read_to_the_end_and_a_missing_one_is_not_opened()
+    public void A_device_is_read_to_the_end_a_missing_one_is_not_opened_and_one_that_fails_is_closed()
     {
         if (!GamepadEventDevice.Supported(out _)) return;
         using var pad = new Pad();
@@ -198,5 +198,9 @@ public class GamepadEventTests
         Assert.Equal(new[] { "A+", "A-" }, pad.Seen);
         device.Close();
         Assert.False(device.Read(pad.Input, pad.Told));
+        Assert.True(device.TryOpen(dir, out why), why); // opens, but cannot be read: closed again, and why is kept
+        Assert.False(device.Read(pad.Input, pad.Told));
+        Assert.False(device.IsOpen);
+        Assert.Contains("could not be read", device.ReadFailure);
     }
 }
