@@ -9,7 +9,9 @@ namespace Spindrift.Bench;
 /// What one physics step costs before any contact: a world of five boat-sized bodies falling freely,
 /// stepped as the game steps it (two substeps, one thread), against a bare walk over the 16,384
 /// slots of the broad phase's pair table, which the narrow phase walks every step however few pairs
-/// it holds. The difference says how much a smaller table (a change inside the library) could save.
+/// it holds. The bare walk is a lower bound: inside the library the walk costs about twice as much
+/// (the same world with a 64-slot table steps in about 1 µs), so nearly all of a step without
+/// contacts is the table, which only a change inside the library can make smaller.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterStepBench

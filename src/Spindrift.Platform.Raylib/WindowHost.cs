@@ -100,6 +100,7 @@ public static class WindowHost
         {
             engine.Backend = previous;
             RaylibInput.UnhookMouseButtons();
+            RaylibInput.CloseGamepadEvents();
             RaylibAudio.Shutdown();
             backend.Dispose();
             TextureCache.Clear();

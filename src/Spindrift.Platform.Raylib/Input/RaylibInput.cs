@@ -29,6 +29,10 @@ public static class RaylibInput
     private static readonly int[] s_keyIndex = BuildKeyIndex();
     private static readonly MouseButtonLog s_mouseLog = new();
     private static readonly Func<int, bool> s_mousePolledDown = b => Raylib_cs.Raylib.IsMouseButtonDown(s_mouseButtons[b]);
+    private static readonly Func<int, bool> s_padPolledDown = b => Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]);
+    private static readonly GamepadEventDevice s_padEvents = new();
+    private static bool s_padWasAvailable;
+    private static bool s_padPollingLogged;
 
     /// <summary>
     /// Hooks the window's mouse button events, so a click shorter than a frame still counts; call
@@ -40,12 +44,22 @@ public static class RaylibInput
     /// <summary>Takes the hook away again (before the window closes).</summary>
     public static void UnhookMouseButtons() => MouseButtonHook.Uninstall();
 
+    /// <summary>Stops reading the gamepad's event device (before the window closes).</summary>
+    public static void CloseGamepadEvents()
+    {
+        s_padEvents.Close();
+        s_padWasAvailable = false;
+    }
+
     /// <summary>
     /// Reads what the window gathered since the last look into the engine's input queue: presses
     /// and releases in order, typed text and wheel movement. Call it after every input poll (the
     /// window polls once a frame, and again while it waits), so nothing between frames is lost.
     /// </summary>
-    public static void Sample(Engine engine)
+    public static void Sample(Engine engine) => Sample(engine, afterPoll: true);
+
+    /// <param name="afterPoll">Whether the window has just polled its devices, so what it reads of them is current.</param>
+    private static void Sample(Engine engine, bool afterPoll)
     {
         var s = InputState.Of(engine);
         // Keys pressed since the poll, released again or not: the window's own press queue.
@@ -88,21 +102,66 @@ public static class RaylibInput
         }
         s.ScrollDelta += Raylib_cs.Raylib.GetMouseWheelMove();
 
-        if (Raylib_cs.Raylib.IsGamepadAvailable(0))
+        SampleGamepadButtons(engine, s, afterPoll);
+    }
+
+    /// <summary>
+    /// Gamepad 0's buttons: from its event device where that can be read (every press and release
+    /// since the last look, in order), else as the window polled them.
+    /// </summary>
+    private static void SampleGamepadButtons(Engine engine, InputState s, bool afterPoll)
+    {
+        bool available = Raylib_cs.Raylib.IsGamepadAvailable(0);
+        if (available != s_padWasAvailable)
         {
-            for (int b = 0; b < s_buttons.Length; b++)
-            {
-                bool pressed = Raylib_cs.Raylib.IsGamepadButtonPressed(0, s_buttons[b]);
-                bool down = Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]);
-                if (pressed && !s_padDown[b]) { s.QueueGamepadButton((PadButton)b, true); s_padDown[b] = true; }
-                if (down != s_padDown[b]) { s.QueueGamepadButton((PadButton)b, down); s_padDown[b] = down; }
-            }
+            s_padWasAvailable = available;
+            if (available) OpenGamepadEvents(engine);
+            else s_padEvents.Close();
         }
-        else
+        if (!available)
         {
             for (int b = 0; b < s_padDown.Length; b++)
                 if (s_padDown[b]) { s.QueueGamepadButton((PadButton)b, false); s_padDown[b] = false; }
+            return;
         }
+        if (s_padEvents.IsOpen)
+        {
+            if (s_padEvents.Read(s, s_padDown))
+            {
+                if (afterPoll) s_padEvents.Decoder.Reconcile(s, s_padDown, s_padPolledDown);
+                return;
+            }
+            // Unplugged: the window notices too and the next connection opens the device again.
+            if (s_padEvents.ReadFailure.Length > 0) LogGamepadPolling(engine, s_padEvents.ReadFailure);
+        }
+        for (int b = 0; b < s_buttons.Length; b++)
+        {
+            bool pressed = Raylib_cs.Raylib.IsGamepadButtonPressed(0, s_buttons[b]);
+            bool down = Raylib_cs.Raylib.IsGamepadButtonDown(0, s_buttons[b]);
+            if (pressed && !s_padDown[b]) { s.QueueGamepadButton((PadButton)b, true); s_padDown[b] = true; }
+            if (down != s_padDown[b]) { s.QueueGamepadButton((PadButton)b, down); s_padDown[b] = down; }
+        }
+    }
+
+    /// <summary>Finds and opens the event device of the gamepad the window just found (once a connection).</summary>
+    private static void OpenGamepadEvents(Engine engine)
+    {
+        string why;
+        if (GamepadEventDevice.Supported(out why)
+            && GamepadEventDevice.Find("/sys/class/input", Raylib_cs.Raylib.GetGamepadName_(0), out why) is { } node
+            && s_padEvents.TryOpen("/dev/input/" + node, out why))
+        {
+            engine.Log.Info($"Gamepad buttons are read from {s_padEvents.DevicePath}, every press between two polls included.");
+            return;
+        }
+        LogGamepadPolling(engine, why);
+    }
+
+    private static void LogGamepadPolling(Engine engine, string why)
+    {
+        if (s_padPollingLogged) return;
+        s_padPollingLogged = true;
+        engine.Log.Info($"Gamepad buttons are read at each poll ({why}); a tap between two polls can be missed.");
     }
 
     /// <summary>Once a frame before it runs: the last sample, plus what only the frame needs (window size, pointer, sticks).</summary>
@@ -112,7 +171,7 @@ public static class RaylibInput
         s.Clipboard = s_clipboard;
         s.SetScreenSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         s.FullScreen = Raylib_cs.Raylib.IsWindowFullscreen();
-        Sample(engine);
+        Sample(engine, afterPoll: false);
         s.SetMousePosition(Raylib_cs.Raylib.GetMousePosition());
 
         bool pad = Raylib_cs.Raylib.IsGamepadAvailable(0);

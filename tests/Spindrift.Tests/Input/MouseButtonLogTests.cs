@@ -6,29 +6,12 @@ namespace Spindrift.Tests.Input;
 /// <summary>Mouse button changes reported by the window between two looks reach the game in order.</summary>
 public class MouseButtonLogTests
 {
-    /// <summary>What each frame saw change, e.g. "0- 1+" (left released, right pressed); frames with no change are left out.</summary>
-    private static List<string> Watch()
-    {
-        var seen = new List<string>();
-        new GameObject("probe").AddComponent<Probe>().OnFrame = () =>
-        {
-            var frame = new List<string>();
-            for (int b = 0; b < 3; b++)
-            {
-                if (Platform.Input.GetMouseButtonDown(b)) frame.Add($"{b}+");
-                if (Platform.Input.GetMouseButtonUp(b)) frame.Add($"{b}-");
-            }
-            if (frame.Count > 0) seen.Add(string.Join(" ", frame));
-        };
-        return seen;
-    }
-
     [Fact]
     public void A_click_that_starts_and_ends_between_two_polls_is_a_press_then_a_release()
     {
         using var engine = TestEngine.Create();
         var input = InputState.Of(engine);
-        var seen = Watch();
+        var seen = ChangeWatch.MouseButtons();
         var log = new MouseButtonLog();
         var down = new bool[3];
         // Two quick left clicks and a right click, all before the poll looks; the poll sees nothing held.
@@ -56,7 +39,7 @@ public class MouseButtonLogTests
         var down = new bool[3];
         for (int i = 0; i + 1 < changes.Length; i += 2) log.Record(changes[i], changes[i + 1]);
         log.Drain(input, down, b => b == 0 && polledLeftDown);
-        var seen = Watch();
+        var seen = ChangeWatch.MouseButtons();
         engine.RunFrames(4);
         Assert.Equal(expected, string.Join(" ", seen));
     }
@@ -87,11 +70,5 @@ public class MouseButtonLogTests
         Assert.NotNull(whole);
         Assert.NotEqual(0ul, whole![0]);
         Assert.Equal(0ul, whole[1]);
-    }
-
-    private sealed class Probe : Behaviour
-    {
-        public Action? OnFrame;
-        public override void Update() => OnFrame?.Invoke();
     }
 }
