@@ -5,12 +5,15 @@ namespace Spindrift.Platform.Raylib;
 
 /// <summary>
 /// Applies the display settings to the open window as they change: borderless fullscreen or a
-/// window of the chosen size, and vsync. F11 and Alt+Enter flip the fullscreen setting, so the
-/// choice is remembered like one made on the settings screen.
+/// window of the chosen size, and vsync. F11 and Alt+Enter flip the window and store the new
+/// state, so the choice is remembered like one made on the settings screen. The window follows
+/// changes of the fullscreen setting, not the setting itself: a window opened fullscreen by the
+/// command line stays so without the setting saying it.
 /// </summary>
 internal sealed class DisplaySync
 {
     private bool _fullscreen;
+    private bool _fullscreenSetting;
     private int _width, _height;
     private bool _vsync;
     private readonly bool _vsyncLocked;
@@ -20,6 +23,7 @@ internal sealed class DisplaySync
     public DisplaySync(Settings settings, bool fullscreen, bool vsyncLocked)
     {
         _fullscreen = fullscreen;
+        _fullscreenSetting = settings.Fullscreen;
         _width = settings.WindowWidth;
         _height = settings.WindowHeight;
         _vsync = settings.VSync && !vsyncLocked;
@@ -30,15 +34,18 @@ internal sealed class DisplaySync
     {
         var s = GameSettings.For(engine);
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
-        if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return)))
+        bool flip = input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return));
+        bool wanted = WantsFullscreen(_fullscreen, _fullscreenSetting, s.Fullscreen, flip);
+        if (flip)
         {
-            s.Fullscreen = !s.Fullscreen;
+            s.Fullscreen = wanted;
             s.Save();
         }
-        if (s.Fullscreen != _fullscreen)
+        _fullscreenSetting = s.Fullscreen;
+        if (wanted != _fullscreen)
         {
             ToggleBorderlessWindowed();
-            _fullscreen = s.Fullscreen;
+            _fullscreen = wanted;
             if (!_fullscreen) SetWindowSize(_width, _height);
         }
         if (!_fullscreen && (s.WindowWidth != _width || s.WindowHeight != _height))
@@ -54,4 +61,9 @@ internal sealed class DisplaySync
             else ClearWindowState(RL.ConfigFlags.VSyncHint);
         }
     }
+
+    /// <summary>Whether the window should be fullscreen: the other way round after F11, the setting's new
+    /// value after it changed (on the settings screen), otherwise as it is.</summary>
+    internal static bool WantsFullscreen(bool window, bool settingBefore, bool settingNow, bool flip) =>
+        flip ? !window : settingNow != settingBefore ? settingNow : window;
 }

@@ -49,7 +49,6 @@ internal static class Program
         {
             StartScene(engine, o);
             var settings = GameSettings.For(engine);
-            if (o.Fullscreen) settings.Fullscreen = true;
             int exit = WindowHost.Run(engine, new WindowOptions
             {
                 Width = settings.WindowWidth,
@@ -57,7 +56,8 @@ internal static class Program
                 VSync = settings.VSync,
                 // The command line's choice, else the settings file's (-1 there: automatic).
                 Quality = o.Quality ?? (settings.QualityLevel is >= 0 and var saved ? Math.Min(saved, 5) : null),
-                Fullscreen = settings.Fullscreen,
+                // --fullscreen holds for this run only; the settings file keeps the player's own choice.
+                Fullscreen = o.Fullscreen || settings.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
                 BenchFrames = o.BenchFrames,

@@ -96,6 +96,7 @@ public static class BankDressing
         var styles = BoatStyle.Shop;
         var boats = new Mesh[styles.Count];
         for (int i = 0; i < boats.Length; i++) boats[i] = Meshes.Boat(styles[i] with { number = 0 });
+        Transform? moored = null;
         // Yards along both sides: containers, sheds, cranes; boats moored along the quay and on cradles.
         for (float d = 20f; d < g.Length - 20f; d += 46f)
         {
@@ -117,7 +118,16 @@ public static class BankDressing
                     var m = At(0.4f, k * 5f);
                     if (!Clear(m, -0.5f)) continue;
                     var along = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + (rng.Next(2) == 0 ? 0f : MathF.PI));
-                    add(boats[rng.Next(boats.Length)], new Vector3(m.X, 0.05f, m.Y), along, Vector3.One);
+                    int style = rng.Next(boats.Length);
+                    var at = new Vector3(m.X, 0.05f, m.Y);
+                    add(boats[style], at, along, Vector3.One);
+                    // The moored boat lies at the channel's edge, where a racing boat can reach it: a fixed hull.
+                    if (moored == null)
+                    {
+                        moored = new GameObject(MooredBoatsName).transform;
+                        moored.SetParent(layout.Root.transform);
+                    }
+                    MooredHull(moored, at, along, styles[style]);
                 }
             }
 
@@ -165,6 +175,19 @@ public static class BankDressing
             }
         }
         _ = addGlow;
+    }
+
+    /// <summary>Name of the object that holds the moored boats' hulls.</summary>
+    public const string MooredBoatsName = "Moored boats";
+
+    /// <summary>A moored boat's hull: a fixed box the size of the boat, like a racing boat's own.</summary>
+    private static void MooredHull(Transform parent, Vector3 at, Quaternion rotation, BoatStyle style)
+    {
+        var hull = new GameObject("Moored boat");
+        hull.transform.SetParent(parent);
+        hull.transform.position = at;
+        hull.transform.rotation = rotation;
+        hull.AddComponent<BoxCollider>(c => c.size = new Vector3(style.beam, 0.8f, style.length));
     }
 
     private static Mesh Rock()

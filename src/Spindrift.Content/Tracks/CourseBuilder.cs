@@ -308,8 +308,11 @@ public static class CourseBuilder
     {
         var banks = new GameObject("Banks");
         banks.transform.SetParent(parent);
-        // On a course with banks the edge lies a little inside the waterline, so a hull never sits on the beach.
-        float outset = terrain.Data.OpenWater ? 12f : -1.5f;
+        float outset = BankOutset(terrain.Data);
         banks.AddComponent<ChannelBounds>(b => { b.geometry = terrain.Geometry; b.outset = outset; });
     }
+
+    /// <summary>How far beyond the channel's half width boats are stopped. On a course with banks the edge
+    /// lies a little inside the waterline, so a hull never sits on the beach.</summary>
+    public static float BankOutset(CourseData data) => data.OpenWater ? 12f : -1.5f;
 }

@@ -56,7 +56,12 @@ public static class CourseScenery
                 case "arch":
                     break; // the start arch is built from the checkpoint above
                 case "lighthouse": batch.AddLighthouse(pos with { Y = MathF.Max(ground, 0f) }); break;
-                case "pier": batch.Add(Meshes.Box(new Vector3(6f, 1f, 36f), new Color(0.45f, 0.36f, 0.28f)), pos with { Y = 0.6f }, rot, scale); break;
+                case "pier":
+                {
+                    var at = PierClearOfChannel(g, new Vector2(s.X, s.Z), s.Yaw, s.Scale, PierClearance(data));
+                    batch.Add(Meshes.Box(PierSize, new Color(0.45f, 0.36f, 0.28f)), new Vector3(at.X, 0.6f, at.Y), rot, scale);
+                    break;
+                }
                 default: break; // unknown kinds are slots later work fills
             }
         }
@@ -131,6 +136,45 @@ public static class CourseScenery
             (m, p, r, sc) => batch.Add(m, p, r, sc), (m, p, r, sc) => glow.Add(m, p, r, sc));
         batch.Flush();
         if (glow != batch) glow.Flush();
+    }
+
+    /// <summary>A pier's deck: width, thickness, length (along its own Z).</summary>
+    public static readonly Vector3 PierSize = new(6f, 1f, 36f);
+
+    /// <summary>How far beyond the channel's half width a pier must stop: behind the quay face on a
+    /// course with banks, beyond the reach of the boats on open water.</summary>
+    public static float PierClearance(CourseData data) => MathF.Max(2f, CourseBuilder.BankOutset(data) + 3f);
+
+    /// <summary>
+    /// Where a pier of the data placed at <paramref name="centre"/> goes so that no part of it lies in
+    /// the racing channel: moved back along its length, away from the water, until its whole deck is at
+    /// least <paramref name="clearance"/> beyond the channel's half width. A pier already clear stays put.
+    /// </summary>
+    public static Vector2 PierClearOfChannel(CourseGeometry g, Vector2 centre, float yawDegrees, float scale, float clearance)
+    {
+        float yaw = yawDegrees * MathF.PI / 180f;
+        var axis = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        var side = new Vector2(axis.Y, -axis.X);
+        float halfLength = PierSize.Z * 0.5f * scale, halfWidth = PierSize.X * 0.5f * scale;
+        // Back towards the land: away from the end nearer the channel.
+        var back = Gap(g, centre + axis * halfLength) < Gap(g, centre - axis * halfLength) ? -axis : axis;
+        for (int tries = 0; tries < 32; tries++)
+        {
+            float worst = float.MaxValue;
+            for (float along = -halfLength; along <= halfLength + 1e-3f; along += halfLength / 6f)
+                for (int k = -1; k <= 1; k++)
+                    worst = MathF.Min(worst, Gap(g, centre + axis * along + side * (k * halfWidth)));
+            if (worst >= clearance) break;
+            centre += back * (clearance - worst + 0.25f);
+        }
+        return centre;
+    }
+
+    /// <summary>How far a point lies beyond the channel's half width (negative inside the channel).</summary>
+    private static float Gap(CourseGeometry g, Vector2 p)
+    {
+        float d = g.DistanceToCenter(p, out float hw, out _);
+        return d == float.MaxValue ? float.MaxValue : d - hw;
     }
 
     /// <summary>

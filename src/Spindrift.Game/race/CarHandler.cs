@@ -24,6 +24,8 @@ public class CarHandler : Behaviour
     /// <summary>How far the boat is past its last wall along the course's centre line (NaN when the
     /// tracker has no centre line); orders boats between the same walls.</summary>
     public float progress = float.NaN;
+    /// <summary>The KnockOut rules have taken this racer out of the race.</summary>
+    public bool knockedOut;
 
     private BoatController? _controller;
 
@@ -40,6 +42,7 @@ public class CarHandler : Behaviour
         lastPointIndex = 0;
         currentLap = -1;
         onLapLine = false;
+        knockedOut = false;
         timer = new Timer();
         labelController = gameObject.GetComponentInChildren<PositionLabelController>(true);
         if (labelController == null)

@@ -293,51 +293,62 @@ public class RoadPositionSystem : Behaviour
     private void KnockOutRules()
     {
         var counter = Counter;
-        if (flag1 == 0 && Has(4) && cars[4].currentLap == 1)
-        {
-            flag1 = 1;
-            LapCounter.finishcounter = 4;
-            KnockOutRacer(4);
-            counter?.FinishedRace(cars[4].gameObject);
-            Announce(4);
-        }
-        if (flag2 == 0 && Has(3) && cars[3].currentLap == 2)
-        {
-            flag2 = 1;
-            LapCounter.finishcounter = 3;
-            KnockOutRacer(3);
-            counter?.FinishedRace(cars[3].gameObject);
-            Announce(3);
-        }
-        if (flag3 == 0 && Has(2) && cars[2].currentLap == 3)
-        {
-            flag3 = 1;
-            LapCounter.finishcounter = 2;
-            KnockOutRacer(2);
-            counter?.FinishedRace(cars[2].gameObject);
-            Announce(2);
-        }
-        if (flag4 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
+        // A knock-out that is due also runs every earlier one still waiting: a racer lapped before
+        // the end of its knock-out lap never completes that lap, and would otherwise race on, never
+        // out, with its results row left empty.
+        bool final = Has(0) && Has(1) && cars[0].currentLap == 4;
+        bool third = (final && flag4 == 0) || (Has(2) && cars[2].currentLap == 3);
+        bool second = (third && flag3 == 0) || (Has(3) && cars[3].currentLap == 2);
+        bool first = (second && flag2 == 0) || (Has(4) && cars[4].currentLap == 1);
+        if (flag1 == 0 && first && Has(4)) { flag1 = 1; KnockOutLast(4, counter); }
+        if (flag2 == 0 && second && Has(3)) { flag2 = 1; KnockOutLast(3, counter); }
+        if (flag3 == 0 && third && Has(2)) { flag3 = 1; KnockOutLast(2, counter); }
+        if (!final) return;
+        int runnerUp = RunnerUp();
+        if (flag4 == 0)
         {
             flag4 = 1;
-            KnockOutRacer(1);
-            Announce(1);
+            KnockOutRacer(runnerUp);
+            Announce(runnerUp);
             LapCounter.finishcounter = 0;
             counter?.FinishedRace(cars[0].gameObject);
             if (Knockoutname.Length > 0 && Knockoutname[0] != null) Knockoutname[0]!.text = "Win";
         }
-        if (flag5 == 0 && Has(0) && Has(1) && cars[0].currentLap == 4)
+        if (flag5 == 0)
         {
             flag5 = 1;
             LapCounter.finishcounter = 1;
-            counter?.FinishedRace(cars[1].gameObject);
-            Announce(1);
+            counter?.FinishedRace(cars[runnerUp].gameObject);
+            Announce(runnerUp);
         }
+    }
+
+    /// <summary>Knocks out the last racer still in the race onto results row <paramref name="row"/>.
+    /// That is the racer in place <paramref name="row"/> + 1, unless a racer still going sorts behind
+    /// one already out (on the same lap, short of where that one stopped).</summary>
+    private void KnockOutLast(int row, LapCounter? counter)
+    {
+        int k = row;
+        for (int i = cars.Length - 1; i >= 0; i--)
+            if (cars[i] != null && !cars[i].knockedOut) { k = i; break; }
+        LapCounter.finishcounter = row;
+        KnockOutRacer(k);
+        counter?.FinishedRace(cars[k].gameObject);
+        Announce(k);
+    }
+
+    /// <summary>The best-placed racer still in the race behind the leader: normally place 2.</summary>
+    private int RunnerUp()
+    {
+        for (int i = 1; i < cars.Length; i++)
+            if (cars[i] != null && !cars[i].knockedOut) return i;
+        return 1;
     }
 
     private void KnockOutRacer(int k)
     {
         var car = cars[k];
+        car.knockedOut = true;
         var controller = car.Controller;
         if (controller != null) controller.enabled = false;
         MiniMap.Instance?.RemoveMarker(car.gameObject);

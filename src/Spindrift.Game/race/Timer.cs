@@ -27,12 +27,14 @@ public sealed class Timer
     public float getTotalTime() => totalTime;
     public int getCompletedLaps() => numberOfCompletedLaps;
 
-    /// <summary>The fastest closed lap, or 0 before the first one.</summary>
+    /// <summary>The fastest closed lap, or 0 before the first one. The laps stay in the order they were run.</summary>
     public float getBestTime()
     {
         if (timeLaps.Count == 0) return 0f;
-        timeLaps.Sort();
-        return timeLaps[0];
+        float best = timeLaps[0];
+        for (int i = 1; i < timeLaps.Count; i++)
+            if (timeLaps[i] < best) best = timeLaps[i];
+        return best;
     }
 
     /// <summary>Closes the running lap and starts the next one.</summary>

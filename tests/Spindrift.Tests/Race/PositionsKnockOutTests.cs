@@ -86,6 +86,54 @@ public class PositionsKnockOutTests
         Assert.Equal("Bolt", rig.Names[0].text);
     }
 
+    /// <summary>Frames of the race, each the racers in place order with their laps ("Bolt:2 Ace:2 …"),
+    /// and the results rows at the end. A racer lapped before the end of its knock-out lap never
+    /// completes it: it goes out when a later knock-out is due, before that one.</summary>
+    public static TheoryData<string[], string[]> LappedRacers => new()
+    {
+        // Echo still on its first lap when the fourth boat completes lap 2.
+        { ["Bolt:2 Ace:2 Comet:2 Dart:2 Echo:0"], ["", "", "", "Dart", "Echo"] },
+        // Dart and Echo both a lap down when the third boat completes lap 3.
+        { ["Bolt:3 Ace:3 Comet:3 Dart:1 Echo:0"], ["", "", "Comet", "Dart", "Echo"] },
+        // Comet lapped by the winner: out before the runner-up.
+        { ["Bolt:1 Ace:1 Comet:1 Dart:1 Echo:1", "Bolt:2 Ace:2 Comet:2 Dart:2 Echo:1", "Bolt:4 Ace:3 Comet:2 Dart:2 Echo:1"],
+          ["Bolt", PlayerName, "Comet", "Dart", "Echo"] },
+        // Dart, a lap down, sorts behind Echo, who is already out: Dart is the one to go.
+        { ["Bolt:1 Ace:1 Comet:1 Dart:1 Echo:1", "Bolt:3 Ace:3 Comet:3 Echo:1 Dart:1"], ["", "", "Comet", "Dart", "Echo"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LappedRacers))]
+    public void A_lapped_racer_is_knocked_out_and_takes_its_row(string[] frames, string[] rows)
+    {
+        var (rig, boats, map) = Field(playerPlace: 1);
+        using var _ = rig;
+        foreach (var frame in frames)
+        {
+            var entries = frame.Split(' ');
+            var order = new GameObject[entries.Length];
+            var laps = new int[entries.Length];
+            for (int i = 0; i < entries.Length; i++)
+            {
+                var parts = entries[i].Split(':');
+                order[i] = boats.Single(b => b.name == parts[0]);
+                laps[i] = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            SetLaps(rig, order, laps);
+        }
+
+        Assert.Equal(rows, rig.Names.Select(t => t.text).ToArray());
+        // Everyone named below the winner's row is out of the race; everyone else still drives.
+        foreach (var boat in boats)
+        {
+            bool placedOut = Array.IndexOf(rows, boat.name) > 0;
+            Assert.Equal(!placedOut, Driving(boat));
+            Assert.Equal(!placedOut, map.HasMarker(boat));
+        }
+        // Each racer holds one row at most.
+        Assert.Equal(rows.Count(r => r.Length > 0), rows.Where(r => r.Length > 0).Distinct().Count());
+    }
+
     [Fact]
     public void Player_last_after_lap_one_is_knocked_out_and_the_race_ends()
     {

@@ -259,6 +259,8 @@ public class PositionsTests
         Assert.Equal(0f, t.getCurretLapTime());
         Assert.Equal(2, t.getCompletedLaps());
         Assert.Equal(1f, t.getBestTime());
+        // Reading the best lap leaves the laps in the order they were run.
+        Assert.Equal([1.5f, 1f], t.timeLaps);
     }
 
     [Fact]

@@ -56,6 +56,30 @@ public class RaceScenesTests(ITestOutputHelper output)
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("Exception", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_tournament_boat_held_at_the_start_is_knocked_out_when_the_next_knock_out_is_due()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = NewEngine();
+        RaceSimulation.Apply(SceneIndex.Tournament(1), new RaceChoices { Boat = 4, Name = "Ace" });
+        engine.LoadScene(SceneIndex.Tournament(1));
+        engine.Tick(0f);
+        RaceSimulation.EnableAutopilot(engine);
+        var roads = engine.FindObjectOfType<RoadPositionSystem>()!;
+        var held = roads.cars.First(c => c.CompareTag(Tags.AI));
+        // Past the countdown the boat's driver lets go: it stays by the start, lapped before its first lap ends.
+        while (GamePlay.countStart <= 4f) engine.Tick(1f / 60f);
+        held.GetComponent<Spindrift.Vehicles.AIDriver>()!.enabled = false;
+        while (roads.flag5 == 0 && engine.Clock.GameTime < 600) engine.Tick(1f / 60f);
+
+        var rows = engine.FindObjectOfType<LapCounter>()!.FinishPlayerNameText.Select(t => t!.text).ToArray();
+        output.WriteLine($"rows {string.Join(", ", rows)}; {held.name} laps {held.currentLap}");
+        Assert.Equal(1, roads.flag5);
+        Assert.True(held.currentLap < 1, $"{held.name} completed a lap: it was not held");
+        Assert.Equal(held.name, rows[4]);
+        Assert.Equal(5, rows.Where(r => r.Length > 0).Distinct().Count());
+    }
+
     [Theory]
     [MemberData(nameof(RaceScenes))]
     public void EverySceneCanBeRacedToTheEnd(int index)
@@ -78,8 +102,8 @@ public class RaceScenesTests(ITestOutputHelper output)
             for (int i = 0; i < r.Rows.Count; i++) if (r.Rows[i].Name == "Ace") row = i;
             Assert.True(row >= 0, $"scene {index}: the player has no results row: {Describe(r)}");
             int from = r.Mode == GameMode.KnockOut ? row : 0, to = r.Mode == GameMode.KnockOut ? r.Rows.Count - 1 : row;
-            // In KnockOut a racer the winner laps before its own knock-out lap is never knocked out, so its
-            // row stays empty: one empty row per opponent still driving at the end, and no more.
+            // In KnockOut the rows of the racers still driving at the end stay empty (a three-lap race is over
+            // for the player before the leader's fourth lap places the first two): one per such opponent, no more.
             int lapped = r.Mode == GameMode.KnockOut ? r.Racers.Count(x => x.Tag == "AI" && x.Driving) : 0;
             int empty = 0;
             for (int i = from; i <= to; i++) if (string.IsNullOrEmpty(r.Rows[i].Name)) empty++;
