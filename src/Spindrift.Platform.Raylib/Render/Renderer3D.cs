@@ -218,6 +218,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0)
         {
             DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, q.shadowCasterDistance, rlCam);
+            PassTimes.Mark(FramePass.Shadow);
             bool soft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
             _shadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
         }
@@ -234,6 +235,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             {
                 _reflectionAge = 0;
                 DrawReflection(world, water!, eye, fwd, up, fov, cam.aspect, near, far, rw, rh, q.reflectionDistance, rlCam);
+                PassTimes.Mark(FramePass.Reflection);
             }
         }
         else _reflectionAge = int.MaxValue;
@@ -251,7 +253,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         // Sky (or a plain background).
         var bg = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : env.skyHorizonColor;
         ClearBackground(ToRl(bg));
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, width, height);
 
         BeginMode3D(rlCam);
         SetMatrices(view, proj);
@@ -260,11 +261,17 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetShadowUniforms();
         SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
         DrawOpaque(world, eye, stats);
+        PassTimes.Mark(FramePass.Opaque);
         if (water != null) DrawWater(water, eye, far, width, height, reflective, q);
+        PassTimes.Mark(FramePass.Water);
+        // The sky after the opaque scenery and the water, before anything that blends over it.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, width, height);
+        PassTimes.Mark(FramePass.Sky);
         DrawTransparent(eye, stats);
         DrawParticles(world, env, rlCam, eye, stats);
         DrawBillboards(world, rlCam);
         EndMode3D();
+        PassTimes.Mark(FramePass.Effects);
 
         if (blurOn)
         {
@@ -274,10 +281,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         else if (scaled)
         {
             EndTextureMode();
+            // A plain copy: blending it onto whatever the window held costs a read of every pixel.
+            RL.Rlgl.DisableColorBlend();
             DrawTexturePro(_sceneRT.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
         }
 
         DrawFlares(world, eye, view, proj, outW, outH);
+        PassTimes.Mark(FramePass.ScaleUp);
         TextureCache.EndFrame();
         if (_frame % 600 == 0) PurgeMeshes();
     }
@@ -430,11 +442,15 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         Matrix4x4.Invert(view * proj, out var inv);
         SetShaderValueMatrix(_sky, _skyInvVP, Matrix4x4.Transpose(inv));
-        SetShaderValue(_sky, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
+        int fbw = RL.Rlgl.GetFramebufferWidth(), fbh = RL.Rlgl.GetFramebufferHeight();
+        SetShaderValue(_sky, _skyRes, new Vector2(fbw, fbh), RL.ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyTime, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
         BeginShaderMode(_sky);
-        DrawRectangle(0, 0, width, height, RL.Color.White);
+        DrawRectangle(0, 0, fbw, fbh, RL.Color.White);
         EndShaderMode();
+        RL.Rlgl.EnableDepthMask();
     }
 
     private void DrawOpaque(RenderWorld world, Vector3 eye, RenderStats stats)
@@ -527,6 +543,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (mat.doubleSided) RL.Rlgl.EnableBackfaceCulling();
         if (stats != null)
         {
+            if (_frame % 200 == 0 && Environment.GetEnvironmentVariable("DUMPTRI") != null) Console.Error.WriteLine($"DUMP {r.gameObject.name} {gm.Mesh.TriangleCount} {mesh.name} d={(r.bounds.center-_eye).Length():F0}");
             stats.DrawnRenderers++;
             stats.DrawnTriangles += gm.Mesh.TriangleCount;
         }
