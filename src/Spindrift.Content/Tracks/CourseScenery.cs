@@ -122,7 +122,11 @@ public static class CourseScenery
             int kind = rng.Next(10);
             if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
             else if (pines) batch.Add(Meshes.PineTree(8f, rng.Next(4)), at, rot, new Vector3(sc));
-            else batch.Add(Meshes.PalmTree(7f, rng.Next(4)), at, rot, new Vector3(sc));
+            else
+            {
+                int seed = rng.Next(4);
+                batch.Add(Meshes.PalmTree(7f, seed), at, rot, new Vector3(sc), Meshes.PalmTree(7f, seed, coarse: true));
+            }
             placed++;
         }
         // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
@@ -135,32 +139,48 @@ public static class CourseScenery
 
     /// <summary>
     /// Collects static pieces into meshes of bounded size, one set per square of the course, so
-    /// the renderer can leave out squares outside the view or far from the camera.
+    /// the renderer can leave out squares outside the view or far from the camera. Each set has a
+    /// coarse copy for the distance: small pieces (rocks, reeds, bushes, bollards) left out, and
+    /// pieces that bring a stand-in of their own drawn from it.
     /// </summary>
     private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
         private const float CellSize = 90f;
-        private readonly Dictionary<(int, int), MeshBuilder> _cells = new();
+        /// <summary>Pieces smaller than this across are left out of the coarse copy.</summary>
+        internal const float SmallPiece = 2.5f;
+        /// <summary>Beyond this distance (scaled by the quality level) a set is drawn from its coarse copy.</summary>
+        internal const float FarDistance = 130f;
+        private sealed class Cell
+        {
+            public MeshBuilder Near = new(), Far = new();
+        }
+        private readonly Dictionary<(int, int), Cell> _cells = new();
         private readonly List<(int, int)> _order = new();
         private Material? _material;
         private int _part;
 
-        public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null)
+        public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null, Mesh? far = null)
         {
             var key = ((int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
             if (!_cells.TryGetValue(key, out var b))
             {
-                _cells[key] = b = new MeshBuilder();
+                _cells[key] = b = new Cell();
                 _order.Add(key);
             }
-            if (b.VertexCount + mesh.triangles.Length > MaxBatchVertices)
+            if (b.Near.VertexCount + mesh.triangles.Length > MaxBatchVertices)
             {
                 Emit(b);
-                _cells[key] = b = new MeshBuilder();
+                _cells[key] = b = new Cell();
             }
-            b.Push(position, rotation, scale);
-            b.Append(mesh);
-            b.Pop();
+            b.Near.Push(position, rotation, scale);
+            b.Near.Append(mesh);
+            b.Near.Pop();
+            var s = scale ?? Vector3.One;
+            var size = mesh.bounds.size * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            if (far == null && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPiece) return;
+            b.Far.Push(position, rotation, scale);
+            b.Far.Append(far ?? mesh);
+            b.Far.Pop();
         }
 
         public void AddLighthouse(Vector3 at)
@@ -178,13 +198,15 @@ public static class CourseScenery
             _order.Clear();
         }
 
-        private void Emit(MeshBuilder b)
+        private void Emit(Cell b)
         {
-            if (b.VertexCount == 0) return;
-            var mesh = b.Build(name + " " + _part);
+            if (b.Near.VertexCount == 0) return;
+            var mesh = b.Near.Build(name + " " + _part);
+            // An empty coarse copy is a valid one: far away the set draws nothing.
+            var far = b.Far.Build(name + " " + _part + " far");
             var go = new GameObject(name + " " + _part++);
             go.transform.SetParent(parent);
-            go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+            go.AddComponent<MeshFilter>(f => { f.mesh = mesh; f.lodMesh = far; f.lodDistance = FarDistance; });
             if (_material == null)
             {
                 _material = new Material(Color.white, name);
