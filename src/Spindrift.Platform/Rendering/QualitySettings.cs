@@ -22,7 +22,7 @@ public sealed class QualityState
     private static readonly int[] s_shadowMapSize = [0, 512, 1024, 1024, 2048, 2048];
     private static readonly int[] s_shadowTaps = [1, 1, 4, 4, 9, 9];
     private static readonly int[] s_msaa = [0, 0, 0, 0, 4, 4];
-    private static readonly float[] s_renderScale = [0.5f, 0.6f, 0.7f, 0.85f, 1f, 1f];
+    private static readonly float[] s_renderScale = [0.42f, 0.6f, 0.7f, 0.85f, 1f, 1f];
     private static readonly float[] s_reflectionScale = [0.25f, 0.25f, 0.3f, 0.4f, 0.5f, 0.5f];
     private static readonly int[] s_reflectionInterval = [3, 2, 2, 1, 1, 1];
     private static readonly float[] s_reflectionDistance = [90f, 120f, 160f, 260f, 500f, 1000f];
