@@ -139,20 +139,23 @@ public static class CourseScenery
 
     /// <summary>
     /// Collects static pieces into meshes of bounded size, one set per square of the course, so
-    /// the renderer can leave out squares outside the view or far from the camera. Each set has a
-    /// coarse copy for the distance: small pieces (rocks, reeds, bushes, bollards) left out, and
-    /// pieces that bring a stand-in of their own drawn from it.
+    /// the renderer can leave out squares outside the view or far from the camera. Each square
+    /// holds its big pieces (houses, pines, bridges) in one mesh drawn at every distance, and its
+    /// detail (small pieces such as rocks, reeds, bushes and bollards, and pieces that bring a
+    /// stand-in of their own) in another, which far away is drawn from the stand-ins alone.
+    /// Nothing is held twice but the stand-ins.
     /// </summary>
     private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
         private const float CellSize = 90f;
-        /// <summary>Pieces smaller than this across are left out of the coarse copy.</summary>
+        /// <summary>Pieces smaller than this across are detail, left out far away.</summary>
         internal const float SmallPiece = 2.5f;
-        /// <summary>Beyond this distance (scaled by the quality level) a set is drawn from its coarse copy.</summary>
+        /// <summary>Beyond this distance (scaled by the quality level) a square's detail is drawn from its stand-ins.</summary>
         internal const float FarDistance = 130f;
         private sealed class Cell
         {
-            public MeshBuilder Near = new(), Far = new();
+            public MeshBuilder Large = new(), Detail = new(), Far = new();
+            public int VertexCount => Large.VertexCount + Detail.VertexCount;
         }
         private readonly Dictionary<(int, int), Cell> _cells = new();
         private readonly List<(int, int)> _order = new();
@@ -167,20 +170,23 @@ public static class CourseScenery
                 _cells[key] = b = new Cell();
                 _order.Add(key);
             }
-            if (b.Near.VertexCount + mesh.triangles.Length > MaxBatchVertices)
+            if (b.VertexCount + mesh.triangles.Length > MaxBatchVertices)
             {
                 Emit(b);
                 _cells[key] = b = new Cell();
             }
-            b.Near.Push(position, rotation, scale);
-            b.Near.Append(mesh);
-            b.Near.Pop();
             var s = scale ?? Vector3.One;
             var size = mesh.bounds.size * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-            if (far == null && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPiece) return;
-            b.Far.Push(position, rotation, scale);
-            b.Far.Append(far ?? mesh);
-            b.Far.Pop();
+            bool detail = far != null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPiece;
+            Append(detail ? b.Detail : b.Large, mesh, position, rotation, scale);
+            if (far != null) Append(b.Far, far, position, rotation, scale);
+        }
+
+        private static void Append(MeshBuilder b, Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale)
+        {
+            b.Push(position, rotation, scale);
+            b.Append(mesh);
+            b.Pop();
         }
 
         public void AddLighthouse(Vector3 at)
@@ -200,13 +206,23 @@ public static class CourseScenery
 
         private void Emit(Cell b)
         {
-            if (b.Near.VertexCount == 0) return;
-            var mesh = b.Near.Build(name + " " + _part);
-            // An empty coarse copy is a valid one: far away the set draws nothing.
-            var far = b.Far.Build(name + " " + _part + " far");
-            var go = new GameObject(name + " " + _part++);
+            if (b.Large.VertexCount > 0) Emit(b.Large, null);
+            // With no stand-ins the coarse copy is empty: far away the detail draws nothing.
+            if (b.Detail.VertexCount > 0) Emit(b.Detail, b.Far);
+        }
+
+        private void Emit(MeshBuilder b, MeshBuilder? far)
+        {
+            var label = name + " " + _part++;
+            var mesh = b.Build(label);
+            var coarse = far?.Build(label + " far");
+            var go = new GameObject(label);
             go.transform.SetParent(parent);
-            go.AddComponent<MeshFilter>(f => { f.mesh = mesh; f.lodMesh = far; f.lodDistance = FarDistance; });
+            go.AddComponent<MeshFilter>(f =>
+            {
+                f.mesh = mesh;
+                if (coarse != null) { f.lodMesh = coarse; f.lodDistance = FarDistance; }
+            });
             if (_material == null)
             {
                 _material = new Material(Color.white, name);
