@@ -196,15 +196,31 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             AdaptQuality(sw.Elapsed.TotalMilliseconds);
             if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
         }
+        // Then a few frames more with the GL waited for at each pass, for the split of the frame.
+        string passes = "null";
+        int passFrames = Math.Clamp(frames / 5, 20, 120);
+        if (PassTimes.Start(passFrames))
+        {
+            for (int i = 0; i < passFrames && !WindowShouldClose() && !_engine.QuitRequested; i++)
+            {
+                PassTimes.BeginFrame();
+                _engine.Tick(GetFrameTime());
+                RaylibAudio.Update(_engine);
+                PassTimes.Mark(FramePass.Game);
+                PassTimes.EndFrame();
+            }
+            PassTimes.Stop();
+            passes = PassTimes.Report();
+        }
         var o = _options.BenchOutput ?? Console.Out;
         var memory = Process.GetCurrentProcess();
         memory.Refresh();
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
-            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames));
+            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, passes));
         return 0;
     }
 
@@ -277,15 +293,18 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     public void Draw(Engine engine)
     {
         int w = GetRenderWidth(), h = GetRenderHeight();
+        PassTimes.Mark(FramePass.Game);
         BeginDrawing();
         if (_wasMinimised) ClearBackground(RL.Color.Black);
         else
         {
             _renderer.Draw(engine, w, h);
             RaylibUi.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            PassTimes.Mark(FramePass.Interface);
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
+        PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);
         if (_firstFrameMs < 0)

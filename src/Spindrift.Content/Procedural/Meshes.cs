@@ -375,21 +375,28 @@ public static class Meshes
     // ================================================================ plants
 
     /// <summary>A leaning palm with a curved trunk and drooping fronds; its base is at the origin.</summary>
-    public static Mesh PalmTree(float height = 7f, int seed = 1)
+    public static Mesh PalmTree(float height = 7f, int seed = 1) => PalmTree(height, seed, coarse: false);
+
+    /// <summary>
+    /// A palm, or with <paramref name="coarse"/> its stand-in for the distance: the same tree from
+    /// the same seed (lean, fronds and their reach), with a plainer trunk, one leaf a frond and no
+    /// coconuts, in about a fifth of the triangles.
+    /// </summary>
+    public static Mesh PalmTree(float height, int seed, bool coarse)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
         float lean = 0.15f + (float)rng.NextDouble() * 0.25f;
         float dir = (float)rng.NextDouble() * MathF.Tau;
         var leanDir = new Vector3(MathF.Cos(dir), 0, MathF.Sin(dir));
-        const int segs = 6;
+        int segs = coarse ? 3 : 6;
         Vector3 prev = Vector3.Zero;
         var bark0 = C(0.55f, 0.42f, 0.28f); var bark1 = C(0.45f, 0.34f, 0.22f);
         for (int i = 1; i <= segs; i++)
         {
             float t = i / (float)segs;
             var p = new Vector3(0, height * t, 0) + leanDir * (height * lean * t * t);
-            b.Beam(prev, p, 0.22f - 0.08f * t, 6, i % 2 == 0 ? bark0 : bark1);
+            b.Beam(prev, p, 0.22f - 0.08f * t, coarse ? 4 : 6, i % 2 == 0 ? bark0 : bark1, capped: !coarse);
             prev = p;
         }
         var top = prev;
@@ -403,12 +410,17 @@ public static class Meshes
             float len = height * (0.42f + (float)rng.NextDouble() * 0.12f);
             var mid = top + d * len * 0.5f + new Vector3(0, 0.45f, 0);
             var tip = top + d * len + new Vector3(0, -len * 0.45f, 0);
+            if (coarse)
+            {
+                b.QuadTwoSided(top, mid + side, tip, mid - side, leaf, leafBack);
+                continue;
+            }
             b.QuadTwoSided(top, top + side * 0.3f, mid + side, mid, leaf, leafBack);
             b.QuadTwoSided(top, mid, mid - side, top - side * 0.3f, leaf, leafBack);
             b.QuadTwoSided(mid, mid + side, tip, tip, leaf, leafBack);
             b.QuadTwoSided(mid, tip, tip, mid - side, leaf, leafBack);
         }
-        for (int k = 0; k < 3; k++)
+        for (int k = 0; k < (coarse ? 0 : 3); k++)
             b.Sphere(top + new Vector3(MathF.Cos(k * 2.1f) * 0.22f, -0.25f, MathF.Sin(k * 2.1f) * 0.22f), 0.16f, 3, 5, C(0.42f, 0.3f, 0.15f));
         return b.Build("palm");
     }

@@ -127,7 +127,11 @@ public static class CourseScenery
             int kind = rng.Next(10);
             if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
             else if (pines) batch.Add(Meshes.PineTree(8f, rng.Next(4)), at, rot, new Vector3(sc));
-            else batch.Add(Meshes.PalmTree(7f, rng.Next(4)), at, rot, new Vector3(sc));
+            else
+            {
+                int seed = rng.Next(4);
+                batch.Add(Meshes.PalmTree(7f, seed), at, rot, new Vector3(sc), Meshes.PalmTree(7f, seed, coarse: true));
+            }
             placed++;
         }
         // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
@@ -179,29 +183,51 @@ public static class CourseScenery
 
     /// <summary>
     /// Collects static pieces into meshes of bounded size, one set per square of the course, so
-    /// the renderer can leave out squares outside the view or far from the camera.
+    /// the renderer can leave out squares outside the view or far from the camera. Each square
+    /// holds its big pieces (houses, pines, bridges) in one mesh drawn at every distance, and its
+    /// detail (small pieces such as rocks, reeds, bushes and bollards, and pieces that bring a
+    /// stand-in of their own) in another, which far away is drawn from the stand-ins alone.
+    /// Nothing is held twice but the stand-ins.
     /// </summary>
     private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
         private const float CellSize = 90f;
-        private readonly Dictionary<(int, int), MeshBuilder> _cells = new();
+        /// <summary>Pieces smaller than this across are detail, left out far away.</summary>
+        internal const float SmallPiece = 2.5f;
+        /// <summary>Beyond this distance (scaled by the quality level) a square's detail is drawn from its stand-ins.</summary>
+        internal const float FarDistance = 130f;
+        private sealed class Cell
+        {
+            public MeshBuilder Large = new(), Detail = new(), Far = new();
+            public int VertexCount => Large.VertexCount + Detail.VertexCount;
+        }
+        private readonly Dictionary<(int, int), Cell> _cells = new();
         private readonly List<(int, int)> _order = new();
         private Material? _material;
         private int _part;
 
-        public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null)
+        public void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale = null, Mesh? far = null)
         {
             var key = ((int)MathF.Floor(position.X / CellSize), (int)MathF.Floor(position.Z / CellSize));
             if (!_cells.TryGetValue(key, out var b))
             {
-                _cells[key] = b = new MeshBuilder();
+                _cells[key] = b = new Cell();
                 _order.Add(key);
             }
             if (b.VertexCount + mesh.triangles.Length > MaxBatchVertices)
             {
                 Emit(b);
-                _cells[key] = b = new MeshBuilder();
+                _cells[key] = b = new Cell();
             }
+            var s = scale ?? Vector3.One;
+            var size = mesh.bounds.size * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            bool detail = far != null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPiece;
+            Append(detail ? b.Detail : b.Large, mesh, position, rotation, scale);
+            if (far != null) Append(b.Far, far, position, rotation, scale);
+        }
+
+        private static void Append(MeshBuilder b, Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale)
+        {
             b.Push(position, rotation, scale);
             b.Append(mesh);
             b.Pop();
@@ -222,13 +248,25 @@ public static class CourseScenery
             _order.Clear();
         }
 
-        private void Emit(MeshBuilder b)
+        private void Emit(Cell b)
         {
-            if (b.VertexCount == 0) return;
-            var mesh = b.Build(name + " " + _part);
-            var go = new GameObject(name + " " + _part++);
+            if (b.Large.VertexCount > 0) Emit(b.Large, null);
+            // With no stand-ins the coarse copy is empty: far away the detail draws nothing.
+            if (b.Detail.VertexCount > 0) Emit(b.Detail, b.Far);
+        }
+
+        private void Emit(MeshBuilder b, MeshBuilder? far)
+        {
+            var label = name + " " + _part++;
+            var mesh = b.Build(label);
+            var coarse = far?.Build(label + " far");
+            var go = new GameObject(label);
             go.transform.SetParent(parent);
-            go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+            go.AddComponent<MeshFilter>(f =>
+            {
+                f.mesh = mesh;
+                if (coarse != null) { f.lodMesh = coarse; f.lodDistance = FarDistance; }
+            });
             if (_material == null)
             {
                 _material = new Material(Color.white, name);

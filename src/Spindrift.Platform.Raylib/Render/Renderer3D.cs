@@ -42,6 +42,8 @@ internal sealed unsafe class Renderer3D : IDisposable
     private readonly Stack<GpuMesh> _spareGpuMeshes = new(64);
     private readonly FastList<MeshRenderer> _transparent = new(64);
     private float[] _sortKeys = new float[64];
+    private readonly FastList<MeshRenderer> _opaque = new(128);
+    private float[] _opaqueKeys = new float[128];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Vector4[] _waveData = new Vector4[WaterSurface.MaxWaves];
 
@@ -218,6 +220,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0)
         {
             DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, q.shadowCasterDistance, rlCam);
+            PassTimes.Mark(FramePass.Shadow);
             bool soft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
             _shadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
         }
@@ -234,6 +237,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             {
                 _reflectionAge = 0;
                 DrawReflection(world, water!, eye, fwd, up, fov, cam.aspect, near, far, rw, rh, q.reflectionDistance, rlCam);
+                PassTimes.Mark(FramePass.Reflection);
             }
         }
         else _reflectionAge = int.MaxValue;
@@ -251,7 +255,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         // Sky (or a plain background).
         var bg = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : env.skyHorizonColor;
         ClearBackground(ToRl(bg));
-        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, width, height);
 
         BeginMode3D(rlCam);
         SetMatrices(view, proj);
@@ -259,12 +262,18 @@ internal sealed unsafe class Renderer3D : IDisposable
         GlMath.FrustumPlanes(vp, _planes);
         SetShadowUniforms();
         SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
-        DrawOpaque(world, eye, stats);
+        DrawOpaque(world, eye, far, stats);
+        PassTimes.Mark(FramePass.Opaque);
         if (water != null) DrawWater(water, eye, far, width, height, reflective, q);
+        PassTimes.Mark(FramePass.Water);
+        // The sky after the opaque scenery and the water, before anything that blends over it.
+        if (cam.clearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, width, height);
+        PassTimes.Mark(FramePass.Sky);
         DrawTransparent(eye, stats);
         DrawParticles(world, env, rlCam, eye, stats);
         DrawBillboards(world, rlCam);
         EndMode3D();
+        PassTimes.Mark(FramePass.Effects);
 
         if (blurOn)
         {
@@ -274,10 +283,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         else if (scaled)
         {
             EndTextureMode();
+            // A plain copy: blending it onto whatever the window held costs a read of every pixel.
+            RL.Rlgl.DisableColorBlend();
             DrawTexturePro(_sceneRT.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, RL.Color.White);
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.EnableColorBlend();
         }
 
         DrawFlares(world, eye, view, proj, outW, outH);
+        PassTimes.Mark(FramePass.ScaleUp);
         TextureCache.EndFrame();
         if (_frame % 600 == 0) PurgeMeshes();
     }
@@ -430,15 +444,20 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         Matrix4x4.Invert(view * proj, out var inv);
         SetShaderValueMatrix(_sky, _skyInvVP, Matrix4x4.Transpose(inv));
-        SetShaderValue(_sky, _skyRes, new Vector2(RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight()), RL.ShaderUniformDataType.Vec2);
+        int fbw = RL.Rlgl.GetFramebufferWidth(), fbh = RL.Rlgl.GetFramebufferHeight();
+        SetShaderValue(_sky, _skyRes, new Vector2(fbw, fbh), RL.ShaderUniformDataType.Vec2);
         SetShaderValue(_sky, _skyTime, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthMask();
         BeginShaderMode(_sky);
-        DrawRectangle(0, 0, width, height, RL.Color.White);
+        DrawRectangle(0, 0, fbw, fbh, RL.Color.White);
         EndShaderMode();
+        RL.Rlgl.EnableDepthMask();
     }
 
-    private void DrawOpaque(RenderWorld world, Vector3 eye, RenderStats stats)
+    private void DrawOpaque(RenderWorld world, Vector3 eye, float far, RenderStats stats)
     {
+        float farSq = far * far;
         _transparent.Clear();
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
@@ -448,7 +467,9 @@ internal sealed unsafe class Renderer3D : IDisposable
             var mat = r.DrawMaterial ?? Material.Default;
             if (mat.shader == ShaderKind.Water) continue;
             var b = r.bounds;
-            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
+            // Out of view, or wholly beyond the view distance (the far plane alone lets through the
+            // corners of the view, up to half as far again).
+            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()) || BoxDistanceSquared(eye, b) > farSq)
             {
                 // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
                 if (r.Filter is { } offscreen)
@@ -464,10 +485,43 @@ internal sealed unsafe class Renderer3D : IDisposable
                 _transparent.Add(r);
                 continue;
             }
-            DrawRenderer(r, mat, stats);
+            if (_opaqueKeys.Length <= _opaque.Count) Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
+            _opaqueKeys[_opaque.Count] = BoxDistanceSquared(eye, b);
+            _opaque.Add(r);
         }
-        _ = eye;
+        // Near to far: a software rasteriser's early depth test then skips the land and scenery
+        // hidden behind the boats and the banks in front.
+        SortByKey(_opaque, _opaqueKeys, nearFirst: true);
+        for (int i = 0; i < _opaque.Count; i++)
+        {
+            var r = _opaque[i];
+            DrawRenderer(r, r.DrawMaterial ?? Material.Default, stats);
+        }
+        _opaque.Clear();
     }
+
+    /// <summary>Sorts <paramref name="list"/> by its keys (insertion sort: a few dozen items, mostly in last frame's order, no allocation).</summary>
+    private static void SortByKey(FastList<MeshRenderer> list, float[] keys, bool nearFirst)
+    {
+        int n = list.Count;
+        for (int i = 1; i < n; i++)
+        {
+            var r = list[i];
+            float k = keys[i];
+            int j = i - 1;
+            while (j >= 0 && (nearFirst ? keys[j] > k : keys[j] < k))
+            {
+                list[j + 1] = list[j];
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            list[j + 1] = r;
+            keys[j + 1] = k;
+        }
+    }
+
+    private static float BoxDistanceSquared(Vector3 from, in Bounds b) =>
+        Vector3.Max(Vector3.Abs(from - b.center) - b.extents, Vector3.Zero).LengthSquared();
 
     private void DrawTransparent(Vector3 eye, RenderStats stats)
     {
@@ -475,21 +529,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (n == 0) return;
         if (_sortKeys.Length < n) _sortKeys = new float[Math.Max(n, _sortKeys.Length * 2)];
         for (int i = 0; i < n; i++) _sortKeys[i] = (_transparent[i].transform.position - eye).LengthSquared();
-        // Far to near (insertion sort: few items, no allocation).
-        for (int i = 1; i < n; i++)
-        {
-            var r = _transparent[i];
-            float k = _sortKeys[i];
-            int j = i - 1;
-            while (j >= 0 && _sortKeys[j] < k)
-            {
-                _transparent[j + 1] = _transparent[j];
-                _sortKeys[j + 1] = _sortKeys[j];
-                j--;
-            }
-            _transparent[j + 1] = r;
-            _sortKeys[j + 1] = k;
-        }
+        SortByKey(_transparent, _sortKeys, nearFirst: false);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableDepthMask();
         for (int i = 0; i < n; i++)
@@ -533,15 +573,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         return true;
     }
 
-    /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance from <paramref name="from"/>.</summary>
+    /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance
+    /// from <paramref name="from"/> (an empty coarse copy: nothing is drawn out there).</summary>
     private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from)
     {
         var lod = filter.lodMesh;
-        if (lod == null || lod.vertexCount == 0) return filter.mesh!;
+        if (lod == null) return filter.mesh!;
         // Distance to the box, not its middle, so a chunk the camera stands in is always the fine one.
-        var d = Vector3.Max(Vector3.Abs(from - b.center) - b.extents, Vector3.Zero);
         float switchAt = filter.lodDistance * _lodScale;
-        return d.LengthSquared() > switchAt * switchAt ? lod : filter.mesh!;
+        return BoxDistanceSquared(from, b) > switchAt * switchAt ? lod : filter.mesh!;
     }
 
     private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective, QualityState q)

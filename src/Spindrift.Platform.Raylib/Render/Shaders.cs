@@ -178,11 +178,16 @@ internal static class Shaders
         }
         """;
 
+    // The sky is a rectangle in the target's pixels laid on the far plane: drawn after the opaque
+    // scenery and the water, the depth test leaves every pixel they cover unshaded.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        uniform vec2 resolution;
+        void main() {
+            vec2 p = vertexPosition.xy / resolution;
+            gl_Position = vec4(p.x * 2.0 - 1.0, 1.0 - p.y * 2.0, 1.0, 1.0);
+        }
         """;
 
     public const string SkyFragment = "#version 330\n" + Common + """

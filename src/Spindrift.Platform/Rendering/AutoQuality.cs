@@ -3,7 +3,9 @@ namespace Spindrift.Platform;
 /// <summary>
 /// Picks the quality level the window draws at: a start level from the GL renderer (a software
 /// rasteriser gets the light path), then one level down when frames stay over budget and one up
-/// when they stay well under it. Fed one frame time at a time; allocates nothing.
+/// when they stay well under it. A level it had to leave is tried again only after a longer calm
+/// spell each time, so it settles on the best level the machine carries (shadows kept where they
+/// fit) instead of going up and down. Fed one frame time at a time; allocates nothing.
 /// </summary>
 public sealed class AutoQuality
 {
@@ -18,12 +20,21 @@ public sealed class AutoQuality
     public const int Settle = 30;
     /// <summary>A frame this slow is a hitch (a scene loading, shaders compiling), not the level's cost: judging starts over.</summary>
     public const double HitchMs = 250;
+    /// <summary>Over budget: the median above this share of it (or the slowest tenth above <see cref="DropSlowShare"/>).</summary>
+    public const float DropShare = 1.1f, DropSlowShare = 2.5f;
+    /// <summary>Calm: the slowest tenth of a window's frames under this share of the budget.</summary>
+    public const float RaiseShare = 0.7f;
+    /// <summary>Calm windows in a row before a level is raised; doubled for a level each time frames
+    /// drop from it, up to <see cref="MostCalmWindows"/>.</summary>
+    public const int CalmWindows = 3, MostCalmWindows = 24;
+    private const int Levels = 6;
 
     private readonly float[] _samples = new float[Window];
     private readonly float[] _sorted = new float[Window];
     private int _count;
     private int _settle = Settle;
     private int _raiseStreak;
+    private readonly int[] _calmNeeded = [CalmWindows, CalmWindows, CalmWindows, CalmWindows, CalmWindows, CalmWindows];
 
     /// <summary>The frame time to stay under, in milliseconds.</summary>
     public float BudgetMs { get; set; } = 1000f / 60f;
@@ -47,7 +58,11 @@ public sealed class AutoQuality
         _count = 0;
         _raiseStreak = 0;
         _settle = Settle;
+        Array.Fill(_calmNeeded, CalmWindows);
     }
+
+    /// <summary>Calm windows in a row needed now before the level is raised to <paramref name="level"/>.</summary>
+    public int CalmWindowsBefore(int level) => _calmNeeded[Math.Clamp(level, 0, Levels - 1)];
 
     /// <summary>Records one frame; returns the level to draw at next (the same one most frames).</summary>
     public int Observe(double frameMs, int level, int maxLevel)
@@ -61,16 +76,19 @@ public sealed class AutoQuality
         Array.Sort(_sorted);
         float median = _sorted[Window / 2];
         float p90 = _sorted[Window * 9 / 10];
-        if (median > BudgetMs * 1.1f || p90 > BudgetMs * 2.5f)
+        if (median > BudgetMs * DropShare || p90 > BudgetMs * DropSlowShare)
         {
             _raiseStreak = 0;
-            if (level > 0) { _settle = Settle; return level - 1; }
-            return level;
+            if (level <= 0) return level;
+            int from = Math.Min(level, Levels - 1);
+            _calmNeeded[from] = Math.Min(_calmNeeded[from] * 2, MostCalmWindows);
+            _settle = Settle;
+            return level - 1;
         }
         // Raise only after several calm windows in a row, so the level does not flicker.
-        if (p90 < BudgetMs * 0.55f && level < maxLevel)
+        if (p90 < BudgetMs * RaiseShare && level < maxLevel)
         {
-            if (++_raiseStreak >= 3) { _raiseStreak = 0; _settle = Settle; return level + 1; }
+            if (++_raiseStreak >= _calmNeeded[Math.Min(level + 1, Levels - 1)]) { _raiseStreak = 0; _settle = Settle; return level + 1; }
         }
         else _raiseStreak = 0;
         return level;

@@ -126,7 +126,7 @@ public sealed class MeshFilter : Component
 {
     public Mesh? mesh;
     public Mesh? sharedMesh { get => mesh; set => mesh = value; }
-    /// <summary>A coarser mesh drawn instead of <see cref="mesh"/> beyond <see cref="lodDistance"/> (scaled by the quality level).</summary>
+    /// <summary>A coarser mesh drawn instead of <see cref="mesh"/> beyond <see cref="lodDistance"/> (scaled by the quality level); an empty one draws nothing out there.</summary>
     public Mesh? lodMesh;
     public float lodDistance = float.PositiveInfinity;
 }

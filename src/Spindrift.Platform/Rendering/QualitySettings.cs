@@ -13,20 +13,22 @@ public sealed class QualityState
     public const int DefaultLevel = 3;
 
     internal static readonly string[] Names = ["Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic"];
+    // From Fast (1) up the sun casts: at Fast a small unfiltered map of the boats and what stands
+    // near them, cheap enough that the automatic level can keep shadows on a software rasteriser.
     private static readonly ShadowQuality[] s_shadows =
-        [ShadowQuality.Disable, ShadowQuality.Disable, ShadowQuality.HardOnly, ShadowQuality.HardOnly, ShadowQuality.All, ShadowQuality.All];
+        [ShadowQuality.Disable, ShadowQuality.HardOnly, ShadowQuality.HardOnly, ShadowQuality.HardOnly, ShadowQuality.All, ShadowQuality.All];
     private static readonly int[] s_particles = [64, 128, 256, 512, 1024, 2048];
     private static readonly float[] s_drawDistance = [150f, 250f, 400f, 600f, 800f, 1000f];
-    private static readonly int[] s_shadowMapSize = [0, 0, 1024, 1024, 2048, 2048];
+    private static readonly int[] s_shadowMapSize = [0, 512, 1024, 1024, 2048, 2048];
     private static readonly int[] s_shadowTaps = [1, 1, 4, 4, 9, 9];
     private static readonly int[] s_msaa = [0, 0, 0, 0, 4, 4];
-    private static readonly float[] s_renderScale = [0.5f, 0.6f, 0.7f, 0.85f, 1f, 1f];
+    private static readonly float[] s_renderScale = [0.42f, 0.6f, 0.7f, 0.85f, 1f, 1f];
     private static readonly float[] s_reflectionScale = [0.25f, 0.25f, 0.3f, 0.4f, 0.5f, 0.5f];
     private static readonly int[] s_reflectionInterval = [3, 2, 2, 1, 1, 1];
     private static readonly float[] s_reflectionDistance = [90f, 120f, 160f, 260f, 500f, 1000f];
-    private static readonly float[] s_shadowCasterDistance = [0f, 0f, 60f, 90f, 130f, 130f];
+    private static readonly float[] s_shadowCasterDistance = [0f, 40f, 60f, 90f, 130f, 130f];
     private static readonly int[] s_waterCells = [40, 48, 64, 96, 150, 200];
-    private static readonly float[] s_lodDistanceScale = [0.5f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
+    private static readonly float[] s_lodDistanceScale = [0.4f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
 
     private ShadowQuality? _shadowsSet;
     private int? _particlesSet;

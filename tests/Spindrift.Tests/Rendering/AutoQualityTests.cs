@@ -79,13 +79,81 @@ public class AutoQualityTests
         q.shadows = ShadowQuality.HardOnly;
         Assert.Equal(4, q.Level);
         Assert.Equal(ShadowQuality.HardOnly, q.shadows);
-        Assert.True(q.SetAutoLevel(1));
+        Assert.True(q.SetAutoLevel(0));
         Assert.Equal(ShadowQuality.Disable, q.shadows); // a lowered level drops the shadows it cannot afford
         q.Force(5);
         Assert.Equal(5, q.Level);
         Assert.Equal(ShadowQuality.HardOnly, q.shadows); // the device's override still holds at the level it asked for
         q.Force(null);
-        Assert.Equal(1, q.Level);
+        Assert.Equal(0, q.Level);
+    }
+
+    /// <summary>
+    /// A machine where each level costs a fixed frame time: the controller runs from the software
+    /// start level for two minutes of frames and must spend nearly all of the last minute on the
+    /// given level (a rare retry of the level above is allowed, never a drop below).
+    /// </summary>
+    [Theory]
+    [InlineData(new[] { 7.0, 10.0, 14.0, 22.0, 40.0, 60.0 }, 2)]   // a calm machine: the start level holds
+    [InlineData(new[] { 9.0, 13.0, 21.0, 30.0, 50.0, 80.0 }, 1)]   // moderate load: down one, shadows kept
+    [InlineData(new[] { 7.0, 10.5, 16.0, 24.0, 40.0, 60.0 }, 2)]   // level 2 just on budget: kept
+    [InlineData(new[] { 20.0, 30.0, 40.0, 50.0, 60.0, 70.0 }, 0)]  // heavy load: the floor
+    [InlineData(new[] { 4.0, 5.0, 6.0, 8.0, 11.0, 20.0 }, 4)]      // a fast machine: up to where it fits
+    [InlineData(new[] { 6.0, 8.0, 11.0, 16.0, 30.0, 50.0 }, 3)]    // room for one more: raised, and held just under budget
+    public void Settles_on_the_best_level_the_frames_allow(double[] msAtLevel, int expected)
+    {
+        var auto = new AutoQuality();
+        int level = AutoQuality.SoftwareStartLevel, onExpected = 0, below = 0;
+        const int frames = 7200;
+        for (int i = 0; i < frames; i++)
+        {
+            level = auto.Observe(msAtLevel[level], level, 5);
+            if (i < frames / 2) continue;
+            if (level == expected) onExpected++;
+            if (level < expected) below++;
+        }
+        Assert.Equal(0, below);
+        Assert.True(onExpected >= frames / 2 * 0.9, $"{onExpected} of {frames / 2} late frames on level {expected}");
+    }
+
+    [Fact]
+    public void Shadows_stay_on_one_level_down_from_the_software_start()
+    {
+        var q = new QualityState();
+        q.SetLevel(5);
+        q.SetAuto(true, AutoQuality.SoftwareStartLevel);
+        q.SetAutoLevel(AutoQuality.SoftwareStartLevel - 1);
+        Assert.Equal(ShadowQuality.HardOnly, q.shadows);
+        Assert.True(q.shadowMapSize is > 0 and < 1024);
+        Assert.Equal(1, q.shadowFilterTaps);
+        q.SetAutoLevel(0);
+        Assert.Equal(ShadowQuality.Disable, q.shadows);
+    }
+
+    [Fact]
+    public void A_level_frames_dropped_from_waits_longer_each_time_before_it_is_tried_again()
+    {
+        var auto = new AutoQuality();
+        // Slow at 2: down to 1; calm there, but 2 now needs twice the calm windows.
+        Assert.Equal(1, Run(auto, 2, 30, 1));
+        Assert.Equal(2 * AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
+        Assert.Equal(AutoQuality.CalmWindows, auto.CalmWindowsBefore(1));
+        int level = 1, frames = 0;
+        while (level == 1 && frames < 10_000)
+        {
+            level = auto.Observe(8, level, 5);
+            frames++;
+        }
+        Assert.Equal(2, level);
+        Assert.Equal(AutoQuality.Settle + 2 * AutoQuality.CalmWindows * AutoQuality.Window, frames);
+        // Slow again: the wait doubles again, and never grows past the longest.
+        Assert.Equal(1, Run(auto, 2, 30, 1));
+        Assert.Equal(4 * AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
+        for (int k = 0; k < 10; k++) Run(auto, 2, 30, 1);
+        Assert.Equal(AutoQuality.MostCalmWindows, auto.CalmWindowsBefore(2));
+        // A new scene starts the waits over.
+        auto.Restart();
+        Assert.Equal(AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
     }
 
     [Theory]

@@ -7,7 +7,7 @@ public class QualityAndCameraTests
 {
     [Theory]
     [InlineData(0, ShadowQuality.Disable, 64)]
-    [InlineData(1, ShadowQuality.Disable, 128)]
+    [InlineData(1, ShadowQuality.HardOnly, 128)]
     [InlineData(2, ShadowQuality.HardOnly, 256)]
     [InlineData(3, ShadowQuality.HardOnly, 512)]
     [InlineData(4, ShadowQuality.All, 1024)]
