@@ -14,9 +14,10 @@ public class SignalTests
         if (!OperatingSystem.IsLinux()) return;
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
-        // The race's name is written to the store but not flushed until the run ends. Fifty laps, so
-        // the race is still on when the signal comes on a busy machine (a short one is over in a blink).
-        using var app = new AppProcess(["--headless", "--scene", "2", "--autopilot", "--seconds", "3000", "--laps", "50", "--name", "Zed", "--data-dir", dir, "--json"]);
+        // The race's name is written to the store but not flushed until the run ends. No autopilot:
+        // the player's boat waits on the grid and the run is a day of game time (over a minute even
+        // headless), so it is still on when the signal comes, however quick the machine.
+        using var app = new AppProcess(["--headless", "--scene", "2", "--seconds", "86400", "--name", "Zed", "--data-dir", dir, "--json"]);
         for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
         Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
         app.Signal(signal);
