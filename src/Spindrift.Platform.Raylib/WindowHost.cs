@@ -60,6 +60,9 @@ public static class WindowHost
         if (options.VSync && !bench) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // The scene was built before the window: its garbage goes now, before the driver's buffers
+        // are laid on top of it.
+        MemoryTrim.Now();
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -133,6 +136,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
+        engine.Services.Set(new SceneMemoryTrim(active: true));
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -329,6 +333,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         SceneLoadProgress.Of(_engine).Screen = null;
         _engine.Services.Set(new WindowKeyHook(null));
+        _engine.Services.Set(new SceneMemoryTrim(active: false));
         _renderer.Dispose();
     }
 }

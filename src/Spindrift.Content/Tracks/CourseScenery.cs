@@ -182,6 +182,7 @@ public static class CourseScenery
         {
             if (b.VertexCount == 0) return;
             var mesh = b.Build(name + " " + _part);
+            mesh.releaseAfterUpload = true; // drawn only: no collider, never edited
             var go = new GameObject(name + " " + _part++);
             go.transform.SetParent(parent);
             go.AddComponent<MeshFilter>(f => f.mesh = mesh);
