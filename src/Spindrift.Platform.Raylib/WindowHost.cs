@@ -87,6 +87,7 @@ public static class WindowHost
         try
         {
             backend.WarmUp();
+            backend.SceneBuilt();
             if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
@@ -136,7 +137,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
-        engine.Services.Set(new SceneMemoryTrim(active: true));
+        engine.Services.Set(new MemoryTrimSchedule(this));
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -144,6 +145,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
     public void WarmUp() => _renderer.WarmUp();
+
+    /// <summary>Puts a freshly built scene on the GPU and hands back the memory its build left behind.</summary>
+    public void SceneBuilt()
+    {
+        _renderer.Preload(_engine);
+        MemoryTrim.Now();
+    }
 
     /// <summary>Milliseconds from the process start to the first frame that drew the game.</summary>
     public static double SinceProcessStartMs()
@@ -333,7 +341,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         SceneLoadProgress.Of(_engine).Screen = null;
         _engine.Services.Set(new WindowKeyHook(null));
-        _engine.Services.Set(new SceneMemoryTrim(active: false));
+        _engine.Services.Set(new MemoryTrimSchedule(null));
         _renderer.Dispose();
     }
 }

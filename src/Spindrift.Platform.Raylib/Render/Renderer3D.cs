@@ -151,6 +151,24 @@ internal sealed unsafe class Renderer3D : IDisposable
         UnloadRenderTexture(target);
     }
 
+    /// <summary>
+    /// Uploads the meshes and textures of everything that draws, as the first frame would. Done as
+    /// soon as a scene is built, so the arrays its builders let go are garbage before the first frame
+    /// makes its render targets and shader variants, not at the same time.
+    /// </summary>
+    public void Preload(Engine engine)
+    {
+        var rs = RenderWorld.For(engine).Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
+            if (f.mesh != null) Gpu(f.mesh);
+            if (f.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+            if ((r.DrawMaterial ?? Material.Default).mainTexture is { } texture) TextureCache.Get(texture);
+        }
+    }
+
     private static CommonLocs Common(RL.Shader s) => new()
     {
         CamPos = GetShaderLocation(s, "camPos"),

@@ -7,7 +7,8 @@ namespace Spindrift.Platform.Raylib;
 /// The system's interface font, loaded once per pixel size (rounded) and style so text stays crisp,
 /// with Raylib's built-in font as the fallback. Sizes up to <see cref="FullSetMaxSize"/> hold every
 /// character the interface draws; larger ones (the countdown's digits, titles) hold only the
-/// characters drawn at them so far, as a full set there would be a 2048² atlas for four glyphs.
+/// characters drawn at them so far (the countdown's digits would otherwise load a 2048² atlas of
+/// every letter, and the readouts' figures one of 1024×512).
 /// When such a size meets a new character it is loaded again with it, and <see cref="Generation"/>
 /// moves on so layouts holding the old copy take the new one.
 /// </summary>
@@ -22,7 +23,7 @@ internal static class UiFonts
     public const int MaxLoadedSizes = 48;
 
     /// <summary>The largest size loaded with every character at once.</summary>
-    public const int FullSetMaxSize = 64;
+    public const int FullSetMaxSize = 32;
 
     /// <summary>Moves on whenever a loaded font is replaced; a <see cref="Font"/> taken before then may be gone.</summary>
     public static int Generation { get; private set; }
