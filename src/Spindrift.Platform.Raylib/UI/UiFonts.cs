@@ -45,7 +45,8 @@ internal static class UiFonts
         if (size <= FullSetMaxSize) return Get(pixelSize, bold);
         int key = size * 2 + (bold ? 1 : 0);
         bool known = s_loaded.TryGetValue(key, out var f);
-        if (known && !s_partial.ContainsKey(key)) return f; // the built-in font, or the nearest size past the limit
+        if (known && !s_partial.ContainsKey(key)) return f; // the built-in font, or the whole set after a partial load failed
+        if (!known && s_loaded.Count >= MaxLoadedSizes) return Get(pixelSize, bold); // the nearest loaded size
         s_codepoints ??= BuildCodepoints();
         if (!s_partial.TryGetValue(key, out var set)) s_partial[key] = set = new FontGlyphSet(s_codepoints);
         if (!set.Add(text) && known) return f;
