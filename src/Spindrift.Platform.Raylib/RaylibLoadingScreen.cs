@@ -30,7 +30,7 @@ internal sealed class RaylibLoadingScreen : ILoadingScreen
 
     private static void Centered(string text, float y, float px, bool bold, RL.Color color, int width)
     {
-        var font = UiFonts.Get(px, bold);
+        var font = UiFonts.Get(px, bold, text);
         var size = MeasureTextEx(font, text, px, 0f);
         DrawTextEx(font, text, new Vector2((width - size.X) / 2, y - size.Y / 2), px, 0f, color);
     }

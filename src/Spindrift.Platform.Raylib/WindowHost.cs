@@ -60,6 +60,9 @@ public static class WindowHost
         if (options.VSync && !bench) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        // The scene was built before the window: its garbage goes now, before the driver's buffers
+        // are laid on top of it.
+        MemoryTrim.Now();
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -84,6 +87,7 @@ public static class WindowHost
         try
         {
             backend.WarmUp();
+            backend.SceneBuilt();
             if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
@@ -134,6 +138,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
+        engine.Services.Set(new MemoryTrimSchedule(this));
     }
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
@@ -141,6 +146,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
     public void WarmUp() => _renderer.WarmUp();
+
+    /// <summary>Puts a freshly built scene on the GPU and hands back the memory its build left behind.</summary>
+    public void SceneBuilt()
+    {
+        _renderer.Preload(_engine);
+        MemoryTrim.Now();
+    }
 
     /// <summary>Milliseconds from the process start to the first frame that drew the game.</summary>
     public static double SinceProcessStartMs()
@@ -349,6 +361,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         SceneLoadProgress.Of(_engine).Screen = null;
         _engine.Services.Set(new WindowKeyHook(null));
+        _engine.Services.Set(new MemoryTrimSchedule(null));
         _renderer.Dispose();
     }
 }

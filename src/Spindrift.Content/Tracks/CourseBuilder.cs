@@ -229,6 +229,8 @@ public static class CourseBuilder
                 var near = grid.Build(1, $"terrain {terrain.Data.Id} {ci},{cj}");
                 var far = grid.Build(LandLodStep, $"terrain {terrain.Data.Id} {ci},{cj} far");
                 if (near.vertexCount == 0) continue;
+                // Nothing reads the land's meshes once built (the physics uses the height function).
+                near.releaseAfterUpload = far.releaseAfterUpload = true;
                 var chunk = new GameObject($"Land {ci},{cj}");
                 chunk.transform.SetParent(land.transform);
                 chunk.layer = ShoreLayer;

@@ -260,6 +260,9 @@ public static class CourseScenery
             var label = name + " " + _part++;
             var mesh = b.Build(label);
             var coarse = far?.Build(label + " far");
+            // Drawn only: no collider, never edited.
+            mesh.releaseAfterUpload = true;
+            if (coarse != null) coarse.releaseAfterUpload = true;
             var go = new GameObject(label);
             go.transform.SetParent(parent);
             go.AddComponent<MeshFilter>(f =>

@@ -11,14 +11,6 @@ namespace Spindrift.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class Renderer3D : IDisposable
 {
-    private sealed class GpuMesh
-    {
-        public RL.Mesh Mesh;
-        public int Version;
-        public bool Valid;
-        public long LastUsedFrame;
-    }
-
     private struct CommonLocs
     {
         public int CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, SkyTop, SkyHorizon;
@@ -35,11 +27,12 @@ internal sealed unsafe class Renderer3D : IDisposable
         _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail,
         _waterShoreArea, _waterShoreRange, _waterReflTexel;
 
-    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _staleMeshes = new(64);
-    // Entries of meshes let go by the purge, kept for the next upload: a land chunk that comes
-    // back into range then costs no allocation.
-    private readonly Stack<GpuMesh> _spareGpuMeshes = new(64);
+    private readonly MeshUploads _meshes = new(Upload, UnloadMesh);
+    // The meshes the engine's filters hold, gathered at a purge only when a mesh without arrays asks.
+    private readonly HashSet<Mesh> _heldMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<Mesh, bool> _isHeld;
+    private Engine? _purging;
+    private bool _heldGathered;
     private readonly FastList<MeshRenderer> _transparent = new(64);
     private float[] _sortKeys = new float[64];
     private readonly FastList<MeshRenderer> _opaque = new(128);
@@ -79,6 +72,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     public Renderer3D()
     {
+        _isHeld = IsHeld;
         _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
@@ -157,6 +151,24 @@ internal sealed unsafe class Renderer3D : IDisposable
         RL.Rlgl.DrawRenderBatchActive();
         UnloadMesh(cube);
         UnloadRenderTexture(target);
+    }
+
+    /// <summary>
+    /// Uploads the meshes and textures of everything that draws, as the first frame would. Done as
+    /// soon as a scene is built, so the arrays its builders let go are garbage before the first frame
+    /// makes its render targets and shader variants, not at the same time.
+    /// </summary>
+    public void Preload(Engine engine)
+    {
+        var rs = RenderWorld.For(engine).Renderers;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            var r = rs[i];
+            if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
+            if (f.mesh != null) Gpu(f.mesh);
+            if (f.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+            if ((r.DrawMaterial ?? Material.Default).mainTexture is { } texture) TextureCache.Get(texture);
+        }
     }
 
     private static CommonLocs Common(RL.Shader s) => new()
@@ -293,7 +305,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         DrawFlares(world, eye, view, proj, outW, outH);
         PassTimes.Mark(FramePass.ScaleUp);
         TextureCache.EndFrame();
-        if (_frame % 600 == 0) PurgeMeshes();
+        if (_frame % 600 == 0) PurgeMeshes(engine);
     }
 
     private static WaterSurface? ActiveWater(RenderWorld w)
@@ -837,27 +849,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     // ================================================================ resources
 
-    private GpuMesh? Gpu(Mesh mesh)
-    {
-        if (!_meshes.TryGetValue(mesh, out var g))
-        {
-            g = _spareGpuMeshes.Count > 0 ? _spareGpuMeshes.Pop() : new GpuMesh();
-            g.Version = int.MinValue;
-            _meshes[mesh] = g;
-        }
-        if (g.Version != mesh.Version)
-        {
-            if (g.Valid) { UnloadMesh(g.Mesh); g.Valid = false; }
-            g.Version = mesh.Version;
-            if (mesh.IsValid(out _) && mesh.vertexCount > 0 && mesh.triangles.Length >= 3)
-            {
-                g.Mesh = Upload(mesh);
-                g.Valid = true;
-            }
-        }
-        g.LastUsedFrame = _frame;
-        return g.Valid ? g : null;
-    }
+    private MeshUploads.GpuMesh? Gpu(Mesh mesh) => _meshes.Get(mesh, _frame);
 
     private static RL.Mesh Upload(Mesh mesh)
     {
@@ -909,20 +901,28 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
     }
 
-    private void PurgeMeshes()
+    private void PurgeMeshes(Engine engine)
     {
-        foreach (var kv in _meshes)
-            if (_frame - kv.Value.LastUsedFrame > 600) _staleMeshes.Add(kv.Key);
-        for (int i = 0; i < _staleMeshes.Count; i++)
+        _purging = engine;
+        _heldGathered = false;
+        _meshes.Purge(_frame, 600, _isHeld);
+        _heldMeshes.Clear();
+        _purging = null;
+    }
+
+    private bool IsHeld(Mesh mesh)
+    {
+        if (!_heldGathered && _purging != null)
         {
-            var g = _meshes[_staleMeshes[i]];
-            if (g.Valid) UnloadMesh(g.Mesh);
-            g.Valid = false;
-            g.Mesh = default;
-            _meshes.Remove(_staleMeshes[i]);
-            _spareGpuMeshes.Push(g);
+            _heldGathered = true;
+            foreach (var go in _purging.AllObjects)
+            {
+                if (go.GetComponent<MeshFilter>() is not { } f) continue;
+                if (f.mesh != null) _heldMeshes.Add(f.mesh);
+                if (f.lodMesh != null) _heldMeshes.Add(f.lodMesh);
+            }
         }
-        _staleMeshes.Clear();
+        return _heldMeshes.Contains(mesh);
     }
 
     /// <summary>Makes sure <paramref name="rt"/> exists at this size; true when it was (re)created.</summary>
@@ -1006,7 +1006,6 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     public void Dispose()
     {
-        foreach (var kv in _meshes) if (kv.Value.Valid) UnloadMesh(kv.Value.Mesh);
         _meshes.Clear();
         if (_waterGridValid) UnloadMesh(_waterGrid);
         if (_shadowRT.Id != 0) UnloadRenderTexture(_shadowRT);

@@ -15,6 +15,8 @@ internal sealed class TextLayout
     public int TextVersion = -1;
     public float BoxWidth = -1, BoxHeight = -1, Scale = -1;
     public int FontSize = -1;
+    /// <summary><see cref="UiFonts.Generation"/> when <see cref="Font"/> was taken.</summary>
+    public int FontGeneration = -1;
     public FontStyle Style;
     public HorizontalWrapMode Wrap;
     public bool BestFit;
@@ -52,7 +54,7 @@ internal sealed class TextLayout
         while (true)
         {
             PixelSize = size * scale;
-            Font = UiFonts.Get(PixelSize, bold);
+            Font = UiFonts.Get(PixelSize, bold, t.text);
             GlyphRuns.Split(t.text, _hasGlyph, _advance, _runs, _codepoints);
             Break(t.text.Length, t.horizontalOverflow == HorizontalWrapMode.Wrap ? boxW : float.MaxValue);
             if (!t.resizeTextForBestFit || size <= min) break;
@@ -123,12 +125,12 @@ internal static class TextLayouts
             s_layouts[t] = l;
         }
         bool wrapMatters = t.horizontalOverflow == HorizontalWrapMode.Wrap || t.resizeTextForBestFit;
-        if (l.TextVersion != t.Version || l.FontSize != t.fontSize || l.Scale != scale || l.Style != t.fontStyle
+        if (l.TextVersion != t.Version || l.FontGeneration != UiFonts.Generation || l.FontSize != t.fontSize || l.Scale != scale || l.Style != t.fontStyle
             || l.Wrap != t.horizontalOverflow || l.BestFit != t.resizeTextForBestFit
             || (wrapMatters && (MathF.Abs(l.BoxWidth - boxW) > 0.5f || MathF.Abs(l.BoxHeight - boxH) > 0.5f)))
         {
             l.Build(t, boxW, boxH, scale);
-            l.TextVersion = t.Version; l.FontSize = t.fontSize; l.Scale = scale; l.Style = t.fontStyle;
+            l.TextVersion = t.Version; l.FontGeneration = UiFonts.Generation; l.FontSize = t.fontSize; l.Scale = scale; l.Style = t.fontStyle;
             l.Wrap = t.horizontalOverflow; l.BestFit = t.resizeTextForBestFit; l.BoxWidth = boxW; l.BoxHeight = boxH;
         }
         return l;

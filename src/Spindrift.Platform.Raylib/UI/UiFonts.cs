@@ -5,16 +5,28 @@ namespace Spindrift.Platform.Raylib;
 
 /// <summary>
 /// The system's interface font, loaded once per pixel size (rounded) and style so text stays crisp,
-/// with Raylib's built-in font as the fallback.
+/// with Raylib's built-in font as the fallback. Sizes up to <see cref="FullSetMaxSize"/> hold every
+/// character the interface draws; larger ones (the countdown's digits, titles) hold only the
+/// characters drawn at them so far (the countdown's digits would otherwise load a 2048² atlas of
+/// every letter, and the readouts' figures one of 1024×512).
+/// When such a size meets a new character it is loaded again with it, and <see cref="Generation"/>
+/// moves on so layouts holding the old copy take the new one.
 /// </summary>
 internal static class UiFonts
 {
     private static byte[]? s_regular, s_bold;
     private static bool s_searched;
     private static readonly Dictionary<int, Font> s_loaded = new();
+    private static readonly Dictionary<int, FontGlyphSet> s_partial = new();
     private static int[]? s_codepoints;
 
     public const int MaxLoadedSizes = 48;
+
+    /// <summary>The largest size loaded with every character at once.</summary>
+    public const int FullSetMaxSize = 32;
+
+    /// <summary>Moves on whenever a loaded font is replaced; a <see cref="Font"/> taken before then may be gone.</summary>
+    public static int Generation { get; private set; }
 
     /// <summary>Rounds a pixel size to the loaded bucket (even sizes, coarser when large).</summary>
     public static int Bucket(float px)
@@ -25,6 +37,36 @@ internal static class UiFonts
         return (s + 3) & ~3;
     }
 
+    /// <summary>The font at this size and style that draws <paramref name="text"/>: a large size is
+    /// loaded (again) with the characters of the text it lacks.</summary>
+    public static Font Get(float pixelSize, bool bold, string text)
+    {
+        int size = Bucket(pixelSize);
+        if (size <= FullSetMaxSize) return Get(pixelSize, bold);
+        int key = size * 2 + (bold ? 1 : 0);
+        bool known = s_loaded.TryGetValue(key, out var f);
+        if (known && !s_partial.ContainsKey(key)) return f; // the built-in font, or the whole set after a partial load failed
+        if (!known && s_loaded.Count >= MaxLoadedSizes) return Get(pixelSize, bold); // the nearest loaded size
+        s_codepoints ??= BuildCodepoints();
+        if (!s_partial.TryGetValue(key, out var set)) s_partial[key] = set = new FontGlyphSet(s_codepoints);
+        if (!set.Add(text) && known) return f;
+        var loaded = Load(size, bold, set.ToArray(), replacing: known);
+        if (loaded is not { } font)
+        {
+            if (known) return f;
+            s_partial.Remove(key);
+            return Get(pixelSize, bold);
+        }
+        if (known)
+        {
+            if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
+            Generation++;
+        }
+        s_loaded[key] = font;
+        return font;
+    }
+
+    /// <summary>The font at this size and style with every character the interface draws.</summary>
     public static Font Get(float pixelSize, bool bold)
     {
         int size = Bucket(pixelSize);
@@ -40,11 +82,28 @@ internal static class UiFonts
         else
         {
             s_codepoints ??= BuildCodepoints();
-            f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, size, s_codepoints, s_codepoints.Length);
-            if (f.GlyphCount <= 0 || f.Texture.Id == 0) f = Raylib_cs.Raylib.GetFontDefault();
-            else Raylib_cs.Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+            f = Load(size, bold, s_codepoints) ?? Raylib_cs.Raylib.GetFontDefault();
         }
         s_loaded[key] = f;
+        return f;
+    }
+
+    /// <summary>Loads the system font at <paramref name="size"/> with these characters; null when there is none or it fails.</summary>
+    private static unsafe Font? Load(int size, bool bold, int[] codepoints, bool replacing = false)
+    {
+        if (!s_searched) Search();
+        var bytes = bold ? s_bold ?? s_regular : s_regular;
+        if (bytes == null || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
+        var f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, size, codepoints, codepoints.Length);
+        if (f.GlyphCount <= 0 || f.Texture.Id == 0) return null;
+        Raylib_cs.Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+        // Raylib keeps a copy of every glyph's pixels for drawing text into images on the CPU; the
+        // interface draws from the atlas texture only, so the copies are only memory.
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib_cs.Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image = default;
+        }
         return f;
     }
 
@@ -135,6 +194,8 @@ internal static class UiFonts
         var def = Raylib_cs.Raylib.GetFontDefault();
         foreach (var f in s_loaded.Values) if (f.Texture.Id != def.Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
         s_loaded.Clear();
+        s_partial.Clear();
+        Generation++;
     }
 
     /// <summary>Whether the font really holds <paramref name="codepoint"/> (Raylib quietly answers a
@@ -155,4 +216,36 @@ internal static class UiFonts
         float scale = px / Math.Max(1, f.BaseSize);
         return adv * scale + (f.BaseSize <= 10 ? px / 10f : 0f); // the built-in font needs its spacing
     }
+}
+
+/// <summary>
+/// The characters a font loaded at a large size holds: those of the interface's set that text drawn
+/// at that size has used, and always the space and the glyphs that stand in for missing characters.
+/// </summary>
+internal sealed class FontGlyphSet
+{
+    private readonly HashSet<int> _drawable;
+    private readonly SortedSet<int> _held = [' ', '?', GlyphRuns.Replacement];
+
+    /// <param name="drawable">Every character the interface's fonts may hold.</param>
+    public FontGlyphSet(IEnumerable<int> drawable)
+    {
+        _drawable = new HashSet<int>(drawable);
+        _held.IntersectWith(_drawable);
+    }
+
+    public int Count => _held.Count;
+
+    /// <summary>Takes in the characters of <paramref name="text"/>; true when any was new (the font must be loaded again).</summary>
+    public bool Add(string text)
+    {
+        bool added = false;
+        foreach (var rune in text.EnumerateRunes())
+            if (_drawable.Contains(rune.Value) && _held.Add(rune.Value)) added = true;
+        return added;
+    }
+
+    public bool Contains(int codepoint) => _held.Contains(codepoint);
+
+    public int[] ToArray() => [.. _held];
 }

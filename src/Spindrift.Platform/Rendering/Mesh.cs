@@ -29,7 +29,8 @@ public struct Bounds(Vector3 center, Vector3 size)
 /// <summary>
 /// Triangles with per-vertex positions, normals, texture coordinates and (optionally) colours.
 /// Setting an array, or calling <see cref="MarkChanged"/> after editing one in place, bumps
-/// <see cref="Version"/> so the drawing backend uploads the mesh again.
+/// <see cref="Version"/> so the drawing backend uploads the mesh again. A mesh marked
+/// <see cref="releaseAfterUpload"/> gives up its arrays once the drawing backend holds its own copy.
 /// </summary>
 public sealed class Mesh
 {
@@ -39,6 +40,8 @@ public sealed class Mesh
     private Color32[]? _colors;
     private int[] _triangles = [];
     private Bounds _bounds;
+    // The counts of a mesh whose arrays were let go after upload (-1 while it holds them).
+    private int _releasedVertexCount = -1, _releasedTriangleCount;
 
     public string name = "mesh";
     public int Version { get; private set; } = 1;
@@ -46,18 +49,39 @@ public sealed class Mesh
     public Mesh() { }
     public Mesh(string name) => this.name = name;
 
-    public Vector3[] vertices { get => _vertices; set { _vertices = value ?? []; RecalculateBounds(); MarkChanged(); } }
-    public Vector3[] normals { get => _normals; set { _normals = value ?? []; MarkChanged(); } }
-    public Vector2[] uv { get => _uv; set { _uv = value ?? []; MarkChanged(); } }
+    public Vector3[] vertices { get => _vertices; set { Refilled(); _vertices = value ?? []; RecalculateBounds(); MarkChanged(); } }
+    public Vector3[] normals { get => _normals; set { Refilled(); _normals = value ?? []; MarkChanged(); } }
+    public Vector2[] uv { get => _uv; set { Refilled(); _uv = value ?? []; MarkChanged(); } }
     /// <summary>Same as <see cref="uv"/>.</summary>
     public Vector2[] uvs { get => _uv; set => uv = value; }
     /// <summary>Per-vertex colours, or null for plain white.</summary>
-    public Color32[]? colors { get => _colors; set { _colors = value; MarkChanged(); } }
+    public Color32[]? colors { get => _colors; set { Refilled(); _colors = value; MarkChanged(); } }
     /// <summary>Vertex indices, three per triangle, counter-clockwise seen from the front.</summary>
-    public int[] triangles { get => _triangles; set { _triangles = value ?? []; MarkChanged(); } }
+    public int[] triangles { get => _triangles; set { Refilled(); _triangles = value ?? []; MarkChanged(); } }
 
-    public int vertexCount => _vertices.Length;
-    public int triangleCount => _triangles.Length / 3;
+    public int vertexCount => isReadable ? _vertices.Length : _releasedVertexCount;
+    public int triangleCount => isReadable ? _triangles.Length / 3 : _releasedTriangleCount;
+
+    /// <summary>
+    /// Static scenery that nothing reads once it is built (no collider, no edits): the drawing
+    /// backend lets the arrays go after its upload, so the mesh is held once (in the driver) rather
+    /// than twice. Counts and bounds stay; setting an array afterwards makes the mesh readable again.
+    /// </summary>
+    public bool releaseAfterUpload;
+
+    /// <summary>False once the arrays were let go after upload: they read as empty, the counts stay.</summary>
+    public bool isReadable => _releasedVertexCount < 0;
+
+    /// <summary>Lets the arrays go, keeping the counts, bounds and version (the drawing backend's copy stays current).</summary>
+    internal void ReleaseArrays()
+    {
+        if (!isReadable) return;
+        _releasedVertexCount = _vertices.Length;
+        _releasedTriangleCount = _triangles.Length / 3;
+        _vertices = []; _normals = []; _uv = []; _colors = null; _triangles = [];
+    }
+
+    private void Refilled() => _releasedVertexCount = -1;
     public Bounds bounds { get => _bounds; set => _bounds = value; }
 
     /// <summary>Tells the backend the arrays were edited in place.</summary>
@@ -65,6 +89,7 @@ public sealed class Mesh
 
     public void Clear()
     {
+        Refilled();
         _vertices = []; _normals = []; _uv = []; _colors = null; _triangles = [];
         _bounds = default;
         MarkChanged();
@@ -72,6 +97,7 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        if (!isReadable) return; // the bounds of the arrays it gave up still hold
         if (_vertices.Length == 0) { _bounds = default; return; }
         Vector3 lo = _vertices[0], hi = _vertices[0];
         for (int i = 1; i < _vertices.Length; i++)
@@ -85,6 +111,7 @@ public sealed class Mesh
     /// <summary>Smooth normals: each vertex gets the area-weighted mean of its triangles' normals.</summary>
     public void RecalculateNormals()
     {
+        if (!isReadable) return;
         var n = new Vector3[_vertices.Length];
         var t = _triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
@@ -118,7 +145,7 @@ public sealed class Mesh
         return true;
     }
 
-    public override string ToString() => $"{name} (Mesh, {vertexCount} vertices, {triangleCount} triangles)";
+    public override string ToString() => $"{name} (Mesh, {vertexCount} vertices, {triangleCount} triangles{(isReadable ? "" : ", released after upload")})";
 }
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>

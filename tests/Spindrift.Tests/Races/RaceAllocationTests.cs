@@ -32,12 +32,21 @@ public class RaceAllocationTests
         RaceSimulation.EnableAutopilot(engine);
         engine.Backend = new WindowlessBackend();
         engine.RunFor(25f); // past the countdown, the start and the first bends: every pool has grown
-        long libraryBefore = engine.Physics.LibraryAllocatedBytes;
-        long ours = SteadyAllocation.Least(_ => engine.RunFor(5f), () => engine.Physics.LibraryAllocatedBytes);
-        long library = engine.Physics.LibraryAllocatedBytes - libraryBefore;
+        // The library's share is kept round by round like the game's own: the per-thread counter's
+        // one-off jump under a busy suite can land inside a physics step as well.
+        long library = long.MaxValue;
+        void Round(int _)
+        {
+            long before = engine.Physics.LibraryAllocatedBytes;
+            engine.RunFor(5f);
+            library = Math.Min(library, engine.Physics.LibraryAllocatedBytes - before);
+        }
+        long ours = SteadyAllocation.Least(Round, () => engine.Physics.LibraryAllocatedBytes);
+        // Least stops at the first round with nothing of ours; the library's share gets its rounds too.
+        for (int r = 1; r < SteadyAllocation.Rounds && library >= 2048; r++) Round(r);
         // The physics library's pools may still grow when the pack first meets a hazard or a
         // buoy; anything it allocated step after step would pass this bound many times over
-        // (up to 750 steps in 15 s).
+        // (up to 250 steps in each 5 s round).
         Assert.True(library < 2048, $"the physics library allocated {library} B");
         Assert.Equal(0, ours);
     }

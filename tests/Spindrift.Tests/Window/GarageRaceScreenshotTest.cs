@@ -13,21 +13,12 @@ public class GarageRaceScreenshotTest(ITestOutputHelper output)
         var dir = TestEngine.TempDir();
         using (GaragePlayThroughTests.PlayToTheRace(dir)) { }
 
-        var png = Path.Combine(dir, "race.png");
         // Scene 98 launches the main menu's Police Chase race as the garage's go control does.
-        Assert.Equal(0, await WindowRun.App(output, "--scene", "98", "--screenshot", png, "--after", "3", "--data-dir", dir));
+        var shot = await WindowRun.Screenshot(output, dir, "--scene", "98", "--after", "3");
 
         // The player's boat sits in the middle of the lower half, seen from behind: its body is orange.
-        var (w, h, rgb) = PngReader.Read(File.ReadAllBytes(png));
-        int orange = 0;
-        for (int y = h * 45 / 100; y < h * 75 / 100; y++)
-            for (int x = w * 38 / 100; x < w * 62 / 100; x++)
-            {
-                int i = (y * w + x) * 3;
-                int r = rgb[i], g = rgb[i + 1], b = rgb[i + 2];
-                // Orange in the evening light: red well above green, green well above blue (sand and wood are flatter).
-                if (r > 100 && r * 2 > g * 3 && g * 10 > b * 18 && b < 70) orange++;
-            }
+        // Orange in the evening light: red well above green, green well above blue (sand and wood are flatter).
+        int orange = WindowRun.Count(shot, (0.38f, 0.62f, 0.45f, 0.75f), (r, g, b) => r > 100 && r * 2 > g * 3 && g * 10 > b * 18 && b < 70);
         output.WriteLine($"{orange} orange pixels");
         Assert.True(orange > 400, $"only {orange} orange pixels where the boat is");
     }

@@ -8,6 +8,29 @@ internal static class WindowRun
 {
     private const string Xvfb = "/usr/bin/Xvfb";
 
+    /// <summary>Runs the app with <paramref name="args"/> and <c>--screenshot</c> into <paramref name="dir"/>
+    /// (also its data folder), checks it exited cleanly and reads the picture back.</summary>
+    public static async Task<(int W, int H, byte[] Rgb)> Screenshot(ITestOutputHelper output, string dir, params string[] args)
+    {
+        var png = Path.Combine(dir, "shot.png");
+        Assert.Equal(0, await App(output, [.. args, "--screenshot", png, "--data-dir", dir]));
+        return PngReader.Read(File.ReadAllBytes(png));
+    }
+
+    /// <summary>How many pixels inside the box (fractions of the picture's width and height) <paramref name="match"/> takes, by red, green and blue.</summary>
+    public static int Count((int W, int H, byte[] Rgb) shot, (float X0, float X1, float Y0, float Y1) box, Func<int, int, int, bool> match)
+    {
+        var (w, h, rgb) = shot;
+        int n = 0;
+        for (int y = (int)(h * box.Y0); y < (int)(h * box.Y1); y++)
+            for (int x = (int)(w * box.X0); x < (int)(w * box.X1); x++)
+            {
+                int i = (y * w + x) * 3;
+                if (match(rgb[i], rgb[i + 1], rgb[i + 2])) n++;
+            }
+        return n;
+    }
+
     /// <summary>
     /// Starts the app with <paramref name="args"/>, passes its output on and returns its exit code;
     /// fails after 90 s. Without a display it gets an X server of its own, which picks a free
