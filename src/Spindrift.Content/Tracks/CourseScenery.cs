@@ -61,6 +61,7 @@ public static class CourseScenery
             }
         }
 
+        Scenes.ReportLoadProgress(0.3f);
         // Buoy lines mark the edges on open water, and light the channel at night.
         if (data.OpenWater || data.Theme.Night)
         {
@@ -93,6 +94,7 @@ public static class CourseScenery
             }
         }
 
+        Scenes.ReportLoadProgress(0.45f);
         // Trees along the banks and on islands, where the ground is dry and not too steep.
         bool pines = data.Id is "river" or "night" or "harbour";
         int wanted = data.OpenWater ? 120 : 260;
@@ -125,6 +127,7 @@ public static class CourseScenery
             else batch.Add(Meshes.PalmTree(7f, rng.Next(4)), at, rot, new Vector3(sc));
             placed++;
         }
+        Scenes.ReportLoadProgress(0.7f);
         // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
         // their own, so the trees above stay where they were.
         BankDressing.Build(layout, new Random(data.Id.Length * 104729 + 17),
