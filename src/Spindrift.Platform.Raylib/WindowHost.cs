@@ -102,7 +102,6 @@ public static class WindowHost
                 options.StartScene(engine);
                 engine.Log.Info($"Scene built {LaunchTimeline.SinceProcessStartMs():F0} ms after the start");
             }
-            backend.WarmUp();
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
             engine.Backend = backend;
@@ -156,9 +155,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
     public const float ScreenshotGraceSeconds = 10f;
-
-    /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
-    public void WarmUp() => _renderer.WarmUp();
 
     // Milliseconds from the process start to the window's first frame (the loading screen) and to
     // the first frame that drew the game.

@@ -130,33 +130,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
     }
 
-    /// <summary>
-    /// Draws each program once, off screen, so a software driver compiles them now (while the
-    /// first scene may still be building) rather than in the middle of the first frame.
-    /// </summary>
-    public void WarmUp()
-    {
-        var target = LoadRenderTexture(8, 8);
-        var cube = GenMeshCube(1f, 1f, 1f);
-        var cam = new RL.Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
-        BeginTextureMode(target);
-        ClearBackground(RL.Color.Black);
-        BeginShaderMode(_sky);
-        DrawRectangle(0, 0, 8, 8, RL.Color.White);
-        EndShaderMode();
-        BeginMode3D(cam);
-        _litMat.Maps[0].Texture = _white;
-        DrawMesh(cube, _litMat, Matrix4x4.Identity);
-        DrawMesh(cube, _depthMat, Matrix4x4.Identity);
-        _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
-        DrawMesh(cube, _waterMat, Matrix4x4.Identity);
-        EndMode3D();
-        EndTextureMode();
-        RL.Rlgl.DrawRenderBatchActive();
-        UnloadMesh(cube);
-        UnloadRenderTexture(target);
-    }
-
     private static CommonLocs Common(RL.Shader s) => new()
     {
         CamPos = GetShaderLocation(s, "camPos"),
