@@ -39,6 +39,7 @@ public static class RaceScene
 {
     public static RaceBuilt Build(RaceSetup setup)
     {
+        Music.Prepare(static () => Music.Race);
         var course = CourseLibrary.Get(setup.CourseId);
         Scenes.ReportLoadProgress(0.05f);
         CourseLayout layout;

@@ -9,6 +9,7 @@ public static class SplashScene
 {
     public static void Build(Engine engine)
     {
+        Music.Prepare(static () => Music.Menu);
         using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f, 55f);
         new GameObject("Splash").AddComponent<Splesh>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
