@@ -26,6 +26,14 @@ public sealed class WindowOptions
     public int? Quality { get; init; }
     /// <summary>Most frames a second while playing (0 = the monitor's refresh rate); frames are paced to it when vsync does not.</summary>
     public int MaxFps { get; init; }
+    /// <summary>
+    /// Builds the first scene once the window is open and shows its loading screen: the window's
+    /// first frame comes before any of the scene's work, and the bar moves while it is built.
+    /// Null when the engine's scene was built before.
+    /// </summary>
+    public Action<Engine>? StartScene { get; init; }
+    /// <summary>What the loading screen names while <see cref="StartScene"/> builds.</summary>
+    public string StartSceneName { get; init; } = "";
 }
 
 /// <summary>Opens the window and runs the engine's frame loop in it.</summary>
@@ -60,8 +68,7 @@ public static class WindowHost
         if (options.VSync && !bench) flags |= RL.ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        // The scene was built before the window: its garbage goes now, before the driver's buffers
-        // are laid on top of it.
+        // What start-up left behind goes now, before the driver's buffers are laid on top of it.
         MemoryTrim.Now();
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         DisplayProbe.Release();
@@ -74,21 +81,30 @@ public static class WindowHost
         SetWindowMinSize(320, 240);
         if (options.Fullscreen) ToggleBorderlessWindowed();
         var renderer = GlInfo.Renderer();
+        if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
+
+        // The loading screen at once, before the shaders, the audio or the scene: the window never
+        // stands empty, and the first scene is built behind its bar.
+        var loading = SceneLoadProgress.Of(engine);
+        loading.Screen = new RaylibLoadingScreen();
+        loading.ShowAtOnce(engine, options.StartSceneName);
+        double shownMs = LaunchTimeline.SinceProcessStartMs();
+        engine.Log.Info($"Window open, first frame shown {shownMs:F0} ms after the start");
+
         if (!RaylibInput.HookMouseButtons(out string noHook))
             engine.Log.Info($"Mouse buttons are read at each poll ({noHook}); a click between two polls can be missed.");
-
-        // Something on screen at once, then the shaders compile before the first real frame.
-        BeginDrawing();
-        ClearBackground(new RL.Color(18, 32, 48, 255));
-        EndDrawing();
-        var backend = new WindowBackend(engine, options);
+        WindowBackend? backend = null;
         var previous = engine.Backend;
         int exit = 0;
         try
         {
-            backend.WarmUp();
+            backend = new WindowBackend(engine, options, shownMs);
+            if (options.StartScene != null)
+            {
+                options.StartScene(engine);
+                engine.Log.Info($"Scene built {LaunchTimeline.SinceProcessStartMs():F0} ms after the start");
+            }
             backend.SceneBuilt();
-            if (options.Quality == null) quality.SetAuto(true, AutoQuality.StartLevel(renderer));
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
             engine.Backend = backend;
@@ -106,7 +122,8 @@ public static class WindowHost
             RaylibInput.UnhookMouseButtons();
             RaylibInput.CloseGamepadEvents();
             RaylibAudio.Shutdown();
-            backend.Dispose();
+            backend?.Dispose();
+            loading.Screen = null;
             TextureCache.Clear();
             CloseWindow();
         }
@@ -130,12 +147,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private int _autoScene = int.MinValue;
     private readonly Stopwatch _frameWatch = new();
 
-    public WindowBackend(Engine engine, WindowOptions options)
+    public WindowBackend(Engine engine, WindowOptions options, double shownMs)
     {
         _engine = engine;
         _options = options;
+        _shownMs = shownMs;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
-        SceneLoadProgress.Of(engine).Screen = new RaylibLoadingScreen();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
         engine.Services.Set(new MemoryTrimSchedule(this));
@@ -144,9 +161,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
     public const float ScreenshotGraceSeconds = 10f;
 
-    /// <summary>Compiles what the first frames draw with while the scene may still be building.</summary>
-    public void WarmUp() => _renderer.WarmUp();
-
     /// <summary>Puts a freshly built scene on the GPU and hands back the memory its build left behind.</summary>
     public void SceneBuilt()
     {
@@ -154,13 +168,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         MemoryTrim.Now();
     }
 
-    /// <summary>Milliseconds from the process start to the first frame that drew the game.</summary>
-    public static double SinceProcessStartMs()
-    {
-        try { return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
-    }
-
+    // Milliseconds from the process start to the window's first frame (the loading screen) and to
+    // the first frame that drew the game.
+    private readonly double _shownMs;
     private double _firstFrameMs = -1;
 
     public int RunLoop()
@@ -229,10 +239,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         memory.Refresh();
         var inv = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
-            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, passes));
+            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, passes, _shownMs));
         return 0;
     }
 
@@ -321,7 +331,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         RaylibInput.Sample(engine);
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = SinceProcessStartMs();
+            _firstFrameMs = LaunchTimeline.SinceProcessStartMs();
             engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
         }
     }
@@ -359,7 +369,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
 
     public void Dispose()
     {
-        SceneLoadProgress.Of(_engine).Screen = null;
         _engine.Services.Set(new WindowKeyHook(null));
         _engine.Services.Set(new MemoryTrimSchedule(null));
         _renderer.Dispose();

@@ -47,7 +47,7 @@ internal static class Program
         var signals = new QuitSignals(engine);
         try
         {
-            StartScene(engine, o);
+            engine.MakeCurrent();
             var settings = GameSettings.For(engine);
             int exit = WindowHost.Run(engine, new WindowOptions
             {
@@ -61,6 +61,9 @@ internal static class Program
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
                 BenchFrames = o.BenchFrames,
+                // The window opens first and shows its loading screen; the scene is built behind it.
+                StartScene = e => StartScene(e, o),
+                StartSceneName = catalogue.Get(o.Scene)?.Name ?? "",
             });
             signals.LogIfStopped();
             return signals.ExitCode(exit);

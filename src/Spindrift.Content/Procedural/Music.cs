@@ -68,6 +68,21 @@ public static class Music
         }
     });
 
+    /// <summary>
+    /// Starts writing a loop on a worker thread while the scene that plays it is still being built, so
+    /// it is ready when the scene asks for it (asking sooner waits for the worker). Nothing else is
+    /// touched there; should it fail, the scene's own request writes the loop again.
+    /// </summary>
+    public static void Prepare(Func<AudioClip> loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ThreadPool.UnsafeQueueUserWorkItem(static l =>
+        {
+            try { _ = l(); }
+            catch (Exception) { } // the scene's own request writes it and reports any fault
+        }, loop, preferLocal: false);
+    }
+
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     private static AudioClip Get(string name, float bpm, int bars, Action<Writer, double> compose)

@@ -35,7 +35,7 @@ public static class RaceRecords
         });
         var settings = AddSettingsToPause(hud);
         if (manager.GetComponent<PauseBinding>() is { } pause) pause.settings = settings;
-        hud.Results.AddComponent<MusicCue>(c => c.clip = Music.Results);
+        hud.Results.AddComponent<MusicCue>(c => c.makeClip = static () => Music.Results);
         return new Built(recorder, ghost, chart, best);
     }
 

@@ -39,11 +39,12 @@ public static class RaceScene
 {
     public static RaceBuilt Build(RaceSetup setup)
     {
+        Music.Prepare(static () => Music.Race);
         var course = CourseLibrary.Get(setup.CourseId);
-        var layout = CourseBuilder.Build(course, setup.Opponents + 1);
-        Scenes.ReportLoadProgress(0.35f);
-        CourseScenery.Build(layout);
-        Scenes.ReportLoadProgress(0.6f);
+        Scenes.ReportLoadProgress(0.05f);
+        CourseLayout layout;
+        using (Scenes.LoadProgressWithin(0.05f, 0.35f)) layout = CourseBuilder.Build(course, setup.Opponents + 1);
+        using (Scenes.LoadProgressWithin(0.35f, 0.6f)) CourseScenery.Build(layout);
         bool night = layout.Data.Theme.Night;
 
         int racers = setup.Opponents + 1;

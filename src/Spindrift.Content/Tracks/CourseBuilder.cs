@@ -44,11 +44,15 @@ public static class CourseBuilder
         var terrain = new CourseTerrain(data);
         var g = terrain.Geometry;
         var root = new GameObject("Course " + data.Id);
+        Scenes.ReportLoadProgress(0.1f);
 
         ApplyTheme(data.Theme, root.transform);
         var water = BuildWater(data, root.transform);
+        Scenes.ReportLoadProgress(0.2f);
         BuildLand(terrain, root.transform, water);
+        Scenes.ReportLoadProgress(0.75f);
         BuildBanks(terrain, root.transform);
+        Scenes.ReportLoadProgress(0.85f);
 
         // Checkpoints: even spacing, checkpoint 0 on the line at distance 0.
         int n = data.Checkpoints;

@@ -66,6 +66,7 @@ public static class CourseScenery
             }
         }
 
+        Scenes.ReportLoadProgress(0.3f);
         // Buoy lines mark the edges on open water, and light the channel at night.
         if (data.OpenWater || data.Theme.Night)
         {
@@ -98,6 +99,7 @@ public static class CourseScenery
             }
         }
 
+        Scenes.ReportLoadProgress(0.45f);
         // Trees along the banks and on islands, where the ground is dry and not too steep.
         bool pines = data.Id is "river" or "night" or "harbour";
         int wanted = data.OpenWater ? 120 : 260;
@@ -134,6 +136,7 @@ public static class CourseScenery
             }
             placed++;
         }
+        Scenes.ReportLoadProgress(0.7f);
         // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
         // their own, so the trees above stay where they were.
         BankDressing.Build(layout, new Random(data.Id.Length * 104729 + 17),

@@ -127,33 +127,6 @@ internal sealed unsafe class Renderer3D : IDisposable
     }
 
     /// <summary>
-    /// Draws each program once, off screen, so a software driver compiles them now (while the
-    /// first scene may still be building) rather than in the middle of the first frame.
-    /// </summary>
-    public void WarmUp()
-    {
-        var target = LoadRenderTexture(8, 8);
-        var cube = GenMeshCube(1f, 1f, 1f);
-        var cam = new RL.Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 60f, RL.CameraProjection.Perspective);
-        BeginTextureMode(target);
-        ClearBackground(RL.Color.Black);
-        BeginShaderMode(_sky);
-        DrawRectangle(0, 0, 8, 8, RL.Color.White);
-        EndShaderMode();
-        BeginMode3D(cam);
-        _litMat.Maps[0].Texture = _white;
-        DrawMesh(cube, _litMat, Matrix4x4.Identity);
-        DrawMesh(cube, _depthMat, Matrix4x4.Identity);
-        _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
-        DrawMesh(cube, _waterMat, Matrix4x4.Identity);
-        EndMode3D();
-        EndTextureMode();
-        RL.Rlgl.DrawRenderBatchActive();
-        UnloadMesh(cube);
-        UnloadRenderTexture(target);
-    }
-
-    /// <summary>
     /// Uploads the meshes and textures of everything that draws, as the first frame would. Done as
     /// soon as a scene is built, so the arrays its builders let go are garbage before the first frame
     /// makes its render targets and shader variants, not at the same time.

@@ -79,10 +79,14 @@ public sealed class MusicPlayer : Behaviour
 public sealed class MusicCue : Behaviour
 {
     public AudioClip? clip;
+    /// <summary>Makes the loop the first time the object is shown, for a loop that may never be needed
+    /// (the results'): writing it is left out of the scene's build.</summary>
+    public Func<AudioClip>? makeClip;
     public float fadeSeconds = MusicPlayer.DefaultFade;
 
     public override void OnEnable()
     {
+        if (clip == null && makeClip != null) clip = makeClip();
         if (Engine.Current is { } e) MusicPlayer.Of(e).Play(clip, fadeSeconds);
     }
 }

@@ -50,6 +50,9 @@ public static class Scenes
     public static int sceneCount => Engine.Require().Catalogue.Count;
     /// <summary>A scene builder's progress, 0..1; a slow load shows it on the loading screen.</summary>
     public static void ReportLoadProgress(float progress) { if (Engine.Current is { } e) SceneLoadProgress.Of(e).Report(progress); }
+    /// <summary>Lets the builder called next report its 0..1 into [from, to] of the bar, until the result is disposed.</summary>
+    public static SceneLoadProgress.LoadSpan LoadProgressWithin(float from, float to) =>
+        Engine.Current is { } e ? SceneLoadProgress.Of(e).Within(from, to) : default;
 }
 
 /// <summary>Creating, destroying and finding objects, for game code.</summary>

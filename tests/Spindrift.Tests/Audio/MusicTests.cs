@@ -63,6 +63,33 @@ public class MusicTests
     }
 
     [Fact]
+    public void ALoopMadeOnShow_IsWrittenOnlyWhenItsObjectFirstShows_ThenPlays()
+    {
+        int made = 0;
+        var results = AudioClip.Create("results", new float[22050], 22050);
+        GameObject? panel = null;
+        var catalogue = new SceneCatalogue().Add(0, "Race", _ =>
+        {
+            panel = new GameObject("Results");
+            panel.SetActive(false);
+            panel.AddComponent<MusicCue>(c => c.makeClip = () => { made++; return results; });
+        });
+        using var e = TestEngine.Create(catalogue: catalogue);
+        e.LoadScene(0);
+        e.RunFrames(5);
+        Assert.Equal(0, made); // the build and the race leave it alone
+        Assert.Null(MusicPlayer.Of(e).Current);
+
+        panel!.SetActive(true);
+        e.RunFrames(2);
+        Assert.Same(results, MusicPlayer.Of(e).Current);
+        panel.SetActive(false);
+        panel.SetActive(true);
+        e.RunFrames(2);
+        Assert.Equal(1, made); // written once, kept by the cue
+    }
+
+    [Fact]
     public void MusicFollowsTheMusicVolumeAndMute_NotTheEffectsVolume()
     {
         using var e = TestEngine.Create();

@@ -51,6 +51,13 @@ public class WindowSmokeTest(ITestOutputHelper output)
         var sea = MeanRow(rgb, w, h - h / 10);
         Assert.True(sky.b > 100, $"sky is not blue: {sky}");
         Assert.True(Math.Abs(sky.r - sea.r) + Math.Abs(sky.g - sea.g) + Math.Abs(sky.b - sea.b) > 40, $"sky {sky} and water {sea} look the same");
+
+        // The window opened and showed its loading screen before the scene was built, then drew the scene.
+        var log = File.ReadAllText(Path.Combine(dir, "spindrift.log"));
+        int shown = log.IndexOf("first frame shown", StringComparison.Ordinal);
+        int loading = log.IndexOf("Scene 99 ", StringComparison.Ordinal);
+        int drawn = log.IndexOf("First frame drawn", StringComparison.Ordinal);
+        Assert.True(shown >= 0 && shown < loading && loading < drawn, $"launch order in the log: shown {shown}, scene {loading}, drawn {drawn}");
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public static class SplashScene
 {
     public static void Build(Engine engine)
     {
-        FrontEndBackdrop.Build("opensea", 0f, 55f);
+        Music.Prepare(static () => Music.Menu);
+        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f, 55f);
         new GameObject("Splash").AddComponent<Splesh>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
@@ -35,8 +36,10 @@ internal static class FrontEndBackdrop
     /// <summary>Builds the course and its camera; returns the camera, the point it circles and a quiet spot on the water.</summary>
     public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startAngle, float radius, float height = 16f)
     {
-        var layout = Tracks.CourseBuilder.Build(Tracks.CourseLibrary.Get(courseId));
-        Tracks.CourseScenery.Build(layout);
+        var data = Tracks.CourseLibrary.Get(courseId);
+        Tracks.CourseLayout layout;
+        using (Scenes.LoadProgressWithin(0.05f, 0.6f)) layout = Tracks.CourseBuilder.Build(data);
+        using (Scenes.LoadProgressWithin(0.6f, 1f)) Tracks.CourseScenery.Build(layout);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; });
         cam.AddComponent<AudioListener>();
