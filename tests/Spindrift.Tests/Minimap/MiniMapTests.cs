@@ -116,19 +116,14 @@ public class MiniMapTests : IDisposable
         _map.SetCourse([new(0, 0), new(0, -200), new(200, -200)]);
         for (int i = 0; i < 4; i++) _map.AddMarker(Boat("b" + i, new Vector3(i * 10, 0, -i * 10)), Color.white);
         _engine.RunFrames(3);
-        // The least of a few rounds, so one-off runtime work (tiered compilation) is not counted.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        Assert.Equal(0, SteadyAllocation.Least(round =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++)
             {
                 me.transform.position = new Vector3(i + round, 0, -i);
                 _map.LateUpdate();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

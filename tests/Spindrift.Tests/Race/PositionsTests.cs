@@ -199,20 +199,15 @@ public class PositionsTests
         rig.Begin();
         foreach (var b in rig.Boats) rig.Handler(b).drawDebugDir = true;
         rig.Engine.RunFrames(3);
-        // The least of a few rounds, so one-off runtime work (tiered compilation) is not counted.
-        long least = long.MaxValue;
-        for (int round = 0; round < 3; round++)
+        Assert.Equal(0, SteadyAllocation.Least(_ =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 50; i++)
             {
                 rig.Roads.Update();
                 rig.Laps.Update();
                 foreach (var b in rig.Boats) rig.Handler(b).Update();
             }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, least);
+        }));
     }
 
     [Fact]

@@ -31,14 +31,6 @@ public class VehicleAllocationTests
         f.Input.SetKey(KeyCode.W, true);
 
         f.Engine.RunFrames(600);
-        // A few windows: a frame that allocates shows in every one; warm-up noise only in some.
-        long best = long.MaxValue;
-        for (int w = 0; w < 3; w++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Engine.RunFrames(300);
-            best = Math.Min(best, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-        Assert.Equal(0, best);
+        Assert.Equal(0, SteadyAllocation.Least(_ => f.Engine.RunFrames(300)));
     }
 }
