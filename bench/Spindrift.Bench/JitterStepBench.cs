@@ -2,16 +2,16 @@ using BenchmarkDotNet.Attributes;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Spindrift.Platform;
 
 namespace Spindrift.Bench;
 
 /// <summary>
 /// What one physics step costs before any contact: a world of five boat-sized bodies falling freely,
-/// stepped as the game steps it (two substeps, one thread), against a bare walk over the 16,384
-/// slots of the broad phase's pair table, which the narrow phase walks every step however few pairs
-/// it holds. The bare walk is a lower bound: inside the library the walk costs about twice as much
-/// (the same world with a 64-slot table steps in about 1 µs), so nearly all of a step without
-/// contacts is the table, which only a change inside the library can make smaller.
+/// stepped as the game steps it (two substeps, one thread), with the library's own pair table of
+/// 16,384 slots (which the narrow phase walks every step however few pairs it holds) and with the
+/// table the game fits to a new world; against a bare walk over 16,384 slots, a lower bound of
+/// what the library's table costs a step.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterStepBench
@@ -19,10 +19,15 @@ public class JitterStepBench
     private World _world = null!;
     private readonly long[] _slots = new long[16384];
 
+    /// <summary>Whether the world gets the game's small pair table.</summary>
+    [Params(false, true)]
+    public bool Fitted { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _world = new World { AllowDeactivation = false, SubstepCount = 2 };
+        if (Fitted) PairTable.Fit(_world);
         for (int i = 0; i < 5; i++)
         {
             var body = _world.CreateRigidBody();

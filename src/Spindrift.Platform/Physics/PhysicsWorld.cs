@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
         _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
+        PairTable.Fit(_world);
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
@@ -73,6 +74,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Colliders taking part now.</summary>
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Slots in the broad phase's pair table now (-1 if it can't be read).</summary>
+    internal int PairTableSlots => PairTable.SlotCount(_world);
+
+    /// <summary>Pairs of colliders whose bounds overlap now (-1 if it can't be read).</summary>
+    internal int BroadPhasePairs => PairTable.PairCount(_world);
 
     /// <summary>Jitter sub-steps per fixed step (2 by default: 0.01 s at the 0.02 s step).</summary>
     public int SubstepCount { get => _world.SubstepCount; set => _world.SubstepCount = Math.Max(1, value); }
