@@ -28,7 +28,7 @@ public sealed class QualityState
     private static readonly float[] s_reflectionDistance = [90f, 120f, 160f, 260f, 500f, 1000f];
     private static readonly float[] s_shadowCasterDistance = [0f, 40f, 60f, 90f, 130f, 130f];
     private static readonly int[] s_waterCells = [40, 48, 64, 96, 150, 200];
-    private static readonly float[] s_lodDistanceScale = [0.4f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
+    private static readonly float[] s_lodDistanceScale = [0.3f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
 
     private ShadowQuality? _shadowsSet;
     private int? _particlesSet;
