@@ -246,7 +246,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
         // Mirrored scenery for reflective water.
         var water = ActiveWater(world);
-        bool reflective = water != null && water.mode == WaterMode.Reflective;
+        bool reflective = water != null && water.mode == WaterMode.Reflective && q.reflectionScale > 0f;
         if (reflective)
         {
             // The reflection may be redrawn only every few frames; in between the last one serves.
