@@ -16,60 +16,50 @@ internal sealed unsafe class Renderer3D : IDisposable
         public int CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, SkyTop, SkyHorizon;
     }
 
-    /// <summary>The lit program, built with or without the shadow lookups, and where its uniforms are.</summary>
-    private sealed class LitProgram
+    /// <summary>A program and where the uniforms every 3D program shares are.</summary>
+    private abstract class Program
     {
         public readonly RL.Shader Shader;
         public readonly CommonLocs C;
+
+        protected Program(string vertex, string fragment)
+        {
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            C = Common(Shader);
+        }
+
+        protected int Loc(string name) => GetShaderLocation(Shader, name);
+    }
+
+    /// <summary>The lit program, built with or without the shadow lookups, and where its uniforms are.</summary>
+    private sealed class LitProgram : Program
+    {
         public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
 
-        public LitProgram(bool shadows)
+        public LitProgram(bool shadows) : base(Shaders.LitVertex, Shaders.LitFragment(shadows))
         {
-            Shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(shadows));
-            C = Common(Shader);
-            TexST = GetShaderLocation(Shader, "texST");
-            Emission = GetShaderLocation(Shader, "emission");
-            Surf = GetShaderLocation(Shader, "surf");
-            ShadowInfo = GetShaderLocation(Shader, "shadowInfo");
-            Clip = GetShaderLocation(Shader, "clipPlane");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            LocalPos = GetShaderLocation(Shader, "localPos");
-            LocalColor = GetShaderLocation(Shader, "localColor");
-            LocalDir = GetShaderLocation(Shader, "localDir");
-            LocalCount = GetShaderLocation(Shader, "localCount");
+            (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
+            (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
+            (LocalPos, LocalColor, LocalDir, LocalCount) = (Loc("localPos"), Loc("localColor"), Loc("localDir"), Loc("localCount"));
             SetVec4(Shader, Clip, new Vector4(0, 0, 0, 1));
         }
     }
 
     /// <summary>One build of the water program (shadows, mirrored scenery and ripple detail each in or out).</summary>
-    private sealed class WaterProgram
+    private sealed class WaterProgram : Program
     {
-        public readonly RL.Shader Shader;
-        public readonly CommonLocs C;
         public readonly int Waves, Omegas, Time, Level, Deep, Shallow, Foam, FoamThreshold, Res, LightVP, ShadowInfo,
             ShoreArea, ShoreRange, ReflTexel;
 
-        public WaterProgram(int variant)
+        public WaterProgram(int variant) : base(Shaders.WaterVertex,
+            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0))
         {
-            Shader = LoadShaderFromMemory(Shaders.WaterVertex,
-                Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0));
-            C = Common(Shader);
-            Waves = GetShaderLocation(Shader, "waves");
-            Omegas = GetShaderLocation(Shader, "omegas");
-            Time = GetShaderLocation(Shader, "waveTime");
-            Level = GetShaderLocation(Shader, "waterLevel");
-            Deep = GetShaderLocation(Shader, "deepColor");
-            Shallow = GetShaderLocation(Shader, "shallowColor");
-            Foam = GetShaderLocation(Shader, "foamColor");
-            FoamThreshold = GetShaderLocation(Shader, "foamThreshold");
-            Res = GetShaderLocation(Shader, "resolution");
-            LightVP = GetShaderLocation(Shader, "lightVP");
-            ShadowInfo = GetShaderLocation(Shader, "shadowInfo");
-            ShoreArea = GetShaderLocation(Shader, "shoreArea");
-            ShoreRange = GetShaderLocation(Shader, "shoreRange");
-            ReflTexel = GetShaderLocation(Shader, "reflTexel");
+            (Waves, Omegas, Time, Level) = (Loc("waves"), Loc("omegas"), Loc("waveTime"), Loc("waterLevel"));
+            (Deep, Shallow, Foam, FoamThreshold) = (Loc("deepColor"), Loc("shallowColor"), Loc("foamColor"), Loc("foamThreshold"));
+            (Res, LightVP, ShadowInfo) = (Loc("resolution"), Loc("lightVP"), Loc("shadowInfo"));
+            (ShoreArea, ShoreRange, ReflTexel) = (Loc("shoreArea"), Loc("shoreRange"), Loc("reflTexel"));
             // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
-            Shader.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = GetShaderLocation(Shader, "texture3");
+            Shader.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = Loc("texture3");
         }
     }
 
