@@ -336,12 +336,12 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
     }
 
-    // Lamps and headlights: the nearest few to the middle of the view, half as many from Simple down (each costs every lit pixel a little on a software rasteriser).
+    // Lamps and headlights: the nearest few to the middle of the view, as many as the level allows.
     private const float LocalFocusAhead = 20f, LocalReach = 60f;
 
     private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
     {
-        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 2 ? LocalLights.Max / 2 : LocalLights.Max);
+        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, Math.Clamp(q.localLights, 0, LocalLights.Max));
         SetLocalLightsOn(_litPlain);
         if (_litShadowed != null) SetLocalLightsOn(_litShadowed);
     }

@@ -30,6 +30,8 @@ public sealed class QualityState
     private static readonly float[] s_reflectionDistance = [90f, 120f, 160f, 260f, 500f, 1000f];
     private static readonly float[] s_shadowCasterDistance = [0f, 40f, 60f, 90f, 130f, 130f];
     private static readonly int[] s_waterCells = [40, 48, 64, 96, 150, 200];
+    // Lamps and headlights that light the scenery after dark: each costs every lit pixel a little.
+    private static readonly int[] s_localLights = [2, 4, 4, 8, 8, 8];
     private static readonly float[] s_lodDistanceScale = [0.3f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
 
     private ShadowQuality? _shadowsSet;
@@ -68,6 +70,8 @@ public sealed class QualityState
     public bool waterDetail;
     /// <summary>Multiplies every level-of-detail switch distance.</summary>
     public float lodDistanceScale;
+    /// <summary>How many lamps and headlights (the nearest to the middle of the view) light the scenery.</summary>
+    public int localLights;
 
     public QualityState() => Apply();
 
@@ -144,6 +148,7 @@ public sealed class QualityState
         waterCells = s_waterCells[level];
         waterDetail = level >= 3;
         lodDistanceScale = s_lodDistanceScale[level];
+        localLights = s_localLights[level];
     }
 
     private static int Clamp(int level) => Math.Clamp(level, 0, Names.Length - 1);
