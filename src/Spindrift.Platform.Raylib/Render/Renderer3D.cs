@@ -36,7 +36,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
 
-        public LitProgram(bool shadows) : base(Shaders.LitVertex, Shaders.LitFragment(shadows))
+        public LitProgram(bool shadows, bool unlit = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit))
         {
             (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
             (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
@@ -67,7 +67,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     // The lit program without shadow lookups is always there; the one with them is built the first
     // time a frame has a shadow map, and each water build the first time a frame needs it.
-    private readonly LitProgram _litPlain;
+    private readonly LitProgram _litPlain, _litUnlit;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
     private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[8];
@@ -129,6 +129,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     {
         _isHeld = IsHeld;
         _litPlain = _litNow = new LitProgram(shadows: false);
+        _litUnlit = new LitProgram(shadows: false, unlit: true);
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
 
@@ -319,6 +320,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         _fogColor = new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, env.fog ? 1f : 0f);
         _fogParams = new Vector4(env.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
         SetCommonOn(_litPlain.Shader, _litPlain.C, eye);
+        SetCommonOn(_litUnlit.Shader, _litUnlit.C, eye);
         if (_litShadowed != null) SetCommonOn(_litShadowed.Shader, _litShadowed.C, eye);
         SetCommonOn(_sky, _skyC, eye);
     }
@@ -439,8 +441,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         bool shadows = _shadowsThisPass;
         _shadowsThisPass = false;
         SetShadowUniforms();
-        SetVec3(_litNow.Shader, _litNow.C.CamPos, mirroredEye);
-        SetVec4(_litNow.Shader, _litNow.Clip, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
+        SetMirror(_litNow, mirroredEye, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
+        SetMirror(_litUnlit, mirroredEye, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
         RL.Rlgl.SetCullFace(0); // mirrored: the front faces now wind the other way
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
@@ -462,8 +464,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         EndMode3D();
         EndTextureMode();
         _shadowsThisPass = shadows;
-        SetVec3(_litNow.Shader, _litNow.C.CamPos, eye);
-        SetVec4(_litNow.Shader, _litNow.Clip, new Vector4(0, 0, 0, 1));
+        SetMirror(_litNow, eye, new Vector4(0, 0, 0, 1));
+        SetMirror(_litUnlit, eye, new Vector4(0, 0, 0, 1));
+    }
+
+    /// <summary>The eye and the clip plane of a program: mirrored below the water for the reflection, as they are after it.</summary>
+    private static void SetMirror(LitProgram p, Vector3 eye, Vector4 clip)
+    {
+        SetVec3(p.Shader, p.C.CamPos, eye);
+        SetVec4(p.Shader, p.Clip, clip);
     }
 
     private void DrawSky(in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
@@ -583,11 +592,12 @@ internal sealed unsafe class Renderer3D : IDisposable
         _litMat.Maps[0].Color = new RL.Color((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
         _litMat.Maps[0].Texture = mat.mainTexture != null ? TextureCache.Get(mat.mainTexture) : _white;
-        var lit = _litNow;
+        bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
+        var lit = unlit ? _litUnlit : _litNow;
+        _litMat.Shader = lit.Shader;
         SetVec4(lit.Shader, lit.TexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
         var e = mat.emissionColor;
         SetVec4(lit.Shader, lit.Emission, new Vector4(e.r, e.g, e.b, mat.EmissionOn ? 1f : 0f));
-        bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
         SetVec4(lit.Shader, lit.Surf, new Vector4(mat.smoothness, r.receiveShadows ? 1f : 0f, unlit ? 1f : 0f, _shadowsThisPass ? 1f : 0f));
         if (mat.doubleSided) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableBackfaceCulling(); }
         DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
@@ -1028,6 +1038,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (_sceneRT.Id != 0) UnloadRenderTexture(_sceneRT);
         if (_accumRT.Id != 0) UnloadRenderTexture(_accumRT);
         UnloadShader(_litPlain.Shader);
+        UnloadShader(_litUnlit.Shader);
         if (_litShadowed != null) UnloadShader(_litShadowed.Shader);
         foreach (var wp in _waterPrograms)
             if (wp != null) UnloadShader(wp.Shader);

@@ -84,9 +84,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program, with or without the sun's shadow map (a software rasteriser runs
-    /// both sides of a branch, so a frame without shadows draws with a program that has no lookups).</summary>
-    public static string LitFragment(bool shadows) => Variant(shadows ? "#define SHADOWS\n" : "", LitFragmentBody);
+    /// <summary>The lit program, with or without the sun's shadow map, or the unlit one (a software
+    /// rasteriser runs both sides of a branch, so a frame without shadows draws with a program that
+    /// has no lookups, and an unlit surface with one that has no lighting).</summary>
+    public static string LitFragment(bool shadows, bool unlit = false) =>
+        Variant(unlit ? "#define UNLIT\n" : shadows ? "#define SHADOWS\n" : "", LitFragmentBody);
 
     /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
     /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
@@ -156,6 +158,9 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 color;
+        #ifdef UNLIT
+            color = base.rgb;
+        #else
             if (surf.z > 0.5) {
                 color = base.rgb;
             } else {
@@ -171,6 +176,7 @@ internal static class Shaders
                 vec3 local = localCount > 0 ? localLight(n) : vec3(0.0);
                 color = base.rgb * (ambient * hemi + sunColor * ndl * sh + local) + sunColor * specular * sh * ndl;
             }
+        #endif
             if (emission.a > 0.5) color += emission.rgb;
             float f = fogAmount(length(camPos - fragPos));
             color = mix(color, fogColor.rgb, f);
