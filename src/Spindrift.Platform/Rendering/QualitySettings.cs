@@ -32,7 +32,7 @@ public sealed class QualityState
     private static readonly int[] s_waterCells = [40, 48, 64, 96, 150, 200];
     // Lamps and headlights that light the scenery after dark: each costs every lit pixel a little.
     private static readonly int[] s_localLights = [2, 4, 4, 8, 8, 8];
-    private static readonly float[] s_lodDistanceScale = [0.3f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
+    private static readonly float[] s_lodDistanceScale = [0.25f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
 
     private ShadowQuality? _shadowsSet;
     private int? _particlesSet;
