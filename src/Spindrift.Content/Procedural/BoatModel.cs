@@ -105,6 +105,48 @@ public static class BoatModel
         return b.Build("boat " + s.kind);
     }
 
+    /// <summary>
+    /// A stand-in for the boat seen from afar, with the paint baked in: the hull from every fourth
+    /// section (sides in the hull's colour, a stripe along the gunwale, the deck) and a block of glass
+    /// where the cockpit is; about sixty triangles for the full boat's fourteen hundred.
+    /// </summary>
+    public static Mesh Far(BoatStyle s)
+    {
+        var sec = Sections(s);
+        var b = new MeshBuilder();
+        var hull = C(s.hull);
+        var stripe = C(s.stripe);
+        var deck = Shade(s.hull, 0.85f);
+        const int step = Stations / 4;
+        for (int i = 0; i < Stations; i += step)
+        {
+            var a = sec[i]; var n = sec[i + step];
+            var inside = new Vector3(0f, (a.keelY + a.gunY) * 0.5f, (a.z + n.z) * 0.5f);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Vector3 Keel(Section q) => new(0f, q.keelY, q.z);
+                Vector3 Chine(Section q) => new(side * q.chineX, q.chineY, q.z);
+                Vector3 Stripe(Section q) => new(side * q.railX, q.gunY - 0.12f, q.z);
+                Vector3 Rail(Section q) => new(side * q.railX, q.gunY, q.z);
+                b.QuadOut(Keel(a), Chine(a), Chine(n), Keel(n), inside, hull);
+                b.QuadOut(Chine(a), Stripe(a), Stripe(n), Chine(n), inside, hull);
+                b.QuadOut(Stripe(a), Rail(a), Rail(n), Stripe(n), inside, stripe);
+            }
+            var below = new Vector3(0f, a.keelY, (a.z + n.z) * 0.5f);
+            b.QuadOut(new Vector3(-a.railX, a.deckY, a.z), new Vector3(a.railX, a.deckY, a.z), new Vector3(n.railX, n.deckY, n.z), new Vector3(-n.railX, n.deckY, n.z), below, deck);
+        }
+        // The transom.
+        var t = sec[0];
+        var ahead = new Vector3(0f, (t.keelY + t.gunY) * 0.5f, t.z - 1f);
+        b.QuadOut(new Vector3(-t.chineX, t.chineY, t.z), new Vector3(t.chineX, t.chineY, t.z), new Vector3(t.railX, t.deckY, t.z), new Vector3(-t.railX, t.deckY, t.z), ahead, hull);
+        b.TriOut(new Vector3(0f, t.keelY, t.z), new Vector3(t.chineX, t.chineY, t.z), new Vector3(-t.chineX, t.chineY, t.z), ahead, hull);
+        // The windscreen and cabin as one block over the cockpit's front.
+        var front = sec[CockpitSpan(s.kind).end];
+        float h = s.kind == BoatKind.Offshore ? 0.7f : 0.4f;
+        b.Box(new Vector3(0f, front.deckY + h * 0.5f, front.z + 0.3f), new Vector3(front.railX * 1.4f, h, 0.6f), C(0.35f, 0.5f, 0.6f));
+        return b.Build("far boat " + s.kind);
+    }
+
     private static void AppendTinted(MeshBuilder b, Mesh m, Color tint)
     {
         var v = m.vertices; var t = m.triangles; var c = m.colors;

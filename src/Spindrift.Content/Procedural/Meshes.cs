@@ -139,6 +139,9 @@ public static class Meshes
     /// <summary>A whole powerboat in one vertex-coloured mesh, paint included (see <see cref="BoatModel"/>).</summary>
     public static Mesh Boat(BoatStyle s) => BoatModel.Combined(s);
 
+    /// <summary>A boat's light stand-in for afar: the hull's shape in its paint and a block of glass.</summary>
+    public static Mesh FarBoat(BoatStyle s) => BoatModel.Far(s);
+
     // ================================================================ land
 
     /// <summary>A heightmap island: sand below <see cref="IslandShape.beachTop"/>, grass above, rock on steep or high ground.</summary>
@@ -341,7 +344,14 @@ public static class Meshes
     }
 
     /// <summary>A stepped spectator stand facing −Z with a roof and a crowd.</summary>
-    public static Mesh Stand(float width, int rows, int seed = 3)
+    public static Mesh Stand(float width, int rows, int seed = 3) => Stand(width, rows, seed, coarse: false);
+
+    /// <summary>
+    /// The stand; <paramref name="coarse"/> draws each spectator of the same crowd as two flat
+    /// facing quads (shirt and face) instead of a body, a round head and a waving arm: a stand-in
+    /// for afar with a tenth of the crowd's triangles.
+    /// </summary>
+    public static Mesh Stand(float width, int rows, int seed, bool coarse)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
@@ -359,9 +369,18 @@ public static class Meshes
                 if (rng.NextDouble() < 0.15) continue;
                 var shirt = shirts[rng.Next(shirts.Length)];
                 float hgt = 0.5f + (float)rng.NextDouble() * 0.15f;
+                var skin = skins[rng.Next(skins.Length)];
+                bool waves = rng.NextDouble() < 0.3;
+                if (coarse)
+                {
+                    float z = r * depth - 0.23f;
+                    FacingQuad(b, new Vector3(x, y, z), 0.36f, hgt, shirt);
+                    FacingQuad(b, new Vector3(x, y + hgt, z), 0.26f, 0.28f, skin);
+                    continue;
+                }
                 b.Box(new Vector3(x, y + hgt * 0.5f, r * depth - 0.1f), new Vector3(0.36f, hgt, 0.26f), shirt);
-                b.Sphere(new Vector3(x, y + hgt + 0.14f, r * depth - 0.1f), 0.14f, 3, 6, skins[rng.Next(skins.Length)]);
-                if (rng.NextDouble() < 0.3)
+                b.Sphere(new Vector3(x, y + hgt + 0.14f, r * depth - 0.1f), 0.14f, 3, 6, skin);
+                if (waves)
                     b.Beam(new Vector3(x + 0.16f, y + hgt * 0.8f, r * depth - 0.1f), new Vector3(x + 0.25f, y + hgt + 0.4f, r * depth - 0.15f), 0.05f, 4, shirt);
             }
         }
@@ -369,7 +388,14 @@ public static class Meshes
         b.Box(new Vector3(0, roofY, rows * depth * 0.5f), new Vector3(width + 0.6f, 0.15f, rows * depth + 1.2f), C(0.9f, 0.9f, 0.92f), C(0.85f, 0.2f, 0.2f));
         for (int s = -1; s <= 1; s += 2)
             b.Beam(new Vector3(s * width * 0.5f, 0, rows * depth - 0.3f), new Vector3(s * width * 0.5f, roofY, rows * depth - 0.3f), 0.12f, 6, C(0.5f, 0.5f, 0.52f));
-        return b.Build("stand");
+        return b.Build(coarse ? "far stand" : "stand");
+    }
+
+    // A quad facing −Z, standing on bottom, centred on its x.
+    private static void FacingQuad(MeshBuilder b, Vector3 bottom, float width, float height, Color color)
+    {
+        float h = width * 0.5f;
+        b.Quad(bottom + new Vector3(h, 0, 0), bottom + new Vector3(-h, 0, 0), bottom + new Vector3(-h, height, 0), bottom + new Vector3(h, height, 0), color);
     }
 
     // ================================================================ plants

@@ -14,7 +14,7 @@ namespace Spindrift.Content.Tracks;
 public static class BankDressing
 {
     /// <summary>Adds one piece to a batch: mesh, position, rotation, scale.</summary>
-    public delegate void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale);
+    public delegate void Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Mesh? far = null);
 
     private static readonly Color Stone = new(0.58f, 0.56f, 0.52f), StoneTop = new(0.68f, 0.66f, 0.62f);
     private static readonly Color[] ContainerColours =
@@ -95,7 +95,12 @@ public static class BankDressing
         var g = layout.Terrain.Geometry;
         var styles = BoatStyle.Shop;
         var boats = new Mesh[styles.Count];
-        for (int i = 0; i < boats.Length; i++) boats[i] = Meshes.Boat(styles[i] with { number = 0 });
+        var farBoats = new Mesh[styles.Count];
+        for (int i = 0; i < boats.Length; i++)
+        {
+            boats[i] = Meshes.Boat(styles[i] with { number = 0 });
+            farBoats[i] = Meshes.FarBoat(styles[i] with { number = 0 });
+        }
         Transform? moored = null;
         // Yards along both sides: containers, sheds, cranes; boats moored along the quay and on cradles.
         for (float d = 20f; d < g.Length - 20f; d += 46f)
@@ -120,7 +125,7 @@ public static class BankDressing
                     var along = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + (rng.Next(2) == 0 ? 0f : MathF.PI));
                     int style = rng.Next(boats.Length);
                     var at = new Vector3(m.X, 0.05f, m.Y);
-                    add(boats[style], at, along, Vector3.One);
+                    add(boats[style], at, along, Vector3.One, farBoats[style]);
                     // The moored boat lies at the channel's edge, where a racing boat can reach it: a fixed hull.
                     if (moored == null)
                     {
@@ -168,7 +173,8 @@ public static class BankDressing
                         var p = At(11f, k * 4f);
                         if (!Clear(p, 7f)) continue;
                         add(Meshes.Box(new Vector3(1.2f, 1.2f, 2.6f), new Color(0.3f, 0.3f, 0.32f)), new Vector3(p.X, 2.1f, p.Y), across, Vector3.One);
-                        add(boats[rng.Next(boats.Length)], new Vector3(p.X, 3.05f, p.Y), across, Vector3.One);
+                        int style = rng.Next(boats.Length);
+                        add(boats[style], new Vector3(p.X, 3.05f, p.Y), across, Vector3.One, farBoats[style]);
                     }
                     break;
                 }

@@ -41,7 +41,7 @@ public static class CourseScenery
                 case "palm": batch.Add(Meshes.PalmTree(7f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
-                case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale); break;
+                case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
                 case "buoy": glow.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
                 case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
                 case "bridge":
@@ -140,7 +140,7 @@ public static class CourseScenery
         // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
         // their own, so the trees above stay where they were.
         BankDressing.Build(layout, new Random(data.Id.Length * 104729 + 17),
-            (m, p, r, sc) => batch.Add(m, p, r, sc), (m, p, r, sc) => glow.Add(m, p, r, sc));
+            (m, p, r, sc, far) => batch.Add(m, p, r, sc, far), (m, p, r, sc, far) => glow.Add(m, p, r, sc, far));
         batch.Flush();
         if (glow != batch) glow.Flush();
     }

@@ -16,16 +16,71 @@ internal sealed unsafe class Renderer3D : IDisposable
         public int CamPos, SunDir, SunColor, Ambient, FogColor, FogParams, SkyTop, SkyHorizon;
     }
 
-    private readonly RL.Shader _lit, _depth, _sky, _water;
+    /// <summary>A program and where the uniforms every 3D program shares are.</summary>
+    private abstract class Program
+    {
+        public readonly RL.Shader Shader;
+        public readonly CommonLocs C;
+
+        protected Program(string vertex, string fragment)
+        {
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            C = Common(Shader);
+        }
+
+        protected int Loc(string name) => GetShaderLocation(Shader, name);
+    }
+
+    /// <summary>The lit program, built with or without the shadow lookups, and where its uniforms are.</summary>
+    private sealed class LitProgram : Program
+    {
+        public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
+
+        public LitProgram(bool shadows, bool unlit = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit))
+        {
+            (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
+            (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
+            (LocalPos, LocalColor, LocalDir, LocalCount) = (Loc("localPos"), Loc("localColor"), Loc("localDir"), Loc("localCount"));
+            SetVec4(Shader, Clip, new Vector4(0, 0, 0, 1));
+        }
+    }
+
+    /// <summary>One build of the water program (shadows, mirrored scenery and ripple detail each in or out).</summary>
+    private sealed class WaterProgram : Program
+    {
+        public readonly int Waves, Omegas, Time, Level, Deep, Shallow, Foam, FoamThreshold, Res, LightVP, ShadowInfo,
+            ShoreArea, ShoreRange, ReflTexel;
+
+        public WaterProgram(int variant) : base(Shaders.WaterVertex,
+            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0))
+        {
+            (Waves, Omegas, Time, Level) = (Loc("waves"), Loc("omegas"), Loc("waveTime"), Loc("waterLevel"));
+            (Deep, Shallow, Foam, FoamThreshold) = (Loc("deepColor"), Loc("shallowColor"), Loc("foamColor"), Loc("foamThreshold"));
+            (Res, LightVP, ShadowInfo) = (Loc("resolution"), Loc("lightVP"), Loc("shadowInfo"));
+            (ShoreArea, ShoreRange, ReflTexel) = (Loc("shoreArea"), Loc("shoreRange"), Loc("reflTexel"));
+            // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
+            Shader.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = Loc("texture3");
+        }
+    }
+
+    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4;
+
+    // The lit program without shadow lookups is always there; the one with them is built the first
+    // time a frame has a shadow map, and each water build the first time a frame needs it.
+    private readonly LitProgram _litPlain, _litUnlit;
+    private LitProgram? _litShadowed;
+    private LitProgram _litNow;
+    private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[8];
+    private readonly RL.Shader _depth, _sky;
     private RL.Material _litMat, _depthMat, _waterMat;
-    private readonly CommonLocs _litC, _skyC, _waterC;
-    private readonly int _litTexST, _litEmission, _litSurf, _litShadowInfo, _litClip, _litLightVP;
-    private readonly int _litLocalPos, _litLocalColor, _litLocalDir, _litLocalCount;
+    private readonly CommonLocs _skyC;
     private readonly LocalLights _local = new();
     private readonly int _skyInvVP, _skyRes, _skyTime;
-    private readonly int _waterWaves, _waterOmegas, _waterTime, _waterLevel, _waterDeep, _waterShallow, _waterFoam,
-        _waterFoamThreshold, _waterReflective, _waterRes, _waterLightVP, _waterShadowInfo, _waterDetail,
-        _waterShoreArea, _waterShoreRange, _waterReflTexel;
+    // This frame's sun, sky and fog, for a program first used part way through the frame.
+    private Vector3 _sunDir;
+    private Color _sunColor;
+    private Vector4 _fogColor, _fogParams;
+    private RenderEnvironment? _env;
 
     private readonly MeshUploads _meshes = new(Upload, UnloadMesh);
     // The meshes the engine's filters hold, gathered at a purge only when a mesh without arrays asks.
@@ -73,57 +128,25 @@ internal sealed unsafe class Renderer3D : IDisposable
     public Renderer3D()
     {
         _isHeld = IsHeld;
-        _lit = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _litPlain = _litNow = new LitProgram(shadows: false);
+        _litUnlit = new LitProgram(shadows: false, unlit: true);
         _depth = LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _water = LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
 
-        _litC = Common(_lit);
         _skyC = Common(_sky);
-        _waterC = Common(_water);
-        _litTexST = GetShaderLocation(_lit, "texST");
-        _litEmission = GetShaderLocation(_lit, "emission");
-        _litSurf = GetShaderLocation(_lit, "surf");
-        _litShadowInfo = GetShaderLocation(_lit, "shadowInfo");
-        _litClip = GetShaderLocation(_lit, "clipPlane");
-        _litLightVP = GetShaderLocation(_lit, "lightVP");
-        _litLocalPos = GetShaderLocation(_lit, "localPos");
-        _litLocalColor = GetShaderLocation(_lit, "localColor");
-        _litLocalDir = GetShaderLocation(_lit, "localDir");
-        _litLocalCount = GetShaderLocation(_lit, "localCount");
         _skyInvVP = GetShaderLocation(_sky, "invViewProj");
         _skyRes = GetShaderLocation(_sky, "resolution");
         _skyTime = GetShaderLocation(_sky, "skyTime");
-        _waterWaves = GetShaderLocation(_water, "waves");
-        _waterOmegas = GetShaderLocation(_water, "omegas");
-        _waterTime = GetShaderLocation(_water, "waveTime");
-        _waterLevel = GetShaderLocation(_water, "waterLevel");
-        _waterDeep = GetShaderLocation(_water, "deepColor");
-        _waterShallow = GetShaderLocation(_water, "shallowColor");
-        _waterFoam = GetShaderLocation(_water, "foamColor");
-        _waterFoamThreshold = GetShaderLocation(_water, "foamThreshold");
-        _waterReflective = GetShaderLocation(_water, "reflective");
-        _waterRes = GetShaderLocation(_water, "resolution");
-        _waterLightVP = GetShaderLocation(_water, "lightVP");
-        _waterShadowInfo = GetShaderLocation(_water, "shadowInfo");
-        _waterDetail = GetShaderLocation(_water, "detail");
-        _waterShoreArea = GetShaderLocation(_water, "shoreArea");
-        _waterShoreRange = GetShaderLocation(_water, "shoreRange");
-        _waterReflTexel = GetShaderLocation(_water, "reflTexel");
-        // The shore map goes in the material's fourth slot, which the library binds to no sampler by itself.
-        _water.Locs[(int)RL.ShaderLocationIndex.MapRoughness] = GetShaderLocation(_water, "texture3");
 
         _litMat = LoadMaterialDefault();
-        _litMat.Shader = _lit;
+        _litMat.Shader = _litPlain.Shader;
         _depthMat = LoadMaterialDefault();
         _depthMat.Shader = _depth;
         _waterMat = LoadMaterialDefault();
-        _waterMat.Shader = _water;
 
         _white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
         _softDot = MakeSoftDot(64);
         _waterNoise = MakeWaterNoise(128);
-        SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
     }
 
     /// <summary>
@@ -197,22 +220,24 @@ internal sealed unsafe class Renderer3D : IDisposable
         var sun = Light.Sun(world);
         var sunDir = sun != null ? sun.Direction : Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f));
         var sunColor = sun != null ? sun.color * sun.intensity : new Color(0.3f, 0.3f, 0.3f);
+        bool shadows = q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0;
+        if (shadows) _litShadowed ??= new LitProgram(shadows: true);
         SetCommon(env, eye, sunDir, sunColor);
         SetLocalLights(world, eye, fwd, q);
 
         // Shadow map from the sun.
         _shadowsThisPass = false;
-        if (q.shadows != ShadowQuality.Disable && sun != null && sun.shadows != LightShadows.None && q.shadowMapSize > 0)
+        if (shadows)
         {
             DrawShadowMap(world, eye, fwd, sunDir, q.shadowMapSize, q.shadowCasterDistance, rlCam);
             PassTimes.Mark(FramePass.Shadow);
-            bool soft = q.shadows == ShadowQuality.All && sun.shadows == LightShadows.Soft;
+            bool soft = q.shadows == ShadowQuality.All && sun!.shadows == LightShadows.Soft;
             _shadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
         }
 
         // Mirrored scenery for reflective water.
         var water = ActiveWater(world);
-        bool reflective = water != null && water.mode == WaterMode.Reflective;
+        bool reflective = water != null && water.mode == WaterMode.Reflective && q.reflectionScale > 0f;
         if (reflective)
         {
             // The reflection may be redrawn only every few frames; in between the last one serves.
@@ -246,7 +271,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         var vp = view * proj;
         GlMath.FrustumPlanes(vp, _planes);
         SetShadowUniforms();
-        SetVec4(_lit, _litClip, new Vector4(0, 0, 0, 1));
         DrawOpaque(world, eye, far, stats);
         PassTimes.Mark(FramePass.Opaque);
         if (water != null) DrawWater(water, eye, far, width, height, reflective, q);
@@ -290,37 +314,48 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private void SetCommon(RenderEnvironment env, Vector3 eye, Vector3 sunDir, Color sunColor)
     {
-        var fogC = new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, env.fog ? 1f : 0f);
-        var fogP = new Vector4(env.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
-        SetCommonOn(_lit, _litC, eye, sunDir, sunColor, env, fogC, fogP);
-        SetCommonOn(_sky, _skyC, eye, sunDir, sunColor, env, fogC, fogP);
-        SetCommonOn(_water, _waterC, eye, sunDir, sunColor, env, fogC, fogP);
+        _env = env;
+        _sunDir = Vector3.Normalize(sunDir);
+        _sunColor = sunColor;
+        _fogColor = new Vector4(env.fogColor.r, env.fogColor.g, env.fogColor.b, env.fog ? 1f : 0f);
+        _fogParams = new Vector4(env.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
+        SetCommonOn(_litPlain.Shader, _litPlain.C, eye);
+        SetCommonOn(_litUnlit.Shader, _litUnlit.C, eye);
+        if (_litShadowed != null) SetCommonOn(_litShadowed.Shader, _litShadowed.C, eye);
+        SetCommonOn(_sky, _skyC, eye);
     }
 
-    private static void SetCommonOn(RL.Shader s, in CommonLocs l, Vector3 eye, Vector3 sunDir, Color sunColor, RenderEnvironment env, Vector4 fogC, Vector4 fogP)
+    private void SetCommonOn(RL.Shader s, in CommonLocs l, Vector3 eye)
     {
+        var env = _env!;
         SetVec3(s, l.CamPos, eye);
-        SetVec3(s, l.SunDir, Vector3.Normalize(sunDir));
-        SetVec3(s, l.SunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        SetVec3(s, l.SunDir, _sunDir);
+        SetVec3(s, l.SunColor, new Vector3(_sunColor.r, _sunColor.g, _sunColor.b));
         SetVec3(s, l.Ambient, new Vector3(env.ambientLight.r, env.ambientLight.g, env.ambientLight.b));
-        SetVec4(s, l.FogColor, fogC);
-        SetVec4(s, l.FogParams, fogP);
+        SetVec4(s, l.FogColor, _fogColor);
+        SetVec4(s, l.FogParams, _fogParams);
         SetVec3(s, l.SkyTop, new Vector3(env.skyTopColor.r, env.skyTopColor.g, env.skyTopColor.b));
         SetVec3(s, l.SkyHorizon, new Vector3(env.skyHorizonColor.r, env.skyHorizonColor.g, env.skyHorizonColor.b));
     }
 
-    // Lamps and headlights: the nearest few to the middle of the view, half as many from Simple down (each costs every lit pixel a little on a software rasteriser).
+    // Lamps and headlights: the nearest few to the middle of the view, as many as the level allows.
     private const float LocalFocusAhead = 20f, LocalReach = 60f;
 
     private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
     {
-        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, q.Level <= 2 ? LocalLights.Max / 2 : LocalLights.Max);
+        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, Math.Clamp(q.localLights, 0, LocalLights.Max));
+        SetLocalLightsOn(_litPlain);
+        if (_litShadowed != null) SetLocalLightsOn(_litShadowed);
+    }
+
+    private void SetLocalLightsOn(LitProgram p)
+    {
         int n = _local.Count;
-        SetShaderValue(_lit, _litLocalCount, n, RL.ShaderUniformDataType.Int);
+        SetShaderValue(p.Shader, p.LocalCount, n, RL.ShaderUniformDataType.Int);
         if (n == 0) return;
-        SetShaderValueV(_lit, _litLocalPos, _local.Position, RL.ShaderUniformDataType.Vec4, n);
-        SetShaderValueV(_lit, _litLocalColor, _local.Color, RL.ShaderUniformDataType.Vec4, n);
-        SetShaderValueV(_lit, _litLocalDir, _local.Direction, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(p.Shader, p.LocalPos, _local.Position, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(p.Shader, p.LocalColor, _local.Color, RL.ShaderUniformDataType.Vec4, n);
+        SetShaderValueV(p.Shader, p.LocalDir, _local.Direction, RL.ShaderUniformDataType.Vec4, n);
     }
 
     private static void SetMatrices(in Matrix4x4 view, in Matrix4x4 proj)
@@ -370,15 +405,22 @@ internal sealed unsafe class Renderer3D : IDisposable
         _shadowsThisPass = true;
     }
 
+    /// <summary>Picks the lit program for what follows (with shadow lookups only while a shadow map is on) and gives it the map.</summary>
     private void SetShadowUniforms()
     {
-        if (_shadowsThisPass)
+        if (_shadowsThisPass && _litShadowed != null)
         {
+            _litNow = _litShadowed;
             _litMat.Maps[2].Texture = _shadowRT.Texture;
-            SetShaderValueMatrix(_lit, _litLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_lit, _litShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, _shadowTexelWorld * ShadowNormalOffsetTexels));
+            SetShaderValueMatrix(_litNow.Shader, _litNow.LightVP, Matrix4x4.Transpose(_lightVP));
+            SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, _shadowTexelWorld * ShadowNormalOffsetTexels));
         }
-        else _litMat.Maps[2].Texture = default;
+        else
+        {
+            _litNow = _litPlain;
+            _litMat.Maps[2].Texture = default;
+        }
+        _litMat.Shader = _litNow.Shader;
     }
 
     private void DrawReflection(RenderWorld world, WaterSurface water, Vector3 eye, Vector3 fwd, Vector3 up,
@@ -390,7 +432,6 @@ internal sealed unsafe class Renderer3D : IDisposable
         var view = mirror * Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = GlMath.Perspective(fov, aspect, near, far);
         var mirroredEye = new Vector3(eye.X, 2f * level - eye.Y, eye.Z);
-        SetVec3(_lit, _litC.CamPos, mirroredEye);
 
         BeginTextureMode(_reflRT);
         ClearBackground(new RL.Color(0, 0, 0, 0));
@@ -400,7 +441,8 @@ internal sealed unsafe class Renderer3D : IDisposable
         bool shadows = _shadowsThisPass;
         _shadowsThisPass = false;
         SetShadowUniforms();
-        SetVec4(_lit, _litClip, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
+        SetMirror(_litNow, mirroredEye, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
+        SetMirror(_litUnlit, mirroredEye, new Vector4(0f, 1f, 0f, -(level - 0.05f)));
         RL.Rlgl.SetCullFace(0); // mirrored: the front faces now wind the other way
         var rs = world.Renderers;
         for (int i = 0; i < rs.Count; i++)
@@ -422,7 +464,15 @@ internal sealed unsafe class Renderer3D : IDisposable
         EndMode3D();
         EndTextureMode();
         _shadowsThisPass = shadows;
-        SetVec3(_lit, _litC.CamPos, eye);
+        SetMirror(_litNow, eye, new Vector4(0, 0, 0, 1));
+        SetMirror(_litUnlit, eye, new Vector4(0, 0, 0, 1));
+    }
+
+    /// <summary>The eye and the clip plane of a program: mirrored below the water for the reflection, as they are after it.</summary>
+    private static void SetMirror(LitProgram p, Vector3 eye, Vector4 clip)
+    {
+        SetVec3(p.Shader, p.C.CamPos, eye);
+        SetVec4(p.Shader, p.Clip, clip);
     }
 
     private void DrawSky(in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
@@ -542,11 +592,13 @@ internal sealed unsafe class Renderer3D : IDisposable
         _litMat.Maps[0].Color = new RL.Color((byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
         _litMat.Maps[0].Texture = mat.mainTexture != null ? TextureCache.Get(mat.mainTexture) : _white;
-        SetVec4(_lit, _litTexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
-        var e = mat.emissionColor;
-        SetVec4(_lit, _litEmission, new Vector4(e.r, e.g, e.b, mat.EmissionOn ? 1f : 0f));
         bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
-        SetVec4(_lit, _litSurf, new Vector4(mat.smoothness, r.receiveShadows ? 1f : 0f, unlit ? 1f : 0f, _shadowsThisPass ? 1f : 0f));
+        var lit = unlit ? _litUnlit : _litNow;
+        _litMat.Shader = lit.Shader;
+        SetVec4(lit.Shader, lit.TexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
+        var e = mat.emissionColor;
+        SetVec4(lit.Shader, lit.Emission, new Vector4(e.r, e.g, e.b, mat.EmissionOn ? 1f : 0f));
+        SetVec4(lit.Shader, lit.Surf, new Vector4(mat.smoothness, r.receiveShadows ? 1f : 0f, unlit ? 1f : 0f, _shadowsThisPass ? 1f : 0f));
         if (mat.doubleSided) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.DisableBackfaceCulling(); }
         DrawMesh(gm.Mesh, _litMat, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (mat.doubleSided) RL.Rlgl.EnableBackfaceCulling();
@@ -574,7 +626,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         // The grid reaches the far clip (the view distance of the level), no farther.
         float half = MathF.Max(water.size * 0.5f, MathF.Min(far, 1200f) * 0.95f);
         EnsureWaterGrid(half, Math.Clamp(q.waterCells, 16, 250));
-        SetShaderValue(_water, _waterDetail, q.waterDetail ? 1f : 0f, RL.ShaderUniformDataType.Float);
+        int variant = (_shadowsThisPass ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0);
+        var wp = _waterPrograms[variant] ??= new WaterProgram(variant);
+        var ws = wp.Shader;
+        _waterMat.Shader = ws;
+        SetCommonOn(ws, wp.C, eye);
         int n = Math.Min(water.waves.Length, WaterSurface.MaxWaves);
         var omegas = Vector4.Zero;
         for (int i = 0; i < WaterSurface.MaxWaves; i++)
@@ -587,34 +643,30 @@ internal sealed unsafe class Renderer3D : IDisposable
             }
             else _waveData[i] = Vector4.Zero;
         }
-        SetShaderValueV(_water, _waterWaves, _waveData, RL.ShaderUniformDataType.Vec4, WaterSurface.MaxWaves);
-        SetVec4(_water, _waterOmegas, omegas);
-        SetShaderValue(_water, _waterTime, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
-        SetShaderValue(_water, _waterLevel, water.level, RL.ShaderUniformDataType.Float);
-        SetVec3(_water, _waterDeep, new Vector3(water.deepColor.r, water.deepColor.g, water.deepColor.b));
-        SetVec3(_water, _waterShallow, new Vector3(water.shallowColor.r, water.shallowColor.g, water.shallowColor.b));
-        SetVec3(_water, _waterFoam, new Vector3(water.foamColor.r, water.foamColor.g, water.foamColor.b));
-        SetShaderValue(_water, _waterFoamThreshold, water.foamThreshold, RL.ShaderUniformDataType.Float);
-        SetShaderValue(_water, _waterReflective, reflective ? 1f : 0f, RL.ShaderUniformDataType.Float);
-        SetShaderValue(_water, _waterRes, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
-        _waterMat.Maps[0].Texture = TextureCache.Get(_waterNoise);
-        _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : _white;
-        if (reflective) SetShaderValue(_water, _waterReflTexel, new Vector2(1f / _reflRT.Texture.Width, 1f / _reflRT.Texture.Height), RL.ShaderUniformDataType.Vec2);
+        SetShaderValueV(ws, wp.Waves, _waveData, RL.ShaderUniformDataType.Vec4, WaterSurface.MaxWaves);
+        SetVec4(ws, wp.Omegas, omegas);
+        SetShaderValue(ws, wp.Time, (float)(Engine.Current?.Clock.GameTime ?? 0.0), RL.ShaderUniformDataType.Float);
+        SetShaderValue(ws, wp.Level, water.level, RL.ShaderUniformDataType.Float);
+        SetVec3(ws, wp.Deep, new Vector3(water.deepColor.r, water.deepColor.g, water.deepColor.b));
+        SetVec3(ws, wp.Shallow, new Vector3(water.shallowColor.r, water.shallowColor.g, water.shallowColor.b));
+        SetVec3(ws, wp.Foam, new Vector3(water.foamColor.r, water.foamColor.g, water.foamColor.b));
+        SetShaderValue(ws, wp.FoamThreshold, water.foamThreshold, RL.ShaderUniformDataType.Float);
+        SetShaderValue(ws, wp.Res, new Vector2(width, height), RL.ShaderUniformDataType.Vec2);
+        // Only the textures this build samples are bound.
+        _waterMat.Maps[0].Texture = q.waterDetail ? TextureCache.Get(_waterNoise) : default;
+        _waterMat.Maps[1].Texture = reflective ? _reflRT.Texture : default;
+        if (reflective) SetShaderValue(ws, wp.ReflTexel, new Vector2(1f / _reflRT.Texture.Width, 1f / _reflRT.Texture.Height), RL.ShaderUniformDataType.Vec2);
         if (_shadowsThisPass)
         {
             _waterMat.Maps[2].Texture = _shadowRT.Texture;
-            SetShaderValueMatrix(_water, _waterLightVP, Matrix4x4.Transpose(_lightVP));
-            SetVec4(_water, _waterShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, 1f));
+            SetShaderValueMatrix(ws, wp.LightVP, Matrix4x4.Transpose(_lightVP));
+            SetVec4(ws, wp.ShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, 1f));
         }
-        else
-        {
-            _waterMat.Maps[2].Texture = default;
-            SetVec4(_water, _waterShadowInfo, Vector4.Zero);
-        }
+        else _waterMat.Maps[2].Texture = default;
         var shore = water.ShoreMapTransform();
         _waterMat.Maps[3].Texture = shore.X != 0f ? TextureCache.Get(water.shoreMap!) : default;
-        SetVec4(_water, _waterShoreArea, shore);
-        SetShaderValue(_water, _waterShoreRange, WaterSurface.ShoreMapRange, RL.ShaderUniformDataType.Float);
+        SetVec4(ws, wp.ShoreArea, shore);
+        SetShaderValue(ws, wp.ShoreRange, WaterSurface.ShoreMapRange, RL.ShaderUniformDataType.Float);
         // Follow the camera in whole grid steps so the vertices do not swim.
         float step = _waterGridStep;
         var pos = new Vector3(MathF.Round(eye.X / step) * step, 0f, MathF.Round(eye.Z / step) * step);
@@ -985,6 +1037,11 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (_reflRT.Id != 0) UnloadRenderTexture(_reflRT);
         if (_sceneRT.Id != 0) UnloadRenderTexture(_sceneRT);
         if (_accumRT.Id != 0) UnloadRenderTexture(_accumRT);
-        UnloadShader(_lit); UnloadShader(_depth); UnloadShader(_sky); UnloadShader(_water);
+        UnloadShader(_litPlain.Shader);
+        UnloadShader(_litUnlit.Shader);
+        if (_litShadowed != null) UnloadShader(_litShadowed.Shader);
+        foreach (var wp in _waterPrograms)
+            if (wp != null) UnloadShader(wp.Shader);
+        UnloadShader(_depth); UnloadShader(_sky);
     }
 }

@@ -84,7 +84,22 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + Common + ShadowFilter + """
+    /// <summary>The lit program, with or without the sun's shadow map, or the unlit one (a software
+    /// rasteriser runs both sides of a branch, so a frame without shadows draws with a program that
+    /// has no lookups, and an unlit surface with one that has no lighting).</summary>
+    public static string LitFragment(bool shadows, bool unlit = false) =>
+        Variant(unlit ? "#define UNLIT\n" : shadows ? "#define SHADOWS\n" : "", LitFragmentBody);
+
+    /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
+    /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
+    /// a uniform turns them off.</summary>
+    public static string WaterFragment(bool shadows, bool reflection, bool detail) => Variant(
+        (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : ""),
+        WaterFragmentBody);
+
+    private static string Variant(string defines, string body) => "#version 330\n" + defines + Common + ShadowFilter + body;
+
+    private const string LitFragmentBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -125,6 +140,7 @@ internal static class Shaders
             return sum;
         }
 
+        #ifdef SHADOWS
         float shadowAt(vec3 n, float ndl) {
             // Looked up a little off the surface: more where the sun grazes it, where acne would start.
             vec4 l = lightVP * vec4(fragPos + n * shadowInfo.w * (0.5 + (1.0 - ndl)), 1.0);
@@ -132,6 +148,7 @@ internal static class Shaders
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
         }
+        #endif
 
         void main() {
             if (dot(fragPos, clipPlane.xyz) + clipPlane.w < 0.0) discard;
@@ -141,11 +158,17 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 color;
+        #ifdef UNLIT
+            color = base.rgb;
+        #else
             if (surf.z > 0.5) {
                 color = base.rgb;
             } else {
                 float ndl = max(dot(n, -sunDir), 0.0);
-                float sh = (surf.w > 0.5 && surf.y > 0.5 && ndl > 0.0) ? shadowAt(n, ndl) : 1.0;
+                float sh = 1.0;
+                #ifdef SHADOWS
+                if (surf.w > 0.5 && surf.y > 0.5 && ndl > 0.0) sh = shadowAt(n, ndl);
+                #endif
                 vec3 v = normalize(camPos - fragPos);
                 vec3 h = normalize(v - sunDir);
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
@@ -153,6 +176,7 @@ internal static class Shaders
                 vec3 local = localCount > 0 ? localLight(n) : vec3(0.0);
                 color = base.rgb * (ambient * hemi + sunColor * ndl * sh + local) + sunColor * specular * sh * ndl;
             }
+        #endif
             if (emission.a > 0.5) color += emission.rgb;
             float f = fogAmount(length(camPos - fragPos));
             color = mix(color, fogColor.rgb, f);
@@ -253,7 +277,7 @@ internal static class Shaders
         }
         """;
 
-    public const string WaterFragment = "#version 330\n" + Common + ShadowFilter + """
+    private const string WaterFragmentBody = """
         in vec3 fragPos;
         in float fragCrest;
         in vec4 fragLight;
@@ -264,7 +288,6 @@ internal static class Shaders
         uniform vec3 shallowColor;
         uniform vec3 foamColor;
         uniform float foamThreshold;
-        uniform float reflective;
         uniform vec2 resolution;
         uniform vec2 reflTexel;       // size of one texel of the reflection
         uniform sampler2D texture0;   // detail normal / foam noise
@@ -273,16 +296,18 @@ internal static class Shaders
         uniform vec4 shoreArea;       // world x, z to shore map uv (u = x * x + z, v = z * y + w); zero = none
         uniform float shoreRange;     // heights the shore map holds either side of the level
 
-        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode, w shadow map on
-        uniform float detail;         // 1 = ripple detail and foam breakup, 0 = the plain waves
+        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
         out vec4 finalColor;
 
         float waterShadow() {
-            if (shadowInfo.w < 0.5) return 1.0;
+        #ifdef SHADOWS
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             // The water casts nothing into the map, so it needs no more than the smallest bias.
             return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+        #else
+            return 1.0;
+        #endif
         }
 
         // How far the surface (with its waves) stands above the ground here; large where there is no map.
@@ -313,7 +338,10 @@ internal static class Shaders
             vec2 uvA = fragPos.xz * 0.045 + vec2(waveTime * 0.013, waveTime * 0.008);
             vec2 uvB = fragPos.xz * 0.11 - vec2(waveTime * 0.017, -waveTime * 0.011);
             vec4 na = vec4(0.5, 0.5, 0.62, 1.0), nb = na;
-            if (detail > 0.5) { na = texture(texture0, uvA); nb = texture(texture0, uvB); }
+        #ifdef DETAIL
+            na = texture(texture0, uvA);
+            nb = texture(texture0, uvB);
+        #endif
             vec2 ripple = (na.rg + nb.rg - 1.0) * 0.22;
             float dist = length(camPos - fragPos);
             ripple *= clamp(1.0 - dist / 300.0, 0.25, 1.0);
@@ -324,7 +352,8 @@ internal static class Shaders
             vec3 r = reflect(-v, n);
             r.y = abs(r.y);
             vec3 refl = skyColor(r);
-            if (reflective > 0.5) {
+        #ifdef REFLECTION
+            {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
                 // Two taps half a texel either side: the mirror is drawn small, and one tap shows the
                 // stepped edges of the banks it mirrors.
@@ -332,6 +361,7 @@ internal static class Shaders
                 vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))) * 0.5;
                 refl = mix(refl, scene.rgb, scene.a);
             }
+        #endif
             float body = clamp(0.5 + fragCrest * 0.5, 0.0, 1.0);
             vec3 water = mix(deepColor, shallowColor, body * 0.6 + (1.0 - fres) * 0.15);
             water *= ambient * 1.1 + sunColor * 0.45 * max(-sunDir.y, 0.0) * shade;

@@ -23,12 +23,16 @@ public sealed class QualityState
     private static readonly int[] s_shadowTaps = [1, 1, 4, 4, 9, 9];
     private static readonly int[] s_msaa = [0, 0, 0, 0, 4, 4];
     private static readonly float[] s_renderScale = [0.42f, 0.6f, 0.7f, 0.85f, 1f, 1f];
-    private static readonly float[] s_reflectionScale = [0.25f, 0.25f, 0.3f, 0.4f, 0.5f, 0.5f];
+    // Fastest mirrors only the sky: the mirrored scenery costs a redraw of the near scenery and a
+    // wait for one more picture, which on a software rasteriser is a tenth of its frame.
+    private static readonly float[] s_reflectionScale = [0f, 0.25f, 0.3f, 0.4f, 0.5f, 0.5f];
     private static readonly int[] s_reflectionInterval = [3, 2, 2, 1, 1, 1];
     private static readonly float[] s_reflectionDistance = [90f, 120f, 160f, 260f, 500f, 1000f];
     private static readonly float[] s_shadowCasterDistance = [0f, 40f, 60f, 90f, 130f, 130f];
     private static readonly int[] s_waterCells = [40, 48, 64, 96, 150, 200];
-    private static readonly float[] s_lodDistanceScale = [0.4f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
+    // Lamps and headlights that light the scenery after dark: each costs every lit pixel a little.
+    private static readonly int[] s_localLights = [2, 4, 4, 8, 8, 8];
+    private static readonly float[] s_lodDistanceScale = [0.25f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
 
     private ShadowQuality? _shadowsSet;
     private int? _particlesSet;
@@ -52,7 +56,7 @@ public sealed class QualityState
     public int msaaSamples;
     /// <summary>Share of the window's width and height the 3D view is drawn at (then scaled up).</summary>
     public float renderScale;
-    /// <summary>Size of the water's reflection relative to the 3D view.</summary>
+    /// <summary>Size of the water's reflection relative to the 3D view; 0 = the water mirrors only the sky.</summary>
     public float reflectionScale;
     /// <summary>The reflection is redrawn every this many frames.</summary>
     public int reflectionInterval;
@@ -66,6 +70,8 @@ public sealed class QualityState
     public bool waterDetail;
     /// <summary>Multiplies every level-of-detail switch distance.</summary>
     public float lodDistanceScale;
+    /// <summary>How many lamps and headlights (the nearest to the middle of the view) light the scenery.</summary>
+    public int localLights;
 
     public QualityState() => Apply();
 
@@ -142,6 +148,7 @@ public sealed class QualityState
         waterCells = s_waterCells[level];
         waterDetail = level >= 3;
         lodDistanceScale = s_lodDistanceScale[level];
+        localLights = s_localLights[level];
     }
 
     private static int Clamp(int level) => Math.Clamp(level, 0, Names.Length - 1);

@@ -31,6 +31,9 @@ public class ProceduralContentTests
         ["buoy red"] = () => Meshes.Buoy(true),
         ["buoy green"] = () => Meshes.Buoy(false),
         ["stand"] = () => Meshes.Stand(10f, 4),
+        ["far stand"] = () => Meshes.Stand(10f, 4, 3, coarse: true),
+        ["far boat 0"] = () => Meshes.FarBoat(BoatStyle.Shop[0]),
+        ["far boat 4"] = () => Meshes.FarBoat(BoatStyle.Shop[4]),
         ["palm"] = () => Meshes.PalmTree(),
         ["pine"] = () => Meshes.PineTree(),
         ["bush"] = () => Meshes.Bush(),
@@ -80,6 +83,35 @@ public class ProceduralContentTests
         Assert.True(boat.bounds.max.Z > 2f && boat.bounds.min.Z < -1.8f);
         var colourSets = hulls.Select(h => string.Join(",", h.colors!.Select(c => (c.r << 16) | (c.g << 8) | c.b).Distinct().OrderBy(x => x).Take(6))).ToList();
         Assert.Equal(colourSets.Count, colourSets.Distinct().Count());
+    }
+
+    [Fact]
+    public void Far_stand_ins_keep_their_models_size_with_a_fraction_of_the_triangles()
+    {
+        var glass = (Color32)new Color(0.35f, 0.5f, 0.6f);
+        foreach (var style in BoatStyle.Shop)
+        {
+            var full = Meshes.Boat(style);
+            var far = Meshes.FarBoat(style);
+            Assert.InRange(far.bounds.size.Z, full.bounds.size.Z * 0.85f, full.bounds.size.Z * 1.05f);
+            Assert.InRange(far.bounds.size.X, full.bounds.size.X * 0.8f, full.bounds.size.X * 1.05f);
+            Assert.True(far.bounds.max.Y <= full.bounds.max.Y + 0.05f, $"{style.kind}: the stand-in stands taller than the boat");
+            Assert.True(far.triangleCount * 10 < full.triangleCount, $"{style.kind}: {far.triangleCount} of {full.triangleCount} triangles");
+            // The hull faces outward (seen from outside, not culled away): every face of it points away from its middle.
+            var t = far.triangles;
+            var c = new Vector3(0f, (far.bounds.min.Y + full.bounds.center.Y) * 0.5f, 0f);
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var col = far.colors![t[i]];
+                if (col.r == glass.r && col.g == glass.g && col.b == glass.b) continue;
+                var mid = (far.vertices[t[i]] + far.vertices[t[i + 1]] + far.vertices[t[i + 2]]) / 3f;
+                Assert.True(Vector3.Dot(far.normals[t[i]], mid - c) > 0f, $"{style.kind}: hull face {i / 3} faces inward");
+            }
+        }
+        var stand = Meshes.Stand(22f, 4);
+        var farStand = Meshes.Stand(22f, 4, 3, coarse: true);
+        Assert.True(Vector3.Distance(stand.bounds.min, farStand.bounds.min) < 0.3f && Vector3.Distance(stand.bounds.max, farStand.bounds.max) < 0.3f);
+        Assert.True(farStand.triangleCount * 3 < stand.triangleCount, $"the far stand has {farStand.triangleCount} of {stand.triangleCount} triangles");
     }
 
     [Fact]
