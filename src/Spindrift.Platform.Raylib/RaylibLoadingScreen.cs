@@ -26,6 +26,10 @@ internal sealed class RaylibLoadingScreen : ILoadingScreen
         float fill = Math.Clamp(progress, 0f, 1f) * bw;
         if (fill > bh) DrawRectangleRounded(new RL.Rectangle(bx, by, fill, bh), 1f, 8, Gold);
         EndDrawing();
+        // The builders' garbage goes at each step of the bar (a young collection, a millisecond or
+        // two): left to the collector's own budget it piled up to 10 MB higher before the scene
+        // was done, on the launch's highest point.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
     }
 
     private static void Centered(string text, float y, float px, bool bold, RL.Color color, int width)
