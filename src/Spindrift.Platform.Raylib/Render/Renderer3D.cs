@@ -131,18 +131,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// soon as a scene is built, so the arrays its builders let go are garbage before the first frame
     /// makes its render targets and shader variants, not at the same time.
     /// </summary>
-    public void Preload(Engine engine)
-    {
-        var rs = RenderWorld.For(engine).Renderers;
-        for (int i = 0; i < rs.Count; i++)
-        {
-            var r = rs[i];
-            if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
-            if (f.mesh != null) Gpu(f.mesh);
-            if (f.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
-            if ((r.DrawMaterial ?? Material.Default).mainTexture is { } texture) TextureCache.Get(texture);
-        }
-    }
+    public void Preload(Engine engine) => _meshes.Preload(RenderWorld.For(engine).Renderers, _frame, s_preloadTexture);
+
+    private static readonly Action<Texture2D> s_preloadTexture = t => TextureCache.Get(t);
 
     private static CommonLocs Common(RL.Shader s) => new()
     {
