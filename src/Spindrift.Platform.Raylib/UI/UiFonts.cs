@@ -94,7 +94,7 @@ internal static class UiFonts
         if (!s_searched) Search();
         var bytes = bold ? s_bold ?? s_regular : s_regular;
         if (bytes == null || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
-        var f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, size, codepoints, codepoints.Length);
+        var f = FontAtlas.Load(bytes, size, codepoints);
         if (f.GlyphCount <= 0 || f.Texture.Id == 0) return null;
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         // Raylib keeps a copy of every glyph's pixels for drawing text into images on the CPU; the
