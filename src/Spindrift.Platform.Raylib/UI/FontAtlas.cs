@@ -47,13 +47,14 @@ internal static unsafe class FontAtlas
         return (width, height);
     }
 
-    /// <summary>The font in <paramref name="file"/> at <paramref name="fontSize"/> with these characters, or a font with no glyphs when it cannot be read.</summary>
-    public static Font Load(byte[] file, int fontSize, int[] codepoints)
+    /// <summary>The font file's <paramref name="length"/> bytes at <paramref name="data"/>, at
+    /// <paramref name="fontSize"/> with these characters, or a font with no glyphs when it cannot be
+    /// read. Nothing keeps the file's bytes after the call.</summary>
+    public static Font Load(byte* data, int length, int fontSize, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
         fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, file.Length, fontSize, cps, codepoints.Length, FontType.Default);
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, length, fontSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         int n = codepoints.Length;
         var sizes = new (int W, int H)[n];
