@@ -165,9 +165,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     /// <summary>Real seconds past the requested time after which a screenshot is taken even if game time stands still.</summary>
     public const float ScreenshotGraceSeconds = 10f;
 
-    /// <summary>Puts a freshly built scene on the GPU and hands back the memory its build left behind.</summary>
+    /// <summary>Puts a freshly built scene on the GPU and hands back the memory its build left behind.
+    /// The build's garbage goes first: uploaded on top of it, the driver's copies of the meshes and
+    /// textures made the launch's highest point (about 15-25 MB above the race's).</summary>
     public void SceneBuilt()
     {
+        MemoryTrim.Now();
         _renderer.Preload(_engine);
         MemoryTrim.Now();
     }

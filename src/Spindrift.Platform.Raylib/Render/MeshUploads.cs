@@ -59,6 +59,23 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
     }
 
     /// <summary>
+    /// Uploads the meshes of every active renderer (and their coarse copies), as a first frame
+    /// would, and hands the textures they draw with to <paramref name="texture"/>. A mesh marked
+    /// <see cref="Mesh.releaseAfterUpload"/> gives up its arrays here.
+    /// </summary>
+    public void Preload(FastList<MeshRenderer> renderers, long frame, Action<Texture2D> texture)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
+            if (f.mesh != null) Get(f.mesh, frame);
+            if (f.lodMesh is { vertexCount: > 0 } coarse) Get(coarse, frame);
+            if ((r.DrawMaterial ?? Material.Default).mainTexture is { } t) texture(t);
+        }
+    }
+
+    /// <summary>
     /// Lets go of copies unused for more than <paramref name="unusedFrames"/>; the copy of a mesh
     /// without arrays only when <paramref name="held"/> says nothing holds the mesh any more.
     /// </summary>

@@ -154,18 +154,9 @@ internal sealed unsafe class Renderer3D : IDisposable
     /// soon as a scene is built, so the arrays its builders let go are garbage before the first frame
     /// makes its render targets and shader variants, not at the same time.
     /// </summary>
-    public void Preload(Engine engine)
-    {
-        var rs = RenderWorld.For(engine).Renderers;
-        for (int i = 0; i < rs.Count; i++)
-        {
-            var r = rs[i];
-            if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
-            if (f.mesh != null) Gpu(f.mesh);
-            if (f.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
-            if ((r.DrawMaterial ?? Material.Default).mainTexture is { } texture) TextureCache.Get(texture);
-        }
-    }
+    public void Preload(Engine engine) => _meshes.Preload(RenderWorld.For(engine).Renderers, _frame, s_preloadTexture);
+
+    private static readonly Action<Texture2D> s_preloadTexture = t => TextureCache.Get(t);
 
     private static CommonLocs Common(RL.Shader s) => new()
     {
@@ -233,6 +224,12 @@ internal sealed unsafe class Renderer3D : IDisposable
             PassTimes.Mark(FramePass.Shadow);
             bool soft = q.shadows == ShadowQuality.All && sun!.shadows == LightShadows.Soft;
             _shadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
+        }
+        else if (_shadowRT.Id != 0)
+        {
+            // A level without shadows (or a scene without a sun) keeps no map: it is made again when one casts.
+            UnloadRenderTexture(_shadowRT);
+            _shadowRT = default;
         }
 
         // Mirrored scenery for reflective water.
@@ -368,7 +365,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private void DrawShadowMap(RenderWorld world, Vector3 eye, Vector3 fwd, Vector3 sunDir, int size, float casterDistance, RL.Camera3D rlCam)
     {
-        EnsureTarget(ref _shadowRT, size, size, true);
+        EnsureShadowTarget(size);
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
         if (flat.LengthSquared() < 1e-4f) flat = -Vector3.UnitZ;
         var center = eye + Vector3.Normalize(flat) * (ShadowHalfExtent * 0.6f);
@@ -411,7 +408,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (_shadowsThisPass && _litShadowed != null)
         {
             _litNow = _litShadowed;
-            _litMat.Maps[2].Texture = _shadowRT.Texture;
+            _litMat.Maps[2].Texture = _shadowRT.Depth;
             SetShaderValueMatrix(_litNow.Shader, _litNow.LightVP, Matrix4x4.Transpose(_lightVP));
             SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, _shadowTexelWorld * ShadowNormalOffsetTexels));
         }
@@ -658,7 +655,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (reflective) SetShaderValue(ws, wp.ReflTexel, new Vector2(1f / _reflRT.Texture.Width, 1f / _reflRT.Texture.Height), RL.ShaderUniformDataType.Vec2);
         if (_shadowsThisPass)
         {
-            _waterMat.Maps[2].Texture = _shadowRT.Texture;
+            _waterMat.Maps[2].Texture = _shadowRT.Depth;
             SetShaderValueMatrix(ws, wp.LightVP, Matrix4x4.Transpose(_lightVP));
             SetVec4(ws, wp.ShadowInfo, new Vector4(1f / _shadowRT.Texture.Width, ShadowDepthBias, _shadowFilter, 1f));
         }
@@ -689,25 +686,20 @@ internal sealed unsafe class Renderer3D : IDisposable
         if (_waterGridValid) UnloadMesh(_waterGrid);
         _waterGridCells = cells;
         int side = cells + 1;
-        var m = new RL.Mesh { VertexCount = side * side, TriangleCount = cells * cells * 2 };
-        m.Vertices = (float*)MemAlloc((uint)(side * side * 3 * sizeof(float)));
-        m.Normals = (float*)MemAlloc((uint)(side * side * 3 * sizeof(float)));
-        m.TexCoords = (float*)MemAlloc((uint)(side * side * 2 * sizeof(float)));
-        m.Indices = (ushort*)MemAlloc((uint)(cells * cells * 6 * sizeof(ushort)));
+        using var vertices = new PackedVertices.Scratch(side * side * PackedVertices.Stride(uv: true));
+        using var indices = new PackedVertices.Scratch(cells * cells * 6 * sizeof(ushort));
+        var vb = vertices.Bytes;
+        var ix = indices.Indices;
+        var white = new Color32(255, 255, 255, 255);
         // Dense near the middle (under the camera), coarser toward the horizon.
         const float linear = 0.22f;
         for (int z = 0; z < side; z++)
         {
             for (int x = 0; x < side; x++)
             {
-                int v = z * side + x;
                 float u = x / (float)cells * 2f - 1f, w = z / (float)cells * 2f - 1f;
-                m.Vertices[v * 3] = half * (linear * u + (1f - linear) * u * u * u);
-                m.Vertices[v * 3 + 1] = 0f;
-                m.Vertices[v * 3 + 2] = half * (linear * w + (1f - linear) * w * w * w);
-                m.Normals[v * 3 + 1] = 1f;
-                m.TexCoords[v * 2] = x / (float)cells;
-                m.TexCoords[v * 2 + 1] = z / (float)cells;
+                var p = new Vector3(half * (linear * u + (1f - linear) * u * u * u), 0f, half * (linear * w + (1f - linear) * w * w * w));
+                PackedVertices.Write(vb, z * side + x, p, Vector3.UnitY, white, new Vector2(x / (float)cells, z / (float)cells));
             }
         }
         int k = 0;
@@ -716,12 +708,11 @@ internal sealed unsafe class Renderer3D : IDisposable
             for (int x = 0; x < cells; x++)
             {
                 ushort a = (ushort)(z * side + x), b = (ushort)(a + 1), c = (ushort)(a + side), d = (ushort)(c + 1);
-                m.Indices[k++] = a; m.Indices[k++] = c; m.Indices[k++] = b;
-                m.Indices[k++] = b; m.Indices[k++] = c; m.Indices[k++] = d;
+                ix[k++] = a; ix[k++] = c; ix[k++] = b;
+                ix[k++] = b; ix[k++] = c; ix[k++] = d;
             }
         }
-        UploadMesh(ref m, false);
-        FreeCpuCopy(ref m);
+        var m = PackedVertices.Upload(vb, side * side, uv: true, ix);
         _waterGrid = m;
         _waterGridValid = true;
         _waterGridHalf = half;
@@ -878,52 +869,18 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     private static RL.Mesh Upload(Mesh mesh)
     {
-        var verts = mesh.vertices;
-        var norms = mesh.normals;
-        var uvs = mesh.uv;
-        var cols = mesh.colors;
         var tris = mesh.triangles;
         // 16-bit indices: bigger meshes are drawn unindexed.
-        bool indexed = verts.Length <= ushort.MaxValue;
-        int n = indexed ? verts.Length : tris.Length;
-        var m = new RL.Mesh { VertexCount = n, TriangleCount = tris.Length / 3 };
-        m.Vertices = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.Normals = (float*)MemAlloc((uint)(n * 3 * sizeof(float)));
-        m.TexCoords = (float*)MemAlloc((uint)(n * 2 * sizeof(float)));
-        m.Colors = (byte*)MemAlloc((uint)(n * 4));
-        for (int i = 0; i < n; i++)
-        {
-            int s = indexed ? i : tris[i];
-            var v = verts[s];
-            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
-            var nn = norms.Length == verts.Length ? norms[s] : Vector3.UnitY;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            var uv = uvs.Length == verts.Length ? uvs[s] : Vector2.Zero;
-            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            var c = cols != null && cols.Length == verts.Length ? cols[s] : new Color32(255, 255, 255, 255);
-            m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
-        }
-        if (indexed)
-        {
-            m.Indices = (ushort*)MemAlloc((uint)(tris.Length * sizeof(ushort)));
-            for (int i = 0; i < tris.Length; i++) m.Indices[i] = (ushort)tris[i];
-        }
-        UploadMesh(ref m, false);
-        FreeCpuCopy(ref m);
-        return m;
-    }
-
-    /// <summary>
-    /// Frees raylib's own copy of an uploaded mesh's vertices: drawing reads the GPU buffers only, the
-    /// game keeps its meshes, and the driver keeps the buffers, so a third copy is only memory. The
-    /// indices stay: raylib draws indexed only while the mesh still holds them.
-    /// </summary>
-    private static void FreeCpuCopy(ref RL.Mesh m)
-    {
-        if (m.Vertices != null) { MemFree(m.Vertices); m.Vertices = null; }
-        if (m.Normals != null) { MemFree(m.Normals); m.Normals = null; }
-        if (m.TexCoords != null) { MemFree(m.TexCoords); m.TexCoords = null; }
-        if (m.Colors != null) { MemFree(m.Colors); m.Colors = null; }
+        bool indexed = mesh.vertices.Length <= ushort.MaxValue;
+        int n = indexed ? mesh.vertices.Length : tris.Length;
+        bool uv = PackedVertices.AnyUv(mesh.uv);
+        using var vertices = new PackedVertices.Scratch(n * PackedVertices.Stride(uv));
+        PackedVertices.Fill(vertices.Bytes, mesh, unindexed: !indexed, uv);
+        if (!indexed) return PackedVertices.Upload(vertices.Bytes, n, uv, default);
+        using var indices = new PackedVertices.Scratch(tris.Length * sizeof(ushort));
+        var ix = indices.Indices;
+        for (int i = 0; i < tris.Length; i++) ix[i] = (ushort)tris[i];
+        return PackedVertices.Upload(vertices.Bytes, n, uv, ix);
     }
 
     private void PurgeMeshes(Engine engine)
@@ -959,6 +916,31 @@ internal sealed unsafe class Renderer3D : IDisposable
         SetTextureFilter(rt.Texture, point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         SetTextureWrap(rt.Texture, RL.TextureWrap.Clamp);
         return true;
+    }
+
+    /// <summary>
+    /// The shadow map: a depth texture alone, no colour attachment. Receivers read the depth it
+    /// holds; a colour target beside it would only double its memory (4 MB at 1024², 16 MB at 2048²).
+    /// </summary>
+    private void EnsureShadowTarget(int size)
+    {
+        if (_shadowRT.Id != 0 && _shadowRT.Depth.Width == size) return;
+        if (_shadowRT.Id != 0) UnloadRenderTexture(_shadowRT);
+        _shadowRT = LoadDepthTarget(size);
+    }
+
+    internal static RL.RenderTexture2D LoadDepthTarget(int size)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        uint depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(fbo)) Log.Warning($"The {size}² shadow map's framebuffer is incomplete; shadows may be missing.");
+        var map = new RL.Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        SetTextureFilter(map, RL.TextureFilter.Point);
+        SetTextureWrap(map, RL.TextureWrap.Clamp);
+        // The target's colour texture carries only the size, which drawing into it reads for the
+        // viewport; unloading frees the framebuffer and the depth texture attached to it.
+        return new RL.RenderTexture2D { Id = fbo, Texture = map with { Id = 0 }, Depth = map };
     }
 
     private static Texture2D MakeSoftDot(int size)

@@ -32,13 +32,13 @@ internal static class Shaders
         }
         """;
 
-    // Shared by the lit and water programs: the sun's shadow map (depth packed in rgb).
+    // Shared by the lit and water programs: the sun's shadow map (a depth texture).
     private const string ShadowFilter = """
         uniform sampler2D texture2;
-        // Shadow map lookups: depth packed in rgb. mode 0 one tap, 1 four taps blended by the
+        // Shadow map lookups: the depth in r. mode 0 one tap, 1 four taps blended by the
         // position inside the texel (no stair steps), 2 a 3x3 blend for soft edges.
         float shadowTap(vec2 uv, float z) {
-            return z > dot(texture(texture2, uv).rgb, vec3(1.0, 1.0 / 255.0, 1.0 / 65025.0)) ? 0.0 : 1.0;
+            return z > texture(texture2, uv).r ? 0.0 : 1.0;
         }
         float shadowBilinear(vec2 uv, float z, float texel) {
             vec2 st = uv / texel - 0.5;
@@ -191,15 +191,10 @@ internal static class Shaders
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    // The shadow map has no colour target: only the depth test writes.
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() {
-            float d = gl_FragCoord.z;
-            vec3 enc = fract(d * vec3(1.0, 255.0, 65025.0));
-            enc -= enc.yzz * vec3(1.0 / 255.0, 1.0 / 255.0, 0.0);
-            finalColor = vec4(enc, 1.0);
-        }
+        void main() { }
         """;
 
     // The sky is a rectangle in the target's pixels laid on the far plane: drawn after the opaque

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Spindrift.Platform.Raylib;
@@ -14,7 +15,9 @@ namespace Spindrift.Platform.Raylib;
 /// </summary>
 internal static class UiFonts
 {
-    private static byte[]? s_regular, s_bold;
+    // The system font files, read again at each load rather than held: a load happens only when a
+    // size or a character is first drawn, and the two files would otherwise sit in memory for good.
+    private static string? s_regular, s_bold;
     private static bool s_searched;
     private static readonly Dictionary<int, Font> s_loaded = new();
     private static readonly Dictionary<int, FontGlyphSet> s_partial = new();
@@ -73,11 +76,11 @@ internal static class UiFonts
         int key = size * 2 + (bold ? 1 : 0);
         if (s_loaded.TryGetValue(key, out var f)) return f;
         if (!s_searched) Search();
-        var bytes = bold ? s_bold ?? s_regular : s_regular;
-        if (bytes == null || s_loaded.Count >= MaxLoadedSizes)
+        var file = bold ? s_bold ?? s_regular : s_regular;
+        if (file == null || s_loaded.Count >= MaxLoadedSizes)
         {
             f = Raylib_cs.Raylib.GetFontDefault();
-            if (bytes != null) return NearestLoaded(size, bold, f);
+            if (file != null) return NearestLoaded(size, bold, f);
         }
         else
         {
@@ -92,9 +95,28 @@ internal static class UiFonts
     private static unsafe Font? Load(int size, bool bold, int[] codepoints, bool replacing = false)
     {
         if (!s_searched) Search();
-        var bytes = bold ? s_bold ?? s_regular : s_regular;
-        if (bytes == null || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
-        var f = Raylib_cs.Raylib.LoadFontFromMemory(".ttf", bytes, size, codepoints, codepoints.Length);
+        var file = bold ? s_bold ?? s_regular : s_regular;
+        if (file == null || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
+        Font f;
+        try
+        {
+            using var handle = File.OpenHandle(file);
+            long length = RandomAccess.GetLength(handle);
+            if (length <= 0 || length > int.MaxValue) return null;
+            byte* data = (byte*)NativeMemory.Alloc((nuint)length);
+            try
+            {
+                var span = new Span<byte>(data, (int)length);
+                for (int read = 0, n; read < span.Length; read += n)
+                    if ((n = RandomAccess.Read(handle, span[read..], read)) <= 0) return null;
+                f = FontAtlas.Load(data, (int)length, size, codepoints);
+            }
+            finally { NativeMemory.Free(data); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null; // the file went away since the start: the callers fall back to a loaded size or the built-in font
+        }
         if (f.GlyphCount <= 0 || f.Texture.Id == 0) return null;
         Raylib_cs.Raylib.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
         // Raylib keeps a copy of every glyph's pixels for drawing text into images on the CPU; the
@@ -132,16 +154,21 @@ internal static class UiFonts
     private static void Search()
     {
         s_searched = true;
-        s_regular = ReadFirst(Candidates(false));
-        s_bold = ReadFirst(Candidates(true));
+        s_regular = FirstReadable(Candidates(false));
+        s_bold = FirstReadable(Candidates(true));
         if (s_regular == null) Log.Warning("No system font found; using the built-in font.");
     }
 
-    private static byte[]? ReadFirst(IEnumerable<string> paths)
+    private static string? FirstReadable(IEnumerable<string> paths)
     {
         foreach (var p in paths)
         {
-            try { if (!string.IsNullOrEmpty(p) && File.Exists(p)) return File.ReadAllBytes(p); }
+            try
+            {
+                if (string.IsNullOrEmpty(p) || !File.Exists(p)) continue;
+                using var handle = File.OpenHandle(p); // readable now, not only there
+                return p;
+            }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         return null;

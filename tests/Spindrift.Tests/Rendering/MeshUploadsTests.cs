@@ -150,4 +150,40 @@ public class MeshUploadsTests
         Assert.Equal(2, gpu.Unloads.Count);
         Assert.Equal(0, gpu.Meshes.Count);
     }
+
+    [Fact]
+    public void Preloading_a_scene_uploads_what_its_active_renderers_draw_and_lets_the_marked_arrays_go()
+    {
+        using var engine = TestEngine.Create();
+        var gpu = new FakeGpu();
+        var textures = new List<string>();
+        void Add(string name, Mesh mesh, Mesh? far = null, bool active = true)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<MeshFilter>(f => { f.mesh = mesh; f.lodMesh = far; });
+            go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(Color.white, name) { mainTexture = new Texture2D(1, 1) { name = name } });
+            go.SetActive(active);
+        }
+        var land = Quad("land", release: true);
+        var landFar = Quad("land far", release: true);
+        var boat = Quad("boat", release: false);
+        var hidden = Quad("hidden", release: true);
+        Add("land", land, landFar);
+        Add("boat", boat);
+        Add("hidden", hidden, active: false);
+
+        gpu.Meshes.Preload(RenderWorld.For(engine).Renderers, 0, t => textures.Add(t.name));
+
+        // Both copies of the land go up and give up their arrays; the boat keeps its own; what is
+        // switched off waits, arrays and all, for the frame that first draws it.
+        Assert.Equal(["land", "land far", "boat"], gpu.Uploads.Select(u => u.Name));
+        Assert.Equal(["land", "boat"], textures);
+        Assert.False(land.isReadable);
+        Assert.False(landFar.isReadable);
+        Assert.True(boat.isReadable);
+        Assert.True(hidden.isReadable);
+        Assert.NotNull(gpu.Meshes.Get(hidden, 1));
+        Assert.NotNull(gpu.Meshes.Get(land, 1));
+        Assert.Equal(4, gpu.Uploads.Count);
+    }
 }
