@@ -9,8 +9,9 @@ namespace Spindrift.Platform;
 /// </summary>
 public sealed class AutoQuality
 {
-    /// <summary>Where software rendering starts: shadows, reflection and water stay, at low cost.</summary>
-    public const int SoftwareStartLevel = 2;
+    /// <summary>Where software rendering starts: Fast, whose small unfiltered shadows, quarter-size
+    /// reflection and water cost least of the levels that keep them; calm frames raise it from there.</summary>
+    public const int SoftwareStartLevel = 1;
     /// <summary>Where a graphics card starts.</summary>
     public const int HardwareStartLevel = 4;
 

@@ -94,9 +94,9 @@ public class AutoQualityTests
     /// given level (a rare retry of the level above is allowed, never a drop below).
     /// </summary>
     [Theory]
-    [InlineData(new[] { 7.0, 10.0, 14.0, 22.0, 40.0, 60.0 }, 2)]   // a calm machine: the start level holds
-    [InlineData(new[] { 9.0, 13.0, 21.0, 30.0, 50.0, 80.0 }, 1)]   // moderate load: down one, shadows kept
-    [InlineData(new[] { 7.0, 10.5, 16.0, 24.0, 40.0, 60.0 }, 2)]   // level 2 just on budget: kept
+    [InlineData(new[] { 7.0, 10.0, 14.0, 22.0, 40.0, 60.0 }, 2)]   // a calm machine: raised once, to Simple, and held
+    [InlineData(new[] { 9.0, 13.0, 21.0, 30.0, 50.0, 80.0 }, 1)]   // moderate load: the start level holds, shadows kept
+    [InlineData(new[] { 7.0, 10.5, 16.0, 24.0, 40.0, 60.0 }, 2)]   // level 2 just on budget: raised to it and kept
     [InlineData(new[] { 20.0, 30.0, 40.0, 50.0, 60.0, 70.0 }, 0)]  // heavy load: the floor
     [InlineData(new[] { 4.0, 5.0, 6.0, 8.0, 11.0, 20.0 }, 4)]      // a fast machine: up to where it fits
     [InlineData(new[] { 6.0, 8.0, 11.0, 16.0, 30.0, 50.0 }, 3)]    // room for one more: raised, and held just under budget
@@ -117,12 +117,12 @@ public class AutoQualityTests
     }
 
     [Fact]
-    public void Shadows_stay_on_one_level_down_from_the_software_start()
+    public void The_software_start_keeps_small_hard_shadows_and_only_the_floor_has_none()
     {
         var q = new QualityState();
         q.SetLevel(5);
         q.SetAuto(true, AutoQuality.SoftwareStartLevel);
-        q.SetAutoLevel(AutoQuality.SoftwareStartLevel - 1);
+        Assert.Equal(1, q.Level);
         Assert.Equal(ShadowQuality.HardOnly, q.shadows);
         Assert.True(q.shadowMapSize is > 0 and < 1024);
         Assert.Equal(1, q.shadowFilterTaps);
