@@ -41,6 +41,7 @@ internal sealed class MemoryTrimSchedule(WindowBackend? backend) : IFrameService
 {
     private int _framesLeft = backend != null ? MemoryTrim.FramesAfterLoad : 0;
     private int _level = int.MinValue;
+    private QualityState? _quality;
 
     /// <summary>Frames until the next trim, 0 when none is due.</summary>
     public int FramesLeft => _framesLeft;
@@ -55,7 +56,7 @@ internal sealed class MemoryTrimSchedule(WindowBackend? backend) : IFrameService
     void IFrameService.EndFrame(Engine engine)
     {
         if (backend == null) return;
-        int level = RenderWorld.For(engine).Quality.Level;
+        int level = (_quality ??= RenderWorld.For(engine).Quality).Level;
         if (level != _level)
         {
             if (_level != int.MinValue) _framesLeft = MemoryTrim.FramesAfterLoad;

@@ -499,9 +499,10 @@ internal sealed unsafe class Renderer3D : IDisposable
             var mat = r.DrawMaterial ?? Material.Default;
             if (mat.shader == ShaderKind.Water) continue;
             var b = r.bounds;
+            float distanceSq = BoxDistanceSquared(eye, b);
             // Out of view, or wholly beyond the view distance (the far plane alone lets through the
             // corners of the view, up to half as far again).
-            if (!GlMath.SphereVisible(_planes, b.center, b.extents.Length()) || BoxDistanceSquared(eye, b) > farSq)
+            if (distanceSq > farSq || !GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
             {
                 // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
                 if (r.Filter is { } offscreen)
@@ -518,7 +519,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 continue;
             }
             if (_opaqueKeys.Length <= _opaque.Count) Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
-            _opaqueKeys[_opaque.Count] = BoxDistanceSquared(eye, b);
+            _opaqueKeys[_opaque.Count] = distanceSq;
             _opaque.Add(r);
         }
         // Near to far: a software rasteriser's early depth test then skips the land and scenery

@@ -34,7 +34,7 @@ internal static class PairTable
     private static readonly FieldInfo? SlotsField;
     private static readonly PropertyInfo? CountProperty;
     private static readonly string? Missing;
-    private static int _failureLogged;
+    private static int s_failureLogged;
 
     [DynamicDependency(DynamicallyAccessedMemberTypes.NonPublicFields, typeof(DynamicTree))]
     [DynamicDependency(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties, SetTypeName, "Jitter2")]
@@ -72,7 +72,7 @@ internal static class PairTable
     {
         if (Missing != null)
         {
-            if (Interlocked.Exchange(ref _failureLogged, 1) == 0)
+            if (Interlocked.Exchange(ref s_failureLogged, 1) == 0)
                 Log.Warning($"Physics: the broad phase's pair table could not be reached ({Missing} not found in this version of the physics library); its own size is kept.");
             return null;
         }
