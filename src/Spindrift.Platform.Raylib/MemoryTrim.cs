@@ -40,30 +40,30 @@ internal static partial class MemoryTrim
 
     /// <summary>
     /// Lets go of the resident code pages of the shader compiler (<see cref="s_compilerLibraries"/>).
-    /// They are clean pages of a file mapped read-only, so dropping them loses nothing: the next
-    /// shader compiled reads the pages it needs back from the file cache. Data pages are left alone
-    /// (their private changes would be lost). Returns the bytes of mappings released.
+    /// Returns the bytes of mappings released (0 where there is none or the system has no such call).
     /// </summary>
-    public static long ReleaseCompilerCode()
+    public static long ReleaseCompilerCode() => ReleaseCode(s_compilerLibraries);
+
+    /// <summary>
+    /// Drops this process's resident pages of the code of the libraries whose path contains one of
+    /// <paramref name="names"/>. They are clean pages of a file mapped read-only and executable, so
+    /// nothing is lost: the next call into the library reads the pages it runs back from the file
+    /// (from the file cache, as a rule). Writable mappings are left alone, as their private changes
+    /// would be. The mappings are read afresh each time, so a library unloaded since the last call
+    /// (and whatever took its place) is never touched.
+    /// </summary>
+    internal static long ReleaseCode(ReadOnlySpan<string> names)
     {
         if (!OperatingSystem.IsLinux() || s_noMadvise) return 0;
-        if (s_compilerCode == null)
-        {
-            string maps;
-            try { maps = File.ReadAllText("/proc/self/maps"); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
-            var found = CodeRanges(maps, s_compilerLibraries);
-            // Not loaded yet (before the window's GL context): looked for again next time. Once
-            // loaded, a library stays where it was mapped.
-            if (found.Count == 0) return 0;
-            s_compilerCode = found;
-        }
+        string maps;
+        try { maps = File.ReadAllText("/proc/self/maps"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
         long released = 0;
-        foreach (var range in s_compilerCode)
+        foreach (var (start, end) in CodeRanges(maps, names))
         {
             try
             {
-                if (Madvise((nint)range.Start, (nuint)(range.End - range.Start), MadvDontNeed) == 0) released += (long)(range.End - range.Start);
+                if (Madvise((nint)start, (nuint)(end - start), MadvDontNeed) == 0) released += (long)(end - start);
             }
             catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
             {
@@ -111,7 +111,6 @@ internal static partial class MemoryTrim
 
     private const int MadvDontNeed = 4;
     private static bool s_noMadvise;
-    private static List<(ulong Start, ulong End)>? s_compilerCode;
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
