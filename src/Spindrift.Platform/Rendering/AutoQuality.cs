@@ -16,8 +16,8 @@ public sealed class AutoQuality
     public const int HardwareStartLevel = 4;
     /// <summary>The highest level calm frames raise software rendering to: Good. Above it the sun's
     /// map is four times the size and the view is drawn whole, which took a race from about 180 MB
-    /// to 205-226 MB; and Simple already costs this 15-core machine 17-29 ms a frame, so a software
-    /// rasteriser calm enough for more is not one a player has.</summary>
+    /// to 205-226 MB; and Simple already costs a 15-core processor 17-29 ms a frame, so a software
+    /// rasteriser with frames calm enough for more is not one players have.</summary>
     public const int SoftwareTopLevel = 3;
 
     /// <summary>Frames per judgement.</summary>
