@@ -27,10 +27,96 @@ internal static partial class MemoryTrim
         {
             s_noMallocTrim = true; // not glibc (musl has no malloc_trim): the collection above still holds
         }
+        ReleaseCompilerCode();
     }
+
+    /// <summary>
+    /// Names of the libraries whose code runs only while shaders are compiled: a software GL
+    /// driver's LLVM. Its code pages (about 48 MB of them touched by the time a race has drawn its
+    /// first frames) stay counted in the process's memory though nothing runs them between scene
+    /// loads and quality changes.
+    /// </summary>
+    private static readonly string[] s_compilerLibraries = ["/libLLVM"];
+
+    /// <summary>
+    /// Lets go of the resident code pages of the shader compiler (<see cref="s_compilerLibraries"/>).
+    /// Returns the bytes of mappings released (0 where there is none or the system has no such call).
+    /// </summary>
+    public static long ReleaseCompilerCode() => ReleaseCode(s_compilerLibraries);
+
+    /// <summary>
+    /// Drops this process's resident pages of the code of the libraries whose path contains one of
+    /// <paramref name="names"/>. They are clean pages of a file mapped read-only and executable, so
+    /// nothing is lost: the next call into the library reads the pages it runs back from the file
+    /// (from the file cache, as a rule). Writable mappings are left alone, as their private changes
+    /// would be. The mappings are read afresh each time, so a library unloaded since the last call
+    /// (and whatever took its place) is never touched.
+    /// </summary>
+    internal static long ReleaseCode(ReadOnlySpan<string> names)
+    {
+        if (!OperatingSystem.IsLinux() || s_noMadvise) return 0;
+        string maps;
+        try { maps = File.ReadAllText("/proc/self/maps"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }
+        long released = 0;
+        foreach (var (start, end) in CodeRanges(maps, names))
+        {
+            try
+            {
+                if (Madvise((nint)start, (nuint)(end - start), MadvDontNeed) == 0) released += (long)(end - start);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                s_noMadvise = true;
+                break;
+            }
+        }
+        return released;
+    }
+
+    /// <summary>The executable, unwritable mappings of files whose path contains one of <paramref name="names"/>, from a /proc maps listing.</summary>
+    internal static List<(ulong Start, ulong End)> CodeRanges(string maps, ReadOnlySpan<string> names)
+    {
+        var ranges = new List<(ulong, ulong)>();
+        foreach (var line in maps.AsSpan().EnumerateLines())
+        {
+            // address perms offset dev inode path
+            var rest = line;
+            if (!NextField(ref rest, out var address) || !NextField(ref rest, out var perms)) continue;
+            if (perms.Length < 3 || perms[0] != 'r' || perms[1] != '-' || perms[2] != 'x') continue;
+            if (!NextField(ref rest, out _) || !NextField(ref rest, out _) || !NextField(ref rest, out _)) continue;
+            var path = rest.Trim();
+            bool wanted = false;
+            foreach (var n in names)
+                if (path.Contains(n, StringComparison.Ordinal)) { wanted = true; break; }
+            if (!wanted) continue;
+            int dash = address.IndexOf('-');
+            if (dash <= 0) continue;
+            if (ulong.TryParse(address[..dash], System.Globalization.NumberStyles.HexNumber, null, out ulong start)
+                && ulong.TryParse(address[(dash + 1)..], System.Globalization.NumberStyles.HexNumber, null, out ulong end) && end > start)
+                ranges.Add((start, end));
+        }
+        return ranges;
+    }
+
+    private static bool NextField(ref ReadOnlySpan<char> s, out ReadOnlySpan<char> field)
+    {
+        s = s.TrimStart(' ');
+        int sp = s.IndexOf(' ');
+        if (sp <= 0) { field = default; return false; }
+        field = s[..sp];
+        s = s[sp..];
+        return true;
+    }
+
+    private const int MadvDontNeed = 4;
+    private static bool s_noMadvise;
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int Madvise(nint address, nuint length, int advice);
 }
 
 /// <summary>Has each scene put on the GPU as soon as it is built (and memory trimmed), and trims

@@ -31,6 +31,9 @@ internal sealed class RaylibLoadingScreen : ILoadingScreen
         // oldest generation, and big arrays start there; left to the collector's own budget the
         // launch's highest point stood 5-15 MB higher.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        // The screen's own shaders are compiled by now: the compiler's code need not stay resident
+        // under the scene being built.
+        MemoryTrim.ReleaseCompilerCode();
     }
 
     private static void Centered(string text, float y, float px, bool bold, RL.Color color, int width)

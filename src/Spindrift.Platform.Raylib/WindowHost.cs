@@ -100,7 +100,7 @@ public static class WindowHost
         int exit = 0;
         try
         {
-            backend = new WindowBackend(engine, options, shownMs);
+            backend = new WindowBackend(engine, options, shownMs, renderer);
             // A scene loaded from here on is put on the GPU and trimmed by the backend's own schedule
             // as it loads; only one built before the window needs it done now.
             if (options.StartScene != null)
@@ -151,8 +151,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private int _autoScene = int.MinValue;
     private readonly Stopwatch _frameWatch = new();
 
-    public WindowBackend(Engine engine, WindowOptions options, double shownMs)
+    public WindowBackend(Engine engine, WindowOptions options, double shownMs, string? renderer)
     {
+        _auto.TopLevel = AutoQuality.TopLevelFor(renderer);
         _engine = engine;
         _options = options;
         _shownMs = shownMs;

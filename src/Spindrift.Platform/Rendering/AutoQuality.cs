@@ -14,6 +14,11 @@ public sealed class AutoQuality
     public const int SoftwareStartLevel = 1;
     /// <summary>Where a graphics card starts.</summary>
     public const int HardwareStartLevel = 4;
+    /// <summary>The highest level calm frames raise software rendering to: Good. Above it the sun's
+    /// map is four times the size and the view is drawn whole, which took a race from about 180 MB
+    /// to 205-226 MB; and Simple already costs a 15-core processor 17-29 ms a frame, so a software
+    /// rasteriser with frames calm enough for more is not one players have.</summary>
+    public const int SoftwareTopLevel = 3;
 
     /// <summary>Frames per judgement.</summary>
     public const int Window = 45;
@@ -53,6 +58,12 @@ public sealed class AutoQuality
     /// <summary>The level to start at for this GL renderer (unknown: treated as a graphics card).</summary>
     public static int StartLevel(string? renderer) => IsSoftwareRenderer(renderer) ? SoftwareStartLevel : HardwareStartLevel;
 
+    /// <summary>The highest level the automatic choice goes to on this GL renderer.</summary>
+    public static int TopLevelFor(string? renderer) => IsSoftwareRenderer(renderer) ? SoftwareTopLevel : Levels - 1;
+
+    /// <summary>Never raised above this level; a level above it (the player's last fixed choice, say) is brought down to it at once.</summary>
+    public int TopLevel { get; set; } = Levels - 1;
+
     /// <summary>Forgets the frames seen so far (a new scene starts): judging begins again after the settling frames.</summary>
     public void Restart()
     {
@@ -68,6 +79,8 @@ public sealed class AutoQuality
     /// <summary>Records one frame; returns the level to draw at next (the same one most frames).</summary>
     public int Observe(double frameMs, int level, int maxLevel)
     {
+        if (level > TopLevel) { _settle = Settle; _count = 0; return TopLevel; }
+        maxLevel = Math.Min(maxLevel, TopLevel);
         if (frameMs >= HitchMs) { Restart(); return level; }
         if (_settle > 0) { _settle--; return level; }
         _samples[_count++] = (float)frameMs;

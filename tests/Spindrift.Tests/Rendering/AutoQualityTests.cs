@@ -20,7 +20,20 @@ public class AutoQualityTests
     {
         Assert.Equal(software, AutoQuality.IsSoftwareRenderer(renderer));
         Assert.Equal(software ? AutoQuality.SoftwareStartLevel : AutoQuality.HardwareStartLevel, AutoQuality.StartLevel(renderer));
+        Assert.Equal(software ? AutoQuality.SoftwareTopLevel : 5, AutoQuality.TopLevelFor(renderer));
         Assert.True(AutoQuality.SoftwareStartLevel < AutoQuality.HardwareStartLevel);
+    }
+
+    [Fact]
+    public void Software_rendering_is_raised_no_higher_than_its_top_level()
+    {
+        var auto = new AutoQuality { TopLevel = AutoQuality.SoftwareTopLevel };
+        // Frames far under budget at every level, the device asking for Fantastic: up to Good and held there.
+        Assert.Equal(AutoQuality.SoftwareTopLevel, Run(auto, AutoQuality.SoftwareStartLevel, 3, 40, max: 5));
+        // A level above the top (the player's last fixed choice before picking automatic) comes down at once.
+        Assert.Equal(AutoQuality.SoftwareTopLevel, new AutoQuality { TopLevel = AutoQuality.SoftwareTopLevel }.Observe(3, 5, 5));
+        // Slow frames still lower it below the top as before.
+        Assert.Equal(AutoQuality.SoftwareTopLevel - 1, Run(auto, AutoQuality.SoftwareTopLevel, 40, 1, max: 5));
     }
 
     [Fact]
