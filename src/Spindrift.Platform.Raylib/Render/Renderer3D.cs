@@ -499,7 +499,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             var mat = r.DrawMaterial ?? Material.Default;
             if (mat.shader == ShaderKind.Water) continue;
             var b = r.bounds;
-            float distanceSq = BoxDistanceSquared(eye, b);
+            float distanceSq = b.SqrDistance(eye);
             // Out of view, or wholly beyond the view distance (the far plane alone lets through the
             // corners of the view, up to half as far again).
             if (distanceSq > farSq || !GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
@@ -552,9 +552,6 @@ internal sealed unsafe class Renderer3D : IDisposable
             keys[j + 1] = k;
         }
     }
-
-    private static float BoxDistanceSquared(Vector3 from, in Bounds b) =>
-        Vector3.Max(Vector3.Abs(from - b.center) - b.extents, Vector3.Zero).LengthSquared();
 
     private void DrawTransparent(Vector3 eye, RenderStats stats)
     {
@@ -610,14 +607,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance
     /// from <paramref name="from"/> (an empty coarse copy: nothing is drawn out there).</summary>
-    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from)
-    {
-        var lod = filter.lodMesh;
-        if (lod == null) return filter.mesh!;
-        // Distance to the box, not its middle, so a chunk the camera stands in is always the fine one.
-        float switchAt = filter.lodDistance * _lodScale;
-        return BoxDistanceSquared(from, b) > switchAt * switchAt ? lod : filter.mesh!;
-    }
+    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from) => filter.MeshFor(b, from, _lodScale)!;
 
     private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective, QualityState q)
     {
