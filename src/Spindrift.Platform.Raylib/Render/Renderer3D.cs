@@ -101,7 +101,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private float _waterGridStep;
     private int _waterGridCells;
     private int _reflectionAge = int.MaxValue;
-    private float _lodScale = 1f;
+    private float _lodScale = 1f, _midScale = float.PositiveInfinity;
     private Vector3 _eye;
 
     private RL.RenderTexture2D _shadowRT, _reflRT, _sceneRT, _accumRT;
@@ -187,6 +187,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         cam.aspect = width / (float)height;
         var q = world.Quality;
         _lodScale = q.lodDistanceScale;
+        _midScale = q.midDistanceScale;
         // The 3D view may be drawn smaller than the window and scaled up (the interface stays sharp).
         int outW = width, outH = height;
         float scale = Math.Clamp(q.renderScale, 0.25f, 1f);
@@ -509,6 +510,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 {
                     if (offscreen.mesh != null) Gpu(offscreen.mesh);
                     if (offscreen.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+                    if (offscreen.midMesh is { vertexCount: > 0 } mid) Gpu(mid);
                 }
                 if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
                 continue;
@@ -607,7 +609,7 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance
     /// from <paramref name="from"/> (an empty coarse copy: nothing is drawn out there).</summary>
-    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from) => filter.MeshFor(b, from, _lodScale)!;
+    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from) => filter.MeshFor(b, from, _lodScale, _midScale)!;
 
     private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective, QualityState q)
     {
@@ -893,6 +895,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 if (go.GetComponent<MeshFilter>() is not { } f) continue;
                 if (f.mesh != null) _heldMeshes.Add(f.mesh);
                 if (f.lodMesh != null) _heldMeshes.Add(f.lodMesh);
+                if (f.midMesh != null) _heldMeshes.Add(f.midMesh);
             }
         }
         return _heldMeshes.Contains(mesh);

@@ -163,16 +163,23 @@ public sealed class MeshFilter : Component
     /// it so they all switch in the same frame (each part's own bounds would switch it alone).
     /// Unset, it is measured to the bounds, so a chunk of land the camera stands in is always the fine one.</summary>
     public Transform? lodAnchor;
+    /// <summary>A lighter copy between <see cref="mesh"/> and <see cref="lodMesh"/>, drawn beyond
+    /// <see cref="midDistance"/> at the levels that draw middle copies at all (the fastest).</summary>
+    public Mesh? midMesh;
+    public float midDistance = float.PositiveInfinity;
 
-    /// <summary>The mesh to draw seen from <paramref name="from"/>: <see cref="mesh"/>, or
-    /// <see cref="lodMesh"/> beyond <see cref="lodDistance"/> times <paramref name="distanceScale"/>
-    /// (the quality level's share). <paramref name="bounds"/> are the renderer's world bounds.</summary>
-    public Mesh? MeshFor(in Bounds bounds, Vector3 from, float distanceScale)
+    /// <summary>The mesh to draw seen from <paramref name="from"/>: <see cref="lodMesh"/> beyond
+    /// <see cref="lodDistance"/> times <paramref name="distanceScale"/> (the quality level's share),
+    /// else <see cref="midMesh"/> beyond <see cref="midDistance"/> times <paramref name="midDistanceScale"/>
+    /// (infinite at the levels without middle copies), else <see cref="mesh"/>.
+    /// <paramref name="bounds"/> are the renderer's world bounds.</summary>
+    public Mesh? MeshFor(in Bounds bounds, Vector3 from, float distanceScale, float midDistanceScale = float.PositiveInfinity)
     {
-        if (lodMesh == null) return mesh;
-        float switchAt = lodDistance * distanceScale;
+        if (lodMesh == null && midMesh == null) return mesh;
         float distanceSq = lodAnchor is { } anchor ? Vector3.DistanceSquared(anchor.position, from) : bounds.SqrDistance(from);
-        return distanceSq > switchAt * switchAt ? lodMesh : mesh;
+        float far = lodDistance * distanceScale, mid = midDistance * midDistanceScale;
+        if (lodMesh != null && distanceSq > far * far) return lodMesh;
+        return midMesh != null && distanceSq > mid * mid ? midMesh : mesh;
     }
 }
 

@@ -5,7 +5,7 @@ using Spindrift.Platform;
 
 namespace Spindrift.Tests.Rendering;
 
-public class BoatLevelOfDetailTests
+public class LevelOfDetailTests
 {
     /// <summary>A shop boat's model at the origin, bow toward −Z, and the meshes its parts draw seen from <paramref name="eye"/>.</summary>
     private static List<(string part, Mesh own, Mesh? drawn)> Seen(int level, Vector3 eye)
@@ -69,6 +69,31 @@ public class BoatLevelOfDetailTests
         Assert.Same(fine, filter.MeshFor(bounds, new Vector3(49f, 1f, 0f), 0.25f));
         Assert.Same(coarse, filter.MeshFor(bounds, new Vector3(55f, 1f, 0f), 0.25f));
         Assert.Same(fine, filter.MeshFor(bounds, new Vector3(55f, 1f, 0f), 1f));
+    }
+
+    public static TheoryData<int, float, string> LandViews => new()
+    {
+        // Over the chunk or within the 6 m of its edge: the full grid at every level.
+        { 0, 49f, "fine" }, { 0, 55f, "fine" }, { 3, 55f, "fine" },
+        // Beyond that only the fastest level draws the middle copy; the far copy still wins farther out.
+        { 0, 60f, "mid" }, { 1, 60f, "fine" }, { 3, 60f, "fine" }, { 5, 60f, "fine" },
+        { 0, 200f, "far" }, { 3, 200f, "fine" }, { 3, 500f, "far" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LandViews))]
+    public void Only_the_fastest_level_draws_the_lands_middle_copies_and_not_over_the_camera(int level, float x, string expected)
+    {
+        using var engine = TestEngine.Create();
+        QualitySettings.SetQualityLevel(level);
+        var q = RenderWorld.Current.Quality;
+        var meshes = new Dictionary<string, Mesh> { ["fine"] = Meshes.Plane(100f, 100f, Color.white), ["mid"] = Meshes.Plane(100f, 100f, Color.gray), ["far"] = Meshes.Plane(100f, 100f, Color.black) };
+        var filter = new GameObject("Land").AddComponent<MeshFilter>(f =>
+        {
+            f.mesh = meshes["fine"]; f.midMesh = meshes["mid"]; f.midDistance = 6f; f.lodMesh = meshes["far"]; f.lodDistance = 180f;
+        });
+        var bounds = new Bounds(Vector3.Zero, new Vector3(100f, 2f, 100f));
+        Assert.Same(meshes[expected], filter.MeshFor(bounds, new Vector3(x, 1f, 0f), q.lodDistanceScale, q.midDistanceScale));
     }
 
     [Fact]
