@@ -52,7 +52,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             ShoreArea, ShoreRange, ReflTexel;
 
         public WaterProgram(int variant) : base(Shaders.WaterVertex,
-            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0))
+            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0, (variant & WaterPlain) != 0))
         {
             (Waves, Omegas, Time, Level) = (Loc("waves"), Loc("omegas"), Loc("waveTime"), Loc("waterLevel"));
             (Deep, Shallow, Foam, FoamThreshold) = (Loc("deepColor"), Loc("shallowColor"), Loc("foamColor"), Loc("foamThreshold"));
@@ -63,14 +63,14 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4;
+    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4, WaterPlain = 8;
 
     // The lit program without shadow lookups is always there; the one with them is built the first
     // time a frame has a shadow map, and each water build the first time a frame needs it.
     private readonly LitProgram _litPlain, _litUnlit;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
-    private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[8];
+    private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[16];
     private readonly RL.Shader _depth, _sky;
     private RL.Material _litMat, _depthMat, _waterMat;
     private readonly CommonLocs _skyC;
@@ -616,7 +616,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         // The grid reaches the far clip (the view distance of the level), no farther.
         float half = MathF.Max(water.size * 0.5f, MathF.Min(far, 1200f) * 0.95f);
         EnsureWaterGrid(half, Math.Clamp(q.waterCells, 16, 250));
-        int variant = (_shadowsThisPass ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0);
+        int variant = (_shadowsThisPass ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0) | (q.plainWater ? WaterPlain : 0);
         var wp = _waterPrograms[variant] ??= new WaterProgram(variant);
         var ws = wp.Shader;
         _waterMat.Shader = ws;

@@ -70,6 +70,9 @@ public sealed class QualityState
     public int waterCells;
     /// <summary>Whether the water shader adds its ripple detail and foam breakup.</summary>
     public bool waterDetail;
+    /// <summary>Whether the water mirrors the sky's gradient alone (no sun's glare in it) and works out
+    /// its highlights by multiplying instead of by powers: the fastest level's cheaper water.</summary>
+    public bool plainWater;
     /// <summary>Multiplies every level-of-detail switch distance.</summary>
     public float lodDistanceScale;
     /// <summary>Multiplies the distance at which meshes switch to their middle copies; infinite: not at this level.</summary>
@@ -151,6 +154,7 @@ public sealed class QualityState
         shadowCasterDistance = s_shadowCasterDistance[level];
         waterCells = s_waterCells[level];
         waterDetail = level >= 3;
+        plainWater = level == 0;
         lodDistanceScale = s_lodDistanceScale[level];
         midDistanceScale = s_midDistanceScale[level];
         localLights = s_localLights[level];
