@@ -331,13 +331,23 @@ public static class Meshes
     }
 
     /// <summary>A course buoy: red (port) or green (starboard) body, white band, cone top.</summary>
-    public static Mesh Buoy(bool red)
+    public static Mesh Buoy(bool red) => Buoy(red, coarse: false);
+
+    /// <summary>A channel buoy; <paramref name="coarse"/> is its stand-in for afar: six sides instead
+    /// of twelve, the mast and the lamp on it one thin block, under half the triangles.</summary>
+    public static Mesh Buoy(bool red, bool coarse)
     {
         var b = new MeshBuilder();
         Color32 body = red ? C(0.88f, 0.12f, 0.1f) : C(0.1f, 0.65f, 0.25f);
-        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, 12, body, body);
-        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, 12, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f));
-        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, 12, body, body);
+        int sides = coarse ? 6 : 12;
+        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, sides, body, body);
+        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, sides, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f));
+        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, sides, body, body);
+        if (coarse)
+        {
+            b.Box(new Vector3(0, 1.6f, 0), new Vector3(0.12f, 0.6f, 0.12f), C(0.2f, 0.2f, 0.2f), C(1f, 0.95f, 0.6f));
+            return b.Build(red ? "far red buoy" : "far green buoy");
+        }
         b.Cylinder(new Vector3(0, 1.35f, 0), 0.05f, 0.05f, 0.5f, 4, C(0.2f, 0.2f, 0.2f), C(0.2f, 0.2f, 0.2f));
         b.Sphere(new Vector3(0, 1.9f, 0), 0.1f, 3, 6, C(1f, 0.95f, 0.6f));
         return b.Build(red ? "red buoy" : "green buoy");

@@ -42,7 +42,12 @@ public static class CourseScenery
                 case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
-                case "buoy": glow.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
+                case "buoy":
+                {
+                    bool red = rng.Next(2) == 0;
+                    glow.Add(Meshes.Buoy(red), pos, rot, scale, Meshes.Buoy(red, coarse: true));
+                    break;
+                }
                 case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
                 case "bridge":
                 {
@@ -81,7 +86,7 @@ public static class CourseScenery
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var q = p + left * (side * (hw + inset));
-                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
+                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, Meshes.Buoy(side < 0, coarse: true));
                     // After dark every other buoy throws a little warm light on the beach beside it, the two banks in turn.
                     if (data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
                     {
