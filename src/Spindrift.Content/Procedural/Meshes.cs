@@ -462,19 +462,24 @@ public static class Meshes
     }
 
     /// <summary>A pine: trunk and three stacked cones.</summary>
-    public static Mesh PineTree(float height = 8f, int seed = 1)
+    public static Mesh PineTree(float height = 8f, int seed = 1) => PineTree(height, seed, coarse: false);
+
+    /// <summary>A pine of three tiers, or with <paramref name="coarse"/> its stand-in for the distance:
+    /// the same tiers and shade from the same seed with five sides instead of nine and a four-sided
+    /// trunk, in about half the triangles.</summary>
+    public static Mesh PineTree(float height, int seed, bool coarse)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
-        b.Cylinder(Vector3.Zero, 0.28f, 0.2f, height * 0.35f, 6, C(0.4f, 0.28f, 0.17f), C(0.4f, 0.28f, 0.17f));
+        b.Cylinder(Vector3.Zero, 0.28f, 0.2f, height * 0.35f, coarse ? 4 : 6, C(0.4f, 0.28f, 0.17f), C(0.4f, 0.28f, 0.17f), capped: !coarse);
         float g = 0.85f + (float)rng.NextDouble() * 0.2f;
         for (int i = 0; i < 3; i++)
         {
             float y = height * (0.2f + i * 0.22f);
             float r = height * (0.3f - i * 0.07f);
-            b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), 9, C(0.12f * g, 0.38f * g, 0.2f * g));
+            b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), coarse ? 5 : 9, C(0.12f * g, 0.38f * g, 0.2f * g));
         }
-        return b.Build("pine");
+        return b.Build(coarse ? "far pine" : "pine");
     }
 
     /// <summary>A rounded bush of a few lumps.</summary>

@@ -39,7 +39,12 @@ public static class CourseScenery
             switch (s.Kind)
             {
                 case "palm": batch.Add(Meshes.PalmTree(7f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
-                case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "pine":
+                {
+                    int seed = rng.Next();
+                    batch.Add(Meshes.PineTree(8f, seed), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale, Meshes.PineTree(8f, seed, coarse: true));
+                    break;
+                }
                 case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
                 case "buoy":
@@ -133,7 +138,11 @@ public static class CourseScenery
             var at = new Vector3(p.X, h - 0.2f, p.Y);
             int kind = rng.Next(10);
             if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
-            else if (pines) batch.Add(Meshes.PineTree(8f, rng.Next(4)), at, rot, new Vector3(sc));
+            else if (pines)
+            {
+                int seed = rng.Next(4);
+                batch.Add(Meshes.PineTree(8f, seed), at, rot, new Vector3(sc), Meshes.PineTree(8f, seed, coarse: true));
+            }
             else
             {
                 int seed = rng.Next(4);
