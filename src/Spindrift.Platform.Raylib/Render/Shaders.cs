@@ -17,9 +17,9 @@ internal static class Shaders
         float fogAmount(float d) {
             if (fogColor.a < 0.5) return 0.0;
             if (fogParams.x < 0.5) return clamp((d - fogParams.z) / max(0.001, fogParams.w - fogParams.z), 0.0, 1.0);
+            // One exponential for both kinds (a software rasteriser works out both sides of a branch).
             float k = fogParams.y * d;
-            if (fogParams.x < 1.5) return 1.0 - exp(-k);
-            return 1.0 - exp(-k * k);
+            return 1.0 - exp(-(fogParams.x < 1.5 ? k : k * k));
         }
 
         vec3 skyColor(vec3 dir) {
