@@ -334,15 +334,16 @@ public static class Meshes
     public static Mesh Buoy(bool red) => Buoy(red, coarse: false);
 
     /// <summary>A channel buoy; <paramref name="coarse"/> is its stand-in for afar: six sides instead
-    /// of twelve, the mast and the lamp on it one thin block, under half the triangles.</summary>
+    /// of twelve and no hidden ends, the mast and the lamp on it one thin block, under a third of the triangles.</summary>
     public static Mesh Buoy(bool red, bool coarse)
     {
         var b = new MeshBuilder();
         Color32 body = red ? C(0.88f, 0.12f, 0.1f) : C(0.1f, 0.65f, 0.25f);
         int sides = coarse ? 6 : 12;
-        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, sides, body, body);
-        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, sides, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f));
-        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, sides, body, body);
+        // The stand-in leaves out the ends its parts hide from each other (and the one under water).
+        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, sides, body, body, capped: !coarse);
+        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, sides, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f), capped: !coarse);
+        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, sides, body, body, capped: !coarse);
         if (coarse)
         {
             b.Box(new Vector3(0, 1.6f, 0), new Vector3(0.12f, 0.6f, 0.12f), C(0.2f, 0.2f, 0.2f), C(1f, 0.95f, 0.6f));
@@ -465,8 +466,8 @@ public static class Meshes
     public static Mesh PineTree(float height = 8f, int seed = 1) => PineTree(height, seed, coarse: false);
 
     /// <summary>A pine of three tiers, or with <paramref name="coarse"/> its stand-in for the distance:
-    /// the same tiers and shade from the same seed with five sides instead of nine and a four-sided
-    /// trunk, in about half the triangles.</summary>
+    /// the same tiers and shade from the same seed with five open sides instead of nine closed ones
+    /// and a four-sided trunk, in under a third of the triangles.</summary>
     public static Mesh PineTree(float height, int seed, bool coarse)
     {
         var b = new MeshBuilder();
@@ -477,7 +478,10 @@ public static class Meshes
         {
             float y = height * (0.2f + i * 0.22f);
             float r = height * (0.3f - i * 0.07f);
-            b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), coarse ? 5 : 9, C(0.12f * g, 0.38f * g, 0.2f * g));
+            var needles = C(0.12f * g, 0.38f * g, 0.2f * g);
+            // Seen from afar a tier's underside hardly shows: the stand-in leaves it open.
+            if (coarse) b.Cylinder(new Vector3(0, y, 0), r, 0f, height * (0.45f - i * 0.07f), 5, needles, needles, capped: false);
+            else b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), 9, needles);
         }
         return b.Build(coarse ? "far pine" : "pine");
     }

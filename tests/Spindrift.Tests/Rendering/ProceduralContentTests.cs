@@ -117,11 +117,11 @@ public class ProceduralContentTests
         var buoy = Meshes.Buoy(true);
         var farBuoy = Meshes.Buoy(true, coarse: true);
         Assert.True(Vector3.Distance(buoy.bounds.min, farBuoy.bounds.min) < 0.15f && Vector3.Distance(buoy.bounds.max, farBuoy.bounds.max) < 0.15f);
-        Assert.True(farBuoy.triangleCount * 2 < buoy.triangleCount, $"the far buoy has {farBuoy.triangleCount} of {buoy.triangleCount} triangles");
+        Assert.True(farBuoy.triangleCount * 3 < buoy.triangleCount, $"the far buoy has {farBuoy.triangleCount} of {buoy.triangleCount} triangles");
         var pine = Meshes.PineTree(8f, 2);
         var farPine = Meshes.PineTree(8f, 2, coarse: true);
         Assert.True(Vector3.Distance(pine.bounds.min, farPine.bounds.min) < 0.6f && Vector3.Distance(pine.bounds.max, farPine.bounds.max) < 0.6f);
-        Assert.True(farPine.triangleCount * 3 < pine.triangleCount * 2, $"the far pine has {farPine.triangleCount} of {pine.triangleCount} triangles");
+        Assert.True(farPine.triangleCount * 3 < pine.triangleCount, $"the far pine has {farPine.triangleCount} of {pine.triangleCount} triangles");
     }
 
     [Fact]
