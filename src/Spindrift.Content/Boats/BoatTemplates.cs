@@ -61,13 +61,31 @@ public static class BoatTemplates
     public static void AddModel(GameObject model, BoatStyle style)
     {
         var parts = BoatModel.Build(style);
-        Part(model, BoatModel.BodyName, parts.Body, new Material(style.hull, "boat body") { smoothness = 0.65f });
-        Part(model, BoatModel.TrimName, parts.Trim, new Material(style.stripe, "boat trim") { smoothness = 0.6f });
-        Part(model, BoatModel.DetailsName, parts.Details, new Material(Color.white, "boat details") { smoothness = 0.35f });
-        Part(model, BoatModel.GlassName, parts.Glass, new Material(new Color(0.3f, 0.42f, 0.5f, 0.55f), "boat glass") { shader = ShaderKind.Transparent, smoothness = 0.9f, doubleSided = true }, shadows: false);
+        var anchor = model.transform;
+        Part(model, BoatModel.BodyName, parts.Body, new Material(style.hull, "boat body") { smoothness = 0.65f }, anchor);
+        Part(model, BoatModel.TrimName, parts.Trim, new Material(style.stripe, "boat trim") { smoothness = 0.6f }, anchor);
+        // Beyond the switch distance the details draw the whole boat's stand-in and the other parts nothing.
+        Part(model, BoatModel.DetailsName, parts.Details, new Material(Color.white, "boat details") { smoothness = 0.35f }, anchor, far: BoatModel.FarRacer(style));
+        Part(model, BoatModel.GlassName, parts.Glass, new Material(new Color(0.3f, 0.42f, 0.5f, 0.55f), "boat glass") { shader = ShaderKind.Transparent, smoothness = 0.9f, doubleSided = true }, anchor, shadows: false);
         var lights = new Material(Color.white, "boat lights") { shader = ShaderKind.Unlit, emissionColor = Color.white };
         lights.EnableKeyword("_EMISSION");
-        Part(model, BoatModel.LightsName, parts.Lights, lights, shadows: false);
+        Part(model, BoatModel.LightsName, parts.Lights, lights, anchor, shadows: false);
+    }
+
+    /// <summary>How far from the camera a boat switches to its stand-in, before the quality level's
+    /// share (a quarter at the fastest level: 20 m, twice the chase camera's distance).</summary>
+    public const float FarBoatDistance = 80f;
+
+    /// <summary>What a boat's part draws beyond <see cref="FarBoatDistance"/>: nothing, the stand-in stands for it.</summary>
+    private static readonly Mesh NoMesh = new("no mesh");
+
+    /// <summary>Makes <paramref name="filter"/> a part of the boat anchored at <paramref name="anchor"/>:
+    /// beyond the switch distance from the anchor it draws <paramref name="far"/>, or nothing.</summary>
+    public static void SwitchWithBoat(MeshFilter filter, Transform anchor, Mesh? far = null)
+    {
+        filter.lodMesh = far ?? NoMesh;
+        filter.lodDistance = FarBoatDistance;
+        filter.lodAnchor = anchor;
     }
 
     private static Sprite? s_glow;
@@ -168,12 +186,12 @@ public static class BoatTemplates
         });
     }
 
-    private static void Part(GameObject model, string name, Mesh mesh, Material material, bool shadows = true)
+    private static void Part(GameObject model, string name, Mesh mesh, Material material, Transform anchor, Mesh? far = null, bool shadows = true)
     {
         if (mesh.triangleCount == 0) return;
         var go = new GameObject(name);
         go.transform.SetParent(model.transform, false);
-        go.AddComponent<MeshFilter>(f => f.mesh = mesh);
+        go.AddComponent<MeshFilter>(f => { f.mesh = mesh; SwitchWithBoat(f, anchor, far); });
         go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = shadows; });
     }
 

@@ -110,14 +110,27 @@ public static class BoatModel
     /// section (sides in the hull's colour, a stripe along the gunwale, the deck) and a block of glass
     /// where the cockpit is; about sixty triangles for the full boat's fourteen hundred.
     /// </summary>
-    public static Mesh Far(BoatStyle s)
+    public static Mesh Far(BoatStyle s) => StandIn(s, racing: false);
+
+    /// <summary>
+    /// A racing boat seen from afar, with the paint baked in: the hull from every second section
+    /// (bottom, topsides, stripe and deck, the cockpit in the liner's shade), the screen as a block,
+    /// the drive and the driver's body and helmet; about two hundred triangles, so a boat that
+    /// switches to it at a distance keeps its colours and its shape.
+    /// </summary>
+    public static Mesh FarRacer(BoatStyle s) => StandIn(s, racing: true);
+
+    private static Mesh StandIn(BoatStyle s, bool racing)
     {
         var sec = Sections(s);
         var b = new MeshBuilder();
         var hull = C(s.hull);
         var stripe = C(s.stripe);
+        var bottom = racing ? C(s.bottom) : hull;
         var deck = Shade(s.hull, 0.85f);
-        const int step = Stations / 4;
+        var well = Shade(s.deck, 0.7f);
+        var (c0, c1) = CockpitSpan(s.kind);
+        int step = racing ? 2 : Stations / 4;
         for (int i = 0; i < Stations; i += step)
         {
             var a = sec[i]; var n = sec[i + step];
@@ -128,23 +141,40 @@ public static class BoatModel
                 Vector3 Chine(Section q) => new(side * q.chineX, q.chineY, q.z);
                 Vector3 Stripe(Section q) => new(side * q.railX, q.gunY - 0.12f, q.z);
                 Vector3 Rail(Section q) => new(side * q.railX, q.gunY, q.z);
-                b.QuadOut(Keel(a), Chine(a), Chine(n), Keel(n), inside, hull);
+                b.QuadOut(Keel(a), Chine(a), Chine(n), Keel(n), inside, bottom);
                 b.QuadOut(Chine(a), Stripe(a), Stripe(n), Chine(n), inside, hull);
                 b.QuadOut(Stripe(a), Rail(a), Rail(n), Stripe(n), inside, stripe);
             }
             var below = new Vector3(0f, a.keelY, (a.z + n.z) * 0.5f);
-            b.QuadOut(new Vector3(-a.railX, a.deckY, a.z), new Vector3(a.railX, a.deckY, a.z), new Vector3(n.railX, n.deckY, n.z), new Vector3(-n.railX, n.deckY, n.z), below, deck);
+            bool open = racing && i >= c0 && i < c1;
+            b.QuadOut(new Vector3(-a.railX, a.deckY, a.z), new Vector3(a.railX, a.deckY, a.z), new Vector3(n.railX, n.deckY, n.z), new Vector3(-n.railX, n.deckY, n.z), below, open ? well : deck);
         }
         // The transom.
         var t = sec[0];
         var ahead = new Vector3(0f, (t.keelY + t.gunY) * 0.5f, t.z - 1f);
         b.QuadOut(new Vector3(-t.chineX, t.chineY, t.z), new Vector3(t.chineX, t.chineY, t.z), new Vector3(t.railX, t.deckY, t.z), new Vector3(-t.railX, t.deckY, t.z), ahead, hull);
-        b.TriOut(new Vector3(0f, t.keelY, t.z), new Vector3(t.chineX, t.chineY, t.z), new Vector3(-t.chineX, t.chineY, t.z), ahead, hull);
+        b.TriOut(new Vector3(0f, t.keelY, t.z), new Vector3(t.chineX, t.chineY, t.z), new Vector3(-t.chineX, t.chineY, t.z), ahead, bottom);
         // The windscreen and cabin as one block over the cockpit's front.
-        var front = sec[CockpitSpan(s.kind).end];
+        var front = sec[c1];
         float h = s.kind == BoatKind.Offshore ? 0.7f : 0.4f;
         b.Box(new Vector3(0f, front.deckY + h * 0.5f, front.z + 0.3f), new Vector3(front.railX * 1.4f, h, 0.6f), C(0.35f, 0.5f, 0.6f));
-        return b.Build("far boat " + s.kind);
+        if (racing)
+        {
+            // The driver at the helm, and the drive over the transom.
+            var (_, head, neck) = HelmPose(s);
+            b.Box(new Vector3(neck.X, neck.Y - 0.25f, neck.Z), new Vector3(0.4f, 0.5f, 0.26f), C(s.driver));
+            b.Box(head, new Vector3(0.3f, 0.32f, 0.34f), C(s.helmet));
+            int engines = s.drive == BoatDrive.TwinOutboard ? 2 : 1;
+            for (int k = 0; k < engines; k++)
+            {
+                float x = engines == 1 ? 0f : (k == 0 ? -0.3f : 0.3f) * s.beam / 1.5f;
+                if (s.drive == BoatDrive.SternDrive)
+                    b.Box(new Vector3(0f, sec[1].deckY + 0.07f, (t.z + sec[1].z) * 0.5f), new Vector3(t.w * 1.2f, 0.14f, 0.5f), hull);
+                else
+                    b.Box(new Vector3(x, t.gunY + 0.12f, t.z + 0.22f), new Vector3(0.32f, 0.5f, 0.42f), C(s.engine));
+            }
+        }
+        return b.Build(racing ? "far racer " + s.kind : "far boat " + s.kind);
     }
 
     private static void AppendTinted(MeshBuilder b, Mesh m, Color tint)

@@ -331,13 +331,24 @@ public static class Meshes
     }
 
     /// <summary>A course buoy: red (port) or green (starboard) body, white band, cone top.</summary>
-    public static Mesh Buoy(bool red)
+    public static Mesh Buoy(bool red) => Buoy(red, coarse: false);
+
+    /// <summary>A channel buoy; <paramref name="coarse"/> is its stand-in for afar: six sides instead
+    /// of twelve and no hidden ends, the mast and the lamp on it one thin block, under a third of the triangles.</summary>
+    public static Mesh Buoy(bool red, bool coarse)
     {
         var b = new MeshBuilder();
         Color32 body = red ? C(0.88f, 0.12f, 0.1f) : C(0.1f, 0.65f, 0.25f);
-        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, 12, body, body);
-        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, 12, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f));
-        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, 12, body, body);
+        int sides = coarse ? 6 : 12;
+        // The stand-in leaves out the ends its parts hide from each other (and the one under water).
+        b.Cylinder(new Vector3(0, -0.6f, 0), 0.55f, 0.5f, 0.9f, sides, body, body, capped: !coarse);
+        b.Cylinder(new Vector3(0, 0.3f, 0), 0.5f, 0.46f, 0.2f, sides, C(0.96f, 0.96f, 0.96f), C(0.96f, 0.96f, 0.96f), capped: !coarse);
+        b.Cylinder(new Vector3(0, 0.5f, 0), 0.46f, 0.1f, 0.9f, sides, body, body, capped: !coarse);
+        if (coarse)
+        {
+            b.Box(new Vector3(0, 1.6f, 0), new Vector3(0.12f, 0.6f, 0.12f), C(0.2f, 0.2f, 0.2f), C(1f, 0.95f, 0.6f));
+            return b.Build(red ? "far red buoy" : "far green buoy");
+        }
         b.Cylinder(new Vector3(0, 1.35f, 0), 0.05f, 0.05f, 0.5f, 4, C(0.2f, 0.2f, 0.2f), C(0.2f, 0.2f, 0.2f));
         b.Sphere(new Vector3(0, 1.9f, 0), 0.1f, 3, 6, C(1f, 0.95f, 0.6f));
         return b.Build(red ? "red buoy" : "green buoy");
@@ -452,19 +463,27 @@ public static class Meshes
     }
 
     /// <summary>A pine: trunk and three stacked cones.</summary>
-    public static Mesh PineTree(float height = 8f, int seed = 1)
+    public static Mesh PineTree(float height = 8f, int seed = 1) => PineTree(height, seed, coarse: false);
+
+    /// <summary>A pine of three tiers, or with <paramref name="coarse"/> its stand-in for the distance:
+    /// the same tiers and shade from the same seed with five open sides instead of nine closed ones
+    /// and a four-sided trunk, in under a third of the triangles.</summary>
+    public static Mesh PineTree(float height, int seed, bool coarse)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
-        b.Cylinder(Vector3.Zero, 0.28f, 0.2f, height * 0.35f, 6, C(0.4f, 0.28f, 0.17f), C(0.4f, 0.28f, 0.17f));
+        b.Cylinder(Vector3.Zero, 0.28f, 0.2f, height * 0.35f, coarse ? 4 : 6, C(0.4f, 0.28f, 0.17f), C(0.4f, 0.28f, 0.17f), capped: !coarse);
         float g = 0.85f + (float)rng.NextDouble() * 0.2f;
         for (int i = 0; i < 3; i++)
         {
             float y = height * (0.2f + i * 0.22f);
             float r = height * (0.3f - i * 0.07f);
-            b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), 9, C(0.12f * g, 0.38f * g, 0.2f * g));
+            var needles = C(0.12f * g, 0.38f * g, 0.2f * g);
+            // Seen from afar a tier's underside hardly shows: the stand-in leaves it open.
+            if (coarse) b.Cylinder(new Vector3(0, y, 0), r, 0f, height * (0.45f - i * 0.07f), 5, needles, needles, capped: false);
+            else b.Cone(new Vector3(0, y, 0), r, height * (0.45f - i * 0.07f), 9, needles);
         }
-        return b.Build("pine");
+        return b.Build(coarse ? "far pine" : "pine");
     }
 
     /// <summary>A rounded bush of a few lumps.</summary>

@@ -412,6 +412,9 @@ public static class TrackRules
         neck.transform.localPosition = neckAt;
         var helmet = Part(neck.transform, "Helmet", Meshes.Sphere(0.18f, style.helmet, 6, 10), headAt - neckAt, Quaternion.Identity);
         helmet.transform.localScale = new Vector3(1f, 1.05f, 1.1f);
+        // Seen from afar the boat's stand-in has the driver in it.
+        BoatTemplates.SwitchWithBoat(wheel.GetComponent<MeshFilter>()!, boat);
+        BoatTemplates.SwitchWithBoat(helmet.GetComponent<MeshFilter>()!, boat);
         var rest = wheel.transform.localRotation;
         var animator = driver.AddComponent<Animator>();
         const float turn = 1.2f, lean = 0.3f;

@@ -231,14 +231,21 @@ public static class CourseBuilder
             {
                 var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells);
                 var near = grid.Build(1, $"terrain {terrain.Data.Id} {ci},{cj}");
+                var mid = grid.Build(2, $"terrain {terrain.Data.Id} {ci},{cj} mid");
                 var far = grid.Build(LandLodStep, $"terrain {terrain.Data.Id} {ci},{cj} far");
                 if (near.vertexCount == 0) continue;
                 // Nothing reads the land's meshes once built (the physics uses the height function).
-                near.releaseAfterUpload = far.releaseAfterUpload = true;
+                near.releaseAfterUpload = mid.releaseAfterUpload = far.releaseAfterUpload = true;
                 var chunk = new GameObject($"Land {ci},{cj}");
                 chunk.transform.SetParent(land.transform);
                 chunk.layer = ShoreLayer;
-                chunk.AddComponent<MeshFilter>(f => { f.mesh = near; f.lodMesh = far; f.lodDistance = chunkSize * 1.2f + 60f; });
+                // Where the level draws middle copies, only the chunks the camera is over or beside
+                // keep the full grid: the rest of the near land has half its cells along each side.
+                chunk.AddComponent<MeshFilter>(f =>
+                {
+                    f.mesh = near; f.lodMesh = far; f.lodDistance = chunkSize * 1.2f + 60f;
+                    f.midMesh = mid; f.midDistance = LandMidDistance;
+                });
                 chunk.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = false; });
             }
     }
@@ -256,6 +263,8 @@ public static class CourseBuilder
 
     /// <summary>Chunks along each side of the land, cells along each side of a chunk, and the far copy's cell size in grid cells.</summary>
     internal const int LandChunks = 8, LandChunkCells = 30, LandLodStep = 3;
+    /// <summary>How near the camera a chunk of land keeps its full grid where the level draws middle copies.</summary>
+    internal const float LandMidDistance = 6f;
 
     /// <summary>One chunk's window on the land grid; builds it at a cell step, with a skirt hiding gaps to coarser neighbours.</summary>
     private readonly struct LandGrid(Vector3[] verts, Vector3[] norms, Color32[] cols, int stride, int i0, int j0, int cells)

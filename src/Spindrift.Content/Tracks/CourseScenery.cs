@@ -39,10 +39,20 @@ public static class CourseScenery
             switch (s.Kind)
             {
                 case "palm": batch.Add(Meshes.PalmTree(7f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
-                case "pine": batch.Add(Meshes.PineTree(8f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "pine":
+                {
+                    int seed = rng.Next();
+                    batch.Add(Meshes.PineTree(8f, seed), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale, Meshes.PineTree(8f, seed, coarse: true));
+                    break;
+                }
                 case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
                 case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
-                case "buoy": glow.Add(Meshes.Buoy(rng.Next(2) == 0), pos, rot, scale); break;
+                case "buoy":
+                {
+                    bool red = rng.Next(2) == 0;
+                    glow.Add(Meshes.Buoy(red), pos, rot, scale, Meshes.Buoy(red, coarse: true));
+                    break;
+                }
                 case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
                 case "bridge":
                 {
@@ -81,7 +91,7 @@ public static class CourseScenery
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var q = p + left * (side * (hw + inset));
-                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One);
+                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, Meshes.Buoy(side < 0, coarse: true));
                     // After dark every other buoy throws a little warm light on the beach beside it, the two banks in turn.
                     if (data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
                     {
@@ -128,7 +138,11 @@ public static class CourseScenery
             var at = new Vector3(p.X, h - 0.2f, p.Y);
             int kind = rng.Next(10);
             if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
-            else if (pines) batch.Add(Meshes.PineTree(8f, rng.Next(4)), at, rot, new Vector3(sc));
+            else if (pines)
+            {
+                int seed = rng.Next(4);
+                batch.Add(Meshes.PineTree(8f, seed), at, rot, new Vector3(sc), Meshes.PineTree(8f, seed, coarse: true));
+            }
             else
             {
                 int seed = rng.Next(4);

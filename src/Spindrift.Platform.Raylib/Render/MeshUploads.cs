@@ -59,7 +59,7 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
     }
 
     /// <summary>
-    /// Uploads the meshes of every active renderer (and their coarse copies), as a first frame
+    /// Uploads the meshes of every active renderer (and their middle and coarse copies), as a first frame
     /// would, and hands the textures they draw with to <paramref name="texture"/>. A mesh marked
     /// <see cref="Mesh.releaseAfterUpload"/> gives up its arrays here.
     /// </summary>
@@ -71,6 +71,7 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
             if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
             if (f.mesh != null) Get(f.mesh, frame);
             if (f.lodMesh is { vertexCount: > 0 } coarse) Get(coarse, frame);
+            if (f.midMesh is { vertexCount: > 0 } mid) Get(mid, frame);
             if ((r.DrawMaterial ?? Material.Default).mainTexture is { } t) texture(t);
         }
     }

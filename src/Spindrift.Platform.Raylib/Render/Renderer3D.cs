@@ -52,7 +52,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             ShoreArea, ShoreRange, ReflTexel;
 
         public WaterProgram(int variant) : base(Shaders.WaterVertex,
-            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0))
+            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0, (variant & WaterPlain) != 0))
         {
             (Waves, Omegas, Time, Level) = (Loc("waves"), Loc("omegas"), Loc("waveTime"), Loc("waterLevel"));
             (Deep, Shallow, Foam, FoamThreshold) = (Loc("deepColor"), Loc("shallowColor"), Loc("foamColor"), Loc("foamThreshold"));
@@ -63,14 +63,14 @@ internal sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4;
+    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4, WaterPlain = 8;
 
     // The lit program without shadow lookups is always there; the one with them is built the first
     // time a frame has a shadow map, and each water build the first time a frame needs it.
     private readonly LitProgram _litPlain, _litUnlit;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
-    private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[8];
+    private readonly WaterProgram?[] _waterPrograms = new WaterProgram?[16];
     private readonly RL.Shader _depth, _sky;
     private RL.Material _litMat, _depthMat, _waterMat;
     private readonly CommonLocs _skyC;
@@ -101,7 +101,7 @@ internal sealed unsafe class Renderer3D : IDisposable
     private float _waterGridStep;
     private int _waterGridCells;
     private int _reflectionAge = int.MaxValue;
-    private float _lodScale = 1f;
+    private float _lodScale = 1f, _midScale = float.PositiveInfinity;
     private Vector3 _eye;
 
     private RL.RenderTexture2D _shadowRT, _reflRT, _sceneRT, _accumRT;
@@ -187,6 +187,7 @@ internal sealed unsafe class Renderer3D : IDisposable
         cam.aspect = width / (float)height;
         var q = world.Quality;
         _lodScale = q.lodDistanceScale;
+        _midScale = q.midDistanceScale;
         // The 3D view may be drawn smaller than the window and scaled up (the interface stays sharp).
         int outW = width, outH = height;
         float scale = Math.Clamp(q.renderScale, 0.25f, 1f);
@@ -499,7 +500,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             var mat = r.DrawMaterial ?? Material.Default;
             if (mat.shader == ShaderKind.Water) continue;
             var b = r.bounds;
-            float distanceSq = BoxDistanceSquared(eye, b);
+            float distanceSq = b.SqrDistance(eye);
             // Out of view, or wholly beyond the view distance (the far plane alone lets through the
             // corners of the view, up to half as far again).
             if (distanceSq > farSq || !GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
@@ -509,6 +510,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 {
                     if (offscreen.mesh != null) Gpu(offscreen.mesh);
                     if (offscreen.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
+                    if (offscreen.midMesh is { vertexCount: > 0 } mid) Gpu(mid);
                 }
                 if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
                 continue;
@@ -552,9 +554,6 @@ internal sealed unsafe class Renderer3D : IDisposable
             keys[j + 1] = k;
         }
     }
-
-    private static float BoxDistanceSquared(Vector3 from, in Bounds b) =>
-        Vector3.Max(Vector3.Abs(from - b.center) - b.extents, Vector3.Zero).LengthSquared();
 
     private void DrawTransparent(Vector3 eye, RenderStats stats)
     {
@@ -610,21 +609,14 @@ internal sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>The filter's mesh, or its coarser copy when the bounds lie beyond the switch distance
     /// from <paramref name="from"/> (an empty coarse copy: nothing is drawn out there).</summary>
-    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from)
-    {
-        var lod = filter.lodMesh;
-        if (lod == null) return filter.mesh!;
-        // Distance to the box, not its middle, so a chunk the camera stands in is always the fine one.
-        float switchAt = filter.lodDistance * _lodScale;
-        return BoxDistanceSquared(from, b) > switchAt * switchAt ? lod : filter.mesh!;
-    }
+    private Mesh MeshAt(MeshFilter filter, in Bounds b, Vector3 from) => filter.MeshFor(b, from, _lodScale, _midScale)!;
 
     private void DrawWater(WaterSurface water, Vector3 eye, float far, int width, int height, bool reflective, QualityState q)
     {
         // The grid reaches the far clip (the view distance of the level), no farther.
         float half = MathF.Max(water.size * 0.5f, MathF.Min(far, 1200f) * 0.95f);
         EnsureWaterGrid(half, Math.Clamp(q.waterCells, 16, 250));
-        int variant = (_shadowsThisPass ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0);
+        int variant = (_shadowsThisPass ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0) | (q.plainWater ? WaterPlain : 0);
         var wp = _waterPrograms[variant] ??= new WaterProgram(variant);
         var ws = wp.Shader;
         _waterMat.Shader = ws;
@@ -903,6 +895,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 if (go.GetComponent<MeshFilter>() is not { } f) continue;
                 if (f.mesh != null) _heldMeshes.Add(f.mesh);
                 if (f.lodMesh != null) _heldMeshes.Add(f.lodMesh);
+                if (f.midMesh != null) _heldMeshes.Add(f.midMesh);
             }
         }
         return _heldMeshes.Contains(mesh);

@@ -17,9 +17,9 @@ internal static class Shaders
         float fogAmount(float d) {
             if (fogColor.a < 0.5) return 0.0;
             if (fogParams.x < 0.5) return clamp((d - fogParams.z) / max(0.001, fogParams.w - fogParams.z), 0.0, 1.0);
+            // One exponential for both kinds (a software rasteriser works out both sides of a branch).
             float k = fogParams.y * d;
-            if (fogParams.x < 1.5) return 1.0 - exp(-k);
-            return 1.0 - exp(-k * k);
+            return 1.0 - exp(-(fogParams.x < 1.5 ? k : k * k));
         }
 
         vec3 skyColor(vec3 dir) {
@@ -93,8 +93,8 @@ internal static class Shaders
     /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
     /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
     /// a uniform turns them off.</summary>
-    public static string WaterFragment(bool shadows, bool reflection, bool detail) => Variant(
-        (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : ""),
+    public static string WaterFragment(bool shadows, bool reflection, bool detail, bool plain = false) => Variant(
+        (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : "") + (plain ? "#define PLAIN\n" : ""),
         WaterFragmentBody);
 
     private static string Variant(string defines, string body) => "#version 330\n" + defines + Common + ShadowFilter + body;
@@ -342,11 +342,21 @@ internal static class Shaders
             ripple *= clamp(1.0 - dist / 300.0, 0.25, 1.0);
             vec3 n = normalize(vec3(-dx + ripple.x, 1.0, -dz + ripple.y));
             vec3 v = normalize(camPos - fragPos);
+        #ifdef PLAIN
+            // The plain water: powers by multiplying, the sky's gradient without the sun's glare (the
+            // highlight below stands for it), two highlights from one chain of squares.
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float facing2 = facing * facing;
+            float fres = clamp(0.04 + 0.96 * facing2 * facing2 * facing, 0.0, 1.0);
+            vec3 r = reflect(-v, n);
+            vec3 refl = mix(skyHorizon, skyTop, sqrt(abs(r.y)));
+        #else
             float fres = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             fres = clamp(fres, 0.0, 1.0);
             vec3 r = reflect(-v, n);
             r.y = abs(r.y);
             vec3 refl = skyColor(r);
+        #endif
         #ifdef REFLECTION
             {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
@@ -362,7 +372,13 @@ internal static class Shaders
             water *= ambient * 1.1 + sunColor * 0.45 * max(-sunDir.y, 0.0) * shade;
             vec3 color = mix(water, refl, fres * 0.85);
             vec3 h = normalize(v - sunDir);
+        #ifdef PLAIN
+            float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16;
+            float s64 = s32 * s32, s256 = s64 * s64 * s64 * s64;
+            float specular = s256 * 1.1 + s32 * s16 * 0.16;
+        #else
             float specular = pow(max(dot(n, h), 0.0), 400.0) * 1.1 + pow(max(dot(n, h), 0.0), 48.0) * 0.16;
+        #endif
             color += sunColor * specular * shade;
             // In shadow the water keeps its blue: darker and a little cooler, not a grey sheet.
             color *= mix(vec3(0.66, 0.74, 0.82), vec3(1.0), shade);

@@ -12,6 +12,9 @@ public struct Bounds(Vector3 center, Vector3 size)
     public readonly Vector3 min => center - extents;
     public readonly Vector3 max => center + extents;
 
+    /// <summary>The squared distance from <paramref name="p"/> to the box (zero inside it).</summary>
+    public readonly float SqrDistance(Vector3 p) => Vector3.Max(Vector3.Abs(p - center) - extents, Vector3.Zero).LengthSquared();
+
     public readonly bool Contains(Vector3 p) =>
         MathF.Abs(p.X - center.X) <= extents.X && MathF.Abs(p.Y - center.Y) <= extents.Y && MathF.Abs(p.Z - center.Z) <= extents.Z;
 
@@ -156,6 +159,28 @@ public sealed class MeshFilter : Component
     /// <summary>A coarser mesh drawn instead of <see cref="mesh"/> beyond <see cref="lodDistance"/> (scaled by the quality level); an empty one draws nothing out there.</summary>
     public Mesh? lodMesh;
     public float lodDistance = float.PositiveInfinity;
+    /// <summary>Where the switch distance is measured from, when set: the parts of one model share
+    /// it so they all switch in the same frame (each part's own bounds would switch it alone).
+    /// Unset, it is measured to the bounds, so a chunk of land the camera stands in is always the fine one.</summary>
+    public Transform? lodAnchor;
+    /// <summary>A lighter copy between <see cref="mesh"/> and <see cref="lodMesh"/>, drawn beyond
+    /// <see cref="midDistance"/> at the levels that draw middle copies at all (the fastest).</summary>
+    public Mesh? midMesh;
+    public float midDistance = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from <paramref name="from"/>: <see cref="lodMesh"/> beyond
+    /// <see cref="lodDistance"/> times <paramref name="distanceScale"/> (the quality level's share),
+    /// else <see cref="midMesh"/> beyond <see cref="midDistance"/> times <paramref name="midDistanceScale"/>
+    /// (infinite at the levels without middle copies), else <see cref="mesh"/>.
+    /// <paramref name="bounds"/> are the renderer's world bounds.</summary>
+    public Mesh? MeshFor(in Bounds bounds, Vector3 from, float distanceScale, float midDistanceScale = float.PositiveInfinity)
+    {
+        if (lodMesh == null && midMesh == null) return mesh;
+        float distanceSq = lodAnchor is { } anchor ? Vector3.DistanceSquared(anchor.position, from) : bounds.SqrDistance(from);
+        float far = lodDistance * distanceScale, mid = midDistance * midDistanceScale;
+        if (lodMesh != null && distanceSq > far * far) return lodMesh;
+        return midMesh != null && distanceSq > mid * mid ? midMesh : mesh;
+    }
 }
 
 /// <summary>

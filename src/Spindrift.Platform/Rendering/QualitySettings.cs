@@ -33,6 +33,8 @@ public sealed class QualityState
     // Lamps and headlights that light the scenery after dark: each costs every lit pixel a little.
     private static readonly int[] s_localLights = [2, 4, 4, 8, 8, 8];
     private static readonly float[] s_lodDistanceScale = [0.25f, 0.6f, 0.75f, 1f, 1.5f, 2.5f];
+    // Only the fastest level draws the lighter middle copies (the land's near chunks at half the grid).
+    private static readonly float[] s_midDistanceScale = [1f, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity, float.PositiveInfinity];
 
     private ShadowQuality? _shadowsSet;
     private int? _particlesSet;
@@ -68,8 +70,13 @@ public sealed class QualityState
     public int waterCells;
     /// <summary>Whether the water shader adds its ripple detail and foam breakup.</summary>
     public bool waterDetail;
+    /// <summary>Whether the water mirrors the sky's gradient alone (no sun's glare in it) and works out
+    /// its highlights by multiplying instead of by powers: the fastest level's cheaper water.</summary>
+    public bool plainWater;
     /// <summary>Multiplies every level-of-detail switch distance.</summary>
     public float lodDistanceScale;
+    /// <summary>Multiplies the distance at which meshes switch to their middle copies; infinite: not at this level.</summary>
+    public float midDistanceScale;
     /// <summary>How many lamps and headlights (the nearest to the middle of the view) light the scenery.</summary>
     public int localLights;
 
@@ -147,7 +154,9 @@ public sealed class QualityState
         shadowCasterDistance = s_shadowCasterDistance[level];
         waterCells = s_waterCells[level];
         waterDetail = level >= 3;
+        plainWater = level == 0;
         lodDistanceScale = s_lodDistanceScale[level];
+        midDistanceScale = s_midDistanceScale[level];
         localLights = s_localLights[level];
     }
 

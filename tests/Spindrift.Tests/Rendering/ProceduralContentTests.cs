@@ -30,6 +30,8 @@ public class ProceduralContentTests
         ["aircraft"] = () => Meshes.Aircraft(Color.white, Color.red),
         ["buoy red"] = () => Meshes.Buoy(true),
         ["buoy green"] = () => Meshes.Buoy(false),
+        ["far buoy"] = () => Meshes.Buoy(true, coarse: true),
+        ["far pine"] = () => Meshes.PineTree(8f, 2, coarse: true),
         ["stand"] = () => Meshes.Stand(10f, 4),
         ["far stand"] = () => Meshes.Stand(10f, 4, 3, coarse: true),
         ["far boat 0"] = () => Meshes.FarBoat(BoatStyle.Shop[0]),
@@ -112,6 +114,14 @@ public class ProceduralContentTests
         var farStand = Meshes.Stand(22f, 4, 3, coarse: true);
         Assert.True(Vector3.Distance(stand.bounds.min, farStand.bounds.min) < 0.3f && Vector3.Distance(stand.bounds.max, farStand.bounds.max) < 0.3f);
         Assert.True(farStand.triangleCount * 3 < stand.triangleCount, $"the far stand has {farStand.triangleCount} of {stand.triangleCount} triangles");
+        var buoy = Meshes.Buoy(true);
+        var farBuoy = Meshes.Buoy(true, coarse: true);
+        Assert.True(Vector3.Distance(buoy.bounds.min, farBuoy.bounds.min) < 0.15f && Vector3.Distance(buoy.bounds.max, farBuoy.bounds.max) < 0.15f);
+        Assert.True(farBuoy.triangleCount * 3 < buoy.triangleCount, $"the far buoy has {farBuoy.triangleCount} of {buoy.triangleCount} triangles");
+        var pine = Meshes.PineTree(8f, 2);
+        var farPine = Meshes.PineTree(8f, 2, coarse: true);
+        Assert.True(Vector3.Distance(pine.bounds.min, farPine.bounds.min) < 0.6f && Vector3.Distance(pine.bounds.max, farPine.bounds.max) < 0.6f);
+        Assert.True(farPine.triangleCount * 3 < pine.triangleCount, $"the far pine has {farPine.triangleCount} of {pine.triangleCount} triangles");
     }
 
     [Fact]
