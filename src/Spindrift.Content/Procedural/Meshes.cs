@@ -331,11 +331,9 @@ public static class Meshes
     }
 
     /// <summary>A course buoy: red (port) or green (starboard) body, white band, cone top.</summary>
-    public static Mesh Buoy(bool red) => Buoy(red, coarse: false);
-
-    /// <summary>A channel buoy; <paramref name="coarse"/> is its stand-in for afar: six sides instead
-    /// of twelve and no hidden ends, the mast and the lamp on it one thin block, under a third of the triangles.</summary>
-    public static Mesh Buoy(bool red, bool coarse)
+    /// <remarks><paramref name="coarse"/> builds its stand-in for afar: six sides instead of twelve
+    /// and no hidden ends, the mast and the lamp on it one thin block, under a third of the triangles.</remarks>
+    public static Mesh Buoy(bool red, bool coarse = false)
     {
         var b = new MeshBuilder();
         Color32 body = red ? C(0.88f, 0.12f, 0.1f) : C(0.1f, 0.65f, 0.25f);
@@ -355,14 +353,10 @@ public static class Meshes
     }
 
     /// <summary>A stepped spectator stand facing −Z with a roof and a crowd.</summary>
-    public static Mesh Stand(float width, int rows, int seed = 3) => Stand(width, rows, seed, coarse: false);
-
-    /// <summary>
-    /// The stand; <paramref name="coarse"/> draws each spectator of the same crowd as two flat
-    /// facing quads (shirt and face) instead of a body, a round head and a waving arm: a stand-in
-    /// for afar with a tenth of the crowd's triangles.
-    /// </summary>
-    public static Mesh Stand(float width, int rows, int seed, bool coarse)
+    /// <remarks><paramref name="coarse"/> draws each spectator of the same crowd as two flat facing
+    /// quads (shirt and face) instead of a body, a round head and a waving arm: a stand-in for afar
+    /// with a tenth of the crowd's triangles.</remarks>
+    public static Mesh Stand(float width, int rows, int seed = 3, bool coarse = false)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);
@@ -463,12 +457,10 @@ public static class Meshes
     }
 
     /// <summary>A pine: trunk and three stacked cones.</summary>
-    public static Mesh PineTree(float height = 8f, int seed = 1) => PineTree(height, seed, coarse: false);
-
-    /// <summary>A pine of three tiers, or with <paramref name="coarse"/> its stand-in for the distance:
-    /// the same tiers and shade from the same seed with five open sides instead of nine closed ones
-    /// and a four-sided trunk, in under a third of the triangles.</summary>
-    public static Mesh PineTree(float height, int seed, bool coarse)
+    /// <remarks>With <paramref name="coarse"/> it is the pine's stand-in for the distance: the same
+    /// tiers and shade from the same seed with five open sides instead of nine closed ones and a
+    /// four-sided trunk, in under a third of the triangles.</remarks>
+    public static Mesh PineTree(float height = 8f, int seed = 1, bool coarse = false)
     {
         var b = new MeshBuilder();
         var rng = new Random(seed);

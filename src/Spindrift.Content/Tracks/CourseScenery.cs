@@ -23,6 +23,9 @@ public static class CourseScenery
         var batch = new Batch(layout.Root.transform, "Scenery");
         // At night the buoys glow so the course can be read in the dark.
         var glow = data.Theme.Night ? new Batch(layout.Root.transform, "Glowing buoys", new Color(0.9f, 0.75f, 0.45f)) : batch;
+        // The batches copy what they are given, so each buoy and its stand-in is built once a course.
+        var buoys = new (Mesh Full, Mesh Far)?[2];
+        (Mesh Full, Mesh Far) Buoy(bool red) => buoys[red ? 1 : 0] ??= (Meshes.Buoy(red), Meshes.Buoy(red, coarse: true));
 
         // Start/finish arch across the channel.
         var cp0 = layout.Checkpoints[0];
@@ -49,8 +52,8 @@ public static class CourseScenery
                 case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
                 case "buoy":
                 {
-                    bool red = rng.Next(2) == 0;
-                    glow.Add(Meshes.Buoy(red), pos, rot, scale, Meshes.Buoy(red, coarse: true));
+                    var (buoy, far) = Buoy(rng.Next(2) == 0);
+                    glow.Add(buoy, pos, rot, scale, far);
                     break;
                 }
                 case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
@@ -91,7 +94,8 @@ public static class CourseScenery
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var q = p + left * (side * (hw + inset));
-                    glow.Add(Meshes.Buoy(side < 0), new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, Meshes.Buoy(side < 0, coarse: true));
+                    var (buoy, far) = Buoy(side < 0);
+                    glow.Add(buoy, new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, far);
                     // After dark every other buoy throws a little warm light on the beach beside it, the two banks in turn.
                     if (data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
                     {

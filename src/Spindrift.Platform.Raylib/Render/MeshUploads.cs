@@ -69,11 +69,17 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || r.Filter is not { } f) continue;
-            if (f.mesh != null) Get(f.mesh, frame);
-            if (f.lodMesh is { vertexCount: > 0 } coarse) Get(coarse, frame);
-            if (f.midMesh is { vertexCount: > 0 } mid) Get(mid, frame);
+            GetAll(f, frame);
             if ((r.DrawMaterial ?? Material.Default).mainTexture is { } t) texture(t);
         }
+    }
+
+    /// <summary>Uploads (or keeps marked as used) every copy the filter can draw: its mesh and its middle and coarse copies.</summary>
+    public void GetAll(MeshFilter filter, long frame)
+    {
+        if (filter.mesh != null) Get(filter.mesh, frame);
+        if (filter.lodMesh is { vertexCount: > 0 } coarse) Get(coarse, frame);
+        if (filter.midMesh is { vertexCount: > 0 } mid) Get(mid, frame);
     }
 
     /// <summary>

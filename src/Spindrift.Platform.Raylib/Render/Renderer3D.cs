@@ -506,12 +506,7 @@ internal sealed unsafe class Renderer3D : IDisposable
             if (distanceSq > farSq || !GlMath.SphereVisible(_planes, b.center, b.extents.Length()))
             {
                 // Keep meshes out of view uploaded, so turning the camera never stalls on an upload.
-                if (r.Filter is { } offscreen)
-                {
-                    if (offscreen.mesh != null) Gpu(offscreen.mesh);
-                    if (offscreen.lodMesh is { vertexCount: > 0 } coarse) Gpu(coarse);
-                    if (offscreen.midMesh is { vertexCount: > 0 } mid) Gpu(mid);
-                }
+                if (r.Filter is { } offscreen) _meshes.GetAll(offscreen, _frame);
                 if (mat.mainTexture != null) TextureCache.Get(mat.mainTexture);
                 continue;
             }
