@@ -35,6 +35,10 @@ public class AIDriver : Behaviour
     /// <summary>Waypoints passed in total.</summary>
     public int progress;
 
+    /// <summary>The difficulty the driver races at: cornering and fluffs (its boat's top speed is set by the
+    /// race builder from the same row). <see cref="AIDifficulty.Clean"/> unless set.</summary>
+    public AITuning tuning = AIDifficulty.Clean;
+
     /// <summary>Steering angle (degrees) that gives full lock.</summary>
     public float fullLockAngle = 35f;
 
@@ -44,6 +48,8 @@ public class AIDriver : Behaviour
     private float _lineOffset;
     private float _slowTimer, _reverseTimer, _reverseSteer;
     private float _sinceProgress;
+    // A fluff under way: seconds left and which way the wheel wanders.
+    private float _mistakeLeft, _mistakeSteer;
 
     /// <summary>Whole laps driven (waypoints passed over the circuit's length).</summary>
     public int Laps => Circuit is { Count: > 0 } c ? progress / c.Count : 0;
@@ -191,12 +197,14 @@ public class AIDriver : Behaviour
         float vmax = boat.TopSpeedUnits;
         if (dist < MathF.Max(passRadius * 1.5f, speed * 1.6f) && turnAngle > 45f)
         {
-            float allowed = vmax * MathUtil.Lerp(1f, 0.45f + 0.15f * sk, (turnAngle - 45f) / 90f);
+            float tight = MathF.Min(1f, (0.45f + 0.15f * sk) * tuning.Cornering);
+            float allowed = vmax * MathUtil.Lerp(1f, tight, (turnAngle - 45f) / 90f);
             if (speed > allowed) throttleCmd = speed > allowed * 1.25f ? -0.5f : 0.2f;
         }
         float headingError = MathF.Abs(angle);
         if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
         if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
+        Fluff(dt, ref throttleCmd, ref steerCmd);
 
         // ---- obstacles ----
         if (obstacleMask != 0)
@@ -253,6 +261,24 @@ public class AIDriver : Behaviour
         boat.SetInputs(throttleCmd, steerCmd, 0f);
     }
 
+    /// <summary>Now and then (by <see cref="tuning"/>, from the engine's seeded random) the driver lifts off
+    /// and lets the wheel wander for a moment, as a person misjudging a stretch would.</summary>
+    private void Fluff(float dt, ref float throttleCmd, ref float steerCmd)
+    {
+        if (_mistakeLeft > 0f)
+        {
+            _mistakeLeft -= dt;
+            throttleCmd = MathF.Min(throttleCmd, 0.35f);
+            steerCmd = Math.Clamp(steerCmd + _mistakeSteer, -1f, 1f);
+            return;
+        }
+        if (tuning.MistakesPerMinute <= 0f || tuning.MistakeSeconds <= 0f) return;
+        var rnd = Engine.Current?.Random;
+        if (rnd == null || rnd.NextDouble() >= tuning.MistakesPerMinute / 60f * dt) return;
+        _mistakeLeft = tuning.MistakeSeconds;
+        _mistakeSteer = rnd.NextDouble() < 0.5 ? -0.4f : 0.4f;
+    }
+
     /// <summary>Steers away from the nearest circle that lies ahead within <paramref name="look"/> and across the boat's path.</summary>
     private void AvoidCircles(Vector3 pos, Vector3 fwd, Vector3 right, float look, float width, ref float steerCmd)
     {
@@ -283,6 +309,7 @@ public class AIDriver : Behaviour
         _sinceProgress = 0f;
         _slowTimer = 0f;
         _reverseTimer = 0f;
+        _mistakeLeft = 0f;
     }
 
     /// <summary>The waypoint to head for from the boat's spot: the nearest one, or the one after it when that lies ahead.</summary>

@@ -96,6 +96,7 @@ internal static class HeadlessRunner
     {
         w.WriteNumber("mode", r.Mode);
         w.WriteNumber("laps", r.Laps);
+        w.WriteString("difficulty", r.Difficulty);
         w.WriteBoolean("finished", r.Finished);
         w.WriteBoolean("paid", r.Paid);
         w.WriteString("playerPlace", r.PlayerPlace);
@@ -124,6 +125,7 @@ internal static class HeadlessRunner
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteNumber("rescues", r.Rescues);
         w.WriteNumber("clock", Math.Round(r.Clock, 2));
         w.WriteNumber("timeBonuses", r.TimeBonuses);
         w.WriteNumber("timeBonusSeconds", Math.Round(r.TimeBonusSeconds, 2));

@@ -141,6 +141,9 @@ public static class RaceScene
         // Opponents fill the grid from the front; the player starts at the back. They steer round the
         // course's hazards and, by their obstacle rays, round other boats.
         var hazards = AvoidCircles(layout);
+        // The difficulty sets how fast the opponents' boats are and how they drive; payments never change with it.
+        var difficulty = AIDifficulty.Of(GameSettings.Current.Difficulty);
+        manager.AddComponent<RaceDifficulty>(d => d.tuning = difficulty);
         var opponents = new GameObject[setup.Opponents];
         for (int i = 0; i < setup.Opponents; i++)
         {
@@ -150,6 +153,8 @@ public static class RaceScene
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
                 var driver = b.GetComponent<AIDriver>()!;
+                driver.tuning = difficulty;
+                b.GetComponent<BoatController>()!.topSpeed *= difficulty.TopSpeed;
                 driver.waypoints = layout.Waypoints;
                 driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
                 driver.avoidCircles = hazards;

@@ -16,6 +16,8 @@ public sealed record RaceChoices
     /// <summary>The player's name, stored as the menus would; null races under the stored name
     /// (<see cref="DefaultName"/> on a store that has none).</summary>
     public string? Name { get; init; }
+    /// <summary>Difficulty to race at ("easy", "normal", "hard"), set for this run only; null keeps the setting.</summary>
+    public string? Difficulty { get; init; }
 
     public const string DefaultName = "Player";
 }
@@ -51,6 +53,10 @@ public sealed record RaceReport
     /// <summary>Police Chase: how many pursuers were launched, and the closest any came to the player.</summary>
     public int Pursuers { get; init; }
     public float PursuerClosest { get; init; } = float.PositiveInfinity;
+    /// <summary>The difficulty the opponents raced at.</summary>
+    public string Difficulty { get; init; } = AIDifficulty.Normal;
+    /// <summary>How many times the player's boat was put back on the course by a rescue (asked for or automatic).</summary>
+    public int Rescues { get; init; }
 }
 
 /// <summary>
@@ -68,6 +74,7 @@ public static class RaceSimulation
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
         if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
+        if (choices.Difficulty != null) GameSettings.Current.Difficulty = AIDifficulty.Normalise(choices.Difficulty);
         if (choices.Name != null) Prefs.SetString(PrefKeys.Name, choices.Name);
         else if (!Prefs.HasKey(PrefKeys.Name)) Prefs.SetString(PrefKeys.Name, RaceChoices.DefaultName);
         return (mode, laps);
@@ -182,6 +189,7 @@ public static class RaceSimulation
             TimeBonusSeconds = bonus,
             TimeBonuses = bonuses,
             Clock = gp?.timer ?? 0f,
+            Difficulty = engine.FindObjectOfType<RaceDifficulty>(true)?.Level ?? AIDifficulty.Normal,
         };
     }
 
