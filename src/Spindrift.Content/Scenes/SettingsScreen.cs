@@ -64,7 +64,8 @@ public static class SettingsScreen
         Option(sp, gameplay, SettingOption.PauseOnFocusLoss, "Pause when the window loses focus", 0);
         Option(sp, gameplay, SettingOption.OnScreenControls, "On-screen driving controls", 1);
         Option(sp, gameplay, SettingOption.Ghost, "Ghost of the best lap (Circuit)", 2);
-        var folderRow = Row(gameplay, "DataFolderRow", 3);
+        Option(sp, gameplay, SettingOption.Difficulty, "Opponents (difficulty)", 3);
+        var folderRow = Row(gameplay, "DataFolderRow", 4);
         Ui.Label(folderRow, "DataFolderCaption", "Saves and settings", Ui.Left, Ui.Left, new Vector2(20, 0), new Vector2(300, 48), 22, TextAnchor.MiddleLeft, Color.white, true);
         sp.dataFolder = Ui.Label(folderRow, "DataFolderPath", "", Ui.Left, Ui.Left, new Vector2(330, 0), new Vector2(420, 48), 17, TextAnchor.MiddleLeft, Caption);
         Ui.Button(folderRow, "OpenDataFolderButton", "OPEN FOLDER", sp.OpenDataFolder, Ui.Right, Ui.Right, new Vector2(-14, 0), new Vector2(200, 44), null, 20);

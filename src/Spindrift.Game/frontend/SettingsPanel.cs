@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
@@ -8,7 +9,7 @@ public enum SettingOption
 {
     Window, Resolution, VSync, Quality,
     Master, Music, Effects, Mute,
-    PauseOnFocusLoss, OnScreenControls, Ghost,
+    PauseOnFocusLoss, OnScreenControls, Ghost, Difficulty,
     Count,
 }
 
@@ -153,6 +154,7 @@ public sealed class SettingsPanel : Behaviour
                 break;
             }
             case SettingOption.Ghost: s.RaceGhost = !s.RaceGhost; break;
+            case SettingOption.Difficulty: s.Difficulty = AIDifficulty.Step(s.Difficulty, d); break;
             default: return;
         }
         s.Save();
@@ -186,6 +188,7 @@ public sealed class SettingsPanel : Behaviour
             SettingOption.PauseOnFocusLoss => s.PauseOnFocusLoss ? "ON" : "OFF",
             SettingOption.OnScreenControls => s.OnScreenControls.ToUpperInvariant(),
             SettingOption.Ghost => s.RaceGhost ? "ON" : "OFF",
+            SettingOption.Difficulty => AIDifficulty.DisplayName(s.Difficulty),
             _ => "",
         };
     }
