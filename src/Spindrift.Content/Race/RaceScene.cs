@@ -170,7 +170,12 @@ public static class RaceScene
         for (int i = 0; i < shop.Length; i++)
         {
             var style = BoatStyle.Shop[i];
-            shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); TrackRules.DressPlayer(b, style); });
+            shop[i] = BoatTemplates.ShopBoat(i, b =>
+            {
+                DressRacer(b, rps, night);
+                TrackRules.DressPlayer(b, style);
+                b.AddComponent<BoatRescue>(r => { r.respawn = b.GetComponent<WrongWay>(); r.course = layout.Terrain.Geometry; });
+            });
         }
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {

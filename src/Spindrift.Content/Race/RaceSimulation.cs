@@ -190,6 +190,7 @@ public static class RaceSimulation
             TimeBonuses = bonuses,
             Clock = gp?.timer ?? 0f,
             Difficulty = engine.FindObjectOfType<RaceDifficulty>(true)?.Level ?? AIDifficulty.Normal,
+            Rescues = engine.FindByTag(Tags.Player)?.GetComponent<WrongWay>()?.Rescues ?? 0,
         };
     }
 

@@ -273,6 +273,7 @@ public sealed class SettingsPanel : Behaviour
         GameAction.SteerRight => "Steer right",
         GameAction.Brake => "Brake",
         GameAction.Pause => "Pause",
+        GameAction.Rescue => "Rescue boat",
         GameAction.MenuUp => "Menu up",
         GameAction.MenuDown => "Menu down",
         GameAction.MenuLeft => "Menu left",
