@@ -32,7 +32,7 @@ public partial class LapCounter : Behaviour
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
-    private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
+    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
 
     private Action? _crossLineOff;
     private GameObject? _player;

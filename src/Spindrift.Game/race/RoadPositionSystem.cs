@@ -38,7 +38,7 @@ public class RoadPositionSystem : Behaviour
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
     public const string KnockOutNeedsFiveMessage = "Road Position System: KnockOut rules need five racers";
 
-    private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
+    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;
