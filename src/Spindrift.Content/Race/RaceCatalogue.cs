@@ -33,9 +33,42 @@ public static class RaceCatalogue
         foreach (var s in All())
         {
             var setup = s;
-            c.Add(setup.Index, setup.Name, _ => Build(setup));
+            c.Add(setup.Index, setup.Name, engine => Build(RaceModeChoice.Of(engine).Apply(setup)));
         }
     }
+
+    /// <summary>The race scene of that index, as the catalogue builds it by default; null for a scene that is no race.</summary>
+    public static RaceSetup? Find(int sceneIndex) => s_setups.Value.GetValueOrDefault(sceneIndex);
+
+    /// <summary>Why race scene <paramref name="sceneIndex"/> cannot be raced under the rules of
+    /// <paramref name="mode"/>, as one line; null when it can (or when the scene is no race, where the mode
+    /// is only the menus' choice).</summary>
+    public static string? Refusal(int sceneIndex, int mode)
+    {
+        if (mode is < GameMode.Circuit or > GameMode.PoliceChase) return $"--mode {mode}: there is no such mode.";
+        if (Find(sceneIndex) is not { } setup || mode == setup.Mode) return null;
+        string scene = $"scene {sceneIndex} '{setup.Name}'";
+        string rules = ModeName(mode);
+        if (mode == GameMode.KnockOut && setup.Opponents + 1 != KnockOutRules.Racers)
+            return $"--mode {mode}: {scene} has {setup.Opponents + 1} racers; {rules} rules need {KnockOutRules.Racers}.";
+        if (mode == GameMode.TimeInterval && setup.StartTimer <= 0f)
+            return $"--mode {mode}: {scene} has no time limit, so it cannot be raced under {rules} rules.";
+        var course = CourseLibrary.Get(setup.CourseId);
+        if (mode == GameMode.TimeInterval && course.TimeCheckpoints.Length == 0)
+            return $"--mode {mode}: the course of {scene} has no time checkpoints, so it cannot be raced under {rules} rules.";
+        if (mode == GameMode.PoliceChase && course.PoliceSpawns.Length == 0)
+            return $"--mode {mode}: the course of {scene} has no police spawn point, so it cannot be raced under {rules} rules.";
+        return null;
+    }
+
+    public static string ModeName(int mode) => mode switch
+    {
+        GameMode.Circuit => "Circuit",
+        GameMode.KnockOut => "KnockOut",
+        GameMode.TimeInterval => "Time Interval",
+        GameMode.PoliceChase => "Police Chase",
+        _ => "mode " + N(mode),
+    };
 
     private static RaceSetup Setup(int index, string name, int courseSlot, string title) => new()
     {
@@ -55,6 +88,32 @@ public static class RaceCatalogue
     public static string CourseOf(int sceneIndex) => s_courses.Value.GetValueOrDefault(sceneIndex, "");
 
     private static readonly Lazy<Dictionary<int, string>> s_courses = new(() => All().ToDictionary(s => s.Index, s => s.CourseId));
+    private static readonly Lazy<Dictionary<int, RaceSetup>> s_setups = new(() => All().ToDictionary(s => s.Index));
 
     private static string N(int i) => i.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// A race scene asked to run under another mode's rules than its own (the command line's --mode,
+/// a test's choices): kept per engine, so a restart of that scene races under the same rules, and
+/// any other scene keeps its own.
+/// </summary>
+public sealed class RaceModeChoice
+{
+    private int _scene = -1;
+    private int _mode;
+
+    public static RaceModeChoice Of(Engine engine) => engine.Services.GetOrAdd(() => new RaceModeChoice());
+
+    /// <summary>Races scene <paramref name="sceneIndex"/> under <paramref name="mode"/>'s rules from now on;
+    /// null, or the scene's own mode, races it under its own. A mode the scene cannot run is refused.</summary>
+    public void Choose(int sceneIndex, int? mode)
+    {
+        if (mode is { } m && RaceCatalogue.Refusal(sceneIndex, m) is { } why) throw new ArgumentException(why, nameof(mode));
+        _scene = mode == null ? -1 : sceneIndex;
+        _mode = mode ?? 0;
+    }
+
+    /// <summary>The setup the scene is built from: its own, or its own with the chosen mode.</summary>
+    public RaceSetup Apply(RaceSetup setup) => setup.Index == _scene && setup.Mode != _mode ? setup with { Mode = _mode } : setup;
 }
