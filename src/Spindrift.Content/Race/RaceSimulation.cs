@@ -23,8 +23,9 @@ public sealed record RaceChoices
     public const string DefaultName = "Player";
 }
 
-/// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds between its
-/// crossings of the finish line, so the first is its first full lap after the start. <paramref name="Respawns"/>
+/// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds of its laps: the
+/// first from the GO to its first full lap (a standing start, as the race clock runs), then between its
+/// crossings of the finish line. <paramref name="Respawns"/>
 /// counts its hazard respawns.</summary>
 public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving, IReadOnlyList<float> LapTimes, int Respawns = 0);
 
@@ -212,8 +213,11 @@ public static class RaceSimulation
         private readonly List<int> _lastLap = new();
         private readonly List<List<double>> _crossings = new();
 
+        private readonly RaceRules? _rules;
+
         public LapWatch(Engine engine)
         {
+            _rules = engine.FindObjectOfType<RaceRules>(true);
             engine.FindObjectsOfType(_racers, includeInactive: true);
             foreach (var h in _racers) { _lastLap.Add(h.currentLap); _crossings.Add(new List<double>()); }
         }
@@ -235,6 +239,9 @@ public static class RaceSimulation
             var c = _crossings[i];
             var times = new float[Math.Max(0, c.Count - 1)];
             for (int k = 1; k < c.Count; k++) times[k - 1] = (float)(c[k] - c[k - 1]);
+            // The first lap runs from the GO (a standing start), as the race clock does.
+            if (times.Length > 0 && _rules != null && !float.IsNaN(_rules.ClockStartedAt))
+                times[0] = (float)(c[1] - _rules.ClockStartedAt);
             return times;
         }
     }

@@ -60,7 +60,7 @@ public class ModeRulesTests
     {
         // Circuit: a row for each racer as it finishes, the player's finish forecasting the boats
         // behind (Dart's row), Comet's own finish replacing its forecast; second place paid.
-        { GameMode.Circuit, 12f, 0f, ["Ist Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:03", "4th Dart 00:08", "", "place 2nd", "clock 00:08",
+        { GameMode.Circuit, 12f, 0f, ["1st Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:03", "4th Dart 00:08", "", "place 2nd", "clock 00:08",
             "over True panel hidden", "coins 2000 wins 1 ach 1 paid 1"] },
         // KnockOut: names only, filled from the bottom: the held boat and the lapped one go out first;
         // the player, knocked out as runner-up by the leader's fourth lap, is paid 30.
@@ -71,7 +71,7 @@ public class ModeRulesTests
         // Time Interval, the clock running out before the laps are done.
         { GameMode.TimeInterval, 12f, 1f, ["", "", "", "", "", "place 2nd", "clock 00:00", "over True panel TIME UP", "coins 0 wins 0 ach 0 paid 0"] },
         // Police Chase: rows as in a Circuit race, the clock stopped at the player's finish, nothing paid.
-        { GameMode.PoliceChase, 12f, 0f, ["Ist Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:02", "4th Dart 00:08", "", "place 2nd", "clock 00:02",
+        { GameMode.PoliceChase, 12f, 0f, ["1st Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:02", "4th Dart 00:08", "", "place 2nd", "clock 00:02",
             "over True panel FINISHED", "coins 0 wins 0 ach 0 paid 0"] },
     };
 
