@@ -24,11 +24,14 @@ public class AIDriver : Behaviour
     public Vector3[] avoidCircles = [];
     /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
+    /// <summary>The most throttle the driver ever gives (1: as much as its skill allows); a timid driver for trying a mode's pressure.</summary>
+    public float throttleLimit = 1f;
     /// <summary>A boat to hunt (a pursuer's quarry): within <see cref="huntRange"/> and ahead, the driver
     /// heads straight for it instead of along the waypoints.</summary>
     public Transform? hunt;
     public float huntRange = 80f;
-    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/>.</summary>
+    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/> and has
+    /// gone by (a pursuit starts behind its quarry, never as a block in its path).</summary>
     public bool waitForQuarry;
     /// <summary>Index of the waypoint being driven to.</summary>
     public int currentWaypoint;
@@ -119,13 +122,16 @@ public class AIDriver : Behaviour
         }
         if (waitForQuarry)
         {
-            if (hunt == null || Flat(hunt.position - transform.position, normalise: false).Length() > huntRange)
+            var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
+            int ahead = NearestAhead(circuit);
+            var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
+            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < 0f)
             {
                 boat.SetInputs(0f, 0f, 1f);
                 return;
             }
             waitForQuarry = false;
-            currentWaypoint = NearestAhead(circuit);
+            currentWaypoint = ahead;
         }
         int n = circuit.Count;
         if ((uint)currentWaypoint >= (uint)n) currentWaypoint = ((currentWaypoint % n) + n) % n;
@@ -191,7 +197,7 @@ public class AIDriver : Behaviour
         float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
 
         // ---- speed: push on straights, ease off for sharp turns ----
-        float cap = 0.82f + 0.18f * sk;
+        float cap = MathF.Min(0.82f + 0.18f * sk, Math.Clamp(throttleLimit, 0f, 1f));
         float throttleCmd = cap;
         float turnAngle = MathF.Abs(SignedAngle(segDir, nextDir));
         float vmax = boat.TopSpeedUnits;

@@ -133,6 +133,9 @@ internal static class HeadlessRunner
         w.WriteNumber("count", r.Pursuers);
         if (float.IsFinite(r.PursuerClosest)) w.WriteNumber("closest", Math.Round(r.PursuerClosest, 2));
         else w.WriteNull("closest");
+        w.WriteBoolean("caught", r.Caught);
+        w.WriteBoolean("escaped", r.Escaped);
+        w.WriteNumber("seconds", Math.Round(r.SurvivedSeconds, 2));
         w.WriteEndObject();
         w.WriteNumber("coinsBefore", r.CoinsBefore);
         w.WriteNumber("coinsAfter", r.CoinsAfter);

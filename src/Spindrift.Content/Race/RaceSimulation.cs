@@ -17,6 +17,8 @@ public sealed record RaceChoices
     /// <summary>The player's name, stored as the menus would; null races under the stored name
     /// (<see cref="DefaultName"/> on a store that has none).</summary>
     public string? Name { get; init; }
+    /// <summary>The most throttle the autopilot gives (1: full), for trying how a mode treats a slow driver.</summary>
+    public float AutopilotThrottle { get; init; } = 1f;
     /// <summary>Difficulty to race at ("easy", "normal", "hard"), set for this run only; null keeps the setting.</summary>
     public string? Difficulty { get; init; }
 
@@ -55,6 +57,11 @@ public sealed record RaceReport
     /// <summary>Police Chase: how many pursuers were launched, and the closest any came to the player.</summary>
     public int Pursuers { get; init; }
     public float PursuerClosest { get; init; } = float.PositiveInfinity;
+    /// <summary>Police Chase: whether a pursuer caught the player ("BUSTED") or the player finished first
+    /// ("ESCAPED"), and the seconds from the GO to either.</summary>
+    public bool Caught { get; init; }
+    public bool Escaped { get; init; }
+    public float SurvivedSeconds { get; init; }
     /// <summary>The difficulty the opponents raced at.</summary>
     public string Difficulty { get; init; } = AIDifficulty.Normal;
     /// <summary>How many times the player's boat was put back on the course by a rescue (asked for or automatic).</summary>
@@ -93,7 +100,7 @@ public static class RaceSimulation
         int coinsBefore = engine.Prefs.GetInt(PrefKeys.Coins);
         engine.LoadScene(sceneIndex);
         engine.Tick(0f);
-        EnableAutopilot(engine);
+        EnableAutopilot(engine, choices.AutopilotThrottle);
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
@@ -107,9 +114,11 @@ public static class RaceSimulation
             if (settleUntil == double.MaxValue && RaceOver(engine)) settleUntil = engine.Clock.GameTime + 2.0;
             if (engine.Clock.GameTime >= settleUntil) break;
         }
+        var police = engine.FindObjectOfType<PoliceChaseRules>(true);
         return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps) with
         {
             Pursuers = chase.Pursuers, PursuerClosest = chase.Closest,
+            Caught = police?.caught ?? false, Escaped = police?.escaped ?? false, SurvivedSeconds = police?.survivedSeconds ?? 0f,
         };
     }
 
@@ -140,11 +149,12 @@ public static class RaceSimulation
     }
 
     /// <summary>From now on the player's boat in every race drives itself.</summary>
-    public static void EnableAutopilot(Engine engine) => engine.Services.GetOrAdd(() => new Autopilot
+    public static void EnableAutopilot(Engine engine, float throttleLimit = 1f) => engine.Services.GetOrAdd(() => new Autopilot
     {
         hazardMask = TrackRules.HazardMask,
         waitMask = TrackRules.CrossingMask,
         avoidKinds = [HazardKinds.Death, HazardKinds.Log],
+        throttleLimit = throttleLimit,
     });
 
     /// <summary>The player's race is over and, where the rules pay a result, it is paid.</summary>
