@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
@@ -119,17 +118,9 @@ public sealed class PoliceChaseRules : RaceRules
             escaped = true;
             survivedSeconds = RaceSeconds(Time.time);
         }
-        _stats ??= (caught ? "Caught after " : "Escaped in ") + FormatTime(survivedSeconds)
+        _stats ??= (caught ? "Caught after " : "Escaped in ") + LapRecorder.FormatLap(survivedSeconds)
             + (caught ? "\nThe police boat stayed on your stern." : "\nThe police never got close enough.");
         race.ShowRaceOver(caught ? BustedText : EscapedText, _stats);
-    }
-
-    /// <summary>"1:02.35": minutes, seconds and hundredths.</summary>
-    public static string FormatTime(float seconds)
-    {
-        if (!float.IsFinite(seconds) || seconds < 0f) seconds = 0f;
-        int hundredths = (int)MathF.Round(seconds * 100f);
-        return string.Create(CultureInfo.InvariantCulture, $"{hundredths / 6000}:{hundredths / 100 % 60:00}.{hundredths % 100:00}");
     }
 
     private BoatController? PlayerBoat()
