@@ -30,6 +30,9 @@ public class AIDriver : Behaviour
     /// heads straight for it instead of along the waypoints.</summary>
     public Transform? hunt;
     public float huntRange = 80f;
+    /// <summary>A hunter this close (centre to centre) behind its quarry holds station on its stern instead of
+    /// ramming it: it matches the quarry's speed, and closes only on a quarry that slows. 0 rams.</summary>
+    public float tailDistance;
     /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/> and has
     /// gone by (a pursuit starts behind its quarry, never as a block in its path).</summary>
     public bool waitForQuarry;
@@ -46,6 +49,8 @@ public class AIDriver : Behaviour
     public float fullLockAngle = 35f;
 
     private BoatController? _boat;
+    private BoatController? _quarry;
+    private float _quarryPace = 1f;
     private bool _circuitSearched;
     private float _nextCircuitSearch;
     private float _lineOffset;
@@ -183,13 +188,28 @@ public class AIDriver : Behaviour
         aim += lineSide * (_lineOffset * passRadius * 0.35f);
 
         bool quarryBehind = false;
+        float tailThrottle = float.NaN;
         if (hunt != null && !hunt.gameObject.IsDestroyed)
         {
             var quarry = Flat(hunt.position - pos, normalise: false);
-            bool near = quarry.Length() < huntRange;
+            float gap = quarry.Length();
+            bool near = gap < huntRange;
             if (near && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
             // Ahead of its quarry a hunter eases off and lets it come.
             quarryBehind = near && Vector3.Dot(quarry, segDir) < 0f;
+            if (tailDistance > 0f && !quarryBehind && gap < tailDistance * 2f)
+            {
+                // On the quarry's stern: hold the distance, gaining only on a quarry that is slower than it should be.
+                if (_quarry == null || _quarry.IsDestroyed || _quarry.transform != hunt) _quarry = hunt.gameObject.GetComponent<BoatController>();
+                float quarrySpeed = _quarry != null ? MathF.Abs(_quarry.ForwardSpeed) : 0f;
+                float quarryTop = _quarry != null ? MathF.Max(1f, _quarry.TopSpeedUnits) : 1f;
+                // How the quarry has been going over the last few seconds: a boat well under its pace (wrecked,
+                // beached, dawdling) lets the hunter close right in; one at racing pace keeps it at a distance.
+                _quarryPace += (quarrySpeed / quarryTop - _quarryPace) * MathUtil.Clamp01(dt / 3f);
+                float hold = tailDistance * MathUtil.Clamp01((_quarryPace - 0.5f) / 0.25f);
+                float want = quarrySpeed + (gap - hold) * 0.8f;
+                tailThrottle = speed > want + 2f ? -0.6f : speed > want ? 0f : 1f;
+            }
         }
 
         var toAim = Flat(aim - pos);
@@ -210,6 +230,7 @@ public class AIDriver : Behaviour
         float headingError = MathF.Abs(angle);
         if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
         if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
+        if (!float.IsNaN(tailThrottle)) throttleCmd = MathF.Min(throttleCmd, tailThrottle);
         Fluff(dt, ref throttleCmd, ref steerCmd);
 
         // ---- obstacles ----

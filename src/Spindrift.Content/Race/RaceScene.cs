@@ -184,7 +184,11 @@ public static class RaceScene
             v.roadPositionSystem = rps;
         });
         GarageStage.AddLivery(spawn, spawner);
-        manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
+        manager.AddComponent<SpectateControl>(s =>
+        {
+            s.spawner = spawner; s.button = hud.SpectateButton; s.gamePlay = gp;
+            s.raceInterface = hud.Overlay; s.drivingControls = hud.ControlsRoot;
+        });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps) { LapCounter = lapCounter, Records = records };
         TrackFurniture.Build(race);

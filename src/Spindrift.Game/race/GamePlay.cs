@@ -58,6 +58,8 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// the way back to the menu, and its title ("TIME UP" or "FINISHED"). Those races pay nothing.</summary>
     public GameObject? RaceOverPanel;
     public Text? RaceOverTitle;
+    /// <summary>The player is watching the race after being knocked out; the results screen waits.</summary>
+    public bool spectating;
     /// <summary>The race-over panel's lines of how the race went (the mode's rules write them).</summary>
     public Text? RaceOverStats;
 
@@ -241,9 +243,11 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         pausecheck = true;
     }
 
-    /// <summary>Swaps the race interface for the results screen.</summary>
+    /// <summary>Swaps the race interface for the results screen (not while the player spectates: the results
+    /// wait until the spectate control brings them back).</summary>
     public void ShowResultsScreen()
     {
+        if (spectating) return;
         SetAll(RaceFinishedOff, false);
         SetAll(RaceFinishedOn, true);
     }

@@ -22,9 +22,9 @@ public sealed class PoliceChaseRules : RaceRules
     public float catchSeconds = 1.5f;
     /// <summary>The posts whose pursuers can catch the player (set by the scene).</summary>
     public PoliceInstiantiate[] posts = [];
-    /// <summary>A pursuer's top speed as a share of the player's boat's: it closes on a boat that slows, wrecks
-    /// or goes wide, and a clean run stays ahead of it. At most its own top speed.</summary>
-    public float pursuerSpeedShare = 0.97f;
+    /// <summary>A pursuer's top speed as a share of the player's boat's: enough to close in and sit on the
+    /// stern of any shop boat, never so much that a clean run cannot hold it there. At most its own top speed.</summary>
+    public float pursuerSpeedShare = 1.15f;
 
     /// <summary>A pursuer caught the player.</summary>
     public bool caught;

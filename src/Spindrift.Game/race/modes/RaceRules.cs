@@ -59,6 +59,9 @@ public abstract class RaceRules : Behaviour
     /// <summary>Whether the player's name is shown under the minimap.</summary>
     public virtual bool ShowsPlayerName => false;
 
+    /// <summary>Whether every place of the race is decided, so a player who stopped has nothing left to watch.</summary>
+    public virtual bool FieldFinished => true;
+
     /// <summary>Whether the police spawn points launch their pursuers.</summary>
     public virtual bool LaunchesPursuers => false;
 
