@@ -33,9 +33,12 @@ public class AIDriver : Behaviour
     /// <summary>A hunter this close (centre to centre) behind its quarry holds station on its stern instead of
     /// ramming it: it matches the quarry's speed, and closes only on a quarry that slows. 0 rams.</summary>
     public float tailDistance;
-    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/> and has
-    /// gone by (a pursuit starts behind its quarry, never as a block in its path).</summary>
+    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/> and is
+    /// no more than <see cref="launchLead"/> short of going by (a pursuit gets going as its quarry passes, never
+    /// as a block long in its path).</summary>
     public bool waitForQuarry;
+    /// <summary>How far (along the course) short of the hunter the quarry may still be when the hunter sets off.</summary>
+    public float launchLead;
     /// <summary>Index of the waypoint being driven to.</summary>
     public int currentWaypoint;
     /// <summary>Waypoints passed in total.</summary>
@@ -130,7 +133,7 @@ public class AIDriver : Behaviour
             var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
             int ahead = NearestAhead(circuit);
             var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
-            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < 0f)
+            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, Vector3.Normalize(along)) < -launchLead)
             {
                 boat.SetInputs(0f, 0f, 1f);
                 return;

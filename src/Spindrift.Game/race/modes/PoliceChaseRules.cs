@@ -22,9 +22,9 @@ public sealed class PoliceChaseRules : RaceRules
     public float catchSeconds = 1.5f;
     /// <summary>The posts whose pursuers can catch the player (set by the scene).</summary>
     public PoliceInstiantiate[] posts = [];
-    /// <summary>A pursuer's top speed as a share of the player's boat's: enough to close in and sit on the
-    /// stern of any shop boat, never so much that a clean run cannot hold it there. At most its own top speed.</summary>
-    public float pursuerSpeedShare = 1.15f;
+    /// <summary>A pursuer's top speed as a share of the player's boat's: enough to close in on any shop boat and
+    /// sit on its stern (it holds station there, so a clean run is not caught).</summary>
+    public float pursuerSpeedShare = 1.32f;
 
     /// <summary>A pursuer caught the player.</summary>
     public bool caught;
@@ -60,7 +60,7 @@ public sealed class PoliceChaseRules : RaceRules
             if (post == null || post.IsDestroyed || post.Pursuer is not { IsDestroyed: false } pursuer) continue;
             var hunter = pursuer.GetComponent<BoatController>();
             if (hunter == null) continue;
-            if (!_matched[i]) { _matched[i] = true; hunter.topSpeed = MathF.Min(hunter.topSpeed, boat.topSpeed * pursuerSpeedShare); }
+            if (!_matched[i]) { _matched[i] = true; hunter.topSpeed = boat.topSpeed * pursuerSpeedShare; }
             gap = MathF.Min(gap, HullGap(boat, hunter));
         }
         if (gap < closestGap) closestGap = gap;
