@@ -131,5 +131,18 @@ public class SceneModeTests(ITestOutputHelper output)
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_KnockOut_scene_without_five_racers_is_not_built(int opponents)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = NewEngine();
+        engine.MakeCurrent();
+        var setup = RaceCatalogue.Find(SceneIndex.KnockOut(0))! with { Opponents = opponents };
+        var e = Assert.Throws<InvalidOperationException>(() => engine.Build(() => RaceScene.Build(setup)));
+        Assert.Equal($"KnockOut scene 'KnockOut1' has {opponents + 1} racers; the eliminations need 5.", e.Message);
+    }
+
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
