@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spindrift.Game;
 using Spindrift.Platform;
 
@@ -8,20 +7,20 @@ namespace Spindrift.Content.Race;
 /// in this mode", and the way back to the menu or into the race again.</summary>
 public static class RaceOverPanel
 {
+    private static readonly Color MenuGreen = new(0.2f, 0.65f, 0.35f, 1f);
+
     public static void Build(RaceBuilt race)
     {
         var gp = race.GamePlay;
-        var panel = Ui.Panel(race.Hud.Canvas, "RaceOverPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(520, 330), Ui.PanelColor, 24);
-        var title = Ui.Label(panel, "RaceOverTitle", GamePlay.FinishedText, Ui.Top, Ui.Top, new Vector2(0, -28), new Vector2(480, 80), 56,
-            TextAnchor.MiddleCenter, RaceHud.Gold, true);
-        Ui.Label(panel, "RaceOverNote", "No prize in this mode", Ui.Top, Ui.Top, new Vector2(0, -108), new Vector2(480, 40), 24,
-            TextAnchor.MiddleCenter, Color.white);
-        var menu = Ui.Button(panel, "RaceOverMenuButton", "MENU", gp.Menubutton, Ui.Bottom, Ui.Bottom, new Vector2(-120, 30), new Vector2(200, 70),
-            new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
-        Ui.Button(panel, "RaceOverRestartButton", "RESTART", gp.restart, Ui.Bottom, Ui.Bottom, new Vector2(120, 30), new Vector2(200, 70), null, 28);
-        panel.gameObject.AddComponent<SelectOnShow>(f => f.target = menu);
-        panel.gameObject.SetActive(false);
-        gp.RaceOverPanel = panel.gameObject;
+        var text = new TextStyle(28, Ui.TextColor, true);
+        var panel = UiNode.Root(race.Hud.Canvas).Panel("RaceOverPanel", Place.Center(520, 330), Ui.PanelColor, 24);
+        var title = panel.Label("RaceOverTitle", GamePlay.FinishedText, Place.At(Ui.Top, 0, -28, 480, 80), new TextStyle(56, RaceHud.Gold, true));
+        panel.Label("RaceOverNote", "No prize in this mode", Place.At(Ui.Top, 0, -108, 480, 40), new TextStyle(24, Color.white));
+        var menu = panel.Button("RaceOverMenuButton", "MENU", gp.Menubutton, Place.At(Ui.Bottom, -120, 30, 200, 70), new ButtonStyle(MenuGreen, text)).AsBack();
+        panel.Button("RaceOverRestartButton", "RESTART", gp.restart, Place.At(Ui.Bottom, 120, 30, 200, 70), new ButtonStyle(Ui.ButtonColor, text));
+        panel.Object.AddComponent<SelectOnShow>(f => f.target = menu);
+        panel.Object.SetActive(false);
+        gp.RaceOverPanel = panel.Object;
         gp.RaceOverTitle = title;
     }
 }
