@@ -47,18 +47,9 @@ public static class RaceCatalogue
     {
         if (mode is < GameMode.Circuit or > GameMode.PoliceChase) return $"--mode {mode}: there is no such mode.";
         if (Find(sceneIndex) is not { } setup || mode == setup.Mode) return null;
-        string scene = $"scene {sceneIndex} '{setup.Name}'";
-        string rules = ModeName(mode);
-        if (mode == GameMode.KnockOut && setup.Opponents + 1 != KnockOutRules.Racers)
-            return $"--mode {mode}: {scene} has {setup.Opponents + 1} racers; {rules} rules need {KnockOutRules.Racers}.";
-        if (mode == GameMode.TimeInterval && setup.StartTimer <= 0f)
-            return $"--mode {mode}: {scene} has no time limit, so it cannot be raced under {rules} rules.";
-        var course = CourseLibrary.Get(setup.CourseId);
-        if (mode == GameMode.TimeInterval && course.TimeCheckpoints.Length == 0)
-            return $"--mode {mode}: the course of {scene} has no time checkpoints, so it cannot be raced under {rules} rules.";
-        if (mode == GameMode.PoliceChase && course.PoliceSpawns.Length == 0)
-            return $"--mode {mode}: the course of {scene} has no police spawn point, so it cannot be raced under {rules} rules.";
-        return null;
+        return ModeFurniture.Lacks(setup with { Mode = mode }) is { } lack
+            ? $"--mode {mode}: scene {sceneIndex} '{setup.Name}' cannot be raced under {ModeName(mode)} rules: {lack}."
+            : null;
     }
 
     public static string ModeName(int mode) => mode switch
