@@ -86,10 +86,11 @@ public static class RaceCatalogue
 
 /// <summary>
 /// A race scene asked to run under another mode's rules than its own (the command line's --mode,
-/// a test's choices): kept per engine, so a restart of that scene races under the same rules, and
-/// any other scene keeps its own.
+/// a test's choices): kept per engine while that scene is raced again and again (a restart races
+/// under the same rules), and forgotten once any other scene loads, so a race the menus pick later
+/// runs under its own rules.
 /// </summary>
-public sealed class RaceModeChoice
+public sealed class RaceModeChoice : IFrameService
 {
     private int _scene = -1;
     private int _mode;
@@ -103,6 +104,11 @@ public sealed class RaceModeChoice
         if (mode is { } m && RaceCatalogue.Refusal(sceneIndex, m) is { } why) throw new ArgumentException(why, nameof(mode));
         _scene = mode == null ? -1 : sceneIndex;
         _mode = mode ?? 0;
+    }
+
+    public void SceneLoaded(Engine engine)
+    {
+        if (engine.ActiveSceneIndex != _scene) _scene = -1;
     }
 
     /// <summary>The setup the scene is built from: its own, or its own with the chosen mode.</summary>

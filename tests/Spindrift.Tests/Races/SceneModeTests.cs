@@ -87,12 +87,18 @@ public class SceneModeTests(ITestOutputHelper output)
             Assert.Equal(SceneIndex.TournamentOf(scene), knockOut.tournament);
         }
 
-        // A restart races under the same rules; the same scene chosen without a mode races under its own.
+        // A restart races under the same rules; the same scene chosen without a mode races under its own,
+        // and so does the scene loaded after any other (the menus picking it).
         gp.restart();
         engine.Tick(0f);
         engine.Tick(0f);
         Assert.Equal(mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
         RaceSimulation.Apply(scene, new RaceChoices());
+        engine.LoadScene(scene);
+        engine.Tick(0f);
+        Assert.Equal(setup.Mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
+        RaceSimulation.Apply(scene, choices);
+        engine.LoadScene(SceneIndex.Menu);
         engine.LoadScene(scene);
         engine.Tick(0f);
         Assert.Equal(setup.Mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
