@@ -47,18 +47,9 @@ public static class RaceCatalogue
     {
         if (mode is < GameMode.Circuit or > GameMode.PoliceChase) return $"--mode {mode}: there is no such mode.";
         if (Find(sceneIndex) is not { } setup || mode == setup.Mode) return null;
-        string scene = $"scene {sceneIndex} '{setup.Name}'";
-        string rules = ModeName(mode);
-        if (mode == GameMode.KnockOut && setup.Opponents + 1 != KnockOutRules.Racers)
-            return $"--mode {mode}: {scene} has {setup.Opponents + 1} racers; {rules} rules need {KnockOutRules.Racers}.";
-        if (mode == GameMode.TimeInterval && setup.StartTimer <= 0f)
-            return $"--mode {mode}: {scene} has no time limit, so it cannot be raced under {rules} rules.";
-        var course = CourseLibrary.Get(setup.CourseId);
-        if (mode == GameMode.TimeInterval && course.TimeCheckpoints.Length == 0)
-            return $"--mode {mode}: the course of {scene} has no time checkpoints, so it cannot be raced under {rules} rules.";
-        if (mode == GameMode.PoliceChase && course.PoliceSpawns.Length == 0)
-            return $"--mode {mode}: the course of {scene} has no police spawn point, so it cannot be raced under {rules} rules.";
-        return null;
+        return ModeFurniture.Lacks(setup with { Mode = mode }) is { } lack
+            ? $"--mode {mode}: scene {sceneIndex} '{setup.Name}' cannot be raced under {ModeName(mode)} rules: {lack}."
+            : null;
     }
 
     public static string ModeName(int mode) => mode switch
@@ -95,10 +86,11 @@ public static class RaceCatalogue
 
 /// <summary>
 /// A race scene asked to run under another mode's rules than its own (the command line's --mode,
-/// a test's choices): kept per engine, so a restart of that scene races under the same rules, and
-/// any other scene keeps its own.
+/// a test's choices): kept per engine while that scene is raced again and again (a restart races
+/// under the same rules), and forgotten once any other scene loads, so a race the menus pick later
+/// runs under its own rules.
 /// </summary>
-public sealed class RaceModeChoice
+public sealed class RaceModeChoice : IFrameService
 {
     private int _scene = -1;
     private int _mode;
@@ -112,6 +104,11 @@ public sealed class RaceModeChoice
         if (mode is { } m && RaceCatalogue.Refusal(sceneIndex, m) is { } why) throw new ArgumentException(why, nameof(mode));
         _scene = mode == null ? -1 : sceneIndex;
         _mode = mode ?? 0;
+    }
+
+    public void SceneLoaded(Engine engine)
+    {
+        if (engine.ActiveSceneIndex != _scene) _scene = -1;
     }
 
     /// <summary>The setup the scene is built from: its own, or its own with the chosen mode.</summary>

@@ -89,12 +89,18 @@ public class SceneModeTests(ITestOutputHelper output)
             Assert.Equal(SceneIndex.TournamentOf(scene), knockOut.tournament);
         }
 
-        // A restart races under the same rules; the same scene chosen without a mode races under its own.
+        // A restart races under the same rules; the same scene chosen without a mode races under its own,
+        // and so does the scene loaded after any other (the menus picking it).
         gp.restart();
         engine.Tick(0f);
         engine.Tick(0f);
         Assert.Equal(mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
         RaceSimulation.Apply(scene, new RaceChoices());
+        engine.LoadScene(scene);
+        engine.Tick(0f);
+        Assert.Equal(setup.Mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
+        RaceSimulation.Apply(scene, choices);
+        engine.LoadScene(SceneIndex.Menu);
         engine.LoadScene(scene);
         engine.Tick(0f);
         Assert.Equal(setup.Mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);
@@ -131,6 +137,19 @@ public class SceneModeTests(ITestOutputHelper output)
                 Assert.True(r.Pursuers > 0);
                 break;
         }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_KnockOut_scene_without_five_racers_is_not_built(int opponents)
+    {
+        CrossSceneState.ResetAll();
+        using var engine = NewEngine();
+        engine.MakeCurrent();
+        var setup = RaceCatalogue.Find(SceneIndex.KnockOut(0))! with { Opponents = opponents };
+        var e = Assert.Throws<InvalidOperationException>(() => engine.Build(() => RaceScene.Build(setup)));
+        Assert.Equal($"KnockOut scene 'KnockOut1' has {opponents + 1} racers; the eliminations need 5.", e.Message);
     }
 
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);

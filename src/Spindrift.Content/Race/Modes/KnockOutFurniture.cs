@@ -10,6 +10,10 @@ public static class KnockOutFurniture
     /// <summary>The eliminations knock out the fifth, fourth and third boats on laps one to three.</summary>
     public const int Racers = KnockOutRules.Racers;
 
+    /// <summary>What the scene lacks for a KnockOut race, or null.</summary>
+    public static string? Lacks(RaceSetup setup) =>
+        setup.Opponents + 1 != Racers ? $"it has {setup.Opponents + 1} racers and the eliminations need {Racers}" : null;
+
     public static void Build(RaceBuilt race)
     {
         var setup = race.Setup;

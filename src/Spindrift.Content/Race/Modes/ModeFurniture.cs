@@ -17,6 +17,15 @@ public static class ModeFurniture
         }
     }
 
+    /// <summary>What the scene lacks for its mode's furniture (a short phrase), or null when it can be built.</summary>
+    public static string? Lacks(RaceSetup setup) => setup.Mode switch
+    {
+        GameMode.KnockOut => KnockOutFurniture.Lacks(setup),
+        GameMode.TimeInterval => TimeIntervalFurniture.Lacks(setup),
+        GameMode.PoliceChase => PoliceChaseFurniture.Lacks(setup),
+        _ => null,
+    };
+
     /// <summary>Adds the mode's rules to the race manager and hands them to every race component that asks
     /// them something: the race controller, the lap counter, the position tracker and the records.</summary>
     public static T AddRules<T>(RaceBuilt race, Action<T>? init = null) where T : RaceRules, new()

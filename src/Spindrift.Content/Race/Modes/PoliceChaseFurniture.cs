@@ -10,6 +10,10 @@ namespace Spindrift.Content.Race;
 /// points of the police boat and the race-over panel.</summary>
 public static class PoliceChaseFurniture
 {
+    /// <summary>What the scene lacks for a Police Chase race, or null.</summary>
+    public static string? Lacks(RaceSetup setup) =>
+        CourseLibrary.Get(setup.CourseId).PoliceSpawns.Length == 0 ? $"course '{setup.CourseId}' has no police spawn point" : null;
+
     public static void Build(RaceBuilt race)
     {
         race.Layout.Data.ValidateForMode(GameMode.PoliceChase);

@@ -10,6 +10,13 @@ namespace Spindrift.Content.Race;
 /// checkpoints ("Timer"), the player's name under the minimap and the race-over panel.</summary>
 public static class TimeIntervalFurniture
 {
+    /// <summary>What the scene lacks for a Time Interval race, or null.</summary>
+    public static string? Lacks(RaceSetup setup)
+    {
+        if (setup.StartTimer <= 0f) return "it has no time limit";
+        return CourseLibrary.Get(setup.CourseId).TimeCheckpoints.Length == 0 ? $"course '{setup.CourseId}' has no time checkpoints" : null;
+    }
+
     public static void Build(RaceBuilt race)
     {
         var course = race.Layout.Data;

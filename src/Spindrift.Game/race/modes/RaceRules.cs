@@ -22,11 +22,16 @@ namespace Spindrift.Game;
 ///      opponent) has a lap counted at the lap line, after its lap count went up.
 ///   5. <see cref="StandingsChanged"/>: <see cref="RoadPositionSystem"/>, every frame, after it ordered
 ///      the racers and showed their places.
-///   6. <see cref="RaceOver"/>: <see cref="GamePlay"/>, every frame from the one in which the player's
+///   6. <see cref="TimeIsUp"/>: <see cref="LapCounter"/>, every frame after the countdown until the
+///      player's race is over; true ends it.
+///   7. <see cref="RaceOver"/>: <see cref="GamePlay"/>, every frame from the one in which the player's
 ///      race is over (<see cref="GamePlay.RaceFinished"/>).
-///   7. <see cref="Pay"/>: these rules' own <see cref="RaceOver"/>, once a race, for the results row the
+///   8. <see cref="Pay"/>: these rules' own <see cref="RaceOver"/>, once a race, for the results row the
 ///      player holds, before <see cref="GamePlay.MarkPaid"/> keeps it from being paid twice.
-/// Hooks are empty or hold what most modes do; a mode overrides what it does differently.
+/// Hooks are empty or hold what most modes do; a mode overrides what it does differently. The
+/// yes-or-no questions below (<see cref="RacesTheGhost"/>, <see cref="ShowsResultsChart"/>, ...) are
+/// read by the components they concern: the lap recorder, the ghost, the results chart, the time
+/// checkpoints' name label and the police spawn points.
 /// </summary>
 public abstract class RaceRules : Behaviour
 {
