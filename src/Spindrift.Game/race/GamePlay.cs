@@ -326,7 +326,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         Prefs.Save();
     }
 
-    private static void AddInt(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+    private static void AddInt(string key, int amount) => Prefs.AddInt(key, amount);
 
     private void CountUp(int amount)
     {
