@@ -37,12 +37,34 @@ public sealed class DebugLog : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             _path = Path.Combine(dataDir, FileName);
+            if (!SetAsideNonFile(_path)) { _path = null; return; }
             Open();
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"Log file could not be opened in '{dataDir}': {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// Opening a FIFO to append waits for a reader for ever (the game would hang at its start), and a
+    /// folder or a socket cannot be opened at all: such a thing at the log's place is moved aside, as
+    /// the data folder's other files are, and when it cannot be moved the log is kept in memory only.
+    /// A device stays (a log linked to /dev/null on purpose is the player's choice).
+    /// </summary>
+    private static bool SetAsideNonFile(string path)
+    {
+        bool folder = AtomicFile.KindOf(path) == PathKind.Directory;
+        if (!folder && !AtomicFile.IsPipeOrSocket(path)) return true;
+        string what = folder ? "a folder" : "a pipe or a socket";
+        string? moved = AtomicFile.MoveAside(path, ".stray-");
+        if (moved != null)
+        {
+            Console.Error.WriteLine($"The log's place held {what}, not a file; it was moved to {moved}.");
+            return true;
+        }
+        Console.Error.WriteLine($"The log file cannot be used ({path} is {what} and could not be moved aside); the log is kept in memory only.");
+        return false;
     }
 
     private void Open()
