@@ -86,7 +86,13 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>A routine line for the log file (and <see cref="Lines"/>) only, never echoed to the
+    /// console: what a component reports over and over as it runs.</summary>
+    public void Trace(string message) => Write(LogLevel.Info, message, echo: false);
+
+    public void Write(LogLevel level, string message) => Write(level, message, _echo);
+
+    private void Write(LogLevel level, string message, bool echo)
     {
         string line = level switch { LogLevel.Warning => "warning: " + message, LogLevel.Error => "error: " + message, _ => message };
         lock (_gate)
@@ -95,7 +101,7 @@ public sealed class DebugLog : IDisposable
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
             WriteToFile(line);
         }
-        if (_echo)
+        if (echo)
         {
             try { Console.Error.WriteLine(line); }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
@@ -172,6 +178,8 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+    /// <summary>A routine line for the log file only, never echoed to the console.</summary>
+    public static void Trace(string message) => Engine.Current?.Log.Trace(message);
 
     private static void Write(LogLevel level, string message)
     {
