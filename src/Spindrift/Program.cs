@@ -77,6 +77,7 @@ internal static class Program
         {
             engine.MakeCurrent();
             var settings = GameSettings.For(engine);
+            settings.FullscreenForRun = o.Fullscreen;
             int exit = WindowHost.Run(engine, new WindowOptions
             {
                 Width = settings.WindowWidth,

@@ -28,6 +28,10 @@ public sealed class Settings
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Fullscreen;
+    /// <summary>Fullscreen for this run only (the command line's --fullscreen); never written to the file.</summary>
+    public bool FullscreenForRun;
+    /// <summary>Whether this run's window is meant to be fullscreen: the player's setting or the command line's.</summary>
+    public bool FullscreenNow => Fullscreen || FullscreenForRun;
     public bool VSync = true;
 
     // ---- audio (0..1) ----
