@@ -73,12 +73,13 @@ internal static class Program
             LogToConsole = true,
         });
         var signals = new QuitSignals(engine);
+        int exit = 0;
         try
         {
             engine.MakeCurrent();
             var settings = GameSettings.For(engine);
             settings.FullscreenForRun = o.Fullscreen;
-            int exit = WindowHost.Run(engine, new WindowOptions
+            exit = WindowHost.Run(engine, new WindowOptions
             {
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
@@ -94,14 +95,16 @@ internal static class Program
                 StartScene = e => StartScene(e, o),
                 StartSceneName = catalogue.Get(o.Scene)?.Name ?? "",
             });
-            signals.LogIfStopped();
-            return signals.ExitCode(exit);
         }
         finally
         {
+            // Past the loop, however it ended: a signal from here on logs its own line.
+            signals.LogIfStopped();
             engine.Dispose();
             signals.Dispose();
         }
+        // After the save: a signal that came while the game was closing still gives its exit code.
+        return signals.ExitCode(exit);
     }
 
     /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race
