@@ -41,7 +41,11 @@ internal static class Program
             if (folderLock == null && !unlocked)
             {
                 Console.Error.WriteLine(refusal);
-                if (!o.Headless) MessageWindow.Show("THE DATA FOLDER IS IN USE", refusal["spindrift: ".Length..], o.ScreenshotPath);
+                if (!o.Headless)
+                {
+                    string text = refusal["spindrift: ".Length..];
+                    MessageWindow.Show("THE DATA FOLDER IS IN USE", char.ToUpperInvariant(text[0]) + text[1..], o.ScreenshotPath);
+                }
                 return 1;
             }
             if (unlocked) Console.Error.WriteLine($"spindrift: warning: the data folder {dataDir} could not be locked; do not run two copies on it.");

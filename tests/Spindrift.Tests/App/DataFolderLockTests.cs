@@ -4,7 +4,7 @@ namespace Spindrift.Tests.App;
 
 /// <summary>One copy of the game per data folder: a second is refused in one line, and the lock goes with its holder.</summary>
 [Collection(Window.WindowCollection.Name)]
-public class DataFolderLockTests
+public class DataFolderLockTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void ASecondTake_IsRefusedNamingTheHolder_UntilTheFirstLetsGo()
@@ -42,6 +42,18 @@ public class DataFolderLockTests
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
     private static extern int Mkfifo(string path, int mode);
+
+    [Window.FactWhenDisplay]
+    public async Task ASecondCopyInTheWindow_ShowsTheMessage_AndExits1()
+    {
+        string dir = TestEngine.TempDir();
+        using var holder = DataFolderLock.TryTake(dir, out _, out _); // this process holds the folder
+        string png = Path.Combine(TestEngine.TempDir(), "in-use.png");
+        Assert.Equal(1, await Window.WindowRun.App(output, "--scene", "1", "--data-dir", dir, "--screenshot", png));
+        var (w, h, rgb) = Window.PngReader.Read(File.ReadAllBytes(png));
+        int gold = Window.WindowRun.Count((w, h, rgb), (0f, 1f, 0f, 0.4f), (r, g, b) => r > 200 && g > 160 && b < 120);
+        Assert.True(gold > 200, $"the message's title is not there ({gold} gold pixels)");
+    }
 
     [Fact]
     public async Task ASecondCopy_ExitsWithOneLine_AndTheLockIsFreedWhenTheFirstIsKilled()
