@@ -16,9 +16,9 @@ public sealed partial class DataFolderLock : IDisposable
 {
     public const string FileName = "spindrift.lock";
 
-    private SafeHandleHolder? _file;
+    private FileStream? _file;
 
-    private DataFolderLock(SafeHandleHolder file) => _file = file;
+    private DataFolderLock(FileStream file) => _file = file;
 
     /// <summary>Full path of the lock file.</summary>
     public static string PathIn(string dataDir) => Path.Combine(dataDir, FileName);
@@ -26,8 +26,9 @@ public sealed partial class DataFolderLock : IDisposable
     /// <summary>
     /// Takes the folder's lock. Null when another process holds it: <paramref name="refusal"/> then
     /// says so in one line, naming the holder's process id when the file gives it. A lock file that
-    /// cannot be made at all (a read-only folder) is not a reason to refuse: the game runs without
-    /// the lock and <paramref name="refusal"/> stays empty.
+    /// cannot be made at all (a read-only folder, a file system without locks) is not a reason to
+    /// refuse: <paramref name="unlocked"/> is then true, <paramref name="refusal"/> stays empty and
+    /// the game runs without the lock.
     /// </summary>
     public static DataFolderLock? TryTake(string dataDir, out string refusal, out bool unlocked)
     {
@@ -83,7 +84,7 @@ public sealed partial class DataFolderLock : IDisposable
             fs.Flush(true);
         }
         catch (IOException) { } // the lock holds even if its note could not be written
-        return new DataFolderLock(new SafeHandleHolder(fs));
+        return new DataFolderLock(fs);
     }
 
     private static string Refusal(string dataDir, string? holder) =>
@@ -150,11 +151,6 @@ public sealed partial class DataFolderLock : IDisposable
     {
         _file?.Dispose();
         _file = null;
-    }
-
-    private sealed class SafeHandleHolder(FileStream fs) : IDisposable
-    {
-        public void Dispose() => fs.Dispose();
     }
 
     private const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4, O_RDONLY = 0;
