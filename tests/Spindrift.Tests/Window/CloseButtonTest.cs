@@ -30,7 +30,11 @@ public class CloseButtonTest(ITestOutputHelper output)
         {
             string dir = TestEngine.TempDir();
             string log = Path.Combine(dir, DebugLog.FileName);
-            using var app = new App.AppProcess(["--scene", scene, "--name", "Zed", "--data-dir", dir],
+            // A small window at the lowest quality: frames finish early, so the frame pacing waits
+            // and polls the window's events several times a frame, as on a fast machine (where
+            // closes were lost; in a full-size race on a software rasteriser they seldom were).
+            File.WriteAllText(Path.Combine(dir, Settings.FileName), """{"windowWidth":320,"windowHeight":240}""");
+            using var app = new App.AppProcess(["--scene", scene, "--name", "Zed", "--quality", "0", "--data-dir", dir],
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
             string marker = scene == "1" ? "Scene 1 'Menu' loading" : "First frame drawn";
             for (int i = 0; i < 900 && !(File.Exists(log) && File.ReadAllText(log).Contains(marker)); i++) await Task.Delay(100);
