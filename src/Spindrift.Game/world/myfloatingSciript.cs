@@ -35,7 +35,7 @@ public class myfloatingSciript : Behaviour
         {
             if (_body != null) _body.useGravity = true;
             force = new Vector3(0f, forcePowerPositive, 0f);
-            Log.Info("up");
+            Log.Trace("up"); // in the log file only: every buoy says it every 2.5 s
             yield return s_up;
             force = new Vector3(0f, -forcePowerNegative, 0f);
             if (_body != null) _body.useGravity = false;
