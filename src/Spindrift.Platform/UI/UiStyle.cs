@@ -85,6 +85,7 @@ public sealed class UiTheme
     public Color Bad = new(0.82f, 0.28f, 0.26f, 1f);
     public Color Blue = new(0.16f, 0.45f, 0.85f, 1f);
     public Color Ink = new(0.03f, 0.06f, 0.14f, 0.9f);
+    public Color Meter = new(0.3f, 0.85f, 0.35f, 1f);
 
     public int TitleSize = 72, HeadingSize = 40, BodySize = 24, SmallSize = 18;
     public float PanelRadius = 22;
@@ -113,6 +114,16 @@ public sealed class UiTheme
     public Color Neutral = new(0.55f, 0.6f, 0.7f, 1f);
     public Color Blush = new(1f, 0.88f, 0.85f, 1f);
     public Color Shadow = new(0, 0, 0, 0.6f);
+
+    // ---- the desktop settings
+    public Color SettingsShade = new(0.01f, 0.03f, 0.08f, 0.86f);
+    public Color SettingsBox = new(0.07f, 0.11f, 0.19f, 0.97f);
+    public Color Caption = new(0.7f, 0.8f, 0.95f, 1f);
+    public Color Row = new(1f, 1f, 1f, 0.06f);
+    public Color Step = new(1f, 1f, 1f, 0.12f);
+    public Color Binding = new(1f, 1f, 1f, 0.1f);
+    public Color Confirm = new(0.2f, 0.65f, 0.35f, 1f);
+    public Color Reset = new(0.55f, 0.3f, 0.3f, 1f);
 
     /// <summary>A card over the 3D view: the theme's panel with a thin light edge.</summary>
     public PanelStyle Card => new(Panel, 18, PanelEdge, 1.5f);
