@@ -30,6 +30,9 @@ public readonly struct UiNode
 
     public static implicit operator RectTransform(UiNode n) => n.Rect;
 
+    /// <summary>The image that paints this object (a panel's or a button's face).</summary>
+    public Image Backing => Object.GetComponent<Image>() ?? throw new InvalidOperationException(Object.name + " has no image.");
+
     private RectTransform NewRect(string name, Place place)
     {
         var go = new GameObject(name);

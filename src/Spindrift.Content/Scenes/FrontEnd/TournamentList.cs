@@ -66,18 +66,18 @@ internal static class TournamentList
         const float glowInset = 7f;
         var rest = tournamentPanel.anchoredPosition;
         float tileHeight = tiles.Length > 0 && tiles[0].GetComponent<RectTransform>() is { } t ? t.sizeDelta.Y : 0f;
-        var spot = Ui.Rect(shopPanel, "TournamentSpot", Ui.Center, Ui.Center, rest + row.anchoredPosition + new Vector2(0, -tileHeight * 0.5f + glowInset), new Vector2(8, 8));
+        var at = rest + row.anchoredPosition + new Vector2(0, -tileHeight * 0.5f + glowInset);
+        var spot = UiNode.Root(shopPanel).Group("TournamentSpot", Place.Center(8, 8, at.X, at.Y));
         var glows = new GameObject?[tiles.Length];
         for (int i = 0; i < tiles.Length; i++)
         {
-            var glow = Ui.Panel(tiles[i], tiles[i].name + "Glow", Ui.Bottom, Ui.Bottom, new Vector2(0, glowInset - 3f), new Vector2(200, 6), Color.clear, 3);
-            glow.raycastTarget = false;
-            glows[i] = glow.gameObject;
+            var glow = UiNode.On(tiles[i]).Panel(tiles[i].name + "Glow", Place.At(Ui.Bottom, 0, glowInset - 3f, 200, 6), new PanelStyle(Color.clear, 3), raycast: false);
+            glows[i] = glow.Object;
         }
-        var bar = Ui.Scrollbar(tournamentPanel, "TournamentScroll", Ui.BottomLeft, Ui.BottomLeft, new Vector2(40, 42), new Vector2(300, 22), value: 0.5f, handleSize: 0.25f);
+        var bar = UiNode.Root(tournamentPanel).Scrollbar("TournamentScroll", Place.At(Ui.BottomLeft, 40, 42, 300, 22), value: 0.5f, handleSize: 0.25f);
         var buttons = new Selectable?[tiles.Length];
         for (int i = 0; i < tiles.Length; i++) buttons[i] = tiles[i];
         tournamentPanel.gameObject.AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
-        return tournamentPanel.gameObject.AddComponent<TournamentPriceSetter>(f => { f.Buttons = glows; f.PosChecker = spot.gameObject; });
+        return tournamentPanel.gameObject.AddComponent<TournamentPriceSetter>(f => { f.Buttons = glows; f.PosChecker = spot.Object; });
     }
 }

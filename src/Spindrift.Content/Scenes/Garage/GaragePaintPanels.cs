@@ -36,7 +36,7 @@ internal static class GaragePaintPanels
     {
         var theme = view.Theme;
         var holder = view.Group(name + "Group", Place.At(Ui.Right, -30, -230, 300, 64));
-        backing = holder.Panel(name + "Backing", Place.At(Ui.Left, 0, 0, 120, 56), theme.Plain(theme.Panel), raycast: false).Object.GetComponent<Image>()!;
+        backing = holder.Panel(name + "Backing", Place.At(Ui.Left, 0, 0, 120, 56), theme.Plain(theme.Panel), raycast: false).Backing;
         coin = holder.Image(name + "Coin", Sprites.Coin, Place.At(Ui.Left, 8, 0, 28, 28));
         price = holder.Label(name + "Price", "", Place.At(Ui.Left, 40, 0, 76, 56), new TextStyle(24, theme.Accent, true, TextAnchor.MiddleLeft));
         return holder.Button(name, "BUY", buy, Place.At(Ui.Right, 0, 0, 170, 56), theme.Compact(theme.Warm, 26)).gameObject;
