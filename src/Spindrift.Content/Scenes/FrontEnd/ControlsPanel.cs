@@ -10,7 +10,7 @@ namespace Spindrift.Content;
 /// <summary>The driving-scheme panel (wheel, tilt or arrows) and the erase-progress question behind it.</summary>
 internal static class ControlsPanel
 {
-    public static void Build(UiNode parent, settingsScript settings, VehicleSelection shop, UiTheme theme)
+    public static void Build(UiNode parent, DrivingSchemePanel settings, VehicleSelection shop, UiTheme theme)
     {
         var panel = Popup(parent, "SettingsPanel", 860, 440, "DRIVING CONTROLS");
         var row = panel.Group("SchemeRow", Place.Center(800, 220, 0, -6)).Row(30);
@@ -41,7 +41,7 @@ internal static class ControlsPanel
         var keep = eraseRow.Button("EraseNo", "KEEP", () => eraseRoot.SetActive(false), Place.Sized(220, 68), theme.Primary).AsBack();
         eraseRoot.GetComponent<FocusScope>()!.firstFocus = keep;
         panel.Button("EraseButton", "ERASE PROGRESS", () => { root.SetActive(false); eraseRoot.SetActive(true); }, Place.At(Ui.BottomRight, -20, 20, 220, 50), theme.Danger.WithSize(18));
-        settings.SettingsPanel = root;
+        settings.Panel = root;
         shop.SettingsPanel = root;
     }
 }

@@ -14,7 +14,7 @@ internal sealed class MenuParts
     public required Menu Menu { get; init; }
     public required VehicleSelection Shop { get; init; }
     public required EnterUserName Names { get; init; }
-    public required settingsScript Settings { get; init; }
+    public required DrivingSchemePanel Settings { get; init; }
     /// <summary>The object that carries the shop's and the name entry's components.</summary>
     public required GameObject FrontEnd { get; init; }
     public required FrontEndOptions Options { get; init; }

@@ -19,7 +19,7 @@ internal static class LoadingScreen
         var loadBar = loading.Bar("LoadingBar", 0f, Place.At(Ui.Bottom, 0, 40, 620, 16), theme.Accent);
         loading.Object.AddComponent<SplashBar>(b => { b.bar = loadBar; b.seconds = VehicleSelection.StartSeconds; });
         var tut = loading.Panel("TutorialPanel", Place.Center(980, 420, 0, -20));
-        tut.Object.AddComponent<Tutorialofgame>();
+        tut.Object.AddComponent<TutorialPanel>();
         tut.Label("TutorialTitle", "HOW TO DRIVE", Place.At(Ui.Top, 0, -20, 900, 56), theme.Heading.Sized(40));
         var tips = tut.Group("TutorialTips", Place.Center(920, 220, 0, 0)).Row(24);
         (Sprite icon, string title, string text)[] tipData =
@@ -36,8 +36,8 @@ internal static class LoadingScreen
             var tx = tip.Label("TipText" + I(i), tipData[i].text, Place.At(Ui.Top, 0, -134, 280, 84), theme.Body.Sized(19).Colored(theme.Muted));
             tx.alignment = TextAnchor.UpperCenter;
         }
-        var tutorial = tut.Object.GetComponent<Tutorialofgame>()!;
-        var skip = tut.Button("SkipButton", "SKIP", tutorial.Skipbtn, Place.At(Ui.Bottom, 0, 22, 240, 64), theme.Secondary, Sprites.ArrowRight);
+        var tutorial = tut.Object.GetComponent<TutorialPanel>()!;
+        var skip = tut.Button("SkipButton", "SKIP", tutorial.Skip, Place.At(Ui.Bottom, 0, 22, 240, 64), theme.Secondary, Sprites.ArrowRight);
         loading.Object.AddComponent<FocusScope>(f => { f.firstFocus = skip; f.modal = true; });
         shop.LoadingScreen = loading.Object;
     }

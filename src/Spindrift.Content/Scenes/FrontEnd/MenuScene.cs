@@ -65,7 +65,7 @@ public static class MenuScene
             v.restHeights = [rest, rest, rest, rest, rest];
         });
         var names = frontEnd.AddComponent<EnterUserName>();
-        var settings = frontEnd.AddComponent<settingsScript>();
+        var settings = frontEnd.AddComponent<DrivingSchemePanel>();
         menu.nameEntry = names;
 
         var canvasComp = Ui.Canvas("Canvas");
