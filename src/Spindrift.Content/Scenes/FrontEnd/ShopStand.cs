@@ -37,11 +37,7 @@ internal static class ShopStand
         shopCam.SetActive(false);
 
         var particles = new GameObject("Particles", anchor + new Vector3(0f, 0.1f, 0f));
-        particles.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 160; p.emission.rateOverTime = 30f; p.startColor = new Color(1f, 1f, 1f, 0.6f);
-            p.startSize = 0.6f; p.endSizeMultiplier = 2.5f; p.startSpeed = 2f; p.startLifetime = 2f; p.shapeRadius = 6f; p.coneAngle = 30f;
-        });
+        particles.AddComponent<ParticleSystem>(ParticlePresets.MenuMist.ApplyTo);
         return (stand, boats, shopCam, particles);
     }
 }
