@@ -1,4 +1,3 @@
-using Spindrift.Platform;
 
 namespace Spindrift.Content.Procedural;
 

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
@@ -13,9 +8,7 @@ internal static class CareerList
     public static UiNode Build(UiNode panel, MenuParts p, UiNode home)
     {
         var theme = p.Theme; var shop = p.Shop; var o = p.Options;
-        var career = panel.Panel("CareerPanel", Place.Center(1120, 470, 0, -40));
-        career.Label("CareerTitle", "CAREER", Place.At(Ui.Top, 0, -22, 600, 60), theme.Heading.Sized(44));
-        var careerRow = career.Group("CareerRow", Place.Center(1080, 250, 0, 0)).Row(18);
+        var career = ShopList(panel, "Career", "CAREER", 250, out var careerRow);
         var locks = new List<GameObject?>();
         for (int i = 0; i < o.CareerScenes.Length; i++)
         {
@@ -35,9 +28,7 @@ internal static class CareerList
             }
         }
         shop.LevelLockbtns = locks.ToArray();
-        career.Button("CareerBack", "BACK", () => { Show(shop.career_mode_panel, false); Show(home.Object, true); }, Place.At(Ui.Bottom, 0, 22, 220, 62), theme.Quiet).AsBack();
-        career.Object.AddComponent<FocusScope>();
-        career.Object.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });
+        EndShopList(career, "Career", () => shop.career_mode_panel, home);
         return career;
     }
 }

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;

@@ -1,23 +1,14 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
-using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
 
-/// <summary>What every front-end screen builder is handed: the theme, the menu's components and the screens.</summary>
-internal sealed class MenuParts
+/// <summary>
+/// What every front-end screen builder is handed: the theme, the menu's components (the front-end
+/// object carries the shop's and the name entry's), the options and the main menu's screens by number.
+/// </summary>
+internal sealed record MenuParts(UiTheme Theme, Menu Menu, VehicleSelection Shop, EnterUserName Names, DrivingSchemePanel Settings,
+    GameObject FrontEnd, FrontEndOptions Options)
 {
-    public required UiTheme Theme { get; init; }
-    public required Menu Menu { get; init; }
-    public required VehicleSelection Shop { get; init; }
-    public required EnterUserName Names { get; init; }
-    public required DrivingSchemePanel Settings { get; init; }
-    /// <summary>The object that carries the shop's and the name entry's components.</summary>
-    public required GameObject FrontEnd { get; init; }
-    public required FrontEndOptions Options { get; init; }
     /// <summary>The main menu's screens by number (see <see cref="MenuScene"/>).</summary>
     public GameObject?[] Screens { get; } = new GameObject?[7];
 }
@@ -46,6 +37,26 @@ internal static class FrontEndUi
         box.Label(name + "Title", title, Place.At(Ui.Top, 0, -20, w - 40, 56), theme.Heading.Sized(38));
         shade.Object.SetActive(false);
         return box;
+    }
+
+    /// <summary>A list panel of the shop: its title and the row its tiles go in.</summary>
+    public static UiNode ShopList(UiNode panel, string name, string title, float rowHeight, out UiNode row)
+    {
+        var list = panel.Panel(name + "Panel", Place.Center(1120, 470, 0, -40));
+        list.Label(name + "Title", title, Place.At(Ui.Top, 0, -22, 600, 60), panel.Theme.Heading.Sized(44));
+        row = list.Group(name + "Row", Place.Center(1080, rowHeight, 0, 0)).Row(18);
+        return list;
+    }
+
+    /// <summary>
+    /// A shop list's way back to the shop's home (hiding what <paramref name="shown"/> names when pressed),
+    /// its focus and its slide in from the right.
+    /// </summary>
+    public static void EndShopList(UiNode list, string name, Func<GameObject?> shown, UiNode home)
+    {
+        list.Button(name + "Back", "BACK", () => { Show(shown(), false); Show(home.Object, true); }, Place.At(Ui.Bottom, 0, 22, 220, 62), list.Theme.Quiet).AsBack();
+        list.Object.AddComponent<FocusScope>();
+        list.Object.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });
     }
 
     public static GameObject Notice(UiNode parent, string name, string text, UiTheme theme)

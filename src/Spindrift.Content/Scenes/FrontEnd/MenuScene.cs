@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
@@ -77,7 +72,7 @@ public static class MenuScene
         var menuRoot = root.Group("MenuRoot", Place.Fill());
         var mainPanel = menuRoot.Group("MainMenuPanel", Place.Fill());
         menuGo.transform.SetParent(mainPanel.Object.transform, false);
-        var p = new MenuParts { Theme = theme, Menu = menu, Shop = shop, Names = names, Settings = settings, FrontEnd = frontEnd, Options = o };
+        var p = new MenuParts(theme, menu, shop, names, settings, frontEnd, o);
         var screens = p.Screens;
 
         var menuCoins = MainScreen.Build(mainPanel, p);

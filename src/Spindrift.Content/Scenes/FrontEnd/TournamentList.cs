@@ -1,8 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
@@ -13,9 +9,7 @@ internal static class TournamentList
     public static UiNode Build(UiNode panel, MenuParts p, UiNode home)
     {
         var theme = p.Theme; var shop = p.Shop; var o = p.Options;
-        var tour = panel.Panel("TournamentPanel", Place.Center(1120, 470, 0, -40));
-        tour.Label("TournamentTitle", "TOURNAMENTS", Place.At(Ui.Top, 0, -22, 600, 60), theme.Heading.Sized(44));
-        var tourRow = tour.Group("TournamentRow", Place.Center(1080, 270, 0, 0)).Row(18);
+        var tour = ShopList(panel, "Tournament", "TOURNAMENTS", 270, out var tourRow);
         var wins = new Text[4];
         var tiles = new Button[4];
         int[] prizes = [20000, 40000, 75000, 100000];
@@ -48,9 +42,7 @@ internal static class TournamentList
         shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
         Fade(panel.Object.GetComponent<RectTransform>()!, tour.Object.GetComponent<RectTransform>()!,
             tourRow.Object.GetComponent<RectTransform>()!, tiles);
-        tour.Button("TournamentBack", "BACK", () => { Show(shop.time_attack_mode_panel, false); Show(home.Object, true); }, Place.At(Ui.Bottom, 0, 22, 220, 62), theme.Quiet).AsBack();
-        tour.Object.AddComponent<FocusScope>();
-        tour.Object.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });
+        EndShopList(tour, "Tournament", () => shop.time_attack_mode_panel, home);
         return tour;
     }
 

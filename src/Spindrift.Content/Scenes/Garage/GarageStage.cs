@@ -1,9 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
 using Spindrift.Content.Race;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content;
 

@@ -1,5 +1,3 @@
-using Spindrift.Game;
-using Spindrift.Platform;
 using static Spindrift.Content.SettingsScreen;
 
 namespace Spindrift.Content;

@@ -1,6 +1,3 @@
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content;
 
