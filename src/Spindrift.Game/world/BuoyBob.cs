@@ -5,10 +5,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// Makes a body bob for ever: two seconds pushed up under gravity, half a second pushed down with
+/// A floating body's bob (once <c>myfloatingSciript</c>), for ever: two seconds pushed up under gravity, half a second pushed down with
 /// gravity off. The push is applied every physics step.
 /// </summary>
-public class myfloatingSciript : Behaviour
+public class BuoyBob : Behaviour
 {
     public const float UpSeconds = 2f;
     public const float DownSeconds = 0.5f;
