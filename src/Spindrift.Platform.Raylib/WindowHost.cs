@@ -41,6 +41,20 @@ public static class WindowHost
 {
     public const string NoDisplayMessage = "spindrift: no display found; run it on a desktop, or under xvfb-run for a virtual one";
 
+    /// <summary>
+    /// A close request (the window's close button, the window manager's close) seen at any poll of
+    /// the window's events. Raylib clears its own flag at every poll, and the loop polls several
+    /// times a frame (the swap, the frame pacing, the loading screen), so a request is taken here
+    /// right after each poll and kept until the window closes.
+    /// </summary>
+    internal static bool CloseSeen { get; private set; }
+
+    /// <summary>Called right after every poll of the window's events.</summary>
+    internal static void LatchClose()
+    {
+        if (WindowShouldClose()) CloseSeen = true;
+    }
+
     /// <summary>Whether a window can be opened at all: on Linux a display that really answers.</summary>
     public static bool DisplayAvailable() => DisplayProbe.CanOpen(out _);
 
@@ -72,6 +86,7 @@ public static class WindowHost
         // collector hands back what it held for it, before the driver's buffers are laid on top:
         // even with the scene still to come, the race's peak is about 10 MB lower for it.
         MemoryTrim.Now();
+        CloseSeen = false;
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -181,11 +196,17 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly double _shownMs;
     private double _firstFrameMs = -1;
 
+    private static bool CloseRequested()
+    {
+        WindowHost.LatchClose();
+        return WindowHost.CloseSeen;
+    }
+
     public int RunLoop()
     {
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
-        while (!WindowShouldClose() && !_engine.QuitRequested)
+        while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
             // A scene that pauses game time must not keep a screenshot run open for ever.
@@ -205,6 +226,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (_screenshotFailed) return 1;
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
+        if (WindowHost.CloseSeen) _engine.Log.Info("The window was closed; saving and closing.");
         return 0;
     }
 
@@ -215,7 +237,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         var sw = new Stopwatch();
         var stats = RenderWorld.For(_engine).Stats;
         stats.Clear();
-        for (int i = 0; i < warmup + frames && !WindowShouldClose() && !_engine.QuitRequested; i++)
+        for (int i = 0; i < warmup + frames && !CloseRequested() && !_engine.QuitRequested; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -231,7 +253,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         int passFrames = Math.Clamp(frames / 5, 20, 120);
         if (PassTimes.Start(passFrames))
         {
-            for (int i = 0; i < passFrames && !WindowShouldClose() && !_engine.QuitRequested; i++)
+            for (int i = 0; i < passFrames && !CloseRequested() && !_engine.QuitRequested; i++)
             {
                 PassTimes.BeginFrame();
                 _engine.Tick(GetFrameTime());
@@ -290,6 +312,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (left <= 0.25) break;
             Thread.Sleep(left > 4 ? 3 : left > 1.5 ? 1 : 0);
             PollInputEvents();
+            WindowHost.LatchClose();
             RaylibInput.Sample(_engine);
         }
         _ = workMs;
@@ -334,6 +357,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
+        WindowHost.LatchClose();
         PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);
