@@ -117,7 +117,7 @@ internal static class Program
     {
         engine.MakeCurrent();
         if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
-        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine, o.AutopilotThrottle);
         engine.LoadScene(o.Scene);
         if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
     }
