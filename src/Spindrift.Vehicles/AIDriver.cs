@@ -133,7 +133,7 @@ public class AIDriver : Behaviour
             var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
             int ahead = NearestAhead(circuit);
             var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
-            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, Vector3.Normalize(along)) < -launchLead)
+            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < -launchLead)
             {
                 boat.SetInputs(0f, 0f, 1f);
                 return;
