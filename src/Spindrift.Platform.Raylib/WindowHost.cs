@@ -112,7 +112,7 @@ public static class WindowHost
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
             engine.Backend = backend;
-            exit = bench ? backend.RunBench() : backend.RunLoop();
+            exit = backend.Run();
         }
         catch (Exception ex)
         {
@@ -181,11 +181,17 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly double _shownMs;
     private double _firstFrameMs = -1;
 
-    public int RunLoop()
+    /// <summary>
+    /// The frame loop, the one way every window frame is run: the game's tick, the audio, the
+    /// automatic quality, then either the frame pacing or, for <c>--bench-frames</c>, the bench
+    /// watching the frame (it paces nothing: it measures as fast as the frames come).
+    /// </summary>
+    public int Run()
     {
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
-        while (!WindowShouldClose() && !_engine.QuitRequested)
+        var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames) : null;
+        while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
             // A scene that pauses game time must not keep a screenshot run open for ever.
@@ -195,64 +201,31 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
                 _screenshotDue = true;
                 _screenshotTarget = _options.ScreenshotPath;
             }
+            bench?.BeginFrame();
             _frameWatch.Restart();
             _engine.Tick(GetFrameTime());
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
-            AdaptQuality(workMs);
-            Pace(workMs);
+            // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
+            if (bench == null || !bench.TimingPasses) AdaptQuality(workMs);
+            if (bench != null) { if (!bench.EndFrame(workMs)) break; }
+            else Pace();
             if (_screenshotWritten && _options.ScreenshotPath != null) break;
             if (_screenshotFailed) return 1;
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
+        bench?.Report(_options.BenchOutput ?? Console.Out, _firstFrameMs, _shownMs, _levelChanges);
         return 0;
     }
 
-    public int RunBench()
-    {
-        int frames = _options.BenchFrames;
-        int warmup = Math.Clamp(frames / 5, 30, 300);
-        var sw = new Stopwatch();
-        var stats = RenderWorld.For(_engine).Stats;
-        stats.Clear();
-        for (int i = 0; i < warmup + frames && !WindowShouldClose() && !_engine.QuitRequested; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            _engine.Tick(GetFrameTime());
-            RaylibAudio.Update(_engine);
-            sw.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            AdaptQuality(sw.Elapsed.TotalMilliseconds);
-            if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
-        }
-        // Then a few frames more with the GL waited for at each pass, for the split of the frame.
-        string passes = "null";
-        int passFrames = Math.Clamp(frames / 5, 20, 120);
-        if (PassTimes.Start(passFrames))
-        {
-            for (int i = 0; i < passFrames && !WindowShouldClose() && !_engine.QuitRequested; i++)
-            {
-                PassTimes.BeginFrame();
-                _engine.Tick(GetFrameTime());
-                RaylibAudio.Update(_engine);
-                PassTimes.Mark(FramePass.Game);
-                PassTimes.EndFrame();
-            }
-            PassTimes.Stop();
-            passes = PassTimes.Report();
-        }
-        var o = _options.BenchOutput ?? Console.Out;
-        var memory = Process.GetCurrentProcess();
-        memory.Refresh();
-        var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0}}}",
-            stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
-            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
-            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, passes, _shownMs));
-        return 0;
-    }
+    // Each poll of the window's events sets its close flag afresh from the window system's, which
+    // the poll then clears: a close asked for between two polls is latched here so no later poll
+    // (the pacing's, the swap's) loses it.
+    private bool _closeAsked;
+
+    private bool CloseRequested() => _closeAsked |= WindowShouldClose();
+
+    private int _levelChanges;
 
     /// <summary>With the automatic quality on, one level down when frames stay over budget, one up when well under.</summary>
     private void AdaptQuality(double frameMs)
@@ -262,8 +235,16 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         if (_engine.ActiveSceneIndex != _autoScene) { _autoScene = _engine.ActiveSceneIndex; _auto.Restart(); }
         int before = q.Level;
         int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
-        if (next != q.AutoLevel && q.SetAutoLevel(next))
-            _engine.Log.Info($"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)} (frames about {frameMs:F1} ms)");
+        if (next == q.AutoLevel || !q.SetAutoLevel(next)) return;
+        _levelChanges++;
+        _engine.Log.Info(_auto.LastChange switch
+        {
+            QualityChange.Overload => $"Quality lowered to {QualityState.NameOf(q.Level)}: frames over budget for most of a second ({_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1})",
+            QualityChange.TryFailed => $"Quality back to {QualityState.NameOf(q.Level)}: {QualityState.NameOf(before)} took {_auto.LastChangeMs:F1} ms a frame against {_auto.BudgetMs:F1} (failed {_auto.FailuresOf(before)} of {AutoQuality.FailuresToGiveUp} times)",
+            QualityChange.Calm => $"Quality raised to {QualityState.NameOf(q.Level)} on trial: the slowest tenth of frames took {_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1}",
+            QualityChange.Cap => $"Quality brought down to {QualityState.NameOf(q.Level)}, the highest this renderer is raised to",
+            _ => $"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)}",
+        });
     }
 
     /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, a low one while paused or minimised.</summary>
@@ -280,7 +261,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     /// waited already and this does nothing; without it, it stops the loop from spinning. Input is
     /// polled while waiting, so presses keep their order and timing.
     /// </summary>
-    private void Pace(double workMs)
+    private void Pace()
     {
         bool paused = _engine.Clock.TimeScale == 0f;
         double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised);
@@ -290,9 +271,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (left <= 0.25) break;
             Thread.Sleep(left > 4 ? 3 : left > 1.5 ? 1 : 0);
             PollInputEvents();
+            CloseRequested();
             RaylibInput.Sample(_engine);
         }
-        _ = workMs;
     }
 
     /// <summary>The window's own keys, read from the frame's queued input (so a press the frame pacing
@@ -334,6 +315,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
+        CloseRequested();
         PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);
