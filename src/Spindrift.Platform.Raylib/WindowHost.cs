@@ -150,11 +150,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly AutoQuality _auto = new();
     private int _autoScene = int.MinValue;
     private readonly Stopwatch _frameWatch = new();
+    private readonly RenderWorld _world;
 
     public WindowBackend(Engine engine, WindowOptions options, double shownMs, string? renderer)
     {
         _auto.TopLevel = AutoQuality.TopLevelFor(renderer);
         _engine = engine;
+        _world = RenderWorld.For(engine);
         _options = options;
         _shownMs = shownMs;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
@@ -247,12 +249,14 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         });
     }
 
-    /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, a low one while paused or minimised.</summary>
-    internal static double FrameIntervalMs(int maxFps, int monitorHz, bool paused, bool minimised)
+    /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, no more than
+    /// the drawing camera asks for (the front end's 30), a low one while paused or minimised.</summary>
+    internal static double FrameIntervalMs(int maxFps, int monitorHz, bool paused, bool minimised, int cameraFps = 0)
     {
         if (minimised) return 1000.0 / 10;
         if (paused) return 1000.0 / 30;
         int fps = maxFps > 0 ? maxFps : monitorHz > 0 ? monitorHz : 60;
+        if (cameraFps > 0) fps = Math.Min(fps, cameraFps);
         return 1000.0 / Math.Clamp(fps, 15, 1000);
     }
 
@@ -264,7 +268,8 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private void Pace()
     {
         bool paused = _engine.Clock.TimeScale == 0f;
-        double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised);
+        int cameraFps = Camera.Drawing(_world)?.maxFrameRate ?? 0;
+        double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised, cameraFps);
         while (true)
         {
             double left = interval - _frameWatch.Elapsed.TotalMilliseconds;

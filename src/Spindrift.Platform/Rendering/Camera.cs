@@ -20,6 +20,9 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     public float depth;
+    /// <summary>Most frames a second while this camera draws (0: as many as the display shows). The
+    /// front end's slow orbits and panels look the same at 30 and cost half the processor.</summary>
+    public int maxFrameRate;
     /// <summary>Width over height of the view; the window backend sets it every frame.</summary>
     public float aspect = 16f / 9f;
 

@@ -245,8 +245,12 @@ public class AutoQualityTests
     [InlineData(0, 60, true, false, 1000.0 / 30)]
     [InlineData(0, 60, false, true, 1000.0 / 10)]
     [InlineData(0, 60, true, true, 1000.0 / 10)]
-    public void Frames_are_capped_low_while_paused_or_minimised(int maxFps, int hz, bool paused, bool minimised, double expected)
+    [InlineData(0, 60, false, false, 1000.0 / 30, 30)]   // the front end's cameras
+    [InlineData(0, 144, false, false, 1000.0 / 30, 30)]
+    [InlineData(20, 60, false, false, 1000.0 / 20, 30)]  // the player's lower cap still wins
+    [InlineData(0, 60, false, true, 1000.0 / 10, 30)]
+    public void Frames_are_capped_low_in_the_front_end_and_while_paused_or_minimised(int maxFps, int hz, bool paused, bool minimised, double expected, int cameraFps = 0)
     {
-        Assert.Equal(expected, WindowBackend.FrameIntervalMs(maxFps, hz, paused, minimised), 6);
+        Assert.Equal(expected, WindowBackend.FrameIntervalMs(maxFps, hz, paused, minimised, cameraFps), 6);
     }
 }
