@@ -1,0 +1,71 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+using static Spindrift.Platform.Raylib.GlDraw;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>
+/// The 3D view's own target when it is drawn smaller than the window or blurred by motion: the
+/// passes between <see cref="Begin"/> and <see cref="End"/> draw into it, and the end puts it on the
+/// window (through the motion blur's running blend when that is on).
+/// </summary>
+internal sealed class ScaleUpPass : IDisposable
+{
+    private RL.RenderTexture2D _scene, _accum;
+    private bool _accumValid;
+    private bool _into;
+    private float _blur;
+
+    /// <summary>Starts drawing the 3D view into its own target when it needs one.</summary>
+    public void Begin(RenderFrame f)
+    {
+        var blur = f.Camera.GetComponent<MotionBlur>();
+        bool blurOn = blur != null && blur.isActiveAndEnabled && blur.BlendWeight > 0.01f;
+        _blur = blurOn ? blur!.BlendWeight : 0f;
+        _into = blurOn || f.Scaled;
+        if (_into)
+        {
+            EnsureTarget(ref _scene, f.Width, f.Height, false);
+            BeginTextureMode(_scene);
+        }
+        if (!blurOn) _accumValid = false;
+    }
+
+    /// <summary>Puts the view on the window: blended with the last frames under motion blur, else a plain copy scaled up.</summary>
+    public void End(RenderFrame f)
+    {
+        if (!_into) return;
+        EndTextureMode();
+        int width = f.Width, height = f.Height;
+        if (_blur > 0f)
+        {
+            Composite(_blur, width, height, f.OutWidth, f.OutHeight);
+            return;
+        }
+        // A plain copy: blending it onto whatever the window held costs a read of every pixel.
+        RL.Rlgl.DisableColorBlend();
+        DrawTexturePro(_scene.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, f.OutWidth, f.OutHeight), Vector2.Zero, 0f, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    private void Composite(float weight, int width, int height, int outW, int outH)
+    {
+        if (EnsureTarget(ref _accum, width, height, false)) _accumValid = false;
+        var src = new RL.Rectangle(0, 0, width, -height);
+        var dst = new RL.Rectangle(0, 0, width, height);
+        BeginTextureMode(_accum);
+        byte alpha = _accumValid ? (byte)Math.Clamp((int)((1f - weight) * 255f), 8, 255) : (byte)255;
+        DrawTexturePro(_scene.Texture, src, dst, Vector2.Zero, 0f, new RL.Color(255, 255, 255, (int)alpha));
+        EndTextureMode();
+        _accumValid = true;
+        DrawTexturePro(_accum.Texture, src, new RL.Rectangle(0, 0, outW, outH), Vector2.Zero, 0f, RL.Color.White);
+    }
+
+    public void Dispose()
+    {
+        Free(ref _scene);
+        Free(ref _accum);
+    }
+}
