@@ -726,7 +726,9 @@ public sealed partial class PhysicsWorld : IDisposable
             for (int s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
-                if (shape.RigidBody == null || !shape.RayCast(o, d, out var normal, out float lambda)) continue;
+                var body = shape.RigidBody;
+                if (body == null || (shapes.Count == 1 && !MayHit(c, shape, body, o, d, best))) continue;
+                if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
                 if (!(lambda > 0f) || lambda > best) continue;
                 best = lambda;
                 bestNormal = normal;
@@ -740,6 +742,25 @@ public sealed partial class PhysicsWorld : IDisposable
         hit.distance = best;
         hit.collider = bestCollider;
         return true;
+    }
+
+    /// <summary>False when the ray passes wide of a sphere round the shape where its body is now
+    /// (the shape's own ray test, a search over its outline, is then not needed).</summary>
+    private static bool MayHit(Collider c, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, in JVector o, in JVector d, float reach)
+    {
+        if (!ReferenceEquals(c.RayShape, shape))
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            c.RayShape = shape;
+            c.RayCentre = (box.Min + box.Max) * 0.5f;
+            c.RayRadius = (box.Max - box.Min).Length() * 0.5f;
+        }
+        var centre = body.Position + JVector.Transform(c.RayCentre, body.Orientation);
+        var toCentre = centre - o;
+        float t = Math.Clamp(JVector.Dot(toCentre, d), 0f, reach);
+        var off = o + d * t - centre;
+        float r = c.RayRadius * 1.001f + 1e-3f;
+        return off.LengthSquared() <= r * r;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
