@@ -20,6 +20,8 @@ public class CountdownTextTest(ITestOutputHelper output)
             (r > 200 && g > 160 && b < 90)                   // the digits' gold
             || (g > 200 && r < 180 && b < 180 && g > r + 60)); // "GO!"
         output.WriteLine($"{lit} pixels of the countdown's colours");
-        Assert.True(lit > 3000, $"only {lit} pixels of the countdown's gold or green in the middle of the picture");
+        // The "1" alone covers about 2100 of these pixels at 1280×720 ("GO!" several times that); a
+        // label drawn from a font let go draws nothing at all.
+        Assert.True(lit > 1500, $"only {lit} pixels of the countdown's gold or green in the middle of the picture");
     }
 }
