@@ -665,7 +665,7 @@ public sealed partial class PhysicsWorld : IDisposable
     // colliders on them, when there are few, are tested one by one, which costs far less than a walk
     // of the tree that holds the land, the banks and every static prop. The lists are kept per mask
     // and made again when a collider joins or leaves or any object changes layer.
-    private const int FewColliders = 24, FewShapesEach = 4, LayerSets = 4;
+    private const int FewColliders = 64, FewShapesEach = 4, LayerSets = 4;
     private readonly int[] _setMask = new int[LayerSets];
     private readonly int[] _setVersion = [-1, -1, -1, -1];
     private readonly int[] _setLayers = new int[LayerSets];

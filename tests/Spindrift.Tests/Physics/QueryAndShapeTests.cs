@@ -65,7 +65,7 @@ public class QueryAndShapeTests
 
     /// <summary>
     /// A ray that looks for a layer with few colliders tests them one by one instead of walking the
-    /// tree: the answers must be the tree's. Thirty far spheres on a second layer make the same ray
+    /// tree: the answers must be the tree's. Seventy far spheres on a second layer make the same ray
     /// with both layers in its mask take the tree; nothing on that layer is in reach, so both agree.
     /// </summary>
     [Fact]
@@ -73,7 +73,7 @@ public class QueryAndShapeTests
     {
         using var engine = TestEngine.Create();
         PhysicsFixtures.BoxFloor();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 70; i++)
         {
             var far = new GameObject("far" + i) { layer = 1 };
             far.transform.position = new Vector3(i * 3f, -1000f, 0f);
