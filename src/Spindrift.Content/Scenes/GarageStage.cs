@@ -71,7 +71,7 @@ public static class GarageStage
         // Camera and the close-up goals (world positions around the vehicle).
         var camGo = new GameObject("GarageCamera", centre + new Vector3(8f, VehiclesSelection.CameraHeight - centre.Y, 11.5f));
         camGo.transform.SetParent(stage.transform, true);
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; c.maxFrameRate = FrontEndBackdrop.FrameRate; });
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; c.maxFrameRate = FrontEndBackdrop.FrameRate; c.viewEveryFrames = FrontEndBackdrop.ViewEveryFrames; });
         var orbit = camGo.AddComponent<CameraRotateTarget>(c => c.Orbit = true);
         var wheelPoint = Marker(stage, "TrimCameraPoint", new Vector3(11f, 4.8f, 8f));
         var setpoint = Marker(stage, "TrimCameraSetPoint", new Vector3(10f, 4f, -3.5f));

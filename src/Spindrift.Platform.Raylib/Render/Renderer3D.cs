@@ -41,6 +41,13 @@ internal sealed class Renderer3D : IDisposable
             ClearBackground(RL.Color.Black);
             return;
         }
+        if (_scaleUp.ShowAgain(f))
+        {
+            // A camera that asks for its view every few frames: the last picture again, and the flares over it.
+            _flares.Draw(f, _softDot);
+            TextureCache.EndFrame();
+            return;
+        }
         bool shadows = ShadowPass.Wanted(f);
         _drawer.BeginFrame(f, shadows);
 
@@ -48,6 +55,7 @@ internal sealed class Renderer3D : IDisposable
         if (shadows) PassTimes.Mark(FramePass.Shadow);
         if (_reflection.Draw(f, _drawer)) PassTimes.Mark(FramePass.Reflection);
 
+        f.Stats.DrawnRenderers = 0; f.Stats.DrawnTriangles = 0; f.Stats.DrawnParticles = 0;
         _scaleUp.Begin(f);
         var cam = f.Camera;
         ClearBackground(GlDraw.ToRl(cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : f.Env.skyHorizonColor));
@@ -81,9 +89,12 @@ internal sealed class Renderer3D : IDisposable
         var world = RenderWorld.For(engine);
         f.World = world;
         f.Stats = world.Stats;
-        f.Stats.DrawnRenderers = 0; f.Stats.DrawnTriangles = 0; f.Stats.DrawnParticles = 0;
         var cam = Camera.Drawing(world);
-        if (cam == null || width <= 0 || height <= 0) return false;
+        if (cam == null || width <= 0 || height <= 0)
+        {
+            f.Stats.DrawnRenderers = 0; f.Stats.DrawnTriangles = 0; f.Stats.DrawnParticles = 0;
+            return false;
+        }
         f.Camera = cam;
         cam.aspect = width / (float)height;
         var q = f.Quality = world.Quality;

@@ -16,6 +16,25 @@ internal sealed class ScaleUpPass : IDisposable
     private bool _accumValid;
     private bool _into;
     private float _blur;
+    // The camera whose picture the target holds, and frames since it was drawn.
+    private Camera? _heldFor;
+    private int _heldFrames;
+
+    /// <summary>
+    /// Shows the last picture again when the camera asks for its view only every few frames and
+    /// the target still holds that camera's picture at this size (never under motion blur); false
+    /// when the view is to be drawn.
+    /// </summary>
+    public bool ShowAgain(RenderFrame f)
+    {
+        int every = f.Camera.viewEveryFrames;
+        bool held = every > 1 && _heldFor == f.Camera && f.Scaled && _blur == 0f
+            && _scene.Id != 0 && _scene.Texture.Width == f.Width && _scene.Texture.Height == f.Height
+            && ++_heldFrames < every;
+        if (!held) return false;
+        Present(f);
+        return true;
+    }
 
     /// <summary>Starts drawing the 3D view into its own target when it needs one.</summary>
     public void Begin(RenderFrame f)
@@ -24,6 +43,8 @@ internal sealed class ScaleUpPass : IDisposable
         bool blurOn = blur != null && blur.isActiveAndEnabled && blur.BlendWeight > 0.01f;
         _blur = blurOn ? blur!.BlendWeight : 0f;
         _into = blurOn || f.Scaled;
+        _heldFor = _into ? f.Camera : null;
+        _heldFrames = 0;
         if (_into)
         {
             EnsureTarget(ref _scene, f.Width, f.Height, false);
@@ -43,9 +64,14 @@ internal sealed class ScaleUpPass : IDisposable
             Composite(_blur, width, height, f.OutWidth, f.OutHeight);
             return;
         }
+        Present(f);
+    }
+
+    private void Present(RenderFrame f)
+    {
         // A plain copy: blending it onto whatever the window held costs a read of every pixel.
         RL.Rlgl.DisableColorBlend();
-        DrawTexturePro(_scene.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, f.OutWidth, f.OutHeight), Vector2.Zero, 0f, RL.Color.White);
+        DrawTexturePro(_scene.Texture, new RL.Rectangle(0, 0, f.Width, -f.Height), new RL.Rectangle(0, 0, f.OutWidth, f.OutHeight), Vector2.Zero, 0f, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
     }
