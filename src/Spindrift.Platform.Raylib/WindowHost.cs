@@ -41,6 +41,20 @@ public static class WindowHost
 {
     public const string NoDisplayMessage = "spindrift: no display found; run it on a desktop, or under xvfb-run for a virtual one";
 
+    /// <summary>
+    /// A close request (the window's close button, the window manager's close) seen at any poll of
+    /// the window's events. Raylib clears its own flag at every poll, and the loop polls several
+    /// times a frame (the swap, the frame pacing, the loading screen), so a request is taken here
+    /// right after each poll and kept until the window closes.
+    /// </summary>
+    internal static bool CloseSeen { get; private set; }
+
+    /// <summary>Called right after every poll of the window's events.</summary>
+    internal static void LatchClose()
+    {
+        if (WindowShouldClose()) CloseSeen = true;
+    }
+
     /// <summary>Whether a window can be opened at all: on Linux a display that really answers.</summary>
     public static bool DisplayAvailable() => DisplayProbe.CanOpen(out _);
 
@@ -72,6 +86,7 @@ public static class WindowHost
         // collector hands back what it held for it, before the driver's buffers are laid on top:
         // even with the scene still to come, the race's peak is about 10 MB lower for it.
         MemoryTrim.Now();
+        CloseSeen = false;
         InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
         DisplayProbe.Release();
         if (!IsWindowReady())
@@ -183,6 +198,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly double _shownMs;
     private double _firstFrameMs = -1;
 
+    private static bool CloseRequested()
+    {
+        WindowHost.LatchClose();
+        return WindowHost.CloseSeen;
+    }
+
     /// <summary>
     /// The frame loop, the one way every window frame is run: the game's tick, the audio, the
     /// automatic quality, then either the frame pacing or, for <c>--bench-frames</c>, the bench
@@ -216,16 +237,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (_screenshotFailed) return 1;
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
+        if (WindowHost.CloseSeen) _engine.Log.Info("The window was closed; saving and closing.");
         bench?.Report(_options.BenchOutput ?? Console.Out, _firstFrameMs, _shownMs, _levelChanges);
         return 0;
     }
-
-    // Each poll of the window's events sets its close flag afresh from the window system's, which
-    // the poll then clears: a close asked for between two polls is latched here so no later poll
-    // (the pacing's, the swap's) loses it.
-    private bool _closeAsked;
-
-    private bool CloseRequested() => _closeAsked |= WindowShouldClose();
 
     private int _levelChanges;
 
@@ -276,7 +291,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (left <= 0.25) break;
             Thread.Sleep(left > 4 ? 3 : left > 1.5 ? 1 : 0);
             PollInputEvents();
-            CloseRequested();
+            WindowHost.LatchClose();
             RaylibInput.Sample(_engine);
         }
     }
@@ -320,7 +335,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
-        CloseRequested();
+        WindowHost.LatchClose();
         PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);

@@ -1,6 +1,3 @@
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content;
 
@@ -11,7 +8,7 @@ public static class SplashScene
     {
         Music.Prepare(static () => Music.Menu);
         using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f, 55f);
-        new GameObject("Splash").AddComponent<Splesh>();
+        new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         var theme = UiTheme.Default;
@@ -23,7 +20,7 @@ public static class SplashScene
         root.Label("Subtitle", "POWERBOAT RACING", Place.Center(800, 50, 0, -128), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.7f)));
         var bar = root.Bar("SplashProgress", 0f, Place.At(Ui.Bottom, 0, 80, 520, 16), theme.Accent);
         root.Label("SplashHint", "Loading the marina…", Place.At(Ui.Bottom, 0, 104, 520, 30), theme.Small);
-        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = Splesh.Seconds; });
+        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = SplashScreen.Seconds; });
         var skip = root.Label("SkipHint", "PRESS ANY KEY", Place.At(Ui.Bottom, 0, 140, 520, 30), theme.Small.Sized(20) with { Bold = true });
         canvas.gameObject.AddComponent<SplashSkip>(k => k.hint = skip);
         canvas.gameObject.AddComponent<MusicCue>(c => c.clip = Music.Menu);
