@@ -770,7 +770,7 @@ internal sealed unsafe class Renderer3D : IDisposable
                 var r = b.sprite.rect;
                 var c = b.color;
                 c.a *= fade;
-                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), at, b.size, ToRl(c));
+                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), at, b.SizeAt(near, rlCam.FovY), ToRl(c));
             }
             if (onTop) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableDepthTest(); }
         }

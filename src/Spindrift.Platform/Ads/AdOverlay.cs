@@ -4,9 +4,11 @@ using System.Numerics;
 namespace Spindrift.Platform;
 
 /// <summary>
-/// The full-screen video both advertising networks play: a short animated clip (a powerboat
-/// crossing open water under the title), a countdown ("Reward in 5"), a close button and, for the
-/// primary network, a link button. It runs in real time, silences the game's audio while it is up
+/// The full-screen video both advertising networks play: the game's trailer when the scene offers
+/// one (<see cref="AdSystem.Trailer"/>: a flight over the course between letterbox bars) or else a
+/// short painted clip (a powerboat crossing open water), under the title, with a countdown
+/// ("Reward in 5"), a close button (a skip, which pays nothing, until the countdown ends) and, for
+/// the primary network, a link button. It runs in real time, silences the game's audio while it is up
 /// (<see cref="AudioListener.pause"/>) and survives scene loads. Closing before the end is a skip.
 /// </summary>
 public sealed class AdOverlay
@@ -18,6 +20,8 @@ public sealed class AdOverlay
     public const string Title = "Spindrift Pro Boats";
     public const string Tagline = "Race the spray. Own the water.";
     public const string RewardEarnedText = "Reward earned";
+    public const string SkipText = "Skip";
+    public const string CloseText = "Close";
     public const int SortingOrder = 30000;
 
     private const int CachedCountdowns = 121;
@@ -25,6 +29,8 @@ public sealed class AdOverlay
 
     private readonly AdSystem _sys;
     private Canvas? _canvas;
+    private GameObject? _card, _letterbox;
+    private IAdTrailer? _trailer;
     private RectTransform? _boat, _wake, _sun;
     private readonly RectTransform?[] _waves = new RectTransform?[4];
     private Text? _countdown;
@@ -46,6 +52,8 @@ public sealed class AdOverlay
     public bool Completed => _owner != null && _elapsed >= _length;
     /// <summary>The countdown text now on screen.</summary>
     public string CountdownText => _countdown?.text ?? "";
+    /// <summary>True while the video on screen is the scene's trailer.</summary>
+    public bool PlayingTrailer => _trailer != null;
     /// <summary>How many videos were put on screen.</summary>
     public int ShowCount { get; private set; }
 
@@ -56,6 +64,7 @@ public sealed class AdOverlay
         if (owner == null) return;
         bool completed = _elapsed >= _length;
         _owner = null;
+        StopTrailer();
         if (_canvas != null && !_canvas.IsDestroyed) _canvas.gameObject.SetActive(false);
         AudioListener.pause = _audioWasPaused;
         owner.Closed(completed);
@@ -72,8 +81,23 @@ public sealed class AdOverlay
         _audioWasPaused = AudioListener.pause;
         AudioListener.pause = true;
         _link!.gameObject.SetActive(offersLink);
-        _closeText!.text = "X";
+        _closeText!.text = SkipText;
+        _trailer = _sys.Trailer;
+        _card!.SetActive(_trailer == null);
+        _letterbox!.SetActive(_trailer != null);
         _canvas!.gameObject.SetActive(true);
+        if (_trailer != null)
+        {
+            try { _trailer.Play(); }
+            catch (Exception ex)
+            {
+                // A trailer that cannot play leaves the painted clip, never a blank video.
+                _sys.Engine.Fault(null, "advertising trailer", ex);
+                _trailer = null;
+                _card.SetActive(true);
+                _letterbox.SetActive(false);
+            }
+        }
         Animate();
     }
 
@@ -91,12 +115,27 @@ public sealed class AdOverlay
         Animate();
     }
 
+    private void StopTrailer()
+    {
+        var trailer = _trailer;
+        _trailer = null;
+        if (trailer == null) return;
+        try { trailer.Stop(); }
+        catch (Exception ex) { _sys.Engine.Fault(null, "advertising trailer", ex); }
+    }
+
     internal void KeepOnTop()
     {
         if (_canvas != null && !_canvas.IsDestroyed) _canvas.sortingOrder = SortingOrder;
     }
 
     private void Animate()
+    {
+        if (_trailer == null) AnimateCard();
+        CountdownStep();
+    }
+
+    private void AnimateCard()
     {
         float t = _length > 0f ? MathUtil.Clamp01(_elapsed / _length) : 1f;
         float w = Canvas.ReferenceWidth;
@@ -113,6 +152,10 @@ public sealed class AdOverlay
             float off = (_elapsed * speed + i * 330f) % (w + 400f);
             _waves[i]!.anchoredPosition = new Vector2(w + 200f - off, 40f + 45f * i + MathF.Sin(_elapsed * 2f + i) * 4f);
         }
+    }
+
+    private void CountdownStep()
+    {
         int second = (int)MathF.Ceiling(_length - _elapsed);
         if (_elapsed >= _length) second = 0;
         if (second == _shownSecond) return;
@@ -120,7 +163,7 @@ public sealed class AdOverlay
         if (second <= 0)
         {
             _countdown!.text = RewardEarnedText;
-            _closeText!.text = "Close";
+            _closeText!.text = CloseText;
         }
         else _countdown!.text = CountdownFor(second);
     }
@@ -148,27 +191,42 @@ public sealed class AdOverlay
         _canvas = canvas;
         _sys.Engine.DontDestroyOnLoad(canvas.gameObject);
 
-        // Sky, sun, sea.
-        var sky = Ui.Panel(canvas, "AdSky", Vector2.Zero, Vector2.One, color: new Color(0.45f, 0.72f, 0.95f), cornerRadius: 0);
+        // Nothing under the video takes clicks.
+        var blocker = Ui.Panel(canvas, "AdBlocker", Vector2.Zero, Vector2.One, color: new Color(0f, 0f, 0f, 0f), cornerRadius: 0);
+        blocker.rectTransform!.Stretch();
+        blocker.raycastTarget = true;
+
+        // The trailer's letterbox: bars above and below the live picture, the words on them.
+        var letterbox = Ui.Fill(canvas, "AdLetterbox");
+        _letterbox = letterbox.gameObject;
+        var barColor = new Color(0.02f, 0.05f, 0.12f, 0.92f);
+        Ui.Panel(letterbox, "AdBarTop", new Vector2(0f, 1f), Vector2.One, new Vector2(0f, 0f), new Vector2(0f, 200f), barColor, 0, new Vector2(0.5f, 1f)).raycastTarget = false;
+        Ui.Panel(letterbox, "AdBarBottom", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 0f), new Vector2(0f, 100f), barColor, 0, new Vector2(0.5f, 0f)).raycastTarget = false;
+        _letterbox.SetActive(false);
+
+        // The painted clip: sky, sun, sea.
+        var card = Ui.Fill(canvas, "AdCard");
+        _card = card.gameObject;
+        var sky = Ui.Panel(card, "AdSky", Vector2.Zero, Vector2.One, color: new Color(0.45f, 0.72f, 0.95f), cornerRadius: 0);
         sky.rectTransform!.Stretch();
-        sky.raycastTarget = true; // nothing under the video takes clicks
-        _sun = Ui.Panel(canvas, "AdSun", Ui.TopRight, Ui.TopRight, new Vector2(-160, -120), new Vector2(110, 110),
+        sky.raycastTarget = false;
+        _sun = Ui.Panel(card, "AdSun", Ui.TopRight, Ui.TopRight, new Vector2(-160, -120), new Vector2(110, 110),
             new Color(1f, 0.9f, 0.45f), 55).rectTransform;
-        var sea = Ui.Panel(canvas, "AdSea", Vector2.Zero, new Vector2(1, 0.42f), color: new Color(0.05f, 0.33f, 0.55f), cornerRadius: 0);
+        var sea = Ui.Panel(card, "AdSea", Vector2.Zero, new Vector2(1, 0.42f), color: new Color(0.05f, 0.33f, 0.55f), cornerRadius: 0);
         sea.raycastTarget = false;
         for (int i = 0; i < _waves.Length; i++)
         {
-            var wave = Ui.Panel(canvas, "AdWave" + i.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, Ui.BottomLeft,
+            var wave = Ui.Panel(card, "AdWave" + i.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, Ui.BottomLeft,
                 Vector2.Zero, new Vector2(160 + 40 * i, 8), new Color(0.75f, 0.9f, 1f, 0.55f), 4);
             wave.raycastTarget = false;
             _waves[i] = wave.rectTransform;
         }
 
         // The boat: wake, hull, cabin, windscreen, number.
-        var wake = Ui.Panel(canvas, "AdWake", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(180, 14), new Color(1f, 1f, 1f, 0.7f), 7);
+        var wake = Ui.Panel(card, "AdWake", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(180, 14), new Color(1f, 1f, 1f, 0.7f), 7);
         wake.raycastTarget = false;
         _wake = wake.rectTransform;
-        var boat = Ui.Rect(canvas, "AdBoat", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(240, 90), new Vector2(0.5f, 0f));
+        var boat = Ui.Rect(card, "AdBoat", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(240, 90), new Vector2(0.5f, 0f));
         _boat = boat;
         var hull = Ui.Panel(boat, "AdHull", Ui.Bottom, Ui.Bottom, new Vector2(0, 0), new Vector2(240, 40), new Color(0.85f, 0.15f, 0.12f), 18);
         hull.raycastTarget = false;
@@ -182,8 +240,8 @@ public sealed class AdOverlay
         // Words.
         Ui.Label(canvas, "AdTitle", Title, Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(900, 80), 60, TextAnchor.MiddleCenter,
             Color.white, bold: true).WithOutline(new Color(0.05f, 0.15f, 0.3f, 0.9f), 3);
-        Ui.Label(canvas, "AdTagline", Tagline, Ui.Top, Ui.Top, new Vector2(0, -165), new Vector2(900, 44), 28, TextAnchor.MiddleCenter,
-            new Color(0.05f, 0.15f, 0.3f));
+        Ui.Label(canvas, "AdTagline", Tagline, Ui.Top, Ui.Top, new Vector2(0, -160), new Vector2(900, 44), 28, TextAnchor.MiddleCenter,
+            new Color(1f, 0.86f, 0.35f), bold: true).WithOutline(new Color(0.05f, 0.15f, 0.3f, 0.9f), 2);
         _countdown = Ui.Label(canvas, CountdownName, "", Ui.TopLeft, Ui.TopLeft, new Vector2(24, -20), new Vector2(320, 44), 26,
             TextAnchor.MiddleLeft, Color.white, bold: true);
         _countdown.WithOutline(new Color(0, 0, 0, 0.6f), 2);
