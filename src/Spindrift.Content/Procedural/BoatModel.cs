@@ -511,7 +511,7 @@ public static class BoatModel
     /// <summary>
     /// An outboard's cowling from y 0 up (bow toward −Z): rounded rectangular rings, fuller toward the
     /// back, closed by a dome; the band around its waist goes to <paramref name="band"/> (the trim, which
-    /// takes the paint's stripe colour). About ninety triangles.
+    /// takes the paint's stripe colour). About 160 triangles.
     /// </summary>
     private static void Cowling(MeshBuilder b, MeshBuilder band, Color32 cowl, Color32 lower)
     {

@@ -360,10 +360,12 @@ internal static class Shaders
         #ifdef REFLECTION
             {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
-                // Two taps about a texel either side: the mirror is drawn small, and one tap (or two
-                // close together) shows the stepped edges of the banks and hulls it mirrors as blocks.
-                vec2 o = reflTexel * vec2(1.1, 0.7);
-                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))) * 0.5;
+                // Four taps on a turned square about a texel across: the mirror is drawn small, and
+                // fewer taps (or taps along one line) show the stepped edges of the quays, banks and
+                // hulls it mirrors as dark blocks.
+                vec2 o = reflTexel * vec2(1.0, 0.5), p = reflTexel * vec2(-0.5, 1.0);
+                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))
+                    + texture(texture1, clamp(suv + p, 0.001, 0.999)) + texture(texture1, clamp(suv - p, 0.001, 0.999))) * 0.25;
                 refl = mix(refl, scene.rgb, scene.a);
             }
         #endif

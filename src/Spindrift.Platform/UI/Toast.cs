@@ -13,7 +13,7 @@ public sealed class Toast : IFrameService
     public const string TextName = "ToastText";
     /// <summary>Over the interface, under the advertising overlay.</summary>
     public const int SortingOrder = 29000;
-    public const float DefaultSeconds = 2.5f;
+    public const float DefaultSeconds = 2f;
     private const float FadeSeconds = 0.4f;
 
     private readonly Engine _engine;
