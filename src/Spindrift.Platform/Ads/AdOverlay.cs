@@ -115,6 +115,15 @@ public sealed class AdOverlay
         Animate();
     }
 
+    /// <summary>The trailer on screen is going away: the rest of the video is the painted clip.</summary>
+    internal void TrailerGone(IAdTrailer trailer)
+    {
+        if (_owner == null || !ReferenceEquals(_trailer, trailer)) return;
+        _trailer = null;
+        if (_card != null && !_card.IsDestroyed) _card.SetActive(true);
+        if (_letterbox != null && !_letterbox.IsDestroyed) _letterbox.SetActive(false);
+    }
+
     private void StopTrailer()
     {
         var trailer = _trailer;

@@ -61,7 +61,17 @@ public sealed class AdSystem : IFrameService
 
     /// <summary>The trailer the overlay plays while one is set (the scene that can show one sets it, and
     /// clears it when it goes); null: the painted clip.</summary>
-    public IAdTrailer? Trailer { get; set; }
+    public IAdTrailer? Trailer
+    {
+        get => _trailer;
+        set
+        {
+            // A trailer that goes while it plays (its scene is unloaded) hands the video back to the painted clip.
+            if (_trailer != null && !ReferenceEquals(_trailer, value)) Overlay.TrailerGone(_trailer);
+            _trailer = value;
+        }
+    }
+    private IAdTrailer? _trailer;
 
     /// <summary>The primary network was initialised with this application identifier (null: not yet).</summary>
     public string? PrimaryAppId { get; internal set; }

@@ -70,6 +70,31 @@ public class MenuTrailerAndModeTests
         Assert.False(f.Shown("AdLetterbox"));
     }
 
+    [Fact]
+    public void A_trailer_that_goes_while_it_plays_hands_the_rest_of_the_video_to_the_painted_clip()
+    {
+        using var f = MenuFixture.Returning();
+        var ads = Online(f);
+        var trailer = f.Engine.FindObjectOfType<HouseTrailer>()!;
+        AdsCallerManager.Instance.RewardedAdShowMultiple();
+        f.Frames(2);
+        Assert.True(ads.Overlay.PlayingTrailer);
+
+        trailer.enabled = false;
+        f.Frames(1);
+        Assert.True(ads.Overlay.IsShowing);
+        Assert.False(ads.Overlay.PlayingTrailer);
+        Assert.False(trailer.Playing);
+        Assert.True(f.Shown("AdCard"));
+        Assert.False(f.Shown("AdLetterbox"));
+        Assert.True(Ui.Find<Canvas>(f.Engine, "Canvas")!.enabled);
+
+        f.Engine.RunFor(5.5f);
+        Assert.True(Ui.Click(f.Engine, AdOverlay.CloseButtonName));
+        f.Frames(2);
+        Assert.Equal(100, f.Prefs.GetInt(PrefKeys.Coins));
+    }
+
     [Theory]
     [InlineData(true, 2)]   // the mode is owned: the screen opens on it
     [InlineData(false, 0)]  // no longer owned (a store edited by hand): Circuit
