@@ -71,6 +71,34 @@ public class MenuTrailerAndModeTests
     }
 
     [Fact]
+    public void The_menu_camera_flies_over_open_water_above_the_start_arch_never_over_the_land()
+    {
+        using var f = MenuFixture.Returning();
+        var cam = f.Engine.FindByName("Main Camera")!;
+        Assert.NotNull(cam.GetComponent<CourseGlide>());
+        var terrain = new Spindrift.Content.Tracks.CourseTerrain(Spindrift.Content.Tracks.CourseLibrary.Get("lake"));
+        var start = cam.transform.position;
+        float travelled = 0f;
+        var last = start;
+        for (int i = 0; i < 120; i++)
+        {
+            f.Engine.RunFor(0.5f);
+            var p = cam.transform.position;
+            travelled += System.Numerics.Vector3.Distance(p, last);
+            last = p;
+            Assert.True(p.Y >= 12f, $"camera down at {p.Y:F1} m");
+            // Water under the camera and all round it: the palms, houses and stands stand on the land.
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                float ground = terrain.Height(p.X + MathF.Cos(a) * 8f, p.Z + MathF.Sin(a) * 8f);
+                Assert.True(ground < 0f, $"land {ground:F1} m high within 8 m of the camera at ({p.X:F0}, {p.Z:F0})");
+            }
+        }
+        Assert.True(travelled > 300f, $"the camera only moved {travelled:F0} m in a minute");
+    }
+
+    [Fact]
     public void A_trailer_that_goes_while_it_plays_hands_the_rest_of_the_video_to_the_painted_clip()
     {
         using var f = MenuFixture.Returning();
