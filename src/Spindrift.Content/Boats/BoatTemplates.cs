@@ -194,6 +194,10 @@ public static class BoatTemplates
         go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = shadows; });
     }
 
+    /// <summary>The tallest an opponent's place marker is drawn, as a share of the view's height: from
+    /// afar it keeps its size in the world, close by it stops growing.</summary>
+    public const float MarkerScreenHeight = 0.065f;
+
     /// <summary>The body shared by every boat: rigid body, hull collider, controller, model and place marker.</summary>
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
@@ -211,6 +215,7 @@ public static class BoatTemplates
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         AddModel(model, style);
+        root.AddComponent<HullAttitude>(a => { a.boat = root.GetComponent<BoatController>(); a.parts.Add(model.transform); });
 
         float stern = style.length * 0.5f;
         var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, ParticlePresets.BoatSpray, SprayPuff);
@@ -243,6 +248,6 @@ public static class BoatTemplates
         marker.transform.localPosition = new Vector3(0, 2.6f, 0);
         // The player's own place shows in the interface; a disc over the boat in the middle of the view
         // would only hide the opponents' markers.
-        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; s.enabled = tag != Tags.Player; });
+        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.maxScreenHeight = MarkerScreenHeight; s.alwaysOnTop = false; s.enabled = tag != Tags.Player; });
     }
 }
