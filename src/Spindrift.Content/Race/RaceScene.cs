@@ -122,7 +122,8 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
-        RaceRecords.Build(setup, manager, hud, rps, racers);
+        var records = RaceRecords.Build(setup, manager, hud, rps, racers);
+        ReplayRecording.Build(setup, manager, gp, lapCounter, rps, records.Recorder);
 
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
         {
