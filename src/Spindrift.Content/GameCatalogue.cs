@@ -21,6 +21,7 @@ public static class GameCatalogue
         CourseFlyby.Register(c);
         GarageShowcase.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);
+        ReplayScene.Register(c);
         return c;
     }
 }

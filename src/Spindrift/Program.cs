@@ -63,7 +63,7 @@ internal static class Program
                 BenchFrames = o.BenchFrames,
                 // The window opens first and shows its loading screen; the scene is built behind it.
                 StartScene = e => StartScene(e, o),
-                StartSceneName = catalogue.Get(o.Scene)?.Name ?? "",
+                StartSceneName = o.Replay != null ? ReplayScene.Name : catalogue.Get(o.Scene)?.Name ?? "",
             });
             signals.LogIfStopped();
             return signals.ExitCode(exit);
@@ -80,6 +80,7 @@ internal static class Program
     internal static void StartScene(Engine engine, LaunchOptions o)
     {
         engine.MakeCurrent();
+        if (o.Replay != null) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.Replay), GameCatalogue.Menu); return; }
         if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
         if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
         engine.LoadScene(o.Scene);

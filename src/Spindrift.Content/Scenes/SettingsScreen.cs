@@ -26,13 +26,13 @@ public static class SettingsScreen
         var sp = canvas.gameObject.AddComponent<SettingsPanel>();
         sp.screen = root.gameObject;
 
-        string[] tabNames = ["DISPLAY", "AUDIO", "CONTROLS", "GAMEPLAY"];
+        string[] tabNames = ["DISPLAY", "AUDIO", "CONTROLS", "GAMEPLAY", "REPLAY KEYS"];
         Button? firstTab = null;
         for (int i = 0; i < tabNames.Length; i++)
         {
             int page = i;
             var tab = Ui.Button(panel, "SettingsTab" + I(i), tabNames[i], () => sp.ShowPage(page), Ui.Top, Ui.Top,
-                new Vector2(-345 + 230 * i, -80), new Vector2(220, 50), SettingsPanel.TabOff, 22);
+                new Vector2(-404 + 202 * i, -80), new Vector2(194, 50), SettingsPanel.TabOff, 21);
             sp.tabs[i] = tab.targetGraphic as Image;
             firstTab ??= tab;
         }
@@ -58,7 +58,8 @@ public static class SettingsScreen
         Option(sp, audio, SettingOption.Effects, "Sound effects", 2, bar: true);
         Option(sp, audio, SettingOption.Mute, "Mute everything", 3);
 
-        BuildControls(sp, Page(sp, 2));
+        BuildControls(sp, Page(sp, 2), GameAction.Accelerate, GameAction.ReplayPlayPause);
+        BuildControls(sp, Page(sp, 4), GameAction.ReplayPlayPause, GameAction.Count);
 
         var gameplay = Page(sp, 3);
         Option(sp, gameplay, SettingOption.PauseOnFocusLoss, "Pause when the window loses focus", 0);
@@ -102,17 +103,18 @@ public static class SettingsScreen
     private static void Note(RectTransform page, string text, int index) =>
         Ui.Label(page, "Note" + I(index), text, Ui.Top, Ui.Top, new Vector2(0, -70 * index - 10), new Vector2(960, 40), 18, TextAnchor.MiddleCenter, Caption);
 
-    private static void BuildControls(SettingsPanel sp, RectTransform page)
+    /// <summary>The binding grid of the actions from <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
+    private static void BuildControls(SettingsPanel sp, RectTransform page, GameAction first, GameAction end)
     {
         string[] heads = ["KEY", "KEY", "GAMEPAD", "GAMEPAD"];
         for (int s = 0; s < ActionMap.Slots; s++)
             Ui.Label(page, "BindingHead" + I(s), heads[s], Ui.TopLeft, Ui.TopLeft, new Vector2(250 + 182 * s, 0), new Vector2(176, 22), 16,
                 TextAnchor.MiddleCenter, Caption, true);
         const float rowH = 30;
-        for (int a = 0; a < (int)GameAction.Count; a++)
+        for (int a = (int)first; a < (int)end; a++)
         {
             var action = (GameAction)a;
-            float y = -26 - rowH * a - (ActionMap.IsDriving(action) ? 0 : 8);
+            float y = -26 - rowH * (a - (int)first) - (ActionMap.GroupOf(action) == ActionMap.GroupOf(first) ? 0 : 8);
             Ui.Label(page, "ActionName" + action, SettingsPanel.ActionName(action), Ui.TopLeft, Ui.TopLeft, new Vector2(40, y), new Vector2(200, rowH - 3), 19,
                 TextAnchor.MiddleLeft, Color.white, true);
             for (int s = 0; s < ActionMap.Slots; s++)
@@ -124,6 +126,7 @@ public static class SettingsScreen
                 if (b.GetComponentInChildren<Text>() is { } t) t.fontStyle = FontStyle.Normal;
             }
         }
+        if (first != GameAction.Accelerate) return;
         Ui.Button(page, "ResetControlsButton", "RESET TO DEFAULTS", sp.ResetControls, Ui.TopLeft, Ui.TopLeft, new Vector2(30, 0),
             new Vector2(200, 24), new Color(0.55f, 0.3f, 0.3f, 1f), 14);
     }

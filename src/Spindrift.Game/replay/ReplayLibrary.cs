@@ -24,6 +24,8 @@ public sealed class ReplayLibrary
     /// <summary>The replay the viewer opens next, and where it came from (null: the last race).</summary>
     public Replay? Pending { get; set; }
     public string? PendingPath { get; set; }
+    /// <summary>Why the replay asked for could not be opened (the viewer shows this line instead).</summary>
+    public string? PendingProblem { get; set; }
     /// <summary>Where the viewer goes back to.</summary>
     public int ReturnScene { get; set; } = SceneIndex.Menu;
 
