@@ -80,10 +80,13 @@ internal static class Program
     internal static void StartScene(Engine engine, LaunchOptions o)
     {
         engine.MakeCurrent();
-        if (o.Replay != null) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.Replay), GameCatalogue.Menu); return; }
-        if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
-        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
-        engine.LoadScene(o.Scene);
+        if (o.Replay != null) ReplayScene.OpenFile(engine, Path.GetFullPath(o.Replay), GameCatalogue.Menu);
+        else
+        {
+            if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
+            if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+            engine.LoadScene(o.Scene);
+        }
         if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
     }
 }
