@@ -8,8 +8,8 @@ public sealed class ReplayFormatException(string message) : Exception(message);
 
 /// <summary>
 /// The replay file: "SPDRPLAY", the format version, a small header (game version, course, mode,
-/// date, the player's place and best lap, the boats and their names), a checksum, then the
-/// compressed body (results rows, events, and the frames column by column: positions in
+/// date, the player's place and best lap, the boats and their names) and its checksum, then the
+/// compressed body and its checksum (results rows, events, and the frames column by column: positions in
 /// centimetres and rotations in 1/32767ths, each as the change from the racer's previous sample).
 /// </summary>
 public static class ReplayFile
@@ -45,8 +45,9 @@ public static class ReplayFile
         w.Write(FormatVersion);
         w.Write(header.Length);
         w.Write(header);
+        w.Write(Checksum(header));
         w.Write(body.Length);
-        w.Write(Checksum(header, body));
+        w.Write(Checksum(body));
         w.Write(body);
     }
 
@@ -117,11 +118,11 @@ public static class ReplayFile
     private static int Zig(int v) => (v << 1) ^ (v >> 31);
     private static int Unzig(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
-    private static uint Checksum(byte[] header, byte[] body)
+    /// <summary>FNV-1a over the bytes: enough to tell a damaged file from a good one.</summary>
+    internal static uint Checksum(byte[] bytes)
     {
         uint h = 2166136261;
-        foreach (byte b in header) h = (h ^ b) * 16777619;
-        foreach (byte b in body) h = (h ^ b) * 16777619;
+        foreach (byte b in bytes) h = (h ^ b) * 16777619;
         return h;
     }
 
@@ -153,13 +154,14 @@ public static class ReplayFile
             int headerLength = r.ReadInt32();
             if (headerLength <= 0 || headerLength > MaxHeaderBytes) throw new ReplayFormatException("the file is damaged (its header)");
             byte[] headerBytes = Exactly(r, headerLength);
+            if (Checksum(headerBytes) != r.ReadUInt32()) throw new ReplayFormatException("the file is damaged (its header's checksum does not match)");
             header = DecodeHeader(headerBytes);
             if (headerOnly) return null;
             int bodyLength = r.ReadInt32();
             uint sum = r.ReadUInt32();
             if (bodyLength < 0 || bodyLength > MaxBodyBytes) throw new ReplayFormatException("the file is damaged (its length)");
             byte[] body = Exactly(r, bodyLength);
-            if (Checksum(headerBytes, body) != sum) throw new ReplayFormatException("the file is damaged (its checksum does not match)");
+            if (Checksum(body) != sum) throw new ReplayFormatException("the file is damaged (its checksum does not match)");
             return DecodeBody(header, body);
         }
         catch (EndOfStreamException) { throw new ReplayFormatException("the file is cut short"); }

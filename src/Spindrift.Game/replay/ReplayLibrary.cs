@@ -48,16 +48,20 @@ public sealed class ReplayLibrary
     }
 
     /// <summary>Writes the replay to <paramref name="path"/> through a temporary file, so a failed write leaves no half file.</summary>
-    public Outcome SaveAs(Replay replay, string path)
+    public Outcome SaveAs(Replay replay, string path) => SaveAs(replay, path, null);
+
+    /// <summary><paramref name="open"/> stands in for opening the temporary file (tests give a disk that fills up).</summary>
+    internal Outcome SaveAs(Replay replay, string path, Func<string, Stream>? open)
     {
         string temp = path + ".tmp";
         try
         {
             if (Path.GetDirectoryName(path) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = open?.Invoke(temp) ?? new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 ReplayFile.Write(fs, replay);
-                fs.Flush(true);
+                if (fs is FileStream file) file.Flush(true);
+                else fs.Flush();
             }
             File.Move(temp, path, overwrite: true);
             _engine.Log.Info($"Replay saved: {path}");
