@@ -22,6 +22,7 @@ public static class GameCatalogue
         GarageShowcase.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);
         ReplayScene.Register(c);
+        ReplayListScene.Register(c);
         return c;
     }
 }

@@ -156,10 +156,12 @@ public static class ReplayFile
             byte[] headerBytes = Exactly(r, headerLength);
             if (Checksum(headerBytes) != r.ReadUInt32()) throw new ReplayFormatException("the file is damaged (its header's checksum does not match)");
             header = DecodeHeader(headerBytes);
-            if (headerOnly) return null;
             int bodyLength = r.ReadInt32();
             uint sum = r.ReadUInt32();
             if (bodyLength < 0 || bodyLength > MaxBodyBytes) throw new ReplayFormatException("the file is damaged (its length)");
+            // A file cut short shows in its length, without reading the frames (the list reads headers only).
+            if (input.CanSeek && input.Length - input.Position < bodyLength) throw new ReplayFormatException("the file is cut short");
+            if (headerOnly) return null;
             byte[] body = Exactly(r, bodyLength);
             if (Checksum(body) != sum) throw new ReplayFormatException("the file is damaged (its checksum does not match)");
             return DecodeBody(header, body);

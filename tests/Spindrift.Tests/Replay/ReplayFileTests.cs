@@ -143,7 +143,7 @@ public class ReplayFileTests
         // The list shows it with the reason instead of leaving it out or failing.
         var entry = Assert.Single(ReplayLibrary.For(engine).List());
         Assert.Equal(path, entry.Path);
-        if (kind is not ("cut-in-frames" or "garbled-frames")) Assert.NotNull(entry.Problem); // the list reads the header alone
+        if (kind != "garbled-frames") Assert.NotNull(entry.Problem); // the list reads the header alone
     }
 
     [Fact]
