@@ -45,6 +45,7 @@ public sealed class ReplayRecorder : Behaviour
     private float[] _pos = [], _rot = [];
     private byte[] _place = [], _lap = [], _flags = [];
     private int _frames, _capacity;
+    private bool _full;
     private ReplayEvent[] _events = new ReplayEvent[1024];
     private int _eventCount;
 
@@ -140,11 +141,26 @@ public sealed class ReplayRecorder : Behaviour
         _capacity = frames;
     }
 
+    /// <summary>One frame of the recorder's work at its worst, over and over in the same buffers (for the benchmark).</summary>
+    internal void BenchFrame()
+    {
+        if (!_ready && !TryBegin()) return;
+        if (_frames >= _capacity - 1) _frames = 0;
+        Sample();
+        Watch();
+    }
+
     // ------------------------------------------------------------------ every sample
 
     private void Sample()
     {
-        if (_frames == _capacity) Allocate(_capacity * 2); // past the preallocated stretch: a rare doubling
+        if (_frames >= ReplayFile.MaxFrames)
+        {
+            // A replay holds the first hour and a half; a race left running longer keeps that much.
+            if (!_full) { _full = true; Log.Warning("The replay holds no more than 90 minutes; the rest of this race is not recorded."); }
+            return;
+        }
+        if (_frames == _capacity) Allocate(Math.Min(_capacity * 2, ReplayFile.MaxFrames)); // past the preallocated stretch: a rare doubling
         int n = _racers;
         int baseIndex = _frames * n;
         var order = positions?.cars;
@@ -199,8 +215,8 @@ public sealed class ReplayRecorder : Behaviour
     /// <summary>Notes an event now (the race's rules call this for what only they know of).</summary>
     public void Note(ReplayEventKind kind, int racer, int value = 0)
     {
-        if (!_ready) return;
-        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        if (!_ready || _full || _eventCount >= ReplayFile.MaxEvents) return;
+        if (_eventCount == _events.Length) Array.Resize(ref _events, Math.Min(_events.Length * 2, ReplayFile.MaxEvents));
         _events[_eventCount++] = new ReplayEvent(Now, kind, racer, value);
     }
 
