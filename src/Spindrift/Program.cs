@@ -81,6 +81,7 @@ internal static class Program
     {
         engine.MakeCurrent();
         if (o.Replay != null) ReplayScene.OpenFile(engine, Path.GetFullPath(o.Replay), GameCatalogue.Menu);
+        else if (o.RaceGhost != null) RaceGhostFile(engine, o);
         else
         {
             if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
@@ -88,5 +89,16 @@ internal static class Program
             engine.LoadScene(o.Scene);
         }
         if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
+    }
+
+    /// <summary>--race-ghost FILE: the replay's race with its player's boat as the ghost; a bad file opens the viewer's refusal.</summary>
+    internal static void RaceGhostFile(Engine engine, LaunchOptions o)
+    {
+        var lib = Spindrift.Game.ReplayLibrary.For(engine);
+        var loaded = lib.Load(Path.GetFullPath(o.RaceGhost!));
+        if (loaded.Replay is not { } replay) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.RaceGhost!), GameCatalogue.Menu); return; }
+        RaceSimulation.Apply(replay.Scene, o.RaceChoices with { Mode = replay.Mode, Laps = replay.Laps });
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        lib.RaceGhost(replay);
     }
 }

@@ -9,7 +9,7 @@ namespace Spindrift.Game;
 /// which is also logged, and left where it is; a save that fails (a full disk) says so and loses
 /// nothing else.
 /// </summary>
-public sealed class ReplayLibrary
+public sealed class ReplayLibrary : IFrameService
 {
     public const string FolderName = "replays";
 
@@ -32,6 +32,35 @@ public sealed class ReplayLibrary
     public string? Folder => _engine.Options.DataDir is { } d ? Path.Combine(d, FolderName) : null;
 
     public void KeepLast(Replay replay) => Last = replay;
+
+    /// <summary>The replay and boat the next race of <see cref="GhostScene"/> has as its ghost
+    /// (restarts keep it; any other scene lets it go).</summary>
+    public Replay? Ghost { get; private set; }
+    public int GhostRacer { get; private set; } = -1;
+    public int GhostScene { get; private set; } = -1;
+
+    /// <summary>Starts the replay's race again with one of its boats (the player's by default) as the ghost to race.</summary>
+    public void RaceGhost(Replay replay, int racer = -1)
+    {
+        if (racer < 0) racer = Math.Max(0, replay.PlayerIndex);
+        if (!_engine.Catalogue.Contains(replay.Scene)) { Refuse($"The race of this replay (scene {replay.Scene}) is not in this game."); return; }
+        Ghost = replay;
+        GhostRacer = racer;
+        GhostScene = replay.Scene;
+        // The race is run as it was: the same mode and laps; the player's own boat.
+        Menu.counterMode = replay.Mode;
+        Menu.LapsCheck = Math.Clamp(replay.Laps, 1, 99) - 1;
+        Time.timeScale = 1f;
+        _engine.LoadScene(replay.Scene);
+    }
+
+    void IFrameService.SceneLoaded(Engine engine)
+    {
+        if (engine.ActiveSceneIndex == GhostScene) return;
+        Ghost = null;
+        GhostRacer = -1;
+        GhostScene = -1;
+    }
 
     /// <summary>The outcome of a save or a load: the path or the replay, or one line saying what went wrong.</summary>
     public readonly record struct Outcome(bool Ok, string Message, string? Path = null, Replay? Replay = null);

@@ -15,7 +15,7 @@ public sealed class ReplayList : Behaviour
     {
         public GameObject? root;
         public Text? course, detail, result;
-        public Button? watch, delete;
+        public Button? watch, ghost, delete;
     }
 
     public Row[] rows = [];
@@ -78,6 +78,7 @@ public sealed class ReplayList : Behaviour
                 Set(row.result, "");
             }
             if (row.watch != null) row.watch.interactable = e.Header != null;
+            if (row.ghost != null) row.ghost.interactable = e.Header != null;
         }
         emptyNote?.SetActive(_entries.Count == 0);
         Set(pageLabel, _entries.Count == 0 ? "" : (_page + 1).ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture));
@@ -97,6 +98,17 @@ public sealed class ReplayList : Behaviour
         var loaded = lib.Load(_entries[k].Path);
         if (!loaded.Ok) { Set(status, loaded.Message); Reload(); return; }
         Open(lib, loaded.Replay);
+    }
+
+    /// <summary>Races the player's boat of that row's replay as a ghost.</summary>
+    public void RaceGhost(int row)
+    {
+        int k = _page * rows.Length + row;
+        if ((uint)k >= (uint)_entries.Count) return;
+        var lib = ReplayLibrary.For(Engine.Require());
+        var loaded = lib.Load(_entries[k].Path);
+        if (!loaded.Ok || loaded.Replay == null) { Set(status, loaded.Message); Reload(); return; }
+        lib.RaceGhost(loaded.Replay);
     }
 
     public void WatchLastRace()

@@ -56,6 +56,17 @@ public sealed class ReplayResultsButtons : Behaviour
         if (saveButton != null) saveButton.interactable = false;
     }
 
+    /// <summary>Runs this race again with the player's race just run as the ghost.</summary>
+    public void RaceGhost()
+    {
+        var replay = Take();
+        if (replay == null) return;
+        if (recorder != null) recorder.keepOnLeave = false;
+        var lib = ReplayLibrary.For(Engine.Require());
+        lib.KeepLast(replay);
+        lib.RaceGhost(replay);
+    }
+
     private void Say(string line)
     {
         if (status != null) status.text = line;

@@ -180,6 +180,14 @@ public sealed class ReplayViewer : Behaviour
     public void NextBoat() => rig?.NextBoat();
     public void Back() => Scenes.LoadScene(returnScene);
 
+    /// <summary>Races the boat the camera follows (or the leader, on the TV cameras) as a ghost.</summary>
+    public void RaceGhost()
+    {
+        if (player?.replay is not { } r) return;
+        int racer = rig != null ? Math.Clamp(rig.Watched, 0, r.RacerCount - 1) : Math.Max(0, r.PlayerIndex);
+        ReplayLibrary.For(Engine.Require()).RaceGhost(r, racer);
+    }
+
     // ------------------------------------------------------------------ read-outs
 
     private void Refresh(ReplayPlayer p)

@@ -153,4 +153,46 @@ public class ReplayRaceTests
         // Every racer has a boat on the water at the start.
         Assert.All(player.boats, b => Assert.True(b!.gameObject.activeSelf));
     }
+
+    [Fact]
+    public void Racing_a_ghost_shows_the_splits_and_changes_no_place_result_or_payment()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 4, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        var first = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 1 }, 200f);
+        Assert.True(first.Finished);
+        var replay = engine.FindObjectOfType<ReplayRecorder>()!.Snapshot();
+        Assert.Null(engine.FindObjectOfType<ReplayGhost>());
+
+        var lib = ReplayLibrary.For(engine);
+        lib.RaceGhost(replay);
+        var second = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 1 }, 200f);
+        var ghost = engine.FindObjectOfType<ReplayGhost>();
+        Assert.NotNull(ghost);
+        Assert.Equal(replay.PlayerIndex, ghost!.racer);
+        // It is no racer: nothing to hit, no lap tracker, not in the standings or the rows.
+        Assert.Null(ghost.GetComponentInChildren<Collider>(true));
+        Assert.Null(ghost.GetComponent<CarHandler>());
+        Assert.Equal(5, engine.FindObjectsOfType<CarHandler>(true).Length);
+        Assert.Equal(first.Rows.Count, second.Rows.Count);
+        Assert.Equal(first.Racers.Select(r => r.Name).Order(), second.Racers.Select(r => r.Name).Order());
+        // The same autopilot on the same course: a split at most checkpoints, each a second or two either way.
+        Assert.True(ghost.Splits >= 8, $"{ghost.Splits} splits");
+        Assert.InRange(ghost.LastSplit, -5f, 5f);
+        // The pay is the pay of the place, ghost or no ghost.
+        if (first.PlayerPlace == second.PlayerPlace) Assert.Equal(first.CoinsAfter - first.CoinsBefore, second.CoinsAfter - second.CoinsBefore);
+
+        // Any other scene lets the ghost go.
+        engine.LoadScene(GameCatalogue.Menu);
+        Assert.Null(lib.Ghost);
+    }
+
+    [Theory]
+    [InlineData(0.42f, "+0.42")]
+    [InlineData(-1.1f, "-1.10")]
+    [InlineData(0f, "+0.00")]
+    [InlineData(-0.004f, "+0.00")]
+    [InlineData(12.346f, "+12.35")]
+    public void A_split_reads_as_seconds_behind_or_ahead(float split, string text) => Assert.Equal(text, ReplayGhost.Format(split));
 }

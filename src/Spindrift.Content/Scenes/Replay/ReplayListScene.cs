@@ -40,8 +40,9 @@ public static class ReplayListScene
             var r = new ReplayList.Row { root = row.Object };
             r.course = row.Label("ReplayRowCourse" + I(i), "", Spot.At(Ui.TopLeft, 18, -4, 420, 32), theme.Gold.Sized(24).Aligned(TextAnchor.MiddleLeft));
             r.detail = row.Label("ReplayRowDetail" + I(i), "", Spot.At(Ui.BottomLeft, 18, 4, 600, 26), theme.Small.Aligned(TextAnchor.MiddleLeft));
-            r.result = row.Label("ReplayRowResult" + I(i), "", Spot.At(Ui.Right, -300, 0, 260, 40), theme.Body.Sized(22).Aligned(TextAnchor.MiddleRight));
-            r.watch = row.Button("ReplayWatch" + I(i), "WATCH", () => list.Watch(k), Spot.At(Ui.Right, -150, 0, 130, 48), theme.Primary.WithSize(20));
+            r.result = row.Label("ReplayRowResult" + I(i), "", Spot.At(Ui.Right, -440, 0, 260, 40), theme.Body.Sized(22).Aligned(TextAnchor.MiddleRight));
+            r.watch = row.Button("ReplayWatch" + I(i), "WATCH", () => list.Watch(k), Spot.At(Ui.Right, -290, 0, 130, 48), theme.Primary.WithSize(20));
+            r.ghost = row.Button("ReplayGhost" + I(i), "GHOST", () => list.RaceGhost(k), Spot.At(Ui.Right, -150, 0, 130, 48), theme.Secondary.WithSize(20));
             r.delete = row.Button("ReplayDelete" + I(i), "DELETE", () => list.AskDelete(k), Spot.At(Ui.Right, -12, 0, 130, 48), theme.Danger.WithSize(20));
             firstWatch ??= r.watch;
             list.rows[i] = r;

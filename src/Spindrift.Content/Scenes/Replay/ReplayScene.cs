@@ -89,14 +89,17 @@ public static class ReplayScene
     }
 
     /// <summary>A boat of the replay: the racer's own model, no physics, no driver.</summary>
+    /// <summary>The look a racer of a replay is drawn with.</summary>
+    public static BoatStyle StyleOf(ReplayRacer racer) => racer.Look switch
+    {
+        ReplayLook.Shop => BoatStyle.Shop[Math.Clamp(racer.Style, 0, BoatStyle.Shop.Count - 1)],
+        ReplayLook.Police => BoatStyle.Police,
+        _ => BoatTemplates.OpponentStyle(racer.Style),
+    };
+
     private static GameObject Boat(ReplayRacer racer, bool night)
     {
-        var style = racer.Look switch
-        {
-            ReplayLook.Shop => BoatStyle.Shop[Math.Clamp(racer.Style, 0, BoatStyle.Shop.Count - 1)],
-            ReplayLook.Police => BoatStyle.Police,
-            _ => BoatTemplates.OpponentStyle(racer.Style),
-        };
+        var style = StyleOf(racer);
         var root = new GameObject("Replay " + racer.Name);
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
@@ -178,17 +181,18 @@ public static class ReplayScene
 
         var buttons = bar.Group("ReplayButtons", Spot.At(Ui.TopLeft, 24, -62, 1190, 56)).Row(10);
         var quiet = theme.Quiet.WithSize(19);
-        Btn(buttons, "ReplayStepBackButton", "< FRAME", viewer.StepBack, 110, quiet);
-        Btn(buttons, "ReplayRewindButton", "REWIND", viewer.Rewind, 110, quiet);
-        var play = Btn(buttons, "ReplayPlayButton", "PAUSE", viewer.PlayPause, 130, theme.Primary.WithSize(22));
+        Btn(buttons, "ReplayStepBackButton", "< FRAME", viewer.StepBack, 100, quiet);
+        Btn(buttons, "ReplayRewindButton", "REWIND", viewer.Rewind, 100, quiet);
+        var play = Btn(buttons, "ReplayPlayButton", "PAUSE", viewer.PlayPause, 120, theme.Primary.WithSize(22));
         viewer.playLabel = play.GetComponentInChildren<Text>();
-        Btn(buttons, "ReplayStepForwardButton", "FRAME >", viewer.StepForward, 110, quiet);
-        Btn(buttons, "ReplaySlowerButton", "SLOWER", viewer.Slower, 100, quiet);
-        viewer.speedLabel = buttons.Label("ReplaySpeed", "1x", Spot.Sized(60, 56), theme.Gold.Sized(22));
-        Btn(buttons, "ReplayFasterButton", "FASTER", viewer.Faster, 100, quiet);
-        Btn(buttons, "ReplayCameraButton", "CAMERA", viewer.NextCamera, 110, theme.Secondary.WithSize(19));
-        Btn(buttons, "ReplayBoatButton", "BOAT", viewer.NextBoat, 90, theme.Secondary.WithSize(19));
-        Btn(buttons, "ReplayBackButton", "BACK", viewer.Back, 100, theme.Danger.WithSize(19));
+        Btn(buttons, "ReplayStepForwardButton", "FRAME >", viewer.StepForward, 100, quiet);
+        Btn(buttons, "ReplaySlowerButton", "SLOWER", viewer.Slower, 90, quiet);
+        viewer.speedLabel = buttons.Label("ReplaySpeed", "1x", Spot.Sized(56, 56), theme.Gold.Sized(22));
+        Btn(buttons, "ReplayFasterButton", "FASTER", viewer.Faster, 90, quiet);
+        Btn(buttons, "ReplayCameraButton", "CAMERA", viewer.NextCamera, 100, theme.Secondary.WithSize(19));
+        Btn(buttons, "ReplayBoatButton", "BOAT", viewer.NextBoat, 80, theme.Secondary.WithSize(19));
+        Btn(buttons, "ReplayRaceGhostButton", "RACE GHOST", viewer.RaceGhost, 130, theme.Primary.WithSize(18));
+        Btn(buttons, "ReplayBackButton", "BACK", viewer.Back, 90, theme.Danger.WithSize(19));
 
         bar.Label("ReplayKeys", KeyHint(engine), Spot.At(Ui.Bottom, 0, 6, 1200, 22), theme.Small.Sized(15));
     }
