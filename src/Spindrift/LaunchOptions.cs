@@ -63,7 +63,7 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var benchFrames = new Option<int>("--bench-frames") { Description = "Draw N frames, print frame-time statistics as JSON, then quit." };
         var autopilot = new Option<bool>("--autopilot") { Description = "The player's boat drives itself (headless: the run stops when the race is over)." };
-        var mode = new Option<int?>("--mode") { Description = "Race mode as the menus set it: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase." };
+        var mode = new Option<int?>("--mode") { Description = "Rules to race the scene under: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase (default: the scene's own)." };
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
@@ -126,6 +126,7 @@ internal static class CommandLine
         if (!float.IsFinite(o.ScreenshotAfter) || o.ScreenshotAfter < 0 || o.ScreenshotAfter > 86_400) return Fail($"--after {o.ScreenshotAfter}: give a number of seconds between 0 and 86400.");
         if (o.BenchFrames < 0) return Fail("--bench-frames: give a positive number of frames.");
         if (o.Mode is < 0 or > 3) return Fail($"--mode {o.Mode}: give 0 (Circuit), 1 (KnockOut), 2 (Time Interval) or 3 (Police Chase).");
+        if (o.Mode is { } m && RaceCatalogue.Refusal(o.Scene, m) is { } refusal) return Fail(refusal);
         if (o.Laps is < 1 or > 99) return Fail($"--laps {o.Laps}: give a number of laps from 1 to 99.");
         if (o.Boat is < 0 or > 4) return Fail($"--boat {o.Boat}: give a shop boat from 0 to 4.");
         if (o.Name != null && (o.Name.Length > 40 || o.Name.Any(char.IsControl))) return Fail("--name: give a name of at most 40 printable characters.");

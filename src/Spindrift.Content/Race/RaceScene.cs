@@ -105,7 +105,6 @@ public static class RaceScene
             r.isLap = true;
             r.positionLabels = places;
             r.PositionName = hud.PositionNames;
-            r.Knockoutname = hud.KnockoutNames;
             r.PlayerCarPositionOnScreen = hud.Place;
             r.course = layout.Terrain.Geometry;
         });
@@ -178,7 +177,7 @@ public static class RaceScene
         GarageStage.AddLivery(spawn, spawner);
         manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
 
-        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps);
+        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps) { LapCounter = lapCounter, Records = records };
         TrackFurniture.Build(race);
         ModeFurniture.Build(race);
         return race;
@@ -230,6 +229,11 @@ public static class RaceScene
 public sealed record RaceBuilt(RaceSetup Setup, CourseLayout Layout, GamePlay GamePlay, RaceHud Hud, OnScreenControls Controls,
     ChaseCamera Camera, GameObject[] Opponents, GameObject PlayerStart, RoadPositionSystem Positions)
 {
+    public LapCounter? LapCounter { get; init; }
+    /// <summary>The lap recorder, the ghost and the results chart.</summary>
+    public RaceRecords.Built? Records { get; init; }
+    /// <summary>The rules of the race's mode (added by the mode's furniture).</summary>
+    public RaceRules? Rules { get; set; }
     /// <summary>Time Interval: the time checkpoints ("Timer") of the course.</summary>
     public CourseVolume[] TimeCheckpoints { get; set; } = [];
     /// <summary>Police Chase: where the police boat starts.</summary>

@@ -8,7 +8,8 @@ namespace Spindrift.Content.Race;
 /// <summary>The choices the menus would make before a race.</summary>
 public sealed record RaceChoices
 {
-    /// <summary>Game mode (0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase); null: the mode of the scene's block.</summary>
+    /// <summary>The rules to race under (0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase); null: the scene's own.
+    /// A mode the scene cannot run is refused (<see cref="RaceCatalogue.Refusal"/>).</summary>
     public int? Mode { get; init; }
     /// <summary>Laps to run; null: what the menus would give for the mode.</summary>
     public int? Laps { get; init; }
@@ -59,10 +60,12 @@ public sealed record RaceReport
 /// </summary>
 public static class RaceSimulation
 {
-    /// <summary>Writes the choices where the menus keep them.</summary>
+    /// <summary>Writes the choices where the menus keep them, and has the scene raced under the chosen mode's
+    /// rules (an <see cref="ArgumentException"/> with one line when it cannot be).</summary>
     public static (int Mode, int Laps) Apply(int sceneIndex, RaceChoices choices)
     {
-        int mode = choices.Mode ?? SceneIndex.ModeOf(sceneIndex);
+        RaceModeChoice.Of(Engine.Require()).Choose(sceneIndex, choices.Mode);
+        int mode = choices.Mode ?? RaceCatalogue.Find(sceneIndex)?.Mode ?? SceneIndex.ModeOf(sceneIndex);
         int laps = Math.Clamp(choices.Laps ?? SceneIndex.DefaultLaps(sceneIndex, mode), 1, 99);
         Menu.counterMode = mode;
         Menu.LapsCheck = laps - 1;
@@ -93,7 +96,7 @@ public static class RaceSimulation
             engine.Tick(frameSeconds);
             laps.Look(engine.Clock.GameTime);
             chase.Look(engine);
-            if (settleUntil == double.MaxValue && RaceOver(engine, mode)) settleUntil = engine.Clock.GameTime + 2.0;
+            if (settleUntil == double.MaxValue && RaceOver(engine)) settleUntil = engine.Clock.GameTime + 2.0;
             if (engine.Clock.GameTime >= settleUntil) break;
         }
         return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps) with
@@ -129,14 +132,20 @@ public static class RaceSimulation
     }
 
     /// <summary>From now on the player's boat in every race drives itself.</summary>
-    public static void EnableAutopilot(Engine engine) => engine.Services.GetOrAdd(() => new Autopilot());
+    public static void EnableAutopilot(Engine engine) => engine.Services.GetOrAdd(() => new Autopilot
+    {
+        hazardMask = TrackRules.HazardMask,
+        waitMask = TrackRules.CrossingMask,
+        avoidKinds = [HazardKinds.Death, HazardKinds.Log],
+    });
 
-    private static bool RaceOver(Engine engine, int mode)
+    /// <summary>The player's race is over and, where the rules pay a result, it is paid.</summary>
+    private static bool RaceOver(Engine engine)
     {
         if (!GamePlay.RaceFinished) return false;
-        if (mode is GameMode.TimeInterval or GameMode.PoliceChase) return true;
         var gp = engine.FindObjectOfType<GamePlay>();
-        return gp == null || gp.flagcleared == 1;
+        if (gp == null || gp.rules is not { PaysResults: true }) return true;
+        return gp.flagcleared == 1;
     }
 
     public static RaceReport Report(Engine engine, int sceneIndex, int mode, int laps, int coinsBefore, float seconds, LapWatch? lapWatch = null)
@@ -169,7 +178,7 @@ public static class RaceSimulation
         {
             Scene = sceneIndex,
             SceneName = engine.ActiveSceneName,
-            Mode = mode,
+            Mode = gp?.rules?.Mode ?? mode,
             Laps = laps,
             Finished = GamePlay.RaceFinished,
             Paid = gp != null && gp.flagcleared == 1,
@@ -219,46 +228,5 @@ public static class RaceSimulation
             for (int k = 1; k < c.Count; k++) times[k - 1] = (float)(c[k] - c[k - 1]);
             return times;
         }
-    }
-
-    /// <summary>Hands the player's boat to an AI driver as soon as it exists, and takes it back when the
-    /// player's last lap is in, so the lap counter ends the race as it does for a person (it gives the boat
-    /// its own driver at the finish).</summary>
-    private sealed class Autopilot : IFrameService
-    {
-        private GameObject? _boat;
-        private AIDriver? _driver;
-
-        public void EndFrame(Engine engine)
-        {
-            if (_boat == null || _boat.IsDestroyed)
-            {
-                _driver = null;
-                var boat = engine.FindByTag(Tags.Player);
-                if (boat == null) return;
-                _boat = boat;
-                if (boat.GetComponent<AIDriver>() == null)
-                {
-                    // A careful driver: it sees the hazards and steers round them, as the opponents do.
-                    _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, TrackRules.HazardMask);
-                    _driver.skill = 1f;
-                    _driver.waitMask = TrackRules.CrossingMask;
-                    // It steers round the hazards but, unlike the opponents, takes the jumps.
-                    var hazards = new List<System.Numerics.Vector3>();
-                    foreach (var v in engine.FindObjectsOfType<CourseVolume>(true))
-                        if (v.kind is HazardKinds.Death or HazardKinds.Log)
-                            hazards.Add(new System.Numerics.Vector3(v.transform.position.X, v.transform.position.Z, v.radius));
-                    _driver.avoidCircles = hazards.ToArray();
-                }
-                return;
-            }
-            if (_driver != null && FinishLine.lapscounter >= Menu.LapsCheck + 1)
-            {
-                engine.Destroy(_driver);
-                _driver = null;
-            }
-        }
-
-        public void SceneLoaded(Engine engine) { _boat = null; _driver = null; }
     }
 }

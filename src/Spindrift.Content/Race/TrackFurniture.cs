@@ -11,7 +11,7 @@ namespace Spindrift.Content.Race;
 /// The track's rules in every race scene, whatever the mode: the course file's respawn and direction
 /// volumes, hazards and jumps made real; bushes, buoys, the crowd at the start, the plane and its
 /// trigger; the moving scenery and rain; the quality components; the motion button and the
-/// brake-gas link; the race-over panel and the wrong-way sign.
+/// brake-gas link; the wrong-way sign.
 /// </summary>
 public static class TrackFurniture
 {
@@ -71,7 +71,6 @@ public static class TrackFurniture
 
         Quality(race);
         Controls(race);
-        RaceOver(race);
         race.Hud.WrongWay.sprite = TrackArt.WrongWaySign;
         race.Hud.WrongWay.color = Color.white;
     }
@@ -114,24 +113,6 @@ public static class TrackFurniture
         var link = race.Hud.ControlsRoot.AddComponent<BrakeGasLink>(b => b.GasInput = controls.gasPedal.gameObject);
         foreach (var brake in new[] { controls.brakePedal?.gameObject, controls.brakeButton })
             brake?.AddComponent<PressEvents>(p => { p.onPress = link.BrakePress; p.onRelease = link.Brakerelease; });
-    }
-
-    /// <summary>The panel a Time Interval or Police Chase race ends on: no prize, the clock stopped, the way back.</summary>
-    private static void RaceOver(RaceBuilt race)
-    {
-        var gp = race.GamePlay;
-        var panel = Ui.Panel(race.Hud.Canvas, "RaceOverPanel", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(520, 330), Ui.PanelColor, 24);
-        var title = Ui.Label(panel, "RaceOverTitle", GamePlay.FinishedText, Ui.Top, Ui.Top, new Vector2(0, -28), new Vector2(480, 80), 56,
-            TextAnchor.MiddleCenter, RaceHud.Gold, true);
-        Ui.Label(panel, "RaceOverNote", "No prize in this mode", Ui.Top, Ui.Top, new Vector2(0, -108), new Vector2(480, 40), 24,
-            TextAnchor.MiddleCenter, Color.white);
-        var menu = Ui.Button(panel, "RaceOverMenuButton", "MENU", gp.Menubutton, Ui.Bottom, Ui.Bottom, new Vector2(-120, 30), new Vector2(200, 70),
-            new Color(0.2f, 0.65f, 0.35f, 1f), 28).AsBack();
-        Ui.Button(panel, "RaceOverRestartButton", "RESTART", gp.restart, Ui.Bottom, Ui.Bottom, new Vector2(120, 30), new Vector2(200, 70), null, 28);
-        panel.gameObject.AddComponent<SelectOnShow>(f => f.target = menu);
-        panel.gameObject.SetActive(false);
-        gp.RaceOverPanel = panel.gameObject;
-        gp.RaceOverTitle = title;
     }
 
     /// <summary>

@@ -10,6 +10,8 @@ public class FinishLine : Behaviour
     public RoadWall? roadWall;
     /// <summary>The race's lap counter (set by the tracker that builds the line).</summary>
     public LapCounter? lapCounter;
+    /// <summary>The rules of the race's mode, told of every lap counted (set by the tracker that builds the line).</summary>
+    public RaceRules? rules;
 
     /// <summary>The player's lap count: −1 before the start line, 0 on the first lap.</summary>
     public static int lapscounter { get => CrossSceneState.Current.lapscounter; set => CrossSceneState.Current.lapscounter = value; }
@@ -18,6 +20,7 @@ public class FinishLine : Behaviour
 
     public override void Start()
     {
+        rules = RaceRules.Resolve(this, rules);
         numbersOfLaps = Menu.LapsCheck + 1;
         lapscounter = -1;
         roadWall = GetComponent<RoadWall>();
@@ -56,7 +59,6 @@ public class FinishLine : Behaviour
             if (isAi) counter?.LastLapIn(racer);
             else if (isPlayer) counter?.LastLapInPlayer();
         }
-        if (h.currentLap == laps && Menu.counterMode != 1 && Menu.counterMode != 2 && (isAi || isPlayer))
-            counter?.FinishedRace(h.gameObject);
+        if (isAi || isPlayer) rules?.LapCompleted(h, laps, counter);
     }
 }

@@ -8,9 +8,9 @@ namespace Spindrift.Game;
 /// <summary>
 /// The race controller of a race scene: freezes every boat at start, counts down four seconds,
 /// releases the boats with the player's control scheme, keeps and shows the race clock, offers
-/// pause / resume / restart / leave / rewarded video, and once the player's race is over pays the
-/// Circuit or KnockOut result exactly once, starts the results count-up and swaps the race
-/// interface for the results screen.
+/// pause / resume / restart / leave / rewarded video, and once the player's race is over hands it to
+/// the race's rules (<see cref="RaceRules"/>), which pay the result exactly once and show the results
+/// screen or the race-over panel.
 /// </summary>
 public partial class GamePlay : Behaviour, IControlsLayoutListener
 {
@@ -22,7 +22,9 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// <summary>Seconds of game time since the race scene started (kept across scenes).</summary>
     public static float countStart { get => CrossSceneState.Current.countStart; set => CrossSceneState.Current.countStart = value; }
 
-    /// <summary>Race clock in seconds; counts down in Time Interval races.</summary>
+    /// <summary>The rules of the race's mode (set by the scene).</summary>
+    public RaceRules? rules;
+    /// <summary>Race clock in seconds; the rules say where it starts and which way it runs.</summary>
     public float timer;
     public float minutes;
     public float seconds;
@@ -41,8 +43,6 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     public BoatController[] Racers = [];
     public AudioClip? buttonsound;
     public int flag;
-    /// <summary>KnockOut: base prize; a win pays rewardCoins + 100 on top of the tournament bonus.</summary>
-    public int rewardCoins;
     public int flagcleared;
     public GameObject? coinscountingsound;
     public GameObject? loadingScreen;
@@ -84,6 +84,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         AudioListener.volume = 1f;
         SetShown(loadingScreen, false);
 
+        rules = RaceRules.Resolve(this, rules);
         flagcleared = 0;
         flag = 0;
 
@@ -136,6 +137,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
                     ApplyControlScheme();
                 }
                 flag = 1;
+                rules?.Released(this);
             }
             if (!pausecheck) AdvanceClock();
         }
@@ -166,8 +168,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     private void AdvanceClock()
     {
-        if (Menu.counterMode == GameMode.TimeInterval) timer -= Time.deltaTime;
-        else timer += Time.deltaTime;
+        timer = rules != null ? rules.AdvanceClock(timer, Time.deltaTime) : timer + Time.deltaTime;
         int whole = (int)timer; // toward zero
         minutes = whole / 60;
         seconds = whole % 60;
@@ -214,17 +215,11 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     // ------------------------------------------------------------------ result
 
-    private void Result()
-    {
-        int mode = Menu.counterMode;
-        if (mode == GameMode.Circuit) CircuitResult();
-        else if (mode == GameMode.KnockOut) KnockOutResult();
-        // Time Interval and Police Chase races pay nothing and show no results screen; without a word
-        // the player would drive on under a clock past zero, so the race-over panel says it is over.
-        else RaceOver(mode == GameMode.TimeInterval && timer < 0f ? TimeUpText : FinishedText);
-    }
+    private void Result() => rules?.RaceOver(this);
 
-    private void RaceOver(string title)
+    /// <summary>Shows the race-over panel with <paramref name="title"/> (once), hides the race interface and
+    /// stops the clock: the end of a race that pays nothing.</summary>
+    public void ShowRaceOver(string title)
     {
         if (RaceOverPanel == null || RaceOverPanel.activeSelf) return;
         if (RaceOverTitle != null) RaceOverTitle.text = title;
@@ -233,102 +228,26 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         pausecheck = true;
     }
 
-    private void CircuitResult()
+    /// <summary>Swaps the race interface for the results screen.</summary>
+    public void ShowResultsScreen()
     {
-        string levelKey = Scenes.activeSceneName;
-        for (int i = 0; i < RaceFinishedNameGet.Length; i++)
-        {
-            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i)) continue;
-            if (i <= 2) Prefs.SetInt(levelKey, 1);
-            if (flagcleared != 0) continue;
-            switch (i)
-            {
-                case 0:
-                    CountUp(5000);
-                    AddInt(PrefKeys.Coins, 3000);
-                    AddInt(PrefKeys.WinCarrier, 1);
-                    if (Prefs.GetInt(PrefKeys.Ach1) != 1) Prefs.SetInt(PrefKeys.Ach1, 1);
-                    break;
-                case 1:
-                    CountUp(2500);
-                    AddInt(PrefKeys.Coins, 2000);
-                    AddInt(PrefKeys.WinCarrier, 1);
-                    if (Prefs.GetInt(PrefKeys.Ach1) != 1) Prefs.SetInt(PrefKeys.Ach1, 1);
-                    break;
-                case 2:
-                    CountUp(1000);
-                    AddInt(PrefKeys.Coins, 1000);
-                    AddInt(PrefKeys.WinCarrier, 1);
-                    break;
-                default:
-                    CountUp(30);
-                    AddInt(PrefKeys.Coins, 30);
-                    break;
-            }
-            Paid();
-        }
         SetAll(RaceFinishedOff, false);
         SetAll(RaceFinishedOn, true);
-    }
-
-    private void KnockOutResult()
-    {
-        SetAll(RaceFinishedOn, true);
-        SetAll(RaceFinishedOff, false);
-        for (int i = 0; i < RaceFinishedNameGet.Length; i++)
-        {
-            if (RaceFinishedNameGet[i] == null || !IsPlayerRow(i) || flagcleared != 0) continue;
-            if (i == 0)
-            {
-                switch (Scenes.activeSceneIndex)
-                {
-                    case 7:
-                        AddInt(PrefKeys.FirstWin, 1);
-                        CountUp(20000);
-                        AddInt(PrefKeys.Coins, 20000);
-                        break;
-                    case 8:
-                        CountUp(40000);
-                        AddInt(PrefKeys.Coins, 40000);
-                        AddInt(PrefKeys.SecondWin, 1);
-                        break;
-                    case 9:
-                        AddInt(PrefKeys.ThirdWin, 1);
-                        CountUp(75000);
-                        AddInt(PrefKeys.Coins, 75000);
-                        break;
-                    case 10:
-                        CountUp(100000);
-                        AddInt(PrefKeys.Coins, 100000);
-                        AddInt(PrefKeys.FourthWin, 1);
-                        break;
-                }
-                CountUp(rewardCoins + 100);
-                AddInt(PrefKeys.Coins, rewardCoins + 100);
-            }
-            else
-            {
-                CountUp(30);
-                AddInt(PrefKeys.Coins, 30);
-            }
-            Paid();
-        }
     }
 
     /// <summary>Whether results row <paramref name="row"/> is the player's own: found by the player's boat,
     /// not by the name shown (an opponent's name or an empty row can read the same).</summary>
-    private bool IsPlayerRow(int row) => lapCounter != null && lapCounter.RacerOnRow(row) is { } r && r.CompareTag(Tags.Player);
+    public bool IsPlayerRow(int row) => lapCounter != null && lapCounter.RacerOnRow(row) is { } r && r.CompareTag(Tags.Player);
 
-    private void Paid()
+    /// <summary>The result is paid: it is not paid again, and it is kept even if the game stops before the next flush.</summary>
+    public void MarkPaid()
     {
         flagcleared = 1;
-        // The result is paid once; keep it even if the game stops before the next flush.
         Prefs.Save();
     }
 
-    private static void AddInt(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
-
-    private void CountUp(int amount)
+    /// <summary>Starts the results count-up of <paramref name="amount"/> coins.</summary>
+    public void CountUp(int amount)
     {
         if (scoreCounting == null || scoreCounting.IsDestroyed)
         {

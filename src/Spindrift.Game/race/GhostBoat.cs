@@ -11,6 +11,8 @@ public sealed class GhostBoat : Behaviour
 {
     public string courseId = "";
     public LapRecorder? recorder;
+    /// <summary>The rules of the race's mode: only a mode that races the ghost shows it (set by the scene).</summary>
+    public RaceRules? rules;
     /// <summary>The see-through model, shown while the ghost is on its lap.</summary>
     public GameObject? model;
 
@@ -23,7 +25,8 @@ public sealed class GhostBoat : Behaviour
     public override void Start()
     {
         var engine = Engine.Require();
-        _track = Menu.counterMode == BestLapStore.CircuitMode && GameSettings.For(engine).RaceGhost ? BestLaps.For(engine).Ghost(courseId) : null;
+        rules = RaceRules.Resolve(this, rules);
+        _track = rules.RacesTheGhost && GameSettings.For(engine).RaceGhost ? BestLaps.For(engine).Ghost(courseId) : null;
         Show(false);
         if (_track == null) enabled = false;
     }

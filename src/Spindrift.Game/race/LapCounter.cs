@@ -25,6 +25,8 @@ public partial class LapCounter : Behaviour
     /// <summary>The race controller, the position tracker and the camera (set by the scene).</summary>
     public GamePlay? gamePlay;
     public RoadPositionSystem? roadPositionSystem;
+    /// <summary>The rules of the race's mode (set by the scene).</summary>
+    public RaceRules? rules;
     public ChaseCamera? chaseCamera;
 
     /// <summary>Index of the last filled results row, −1 before the first finisher (0 at process start).</summary>
@@ -48,6 +50,7 @@ public partial class LapCounter : Behaviour
 
     public override void Start()
     {
+        rules = RaceRules.Resolve(this, rules);
         FinishLine.lapscounter = -1;
         if (CrossLine != null) CrossLine.enabled = false;
         finishcounter = -1;
@@ -76,7 +79,7 @@ public partial class LapCounter : Behaviour
         {
             bool stopped = _playerController != null && !_playerController.enabled;
             var gp = Race();
-            if (stopped || (gp != null && gp.timer < 0f)) GamePlay.RaceFinished = true;
+            if (stopped || (gp != null && rules != null && rules.TimeIsUp(gp.timer))) GamePlay.RaceFinished = true;
         }
     }
 
@@ -90,17 +93,20 @@ public partial class LapCounter : Behaviour
     private static string LapText(int lap) =>
         lap.ToString(CultureInfo.InvariantCulture) + "/" + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>A racer completed its last lap (or, in KnockOut, is placed by the elimination rules).</summary>
+    /// <summary>Names <paramref name="racer"/> on results row <paramref name="row"/>, without a time or a
+    /// place: the rules decided the row (a KnockOut elimination fills them from the bottom).</summary>
+    public void PlaceOnRow(int row, GameObject racer)
+    {
+        finishcounter = row;
+        SetText(FinishPlayerNameText, row, racer.name);
+        SetRacer(row, racer);
+    }
+
+    /// <summary>A racer completed its last lap: it takes the next results row, with the clock's time.</summary>
     public void FinishedRace(GameObject racer)
     {
         string crossedcar = racer.name;
         int rows = FinishPositionTime.Length;
-        if (Menu.counterMode == 1 || Menu.counterMode == 2)
-        {
-            SetText(FinishPlayerNameText, finishcounter, crossedcar);
-            SetRacer(finishcounter, racer);
-            return;
-        }
         if (finishcounter >= rows - 1) return;
         finishcounter += 1;
         int f = finishcounter;

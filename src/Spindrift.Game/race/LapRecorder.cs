@@ -15,6 +15,8 @@ public sealed class LapRecorder : Behaviour
     /// <summary>The course the records belong to.</summary>
     public string courseId = "";
     public RoadPositionSystem? positions;
+    /// <summary>The rules of the race's mode: the best laps are kept per mode, and a mode that races the ghost records the path (set by the scene).</summary>
+    public RaceRules? rules;
     /// <summary>Shows the best lap while racing ("BEST 1:02.35"); optional.</summary>
     public Text? bestLapLabel;
 
@@ -39,13 +41,17 @@ public sealed class LapRecorder : Behaviour
     /// <summary>Metres the player's boat covered on the water so far (for the race's log line).</summary>
     public float DistanceDriven { get; private set; }
 
-    public static int Mode => Menu.counterMode;
+    /// <summary>The mode the best laps of this race are kept under.</summary>
+    public int Mode => rules?.Mode ?? GameMode.Circuit;
+
+    private bool RecordsGhost => rules != null && rules.RacesTheGhost;
 
     /// <summary>Seconds into the player's running lap, or −1 before the start line and after the finish.</summary>
     public float CurrentLapTime => _lastLap >= 0 && !_finishedBefore ? Time.time - _lapStart : -1f;
 
     public override void Start()
     {
+        rules = RaceRules.Resolve(this, rules);
         _lastLap = -1;
         _finishedBefore = false;
         RefreshLabel();
@@ -75,7 +81,7 @@ public sealed class LapRecorder : Behaviour
             _pathValid = true;
         }
         _finishedBefore = GamePlay.RaceFinished;
-        if (lap >= 0 && _pathValid && Mode == BestLapStore.CircuitMode) Record(player, now - _lapStart);
+        if (lap >= 0 && _pathValid && RecordsGhost) Record(player, now - _lapStart);
     }
 
     private void Record(CarHandler player, float t)
@@ -93,7 +99,7 @@ public sealed class LapRecorder : Behaviour
         var player = Player();
         Places.Add(player != null ? PlaceOf(player) : 0);
         GhostTrack? ghost = null;
-        if (Mode == BestLapStore.CircuitMode && _pathValid && _path.Count > 1)
+        if (RecordsGhost && _pathValid && _path.Count > 1)
         {
             if (player != null) { _path.Add(player.transform.position); _headings.Add(player.transform.rotation); }
             ghost = new GhostTrack(GhostTrack.DefaultInterval, _path.ToArray(), _headings.ToArray());

@@ -11,6 +11,8 @@ namespace Spindrift.Game;
 public sealed class ResultsChart : Behaviour
 {
     public LapRecorder? recorder;
+    /// <summary>The rules of the race's mode: they say whether the chart shows and whose best lap the note gives (set by the scene).</summary>
+    public RaceRules? rules;
     public LineGraph? graph;
     /// <summary>The place names down the side, "1st" at the top.</summary>
     public Text?[] placeLabels = [];
@@ -27,11 +29,10 @@ public sealed class ResultsChart : Behaviour
     public static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private int _shownLaps = -1, _shownPlaces = -1;
 
-    public static bool ShowsFor(int mode) => mode is 0 or 1;
-
     public override void OnEnable()
     {
-        if (!ShowsFor(Menu.counterMode)) { gameObject.SetActive(false); return; }
+        rules = RaceRules.Resolve(this, rules);
+        if (!rules.ShowsResultsChart) { gameObject.SetActive(false); return; }
         Refresh();
     }
 
@@ -91,7 +92,7 @@ public sealed class ResultsChart : Behaviour
         }
         if (bestNote != null)
         {
-            bool known = BestLaps.Current.TryGetBest(courseId, Menu.counterMode, out float best);
+            bool known = BestLaps.Current.TryGetBest(courseId, rules?.Mode ?? GameMode.Circuit, out float best);
             bestNote.text = r.NewBest ? "NEW BEST LAP!" : known ? "COURSE BEST " + LapRecorder.FormatLap(best) : "";
             bestNote.color = r.NewBest ? NewBestColor : new Color(0.7f, 0.8f, 0.95f, 1f);
         }

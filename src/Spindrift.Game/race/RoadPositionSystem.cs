@@ -5,7 +5,8 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// Follows every racer round the course: builds the checkpoint walls, orders the racers every
-/// frame, shows their places and runs the KnockOut eliminations.
+/// frame and shows their places; then tells the race's rules the standings changed (a KnockOut
+/// race's rules run the eliminations there).
 /// </summary>
 public class RoadPositionSystem : Behaviour
 {
@@ -23,20 +24,19 @@ public class RoadPositionSystem : Behaviour
     public int numbersOfLaps;
     public Sprite?[] positionLabels = [];
     public Text?[] PositionName = [];
-    public Text?[] Knockoutname = [];
     public string[]? positions;
     /// <summary>Start direction point, the checkpoints, finish direction point.</summary>
     public Transform?[] roadPoints = [];
-    public int flag1, flag2, flag3, flag4, flag5;
     public Text? PlayerCarPositionOnScreen;
     /// <summary>The race's lap counter (set by the scene).</summary>
     public LapCounter? lapCounter;
+    /// <summary>The rules of the race's mode, told each frame the racers were ordered (set by the scene).</summary>
+    public RaceRules? rules;
     /// <summary>The course's centre line, which orders boats between the same walls (set by the scene).</summary>
     public CourseGeometry? course;
 
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
-    public const string KnockOutNeedsFiveMessage = "Road Position System: KnockOut rules need five racers";
 
     private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
@@ -51,7 +51,7 @@ public class RoadPositionSystem : Behaviour
     // "3-Name" for every place a racer can hold, made the first time the racer is shown, so
     // overtakes change the standings without making strings.
     private readonly Dictionary<string, string[]> _placeTexts = new();
-    private bool _loggedLabels, _loggedNames, _loggedKnockOut;
+    private bool _loggedLabels, _loggedNames;
 
     /// <summary>The number of checkpoints (walls) of the course.</summary>
     public int CheckPointCount => _checkPointCount;
@@ -66,7 +66,7 @@ public class RoadPositionSystem : Behaviour
 
     public override void Start()
     {
-        flag1 = flag2 = flag3 = flag4 = flag5 = 0;
+        rules = RaceRules.Resolve(this, rules);
         numbersOfLaps = Menu.LapsCheck + 1;
         int n = checkPoints.Length;
         _checkPointCount = n;
@@ -97,10 +97,10 @@ public class RoadPositionSystem : Behaviour
             if (isLap)
             {
                 if (checkPoints[0] is { } first)
-                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; f.lapCounter = lapCounter; });
+                    first.AddComponent<FinishLine>(f => { f.numbersOfLaps = numbersOfLaps; f.isLap = true; f.lapCounter = lapCounter; f.rules = rules; });
             }
             else if (checkPoints[n - 1] is { } last)
-                last.AddComponent<FinishLine>(f => f.lapCounter = lapCounter);
+                last.AddComponent<FinishLine>(f => { f.lapCounter = lapCounter; f.rules = rules; });
         }
 
         for (int i = 0; i < cars.Length; i++)
@@ -151,6 +151,7 @@ public class RoadPositionSystem : Behaviour
         MeasureProgress();
         SortCars(cars);
         updatePositionLabels();
+        rules?.StandingsChanged(this);
     }
 
     /// <summary>Each racer's distance past its last wall along the centre line. Before the first wall and
@@ -229,7 +230,7 @@ public class RoadPositionSystem : Behaviour
         return positions;
     }
 
-    /// <summary>Place markers, place names and the player's place; KnockOut rules in KnockOut races.</summary>
+    /// <summary>Place markers, place names and the player's place.</summary>
     public void updatePositionLabels()
     {
         if (cars.Length > positionLabels.Length)
@@ -267,8 +268,6 @@ public class RoadPositionSystem : Behaviour
 
             if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length)
                 PlayerCarPositionOnScreen.text = PlaceTexts[i];
-
-            if (Menu.counterMode == 1) KnockOutRules();
         }
     }
 
@@ -282,90 +281,6 @@ public class RoadPositionSystem : Behaviour
         }
         return row[place];
     }
-
-    private bool Has(int k)
-    {
-        if (k < cars.Length && cars[k] != null) return true;
-        if (!_loggedKnockOut) { _loggedKnockOut = true; Log.Error(KnockOutNeedsFiveMessage); }
-        return false;
-    }
-
-    private void KnockOutRules()
-    {
-        var counter = Counter;
-        // A knock-out that is due also runs every earlier one still waiting: a racer lapped before
-        // the end of its knock-out lap never completes that lap, and would otherwise race on, never
-        // out, with its results row left empty.
-        bool final = Has(0) && Has(1) && cars[0].currentLap == 4;
-        bool third = (final && flag4 == 0) || (Has(2) && cars[2].currentLap == 3);
-        bool second = (third && flag3 == 0) || (Has(3) && cars[3].currentLap == 2);
-        bool first = (second && flag2 == 0) || (Has(4) && cars[4].currentLap == 1);
-        if (flag1 == 0 && first && Has(4)) { flag1 = 1; KnockOutLast(4, counter); }
-        if (flag2 == 0 && second && Has(3)) { flag2 = 1; KnockOutLast(3, counter); }
-        if (flag3 == 0 && third && Has(2)) { flag3 = 1; KnockOutLast(2, counter); }
-        if (!final) return;
-        int runnerUp = RunnerUp();
-        if (flag4 == 0)
-        {
-            flag4 = 1;
-            KnockOutRacer(runnerUp);
-            Announce(runnerUp);
-            LapCounter.finishcounter = 0;
-            counter?.FinishedRace(cars[0].gameObject);
-            if (Knockoutname.Length > 0 && Knockoutname[0] != null) Knockoutname[0]!.text = "Win";
-        }
-        if (flag5 == 0)
-        {
-            flag5 = 1;
-            LapCounter.finishcounter = 1;
-            counter?.FinishedRace(cars[runnerUp].gameObject);
-            Announce(runnerUp);
-        }
-    }
-
-    /// <summary>Knocks out the last racer still in the race onto results row <paramref name="row"/>.
-    /// That is the racer in place <paramref name="row"/> + 1, unless a racer still going sorts behind
-    /// one already out (on the same lap, short of where that one stopped).</summary>
-    private void KnockOutLast(int row, LapCounter? counter)
-    {
-        int k = row;
-        for (int i = cars.Length - 1; i >= 0; i--)
-            if (cars[i] != null && !cars[i].knockedOut) { k = i; break; }
-        LapCounter.finishcounter = row;
-        KnockOutRacer(k);
-        counter?.FinishedRace(cars[k].gameObject);
-        Announce(k);
-    }
-
-    /// <summary>The best-placed racer still in the race behind the leader: normally place 2.</summary>
-    private int RunnerUp()
-    {
-        for (int i = 1; i < cars.Length; i++)
-            if (cars[i] != null && !cars[i].knockedOut) return i;
-        return 1;
-    }
-
-    private void KnockOutRacer(int k)
-    {
-        var car = cars[k];
-        car.knockedOut = true;
-        var controller = car.Controller;
-        if (controller != null) controller.enabled = false;
-        MiniMap.Instance?.RemoveMarker(car.gameObject);
-        if (k < Knockoutname.Length && Knockoutname[k] != null) Knockoutname[k]!.text = "KnockOut";
-        if (k < PositionName.Length && PositionName[k] != null) PositionName[k]!.color = new Color(1f, 0f, 0f, 1f);
-    }
-
-    private void Announce(int k)
-    {
-        var counter = Counter;
-        if (counter == null) return;
-        string racer = cars[k].gameObject.name;
-        if (!cars[k].CompareTag(Tags.Player)) counter.KnockOut(racer);
-        else counter.KnockoutPlayer();
-    }
-
-    private LapCounter? Counter => lapCounter != null && !lapCounter.IsDestroyed ? lapCounter : null;
 
     /// <summary>The wrong-way warning on the player's boat.</summary>
     private WrongWay? PlayerWrongWay()

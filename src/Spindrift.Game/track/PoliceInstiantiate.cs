@@ -2,17 +2,20 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A police spawn point: in a Police Chase race it launches one pursuer here at the start.</summary>
+/// <summary>A police spawn point: where the race's rules launch pursuers (Police Chase), it launches one here at the start.</summary>
 public class PoliceInstiantiate : Behaviour
 {
     public Template? Policevehicle;
+    /// <summary>The rules of the race's mode (set by the scene).</summary>
+    public RaceRules? rules;
 
     /// <summary>The pursuer launched here, if any.</summary>
     public GameObject? Pursuer { get; private set; }
 
     public override void Start()
     {
-        if (Menu.counterMode != GameMode.PoliceChase || Policevehicle == null) return;
+        rules = RaceRules.Resolve(this, rules);
+        if (!rules.LaunchesPursuers || Policevehicle == null) return;
         Pursuer = Objects.Instantiate(Policevehicle, transform.position, transform.rotation);
     }
 }

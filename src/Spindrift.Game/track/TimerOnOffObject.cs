@@ -4,7 +4,7 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// Collects the scene's objects tagged "Timer" at start so they can be switched back on together,
-/// and in a Time Interval race shows the player's name.
+/// and, where the race's rules say so (Time Interval), shows the player's name.
 /// </summary>
 public class TimerOnOffObject : Behaviour
 {
@@ -12,11 +12,14 @@ public class TimerOnOffObject : Behaviour
 
     public GameObject[] TimerObjects = [];
     public Text? PlayerNameShown;
+    /// <summary>The rules of the race's mode (set by the scene).</summary>
+    public RaceRules? rules;
 
     public override void Start()
     {
         TimerObjects = GameObject.FindGameObjectsWithTag(TimerTag);
-        if (Menu.counterMode == GameMode.TimeInterval && PlayerNameShown != null)
+        rules = RaceRules.Resolve(this, rules);
+        if (rules.ShowsPlayerName && PlayerNameShown != null)
             PlayerNameShown.text = Prefs.GetString(PrefKeys.Name);
     }
 

@@ -72,7 +72,6 @@ public sealed class ParticleSystem : Behaviour
     private float _playTime;
     private bool _playing;
     private uint _rng;
-    private static uint s_seed = 0x1234567u;
 
     public bool isPlaying => _playing;
     public bool isEmitting => _playing && emission.enabled;
@@ -93,8 +92,7 @@ public sealed class ParticleSystem : Behaviour
 
     public override void Awake()
     {
-        s_seed = s_seed * 1664525u + 1013904223u;
-        _rng = s_seed | 1u;
+        _rng = ParticleSeeds.Next(gameObject.Engine) | 1u;
         if (playOnAwake) _playing = true;
     }
 
@@ -242,5 +240,25 @@ public sealed class ParticleSystem : Behaviour
         float a = Rand01() * MathF.Tau;
         float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+}
+
+/// <summary>
+/// The particle seeds of one engine: each system made takes the next of a sequence that starts from
+/// the engine's seed, so a scene's particles come out the same however many engines ran before it.
+/// </summary>
+internal sealed class ParticleSeeds
+{
+    private const uint Start = 0x1234567u;
+    private uint _last;
+
+    private ParticleSeeds(int engineSeed) => _last = Start ^ (uint)engineSeed;
+
+    public static uint Next(Engine? engine)
+    {
+        if (engine == null) return Start;
+        var seeds = engine.Services.GetOrAdd(() => new ParticleSeeds(engine.Options.Seed));
+        seeds._last = seeds._last * 1664525u + 1013904223u;
+        return seeds._last;
     }
 }

@@ -65,6 +65,9 @@ internal sealed class LapsRig : IDisposable
     public Sprite[] Sprites = [];
     public AudioClip LastLapSound = null!;
     public GamePlay? Game;
+    /// <summary>The rules of the rig's mode; <see cref="KnockOut"/> when it is a KnockOut race.</summary>
+    public RaceRules Rules = null!;
+    public KnockOutRules KnockOut => (KnockOutRules)Rules;
     public Text? Clock;
     public WrongWay? WrongWay;
     public readonly List<GameObject> Boats = new();
@@ -129,10 +132,13 @@ internal sealed class LapsRig : IDisposable
             r.isLap = true;
             r.positionLabels = Sprites;
             r.PositionName = PositionName;
-            r.Knockoutname = Knockoutname;
             r.PlayerCarPositionOnScreen = PlayerPlace;
             r.lapCounter = Laps;
         });
+        Rules = RulesFixture.Add(new GameObject("Rules"), mode, Laps, knockOutLabels: Knockoutname);
+        Roads.rules = Rules;
+        Laps.rules = Rules;
+        if (Game != null) Game.rules = Rules;
         Laps.roadPositionSystem = Roads;
         Laps.gamePlay = Game;
         if (Game != null) Game.lapCounter = Laps;

@@ -47,9 +47,9 @@ public class PositionsKnockOutTests
         using var _ = rig;
 
         SetLaps(rig, boats, 1, 1, 1, 1, 0);
-        Assert.Equal(0, rig.Roads.flag1);
+        Assert.False(rig.KnockOut.fifthOut);
         SetLaps(rig, boats, 1, 1, 1, 1, 1);
-        Assert.Equal(1, rig.Roads.flag1);
+        Assert.True(rig.KnockOut.fifthOut);
         Assert.Equal("Echo", rig.Names[4].text);
         Assert.Equal("KnockOut", rig.Knockoutname[4].text);
         Assert.Equal(Red, rig.PositionName[4].color);
@@ -79,7 +79,7 @@ public class PositionsKnockOutTests
         Assert.Equal("You are Knockout", rig.Banner.text);
         Assert.Equal(1, LapCounter.finishcounter);
         Assert.Equal(1, map.MarkerCount);
-        Assert.Equal(5, rig.Roads.flag1 + rig.Roads.flag2 + rig.Roads.flag3 + rig.Roads.flag4 + rig.Roads.flag5);
+        Assert.Equal(5, rig.KnockOut.StepsDone);
 
         // Each step runs once.
         SetLaps(rig, boats, 4, 3, 3, 2, 1);
@@ -158,7 +158,7 @@ public class PositionsKnockOutTests
         rig.Handler(a).currentLap = 4;
         rig.Handler(p).currentLap = 1;
         rig.Engine.RunFrames(3);
-        Assert.Equal(1, rig.LogCount(RoadPositionSystem.KnockOutNeedsFiveMessage));
+        Assert.Equal(1, rig.LogCount(KnockOutRules.NeedsFiveMessage));
         Assert.Equal("Bolt", rig.Names[0].text);
         Assert.Equal(PlayerName, rig.Names[1].text);
     }

@@ -220,7 +220,7 @@ public class PositionsTests
         rig.Engine.RunFrames(3);
         Assert.Equal(1, rig.LogCount(RoadPositionSystem.MorePositionLabelsMessage));
         Assert.All(rig.PositionName, t => Assert.Equal("", t.text));
-        Assert.Equal(0, rig.Roads.flag1);
+        Assert.False(rig.KnockOut.fifthOut);
         Assert.Null(rig.Handler(rig.Boats[0]).labelController!.display!.sprite);
     }
 

@@ -98,7 +98,6 @@ public sealed class RaceFixture : IDisposable
             g.pauseScreen = new GameObject("Pause");
             g.RaceFinishedNameGet = rows;
             g.buttonsound = AudioClip.Create("click", new float[100], 22050);
-            g.rewardCoins = RewardCoins;
             g.loadingScreen = new GameObject("Loading");
             g.steering = steeringObj;
             g.HandBrakePos = brakeSpot;
@@ -106,7 +105,10 @@ public sealed class RaceFixture : IDisposable
             g.brakeObj = brake;
         });
         if (spy != null) spy.gamePlay = game;
+        RulesFixture.Add(game.gameObject, _loadingMode, laps, _loadingScene, RewardCoins, StartTimer).HandTo(game, laps, null);
     }
+
+    private int _loadingScene = -1, _loadingMode;
 
     public GamePlay Game => Engine.FindObjectOfType<GamePlay>()!;
     public CountingSpy? Counter => Engine.FindObjectOfType<CountingSpy>(includeInactive: true);
@@ -125,6 +127,8 @@ public sealed class RaceFixture : IDisposable
     public RaceFixture Load(int scene, int mode = GameMode.Circuit)
     {
         Menu.counterMode = mode;
+        _loadingScene = scene;
+        _loadingMode = mode;
         Engine.LoadScene(scene);
         return this;
     }

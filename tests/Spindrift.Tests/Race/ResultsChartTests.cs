@@ -10,7 +10,7 @@ public class ResultsChartTests
     {
         var e = TestEngine.Create();
         e.MakeCurrent();
-        Menu.counterMode = mode;
+        var rules = RulesFixture.Of(mode);
         var recorder = new GameObject("Recorder").AddComponent<LapRecorder>(r => r.courseId = "lake");
         var canvas = Ui.Canvas();
         var panel = Ui.Panel(canvas, "Chart", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(300, 400), null, 0);
@@ -19,7 +19,7 @@ public class ResultsChartTests
         Text T(string n) => Ui.Label(panel, n, "", Ui.Top, Ui.Top);
         var chart = panel.gameObject.AddComponent<ResultsChart>(c =>
         {
-            c.recorder = recorder; c.graph = graph; c.racers = 5; c.courseId = "lake";
+            c.recorder = recorder; c.rules = rules; c.graph = graph; c.racers = 5; c.courseId = "lake";
             c.placeLabels = [T("p0"), T("p1"), T("p2"), T("p3"), T("p4")];
             c.lapLabels = [T("l0"), T("l1"), T("l2"), T("l3")];
             c.timeRows = [T("t0"), T("t1"), T("t2")];

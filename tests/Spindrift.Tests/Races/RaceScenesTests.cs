@@ -70,11 +70,12 @@ public class RaceScenesTests(ITestOutputHelper output)
         // Past the countdown the boat's driver lets go: it stays by the start, lapped before its first lap ends.
         while (GamePlay.countStart <= 4f) engine.Tick(1f / 60f);
         held.GetComponent<Spindrift.Vehicles.AIDriver>()!.enabled = false;
-        while (roads.flag5 == 0 && engine.Clock.GameTime < 600) engine.Tick(1f / 60f);
+        var knockOut = engine.FindObjectOfType<KnockOutRules>()!;
+        while (!knockOut.runnerUpPlaced && engine.Clock.GameTime < 600) engine.Tick(1f / 60f);
 
         var rows = engine.FindObjectOfType<LapCounter>()!.FinishPlayerNameText.Select(t => t!.text).ToArray();
         output.WriteLine($"rows {string.Join(", ", rows)}; {held.name} laps {held.currentLap}");
-        Assert.Equal(1, roads.flag5);
+        Assert.True(knockOut.runnerUpPlaced);
         Assert.True(held.currentLap < 1, $"{held.name} completed a lap: it was not held");
         Assert.Equal(held.name, rows[4]);
         Assert.Equal(5, rows.Where(r => r.Length > 0).Distinct().Count());

@@ -104,10 +104,10 @@ public class TimeCheckpointAndPoliceTests
     public void TimerOnOffObject_ShowsTheNameOnlyInATimeIntervalRace(int mode, string shown)
     {
         using var f = new TrackFixture(scene: 32);
-        Menu.counterMode = mode;
+        var rules = Spindrift.Tests.Race.RulesFixture.Of(mode);
         f.Engine.Prefs.SetString(PrefKeys.Name, "Ace");
         var label = new GameObject("Name").AddComponent<Text>();
-        new GameObject("TimerObjects").AddComponent<TimerOnOffObject>(t => t.PlayerNameShown = label);
+        new GameObject("TimerObjects").AddComponent<TimerOnOffObject>(t => { t.PlayerNameShown = label; t.rules = rules; });
         f.Frames(1);
         Assert.Equal(shown, label.text);
     }
@@ -120,10 +120,10 @@ public class TimeCheckpointAndPoliceTests
     public void PoliceSpawnPoints_LaunchOnePursuerEach_OnlyInAPoliceChase(int mode, int pursuers)
     {
         using var f = new TrackFixture(scene: 22);
-        Menu.counterMode = mode;
+        var rules = Spindrift.Tests.Race.RulesFixture.Of(mode);
         var police = new Template("Police", root => root.tag = "Police");
-        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceInstiantiate>(p => p.Policevehicle = police);
-        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceInstiantiate>(p => p.Policevehicle = police);
+        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
+        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
         f.Frames(3);
 
         Assert.Equal(pursuers, GameObject.FindGameObjectsWithTag("Police").Length);

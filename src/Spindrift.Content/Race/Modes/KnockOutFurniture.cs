@@ -1,16 +1,29 @@
+using Spindrift.Game;
+
 namespace Spindrift.Content.Race;
 
-/// <summary>A KnockOut race's own furniture: the base prize (on top of a tournament's), and a field the eliminations can run on.</summary>
+/// <summary>A KnockOut race's own furniture: its rules with the base prize and the tournament, the
+/// knock-out marks beside the standings, and a field the eliminations can run on.</summary>
 public static class KnockOutFurniture
 {
     /// <summary>The eliminations knock out the fifth, fourth and third boats on laps one to three.</summary>
-    public const int Racers = 5;
+    public const int Racers = KnockOutRules.Racers;
+
+    /// <summary>What the scene lacks for a KnockOut race, or null.</summary>
+    public static string? Lacks(RaceSetup setup) =>
+        setup.Opponents + 1 != Racers ? $"it has {setup.Opponents + 1} racers and the eliminations need {Racers}" : null;
 
     public static void Build(RaceBuilt race)
     {
         var setup = race.Setup;
         if (setup.Opponents + 1 != Racers)
             throw new InvalidOperationException($"KnockOut scene '{setup.Name}' has {setup.Opponents + 1} racers; the eliminations need {Racers}.");
-        race.GamePlay.rewardCoins = setup.RewardCoins;
+        ModeFurniture.AddRules<KnockOutRules>(race, r =>
+        {
+            r.rewardCoins = setup.RewardCoins;
+            r.tournament = setup.Tournament;
+            r.lapCounter = race.LapCounter;
+            r.knockOutLabels = race.Hud.KnockoutNames;
+        });
     }
 }

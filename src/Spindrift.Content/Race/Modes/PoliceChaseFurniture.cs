@@ -6,12 +6,18 @@ using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
 
-/// <summary>A Police Chase race's own furniture: the spawn points of the police boat.</summary>
+/// <summary>A Police Chase race's own furniture: its rules, the spawn points of the police boat and the race-over panel.</summary>
 public static class PoliceChaseFurniture
 {
+    /// <summary>What the scene lacks for a Police Chase race, or null.</summary>
+    public static string? Lacks(RaceSetup setup) =>
+        CourseLibrary.Get(setup.CourseId).PoliceSpawns.Length == 0 ? $"course '{setup.CourseId}' has no police spawn point" : null;
+
     public static void Build(RaceBuilt race)
     {
         race.Layout.Data.ValidateForMode(GameMode.PoliceChase);
+        var rules = ModeFurniture.AddRules<PoliceChaseRules>(race);
+        RaceOverPanel.Build(race);
         race.PoliceSpawns = CourseVolumes.PoliceSpawns(race.Layout, false);
         // One pursuer, waiting at the first post beside the course for the player to come by.
         if (race.PoliceSpawns.Length == 0) return;
@@ -23,6 +29,6 @@ public static class PoliceChaseFurniture
         post.transform.SetPositionAndRotation(at + new Vector3(left.X, 0, left.Y) * (hw * 0.6f), rot);
         var avoid = race.Opponents.Length > 0 ? race.Opponents[0].GetComponent<AIDriver>()?.avoidCircles ?? [] : [];
         var police = TrackRules.PoliceBoat(race.Layout.Waypoints, avoid);
-        post.AddComponent<PoliceInstiantiate>(p => p.Policevehicle = police);
+        post.AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
     }
 }

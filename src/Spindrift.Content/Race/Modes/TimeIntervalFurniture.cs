@@ -6,14 +6,23 @@ using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
 
-/// <summary>A Time Interval race's own furniture: the clock's time limit and the course's time checkpoints ("Timer").</summary>
+/// <summary>A Time Interval race's own furniture: its rules with the clock's time limit, the course's time
+/// checkpoints ("Timer"), the player's name under the minimap and the race-over panel.</summary>
 public static class TimeIntervalFurniture
 {
+    /// <summary>What the scene lacks for a Time Interval race, or null.</summary>
+    public static string? Lacks(RaceSetup setup)
+    {
+        if (setup.StartTimer <= 0f) return "it has no time limit";
+        return CourseLibrary.Get(setup.CourseId).TimeCheckpoints.Length == 0 ? $"course '{setup.CourseId}' has no time checkpoints" : null;
+    }
+
     public static void Build(RaceBuilt race)
     {
         var course = race.Layout.Data;
         course.ValidateForMode(GameMode.TimeInterval);
-        race.GamePlay.timer = race.Setup.StartTimer;
+        var rules = ModeFurniture.AddRules<TimeIntervalRules>(race, r => r.timeLimit = race.Setup.StartTimer);
+        RaceOverPanel.Build(race);
         race.TimeCheckpoints = CourseVolumes.TimeCheckpoints(race.Layout, false);
 
         // The time-bonus badge every checkpoint shows for two seconds, and the pickup's sound on a
@@ -31,7 +40,7 @@ public static class TimeIntervalFurniture
         // The player's name under the minimap, and every lap line crossing switches the checkpoints on again.
         var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -340),
             new Vector2(210, 30), 22, TextAnchor.MiddleCenter, Color.white, true);
-        var onOff = race.GamePlay.gameObject.AddComponent<TimerOnOffObject>(t => t.PlayerNameShown = name);
+        var onOff = race.GamePlay.gameObject.AddComponent<TimerOnOffObject>(t => { t.PlayerNameShown = name; t.rules = rules; });
         var line = race.Layout.Checkpoints[0];
         var gate = new GameObject("TimerGate");
         gate.transform.SetParent(line, false);
