@@ -111,8 +111,9 @@ public sealed class ReplayRecorder : Behaviour
         for (int i = 0; i < _racers; i++) { _lastLap[i] = -1; _lastWall[i] = 0; }
         _capacity = Math.Max(16, (int)(preallocatedSeconds / Math.Max(1e-3f, Interval)) + 1);
         Allocate(_capacity);
-        _mode = Menu.counterMode;
-        _laps = Menu.LapsCheck + 1;
+        // The race's own rules and lap count say what is being raced.
+        _mode = gamePlay?.rules is { } rules ? rules.Mode : Menu.counterMode;
+        _laps = positions!.numbersOfLaps > 0 ? positions.numbersOfLaps : Menu.LapsCheck + 1;
         _origin = engine.Clock.GameTime;
         _ready = true;
         return true;
