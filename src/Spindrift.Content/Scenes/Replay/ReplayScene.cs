@@ -27,12 +27,13 @@ public static class ReplayScene
 
     public static void Register(SceneCatalogue c) => c.Add(Index, Name, Build);
 
-    /// <summary>Opens <paramref name="replay"/> in the viewer; Back returns to <paramref name="returnScene"/>.</summary>
-    public static void Open(Engine engine, Replay? replay, int returnScene)
+    /// <summary>Opens <paramref name="replay"/> in the viewer (or, with <paramref name="problem"/>, the line saying why it cannot be);
+    /// BACK returns to <paramref name="returnScene"/>.</summary>
+    public static void Open(Engine engine, Replay? replay, int returnScene, string? problem = null)
     {
         var lib = ReplayLibrary.For(engine);
         lib.Pending = replay;
-        lib.PendingProblem = null;
+        lib.PendingProblem = problem;
         lib.ReturnScene = returnScene;
         engine.LoadScene(Index);
     }
@@ -41,8 +42,7 @@ public static class ReplayScene
     public static void OpenFile(Engine engine, string path, int returnScene)
     {
         var loaded = ReplayLibrary.For(engine).Load(path);
-        Open(engine, loaded.Replay, returnScene);
-        ReplayLibrary.For(engine).PendingProblem = loaded.Ok ? null : loaded.Message;
+        Open(engine, loaded.Replay, returnScene, loaded.Ok ? null : loaded.Message);
     }
 
     public static void Build(Engine engine)
