@@ -8,7 +8,8 @@ namespace Spindrift.Platform.Raylib;
 /// window of the chosen size, and vsync. F11 and Alt+Enter flip the window and store the new
 /// state, so the choice is remembered like one made on the settings screen. The window follows
 /// changes of the fullscreen setting, not the setting itself: a window opened fullscreen by the
-/// command line stays so without the setting saying it.
+/// command line stays so without the file saying it (the settings carry it for the run, so the
+/// settings screen shows it and can switch it off).
 /// </summary>
 internal sealed class DisplaySync
 {
@@ -23,7 +24,7 @@ internal sealed class DisplaySync
     public DisplaySync(Settings settings, bool fullscreen, bool vsyncLocked)
     {
         _fullscreen = fullscreen;
-        _fullscreenSetting = settings.Fullscreen;
+        _fullscreenSetting = settings.FullscreenNow;
         _width = settings.WindowWidth;
         _height = settings.WindowHeight;
         _vsync = settings.VSync && !vsyncLocked;
@@ -35,13 +36,14 @@ internal sealed class DisplaySync
         var s = GameSettings.For(engine);
         bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
         bool flip = input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return));
-        bool wanted = WantsFullscreen(_fullscreen, _fullscreenSetting, s.Fullscreen, flip);
+        bool wanted = WantsFullscreen(_fullscreen, _fullscreenSetting, s.FullscreenNow, flip);
         if (flip)
         {
             s.Fullscreen = wanted;
+            s.FullscreenForRun = false;
             s.Save();
         }
-        _fullscreenSetting = s.Fullscreen;
+        _fullscreenSetting = s.FullscreenNow;
         if (wanted != _fullscreen)
         {
             ToggleBorderlessWindowed();

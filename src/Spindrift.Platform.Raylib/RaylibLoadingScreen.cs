@@ -26,6 +26,7 @@ internal sealed class RaylibLoadingScreen : ILoadingScreen
         float fill = Math.Clamp(progress, 0f, 1f) * bw;
         if (fill > bh) DrawRectangleRounded(new RL.Rectangle(bx, by, fill, bh), 1f, 8, Gold);
         EndDrawing();
+        WindowHost.LatchClose();
         // The builders' garbage goes at each step of the bar: a full collection, not compacted. The
         // scenery's per-square builders live until their square is emitted, long enough to reach the
         // oldest generation, and big arrays start there; left to the collector's own budget the

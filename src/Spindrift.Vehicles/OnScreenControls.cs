@@ -232,12 +232,14 @@ public class OnScreenControls : Behaviour
     private static Button HoldButton(Component parent, string name, Sprite? sprite, Vector2 anchor, Vector2 pos, Vector2 size, string fallbackText)
     {
         Button b;
+        var node = UiNode.Root(parent);
+        var place = Place.At(anchor, pos.X, pos.Y, size.X, size.Y);
         if (sprite != null)
         {
-            var img = Ui.Image(parent, name, sprite, anchor, anchor, pos, size, Color.white, preserveAspect: true, raycastTarget: true);
+            var img = node.Image(name, sprite, place, Color.white, preserveAspect: true, raycast: true);
             b = img.gameObject.AddComponent<Button>(x => x.targetGraphic = img);
         }
-        else b = Ui.Button(parent, name, fallbackText, null, anchor, anchor, pos, size, new Color(1f, 1f, 1f, 0.35f), 28);
+        else b = node.Button(name, fallbackText, null, place, node.Theme.Compact(new Color(1f, 1f, 1f, 0.35f), 28));
         b.navigable = false; // pointer controls; keyboard and gamepad drive the boat directly
         return b;
     }

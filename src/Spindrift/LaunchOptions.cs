@@ -62,7 +62,7 @@ internal static class CommandLine
         var after = new Option<float>("--after") { Description = "Seconds of game time before the screenshot (default 3).", DefaultValueFactory = _ => 3f };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen." };
         var benchFrames = new Option<int>("--bench-frames") { Description = "Draw N frames, print frame-time statistics as JSON, then quit." };
-        var autopilot = new Option<bool>("--autopilot") { Description = "The player's boat drives itself (headless: the run stops when the race is over)." };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The player's boat drives itself (headless: the run stops when the race is over). Without --data-dir the run keeps its store, best laps and log in a new temporary folder (spindrift-autopilot-* in the system's temp folder), removed when it ends, so the player's own progress is untouched." };
         var mode = new Option<int?>("--mode") { Description = "Rules to race the scene under: 0 Circuit, 1 KnockOut, 2 Time Interval, 3 Police Chase (default: the scene's own)." };
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };

@@ -20,9 +20,12 @@ internal static class Program
         if (o.HelpShown) return 0;
 
         string dataDir;
+        // An autopilot run plays races the player did not: its coins and best laps go to a folder
+        // of its own, removed at the end, unless --data-dir names one.
+        bool temporary = o.Autopilot && o.DataDir == null;
         try
         {
-            dataDir = o.DataDir ?? DataFolders.Default();
+            dataDir = o.DataDir ?? (temporary ? Directory.CreateTempSubdirectory(AutopilotFolderPrefix).FullName : DataFolders.Default());
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -31,7 +34,36 @@ internal static class Program
             return CommandLine.UsageError;
         }
 
-        return o.Headless ? HeadlessRunner.Run(o, catalogue, dataDir, Console.Out) : RunWindowed(o, catalogue, dataDir);
+        try
+        {
+            // One copy per data folder: a second one would save over the first one's earnings.
+            using var folderLock = DataFolderLock.TryTake(dataDir, out string refusal, out bool unlocked);
+            if (folderLock == null && !unlocked)
+            {
+                Console.Error.WriteLine(refusal);
+                if (!o.Headless)
+                {
+                    string text = refusal["spindrift: ".Length..];
+                    MessageWindow.Show("THE DATA FOLDER IS IN USE", char.ToUpperInvariant(text[0]) + text[1..], o.ScreenshotPath);
+                }
+                return 1;
+            }
+            if (unlocked) Console.Error.WriteLine($"spindrift: warning: the data folder {dataDir} could not be locked; do not run two copies on it.");
+            return o.Headless ? HeadlessRunner.Run(o, catalogue, dataDir, Console.Out) : RunWindowed(o, catalogue, dataDir);
+        }
+        finally
+        {
+            if (temporary) RemoveQuietly(dataDir);
+        }
+    }
+
+    /// <summary>Name start of the temporary data folders of autopilot runs (in the system's temp folder).</summary>
+    public const string AutopilotFolderPrefix = "spindrift-autopilot-";
+
+    private static void RemoveQuietly(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
     private static int RunWindowed(LaunchOptions o, SceneCatalogue catalogue, string dataDir)
@@ -45,11 +77,13 @@ internal static class Program
             LogToConsole = true,
         });
         var signals = new QuitSignals(engine);
+        int exit = 0;
         try
         {
             engine.MakeCurrent();
             var settings = GameSettings.For(engine);
-            int exit = WindowHost.Run(engine, new WindowOptions
+            settings.FullscreenForRun = o.Fullscreen;
+            exit = WindowHost.Run(engine, new WindowOptions
             {
                 Width = settings.WindowWidth,
                 Height = settings.WindowHeight,
@@ -65,14 +99,16 @@ internal static class Program
                 StartScene = e => StartScene(e, o),
                 StartSceneName = o.Replay != null ? ReplayScene.Name : catalogue.Get(o.Scene)?.Name ?? "",
             });
-            signals.LogIfStopped();
-            return signals.ExitCode(exit);
         }
         finally
         {
+            // Past the loop, however it ended: a signal from here on logs its own line.
+            signals.LogIfStopped();
             engine.Dispose();
             signals.Dispose();
         }
+        // After the save: a signal that came while the game was closing still gives its exit code.
+        return signals.ExitCode(exit);
     }
 
     /// <summary>Loads the first scene of a windowed run; a race scene gets the command line's race

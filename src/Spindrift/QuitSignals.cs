@@ -32,10 +32,24 @@ internal sealed class QuitSignals : IDisposable
 
     private void Handle(PosixSignalContext context)
     {
-        if (Interlocked.Exchange(ref _received, 1) == 1) return; // the second one: default action, the process ends
-        Received = context.Signal;
+        if (!OnSignal(context.Signal)) return; // the second one: default action, the process ends
         context.Cancel = true;
+    }
+
+    // 1 once the main thread is past its loop (saving and closing): a signal from then on writes
+    // its own log line, since nobody else will.
+    private int _closing;
+    private int _logged;
+
+    /// <summary>Takes a quit signal; false for a second one, which is left to end the process.</summary>
+    internal bool OnSignal(PosixSignal signal)
+    {
+        if (Interlocked.Exchange(ref _received, 1) == 1) return false;
+        Received = signal;
+        Interlocked.MemoryBarrier();
         _engine.RequestQuit();
+        if (Volatile.Read(ref _closing) == 1) WriteStopped();
+        return true;
     }
 
     /// <summary>The exit code of a run a signal stopped (128 + its number, as shells report it), else <paramref name="normal"/>.</summary>
@@ -46,10 +60,21 @@ internal sealed class QuitSignals : IDisposable
         _ => normal,
     };
 
-    /// <summary>Writes the log line that says the run was stopped by a signal (on the main thread).</summary>
+    /// <summary>
+    /// Called by the main thread when its loop is over, before saving and closing: writes the log
+    /// line that says the run was stopped by a signal. A signal that comes later, while the game
+    /// saves and closes, writes the line itself (before the log is closed it still reaches the file).
+    /// </summary>
     public void LogIfStopped()
     {
-        if (Received is { } s) _engine.Log.Info($"Stopped by {s}; saving and closing.");
+        Interlocked.Exchange(ref _closing, 1);
+        if (Received != null) WriteStopped();
+    }
+
+    private void WriteStopped()
+    {
+        if (Interlocked.Exchange(ref _logged, 1) == 1 || Received is not { } s) return;
+        _engine.Log.Info($"Stopped by {s}; saving and closing.");
     }
 
     public void Dispose()

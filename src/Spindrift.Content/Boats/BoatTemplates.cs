@@ -174,7 +174,7 @@ public static class BoatTemplates
     };
 
     /// <summary>A particle system under the boat's root, at rest until <see cref="BoatEffects"/> drives it.</summary>
-    private static ParticleSystem Effect(GameObject root, string name, Vector3 at, Quaternion rotation, Action<ParticleSystem> setup)
+    private static ParticleSystem Effect(GameObject root, string name, Vector3 at, Quaternion rotation, ParticlePreset preset, Texture2D texture)
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
@@ -182,10 +182,9 @@ public static class BoatTemplates
         go.transform.localRotation = rotation;
         return go.AddComponent<ParticleSystem>(p =>
         {
-            p.emission.rateOverTime = 0f;
+            preset.ApplyTo(p);
             p.emission.enabled = false;
-            p.endColor = new Color(1f, 1f, 1f, 0f);
-            setup(p);
+            p.texture = texture;
         });
     }
 
@@ -217,64 +216,15 @@ public static class BoatTemplates
         AddModel(model, style);
 
         float stern = style.length * 0.5f;
-        var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, p =>
-        {
-            p.maxParticles = 40;
-            p.startColor = new Color(1f, 1f, 1f, 0.6f);
-            p.startSize = 0.35f;
-            p.endSizeMultiplier = 3.2f;
-            p.startSpeed = 1.8f;
-            p.startLifetime = 0.9f;
-            p.gravityModifier = 0.5f;
-            p.drag = 1.2f;
-            p.coneAngle = 40f;
-            p.shapeRadius = 0.45f;
-            p.texture = SprayPuff;
-        });
+        var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, ParticlePresets.BoatSpray, SprayPuff);
         // The plume leans back a little: in the water's frame the thrown water mostly rises and falls
         // while the boat runs on, which draws the tail out behind it.
-        var rooster = Effect(root, "RoosterTail", new Vector3(0, -0.05f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
-        {
-            p.maxParticles = 60;
-            p.startColor = new Color(0.97f, 0.99f, 1f, 0.75f);
-            p.startSize = 0.45f;
-            p.endSizeMultiplier = 2.6f;
-            p.startLifetime = 1.3f;
-            p.gravityModifier = 1f;
-            p.drag = 0.35f;
-            p.coneAngle = 9f;
-            p.shapeRadius = 0.12f;
-            p.texture = SprayPuff;
-        });
-        var droplets = Effect(root, "Droplets", new Vector3(0, 0f, stern + 0.35f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f), p =>
-        {
-            p.maxParticles = 45;
-            p.startColor = new Color(0.9f, 0.96f, 1f, 0.95f);
-            p.endColor = new Color(1f, 1f, 1f, 0.5f);
-            p.startSize = 0.09f;
-            p.endSizeMultiplier = 1f;
-            p.startLifetime = 1.5f;
-            p.gravityModifier = 1.1f;
-            p.drag = 0.1f;
-            p.coneAngle = 24f;
-            p.shapeRadius = 0.2f;
-            p.randomness = 0.5f;
-            p.texture = DropletTexture;
-        });
-        var bow = Effect(root, "BowSpray", new Vector3(0, -0.1f, -style.length * 0.22f), Quaternion.Identity, p =>
-        {
-            p.maxParticles = 45;
-            p.startColor = new Color(1f, 1f, 1f, 0.7f);
-            p.startSize = 0.3f;
-            p.endSizeMultiplier = 3f;
-            p.startSpeed = 4.5f;
-            p.startLifetime = 0.9f;
-            p.gravityModifier = 0.9f;
-            p.drag = 0.6f;
-            p.coneAngle = 55f;
-            p.shapeRadius = style.beam * 0.4f;
-            p.texture = SprayPuff;
-        });
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        var rooster = Effect(root, "RoosterTail", new Vector3(0, -0.05f, stern + 0.35f), lean, ParticlePresets.RoosterTail, SprayPuff);
+        var droplets = Effect(root, "Droplets", new Vector3(0, 0f, stern + 0.35f), lean, ParticlePresets.Droplets, DropletTexture);
+        // The bow spray fans out as wide as the hull.
+        var bow = Effect(root, "BowSpray", new Vector3(0, -0.1f, -style.length * 0.22f), Quaternion.Identity,
+            ParticlePresets.BowSpray with { Radius = style.beam * 0.4f }, SprayPuff);
         root.AddComponent<WakeTrail>(w =>
         {
             w.material = WakeMaterial;

@@ -95,8 +95,8 @@ public static class TrackFurniture
             simple.SetActive(false);
         }
         var quality = new GameObject("Quality");
-        quality.AddComponent<OptimizeGame>(o => { o.Water64bit = water?.gameObject; o.Water32bit = simple; });
-        quality.AddComponent<gamePerformanceOptimizer>(o => { o.cam = race.Camera.GetComponent<Camera>(); o.Waterobj = water?.gameObject; });
+        quality.AddComponent<SceneQualityByMemory>(o => { o.Water64bit = water?.gameObject; o.Water32bit = simple; });
+        quality.AddComponent<CameraQualityByMemory>(o => { o.cam = race.Camera.GetComponent<Camera>(); o.Waterobj = water?.gameObject; });
     }
 
     /// <summary>The motion button (held: motion blur; also the M key) and the brake button letting go of the gas.</summary>

@@ -145,7 +145,7 @@ public static class TrackRules
 
         for (int s = -1; s <= 1; s += 2)
         {
-            var end = new GameObject(s < 0 ? "TrainBack" : "TrainFwd") { tag = s < 0 ? trainScript.BackTag : trainScript.ForwardTag };
+            var end = new GameObject(s < 0 ? "TrainBack" : "TrainFwd") { tag = s < 0 ? ShuttleTrain.BackTag : ShuttleTrain.ForwardTag };
             end.transform.SetParent(at.transform, false);
             end.transform.localPosition = new Vector3(s * reach, 1.5f, 0);
             end.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 6f, 6f); });
@@ -166,7 +166,7 @@ public static class TrackRules
         }
         train.AddComponent<BoxCollider>(c => { c.size = new Vector3(2.8f, 3.2f, 2f * carLength); c.center = new Vector3(0, 1.4f, 0); });
         train.AddComponent<Rigidbody>(rb => { rb.isKinematic = true; rb.useGravity = false; });
-        train.AddComponent<trainScript>(t => t.speed = 18);
+        train.AddComponent<ShuttleTrain>(t => t.speed = 18);
         train.AddComponent<AudioSource>(a => { a.clip = Sounds.Horn; a.spatialBlend = 1f; a.minDistance = 15f; a.maxDistance = 160f; });
     }
 
@@ -238,7 +238,7 @@ public static class TrackRules
         buoy.AddComponent<SphereCollider>(c => c.radius = 0.6f);
         buoy.AddComponent<Rigidbody>(rb => { rb.mass = 1f; rb.drag = 1.5f; rb.angularDrag = 3f; });
         buoy.AddComponent<FloatObject>();
-        if (bobs) buoy.AddComponent<myfloatingSciript>(f => { f.forcePowerPositive = 3f; f.forcePowerNegative = 2f; });
+        if (bobs) buoy.AddComponent<BuoyBob>(f => { f.forcePowerPositive = 3f; f.forcePowerNegative = 2f; });
     }
 
     /// <summary>A post with a lamp that blinks (its own glow, on the lamp's own material).</summary>

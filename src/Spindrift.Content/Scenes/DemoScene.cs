@@ -74,21 +74,7 @@ public static class DemoScene
         var spray = new GameObject("Spray", new Vector3(20f, 0f, 0f));
         spray.transform.SetParent(boat.transform, false);
         spray.transform.localPosition = new Vector3(0f, -0.05f, style.length * 0.5f + 0.3f);
-        spray.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 400;
-            p.emission.rateOverTime = 90f;
-            p.startColor = new Color(1f, 1f, 1f, 0.75f);
-            p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.startSize = 0.45f;
-            p.endSizeMultiplier = 3f;
-            p.startSpeed = 3.2f;
-            p.startLifetime = 1.3f;
-            p.gravityModifier = 0.45f;
-            p.drag = 0.8f;
-            p.coneAngle = 32f;
-            p.shapeRadius = 0.5f;
-        });
+        spray.AddComponent<ParticleSystem>(ParticlePresets.ShowcaseSpray.ApplyTo);
 
         var marker = new GameObject("Place Marker");
         marker.transform.SetParent(boat.transform, false);

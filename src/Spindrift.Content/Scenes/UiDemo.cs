@@ -45,48 +45,48 @@ public static class UiDemo
 
         // A filled bar and a radial fill.
         y -= 56;
-        Ui.Label(panel, "DemoSpeedLabel", "Speed", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(80, 28), 20, TextAnchor.MiddleLeft);
-        var speed = Ui.FilledBar(panel, "DemoSpeed", 0.65f, Ui.TopLeft, Ui.TopLeft, new Vector2(100, y - 4), new Vector2(230, 20));
-        var ring = Ui.Image(panel, "DemoRadial", Sprites.Star, Ui.TopLeft, Ui.TopLeft, new Vector2(352, y + 10), new Vector2(52, 52));
+        var small = new TextStyle(20, theme.Text, false, TextAnchor.MiddleLeft);
+        panelNode.Label("DemoSpeedLabel", "Speed", Place.At(Ui.TopLeft, 20, y, 80, 28), small);
+        var speed = panelNode.Bar("DemoSpeed", 0.65f, Place.At(Ui.TopLeft, 100, y - 4, 230, 20), theme.Meter);
+        var ring = panelNode.Image("DemoRadial", Sprites.Star, Place.At(Ui.TopLeft, 352, y + 10, 52, 52));
         ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0.7f; ring.fillOrigin = 2;
 
         // Text entry with a limit.
         y -= 50;
-        var field = Ui.InputField(panel, "DemoName", "Your name (12 letters)", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(390, 48), characterLimit: 12, fontSize: 22);
+        var field = panelNode.TextEntry("DemoName", "Your name (12 letters)", Place.At(Ui.TopLeft, 20, y, 390, 48), characterLimit: 12, fontSize: 22);
         field.onSubmit.AddListener(s => status.text = s.Length == 0 ? "No name entered" : "Hello, " + s);
 
         // Scrollbar driving the bar.
         y -= 64;
-        var bar = Ui.Scrollbar(panel, "DemoScroll", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(300, 26), value: 0.65f, handleSize: 0.18f);
-        var barValue = Ui.Label(panel, "DemoScrollValue", "65 %", Ui.TopLeft, Ui.TopLeft, new Vector2(330, y + 4), new Vector2(80, 32), 20, TextAnchor.MiddleRight);
+        var bar = panelNode.Scrollbar("DemoScroll", Place.At(Ui.TopLeft, 20, y, 300, 26), value: 0.65f, handleSize: 0.18f);
+        var barValue = panelNode.Label("DemoScrollValue", "65 %", Place.At(Ui.TopLeft, 330, y + 4, 80, 32), small.Aligned(TextAnchor.MiddleRight));
         bar.onValueChanged.AddListener(v => { speed.fillAmount = v; barValue.text = $"{(int)MathF.Round(v * 100)} %"; });
 
         // Places.
         y -= 46;
         for (int i = 1; i <= 5; i++)
-            Ui.Image(panel, "DemoPlace" + i, Sprites.PlaceBadge(i), Ui.TopLeft, Ui.TopLeft, new Vector2(20 + (i - 1) * 54, y), new Vector2(46, 46));
-        Ui.Toggle(panel, "DemoSound", "", true, Ui.TopLeft, Ui.TopLeft, new Vector2(300, y - 4), new Vector2(110, 40), Sprites.Checkmark);
-        Ui.Label(panel, "DemoSoundLabel", "Sound", Ui.TopLeft, Ui.TopLeft, new Vector2(340, y - 4), new Vector2(70, 40), 20, TextAnchor.MiddleLeft);
+            panelNode.Image("DemoPlace" + i, Sprites.PlaceBadge(i), Place.At(Ui.TopLeft, 20 + (i - 1) * 54, y, 46, 46));
+        panelNode.Toggle("DemoSound", "", true, Place.At(Ui.TopLeft, 300, y - 4, 110, 40), Sprites.Checkmark);
+        panelNode.Label("DemoSoundLabel", "Sound", Place.At(Ui.TopLeft, 340, y - 4, 70, 40), small);
 
         // Driving controls and icons.
         y -= 62;
         Sprite[] icons = [Sprites.SteeringWheel, Sprites.GasPedal, Sprites.BrakePedal, Sprites.ArrowLeft, Sprites.ArrowRight, Sprites.ArrowUp, Sprites.Pause, Sprites.Star];
         for (int i = 0; i < icons.Length; i++)
-            Ui.Image(panel, "DemoIcon" + i, icons[i], Ui.TopLeft, Ui.TopLeft, new Vector2(20 + i * 49, y), new Vector2(44, 44),
-                i is >= 3 and <= 6 ? new Color(0.85f, 0.9f, 1f, 1f) : Color.white);
+            panelNode.Image("DemoIcon" + i, icons[i], Place.At(Ui.TopLeft, 20 + i * 49, y, 44, 44), i is >= 3 and <= 6 ? new Color(0.85f, 0.9f, 1f, 1f) : Color.white);
 
         // Profile pictures.
         y -= 58;
         for (int i = 0; i < Sprites.AvatarCount; i++)
-            Ui.Image(panel, "DemoAvatar" + i, Sprites.Avatar(i), Ui.TopLeft, Ui.TopLeft, new Vector2(20 + i * 58, y), new Vector2(50, 50));
+            panelNode.Image("DemoAvatar" + i, Sprites.Avatar(i), Place.At(Ui.TopLeft, 20 + i * 58, y, 50, 50));
 
         // Energy: a small sub-panel with bar segments, the next one outlined.
         y -= 66;
-        var energy = Ui.Panel(panel, "DemoEnergy", Ui.TopLeft, Ui.TopLeft, new Vector2(20, y), new Vector2(390, 62), new Color(1, 1, 1, 0.08f), 10);
-        Ui.Label(energy, "DemoEnergyLabel", "Energy", Ui.Left, Ui.Left, new Vector2(12, 0), new Vector2(90, 30), 20, TextAnchor.MiddleLeft, bold: true);
+        var energy = panelNode.Panel("DemoEnergy", Place.At(Ui.TopLeft, 20, y, 390, 62), theme.Plain(new Color(1, 1, 1, 0.08f), 10));
+        energy.Label("DemoEnergyLabel", "Energy", Place.At(Ui.Left, 12, 0, 90, 30), small with { Bold = true });
         for (int i = 0; i < 6; i++)
         {
-            var seg = Ui.Image(energy, "DemoEnergy" + i, Sprites.EnergySegment, Ui.Left, Ui.Left, new Vector2(110 + i * 44, 0), new Vector2(22, 44),
+            var seg = energy.Image("DemoEnergy" + i, Sprites.EnergySegment, Place.At(Ui.Left, 110 + i * 44, 0, 22, 44),
                 i < 4 ? new Color(0.35f, 0.85f, 1f, 1f) : new Color(1, 1, 1, 0.25f), preserveAspect: false);
             if (i == 4) seg.WithOutline(new Color(0, 1, 0, 1), 2f);
         }

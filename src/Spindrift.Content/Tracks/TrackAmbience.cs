@@ -30,7 +30,7 @@ public static class TrackAmbience
         centre.transform.position = new Vector3(mid.X, 55f, mid.Y);
         float orbit = MathF.Max(60f, 0.35f * MathF.Min(g.Max.X - g.Min.X, g.Max.Y - g.Min.Y));
         var blimp = TrackRules.Part(root.transform, "Blimp", Blimp, new Vector3(mid.X + orbit, 55f, mid.Y), Quaternion.Identity, local: false);
-        blimp.AddComponent<rotate>(r => { r.target = centre.transform; r.speedMod = 1.5f; });
+        blimp.AddComponent<OrbitingProp>(r => { r.target = centre.transform; r.speedMod = 1.5f; });
     }
 
     /// <summary>A spot on the bank beside the course: <paramref name="side"/> +1 left, −1 right, <paramref name="beyond"/> past the water's edge.</summary>
@@ -48,7 +48,7 @@ public static class TrackAmbience
         if (!land) TrackRules.Part(parent, "MillIsland", Meshes.Cylinder(7f, 2f, new Color(0.85f, 0.78f, 0.55f), 14), at + new Vector3(0, 0.2f, 0), Quaternion.Identity, local: false);
         var mill = TrackRules.Part(parent, "Windmill", TrackArt.WindmillTower, at + new Vector3(0, land ? 0f : 1.2f, 0), Quaternion.Identity, local: false);
         var sails = TrackRules.Part(mill.transform, "Sails", TrackArt.WindmillSails, new Vector3(0, 10f, -3.2f), Quaternion.Identity);
-        sails.AddComponent<Rotate1>(r => { r.z = 1f; r.speed = 0.6f; });
+        sails.AddComponent<SpinningProp>(r => { r.z = 1f; r.speed = 0.6f; });
     }
 
     /// <summary>A cliff on the outer bank with a sheet of falling water whose texture scrolls.</summary>
@@ -91,7 +91,7 @@ public static class TrackAmbience
         var lamps = new GameObject[3];
         for (int i = 0; i < 3; i++)
             lamps[i] = TrackRules.Part(tower.transform, "Lamp" + i, Meshes.Sphere(0.75f, Color.white, 5, 8), new Vector3(0, 6.8f - i * 1.7f, 0), Quaternion.Identity, glow: colours[i]);
-        tower.AddComponent<changeSkull>(c => { c.gun1 = lamps[0]; c.gun2 = lamps[1]; c.gun3 = lamps[2]; });
+        tower.AddComponent<SignalLamps>(c => { c.lamp1 = lamps[0]; c.lamp2 = lamps[1]; c.lamp3 = lamps[2]; });
     }
 
     /// <summary>
@@ -115,7 +115,7 @@ public static class TrackAmbience
         fan.transform.SetParent(plane.transform, false);
         fan.transform.localPosition = new Vector3(-1.6f * 3.85f, 0f, 0f);
         TrackRules.Part(fan.transform, "Blades", TrackArt.Propeller, Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
-        plane.AddComponent<Airplanescript>(a => { a.PlaneSpeed = 34f; a.FanSpeed = 1440f; a.fan = fan; });
+        plane.AddComponent<PlaneFlight>(a => { a.PlaneSpeed = 34f; a.FanSpeed = 1440f; a.fan = fan; });
         plane.AddComponent<AudioSource>(a => { a.clip = Sounds.EngineHum; a.loop = true; a.playOnAwake = true; a.pitch = 1.8f; a.volume = 0.5f; a.spatialBlend = 1f; a.minDistance = 30f; a.maxDistance = 400f; });
         return plane;
     }

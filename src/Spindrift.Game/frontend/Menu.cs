@@ -241,11 +241,12 @@ public partial class Menu : Behaviour
     public void ExitButtonNo() { Play(Buttonsound); ExitScreen?.SetActive(false); }
     public void ExitButtonYes() { Play(Buttonsound); Device.Quit(); }
 
+    /// <summary>Buys the mode on show. A mode already open (a second press in the same frame) costs nothing.</summary>
     public void ModePurchase()
     {
         int mode = counterMode;
         int price = PriceOf(mode);
-        if (price == 0) return;
+        if (price == 0 || Prefs.GetInt(PrefKeys.Mode(mode)) == 1) return;
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {
             notenoughcash?.SetActive(true);

@@ -129,7 +129,11 @@ public sealed class SettingsPanel : Behaviour
         if (d == 0) return;
         switch (option)
         {
-            case SettingOption.Window: s.Fullscreen = !s.Fullscreen; break;
+            case SettingOption.Window:
+                // From what the window is now (a --fullscreen run included); the choice is the player's from here on.
+                s.Fullscreen = !s.FullscreenNow;
+                s.FullscreenForRun = false;
+                break;
             case SettingOption.Resolution:
             {
                 int i = ResolutionIndex(s.WindowWidth, s.WindowHeight);
@@ -175,7 +179,7 @@ public sealed class SettingsPanel : Behaviour
         var s = S;
         return option switch
         {
-            SettingOption.Window => s.Fullscreen ? "BORDERLESS FULLSCREEN" : "WINDOWED",
+            SettingOption.Window => s.FullscreenNow ? "BORDERLESS FULLSCREEN" : "WINDOWED",
             SettingOption.Resolution => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture),
             SettingOption.VSync => s.VSync ? "ON" : "OFF",
             SettingOption.Quality => s.QualityLevel < 0 ? "AUTO" : QualitySettings.names[Math.Min(s.QualityLevel, QualitySettings.levelCount - 1)].ToUpperInvariant(),

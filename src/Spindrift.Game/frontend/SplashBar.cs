@@ -6,7 +6,7 @@ namespace Spindrift.Game;
 public class SplashBar : Behaviour
 {
     public Image? bar;
-    public float seconds = Splesh.Seconds;
+    public float seconds = SplashScreen.Seconds;
     private float _t;
 
     public override void Update()

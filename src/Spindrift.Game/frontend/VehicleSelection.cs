@@ -89,6 +89,11 @@ public partial class VehicleSelection : Behaviour
 
     private static void SetText(Text? t, int v) { if (t != null) t.text = v.ToString(CultureInfo.InvariantCulture); }
 
+    /// <summary>How many boats the shop sells (0 to 4).</summary>
+    public const int BoatCount = 5;
+
+    private static bool ValidBoat(int b) => b >= 0 && b < BoatCount;
+
     /// <summary>Whether boat b is owned: boat 0 always, others once bought.</summary>
     public static bool Owns(int b) => b == 0 || Prefs.GetInt(PrefKeys.Cars(b)) == 1;
 
@@ -237,8 +242,11 @@ public partial class VehicleSelection : Behaviour
         lockbutton?.SetActive(!owned);
     }
 
+    /// <summary>Buys the boat on show for <paramref name="GetCar"/> coins. A boat already owned (a
+    /// second press in the same frame, or a button not yet hidden) is never charged again.</summary>
     public void BuyBoats(int GetCar)
     {
+        if (!ValidBoat(counterVehicle) || Owns(counterVehicle) || GetCar < 0) return;
         if (Prefs.GetInt(PrefKeys.Coins) < GetCar) { Refuse(); return; }
         if (StartButton?.GetComponent<Selectable>() is { } s) s.interactable = true;
         Play(PurchaseSound);
@@ -248,15 +256,18 @@ public partial class VehicleSelection : Behaviour
         lockbutton?.SetActive(false);
     }
 
+    /// <summary>Buys the one-time upgrade of the boat on show; only an owned boat not yet upgraded is sold it.</summary>
     public void UpgradeBoats(int GetCar)
     {
+        int b = counterVehicle;
+        if (!ValidBoat(b) || !Owns(b) || Prefs.GetInt(PrefKeys.UpgradeCars(b)) == 1 || GetCar < 0) return;
         if (Prefs.GetInt(PrefKeys.Coins) < GetCar) { Refuse(); return; }
         Play(PurchaseSound);
         Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - GetCar);
         Prefs.SetInt(PrefKeys.UpgradeCars(counterVehicle), 1);
         GrowBars(counterVehicle);
         Prefs.Save();
-        Prefs.SetInt(PrefKeys.Usecash, Prefs.GetInt(PrefKeys.Usecash) + GetCar);
+        Prefs.AddInt(PrefKeys.Usecash, GetCar);
     }
 
     /// <summary>Prepares a career level: Circuit, one lap, the level's scene.</summary>

@@ -19,6 +19,8 @@ namespace Spindrift.Game;
 public partial class VehiclesSelection : Behaviour
 {
     public const int VehicleCount = 7;
+    /// <summary>The last speed level a vehicle can be bought.</summary>
+    public const int MaxSpeedLevel = 2;
     public const float DialogSeconds = 2f;
     public const float LaunchSeconds = 5f;
     /// <summary>Height the orbiting camera goes back to when a close-up closes.</summary>
@@ -149,16 +151,27 @@ public partial class VehiclesSelection : Behaviour
     public static readonly int[] FirstBodyColours = [1, 3, 5, 2, 3, 4, 5];
     public const int FirstCoins = 1000;
 
+    /// <summary>
+    /// Hands out the starting balance, colours and vehicle. It runs whenever "Start" is not 1, which
+    /// is also a store that already holds progress: races played from the command line before the
+    /// menu was ever opened, or a "Start" that could not be read. What the store holds is kept; only
+    /// what is missing gets its first-run value.
+    /// </summary>
     private static void FirstRun()
     {
-        Prefs.SetInt(PrefKeys.Coins, FirstCoins);
-        for (int n = 1; n <= VehicleCount; n++) Prefs.SetInt(PrefKeys.CarColor(n), FirstBodyColours[n - 1]);
+        SetIfMissing(PrefKeys.Coins, FirstCoins);
+        for (int n = 1; n <= VehicleCount; n++) SetIfMissing(PrefKeys.CarColor(n), FirstBodyColours[n - 1]);
         for (int n = 1; n <= VehicleCount; n++) Prefs.SetInt(PrefKeys.BodyColourOwned(FirstBodyColours[n - 1], n), 1);
         for (int n = 1; n <= VehicleCount; n++) Prefs.SetInt(PrefKeys.WheelColourOwned(1, n), 1);
-        for (int n = 1; n <= VehicleCount; n++) Prefs.SetInt(PrefKeys.CarColorwheel(n), 1);
+        for (int n = 1; n <= VehicleCount; n++) SetIfMissing(PrefKeys.CarColorwheel(n), 1);
         Prefs.SetInt(PrefKeys.Car(0), 1);
         Prefs.SetInt(PrefKeys.Start, 1);
         Prefs.Save();
+    }
+
+    private static void SetIfMissing(string key, int value)
+    {
+        if (!Prefs.HasKey(key)) Prefs.SetInt(key, value);
     }
 
     public override void Update()
@@ -293,8 +306,11 @@ public partial class VehiclesSelection : Behaviour
     {
         int c = Counter;
         int level = Prefs.GetInt(PrefKeys.Upgrade(c));
+        // Only an owned vehicle below its last level is sold a level, whatever the controls show
+        // (two presses in one frame both arrive before the controls are rebuilt).
+        if (!ValidVehicle(c) || Prefs.GetInt(PrefKeys.Car(c)) != 1 || level is < 0 or >= MaxSpeedLevel) return;
         int price = UpgradePrice(c, level);
-        int next = level == 0 ? 1 : 2;
+        int next = level + 1;
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {
             Refuse(NotEnoughCoins);
@@ -310,6 +326,7 @@ public partial class VehiclesSelection : Behaviour
     public void PurchasedVehicles()
     {
         int c = Counter;
+        if (!ValidVehicle(c) || Prefs.GetInt(PrefKeys.Car(c)) == 1) return; // owned: never charged twice
         int price = VehiclePrice(c);
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {
@@ -435,6 +452,14 @@ public partial class VehiclesSelection : Behaviour
         if (Prefs.GetInt(s.WornKey(n)) == k) return;
         // Nothing chosen yet (the buy control is hidden then): there is no colour to sell.
         if (!IsColourNumber(k)) return;
+        if (Prefs.GetInt(s.OwnedKey(k, n)) == 1)
+        {
+            // Bought before: worn again for nothing.
+            Prefs.SetInt(s.WornKey(n), k);
+            Prefs.Save();
+            s.BuyButton?.SetActive(false);
+            return;
+        }
         int price = ColourPrice(k);
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {

@@ -291,7 +291,7 @@ public sealed class AdsCallerManager : Behaviour
 
     private static void PayReward()
     {
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) + RewardCoins);
+        Prefs.AddInt(PrefKeys.Coins, RewardCoins);
         Prefs.Save();
     }
 }

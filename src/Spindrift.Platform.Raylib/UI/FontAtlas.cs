@@ -53,8 +53,15 @@ internal static unsafe class FontAtlas
     public static Font Load(byte* data, int length, int fontSize, int[] codepoints)
     {
         GlyphInfo* glyphs;
-        fixed (int* cps = codepoints)
-            glyphs = Raylib_cs.Raylib.LoadFontData(data, length, fontSize, cps, codepoints.Length, FontType.Default);
+        // The loader warns of every glyph taller than the font size (Inter's bar and brackets reach
+        // below the line); the atlas below makes room for them, so the warnings are only noise.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            fixed (int* cps = codepoints)
+                glyphs = Raylib_cs.Raylib.LoadFontData(data, length, fontSize, cps, codepoints.Length, FontType.Default);
+        }
+        finally { Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         if (glyphs == null) return default;
         int n = codepoints.Length;
         var sizes = new (int W, int H)[n];

@@ -1,11 +1,11 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>
-/// The system's interface font, loaded once per pixel size (rounded) and style so text stays crisp,
+/// The interface font, the one the game carries (<see cref="CarriedFont"/>, the same on every
+/// machine whatever fonts it has), loaded once per pixel size (rounded) and style so text stays crisp,
 /// with Raylib's built-in font as the fallback. Sizes up to <see cref="FullSetMaxSize"/> hold every
 /// character the interface draws; larger ones (the countdown's digits, titles) hold only the
 /// characters drawn at them so far (the countdown's digits would otherwise load a 2048² atlas of
@@ -15,9 +15,9 @@ namespace Spindrift.Platform.Raylib;
 /// </summary>
 internal static class UiFonts
 {
-    // The system font files, read again at each load rather than held: a load happens only when a
-    // size or a character is first drawn, and the two files would otherwise sit in memory for good.
-    private static string? s_regular, s_bold;
+    // Where the two font files lie, read again at each load rather than held: a load happens only
+    // when a size or a character is first drawn, and the files would otherwise sit in memory for good.
+    private static CarriedFont.Slice? s_regular, s_bold;
     private static bool s_searched;
     private static readonly Dictionary<int, Font> s_loaded = new();
     private static readonly Dictionary<int, FontGlyphSet> s_partial = new();
@@ -91,25 +91,24 @@ internal static class UiFonts
         return f;
     }
 
-    /// <summary>Loads the system font at <paramref name="size"/> with these characters; null when there is none or it fails.</summary>
+    /// <summary>Loads the carried font at <paramref name="size"/> with these characters; null when there is none or it fails.</summary>
     private static unsafe Font? Load(int size, bool bold, int[] codepoints, bool replacing = false)
     {
         if (!s_searched) Search();
         var file = bold ? s_bold ?? s_regular : s_regular;
-        if (file == null || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
+        if (file is not { } slice || (!replacing && s_loaded.Count >= MaxLoadedSizes)) return null;
         Font f;
         try
         {
-            using var handle = File.OpenHandle(file);
-            long length = RandomAccess.GetLength(handle);
-            if (length <= 0 || length > int.MaxValue) return null;
-            byte* data = (byte*)NativeMemory.Alloc((nuint)length);
+            using var handle = File.OpenHandle(slice.Pack);
+            if (slice.Length <= 0 || slice.Offset + slice.Length > RandomAccess.GetLength(handle)) return null;
+            byte* data = (byte*)NativeMemory.Alloc((nuint)slice.Length);
             try
             {
-                var span = new Span<byte>(data, (int)length);
+                var span = new Span<byte>(data, slice.Length);
                 for (int read = 0, n; read < span.Length; read += n)
-                    if ((n = RandomAccess.Read(handle, span[read..], read)) <= 0) return null;
-                f = FontAtlas.Load(data, (int)length, size, codepoints);
+                    if ((n = RandomAccess.Read(handle, span[read..], slice.Offset + read)) <= 0) return null;
+                f = FontAtlas.Load(data, slice.Length, size, codepoints);
             }
             finally { NativeMemory.Free(data); }
         }
@@ -154,66 +153,12 @@ internal static class UiFonts
     private static void Search()
     {
         s_searched = true;
-        s_regular = FirstReadable(Candidates(false));
-        s_bold = FirstReadable(Candidates(true));
-        if (s_regular == null) Log.Warning("No system font found; using the built-in font.");
-    }
-
-    private static string? FirstReadable(IEnumerable<string> paths)
-    {
-        foreach (var p in paths)
+        if (CarriedFont.TryLocate(out var regular, out var bold, out string why))
         {
-            try
-            {
-                if (string.IsNullOrEmpty(p) || !File.Exists(p)) continue;
-                using var handle = File.OpenHandle(p); // readable now, not only there
-                return p;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            s_regular = regular;
+            s_bold = bold;
         }
-        return null;
-    }
-
-    private static IEnumerable<string> Candidates(bool bold)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            yield return Path.Combine(dir, bold ? "segoeuib.ttf" : "segoeui.ttf");
-            yield return Path.Combine(dir, bold ? "arialbd.ttf" : "arial.ttf");
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            yield return bold ? "/System/Library/Fonts/Supplemental/Arial Bold.ttf" : "/System/Library/Fonts/Supplemental/Arial.ttf";
-            yield return "/Library/Fonts/Arial.ttf";
-        }
-        else
-        {
-            var fc = FontConfig(bold ? "sans-serif:bold" : "sans-serif");
-            if (fc != null) yield return fc;
-            yield return bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-        }
-    }
-
-    /// <summary>Asks fontconfig for a font file (TrueType only; Raylib cannot read other formats).</summary>
-    private static string? FontConfig(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add(pattern + ":fontformat=TrueType");
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            string path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
-            return path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) ? path : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
+        else Log.Warning($"The interface font could not be read ({why}); using the built-in font.");
     }
 
     public static void Unload()

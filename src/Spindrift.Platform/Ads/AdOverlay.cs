@@ -148,51 +148,35 @@ public sealed class AdOverlay
         _canvas = canvas;
         _sys.Engine.DontDestroyOnLoad(canvas.gameObject);
 
+        // The picture is the video's own art, so its colours stay here rather than in the theme.
+        var theme = UiTheme.Default;
+        var screen = UiNode.Root(canvas, theme);
+
         // Sky, sun, sea.
-        var sky = Ui.Panel(canvas, "AdSky", Vector2.Zero, Vector2.One, color: new Color(0.45f, 0.72f, 0.95f), cornerRadius: 0);
-        sky.rectTransform!.Stretch();
-        sky.raycastTarget = true; // nothing under the video takes clicks
-        _sun = Ui.Panel(canvas, "AdSun", Ui.TopRight, Ui.TopRight, new Vector2(-160, -120), new Vector2(110, 110),
-            new Color(1f, 0.9f, 0.45f), 55).rectTransform;
-        var sea = Ui.Panel(canvas, "AdSea", Vector2.Zero, new Vector2(1, 0.42f), color: new Color(0.05f, 0.33f, 0.55f), cornerRadius: 0);
-        sea.raycastTarget = false;
+        screen.Panel("AdSky", Place.Fill(), theme.Plain(new Color(0.45f, 0.72f, 0.95f), 0)); // nothing under the video takes clicks
+        _sun = screen.Panel("AdSun", Place.At(Ui.TopRight, -160, -120, 110, 110), theme.Plain(new Color(1f, 0.9f, 0.45f), 55)).Rect;
+        screen.Panel("AdSea", Place.Span(Vector2.Zero, new Vector2(1, 0.42f)), theme.Plain(new Color(0.05f, 0.33f, 0.55f), 0), raycast: false);
         for (int i = 0; i < _waves.Length; i++)
-        {
-            var wave = Ui.Panel(canvas, "AdWave" + i.ToString(CultureInfo.InvariantCulture), Ui.BottomLeft, Ui.BottomLeft,
-                Vector2.Zero, new Vector2(160 + 40 * i, 8), new Color(0.75f, 0.9f, 1f, 0.55f), 4);
-            wave.raycastTarget = false;
-            _waves[i] = wave.rectTransform;
-        }
+            _waves[i] = screen.Panel("AdWave" + i.ToString(CultureInfo.InvariantCulture), Place.At(Ui.BottomLeft, 0, 0, 160 + 40 * i, 8),
+                theme.Plain(new Color(0.75f, 0.9f, 1f, 0.55f), 4), raycast: false).Rect;
 
         // The boat: wake, hull, cabin, windscreen, number.
-        var wake = Ui.Panel(canvas, "AdWake", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(180, 14), new Color(1f, 1f, 1f, 0.7f), 7);
-        wake.raycastTarget = false;
-        _wake = wake.rectTransform;
-        var boat = Ui.Rect(canvas, "AdBoat", Ui.BottomLeft, Ui.BottomLeft, Vector2.Zero, new Vector2(240, 90), new Vector2(0.5f, 0f));
-        _boat = boat;
-        var hull = Ui.Panel(boat, "AdHull", Ui.Bottom, Ui.Bottom, new Vector2(0, 0), new Vector2(240, 40), new Color(0.85f, 0.15f, 0.12f), 18);
-        hull.raycastTarget = false;
-        var stripe = Ui.Panel(boat, "AdStripe", Ui.Bottom, Ui.Bottom, new Vector2(0, 14), new Vector2(220, 6), Color.white, 3);
-        stripe.raycastTarget = false;
-        var cabin = Ui.Panel(boat, "AdCabin", Ui.Bottom, Ui.Bottom, new Vector2(-20, 38), new Vector2(96, 34), new Color(0.96f, 0.96f, 0.98f), 10);
-        cabin.raycastTarget = false;
-        var glass = Ui.Panel(boat, "AdGlass", Ui.Bottom, Ui.Bottom, new Vector2(14, 46), new Vector2(30, 20), new Color(0.2f, 0.35f, 0.5f), 6);
-        glass.raycastTarget = false;
+        _wake = screen.Panel("AdWake", Place.At(Ui.BottomLeft, 0, 0, 180, 14), theme.Plain(new Color(1f, 1f, 1f, 0.7f), 7), raycast: false).Rect;
+        var boat = screen.Group("AdBoat", Place.At(Ui.BottomLeft, 0, 0, 240, 90).Pivoted(new Vector2(0.5f, 0f)));
+        _boat = boat.Rect;
+        boat.Panel("AdHull", Place.At(Ui.Bottom, 0, 0, 240, 40), theme.Plain(new Color(0.85f, 0.15f, 0.12f), 18), raycast: false);
+        boat.Panel("AdStripe", Place.At(Ui.Bottom, 0, 14, 220, 6), theme.Plain(Color.white, 3), raycast: false);
+        boat.Panel("AdCabin", Place.At(Ui.Bottom, -20, 38, 96, 34), theme.Plain(new Color(0.96f, 0.96f, 0.98f), 10), raycast: false);
+        boat.Panel("AdGlass", Place.At(Ui.Bottom, 14, 46, 30, 20), theme.Plain(new Color(0.2f, 0.35f, 0.5f), 6), raycast: false);
 
         // Words.
-        Ui.Label(canvas, "AdTitle", Title, Ui.Top, Ui.Top, new Vector2(0, -90), new Vector2(900, 80), 60, TextAnchor.MiddleCenter,
-            Color.white, bold: true).WithOutline(new Color(0.05f, 0.15f, 0.3f, 0.9f), 3);
-        Ui.Label(canvas, "AdTagline", Tagline, Ui.Top, Ui.Top, new Vector2(0, -165), new Vector2(900, 44), 28, TextAnchor.MiddleCenter,
-            new Color(0.05f, 0.15f, 0.3f));
-        _countdown = Ui.Label(canvas, CountdownName, "", Ui.TopLeft, Ui.TopLeft, new Vector2(24, -20), new Vector2(320, 44), 26,
-            TextAnchor.MiddleLeft, Color.white, bold: true);
-        _countdown.WithOutline(new Color(0, 0, 0, 0.6f), 2);
+        screen.Label("AdTitle", Title, Place.At(Ui.Top, 0, -90, 900, 80), new TextStyle(60, Color.white, true, TextAnchor.MiddleCenter, new Color(0.05f, 0.15f, 0.3f, 0.9f), 3));
+        screen.Label("AdTagline", Tagline, Place.At(Ui.Top, 0, -165, 900, 44), new TextStyle(28, new Color(0.05f, 0.15f, 0.3f)));
+        _countdown = screen.Label(CountdownName, "", Place.At(Ui.TopLeft, 24, -20, 320, 44), new TextStyle(26, Color.white, true, TextAnchor.MiddleLeft, theme.Shadow));
 
-        var close = Ui.Button(canvas, CloseButtonName, "X", Close, Ui.TopRight, Ui.TopRight, new Vector2(-20, -20), new Vector2(120, 56),
-            new Color(0.1f, 0.1f, 0.12f, 0.85f), 26).AsBack();
+        var close = screen.Button(CloseButtonName, "X", Close, Place.At(Ui.TopRight, -20, -20, 120, 56), theme.Compact(new Color(0.1f, 0.1f, 0.12f, 0.85f), 26)).AsBack();
         _closeText = close.GetComponentInChildren<Text>();
-        _link = Ui.Button(canvas, LinkButtonName, "Learn more", FollowLink, Ui.BottomRight, Ui.BottomRight, new Vector2(-24, 24),
-            new Vector2(220, 60), new Color(0.98f, 0.6f, 0.1f), 26);
+        _link = screen.Button(LinkButtonName, "Learn more", FollowLink, Place.At(Ui.BottomRight, -24, 24, 220, 60), theme.Compact(new Color(0.98f, 0.6f, 0.1f), 26));
         canvas.gameObject.SetActive(false);
     }
 

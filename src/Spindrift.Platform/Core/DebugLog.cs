@@ -37,12 +37,34 @@ public sealed class DebugLog : IDisposable
         {
             Directory.CreateDirectory(dataDir);
             _path = Path.Combine(dataDir, FileName);
+            if (!SetAsideNonFile(_path)) { _path = null; return; }
             Open();
         }
         catch (Exception ex)
         {
             Console.Error.WriteLine($"Log file could not be opened in '{dataDir}': {ex.Message}");
         }
+    }
+
+    /// <summary>
+    /// Opening a FIFO to append waits for a reader for ever (the game would hang at its start), and a
+    /// folder or a socket cannot be opened at all: such a thing at the log's place is moved aside, as
+    /// the data folder's other files are, and when it cannot be moved the log is kept in memory only.
+    /// A device stays (a log linked to /dev/null on purpose is the player's choice).
+    /// </summary>
+    private static bool SetAsideNonFile(string path)
+    {
+        bool folder = AtomicFile.KindOf(path) == PathKind.Directory;
+        if (!folder && !AtomicFile.IsPipeOrSocket(path)) return true;
+        string what = folder ? "a folder" : "a pipe or a socket";
+        string? moved = AtomicFile.MoveAside(path, ".stray-");
+        if (moved != null)
+        {
+            Console.Error.WriteLine($"The log's place held {what}, not a file; it was moved to {moved}.");
+            return true;
+        }
+        Console.Error.WriteLine($"The log file cannot be used ({path} is {what} and could not be moved aside); the log is kept in memory only.");
+        return false;
     }
 
     private void Open()
@@ -64,7 +86,13 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>A routine line for the log file (and <see cref="Lines"/>) only, never echoed to the
+    /// console: what a component reports over and over as it runs.</summary>
+    public void Trace(string message) => Write(LogLevel.Info, message, echo: false);
+
+    public void Write(LogLevel level, string message) => Write(level, message, _echo);
+
+    private void Write(LogLevel level, string message, bool echo)
     {
         string line = level switch { LogLevel.Warning => "warning: " + message, LogLevel.Error => "error: " + message, _ => message };
         lock (_gate)
@@ -73,7 +101,7 @@ public sealed class DebugLog : IDisposable
             if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
             WriteToFile(line);
         }
-        if (_echo)
+        if (echo)
         {
             try { Console.Error.WriteLine(line); }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
@@ -150,6 +178,8 @@ public static class Log
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+    /// <summary>A routine line for the log file only, never echoed to the console.</summary>
+    public static void Trace(string message) => Engine.Current?.Log.Trace(message);
 
     private static void Write(LogLevel level, string message)
     {

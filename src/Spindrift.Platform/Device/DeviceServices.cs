@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
@@ -47,6 +48,7 @@ public sealed class DeviceServices
         processorType = info.Processor;
         is64Bit = Environment.Is64BitProcess;
         platform = info.Platform;
+        Probe = DefaultProbe;
         // A windowed game starts checking at once so the answer is ready when a menu asks.
         if (!engine.Options.Headless) StartProbeIfDue();
     }
@@ -86,8 +88,15 @@ public sealed class DeviceServices
     /// the settings' online override and then the real check.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
-    /// <summary>The connection check; replaceable by tests. True when the internet answered.</summary>
-    internal Func<CancellationToken, Task<bool>> Probe { get; set; } = DefaultProbe;
+    /// <summary>
+    /// The connection check; replaceable by tests. By default it contacts nobody: the answer is the
+    /// system's own network state (an interface up other than the loopback). Only when the settings
+    /// name a host ("onlineCheckHost") is that host connected to, and being reached is the answer.
+    /// </summary>
+    internal Func<CancellationToken, Task<bool>> Probe { get; set; }
+
+    // The host named by the settings when the check started (read on the main thread).
+    private string _checkHost = "";
 
     /// <summary>Headless engines do not touch the network unless this is set.</summary>
     internal bool ProbeWhenHeadless { get; set; }
@@ -122,6 +131,7 @@ public sealed class DeviceServices
         if (last != long.MinValue && now - last < (long)ReachabilityRefresh.TotalMilliseconds) return;
         if (Interlocked.CompareExchange(ref _probeRunning, 1, 0) != 0) return;
         Interlocked.Exchange(ref _lastProbeStartMs, now);
+        Volatile.Write(ref _checkHost, GameSettings.For(_engine).OnlineCheckHost ?? "");
         var probe = Probe;
         var log = _engine.Log;
         Volatile.Write(ref _pendingProbe, Task.Run(async () =>
@@ -141,26 +151,36 @@ public sealed class DeviceServices
         }));
     }
 
-    private static readonly (string Host, int Port)[] s_probeTargets = [("1.1.1.1", 443), ("9.9.9.9", 443)];
+    /// <summary>The port asked when "onlineCheckHost" names none.</summary>
+    public const int DefaultCheckPort = 443;
 
-    private static async Task<bool> DefaultProbe(CancellationToken cancel)
+    private Task<bool> DefaultProbe(CancellationToken cancel)
     {
-        foreach (var (host, port) in s_probeTargets)
+        string host = Volatile.Read(ref _checkHost);
+        if (string.IsNullOrWhiteSpace(host)) return Task.FromResult(NetworkInterface.GetIsNetworkAvailable());
+        if (!Settings.TryParseHost(host, DefaultCheckPort, out string name, out int port))
         {
-            using var attempt = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            attempt.CancelAfter(ProbeTimeout);
-            try
-            {
-                using var client = new TcpClient();
-                await client.ConnectAsync(host, port, attempt.Token).ConfigureAwait(false);
-                return true;
-            }
-            catch (Exception ex) when (ex is SocketException or OperationCanceledException or IOException)
-            {
-                if (cancel.IsCancellationRequested) return false;
-            }
+            _engine.Log.Warning($"Setting 'onlineCheckHost' is '{host}', not a host or host:port; the system's network state is used.");
+            return Task.FromResult(NetworkInterface.GetIsNetworkAvailable());
         }
-        return false;
+        return Reach(name, port, cancel);
+    }
+
+    /// <summary>Whether a TCP connection to the host opens within <see cref="ProbeTimeout"/>.</summary>
+    private static async Task<bool> Reach(string host, int port, CancellationToken cancel)
+    {
+        using var attempt = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        attempt.CancelAfter(ProbeTimeout);
+        try
+        {
+            using var client = new TcpClient();
+            await client.ConnectAsync(host, port, attempt.Token).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or IOException)
+        {
+            return false;
+        }
     }
 
     // ------------------------------------------------------------------ links

@@ -104,8 +104,7 @@ public sealed class MiniMap : Behaviour
         _mapTexture.Apply();
         var fill = Ui.Fill(this, "MiniMapCourse");
         _mapImage = fill.gameObject.AddComponent<RawImage>(r => { r.texture = _mapTexture; r.raycastTarget = false; });
-        _compassText = Ui.Label(this, "MiniMapNorth", "N", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(24, 24), 18,
-            TextAnchor.MiddleCenter, Color.white, true);
+        _compassText = UiNode.Root(this).Label("MiniMapNorth", "N", Place.Center(24, 24), new TextStyle(18, Color.white, true));
         _compass = _compassText.GetComponent<RectTransform>();
     }
 
@@ -171,8 +170,7 @@ public sealed class MiniMap : Behaviour
         Build();
         for (int i = 0; i < _markers.Count; i++)
             if (ReferenceEquals(_markers[i].boat, boat)) { _markers[i].image.color = c; return; }
-        var img = Ui.Image(this, "MiniMapMarker " + boat.name, MarkerDot, Ui.Center, Ui.Center, Vector2.Zero,
-            new Vector2(markerSize, markerSize), c, true, false);
+        var img = UiNode.Root(this).Image("MiniMapMarker " + boat.name, MarkerDot, Place.Center(markerSize, markerSize), c);
         _markers.Add(new Marker { boat = boat, ui = img.gameObject, rect = img.GetComponent<RectTransform>()!, image = img });
     }
 

@@ -33,7 +33,12 @@ internal static partial class AtomicFile
         };
     }
 
-    private const int S_IFMT = 0xF000, S_IFDIR = 0x4000, S_IFREG = 0x8000;
+    private const int S_IFMT = 0xF000, S_IFDIR = 0x4000, S_IFREG = 0x8000, S_IFIFO = 0x1000, S_IFSOCK = 0xC000;
+
+    /// <summary>A FIFO or a socket at <paramref name="path"/> (following links): opening one to write
+    /// waits for a reader for ever, or fails. A device such as /dev/null does neither.</summary>
+    public static bool IsPipeOrSocket(string path) =>
+        !OperatingSystem.IsWindows() && UnixFileType(path) is S_IFIFO or S_IFSOCK;
 
     // The runtime's own portable stat shim: its result starts with two ints (flags, mode) and uses the
     // same file-type bits on every Unix. The buffer is far larger than the record.

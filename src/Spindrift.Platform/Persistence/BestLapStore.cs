@@ -90,7 +90,8 @@ public sealed class GhostTrack
 /// "bestlaps.json" in the data folder. The file is the store's alone: a broken settings or
 /// preference file beside it does not touch it, and a broken "bestlaps.json" is moved aside with
 /// a log line and the records start empty. Entries that make no sense (a negative time, a
-/// ghost that does not decode) are skipped one by one with a log line.
+/// ghost that does not decode, a name that is not valid text) are skipped one by one with a log
+/// line, and the file is first copied to "bestlaps.json.skipped-…" so the next save loses nothing.
 /// </summary>
 public sealed class BestLapStore
 {
@@ -159,32 +160,102 @@ public sealed class BestLapStore
         catch (Exception ex)
         {
             // Never stop the game over its records: what was read so far stands, and the file is
-            // left as it is (not saved over) for this run.
-            log.Error($"The best-lap file {path} could not be read ({ex.GetType().Name}: {ex.Message}); it is left untouched this run.");
-            store.FilePath = null;
+            // kept aside before this run's records are saved over it.
+            log.Error($"The best-lap file {path} could not be read whole ({ex.GetType().Name}: {ex.Message}).");
+            if (store.FilePath != null) store.KeepSkipped(path, 1, log);
         }
         return store;
     }
 
+    /// <summary>Reads the laps and ghosts entry by entry: an entry that cannot be read is skipped
+    /// alone, and the file is copied aside first so the next save, which leaves it out, loses nothing.</summary>
     private void Read(JsonElement laps, JsonElement root, string path, DebugLog log)
     {
+        int skipped = 0;
         foreach (var p in laps.EnumerateObject())
         {
-            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float s) && float.IsFinite(s) && s > 0f && ValidKey(p.Name))
-                _best[p.Name] = s;
+            if (!TryName(p, out string name))
+            {
+                skipped++;
+                log.Warning($"A best lap in {path} has a name that is not valid text; skipped.");
+                continue;
+            }
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out float s) && float.IsFinite(s) && s > 0f && ValidKey(name))
+            {
+                // A course named twice keeps its better time; the rewrite holds it once.
+                if (_best.TryGetValue(name, out float other)) { skipped++; s = Math.Min(s, other); }
+                _best[name] = s;
+            }
             else
-                log.Warning($"Best lap '{p.Name}' in {path} is not a lap time; skipped.");
+            {
+                skipped++;
+                log.Warning($"Best lap '{Printable(name)}' in {path} is not a lap time; skipped.");
+            }
         }
-        if (!root.TryGetProperty("ghosts", out var ghosts) || ghosts.ValueKind != JsonValueKind.Object) return;
-        foreach (var g in ghosts.EnumerateObject())
+        if (root.TryGetProperty("ghosts", out var ghosts))
         {
-            GhostTrack? track = null;
-            if (g.Value.ValueKind == JsonValueKind.Object && g.Value.TryGetProperty("interval", out var iv) && iv.TryGetSingle(out float interval)
-                && g.Value.TryGetProperty("samples", out var data) && data.ValueKind == JsonValueKind.String)
-                track = GhostTrack.Decode(interval, data.GetString() ?? "");
-            if (track != null && track.Count > 1) _ghosts[g.Name] = track;
-            else log.Warning($"Ghost '{g.Name}' in {path} could not be read; skipped.");
+            if (ghosts.ValueKind != JsonValueKind.Object)
+            {
+                skipped++;
+                log.Warning($"The ghosts in {path} are not a set of recorded laps; skipped.");
+            }
+            else
+            {
+                foreach (var g in ghosts.EnumerateObject())
+                {
+                    bool named = TryName(g, out string name);
+                    var track = named ? ReadGhost(g.Value) : null;
+                    if (track != null) _ghosts[name] = track;
+                    else
+                    {
+                        skipped++;
+                        log.Warning($"Ghost '{(named ? Printable(name) : "?")}' in {path} could not be read; skipped.");
+                    }
+                }
+            }
         }
+        if (skipped > 0) KeepSkipped(path, skipped, log);
+    }
+
+    private static GhostTrack? ReadGhost(JsonElement g)
+    {
+        if (g.ValueKind != JsonValueKind.Object) return null;
+        if (!g.TryGetProperty("interval", out var iv) || iv.ValueKind != JsonValueKind.Number || !iv.TryGetSingle(out float interval)) return null;
+        if (!g.TryGetProperty("samples", out var data) || data.ValueKind != JsonValueKind.String) return null;
+        string? samples;
+        try { samples = data.GetString(); }
+        catch (InvalidOperationException) { return null; } // an escaped lone surrogate
+        var track = GhostTrack.Decode(interval, samples ?? "");
+        return track != null && track.Count > 1 ? track : null;
+    }
+
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; } // an escaped lone surrogate
+    }
+
+    /// <summary>A name as it can go into one log line: control characters escaped.</summary>
+    private static string Printable(string s)
+    {
+        foreach (char c in s)
+            if (char.IsControl(c) || char.IsSurrogate(c)) return JsonEncodedText.Encode(s, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).ToString();
+        return s;
+    }
+
+    /// <summary>Some entries were skipped: the original is copied aside before a save rewrites it
+    /// without them. When no copy can be made the file is left as it is for this run.</summary>
+    private void KeepSkipped(string path, int skipped, DebugLog log)
+    {
+        string parts = skipped == 1 ? "1 entry" : skipped.ToString(CultureInfo.InvariantCulture) + " entries";
+        string? copy = AtomicFile.KindOf(path) == PathKind.RegularFile ? AtomicFile.KeepCopy(path) : null;
+        if (copy != null)
+        {
+            log.Warning($"The best-lap file had {parts} that could not be read as they stand; the original file was kept as {copy}.");
+            return;
+        }
+        log.Error($"The best-lap file had {parts} that could not be read as they stand, and no copy of it could be kept; it is left untouched this run.");
+        FilePath = null;
     }
 
     private static bool ValidKey(string key)

@@ -83,6 +83,21 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the int under <paramref name="key"/> (0 when it holds none)
+    /// and returns the new value. The sum stops at <see cref="int.MaxValue"/> and <see cref="int.MinValue"/>
+    /// instead of wrapping round: a balance at the top that earns more stays at the top.
+    /// </summary>
+    public int AddInt(string key, int amount)
+    {
+        int sum = SaturatingAdd(GetInt(key), amount);
+        SetInt(key, sum);
+        return sum;
+    }
+
+    /// <summary><paramref name="a"/> + <paramref name="b"/>, held at the ends of the int range.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public void SetFloat(string key, float value)
     {
         // Compare bit patterns so -0 and NaN payloads count as changes too.

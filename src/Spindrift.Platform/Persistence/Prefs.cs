@@ -9,6 +9,8 @@ public static class Prefs
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
+    /// <summary>Adds to an int key without wrapping round at the ends of the int range; the new value.</summary>
+    public static int AddInt(string key, int amount) => S.AddInt(key, amount);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);

@@ -28,6 +28,10 @@ public sealed class Settings
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Fullscreen;
+    /// <summary>Fullscreen for this run only (the command line's --fullscreen); never written to the file.</summary>
+    public bool FullscreenForRun;
+    /// <summary>Whether this run's window is meant to be fullscreen: the player's setting or the command line's.</summary>
+    public bool FullscreenNow => Fullscreen || FullscreenForRun;
     public bool VSync = true;
 
     // ---- audio (0..1) ----
@@ -50,8 +54,15 @@ public sealed class Settings
     /// <summary>Quality level to force; -1 lets the device tuning choose.</summary>
     public int QualityLevel = -1;
 
-    /// <summary>"auto" (probe the network), "online" or "offline".</summary>
+    /// <summary>"auto" (ask the system's network state), "online" or "offline".</summary>
     public string OnlineOverride = OnlineAuto;
+
+    /// <summary>
+    /// A host ("name" or "name:port", port 443 when left out) the "auto" check connects to, to tell
+    /// whether the internet answers. Empty by default: the game then contacts no one and asks the
+    /// system whether a network is up.
+    /// </summary>
+    public string OnlineCheckHost = "";
 
     // ---- outbound links ----
     public string FacebookUrl = "https://spindrift.example/facebook";
@@ -88,6 +99,38 @@ public sealed class Settings
         if (string.Equals(OnlineOverride, OfflineForced, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
+
+    /// <summary>Splits "name" or "name:port" (an IPv6 address in brackets: "[::1]:443"); false for
+    /// anything else: whitespace, control characters, a scheme or a path, a port outside 1-65535.</summary>
+    public static bool TryParseHost(string text, int defaultPort, out string host, out int port)
+    {
+        host = "";
+        port = defaultPort;
+        if (string.IsNullOrEmpty(text) || text.Length > 255) return false;
+        foreach (char c in text) if (char.IsWhiteSpace(c) || char.IsControl(c) || c is '/' or '@' or '?' or '#') return false;
+        string name = text;
+        int colon = text.LastIndexOf(':');
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf(']');
+            if (close < 0) return false;
+            name = text[1..close];
+            string rest = text[(close + 1)..];
+            if (rest.Length > 0 && (!rest.StartsWith(':') || !TryPort(rest[1..], out port))) return false;
+        }
+        else if (colon >= 0)
+        {
+            if (text.IndexOf(':') != colon) return false; // a bare IPv6 address needs its brackets
+            name = text[..colon];
+            if (!TryPort(text[(colon + 1)..], out port)) return false;
+        }
+        if (name.Length == 0 || Uri.CheckHostName(name) == UriHostNameType.Unknown) return false;
+        host = name;
+        return true;
+    }
+
+    private static bool TryPort(string s, out int port) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is > 0 and <= 65535;
 
     /// <summary>Reads "settings.json" from <paramref name="dataDir"/> (defaults when missing or null). Never throws.</summary>
     public static Settings Load(string? dataDir, DebugLog log)
@@ -160,6 +203,7 @@ public sealed class Settings
             w.WriteEndObject();
             w.WriteNumber("qualityLevel", QualityLevel);
             w.WriteString("onlineOverride", OnlineOverride);
+            w.WriteString("onlineCheckHost", OnlineCheckHost);
             w.WriteString("facebookUrl", FacebookUrl);
             w.WriteString("twitterUrl", TwitterUrl);
             w.WriteString("instagramUrl", InstagramUrl);
@@ -200,6 +244,9 @@ public sealed class Settings
             OnlineOverride = online.ToLowerInvariant();
         else
             log.Warning($"Setting 'onlineOverride' in {path} is '{online}', not auto/online/offline; using '{OnlineOverride}'.");
+        string checkHost = r.String("onlineCheckHost", OnlineCheckHost).Trim();
+        if (checkHost.Length == 0 || TryParseHost(checkHost, 443, out _, out _)) OnlineCheckHost = checkHost;
+        else log.Warning($"Setting 'onlineCheckHost' in {path} is '{checkHost}', not a host or host:port; no host is contacted.");
         FacebookUrl = r.String("facebookUrl", FacebookUrl);
         TwitterUrl = r.String("twitterUrl", TwitterUrl);
         InstagramUrl = r.String("instagramUrl", InstagramUrl);

@@ -47,6 +47,9 @@ public static class Ui
         return r;
     }
 
+    // ---- positional builders: the race-mode panels still use these; every other screen is written
+    // with UiNode and Place, and these go once the race panels have moved over.
+
     /// <summary>A coloured (rounded) rectangle.</summary>
     public static Image Panel(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax,
         Vector2? pos = null, Vector2? size = null, Color? color = null, float cornerRadius = 12, Vector2? pivot = null)

@@ -30,6 +30,9 @@ public readonly struct UiNode
 
     public static implicit operator RectTransform(UiNode n) => n.Rect;
 
+    /// <summary>The image that paints this object (a panel's or a button's face).</summary>
+    public Image Backing => Object.GetComponent<Image>() ?? throw new InvalidOperationException(Object.name + " has no image.");
+
     private RectTransform NewRect(string name, Place place)
     {
         var go = new GameObject(name);
@@ -48,10 +51,17 @@ public readonly struct UiNode
     /// <summary>A rounded panel in the theme's panel colour (or <paramref name="color"/>).</summary>
     public UiNode Panel(string name, Place place, Color? color = null, float? radius = null, bool edge = true)
     {
-        var rt = NewRect(name, place);
         var theme = Theme;
-        var img = rt.gameObject.AddComponent<Image>(i => { i.color = color ?? theme.Panel; i.cornerRadius = radius ?? theme.PanelRadius; });
-        if (edge && color == null) img.WithOutline(theme.PanelEdge, 2f);
+        var style = new PanelStyle(color ?? theme.Panel, radius ?? theme.PanelRadius, edge && color == null ? theme.PanelEdge : null);
+        return Panel(name, place, style);
+    }
+
+    /// <summary>A panel in <paramref name="style"/>; it takes the pointer unless told otherwise.</summary>
+    public UiNode Panel(string name, Place place, PanelStyle style, bool raycast = true)
+    {
+        var rt = NewRect(name, place);
+        var img = rt.gameObject.AddComponent<Image>(i => { i.color = style.Fill; i.cornerRadius = style.CornerRadius; i.raycastTarget = raycast; });
+        if (style.Edge is { } edge) img.WithOutline(edge, style.EdgeWidth);
         return Child(rt);
     }
 
@@ -86,26 +96,29 @@ public readonly struct UiNode
     public Text Label(string name, string text, Place place) => Label(name, text, place, Theme.Body);
 
     /// <summary>A sprite (or a plain rectangle of <paramref name="color"/> when the sprite is null).</summary>
-    public Image Image(string name, Sprite? sprite, Place place, Color? color = null, bool preserveAspect = true)
+    public Image Image(string name, Sprite? sprite, Place place, Color? color = null, bool preserveAspect = true, bool raycast = false)
     {
         var rt = NewRect(name, place);
         return rt.gameObject.AddComponent<Image>(i =>
         {
-            i.sprite = sprite; i.color = color ?? Color.white; i.preserveAspect = preserveAspect; i.raycastTarget = false;
+            i.sprite = sprite; i.color = color ?? Color.white; i.preserveAspect = preserveAspect; i.raycastTarget = raycast;
         });
     }
 
     /// <summary>A bar filling left to right over a dim track; returns the fill image.</summary>
     public Image Bar(string name, float fill, Place place, Color? color = null)
+        => Bar(name, fill, place, color ?? Theme.Good, FillMethod.Horizontal, null);
+
+    /// <summary>A bar filling by <paramref name="method"/> (a sprite's shape when given) over a dim track; returns the fill image.</summary>
+    public Image Bar(string name, float fill, Place place, Color color, FillMethod method, Sprite? sprite)
     {
         var rt = NewRect(name, place);
         var bg = rt.gameObject.AddComponent<Image>(i => { i.color = new Color(0, 0, 0, 0.45f); i.cornerRadius = 6; i.raycastTarget = false; });
         var fillRt = Ui.Fill(bg, name + "Fill", 2);
-        var accent = color ?? Theme.Good;
         return fillRt.gameObject.AddComponent<Image>(i =>
         {
-            i.type = ImageType.Filled; i.fillMethod = FillMethod.Horizontal; i.fillAmount = fill;
-            i.color = accent; i.cornerRadius = 4; i.raycastTarget = false;
+            i.type = ImageType.Filled; i.fillMethod = method; i.fillAmount = fill; i.sprite = sprite;
+            i.color = color; i.cornerRadius = 4; i.raycastTarget = false;
         });
     }
 
@@ -117,16 +130,18 @@ public readonly struct UiNode
         if (style.Edge is { } edge) img.WithOutline(edge, 2f);
         var node = Child(rt);
         bool hasText = !string.IsNullOrEmpty(text);
+        // A compact button's icon stays small at the left edge; otherwise it grows with the button.
+        float s = style.Compact ? 28 : MathF.Min(place.Size.Y - 16, 44);
+        float shift = style.Compact ? 17 : 22;
         if (icon != null)
         {
-            float s = MathF.Min(place.Size.Y - 16, 44);
-            var at = hasText ? Place.At(Ui.Left, 12, 0, s, s) : Place.Center(s, s);
+            var at = style.Compact ? Place.At(Ui.Left, 10, 0, s, s) : hasText ? Place.At(Ui.Left, 12, 0, s, s) : Place.Center(s, s);
             node.Image(name + "Icon", icon, at);
         }
         if (hasText)
         {
             var label = node.Label(name + "Text", text, Place.Fill(6), style.Label);
-            if (icon != null) { label.rectTransform!.anchoredPosition = new Vector2(22, 0); label.rectTransform.sizeDelta -= new Vector2(44, 0); }
+            if (icon != null) { label.rectTransform!.anchoredPosition = new Vector2(shift, 0); label.rectTransform.sizeDelta -= new Vector2(2 * shift, 0); }
         }
         var b = rt.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
         if (onClick != null) b.onClick.AddListener(onClick);
@@ -141,6 +156,28 @@ public readonly struct UiNode
         Object.GetComponent<LayoutGroup>()?.Arrange();
         return f;
     }
+
+    /// <summary>A scrollbar with a handle child (named <c>name + "Handle"</c>).</summary>
+    public Scrollbar Scrollbar(string name, Place place, float value = 0, float handleSize = 0.2f,
+        ScrollbarDirection direction = ScrollbarDirection.LeftToRight)
+    {
+        var bar = Ui.Scrollbar(Rect, name, Ui.Center, Ui.Center, null, null, direction, value, handleSize);
+        place.ApplyTo(bar.GetComponent<RectTransform>()!);
+        Object.GetComponent<LayoutGroup>()?.Arrange();
+        return bar;
+    }
+
+    /// <summary>A switch with a check mark (named <c>name + "Check"</c>) and its caption.</summary>
+    public Toggle Toggle(string name, string text, bool isOn, Place place, Sprite? check = null)
+    {
+        var toggle = Ui.Toggle(Rect, name, text, isOn, Ui.Center, Ui.Center, null, null, check);
+        place.ApplyTo(toggle.GetComponent<RectTransform>()!);
+        Object.GetComponent<LayoutGroup>()?.Arrange();
+        return toggle;
+    }
+
+    /// <summary>A child node over an existing interface object (text and icons on a built control).</summary>
+    public static UiNode On(Component control, UiTheme? theme = null) => Root(control, theme);
 
     /// <summary>Hides this object (screens are built, then shown when their turn comes).</summary>
     public UiNode Hidden()

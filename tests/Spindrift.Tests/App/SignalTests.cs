@@ -29,6 +29,24 @@ public class SignalTests
         Assert.Equal("Zed", e.Prefs.GetString("Name"));
     }
 
+    [Theory]
+    [InlineData(false)] // the signal comes while the game runs, the loop then ends
+    [InlineData(true)]  // the loop was over already: the signal comes while the game saves and closes
+    public void TheStoppedLine_IsWrittenOnce_WhenTheSignalComesBeforeOrDuringTeardown(bool duringTeardown)
+    {
+        string dir = TestEngine.TempDir();
+        var engine = new Engine(new EngineOptions { DataDir = dir });
+        var signals = new QuitSignals(engine);
+        if (!duringTeardown) Assert.True(signals.OnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM));
+        signals.LogIfStopped();
+        if (duringTeardown) Assert.True(signals.OnSignal(System.Runtime.InteropServices.PosixSignal.SIGTERM));
+        Assert.False(signals.OnSignal(System.Runtime.InteropServices.PosixSignal.SIGINT)); // a second one is left to end the process
+        engine.Dispose();
+        signals.Dispose();
+        Assert.Equal(143, signals.ExitCode(0));
+        Assert.Single(File.ReadAllLines(Path.Combine(dir, DebugLog.FileName)), l => l.EndsWith("Stopped by SIGTERM; saving and closing."));
+    }
+
     [Window.FactWithXvfb]
     public async Task SigtermInTheWindow_SavesAndClosesToo()
     {

@@ -35,7 +35,7 @@ public class SmallUiTests
         var rps = new GameObject("Positions").AddComponent<RoadPositionSystem>(r => { r.cars = cars; r.isLap = true; });
         e.RunFrames(1);
         var canvas = Ui.Canvas();
-        Text L(string n) => Ui.Label(canvas, n, "", Ui.Center, Ui.Center);
+        Text L(string n) => UiNode.Root(canvas).Label(n, "", Place.Center(160, 60));
         var ui = new GameObject("UIHandler").AddComponent<UIHandler>(u =>
         {
             u.currentTime = L("Current"); u.bestTime = L("Best"); u.totalTime = L("Total");
@@ -126,7 +126,7 @@ public class SmallUiTests
         using var e = TestEngine.Create(TestEngine.TempDir());
         e.MakeCurrent();
         var pics = new Sprite?[] { Sprites.Avatar(0), Sprites.Avatar(1), Sprites.Avatar(2) };
-        var img = Ui.Image(Ui.Canvas(), "Pic", null, Ui.Center, Ui.Center);
+        var img = UiNode.Root(Ui.Canvas()).Image("Pic", null, Place.Center(160, 60));
         var c = new GameObject("Selected").AddComponent<ImageSelected>(i => { i.OptionImage = pics; i.setImage = img; });
         e.RunFrames(1);
         e.Prefs.SetInt(PrefKeys.SelectImage, chosen);
@@ -139,13 +139,13 @@ public class SmallUiTests
     {
         using var e = SplashEngine();
         e.RunFrames(1);
-        var t = new GameObject("Tutorial").AddComponent<Tutorialofgame>();
+        var t = new GameObject("Tutorial").AddComponent<TutorialPanel>();
         VehicleSelection.leveltoplay = 3;
         e.RunFrames(1);
         Assert.Equal(1, e.Prefs.GetInt(PrefKeys.Tutorial));
-        t.Skipbtn();
+        t.Skip();
         e.RunFor(1f);
-        t.Skipbtn();
+        t.Skip();
         e.RunFor(2.1f);
         Assert.Equal(3, e.ActiveSceneIndex);
     }

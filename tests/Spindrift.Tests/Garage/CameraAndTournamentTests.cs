@@ -146,8 +146,8 @@ public class TournamentFadeOnInterfaceTests
         var canvas = Ui.Canvas("Canvas");
         var centre = Ui.Rect(canvas, "Centre", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(10, 10));
         var row = Ui.Rect(canvas, "Row", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(600, 100));
-        var near = Ui.Panel(row, "Cup1", Ui.Center, Ui.Center, new Vector2(60, 0), new Vector2(100, 100));
-        var far = Ui.Panel(row, "Cup2", Ui.Center, Ui.Center, new Vector2(260, 0), new Vector2(100, 100));
+        var near = UiNode.Root(row).Panel("Cup1", Place.Center(100, 100, 60, 0)).Backing;
+        var far = UiNode.Root(row).Panel("Cup2", Place.Center(100, 100, 260, 0)).Backing;
         new GameObject("Fader").AddComponent<TournamentPriceSetter>(t => { t.Buttons = [near.gameObject, far.gameObject]; t.PosChecker = centre.gameObject; });
         e.RunFrames(1);
         Assert.Equal(95f, near.color.a * 255f, 2);
@@ -173,7 +173,7 @@ public class TournamentCarouselTests
         var canvas = Ui.Canvas("Canvas");
         var row = Ui.Rect(canvas, "Row", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(1054, 260));
         var buttons = new Selectable?[4];
-        for (int i = 0; i < 4; i++) buttons[i] = Ui.Button(row, "Cup" + i, "", null, Ui.Center, Ui.Center, new Vector2(-402 + 268 * i, 0), new Vector2(250, 260));
+        for (int i = 0; i < 4; i++) buttons[i] = UiNode.Root(row).Button("Cup" + i, "", null, Place.Center(250, 260, -402 + 268 * i, 0), UiTheme.Default.Tile);
         var bar = Ui.Scrollbar(canvas, "CupScroll", Ui.Bottom, Ui.Bottom);
         var carousel = new GameObject("Carousel").AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
         e.RunFrames(1);

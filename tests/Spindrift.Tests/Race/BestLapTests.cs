@@ -97,8 +97,47 @@ public class BestLapTests
         Assert.False(store.TryGetBest("lake", 1, out _));
         Assert.False(store.TryGetBest("bay", 2, out _));
         Assert.Null(store.Ghost("lake"));
-        Assert.Equal(5, log.Lines.Count(l => l.Contains("skipped")));
+        Assert.Equal(5, log.Lines.Count(l => l.EndsWith("; skipped.")));
         Assert.Empty(Directory.GetFiles(dir, "*.corrupt-*"));
+        Assert.Single(Directory.GetFiles(dir, BestLapStore.FileName + ".skipped-*"));
+    }
+
+    [Theory]
+    [InlineData("""{"laps":{"lake/0":51.5,"river/0":"61.5"}}""", "river/0")]
+    [InlineData("""{"laps":{"lake/0":51.5},"ghosts":{"lake":{"interval":"0.1","samples":"AAAA"}}}""", "\"interval\":\"0.1\"")]
+    [InlineData("""{"laps":{"lake/0":51.5,"\ud800/0":40}}""", "\\ud800")]
+    [InlineData("""{"laps":{"lake/0":51.5},"ghosts":{"\udc00":{"interval":0.1,"samples":"AAAA"}}}""", "\\udc00")]
+    [InlineData("""{"laps":{"lake/0":51.5},"ghosts":{"lake":{"interval":0.1,"samples":"\ud800"}}}""", "\\ud800")]
+    [InlineData("""{"laps":{"lake/0":51.5},"ghosts":[1,2]}""", "[1,2]")]
+    [InlineData("""{"laps":{"lake/0":51.5,"lake/0":49}}""", "51.5")]
+    public void AnEntryThatCannotBeRead_IsSkippedAlone_TheFileCopiedAside_AndTheRunStillSavesItsBest(string content, string kept)
+    {
+        string dir = TestEngine.TempDir();
+        string path = Path.Combine(dir, BestLapStore.FileName);
+        File.WriteAllText(path, content);
+        using var log = new DebugLog(null, false);
+        var store = BestLapStore.Load(dir, log);
+        Assert.True(store.TryGetBest("lake", 0, out _));
+        // The run's new best is saved over the file …
+        Assert.True(store.Offer("harbour", 0, 33f));
+        Assert.True(BestLapStore.Load(dir, new DebugLog(null, false)).TryGetBest("harbour", 0, out _));
+        // … and what it dropped is in the copy, byte for byte.
+        var copy = Assert.Single(Directory.GetFiles(dir, BestLapStore.FileName + ".skipped-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Contains(kept, File.ReadAllText(copy));
+        Assert.Contains(log.Lines, l => l.Contains("the original file was kept as"));
+    }
+
+    [Fact]
+    public void AFileReadWhole_IsRewrittenWithoutACopy()
+    {
+        string dir = TestEngine.TempDir();
+        using var log = new DebugLog(null, false);
+        var store = BestLapStore.Load(dir, log);
+        store.Offer("lake", 0, 50f, Line(4));
+        BestLapStore.Load(dir, log).Offer("lake", 0, 45f);
+        Assert.True(log.Lines.Count == 0, string.Join("\n", log.Lines));
+        Assert.Equal([Path.Combine(dir, BestLapStore.FileName)], Directory.GetFiles(dir));
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public class TrackRulesSceneTests
         }
         if (course.Hazards.Any(h => h.Kind == HazardKinds.Train))
         {
-            Assert.NotEmpty(Tagged(trainScript.BackTag));
-            Assert.NotEmpty(Tagged(trainScript.ForwardTag));
+            Assert.NotEmpty(Tagged(ShuttleTrain.BackTag));
+            Assert.NotEmpty(Tagged(ShuttleTrain.ForwardTag));
         }
         var jumps = engine.FindObjectsOfType<SlowMoScript>(true);
         Assert.Equal(course.Jumps.Length, jumps.Length);
@@ -51,18 +51,18 @@ public class TrackRulesSceneTests
         Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<waterCollisionChecker>(true).Length);
         Assert.NotEmpty(Tagged(WrongWay.CrowdTag));
         Assert.NotEmpty(engine.FindObjectsOfType<FloatObject>(true));
-        Assert.NotEmpty(engine.FindObjectsOfType<myfloatingSciript>(true));
+        Assert.NotEmpty(engine.FindObjectsOfType<BuoyBob>(true));
         Assert.NotEmpty(engine.FindObjectsOfType<EmissionController>(true));
-        Assert.NotEmpty(engine.FindObjectsOfType<Rotate1>(true));
-        Assert.Single(engine.FindObjectsOfType<rotate>(true));
-        Assert.Single(engine.FindObjectsOfType<changeSkull>(true));
+        Assert.NotEmpty(engine.FindObjectsOfType<SpinningProp>(true));
+        Assert.Single(engine.FindObjectsOfType<OrbitingProp>(true));
+        Assert.Single(engine.FindObjectsOfType<SignalLamps>(true));
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<bushemitterscript>(true).Length > 0);
-        Assert.Single(engine.FindObjectsOfType<OptimizeGame>(true));
-        Assert.Single(engine.FindObjectsOfType<gamePerformanceOptimizer>(true));
+        Assert.Single(engine.FindObjectsOfType<SceneQualityByMemory>(true));
+        Assert.Single(engine.FindObjectsOfType<CameraQualityByMemory>(true));
         Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);
         Assert.Equal(setup.Plane, Tagged(WrongWay.PlaneTriggerTag).Count == 1);
-        Assert.Equal(setup.Plane, engine.FindObjectOfType<Airplanescript>(true) is { } plane && !plane.gameObject.activeInHierarchy);
+        Assert.Equal(setup.Plane, engine.FindObjectOfType<PlaneFlight>(true) is { } plane && !plane.gameObject.activeInHierarchy);
 
         // The mode's own furniture.
         Assert.Equal(mode == GameMode.TimeInterval ? 7 : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);

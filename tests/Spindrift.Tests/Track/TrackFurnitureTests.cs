@@ -75,7 +75,7 @@ public class TrackFurnitureTests
         Assert.True(minX > -110f && maxX < 110f, $"train ran away: {minX} .. {maxX}");
 
         // Park the train across the boat's way and drive into it.
-        train.gameObject.GetComponent<trainScript>()!.speed = 0;
+        train.gameObject.GetComponent<ShuttleTrain>()!.speed = 0;
         train.position = new Vector3(0, 0.2f, -20);
         boat.GetComponent<WrongWay>()!.OnTriggerEnter(cp);
         for (int i = 0; i < 900 && !WrongWay.RoutineCaller; i++) { FullThrottle(boat); f.Frames(1); }

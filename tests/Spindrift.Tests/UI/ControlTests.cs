@@ -189,7 +189,7 @@ public class ControlTests
     {
         using var f = new UiFixture();
         Image bar = null!;
-        f.Engine.Build(() => { f.Canvas = Ui.Canvas(); bar = Ui.FilledBar(f.Canvas, "Speed", 0.5f, Ui.Center, Ui.Center); });
+        f.Engine.Build(() => { f.Canvas = Ui.Canvas(); bar = UiNode.Root(f.Canvas).Bar("Speed", 0.5f, Place.Center(160, 60)); });
         bar.fillAmount += 0.7f;
         Assert.Equal(1f, bar.fillAmount);
         bar.fillAmount = -1;

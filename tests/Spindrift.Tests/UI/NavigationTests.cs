@@ -161,9 +161,9 @@ public class NavigationTests
         f.Engine.Build(() =>
         {
             f.Canvas = Ui.Canvas();
-            var first = Ui.Panel(f.Canvas, "First", Vector2.Zero, Vector2.One);
+            var first = UiNode.Root(f.Canvas).Panel("First", Place.Fill()).Backing;
             f.AddButton(first, "CloseFirst", Ui.TopLeft, new Vector2(10, -10), new Vector2(100, 50)).AsBack();
-            second = Ui.Panel(f.Canvas, "Second", Vector2.Zero, Vector2.One);
+            second = UiNode.Root(f.Canvas).Panel("Second", Place.Fill()).Backing;
             f.AddButton(second, "CloseSecond", Ui.TopLeft, new Vector2(10, -10), new Vector2(100, 50)).AsBack();
         });
         EventSystem.current!.Back += () => backs++;

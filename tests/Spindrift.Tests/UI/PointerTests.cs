@@ -52,7 +52,7 @@ public class PointerTests
         f.Engine.Build(() =>
         {
             f.Canvas = Ui.Canvas();
-            panel = Ui.Panel(f.Canvas, "Panel", Ui.Center, Ui.Center, size: new Vector2(400, 300));
+            panel = UiNode.Root(f.Canvas).Panel("Panel", Place.Center(400, 300)).Backing;
             b = f.AddButton(panel, "Buy", Ui.Center, Vector2.Zero, new Vector2(200, 80));
         });
         f.Frame();
@@ -85,7 +85,7 @@ public class PointerTests
             f.Canvas = Ui.Canvas();
             f.AddButton(f.Canvas, "Under", Ui.Center, Vector2.Zero, new Vector2(300, 100));
             // A later sibling panel covering the right half of the button blocks it there.
-            Ui.Panel(f.Canvas, "Cover", Ui.Center, Ui.Center, new Vector2(100, 0), new Vector2(100, 200));
+            UiNode.Root(f.Canvas).Panel("Cover", Place.Center(100, 200, 100, 0));
             var top = Ui.Canvas("Top", sortingOrder: 5);
             f.AddButton(top, "Over", Ui.TopLeft, new Vector2(10, -10), new Vector2(100, 50));
         });
@@ -127,7 +127,7 @@ public class PointerTests
                 for (int i = 0; i < 3; i++)
                 {
                     int level = i + 2;
-                    Ui.Button(f.Canvas, "Level" + i, "L", () => picked.Add(level), Ui.Center, Ui.Center, new Vector2(i * 120, 0), new Vector2(100, 50));
+                    UiNode.Root(f.Canvas).Button("Level" + i, "L", () => picked.Add(level), Place.Center(100, 50, i * 120, 0), UiTheme.Default.Secondary);
                 }
             });
             Assert.True(Ui.Click(f.Engine, "Level2"));

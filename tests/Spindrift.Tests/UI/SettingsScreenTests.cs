@@ -35,6 +35,26 @@ public class SettingsScreenTests
     }
 
     [Fact]
+    public void AFullscreenRun_ShowsFullscreen_AndTheWindowChoiceStartsFromIt()
+    {
+        using var m = new Menu();
+        var settings = GameSettings.For(m.Engine);
+        settings.FullscreenForRun = true; // as --fullscreen sets it
+        Assert.Equal("BORDERLESS FULLSCREEN", m.Panel.ValueText(SettingOption.Window));
+        m.Panel.Step(SettingOption.Window, 1);
+        Assert.Equal("WINDOWED", m.Panel.ValueText(SettingOption.Window));
+        Assert.False(settings.FullscreenNow);
+        m.Panel.Step(SettingOption.Window, 1);
+        Assert.Equal("BORDERLESS FULLSCREEN", m.Panel.ValueText(SettingOption.Window));
+        using var log = new DebugLog(null, false);
+        Assert.True(Settings.Load(m.Dir, log).Fullscreen); // the player's own choice is stored …
+        settings.Fullscreen = false;
+        settings.FullscreenForRun = true;
+        settings.Save();
+        Assert.False(Settings.Load(m.Dir, log).Fullscreen); // … the run's flag never is
+    }
+
+    [Fact]
     public void Volumes_ChangeTheMixerAtOnce_AndAreSavedForTheNextStart()
     {
         using var m = new Menu();

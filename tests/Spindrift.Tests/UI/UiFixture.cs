@@ -21,7 +21,7 @@ internal sealed class UiFixture : IDisposable
     public Button AddButton(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
     {
         Clicks[name] = 0;
-        return Ui.Button(parent, name, name, () => Clicks[name]++, anchor, anchor, pos, size);
+        return UiNode.Root(parent).Button(name, name, () => Clicks[name]++, Place.At(anchor, pos.X, pos.Y, size.X, size.Y), UiTheme.Default.Secondary);
     }
 
     public void Frame(int n = 1) => Engine.RunFrames(n);

@@ -31,6 +31,23 @@ internal static class WindowRun
         return n;
     }
 
+    /// <summary>The pixels <paramref name="match"/> takes inside the box, and the rectangle they cover
+    /// (in pixels; empty when none matched): how much of its own drawn bounds a text fills.</summary>
+    public static (int Count, int X0, int Y0, int X1, int Y1) Ink((int W, int H, byte[] Rgb) shot, (float X0, float X1, float Y0, float Y1) box, Func<int, int, int, bool> match)
+    {
+        var (w, h, rgb) = shot;
+        int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = (int)(h * box.Y0); y < (int)(h * box.Y1); y++)
+            for (int x = (int)(w * box.X0); x < (int)(w * box.X1); x++)
+            {
+                int i = (y * w + x) * 3;
+                if (!match(rgb[i], rgb[i + 1], rgb[i + 2])) continue;
+                n++;
+                x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+            }
+        return n == 0 ? (0, 0, 0, 0, 0) : (n, x0, y0, x1 + 1, y1 + 1);
+    }
+
     /// <summary>
     /// Starts the app with <paramref name="args"/>, passes its output on and returns its exit code;
     /// fails after 90 s. Without a display it gets an X server of its own, which picks a free

@@ -13,7 +13,7 @@ public class AmbientAndQualityTests
     {
         using var f = new TrackFixture();
         var guns = new[] { new GameObject("g1"), new GameObject("g2"), new GameObject("g3") };
-        var skull = new GameObject("Skull").AddComponent<changeSkull>(c => { c.gun1 = guns[0]; c.gun2 = guns[1]; c.gun3 = guns[2]; });
+        var skull = new GameObject("Skull").AddComponent<SignalLamps>(c => { c.lamp1 = guns[0]; c.lamp2 = guns[1]; c.lamp3 = guns[2]; });
         var seen = new Dictionary<float, string>();
         for (int i = 0; i < 50; i++)
         {
@@ -35,7 +35,7 @@ public class AmbientAndQualityTests
     {
         using var f = new TrackFixture();
         var g = new GameObject("g1");
-        new GameObject("Skull").AddComponent<changeSkull>(c => { c.timer = -0.25f; c.gun1 = g; });
+        new GameObject("Skull").AddComponent<SignalLamps>(c => { c.timer = -0.25f; c.lamp1 = g; });
         for (int i = 0; i < 4; i++) f.Engine.Tick(0.0625f);
         Assert.False(g.activeSelf);
         f.Engine.Tick(0.0625f);
@@ -85,11 +85,11 @@ public class AmbientAndQualityTests
     {
         using var f = new TrackFixture();
         var train = new GameObject("Train");
-        var script = train.AddComponent<trainScript>(t => t.speed = 10);
+        var script = train.AddComponent<ShuttleTrain>(t => t.speed = 10);
         f.Frames(1);
         var facing = train.transform.forward;
-        var back = TrackFixture.Volume(trainScript.BackTag, new Vector3(0, 0, 500));
-        var fwd = TrackFixture.Volume(trainScript.ForwardTag, new Vector3(0, 0, 600));
+        var back = TrackFixture.Volume(ShuttleTrain.BackTag, new Vector3(0, 0, 500));
+        var fwd = TrackFixture.Volume(ShuttleTrain.ForwardTag, new Vector3(0, 0, 600));
 
         script.OnTriggerEnter(back);
         Assert.True(Vector3.Dot(facing, train.transform.forward) < -0.99f);
@@ -106,12 +106,12 @@ public class AmbientAndQualityTests
     public void ShuttlingTrain_StaysBetweenItsTurningVolumes()
     {
         using var f = new TrackFixture();
-        TrackFixture.Volume(trainScript.BackTag, new Vector3(0, 0, -20));
-        TrackFixture.Volume(trainScript.ForwardTag, new Vector3(0, 0, 20));
+        TrackFixture.Volume(ShuttleTrain.BackTag, new Vector3(0, 0, -20));
+        TrackFixture.Volume(ShuttleTrain.ForwardTag, new Vector3(0, 0, 20));
         var train = new GameObject("Train");
         train.AddComponent<BoxCollider>(c => c.size = new Vector3(2, 2, 6));
         train.AddComponent<Rigidbody>(rb => rb.isKinematic = true);
-        train.AddComponent<trainScript>(t => t.speed = 12);
+        train.AddComponent<ShuttleTrain>(t => t.speed = 12);
         float min = 0, max = 0;
         for (int i = 0; i < 1000; i++)
         {
@@ -130,11 +130,11 @@ public class AmbientAndQualityTests
         var plane = new GameObject("plane");
         var fan = new GameObject("Fan");
         fan.transform.SetParent(plane.transform, false);
-        plane.AddComponent<Airplanescript>(a => { a.PlaneSpeed = 20f; a.FanSpeed = 720f; a.fan = fan; });
-        var still = new GameObject("Still").AddComponent<Rotate1>(r => { r.y = 5f; r.speed = 0f; });
-        var prop = new GameObject("Prop").AddComponent<Rotate1>(r => { r.y = 1f; r.speed = 2f; });
+        plane.AddComponent<PlaneFlight>(a => { a.PlaneSpeed = 20f; a.FanSpeed = 720f; a.fan = fan; });
+        var still = new GameObject("Still").AddComponent<SpinningProp>(r => { r.y = 5f; r.speed = 0f; });
+        var prop = new GameObject("Prop").AddComponent<SpinningProp>(r => { r.y = 1f; r.speed = 2f; });
         var centre = new GameObject("Centre", new Vector3(0, 0, 0));
-        var orbiter = new GameObject("Orbiter", new Vector3(10, 3, 0)).AddComponent<rotate>(r => r.target = centre.transform);
+        var orbiter = new GameObject("Orbiter", new Vector3(10, 3, 0)).AddComponent<OrbitingProp>(r => r.target = centre.transform);
         f.Seconds(1f);
 
         Assert.Equal(-20f, plane.transform.position.X, 0);
@@ -190,7 +190,7 @@ public class AmbientAndQualityTests
         var c = new GameObject("Cam").AddComponent<Camera>(cam => cam.farClipPlane = 1000f);
         var hidden = new GameObject("Boom").AddComponent<ParticleSystem>(s => s.maxParticles = 999);
         hidden.gameObject.SetActive(false);
-        new GameObject("Quality").AddComponent<OptimizeGame>();
+        new GameObject("Quality").AddComponent<SceneQualityByMemory>();
         f.Frames(1);
 
         Assert.Contains(log, f.Engine.Log.Lines);
@@ -214,7 +214,7 @@ public class AmbientAndQualityTests
         f.Engine.Device.is64Bit = wide;
         var w64 = new GameObject("Water64");
         var w32 = new GameObject("Water32");
-        new GameObject("Quality").AddComponent<OptimizeGame>(o => { o.Water64bit = w64; o.Water32bit = w32; });
+        new GameObject("Quality").AddComponent<SceneQualityByMemory>(o => { o.Water64bit = w64; o.Water32bit = w32; });
         f.Frames(1);
         Assert.Contains(log, f.Engine.Log.Lines);
         Assert.Equal(water64, w64.activeSelf);
@@ -229,7 +229,7 @@ public class AmbientAndQualityTests
         var w64 = new GameObject("Water64");
         var w32 = new GameObject("Water32");
         w32.SetActive(false);
-        new GameObject("Quality").AddComponent<OptimizeGame>(o => { o.Water64bit = w64; o.Water32bit = w32; });
+        new GameObject("Quality").AddComponent<SceneQualityByMemory>(o => { o.Water64bit = w64; o.Water32bit = w32; });
         f.Frames(1);
         Assert.True(w64.activeSelf);
         Assert.False(w32.activeSelf);
@@ -247,7 +247,7 @@ public class AmbientAndQualityTests
         var cam = new GameObject("Cam").AddComponent<Camera>();
         var water = new GameObject("Water");
         var surface = water.AddComponent<WaterSurface>(w => w.mode = mode == WaterMode.Simple ? WaterMode.Reflective : WaterMode.Simple);
-        new GameObject("Quality").AddComponent<gamePerformanceOptimizer>(g => { g.cam = cam; g.Waterobj = water; });
+        new GameObject("Quality").AddComponent<CameraQualityByMemory>(g => { g.cam = cam; g.Waterobj = water; });
         f.Frames(1);
         Assert.Equal(level, QualitySettings.GetQualityLevel());
         Assert.Equal(shadows, QualitySettings.shadows);

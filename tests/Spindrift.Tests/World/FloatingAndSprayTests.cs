@@ -75,7 +75,7 @@ public class FloatingAndSprayTests
         using var f = new TrackFixture();
         var go = new GameObject("Buoy");
         var rb = go.AddComponent<Rigidbody>();
-        var bob = go.AddComponent<myfloatingSciript>(b => { b.forcePowerPositive = 12f; b.forcePowerNegative = 3f; });
+        var bob = go.AddComponent<BuoyBob>(b => { b.forcePowerPositive = 12f; b.forcePowerNegative = 3f; });
         f.Frames(1);
         Assert.Equal(12f, bob.force.Y);
         Assert.True(rb.useGravity);

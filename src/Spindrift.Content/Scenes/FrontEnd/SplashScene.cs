@@ -1,6 +1,3 @@
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content;
 
@@ -11,7 +8,7 @@ public static class SplashScene
     {
         Music.Prepare(static () => Music.Menu);
         using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f, 55f);
-        new GameObject("Splash").AddComponent<Splesh>();
+        new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         var theme = UiTheme.Default;
@@ -23,7 +20,7 @@ public static class SplashScene
         root.Label("Subtitle", "POWERBOAT RACING", Place.Center(800, 50, 0, -128), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.7f)));
         var bar = root.Bar("SplashProgress", 0f, Place.At(Ui.Bottom, 0, 80, 520, 16), theme.Accent);
         root.Label("SplashHint", "Loading the marina…", Place.At(Ui.Bottom, 0, 104, 520, 30), theme.Small);
-        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = Splesh.Seconds; });
+        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = SplashScreen.Seconds; });
         var skip = root.Label("SkipHint", "PRESS ANY KEY", Place.At(Ui.Bottom, 0, 140, 520, 30), theme.Small.Sized(20) with { Bold = true });
         canvas.gameObject.AddComponent<SplashSkip>(k => k.hint = skip);
         canvas.gameObject.AddComponent<MusicCue>(c => c.clip = Music.Menu);
@@ -33,6 +30,12 @@ public static class SplashScene
 /// <summary>A course seen from a slowly circling camera, behind the menus.</summary>
 internal static class FrontEndBackdrop
 {
+    /// <summary>Frames a second the front end's cameras draw at: the slow orbit and the panels need no more.</summary>
+    public const int FrameRate = 30;
+    /// <summary>The backdrop's 3D view is drawn every other frame (15 a second for an orbit of a few
+    /// degrees a second); the panels over it keep all 30.</summary>
+    public const int ViewEveryFrames = 2;
+
     /// <summary>Builds the course and its camera; returns the camera, the point it circles and a quiet spot on the water.</summary>
     public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startAngle, float radius, float height = 16f)
     {
@@ -41,7 +44,7 @@ internal static class FrontEndBackdrop
         using (Scenes.LoadProgressWithin(0.05f, 0.6f)) layout = Tracks.CourseBuilder.Build(data);
         using (Scenes.LoadProgressWithin(0.6f, 1f)) Tracks.CourseScenery.Build(layout);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; });
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; c.maxFrameRate = FrameRate; c.viewEveryFrames = ViewEveryFrames; });
         cam.AddComponent<AudioListener>();
         var target = layout.Checkpoints[0].position;
         cam.AddComponent<OrbitCamera>(o => { o.target = target; o.radius = radius; o.height = height; o.speed = 3f; o.startAngle = startAngle; o.lookHeight = 2f; });

@@ -54,5 +54,5 @@ public static class RacePrizes
         tournament >= 1 && tournament <= Tournaments.Length ? Tournaments[tournament - 1] : null;
 
     /// <summary>Adds <paramref name="amount"/> to the stored integer <paramref name="key"/>.</summary>
-    public static void Add(string key, int amount) => Prefs.SetInt(key, Prefs.GetInt(key) + amount);
+    public static void Add(string key, int amount) => Prefs.AddInt(key, amount);
 }

@@ -5,10 +5,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// Makes a body bob for ever: two seconds pushed up under gravity, half a second pushed down with
+/// A floating body's bob (once <c>myfloatingSciript</c>), for ever: two seconds pushed up under gravity, half a second pushed down with
 /// gravity off. The push is applied every physics step.
 /// </summary>
-public class myfloatingSciript : Behaviour
+public class BuoyBob : Behaviour
 {
     public const float UpSeconds = 2f;
     public const float DownSeconds = 0.5f;
@@ -35,7 +35,7 @@ public class myfloatingSciript : Behaviour
         {
             if (_body != null) _body.useGravity = true;
             force = new Vector3(0f, forcePowerPositive, 0f);
-            Log.Info("up");
+            Log.Trace("up"); // in the log file only: every buoy says it every 2.5 s
             yield return s_up;
             force = new Vector3(0f, -forcePowerNegative, 0f);
             if (_body != null) _body.useGravity = false;

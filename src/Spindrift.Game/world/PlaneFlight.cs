@@ -3,8 +3,8 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A plane flying along its own left axis with its fan spinning about the fan's right axis.</summary>
-public class Airplanescript : Behaviour
+/// <summary>(Once <c>Airplanescript</c>.) A plane flying along its own left axis with its fan spinning about the fan's right axis.</summary>
+public class PlaneFlight : Behaviour
 {
     public float PlaneSpeed;
     public float FanSpeed;

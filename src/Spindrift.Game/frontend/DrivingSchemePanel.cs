@@ -2,10 +2,10 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>The control settings panel: stores the driving scheme and closes.</summary>
-public class settingsScript : Behaviour
+/// <summary>The driving-scheme panel (once <c>settingsScript</c>): stores the scheme chosen and closes.</summary>
+public class DrivingSchemePanel : Behaviour
 {
-    public GameObject? SettingsPanel;
+    public GameObject? Panel;
 
     public void SteeringSelect() => Choose(PrefKeys.ControlSteer);
     public void TiltSelect() => Choose(PrefKeys.ControlTilt);
@@ -14,6 +14,6 @@ public class settingsScript : Behaviour
     private void Choose(string scheme)
     {
         Prefs.SetString(PrefKeys.Controlls, scheme); // persists with the next flush by anyone
-        SettingsPanel?.SetActive(false);
+        Panel?.SetActive(false);
     }
 }

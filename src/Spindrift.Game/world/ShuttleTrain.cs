@@ -2,9 +2,9 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A train shuttling over its bridge: runs ahead at <see cref="speed"/> and turns round in the
+/// <summary>(Once <c>trainScript</c>.) A train shuttling over its bridge: runs ahead at <see cref="speed"/> and turns round in the
 /// "back" and "fwd" volumes at the ends.</summary>
-public class trainScript : Behaviour
+public class ShuttleTrain : Behaviour
 {
     public const string BackTag = "back";
     public const string ForwardTag = "fwd";

@@ -2,9 +2,9 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>Picks the quality level, shadows, the view distance of one camera and the water's drawing
+/// <summary>(Once <c>gamePerformanceOptimizer</c>.) Picks the quality level, shadows, the view distance of one camera and the water's drawing
 /// mode from the device's memory when the scene starts. Each tier includes its upper bound.</summary>
-public class gamePerformanceOptimizer : Behaviour
+public class CameraQualityByMemory : Behaviour
 {
     public Camera? cam;
     public GameObject? Waterobj;

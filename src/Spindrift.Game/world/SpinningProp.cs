@@ -2,9 +2,9 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A spinning prop: turns by (x, y, z) × speed degrees every frame in its own axes (per frame,
+/// <summary>A spinning prop (once <c>Rotate1</c>): turns by (x, y, z) × speed degrees every frame in its own axes (per frame,
 /// not per second: it ignores slow motion).</summary>
-public class Rotate1 : Behaviour
+public class SpinningProp : Behaviour
 {
     public float x, y, z, speed;
 

@@ -4,11 +4,11 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// Orbits round the point where <see cref="target"/> stood at start, 8 × speedMod degrees per second,
+/// An orbiting prop (once <c>rotate</c>): orbits round the point where <see cref="target"/> stood at start, 8 × speedMod degrees per second,
 /// always facing the target level.
 /// </summary>
 #pragma warning disable CS8981 // the game names this component in lower case
-public class rotate : Behaviour
+public class OrbitingProp : Behaviour
 {
     public const float DegreesPerSecond = 8f;
 

@@ -3,10 +3,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// Picks the quality level, shadows, particle budget and view distance from the device's memory
+/// (Once <c>OptimizeGame</c>.) Picks the quality level, shadows, particle budget and view distance from the device's memory
 /// when the scene starts, and on ARM processors chooses the water object by word size.
 /// </summary>
-public class OptimizeGame : Behaviour
+public class SceneQualityByMemory : Behaviour
 {
     public GameObject? Water64bit;
     public GameObject? Water32bit;

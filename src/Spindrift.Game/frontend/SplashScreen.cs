@@ -4,10 +4,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// The splash scene: shows the title for ten seconds of game time, then loads the menu scene.
+/// The splash scene (once <c>Splesh</c>): shows the title for ten seconds of game time, then loads the menu scene.
 /// Every way back to the menu passes through here.
 /// </summary>
-public class Splesh : Behaviour
+public class SplashScreen : Behaviour
 {
     public const float Seconds = 10f;
 

@@ -1,0 +1,75 @@
+using System.Globalization;
+using static Spindrift.Content.FrontEndUi;
+
+namespace Spindrift.Content;
+
+/// <summary>The shop's four knockout tournaments in a row that glides under a fixed spot.</summary>
+internal static class TournamentList
+{
+    public static UiNode Build(UiNode panel, MenuParts p, UiNode home)
+    {
+        var theme = p.Theme; var shop = p.Shop; var o = p.Options;
+        var tour = ShopList(panel, "Tournament", "TOURNAMENTS", 270, out var tourRow);
+        var wins = new Text[4];
+        var tiles = new Button[4];
+        int[] prizes = [20000, 40000, 75000, 100000];
+        for (int t = 1; t <= 4; t++)
+        {
+            int fee = o.TournamentFees[t - 1];
+            int n = t;
+            var b = tourRow.Button("Tournament" + I(t), "", null, Place.Sized(250, 260), theme.Tile);
+            tiles[t - 1] = b;
+            var bn = UiNode.Root(b, theme);
+            bn.Image("Tournament" + I(t) + "Cup", Sprites.Trophy, Place.At(Ui.Top, 0, -12, 84, 84));
+            bn.Label("Tournament" + I(t) + "Name", "CUP " + I(t), Place.At(Ui.Top, 0, -100, 230, 44), theme.Heading.Sized(34));
+            bn.Label("Tournament" + I(t) + "Prize", "Prize " + prizes[t - 1].ToString("N0", CultureInfo.InvariantCulture), Place.At(Ui.Top, 0, -142, 230, 28), theme.Small.Sized(19));
+            bn.Image("Tournament" + I(t) + "FeeIcon", Sprites.Coin, Place.At(Ui.Bottom, -50, 58, 30, 30));
+            bn.Label("Tournament" + I(t) + "Fee", fee.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 30, 56, 100, 34), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
+            // The count ends just left of the tile's middle and the caption starts just right of it.
+            wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -34, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
+            bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 44, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
+            b.onClick.AddListener(() =>
+            {
+                switch (n)
+                {
+                    case 1: shop.Loadknockoutlevel1(fee); break;
+                    case 2: shop.Loadknockoutlevel2(fee); break;
+                    case 3: shop.Loadknockoutlevel3(fee); break;
+                    default: shop.Loadknockoutlevel4(fee); break;
+                }
+            });
+        }
+        shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
+        Fade(panel.Object.GetComponent<RectTransform>()!, tour.Object.GetComponent<RectTransform>()!,
+            tourRow.Object.GetComponent<RectTransform>()!, tiles);
+        EndShopList(tour, "Tournament", () => shop.time_attack_mode_panel, home);
+        return tour;
+    }
+
+    /// <summary>
+    /// Makes the tournament row a carousel under a fixed spot where the tournament panel rests:
+    /// a scrollbar (and the focus) glides the row sideways, and each cup's glow bar fades by its
+    /// distance from the spot — bright under the middle cup, gone a cup further away. The spot sits
+    /// on <paramref name="shopPanel"/>, outside the sliding panel, so the glows also fade in as the
+    /// panel slides in.
+    /// </summary>
+    public static TournamentPriceSetter Fade(Component shopPanel, RectTransform tournamentPanel, RectTransform row, Button[] tiles)
+    {
+        const float glowInset = 7f;
+        var rest = tournamentPanel.anchoredPosition;
+        float tileHeight = tiles.Length > 0 && tiles[0].GetComponent<RectTransform>() is { } t ? t.sizeDelta.Y : 0f;
+        var at = rest + row.anchoredPosition + new Vector2(0, -tileHeight * 0.5f + glowInset);
+        var spot = UiNode.Root(shopPanel).Group("TournamentSpot", Place.Center(8, 8, at.X, at.Y));
+        var glows = new GameObject?[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var glow = UiNode.On(tiles[i]).Panel(tiles[i].name + "Glow", Place.At(Ui.Bottom, 0, glowInset - 3f, 200, 6), new PanelStyle(Color.clear, 3), raycast: false);
+            glows[i] = glow.Object;
+        }
+        var bar = UiNode.Root(tournamentPanel).Scrollbar("TournamentScroll", Place.At(Ui.BottomLeft, 40, 42, 300, 22), value: 0.5f, handleSize: 0.25f);
+        var buttons = new Selectable?[tiles.Length];
+        for (int i = 0; i < tiles.Length; i++) buttons[i] = tiles[i];
+        tournamentPanel.gameObject.AddComponent<TournamentCarousel>(c => { c.row = row; c.bar = bar; c.buttons = buttons; });
+        return tournamentPanel.gameObject.AddComponent<TournamentPriceSetter>(f => { f.Buttons = glows; f.PosChecker = spot.Object; });
+    }
+}
