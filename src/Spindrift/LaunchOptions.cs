@@ -30,6 +30,12 @@ internal sealed record LaunchOptions
     /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
     public int? Quality { get; init; }
     public string[] Press { get; init; } = [];
+    /// <summary>A replay file to open in the viewer (headless: to summarise).</summary>
+    public string? Replay { get; init; }
+    /// <summary>Headless race: where to write the race's replay.</summary>
+    public string? SaveReplay { get; init; }
+    /// <summary>Race the race of this replay with its player's boat as a ghost.</summary>
+    public string? RaceGhost { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name, Difficulty = Difficulty, AutopilotThrottle = AutopilotThrottle };
@@ -68,12 +74,15 @@ internal static class CommandLine
         var difficulty = new Option<string?>("--difficulty") { Description = "Opponents for this run: easy, normal or hard (default: the Gameplay setting)." };
         var autoThrottle = new Option<float>("--autopilot-throttle") { Description = "The autopilot's throttle limit, 0.2-1 (default 1): a slower driver for trying a mode.", DefaultValueFactory = _ => 1f };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
+        var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
+        var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
+        var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
         var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press,
+            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -107,6 +116,9 @@ internal static class CommandLine
             Name = parsed.GetValue(name),
             Difficulty = parsed.GetValue(difficulty),
             AutopilotThrottle = parsed.GetValue(autoThrottle),
+            Replay = parsed.GetValue(replay),
+            SaveReplay = parsed.GetValue(saveReplay),
+            RaceGhost = parsed.GetValue(raceGhost),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
         if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
@@ -137,6 +149,9 @@ internal static class CommandLine
         }
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
+        if (o.Replay != null && (o.Replay.Length == 0 || o.Replay.Any(char.IsControl))) return Fail("--replay: give the path of a replay file.");
+        if (o.RaceGhost != null && (o.RaceGhost.Length == 0 || o.RaceGhost.Any(char.IsControl))) return Fail("--race-ghost: give the path of a replay file.");
+        if (o.SaveReplay != null && (o.SaveReplay.Length == 0 || o.SaveReplay.Any(char.IsControl))) return Fail("--save-replay: give a file path for the replay.");
         return new Result(o, 0, null);
     }
 

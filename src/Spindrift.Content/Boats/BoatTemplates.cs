@@ -27,6 +27,9 @@ public static class BoatTemplates
         new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f, kind = BoatKind.Offshore, drive = BoatDrive.SternDrive, number = 9 },
     ];
 
+    /// <summary>The look of opponent <paramref name="index"/>.</summary>
+    public static BoatStyle OpponentStyle(int index) => s_opponentStyles[Math.Abs(index) % s_opponentStyles.Length];
+
     /// <summary>Shop boat <paramref name="index"/> (0–4), tagged "Player". <paramref name="dress"/> adds the race's own components.</summary>
     public static Template ShopBoat(int index, Action<GameObject>? dress = null)
     {
