@@ -13,23 +13,25 @@ namespace Spindrift.Tests.Replays;
 /// </summary>
 public class ReplayRaceTests
 {
-    public static TheoryData<int, int> Modes() => new()
+    public static TheoryData<int, int, float> Modes() => new()
     {
-        { 2, 2 },    // Circuit on the lake
-        { 12, 0 },   // KnockOut on the lake: laps until one boat is left
-        { 22, 2 },   // Police Chase
-        { 32, 0 },   // Time Interval: the clock and the time checkpoints
+        { 2, 2, 1f },     // Circuit on the lake
+        { 12, 0, 1f },    // KnockOut on the lake: laps until one boat is left
+        { 22, 2, 1f },    // Police Chase, escaped
+        { 22, 0, 0.6f },  // Police Chase, a timid run the police catch
+        { 32, 0, 1f },    // Time Interval: the clock and the time checkpoints
     };
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void The_replay_of_a_headless_race_tells_the_same_rows_lap_times_and_events_as_the_race(int scene, int laps)
+    public void The_replay_of_a_headless_race_tells_the_same_rows_lap_times_and_events_as_the_race(int scene, int laps, float throttle)
     {
         CrossSceneState.ResetAll();
         string dir = TestEngine.TempDir();
         string file = Path.Combine(dir, "race" + ReplayFile.Extension);
         var args = new List<string> { "--headless", "--scene", scene.ToString(), "--autopilot", "--seconds", "400", "--json", "--save-replay", file };
         if (laps > 0) args.AddRange(["--laps", laps.ToString()]);
+        if (throttle < 1f) args.AddRange(["--autopilot-throttle", throttle.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var o = CommandLine.Parse(args.ToArray(), GameCatalogue.Create().Contains).Options!;
         var raceOut = new StringWriter();
         Assert.Equal(0, HeadlessRunner.Run(o, GameCatalogue.Create(), dir, raceOut));
@@ -66,15 +68,53 @@ public class ReplayRaceTests
             respawns += racer.GetProperty("respawns").GetInt32();
         }
         Assert.Equal(lapEvents, events.GetProperty("lap").GetInt32());
-        Assert.Equal(respawns, events.GetProperty("respawn").GetInt32());
+        // A rescue is a respawn of the player's boat in the race's count, and an event of its own in the replay.
+        int rescues = r.GetProperty("rescues").GetInt32();
+        Assert.Equal(rescues, events.GetProperty("rescue").GetInt32());
+        Assert.Equal(respawns - rescues, events.GetProperty("respawn").GetInt32());
+        Assert.Equal(r.GetProperty("pursuer").GetProperty("caught").GetBoolean() ? 1 : 0, events.GetProperty("policeCatch").GetInt32());
         Assert.Equal(r.GetProperty("timeBonuses").GetInt32(), events.GetProperty("timeBonus").GetInt32());
         Assert.Equal(1, events.GetProperty("start").GetInt32());
         Assert.Equal(r.GetProperty("finished").GetBoolean() ? 1 : 0, events.GetProperty("finish").GetInt32());
         Assert.True(events.GetProperty("checkpoint").GetInt32() > events.GetProperty("lap").GetInt32());
         if (scene == 12) Assert.True(events.GetProperty("knockOut").GetInt32() >= 1, "a KnockOut race knocks boats out");
+        if (throttle < 1f) Assert.True(r.GetProperty("pursuer").GetProperty("caught").GetBoolean(), "the police catch a timid run");
         if (scene == 32) Assert.True(events.GetProperty("timeBonus").GetInt32() >= 1, "the autopilot collects a time checkpoint");
         // About the race's length, at the recording rate.
         Assert.InRange(s.GetProperty("seconds").GetDouble(), r.GetProperty("gameSeconds").GetDouble() - 1.0, r.GetProperty("gameSeconds").GetDouble() + 0.1);
+    }
+
+    [Fact]
+    public void A_rescue_is_recorded_as_a_rescue_and_not_as_a_hazard_respawn()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 5, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(3, new RaceChoices { Laps = 3 });
+        engine.LoadScene(3);
+        RaceSimulation.EnableAutopilot(engine);
+        engine.RunFor(GamePlay.CountdownSeconds + 2f);
+        var recorder = engine.FindObjectOfType<ReplayRecorder>()!;
+        var player = engine.FindByTag(Tags.Player)!;
+        var rescue = player.GetComponent<BoatRescue>()!;
+        var respawn = player.GetComponent<WrongWay>()!;
+        Assert.True(rescue.TryRescue());
+        // Asked again while the first runs: refused, and nothing more is recorded.
+        Assert.False(rescue.TryRescue());
+        engine.RunFor(RespawnBlink.Duration + 1f);
+        Assert.True(rescue.TryRescue());
+        engine.RunFor(1f);
+
+        var replay = recorder.Snapshot();
+        var counts = replay.EventCounts();
+        Assert.Equal(2, respawn.Rescues);
+        Assert.Equal(respawn.Rescues, counts[(int)ReplayEventKind.Rescue]);
+        Assert.Equal(respawn.Respawns - respawn.Rescues, counts[(int)ReplayEventKind.Respawn]);
+        int slot = recorder.IndexOf(player);
+        Assert.All(replay.Events.Where(e => e.Kind == ReplayEventKind.Rescue), e => Assert.Equal(slot, e.Racer));
+        // The rescues keep their order and count in the file too.
+        var back = ReplayFile.Read(new MemoryStream(ReplayFile.ToBytes(replay)));
+        Assert.Equal(new[] { 1, 2 }, back.Events.Where(e => e.Kind == ReplayEventKind.Rescue).Select(e => e.Value).ToArray());
     }
 
     [Fact]
