@@ -219,13 +219,55 @@ public class ReplayRaceTests
         Assert.Equal(first.Racers.Select(r => r.Name).Order(), second.Racers.Select(r => r.Name).Order());
         // The same autopilot on the same course: a split at most checkpoints, each a second or two either way.
         Assert.True(ghost.Splits >= 8, $"{ghost.Splits} splits");
-        Assert.InRange(ghost.LastSplit, -5f, 5f);
+        Assert.False(ghost.RacesALap);
+        Assert.True(ghost.LargestSplit < 5f, $"a split of {ghost.LargestSplit} s");
         // The pay is the pay of the place, ghost or no ghost.
         if (first.PlayerPlace == second.PlayerPlace) Assert.Equal(first.CoinsAfter - first.CoinsBefore, second.CoinsAfter - second.CoinsBefore);
 
         // Any other scene lets the ghost go.
         engine.LoadScene(GameCatalogue.Menu);
         Assert.Null(lib.Ghost);
+    }
+
+    [Fact]
+    public void The_results_ghost_races_the_players_best_lap_each_lap_with_a_split_at_every_checkpoint()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 4, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        var first = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 2 }, 300f);
+        Assert.True(first.Finished);
+        var replay = engine.FindObjectOfType<ReplayRecorder>()!.Snapshot();
+        int me = replay.PlayerIndex;
+        var laps = replay.LapTimesOf(me);
+        Assert.Equal(2, laps.Length);
+        int best = replay.BestLapOf(me);
+        Assert.Equal(laps.Min(), laps[best - 1]);
+        Assert.True(replay.LapSpan(me, best, out float from, out float to));
+        Assert.Equal(laps[best - 1], to - from, 3);
+
+        // The results screen's button: the best lap, not the whole race.
+        var buttons = engine.FindObjectOfType<ReplayResultsButtons>(true)!;
+        buttons.RaceGhost();
+        var lib = ReplayLibrary.For(engine);
+        Assert.Equal(best, lib.GhostLap);
+        Assert.True(engine.FindObjectOfType<ReplayGhost>()!.RacesALap);
+        // The race again (a restart keeps the ghost), driven by the same autopilot.
+        var second = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 2 }, 300f);
+        Assert.True(second.Finished);
+        var ghost = engine.FindObjectOfType<ReplayGhost>()!;
+        Assert.True(ghost.RacesALap);
+        var walls = engine.FindObjectsOfType<RoadWall>(true).Length;
+        // It sets off again on the second lap, so both laps have their splits against it.
+        Assert.True(walls >= 4, $"{walls} walls");
+        Assert.True(ghost.Splits >= 2 * (walls - 2), $"{ghost.Splits} splits for {walls} walls a lap");
+        // Every split is against the same checkpoint of the ghost's lap: never a whole lap out.
+        Assert.True(ghost.LargestSplit < 6f, $"a split of {ghost.LargestSplit} s");
+
+        // WHOLE RACE keeps the race from the GO.
+        engine.FindObjectOfType<ReplayResultsButtons>(true)!.RaceGhostWholeRace();
+        Assert.Equal(0, lib.GhostLap);
+        Assert.False(engine.FindObjectOfType<ReplayGhost>()!.RacesALap);
     }
 
     [Theory]

@@ -229,13 +229,16 @@ public static class ReplayScene
             {
                 ReplayEventKind.Lap when e.Racer == player && e.Value >= 1 => RaceHud.Gold,
                 ReplayEventKind.KnockOut => new Color(1f, 0.4f, 0.35f, 1f),
-                ReplayEventKind.Respawn or ReplayEventKind.Rescue => new Color(0.45f, 0.75f, 1f, 1f),
+                ReplayEventKind.Respawn => new Color(0.45f, 0.75f, 1f, 1f),
+                ReplayEventKind.Rescue => new Color(1f, 0.62f, 0.15f, 1f),
                 ReplayEventKind.TimeBonus => new Color(0.4f, 1f, 0.5f, 1f),
-                ReplayEventKind.PoliceCatch or ReplayEventKind.Finish => Color.white,
+                ReplayEventKind.PoliceCatch => new Color(0.75f, 0.4f, 1f, 1f),
+                ReplayEventKind.Finish => Color.white,
                 _ => null,
             };
             if (c is not { } colour || n >= 400) continue;
-            bool lap = e.Kind == ReplayEventKind.Lap;
+            // The player's laps and a police catch stand tall; the rest sit under the bar.
+            bool lap = e.Kind is ReplayEventKind.Lap or ReplayEventKind.PoliceCatch;
             float x = Math.Clamp(e.Time / r.Duration, 0f, 1f) * width;
             var mark = track.Image("ReplayMark" + I(n++), null, Spot.At(Ui.Left, x, lap ? 0 : -7, lap ? 4 : 6, lap ? 26 : 10), colour, false);
             mark.rectTransform!.pivot = new Vector2(0.5f, 0.5f);
