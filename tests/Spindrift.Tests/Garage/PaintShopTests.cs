@@ -14,17 +14,17 @@ public class PaintShopTests
         f.Frames();
         Assert.Equal(Red, f.Bodies[0].color);
         Assert.Equal(GarageFixture.Palette[0], f.Trims[0].color); // white trim is colour 1 of the trim list
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.ColorPanelClick();
+        f.Garage.ShowView(2);
+        f.BodyPaint.OpenPanel();
         f.Frames();
-        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.True(f.BodyPaint.Panels[0]!.activeSelf);
 
-        f.Garage.VehicleColorGet(1);
+        f.BodyPaint.Choose(1);
         Assert.False(f.BuyColour.activeSelf);
         Assert.False(f.ColourPrice.enabled);
         Assert.Equal("equip", f.LastSound!.name);
 
-        f.Garage.VehicleColorGet(3);
+        f.BodyPaint.Choose(3);
         f.Frames();
         Assert.Equal(Blue, f.Bodies[0].color);
         Assert.True(f.BuyColour.activeSelf);
@@ -32,13 +32,13 @@ public class PaintShopTests
         Assert.Equal("300", f.ColourPrice.text);
         Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
 
-        f.Garage.CloseColorPanel();
+        f.BodyPaint.ClosePanel();
         Assert.Equal(0, f.Garage.View);
         Assert.Equal(10f, f.Camera.transform.position.Y, 4);
         Assert.False(f.ColourPrice.enabled);
         f.Frames();
         Assert.Equal(Red, f.Bodies[0].color);
-        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.False(f.BodyPaint.Panels[0]!.activeSelf);
     }
 
     [Fact]
@@ -46,21 +46,21 @@ public class PaintShopTests
     {
         using var f = new GarageFixture();
         f.Coins = 500;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(5);
-        f.Garage.PurchaseColor();
+        f.Garage.ShowView(2);
+        f.BodyPaint.Choose(5);
+        f.BodyPaint.BuyChosen();
         Assert.Equal(0, f.Coins);
         Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
         Assert.Equal(1, f.Prefs.GetInt("OrangeCar1"));
         Assert.False(f.BuyColour.activeSelf);
         Assert.Equal("purchase", f.LastSound!.name);
 
-        f.Garage.VehicleColorGet(1);
+        f.BodyPaint.Choose(1);
         Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
-        f.Garage.VehicleColorGet(5);
+        f.BodyPaint.Choose(5);
         Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
         Assert.Equal(0, f.Coins);
-        f.Garage.CloseColorPanel();
+        f.BodyPaint.ClosePanel();
         f.Frames();
         Assert.Equal(Orange, f.Bodies[0].color);
     }
@@ -69,25 +69,25 @@ public class PaintShopTests
     public void TrimTwin_BuysItsOwnKeys_WhateverBodyColourWasChosen()
     {
         using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car1", 1); p.SetInt("Coins", 300); });
-        f.Garage.RightVehicle();
-        f.Garage.UpgradeVehicle(1);
-        f.Garage.VehicleColorGet(4);
-        f.Garage.ColorPanelClickWheel();
+        f.Garage.NextVehicle();
+        f.Garage.ShowView(1);
+        f.BodyPaint.Choose(4);
+        f.TrimPaint.OpenPanel();
         f.Frames();
-        Assert.True(f.Garage.PanelsColorwheel[1]!.activeSelf);
-        Assert.False(f.Garage.PanelsColor[1]!.activeSelf);
-        f.Garage.VehicleColorGetWheel(3);
+        Assert.True(f.TrimPaint.Panels[1]!.activeSelf);
+        Assert.False(f.BodyPaint.Panels[1]!.activeSelf);
+        f.TrimPaint.Choose(3);
         f.Frames();
         Assert.True(f.BuyWheelColour.activeSelf);
         Assert.Equal("300", f.WheelPrice.text);
         Assert.Equal(Blue, f.Trims[1].color);
-        f.Garage.PurchaseColorwheel();
+        f.TrimPaint.BuyChosen();
         Assert.Equal(0, f.Coins);
         Assert.Equal(3, f.Prefs.GetInt("CarColorwheel2"));
         Assert.Equal(1, f.Prefs.GetInt("BlueCarwheel2"));
         Assert.Equal(0, f.Prefs.GetInt("BlackCar2"));
         Assert.Equal(0, f.Prefs.GetInt("CarColor2"));
-        f.Garage.CloseColorPanelwheel();
+        f.TrimPaint.ClosePanel();
         f.Frames();
         Assert.Equal(Blue, f.Trims[1].color);
     }
@@ -102,13 +102,13 @@ public class PaintShopTests
     {
         using var f = new GarageFixture();
         f.Frames();
-        for (int i = 0; i < vehicle; i++) f.Garage.RightVehicle();
+        for (int i = 0; i < vehicle; i++) f.Garage.NextVehicle();
         f.Coins = coins;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(colour);
+        f.Garage.ShowView(2);
+        f.BodyPaint.Choose(colour);
         int plays = f.Plays;
         int worn = f.Prefs.GetInt("CarColor" + (vehicle + 1));
-        f.Garage.PurchaseColor();
+        f.BodyPaint.BuyChosen();
         Assert.Equal(coins, f.Coins);
         Assert.Equal(worn, f.Prefs.GetInt("CarColor" + (vehicle + 1)));
         Assert.Equal(why == Refusal.NotOwned, f.BuyVehicleFirst.activeSelf);
@@ -125,9 +125,9 @@ public class PaintShopTests
     {
         using var f = new GarageFixture();
         f.Coins = 300;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(3);
-        f.Garage.PurchaseColor();
+        f.Garage.ShowView(2);
+        f.BodyPaint.Choose(3);
+        f.BodyPaint.BuyChosen();
         Assert.Equal(0, f.Coins);
         Assert.Equal(1, f.Prefs.GetInt("BlueCar1"));
     }
@@ -136,10 +136,10 @@ public class PaintShopTests
     public void PaintPanelOpenedInTheNormalView_IsHiddenTheNextFrame()
     {
         using var f = new GarageFixture();
-        f.Garage.ColorPanelClick();
-        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+        f.BodyPaint.OpenPanel();
+        Assert.True(f.BodyPaint.Panels[0]!.activeSelf);
         f.Frames();
-        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.False(f.BodyPaint.Panels[0]!.activeSelf);
     }
 
     [Theory]
@@ -160,13 +160,13 @@ public class PaintShopTests
     public void BuyingWithNothingChosen_DoesNothing()
     {
         using var f = new GarageFixture();
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.PurchaseColor();
-        f.Garage.VehicleColorGet(9); // no such colour: only remembered
-        f.Garage.PurchaseColor();
+        f.Garage.ShowView(2);
+        f.BodyPaint.BuyChosen();
+        f.BodyPaint.Choose(9); // no such colour: only remembered
+        f.BodyPaint.BuyChosen();
         Assert.Equal(1000, f.Coins);
         Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
-        Assert.Equal(9, f.Garage.ChosenColour);
+        Assert.Equal(9, f.BodyPaint.Chosen);
     }
 }
 
