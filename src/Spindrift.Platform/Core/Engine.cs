@@ -32,7 +32,7 @@ public sealed class EngineOptions
 /// and scene catalogue. Static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Scenes"/>,
 /// <see cref="Log"/>, …) route to <see cref="Current"/>, so every test can build a fresh engine.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     // One current engine per thread: tests build and run engines side by side on their own threads.
     [ThreadStatic] private static Engine? s_current;
