@@ -30,6 +30,12 @@ public static class SplashScene
 /// <summary>A course seen from a slowly circling camera, behind the menus.</summary>
 internal static class FrontEndBackdrop
 {
+    /// <summary>Frames a second the front end's cameras draw at: the slow orbit and the panels need no more.</summary>
+    public const int FrameRate = 30;
+    /// <summary>The backdrop's 3D view is drawn every other frame (15 a second for an orbit of a few
+    /// degrees a second); the panels over it keep all 30.</summary>
+    public const int ViewEveryFrames = 2;
+
     /// <summary>Builds the course and its camera; returns the camera, the point it circles and a quiet spot on the water.</summary>
     public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startAngle, float radius, float height = 16f)
     {
@@ -38,7 +44,7 @@ internal static class FrontEndBackdrop
         using (Scenes.LoadProgressWithin(0.05f, 0.6f)) layout = Tracks.CourseBuilder.Build(data);
         using (Scenes.LoadProgressWithin(0.6f, 1f)) Tracks.CourseScenery.Build(layout);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; });
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; c.maxFrameRate = FrameRate; c.viewEveryFrames = ViewEveryFrames; });
         cam.AddComponent<AudioListener>();
         var target = layout.Checkpoints[0].position;
         cam.AddComponent<OrbitCamera>(o => { o.target = target; o.radius = radius; o.height = height; o.speed = 3f; o.startAngle = startAngle; o.lookHeight = 2f; });
