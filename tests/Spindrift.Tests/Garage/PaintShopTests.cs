@@ -5,7 +5,7 @@ namespace Spindrift.Tests.Garage;
 
 public class PaintShopTests
 {
-    private static readonly Color Red = GarageFixture.Palette[0], Blue = GarageFixture.Palette[2], Orange = GarageFixture.Palette[4];
+    private static readonly Color Red = GarageFixture.Palette[0], Blue = GarageFixture.Palette[2];
 
     [Fact]
     public void BodyCloseUp_ChoosingShowsAtOnce_OwnedIsWornFree_OthersOfferThePrice_ClosingBringsTheWornColourBack()
@@ -41,55 +41,55 @@ public class PaintShopTests
         Assert.False(f.BodyPaint.Panels[0]!.activeSelf);
     }
 
-    [Fact]
-    public void BuyingOrange_ChargesMarksOwnedWears_ThenIsFree()
+    public static TheoryData<bool, int, int, string, string, string, string> ExactPurchases => new()
+    {
+        // side, vehicle, colour, its worn and owned keys, and the other side's worn key and colour 4's owned key
+        { false, 0, 5, "CarColor1", "OrangeCar1", "CarColorwheel1", "BlackCarwheel1" },
+        { false, 0, 3, "CarColor1", "BlueCar1", "CarColorwheel1", "BlackCarwheel1" },
+        { true, 1, 3, "CarColorwheel2", "BlueCarwheel2", "CarColor2", "BlackCar2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExactPurchases))]
+    public void ExactCoins_BuyTheChosenColour_WornAndOwnedOnItsSideOnly_ThenWornAgainFree(
+        bool trim, int vehicle, int colour, string wornKey, string ownedKey, string otherWornKey, string otherOwnedKey)
     {
         using var f = new GarageFixture();
-        f.Coins = 500;
-        f.Garage.ShowView(2);
-        f.BodyPaint.Choose(5);
-        f.BodyPaint.BuyChosen();
+        var (side, other) = trim ? (f.TrimPaint, f.BodyPaint) : (f.BodyPaint, f.TrimPaint);
+        var (buy, price, painted) = trim ? (f.BuyWheelColour, f.WheelPrice, f.Trims) : (f.BuyColour, f.ColourPrice, f.Bodies);
+        f.Prefs.SetInt("Car" + vehicle, 1);
+        for (int i = 0; i < vehicle; i++) f.Garage.NextVehicle();
+        f.Coins = colour * 100;
+        f.Garage.ShowView(trim ? VehiclesSelection.TrimView : VehiclesSelection.BodyView);
+        other.Choose(4); // a colour chosen on the other side does not change this side's purchase
+        int otherWorn = f.Prefs.GetInt(otherWornKey);
+        side.OpenPanel();
+        f.Frames();
+        Assert.True(side.Panels[vehicle]!.activeSelf);
+        Assert.False(other.Panels[vehicle]!.activeSelf);
+
+        side.Choose(colour);
+        f.Frames();
+        Assert.True(buy.activeSelf);
+        Assert.Equal((colour * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);
+        Assert.Equal(GarageFixture.Palette[colour - 1], painted[vehicle].color);
+        side.BuyChosen();
         Assert.Equal(0, f.Coins);
-        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
-        Assert.Equal(1, f.Prefs.GetInt("OrangeCar1"));
-        Assert.False(f.BuyColour.activeSelf);
+        Assert.Equal(colour, f.Prefs.GetInt(wornKey));
+        Assert.Equal(1, f.Prefs.GetInt(ownedKey));
+        Assert.Equal(otherWorn, f.Prefs.GetInt(otherWornKey));
+        Assert.Equal(0, f.Prefs.GetInt(otherOwnedKey));
+        Assert.False(buy.activeSelf);
         Assert.Equal("purchase", f.LastSound!.name);
 
-        f.BodyPaint.Choose(1);
-        Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
-        f.BodyPaint.Choose(5);
-        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
+        side.Choose(1); // owned from the first run
+        Assert.Equal(1, f.Prefs.GetInt(wornKey));
+        side.Choose(colour);
+        Assert.Equal(colour, f.Prefs.GetInt(wornKey));
         Assert.Equal(0, f.Coins);
-        f.BodyPaint.ClosePanel();
+        side.ClosePanel();
         f.Frames();
-        Assert.Equal(Orange, f.Bodies[0].color);
-    }
-
-    [Fact]
-    public void TrimTwin_BuysItsOwnKeys_WhateverBodyColourWasChosen()
-    {
-        using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car1", 1); p.SetInt("Coins", 300); });
-        f.Garage.NextVehicle();
-        f.Garage.ShowView(1);
-        f.BodyPaint.Choose(4);
-        f.TrimPaint.OpenPanel();
-        f.Frames();
-        Assert.True(f.TrimPaint.Panels[1]!.activeSelf);
-        Assert.False(f.BodyPaint.Panels[1]!.activeSelf);
-        f.TrimPaint.Choose(3);
-        f.Frames();
-        Assert.True(f.BuyWheelColour.activeSelf);
-        Assert.Equal("300", f.WheelPrice.text);
-        Assert.Equal(Blue, f.Trims[1].color);
-        f.TrimPaint.BuyChosen();
-        Assert.Equal(0, f.Coins);
-        Assert.Equal(3, f.Prefs.GetInt("CarColorwheel2"));
-        Assert.Equal(1, f.Prefs.GetInt("BlueCarwheel2"));
-        Assert.Equal(0, f.Prefs.GetInt("BlackCar2"));
-        Assert.Equal(0, f.Prefs.GetInt("CarColor2"));
-        f.TrimPaint.ClosePanel();
-        f.Frames();
-        Assert.Equal(Blue, f.Trims[1].color);
+        Assert.Equal(GarageFixture.Palette[colour - 1], painted[vehicle].color);
     }
 
     public enum Refusal { NotOwned, ShortOfCoins, AlreadyWorn }
@@ -118,18 +118,6 @@ public class PaintShopTests
         f.Seconds(2.1f);
         Assert.False(f.BuyVehicleFirst.activeSelf);
         Assert.False(f.NotEnough.activeSelf);
-    }
-
-    [Fact]
-    public void ExactCoins_BuyBlue()
-    {
-        using var f = new GarageFixture();
-        f.Coins = 300;
-        f.Garage.ShowView(2);
-        f.BodyPaint.Choose(3);
-        f.BodyPaint.BuyChosen();
-        Assert.Equal(0, f.Coins);
-        Assert.Equal(1, f.Prefs.GetInt("BlueCar1"));
     }
 
     [Fact]
