@@ -25,11 +25,11 @@ public sealed class FactWithXTestAttribute : FactAttribute
 public partial class PlayerEndToEndTest(ITestOutputHelper output)
 {
     /// <summary>
-    /// Where a named control is on a 1280×720 window, read from the same scene built headless, so
-    /// the clicks follow the layout wherever it moves. <paramref name="prepare"/> gets the headless
-    /// engine ready first (open a screen, pick a page).
+    /// Where named controls are on a 1280×720 window, read from the same scene built headless, so
+    /// the clicks follow the layout wherever it moves. Each control's prepare step gets the headless
+    /// engine ready first (open a screen, pick a page); one engine serves all the controls of a scene.
     /// </summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Engine>? prepare = null, bool returning = true)
+    private static Dictionary<string, (int X, int Y)> Where(int scene, bool returning, params (string Name, Action<Engine>? Prepare)[] controls)
     {
         using var e = new Engine(new EngineOptions { Catalogue = Spindrift.Content.GameCatalogue.Create(), DataDir = TestEngine.TempDir() });
         e.MakeCurrent();
@@ -44,12 +44,19 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             Spindrift.Content.Race.RaceSimulation.Apply(scene, new Spindrift.Content.Race.RaceChoices());
         e.LoadScene(scene);
         e.RunFrames(2);
-        prepare?.Invoke(e);
-        e.RunFrames(2);
-        var c = Ui.ScreenCenterOf(e, name);
-        Assert.True(c.HasValue, $"no control named {name} in scene {scene}");
-        return ((int)MathF.Round(c!.Value.X), (int)MathF.Round(c.Value.Y));
+        var at = new Dictionary<string, (int X, int Y)>();
+        foreach (var (name, prepare) in controls)
+        {
+            prepare?.Invoke(e);
+            e.RunFrames(2);
+            var c = Ui.ScreenCenterOf(e, name);
+            Assert.True(c.HasValue, $"no control named {name} in scene {scene}");
+            at[name] = ((int)MathF.Round(c!.Value.X), (int)MathF.Round(c.Value.Y));
+        }
+        return at;
     }
+
+    private static Action<Engine> Screen(int k) => e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(k);
 
     private static Action<Engine> SettingsPage(int page) => e =>
     {
@@ -66,22 +73,19 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
     public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
     {
         const int menu = 1, race = 2;
-        var name = Where(menu, "NameField", returning: false);
-        var nameOk = Where(menu, "NameOk", returning: false);
-        var settings = Where(menu, "GameSettingsButton");
-        var play = Where(menu, "PlayButton");
-        var modeNext = Where(menu, "ModeGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(3));
-        var levelGo = Where(menu, "LevelGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(4));
-        var garageRace = Where(menu, "GarageRace", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(5));
-        var quit = Where(menu, "ExitButton");
-        var quitYes = Where(menu, "ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton());
-        var controlsTab = Where(menu, "SettingsTab2", SettingsPage(0));
-        var audioTab = Where(menu, "SettingsTab1", SettingsPage(0));
-        var accelerateKey = Where(menu, "BindAccelerate0", SettingsPage(2));
-        var musicDown = Where(menu, "MusicPrev", SettingsPage(1));
-        var settingsBack = Where(menu, "SettingsBackButton", SettingsPage(1));
-        var pauseMenu = Where(race, "MenuButton", Paused);
-
+        var first = Where(menu, returning: false, ("NameField", null), ("NameOk", null));
+        var (name, nameOk) = (first["NameField"], first["NameOk"]);
+        var m = Where(menu, returning: true,
+            ("GameSettingsButton", null), ("PlayButton", null),
+            ("ModeGo", Screen(3)), ("LevelGo", Screen(4)), ("GarageRace", Screen(5)), ("ExitButton", Screen(0)),
+            ("ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton()),
+            ("SettingsTab2", SettingsPage(0)), ("SettingsTab1", null), ("BindAccelerate0", SettingsPage(2)),
+            ("MusicPrev", SettingsPage(1)), ("SettingsBackButton", null));
+        var (settings, play, modeNext, levelGo, garageRace, quit, quitYes) =
+            (m["GameSettingsButton"], m["PlayButton"], m["ModeGo"], m["LevelGo"], m["GarageRace"], m["ExitButton"], m["ExitYes"]);
+        var (controlsTab, audioTab, accelerateKey, musicDown, settingsBack) =
+            (m["SettingsTab2"], m["SettingsTab1"], m["BindAccelerate0"], m["MusicPrev"], m["SettingsBackButton"]);
+        var pauseMenu = Where(race, returning: true, ("MenuButton", Paused))["MenuButton"];
         using var x = await XDisplay.StartAsync();
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
@@ -113,7 +117,6 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             var stored = await WaitSettings(dir, s => Math.Abs(s.Music - 0.5) < 1e-3 && s.Accelerate == "Key:I");
             Assert.Equal(0.5, stored.Music, 3);
             Assert.Equal("Key:I", stored.Accelerate);
-
             // A race, driven with the remapped key only.
             await x.ClickAsync(play.X, play.Y);
             await x.ClickAsync(modeNext.X, modeNext.Y);
@@ -139,7 +142,6 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             var (code, _, stderr) = await app.WaitAsync(60);
             Assert.True(code == 0, $"exit {code}: {stderr}");
         }
-
         // ---- second start: the settings are read back as they were left
         File.Delete(log);
         using (var app = new AppProcess(["--data-dir", dir], env))
