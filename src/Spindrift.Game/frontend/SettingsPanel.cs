@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
@@ -8,7 +9,7 @@ public enum SettingOption
 {
     Window, Resolution, VSync, Quality,
     Master, Music, Effects, Mute,
-    PauseOnFocusLoss, OnScreenControls, Ghost,
+    PauseOnFocusLoss, OnScreenControls, Ghost, Difficulty,
     Count,
 }
 
@@ -22,7 +23,7 @@ public enum SettingOption
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public const int Pages = 4;
+    public const int Pages = 5;
     public const float CaptureSeconds = 6f;
     public static readonly (int W, int H)[] Resolutions = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
     private static readonly string[] s_controlsModes = [Settings.ControlsAuto, Settings.ControlsAlways, Settings.ControlsNever];
@@ -157,6 +158,7 @@ public sealed class SettingsPanel : Behaviour
                 break;
             }
             case SettingOption.Ghost: s.RaceGhost = !s.RaceGhost; break;
+            case SettingOption.Difficulty: s.Difficulty = AIDifficulty.Step(s.Difficulty, d); break;
             default: return;
         }
         s.Save();
@@ -190,6 +192,7 @@ public sealed class SettingsPanel : Behaviour
             SettingOption.PauseOnFocusLoss => s.PauseOnFocusLoss ? "ON" : "OFF",
             SettingOption.OnScreenControls => s.OnScreenControls.ToUpperInvariant(),
             SettingOption.Ghost => s.RaceGhost ? "ON" : "OFF",
+            SettingOption.Difficulty => AIDifficulty.DisplayName(s.Difficulty),
             _ => "",
         };
     }
@@ -274,12 +277,21 @@ public sealed class SettingsPanel : Behaviour
         GameAction.SteerRight => "Steer right",
         GameAction.Brake => "Brake",
         GameAction.Pause => "Pause",
+        GameAction.Rescue => "Rescue boat",
         GameAction.MenuUp => "Menu up",
         GameAction.MenuDown => "Menu down",
         GameAction.MenuLeft => "Menu left",
         GameAction.MenuRight => "Menu right",
         GameAction.MenuConfirm => "Menu confirm",
         GameAction.MenuBack => "Menu back",
+        GameAction.ReplayPlayPause => "Play / pause",
+        GameAction.ReplayStepBack => "Frame back",
+        GameAction.ReplayStepForward => "Frame on",
+        GameAction.ReplaySlower => "Slower",
+        GameAction.ReplayFaster => "Faster",
+        GameAction.ReplayRewind => "Rewind",
+        GameAction.ReplayCamera => "Camera",
+        GameAction.ReplayNextBoat => "Next boat",
         _ => a.ToString(),
     };
 
