@@ -140,7 +140,10 @@ public class MenuTests
         Assert.True(f.Shown("ModePurchasePanel"));
         Assert.Equal(Menu.PriceText(mode), Ui.Find<Text>(f.Engine, "ModePrice")!.text);
         Assert.False(Ui.CanClick(f.Engine, "ModeGo"));
-        f.Click("ModeBuy");
+        // Short of the price the button shows disabled; its handler still refuses on its own.
+        Assert.Equal(bought, Ui.CanClick(f.Engine, "ModeBuy"));
+        if (bought) f.Click("ModeBuy");
+        else { f.Menu.ModePurchase(); f.Frames(); }
         Assert.Equal(coinsAfter, f.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(bought ? 1 : 0, f.Prefs.GetInt(PrefKeys.Mode(mode)));
         Assert.Equal(!bought, f.Shown("NotEnoughCash"));
