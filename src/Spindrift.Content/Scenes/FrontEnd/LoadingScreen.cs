@@ -11,7 +11,7 @@ internal static class LoadingScreen
         var loading = panel.Group("LoadingScreen", Place.Fill());
         loading.Panel("LoadingShade", Place.Fill(), new Color(0.02f, 0.05f, 0.12f, 0.94f), 0, edge: false);
         loading.Label("LoadingTitle", "LOADING…", Place.At(Ui.Top, 0, -40, 800, 70), theme.Title.Sized(56));
-        var loadBar = loading.Bar("LoadingBar", 0f, Place.At(Ui.Bottom, 0, 40, 620, 16), theme.Accent);
+        var loadBar = loading.Bar("LoadingBar", 0f, LoadBar, theme.Accent);
         loading.Object.AddComponent<SplashBar>(b => { b.bar = loadBar; b.seconds = VehicleSelection.StartSeconds; });
         var tut = loading.Panel("TutorialPanel", Place.Center(980, 420, 0, -20));
         tut.Object.AddComponent<TutorialPanel>();
