@@ -5,7 +5,7 @@ namespace Spindrift.Platform;
 /// <summary>Everything the player can do with keys, buttons and sticks: driving first, then the menus.</summary>
 public enum GameAction
 {
-    Accelerate, Reverse, SteerLeft, SteerRight, Brake, Pause,
+    Accelerate, Reverse, SteerLeft, SteerRight, Brake, Pause, MotionBlur,
     MenuUp, MenuDown, MenuLeft, MenuRight, MenuConfirm, MenuBack,
     Count,
 }
@@ -142,7 +142,7 @@ public sealed class ActionMap
 
     public ActionMap() => ResetToDefaults();
 
-    public static bool IsDriving(GameAction a) => a <= GameAction.Pause;
+    public static bool IsDriving(GameAction a) => a <= GameAction.MotionBlur;
 
     public static bool SameGroup(GameAction a, GameAction b) => IsDriving(a) == IsDriving(b);
 
@@ -198,6 +198,7 @@ public sealed class ActionMap
         D(GameAction.SteerRight, K(KeyCode.RightArrow), K(KeyCode.D), InputBinding.Of(GamepadAxis.LeftX, 1), B(GamepadButton.DPadRight));
         D(GameAction.Brake, K(KeyCode.Space), none, B(GamepadButton.X), none);
         D(GameAction.Pause, K(KeyCode.P), none, B(GamepadButton.Start), none);
+        D(GameAction.MotionBlur, K(KeyCode.M), none, B(GamepadButton.Back), none);
         D(GameAction.MenuUp, K(KeyCode.UpArrow), none, B(GamepadButton.DPadUp), InputBinding.Of(GamepadAxis.LeftY, -1));
         D(GameAction.MenuDown, K(KeyCode.DownArrow), none, B(GamepadButton.DPadDown), InputBinding.Of(GamepadAxis.LeftY, 1));
         D(GameAction.MenuLeft, K(KeyCode.LeftArrow), none, B(GamepadButton.DPadLeft), InputBinding.Of(GamepadAxis.LeftX, -1));

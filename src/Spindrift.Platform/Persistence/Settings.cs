@@ -47,6 +47,8 @@ public sealed class Settings
     public string OnScreenControls = ControlsAuto;
     /// <summary>Circuit races show the ghost of the course's best lap.</summary>
     public bool RaceGhost = true;
+    /// <summary>Motion blur in races (also switched in a race by the motion-blur binding, M by default).</summary>
+    public bool MotionBlur;
 
     /// <summary>Keyboard and gamepad bindings of every driving and menu action.</summary>
     public ActionMap Controls { get; } = new();
@@ -193,6 +195,7 @@ public sealed class Settings
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
             w.WriteString("onScreenControls", OnScreenControls);
             w.WriteBoolean("raceGhost", RaceGhost);
+            w.WriteBoolean("motionBlur", MotionBlur);
             w.WriteStartObject("controls");
             foreach (var (action, ids) in Controls.Export())
             {
@@ -236,6 +239,7 @@ public sealed class Settings
         if (controls is ControlsAuto or ControlsAlways or ControlsNever) OnScreenControls = controls;
         else log.Warning($"Setting 'onScreenControls' in {path} is '{controls}', not auto/always/never; using '{OnScreenControls}'.");
         RaceGhost = r.Bool("raceGhost", RaceGhost);
+        MotionBlur = r.Bool("motionBlur", MotionBlur);
         ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
         string online = r.String("onlineOverride", OnlineOverride);

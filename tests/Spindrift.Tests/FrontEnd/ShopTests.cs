@@ -166,6 +166,7 @@ public class ShopTests
     public void SchemeButtons_StoreTheScheme_CloseThePanel_AndHighlightTheChoice(string button, string stored, string highlighted)
     {
         using var f = MenuFixture.Returning();
+        f.Engine.Device.hasTouchScreen = f.Engine.Device.hasTilt = true;
         f.Click("SettingsButton");
         Assert.True(f.Shown("SettingsPanel"));
         f.Click(button);
@@ -182,6 +183,7 @@ public class ShopTests
     public void AnyOtherStoredScheme_HighlightsTheArrows(string stored)
     {
         using var f = MenuFixture.Returning(more: p => { if (stored.Length > 0) p.SetString(PrefKeys.Controlls, stored); });
+        f.Engine.Device.hasTouchScreen = true;
         f.Click("SettingsButton");
         Assert.Same(Sprites.ChoiceTile(true), Ui.Find<Image>(f.Engine, "SchemeArrow")!.sprite);
         Assert.Same(Sprites.ChoiceTile(false), Ui.Find<Image>(f.Engine, "SchemeSteer")!.sprite);
@@ -191,12 +193,16 @@ public class ShopTests
     public void EraseAll_ThenTheMenuRunsTheFirstRunAgain()
     {
         using var f = MenuFixture.Returning(5000, p => p.SetInt(PrefKeys.Cars(2), 1));
-        f.Click("SettingsButton");
+        f.Click("GameSettingsButton");
+        f.Click("SettingsTab3");                      // erasing lives on the gameplay page
         f.Click("EraseButton");
         Assert.True(f.Shown("ErasePanel"));
+        var said = Ui.Find<Text>(f.Engine, "EraseText")!.text;
+        foreach (var lost in new[] { "5,000 coins", "boats", "upgrades", "modes", "courses", "tournament wins", "name", "Settings and key bindings stay" })
+            Assert.Contains(lost, said);
         f.Click("EraseNo");                           // asked first: keeping changes nothing
+        Assert.False(f.Shown("ErasePanel"));
         Assert.Equal(5000, f.Prefs.GetInt(PrefKeys.Coins));
-        f.Click("SettingsButton");
         f.Click("EraseButton");
         f.Click("EraseYes");
         f.Frames(1);
