@@ -26,6 +26,8 @@ internal sealed record LaunchOptions
     /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
     public int? Quality { get; init; }
     public string[] Press { get; init; } = [];
+    /// <summary>Where to write the screen rectangles of the interface's controls, once per screen reached by <see cref="Press"/>.</summary>
+    public string? UiReport { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
@@ -62,12 +64,13 @@ internal static class CommandLine
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
+        var uiReport = new Option<string?>("--ui-report") { Description = "Write the window size and every shown control's rectangle to FILE before each --press and after the last (layout checks)." };
         var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, quality, press,
+            autopilot, mode, laps, boat, name, quality, press, uiReport,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -100,6 +103,7 @@ internal static class CommandLine
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            UiReport = parsed.GetValue(uiReport),
         };
         if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
         {
@@ -124,6 +128,8 @@ internal static class CommandLine
                 return Fail($"--data-dir: '{o.DataDir}' is not a usable folder path.");
             o = o with { DataDir = Path.GetFullPath(o.DataDir) };
         }
+        if (o.UiReport != null && (o.UiReport.Length == 0 || o.UiReport.Any(char.IsControl)))
+            return Fail("--ui-report: give a file path for the report.");
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
         return new Result(o, 0, null);

@@ -119,6 +119,6 @@ internal static class Program
         if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
         if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
         engine.LoadScene(o.Scene);
-        if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
+        if (o.Press.Length > 0 || o.UiReport != null) ScriptedPresses.Attach(engine, o.Press, o.UiReport);
     }
 }
