@@ -127,7 +127,7 @@ public static class WindowHost
             engine.Log.Info($"Graphics: {renderer ?? "unknown renderer"}; quality {(options.Quality == null ? "automatic, starting at" : "set to")} {QualityState.NameOf(quality.Level)}");
             RaylibAudio.Init(engine);
             engine.Backend = backend;
-            exit = bench ? backend.RunBench() : backend.RunLoop();
+            exit = backend.Run();
         }
         catch (Exception ex)
         {
@@ -165,11 +165,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly AutoQuality _auto = new();
     private int _autoScene = int.MinValue;
     private readonly Stopwatch _frameWatch = new();
+    private readonly RenderWorld _world;
 
     public WindowBackend(Engine engine, WindowOptions options, double shownMs, string? renderer)
     {
         _auto.TopLevel = AutoQuality.TopLevelFor(renderer);
         _engine = engine;
+        _world = RenderWorld.For(engine);
         _options = options;
         _shownMs = shownMs;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
@@ -202,10 +204,16 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         return WindowHost.CloseSeen;
     }
 
-    public int RunLoop()
+    /// <summary>
+    /// The frame loop, the one way every window frame is run: the game's tick, the audio, the
+    /// automatic quality, then either the frame pacing or, for <c>--bench-frames</c>, the bench
+    /// watching the frame (it paces nothing: it measures as fast as the frames come).
+    /// </summary>
+    public int Run()
     {
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
+        var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames) : null;
         while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
@@ -216,65 +224,25 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
                 _screenshotDue = true;
                 _screenshotTarget = _options.ScreenshotPath;
             }
+            bench?.BeginFrame();
             _frameWatch.Restart();
             _engine.Tick(GetFrameTime());
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
-            AdaptQuality(workMs);
-            Pace(workMs);
+            // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
+            if (bench == null || !bench.TimingPasses) AdaptQuality(workMs);
+            if (bench != null) { if (!bench.EndFrame(workMs)) break; }
+            else Pace();
             if (_screenshotWritten && _options.ScreenshotPath != null) break;
             if (_screenshotFailed) return 1;
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
         if (WindowHost.CloseSeen) _engine.Log.Info("The window was closed; saving and closing.");
+        bench?.Report(_options.BenchOutput ?? Console.Out, _firstFrameMs, _shownMs, _levelChanges);
         return 0;
     }
 
-    public int RunBench()
-    {
-        int frames = _options.BenchFrames;
-        int warmup = Math.Clamp(frames / 5, 30, 300);
-        var sw = new Stopwatch();
-        var stats = RenderWorld.For(_engine).Stats;
-        stats.Clear();
-        for (int i = 0; i < warmup + frames && !CloseRequested() && !_engine.QuitRequested; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            _engine.Tick(GetFrameTime());
-            RaylibAudio.Update(_engine);
-            sw.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            AdaptQuality(sw.Elapsed.TotalMilliseconds);
-            if (i >= warmup) stats.Record(sw.Elapsed.TotalMilliseconds, allocated);
-        }
-        // Then a few frames more with the GL waited for at each pass, for the split of the frame.
-        string passes = "null";
-        int passFrames = Math.Clamp(frames / 5, 20, 120);
-        if (PassTimes.Start(passFrames))
-        {
-            for (int i = 0; i < passFrames && !CloseRequested() && !_engine.QuitRequested; i++)
-            {
-                PassTimes.BeginFrame();
-                _engine.Tick(GetFrameTime());
-                RaylibAudio.Update(_engine);
-                PassTimes.Mark(FramePass.Game);
-                PassTimes.EndFrame();
-            }
-            PassTimes.Stop();
-            passes = PassTimes.Report();
-        }
-        var o = _options.BenchOutput ?? Console.Out;
-        var memory = Process.GetCurrentProcess();
-        memory.Refresh();
-        var inv = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(inv,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0}}}",
-            stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
-            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
-            _firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, passes, _shownMs));
-        return 0;
-    }
+    private int _levelChanges;
 
     /// <summary>With the automatic quality on, one level down when frames stay over budget, one up when well under.</summary>
     private void AdaptQuality(double frameMs)
@@ -284,16 +252,26 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         if (_engine.ActiveSceneIndex != _autoScene) { _autoScene = _engine.ActiveSceneIndex; _auto.Restart(); }
         int before = q.Level;
         int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
-        if (next != q.AutoLevel && q.SetAutoLevel(next))
-            _engine.Log.Info($"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)} (frames about {frameMs:F1} ms)");
+        if (next == q.AutoLevel || !q.SetAutoLevel(next)) return;
+        _levelChanges++;
+        _engine.Log.Info(_auto.LastChange switch
+        {
+            QualityChange.Overload => $"Quality lowered to {QualityState.NameOf(q.Level)}: frames over budget for most of a second ({_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1})",
+            QualityChange.TryFailed => $"Quality back to {QualityState.NameOf(q.Level)}: {QualityState.NameOf(before)} took {_auto.LastChangeMs:F1} ms a frame against {_auto.BudgetMs:F1} (failed {_auto.FailuresOf(before)} of {AutoQuality.FailuresToGiveUp} times)",
+            QualityChange.Calm => $"Quality raised to {QualityState.NameOf(q.Level)} on trial: the slowest tenth of frames took {_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1}",
+            QualityChange.Cap => $"Quality brought down to {QualityState.NameOf(q.Level)}, the highest this renderer is raised to",
+            _ => $"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)}",
+        });
     }
 
-    /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, a low one while paused or minimised.</summary>
-    internal static double FrameIntervalMs(int maxFps, int monitorHz, bool paused, bool minimised)
+    /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, no more than
+    /// the drawing camera asks for (the front end's 30), a low one while paused or minimised.</summary>
+    internal static double FrameIntervalMs(int maxFps, int monitorHz, bool paused, bool minimised, int cameraFps = 0)
     {
         if (minimised) return 1000.0 / 10;
         if (paused) return 1000.0 / 30;
         int fps = maxFps > 0 ? maxFps : monitorHz > 0 ? monitorHz : 60;
+        if (cameraFps > 0) fps = Math.Min(fps, cameraFps);
         return 1000.0 / Math.Clamp(fps, 15, 1000);
     }
 
@@ -302,10 +280,11 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     /// waited already and this does nothing; without it, it stops the loop from spinning. Input is
     /// polled while waiting, so presses keep their order and timing.
     /// </summary>
-    private void Pace(double workMs)
+    private void Pace()
     {
         bool paused = _engine.Clock.TimeScale == 0f;
-        double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised);
+        int cameraFps = Camera.Drawing(_world)?.maxFrameRate ?? 0;
+        double interval = FrameIntervalMs(_options.MaxFps, GetMonitorRefreshRate(GetCurrentMonitor()), paused, _wasMinimised, cameraFps);
         while (true)
         {
             double left = interval - _frameWatch.Elapsed.TotalMilliseconds;
@@ -315,7 +294,6 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             WindowHost.LatchClose();
             RaylibInput.Sample(_engine);
         }
-        _ = workMs;
     }
 
     /// <summary>The window's own keys, read from the frame's queued input (so a press the frame pacing
@@ -368,6 +346,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
+    public const string ScreenshotSavedText = "Screenshot saved";
+    public const string ScreenshotFailedText = "Could not save the screenshot (see the log)";
+
     private void Capture(Engine engine)
     {
         _screenshotDue = false;
@@ -386,12 +367,14 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             File.WriteAllBytes(full, png);
             engine.Log.Info($"Screenshot saved to {full}");
             if (requested) _screenshotWritten = true;
+            else Toast.Of(engine).Show(ScreenshotSavedText);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             engine.Log.Error($"Could not save the screenshot to '{target}': {ex.Message}");
             Console.Error.WriteLine($"spindrift: could not save the screenshot to '{target}': {ex.Message}");
             if (requested) _screenshotFailed = true;
+            else Toast.Of(engine).Show(ScreenshotFailedText, 4f);
         }
         finally
         {

@@ -28,6 +28,12 @@ internal sealed record LaunchOptions
     public string[] Press { get; init; } = [];
     /// <summary>Where to write the screen rectangles of the interface's controls, once per screen reached by <see cref="Press"/>.</summary>
     public string? UiReport { get; init; }
+    /// <summary>A replay file to open in the viewer (headless: to summarise).</summary>
+    public string? Replay { get; init; }
+    /// <summary>Headless race: where to write the race's replay.</summary>
+    public string? SaveReplay { get; init; }
+    /// <summary>Race the race of this replay with its player's boat as a ghost.</summary>
+    public string? RaceGhost { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
@@ -65,12 +71,15 @@ internal static class CommandLine
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
         var uiReport = new Option<string?>("--ui-report") { Description = "Write the window size and every shown control's rectangle to FILE before each --press and after the last (layout checks)." };
+        var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
+        var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
+        var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
         var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, quality, press, uiReport,
+            autopilot, mode, laps, boat, name, quality, press, replay, saveReplay, raceGhost, uiReport,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -102,6 +111,9 @@ internal static class CommandLine
             Laps = parsed.GetValue(laps),
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
+            Replay = parsed.GetValue(replay),
+            SaveReplay = parsed.GetValue(saveReplay),
+            RaceGhost = parsed.GetValue(raceGhost),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UiReport = parsed.GetValue(uiReport),
         };
@@ -132,6 +144,9 @@ internal static class CommandLine
             return Fail("--ui-report: give a file path for the report.");
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
+        if (o.Replay != null && (o.Replay.Length == 0 || o.Replay.Any(char.IsControl))) return Fail("--replay: give the path of a replay file.");
+        if (o.RaceGhost != null && (o.RaceGhost.Length == 0 || o.RaceGhost.Any(char.IsControl))) return Fail("--race-ghost: give the path of a replay file.");
+        if (o.SaveReplay != null && (o.SaveReplay.Length == 0 || o.SaveReplay.Any(char.IsControl))) return Fail("--save-replay: give a file path for the replay.");
         return new Result(o, 0, null);
     }
 

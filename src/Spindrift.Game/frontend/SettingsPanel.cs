@@ -22,7 +22,7 @@ public enum SettingOption
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public const int Pages = 4;
+    public const int Pages = 5;
     /// <summary>The page of the key and gamepad bindings.</summary>
     public const int ControlsPage = 2;
     public const float CaptureSeconds = 6f;
@@ -292,6 +292,14 @@ public sealed class SettingsPanel : Behaviour
         GameAction.MenuRight => "Menu right",
         GameAction.MenuConfirm => "Menu confirm",
         GameAction.MenuBack => "Menu back",
+        GameAction.ReplayPlayPause => "Play / pause",
+        GameAction.ReplayStepBack => "Frame back",
+        GameAction.ReplayStepForward => "Frame on",
+        GameAction.ReplaySlower => "Slower",
+        GameAction.ReplayFaster => "Faster",
+        GameAction.ReplayRewind => "Rewind",
+        GameAction.ReplayCamera => "Camera",
+        GameAction.ReplayNextBoat => "Next boat",
         _ => a.ToString(),
     };
 

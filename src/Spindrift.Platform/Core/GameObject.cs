@@ -16,7 +16,22 @@ public sealed class GameObject
     private string _tag = Untagged;
 
     public string name;
-    public int layer;
+
+    /// <summary>The object's layer (0-31), which rays and masks select by.</summary>
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayersVersion++;
+        }
+    }
+    private int _layer;
+
+    /// <summary>Changes whenever any object's layer changes (what the physics' per-layer lists check).</summary>
+    internal static int LayersVersion;
     public Transform transform { get; }
     internal Engine? Engine;
     internal bool Destroyed;

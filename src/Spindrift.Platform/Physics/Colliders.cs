@@ -34,6 +34,10 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltScale;
     internal int BuiltVersion;             // transform version of a static collider at its last pose sync
     internal int ListIndex = -1;
+    // A sphere round the collider's one shape, in its body's frame, for rays to pass it by cheaply.
+    internal RigidBodyShape? RayShape;
+    internal JVector RayCentre;
+    internal float RayRadius;
 
     /// <summary>The rigid body this collider moves with (its own object's or the nearest parent's).</summary>
     public Rigidbody? attachedRigidbody

@@ -304,6 +304,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.StaticBody = null;
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        _collidersVersion++;
         MarkDirty(c);
     }
 
@@ -316,6 +317,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.World = null;
         RemoveFromList(_colliders, c.ListIndex);
         c.ListIndex = -1;
+        _collidersVersion++;
     }
 
     private static void RemoveFromList(FastList<Rigidbody> list, int index)
@@ -647,6 +649,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayMask = layerMask;
         _rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
+        if (FewOnLayers(layerMask) is { } few) return RayAgainst(few, origin, dir, maxLambda, ref hit);
         if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not IColliderShape cs) return false;
@@ -656,6 +659,108 @@ public sealed partial class PhysicsWorld : IDisposable
         hit.distance = lambda;
         hit.collider = cs.Owner;
         return true;
+    }
+
+    // Most rays look for a few layers (the AI's for boats and hazards, the crossings' trains): the
+    // colliders on them, when there are few, are tested one by one, which costs far less than a walk
+    // of the tree that holds the land, the banks and every static prop. The lists are kept per mask
+    // and made again when a collider joins or leaves or any object changes layer.
+    private const int FewColliders = 64, FewShapesEach = 4, LayerSets = 4;
+    private readonly int[] _setMask = new int[LayerSets];
+    private readonly int[] _setVersion = [-1, -1, -1, -1];
+    private readonly int[] _setLayers = new int[LayerSets];
+    private readonly FastList<Collider>?[] _sets = new FastList<Collider>?[LayerSets];
+    private readonly bool[] _setMany = new bool[LayerSets];
+    private int _collidersVersion, _nextSet;
+
+    /// <summary>The colliders on the layers of <paramref name="mask"/> when they are few, else null (the tree is walked).</summary>
+    private FastList<Collider>? FewOnLayers(int mask)
+    {
+        int slot = -1;
+        for (int i = 0; i < LayerSets; i++)
+            if (_setVersion[i] >= 0 && _setMask[i] == mask) { slot = i; break; }
+        if (slot < 0)
+        {
+            slot = _nextSet;
+            _nextSet = (_nextSet + 1) % LayerSets;
+            _setMask[slot] = mask;
+            _setVersion[slot] = -1;
+        }
+        if (_setVersion[slot] != _collidersVersion || _setLayers[slot] != GameObject.LayersVersion)
+        {
+            var list = _sets[slot] ??= new FastList<Collider>(FewColliders);
+            list.Clear();
+            bool many = false;
+            for (int i = 0; i < _colliders.Count && !many; i++)
+            {
+                var c = _colliders[i];
+                if ((mask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+                if (list.Count == FewColliders) many = true;
+                else list.Add(c);
+            }
+            _setMany[slot] = many;
+            _setVersion[slot] = _collidersVersion;
+            _setLayers[slot] = GameObject.LayersVersion;
+        }
+        if (_setMany[slot]) return null;
+        var few = _sets[slot]!;
+        // A mesh collider's triangles are left to the tree.
+        for (int i = 0; i < few.Count; i++)
+            if (few[i].Shapes.Count > FewShapesEach) return null;
+        return few;
+    }
+
+    /// <summary>The nearest hit of the ray among <paramref name="few"/>'s shapes, as the tree's walk with <see cref="RayPre"/> and <see cref="RayPost"/> would find it.</summary>
+    private bool RayAgainst(FastList<Collider> few, Vector3 origin, Vector3 dir, float maxLambda, ref RaycastHit hit)
+    {
+        var o = origin.J();
+        var d = dir.J();
+        float best = maxLambda;
+        Collider? bestCollider = null;
+        JVector bestNormal = default;
+        for (int i = 0; i < few.Count; i++)
+        {
+            var c = few[i];
+            if (c.World != this || (c.BuiltTrigger && !_rayHitsTriggers)) continue;
+            var shapes = c.Shapes;
+            for (int s = 0; s < shapes.Count; s++)
+            {
+                var shape = shapes[s];
+                var body = shape.RigidBody;
+                if (body == null || (shapes.Count == 1 && !MayHit(c, shape, body, o, d, best))) continue;
+                if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
+                if (!(lambda > 0f) || lambda > best) continue;
+                best = lambda;
+                bestNormal = normal;
+                bestCollider = c;
+            }
+        }
+        if (bestCollider == null) return false;
+        hit.point = origin + dir * best;
+        var n = bestNormal.N();
+        hit.normal = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit.distance = best;
+        hit.collider = bestCollider;
+        return true;
+    }
+
+    /// <summary>False when the ray passes wide of a sphere round the shape where its body is now
+    /// (the shape's own ray test, a search over its outline, is then not needed).</summary>
+    private static bool MayHit(Collider c, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, in JVector o, in JVector d, float reach)
+    {
+        if (!ReferenceEquals(c.RayShape, shape))
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            c.RayShape = shape;
+            c.RayCentre = (box.Min + box.Max) * 0.5f;
+            c.RayRadius = (box.Max - box.Min).Length() * 0.5f;
+        }
+        var centre = body.Position + JVector.Transform(c.RayCentre, body.Orientation);
+        var toCentre = centre - o;
+        float t = Math.Clamp(JVector.Dot(toCentre, d), 0f, reach);
+        var off = o + d * t - centre;
+        float r = c.RayRadius * 1.001f + 1e-3f;
+        return off.LengthSquared() <= r * r;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)

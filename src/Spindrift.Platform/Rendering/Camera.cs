@@ -20,6 +20,12 @@ public sealed class Camera : Behaviour
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     public float depth;
+    /// <summary>Most frames a second while this camera draws (0: as many as the display shows). The
+    /// front end's slow orbits and panels look the same at 30 and cost half the processor.</summary>
+    public int maxFrameRate;
+    /// <summary>The 3D view is drawn anew every this many frames (1: every frame); in between the
+    /// last picture is shown again under the interface. The front end's slow orbit does not show it.</summary>
+    public int viewEveryFrames = 1;
     /// <summary>Width over height of the view; the window backend sets it every frame.</summary>
     public float aspect = 16f / 9f;
 

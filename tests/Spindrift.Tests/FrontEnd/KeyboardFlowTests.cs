@@ -47,6 +47,8 @@ public class KeyboardFlowTests
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
+        Assert.Equal("ReplaysButton", f.Focused);
+        f.Key(KeyCode.DownArrow);
         Assert.Equal("SettingsButton", f.Focused);
         f.Key(KeyCode.Return);
         Assert.True(f.Shown("SettingsPanel"));

@@ -63,6 +63,71 @@ public class QueryAndShapeTests
         Assert.Equal(3.5f, hit.distance, 2);
     }
 
+    /// <summary>
+    /// A ray that looks for a layer with few colliders tests them one by one instead of walking the
+    /// tree: the answers must be the tree's. Seventy far spheres on a second layer make the same ray
+    /// with both layers in its mask take the tree; nothing on that layer is in reach, so both agree.
+    /// </summary>
+    [Fact]
+    public void Raycast_OnAFewCollidersLayer_AnswersAsTheTreeWalkDoes()
+    {
+        using var engine = TestEngine.Create();
+        PhysicsFixtures.BoxFloor();
+        for (int i = 0; i < 70; i++)
+        {
+            var far = new GameObject("far" + i) { layer = 1 };
+            far.transform.position = new Vector3(i * 3f, -1000f, 0f);
+            far.AddComponent<SphereCollider>().radius = 1f;
+        }
+        var near = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var go = new GameObject("near" + i) { layer = 2 };
+            go.transform.position = new Vector3(-6f + i * 2.5f, 1.5f + (i % 3), (i % 2) * 3f - 1.5f);
+            go.transform.rotation = Quaternion.CreateFromYawPitchRoll(i * 0.7f, i * 0.3f, 0f);
+            if (i % 2 == 0) go.AddComponent<BoxCollider>().size = new Vector3(1.5f, 1f, 2.5f);
+            else go.AddComponent<SphereCollider>().radius = 0.8f;
+            near.Add(go);
+        }
+        near[5].GetComponent<SphereCollider>()!.isTrigger = true;
+        var ball = PhysicsFixtures.Ball("ball", new Vector3(0f, 3f, 4f));
+        ball.useGravity = false;
+        ball.gameObject.layer = 2;
+        engine.RunFor(0.1f);
+
+        var random = new Random(22);
+        int hits = 0;
+        foreach (var triggers in new[] { QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide })
+            for (int k = 0; k < 400; k++)
+            {
+                var from = new Vector3(random.NextSingle() * 24f - 12f, random.NextSingle() * 6f, random.NextSingle() * 12f - 6f);
+                var dir = new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f);
+                float reach = 2f + random.NextSingle() * 20f;
+                bool few = Platform.Physics.Raycast(from, dir, out var a, reach, 1 << 2, triggers);
+                bool tree = Platform.Physics.Raycast(from, dir, out var b, reach, (1 << 2) | (1 << 1), triggers);
+                Assert.Equal(tree, few);
+                if (!few) continue;
+                hits++;
+                Assert.Same(b.collider, a.collider);
+                Assert.Equal(b.distance, a.distance, 4);
+                Assert.True(Vector3.Distance(a.normal, b.normal) < 1e-4f);
+            }
+        Assert.True(hits > 40, $"{hits} hits");
+
+        // An object moved onto the layer after a ray was cast is seen by the next one.
+        var wall = new GameObject("wall");
+        wall.transform.position = new Vector3(0f, 2f, -20f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, 1f);
+        var ray = new Vector3(0f, 2f, -10f);
+        Assert.False(Platform.Physics.Raycast(ray, -Vector3.UnitZ, out _, 30f, 1 << 2));
+        wall.layer = 2;
+        Assert.True(Platform.Physics.Raycast(ray, -Vector3.UnitZ, out var seen, 30f, 1 << 2));
+        Assert.Equal("wall", seen.collider!.name);
+        // And one switched off is not.
+        wall.SetActive(false);
+        Assert.False(Platform.Physics.Raycast(ray, -Vector3.UnitZ, out _, 30f, 1 << 2));
+    }
+
     [Fact]
     public void Raycast_FromInsideACollider_DoesNotHitIt()
     {

@@ -29,9 +29,11 @@ public class AutoQualityTests
     {
         var auto = new AutoQuality { TopLevel = AutoQuality.SoftwareTopLevel };
         // Frames far under budget at every level, the device asking for Fantastic: up to Good and held there.
-        Assert.Equal(AutoQuality.SoftwareTopLevel, Run(auto, AutoQuality.SoftwareStartLevel, 3, 40, max: 5));
+        Assert.Equal(AutoQuality.SoftwareTopLevel, Run(auto, AutoQuality.SoftwareStartLevel, 3, 60, max: 5));
         // A level above the top (the player's last fixed choice before picking automatic) comes down at once.
-        Assert.Equal(AutoQuality.SoftwareTopLevel, new AutoQuality { TopLevel = AutoQuality.SoftwareTopLevel }.Observe(3, 5, 5));
+        var capped = new AutoQuality { TopLevel = AutoQuality.SoftwareTopLevel };
+        Assert.Equal(AutoQuality.SoftwareTopLevel, capped.Observe(3, 5, 5));
+        Assert.Equal(QualityChange.Cap, capped.LastChange);
         // Slow frames still lower it below the top as before.
         Assert.Equal(AutoQuality.SoftwareTopLevel - 1, Run(auto, AutoQuality.SoftwareTopLevel, 40, 1, max: 5));
     }
@@ -53,10 +55,11 @@ public class AutoQualityTests
         Assert.Equal(0, light.msaaSamples);
     }
 
-    /// <summary>Feeds the controller windows of one frame time and returns the level after each.</summary>
-    private static int Run(AutoQuality auto, int level, double ms, int windows, int max = 5)
+    /// <summary>Feeds the controller <paramref name="seconds"/> of one frame time (counted at the budget's pace) and returns the level.</summary>
+    private static int Run(AutoQuality auto, int level, double ms, double seconds, int max = 5)
     {
-        for (int i = 0; i < windows * (AutoQuality.Window + AutoQuality.Settle); i++) level = auto.Observe(ms, level, max);
+        int frames = (int)Math.Ceiling(seconds * 1000 / Math.Max(ms, auto.BudgetMs));
+        for (int i = 0; i < frames; i++) level = auto.Observe(ms, level, max);
         return level;
     }
 
@@ -64,11 +67,102 @@ public class AutoQualityTests
     public void Slow_frames_drop_a_level_and_calm_ones_raise_it_up_to_the_requested_level()
     {
         var auto = new AutoQuality();
-        Assert.Equal(2, Run(auto, 3, 40, 1));  // one slow window: one level down
-        Assert.Equal(0, Run(auto, 2, 40, 4));  // stays slow: down to the floor, no further
-        Assert.Equal(0, Run(auto, 0, 12, 6));  // on budget: no change
-        int raised = Run(auto, 0, 5, 12, max: 3);
-        Assert.Equal(3, raised);               // well under: up, but never above the cap
+        Assert.Equal(2, Run(auto, 3, 40, 1));   // a slow second: one level down
+        Assert.Equal(QualityChange.Overload, auto.LastChange);
+        Assert.Equal(0, Run(auto, 2, 40, 4));   // stays slow: down to the floor, no further
+        Assert.Equal(0, Run(auto, 0, 12, 30));  // on budget: no change
+        Assert.Equal(3, Run(auto, 0, 5, 60, max: 3)); // well under: up, but never above the cap
+        Assert.Equal(QualityChange.Calm, auto.LastChange);
+    }
+
+    /// <summary>A steady frame time near the budget, with a deterministic jitter and an occasional
+    /// slow frame: ten minutes of it change nothing.</summary>
+    [Theory]
+    [InlineData(0.9, 0.15, 0)]
+    [InlineData(1.0, 0.15, 30)]
+    [InlineData(1.08, 0.1, 30)]
+    [InlineData(0.72, 0.1, 0)]   // just over the calm line: neither raised nor lowered
+    public void A_steady_frame_time_near_the_budget_holds_the_level(double share, double jitter, int slowEvery)
+    {
+        var auto = new AutoQuality();
+        var random = new Random(22);
+        int level = 2;
+        double budget = auto.BudgetMs;
+        for (int i = 0; i < 36_000; i++)
+        {
+            double ms = budget * share * (1 + jitter * (2 * random.NextDouble() - 1));
+            if (slowEvery > 0 && i % slowEvery == 0) ms = budget * 2;
+            level = auto.Observe(ms, level, 5);
+        }
+        Assert.Equal(2, level);
+        Assert.Equal(0, auto.Changes);
+    }
+
+    [Theory]
+    [InlineData(1.3)]
+    [InlineData(2.0)]
+    [InlineData(4.0)]
+    public void A_sustained_overload_drops_a_level_within_a_second(double share)
+    {
+        var auto = new AutoQuality();
+        int level = Run(auto, 3, 12, 20, max: 3);
+        Assert.Equal(3, level);
+        double seconds = 0, ms = auto.BudgetMs * share;
+        while (level == 3 && seconds < 5)
+        {
+            level = auto.Observe(ms, level, 3);
+            seconds += ms / 1000;
+        }
+        Assert.Equal(2, level);
+        Assert.True(seconds <= 1.0, $"dropped after {seconds:F2} s");
+    }
+
+    /// <summary>
+    /// A machine where the start level holds and the one above is over budget: the level above is
+    /// tried twice, each try back down within a few frames, and then left alone for the rest of the
+    /// ten minutes; once the load clearly falls it is tried again and kept.
+    /// </summary>
+    [Fact]
+    public void A_level_that_failed_twice_is_tried_again_only_when_the_load_changes()
+    {
+        var auto = new AutoQuality();
+        double[] heavy = [6, 9, 24, 40, 60, 80];
+        int level = 1, slowFrames = 0;
+        for (int i = 0; i < 36_000; i++)
+        {
+            double ms = heavy[level];
+            if (ms > auto.BudgetMs) slowFrames++;
+            level = auto.Observe(ms, level, 5);
+        }
+        Assert.Equal(1, level);
+        Assert.Equal(4, auto.Changes); // up, back, up, back
+        Assert.Equal(AutoQuality.FailuresToGiveUp, auto.FailuresOf(2));
+        Assert.Equal(double.PositiveInfinity, auto.CalmSecondsBefore(2));
+        Assert.True(slowFrames <= 2 * (AutoQuality.TrySettleFrames + AutoQuality.TryFrames), $"{slowFrames} frames over budget");
+        Assert.Equal(QualityChange.TryFailed, auto.LastChange);
+
+        // A lighter scene on the same level given up: still remembered after a restart...
+        auto.Restart();
+        Assert.Equal(AutoQuality.FailuresToGiveUp, auto.FailuresOf(2));
+        Assert.Equal(1, Run(auto, 1, 9, 60));
+        // ...until the load falls clearly: frames at Fast at half their cost, Simple now fits.
+        double[] light = [3, 4.5, 10, 20, 30, 40];
+        for (int i = 0; i < 36_000; i++) level = auto.Observe(light[level], level, 5);
+        Assert.Equal(2, level);
+        Assert.Equal(0, auto.FailuresOf(2));
+    }
+
+    [Fact]
+    public void The_first_drop_and_one_failed_try_are_all_the_changes_an_overloaded_start_makes()
+    {
+        // The software start level a little over budget, the one under it well within: down in a
+        // second, one try back up after the longer calm, and then held.
+        var auto = new AutoQuality();
+        double[] costs = [9, 21, 30, 40, 60, 80];
+        int level = AutoQuality.SoftwareStartLevel;
+        for (int i = 0; i < 36_000; i++) level = auto.Observe(costs[level], level, 5);
+        Assert.Equal(0, level);
+        Assert.Equal(3, auto.Changes);
     }
 
     [Fact]
@@ -130,7 +224,7 @@ public class AutoQualityTests
     }
 
     [Fact]
-    public void The_software_start_keeps_small_hard_shadows_and_only_the_floor_has_none()
+    public void The_software_start_keeps_small_filtered_shadows_and_only_the_floor_has_none()
     {
         var q = new QualityState();
         q.SetLevel(5);
@@ -138,35 +232,10 @@ public class AutoQualityTests
         Assert.Equal(1, q.Level);
         Assert.Equal(ShadowQuality.HardOnly, q.shadows);
         Assert.True(q.shadowMapSize is > 0 and < 1024);
-        Assert.Equal(1, q.shadowFilterTaps);
+        // Filtered, so the small map's big texels show no stair steps.
+        Assert.Equal(4, q.shadowFilterTaps);
         q.SetAutoLevel(0);
         Assert.Equal(ShadowQuality.Disable, q.shadows);
-    }
-
-    [Fact]
-    public void A_level_frames_dropped_from_waits_longer_each_time_before_it_is_tried_again()
-    {
-        var auto = new AutoQuality();
-        // Slow at 2: down to 1; calm there, but 2 now needs twice the calm windows.
-        Assert.Equal(1, Run(auto, 2, 30, 1));
-        Assert.Equal(2 * AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
-        Assert.Equal(AutoQuality.CalmWindows, auto.CalmWindowsBefore(1));
-        int level = 1, frames = 0;
-        while (level == 1 && frames < 10_000)
-        {
-            level = auto.Observe(8, level, 5);
-            frames++;
-        }
-        Assert.Equal(2, level);
-        Assert.Equal(AutoQuality.Settle + 2 * AutoQuality.CalmWindows * AutoQuality.Window, frames);
-        // Slow again: the wait doubles again, and never grows past the longest.
-        Assert.Equal(1, Run(auto, 2, 30, 1));
-        Assert.Equal(4 * AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
-        for (int k = 0; k < 10; k++) Run(auto, 2, 30, 1);
-        Assert.Equal(AutoQuality.MostCalmWindows, auto.CalmWindowsBefore(2));
-        // A new scene starts the waits over.
-        auto.Restart();
-        Assert.Equal(AutoQuality.CalmWindows, auto.CalmWindowsBefore(2));
     }
 
     [Theory]
@@ -177,8 +246,12 @@ public class AutoQualityTests
     [InlineData(0, 60, true, false, 1000.0 / 30)]
     [InlineData(0, 60, false, true, 1000.0 / 10)]
     [InlineData(0, 60, true, true, 1000.0 / 10)]
-    public void Frames_are_capped_low_while_paused_or_minimised(int maxFps, int hz, bool paused, bool minimised, double expected)
+    [InlineData(0, 60, false, false, 1000.0 / 30, 30)]   // the front end's cameras
+    [InlineData(0, 144, false, false, 1000.0 / 30, 30)]
+    [InlineData(20, 60, false, false, 1000.0 / 20, 30)]  // the player's lower cap still wins
+    [InlineData(0, 60, false, true, 1000.0 / 10, 30)]
+    public void Frames_are_capped_low_in_the_front_end_and_while_paused_or_minimised(int maxFps, int hz, bool paused, bool minimised, double expected, int cameraFps = 0)
     {
-        Assert.Equal(expected, WindowBackend.FrameIntervalMs(maxFps, hz, paused, minimised), 6);
+        Assert.Equal(expected, WindowBackend.FrameIntervalMs(maxFps, hz, paused, minimised, cameraFps), 6);
     }
 }

@@ -37,3 +37,27 @@ public class MemoryTrimTests
         Assert.Equal(0, MemoryTrim.ReleaseCode(["/no-such-library-anywhere"]));
     }
 }
+
+public class ProcessMemoryTests
+{
+    [Theory]
+    [InlineData("Rss: 1628 kB\nPss: 227 kB\nPss_Dirty: 116 kB\nShared_Clean: 1460 kB\nPrivate_Clean: 52 kB\nPrivate_Dirty: 116 kB\n", true, 168.0 / 1024, 227.0 / 1024)]
+    [InlineData("Pss:   2048 kB\r\nPrivate_Clean:  0 kB\r\nPrivate_Dirty: 1024 kB\r\n", true, 1.0, 2.0)]
+    [InlineData("Rss: 1628 kB\nPss: 227 kB\n", false, 0.0, 0.0)]          // no private lines
+    [InlineData("Pss: lots kB\nPrivate_Clean: 1 kB\nPrivate_Dirty: 1 kB\n", false, 0.0, 0.0)]
+    [InlineData("", false, 0.0, 0.0)]
+    public void The_private_and_proportional_figures_come_from_the_summary(string rollup, bool ok, double privateMB, double pssMB)
+    {
+        Assert.Equal(ok, ProcessMemory.TryParse(rollup, out double uss, out double pss));
+        Assert.Equal(privateMB, uss, 6);
+        Assert.Equal(pssMB, pss, 6);
+    }
+
+    [Fact]
+    public void This_process_reads_its_own_summary()
+    {
+        if (!File.Exists(ProcessMemory.RollupPath)) return;
+        Assert.True(ProcessMemory.TryRead(out double uss, out double pss));
+        Assert.True(uss > 1 && pss >= uss * 0.5, $"{uss} MB private, {pss} MB proportional");
+    }
+}

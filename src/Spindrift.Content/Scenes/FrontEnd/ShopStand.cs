@@ -27,7 +27,7 @@ internal static class ShopStand
             boats[b] = boat;
         }
         var shopCam = new GameObject("VehicleSelectionCam", standPos + new Vector3(6f, 4.2f, 11.5f));
-        shopCam.AddComponent<Camera>(c => { c.fieldOfView = 40f; c.farClipPlane = 1200f; c.depth = 5f; });
+        shopCam.AddComponent<Camera>(c => { c.fieldOfView = 40f; c.farClipPlane = 1200f; c.depth = 5f; c.maxFrameRate = FrontEndBackdrop.FrameRate; c.viewEveryFrames = FrontEndBackdrop.ViewEveryFrames; });
         shopCam.transform.LookAt(standPos + new Vector3(-2.6f, 0.6f, 0f));
         shopCam.SetActive(false);
 

@@ -117,7 +117,7 @@ public static class GarageStage
         var centre = Origin + new Vector3(0, VehicleHeight, 0);
         var camGo = new GameObject("GarageCamera", centre + new Vector3(8f, VehiclesSelection.CameraHeight - centre.Y, 11.5f));
         camGo.transform.SetParent(stage.transform, true);
-        camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; });
+        camGo.AddComponent<Camera>(c => { c.fieldOfView = 24f; c.farClipPlane = 900f; c.depth = 2f; c.maxFrameRate = FrontEndBackdrop.FrameRate; c.viewEveryFrames = FrontEndBackdrop.ViewEveryFrames; });
         var orbit = camGo.AddComponent<CameraRotateTarget>(c => c.Orbit = true);
         var trim = Marker(stage, "TrimCameraPoint", new Vector3(11f, 4.8f, 8f));
         var trimSet = Marker(stage, "TrimCameraSetPoint", new Vector3(10f, 4f, -3.5f));

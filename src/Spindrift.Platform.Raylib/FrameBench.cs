@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using static Raylib_cs.Raylib;
+
+namespace Spindrift.Platform.Raylib;
+
+/// <summary>
+/// Watches the window's frames for <c>--bench-frames</c>: a warm-up, the measured frames (time and
+/// bytes allocated each), then a few frames with the GL waited for at every pass for the split of a
+/// frame; then one line of JSON. It only watches: the frame loop is the game's own.
+/// </summary>
+internal sealed class FrameBench
+{
+    private readonly Engine _engine;
+    private readonly RenderStats _stats;
+    private readonly int _warmup, _frames, _passFrames;
+    private int _frame;
+    private long _allocatedBefore;
+    private bool _passesOn;
+    private string _passes = "null";
+
+    public FrameBench(Engine engine, int frames)
+    {
+        _engine = engine;
+        _frames = frames;
+        _warmup = Math.Clamp(frames / 5, 30, 300);
+        _passFrames = Math.Clamp(frames / 5, 20, 120);
+        _stats = RenderWorld.For(engine).Stats;
+        _stats.Clear();
+    }
+
+    /// <summary>True while the frames are timed pass by pass (slower than the real thing).</summary>
+    public bool TimingPasses => _passesOn;
+
+    public void BeginFrame()
+    {
+        if (_frame == _warmup + _frames)
+        {
+            _passesOn = PassTimes.Start(_passFrames);
+            if (!_passesOn) _frame += _passFrames; // no GL finish to wait on: no split
+        }
+        if (_passesOn) PassTimes.BeginFrame();
+        _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The frame is over (its work took <paramref name="workMs"/>); false once the bench has seen enough.</summary>
+    public bool EndFrame(double workMs)
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        if (_passesOn)
+        {
+            PassTimes.Mark(FramePass.Game);
+            PassTimes.EndFrame();
+        }
+        else if (_frame >= _warmup && _frame < _warmup + _frames) _stats.Record(workMs, allocated);
+        _frame++;
+        if (_frame < _warmup + _frames + _passFrames) return true;
+        if (_passesOn)
+        {
+            PassTimes.Stop();
+            _passesOn = false;
+            _passes = PassTimes.Report();
+        }
+        return false;
+    }
+
+    public void Report(TextWriter o, double firstFrameMs, double shownMs, int levelChanges)
+    {
+        if (_passesOn) { PassTimes.Stop(); _passes = PassTimes.Report(); _passesOn = false; }
+        var memory = Process.GetCurrentProcess();
+        memory.Refresh();
+        ProcessMemory.TryRead(out double privateMB, out double pssMB);
+        var stats = _stats;
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0},\"levelChanges\":{16},\"privateMB\":{17:F1},\"pssMB\":{18:F1}}}",
+            stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
+            stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
+            firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, _passes, shownMs,
+            levelChanges, privateMB, pssMB));
+    }
+}
