@@ -92,7 +92,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         {
             Yield(app); // the game runs for half a minute beside the rest of the suite
             await WaitLog(log, "Scene 0 ");
-            await Task.Delay(2000); // the splash is ready to be skipped after a second
+            await Task.Delay(5000); // the splash can be skipped once its bar is full
             x.MoveTo(640, 360);
             await x.TapAsync(Space);
             await WaitLog(log, "Scene 1 'Menu'");
@@ -141,7 +141,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
 
             // Back to the menu and quit from it.
             await WaitLog(log, "Scene 0 ", occurrence: 2);
-            await Task.Delay(2000);
+            await Task.Delay(500); // the way back is a plain loading pass: it moves on by itself
             await x.TapAsync(Space);
             await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
             await Task.Delay(800);

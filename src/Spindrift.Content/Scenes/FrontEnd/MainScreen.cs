@@ -33,15 +33,15 @@ internal static class MainScreen
         bottom.Button("ExitButton", "QUIT", menu.ExitButton, Place.Sized(200, 60), theme.Danger, null).AsBack();
 
         // The studio's pages and the rating: a small row in the corner, out of the way of play.
-        var links = main.Group("LinksRow", Place.At(Ui.TopRight, -24, -30, 4 * 112 + 3 * 8, 40)).Row(8);
+        var links = main.Group("LinksRow", Place.At(Ui.TopRight, -24, -30, 4 * 128 + 3 * 6, 40)).Row(6);
         string[] linkNames = ["PHOTOS", "FRIENDS", "NEWS"];
-        var linkStyle = theme.Quiet.WithSize(15);
+        var linkStyle = theme.Quiet.WithSize(14);
         for (int i = 0; i < linkNames.Length; i++)
         {
             int k = i;
-            links.Button("Link" + I(i), linkNames[i], () => menu.SocialMediaGet(k), Place.Sized(112, 40), linkStyle, Sprites.LinkIcon(i));
+            links.Button("Link" + I(i), linkNames[i], () => menu.SocialMediaGet(k), Place.Sized(128, 40), linkStyle, Sprites.LinkIcon(i));
         }
-        links.Button("RateButton", "RATE", menu.RateUs, Place.Sized(112, 40), linkStyle, Sprites.Star);
+        links.Button("RateButton", "RATE", menu.RateUs, Place.Sized(128, 40), linkStyle, Sprites.Star);
         screens[0]!.GetComponent<FocusScope>()!.firstFocus = play;
         return menuCoins;
     }
