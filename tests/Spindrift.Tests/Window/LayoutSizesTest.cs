@@ -51,7 +51,7 @@ public class LayoutSizesTest(ITestOutputHelper output)
         }
         string report = Path.Combine(dir, "layout.txt");
         float after = 0.5f + 0.6f * (s_walk.Length + 1) + 0.3f;
-        Assert.Equal(0, await WindowRun.App(output, "2560x1440", "--scene", "1", "--data-dir", dir, "--quality", "0",
+        Assert.Equal(0, await WindowRun.AppOnScreen(output, "2560x1440", "--scene", "1", "--data-dir", dir, "--quality", "0",
             "--press", string.Join(',', s_walk), "--ui-report", report,
             "--screenshot", Path.Combine(dir, "end.png"), "--after", after.ToString(CultureInfo.InvariantCulture)));
 

@@ -53,10 +53,10 @@ internal static class WindowRun
     /// fails after 90 s. Without a display it gets an X server of its own, which picks a free
     /// display number itself (xvfb-run's search for one can race another server starting).
     /// </summary>
-    public static Task<int> App(ITestOutputHelper output, params string[] args) => App(output, "1280x720", args);
+    public static Task<int> App(ITestOutputHelper output, params string[] args) => AppOnScreen(output, "1280x720", args);
 
-    /// <summary>As <see cref="App(ITestOutputHelper, string[])"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
-    public static async Task<int> App(ITestOutputHelper output, string screen, params string[] args)
+    /// <summary>As <see cref="App"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
+    public static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args)
     {
         var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
         var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
