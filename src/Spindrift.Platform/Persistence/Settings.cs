@@ -47,6 +47,12 @@ public sealed class Settings
     public string OnScreenControls = ControlsAuto;
     /// <summary>Circuit races show the ghost of the course's best lap.</summary>
     public bool RaceGhost = true;
+    /// <summary>How hard the opponents race: "easy", "normal" or "hard".</summary>
+    public string Difficulty = DifficultyNormal;
+
+    public const string DifficultyEasy = "easy";
+    public const string DifficultyNormal = "normal";
+    public const string DifficultyHard = "hard";
     /// <summary>Motion blur in races (also switched in a race by the motion-blur binding, M by default).</summary>
     public bool MotionBlur;
 
@@ -195,6 +201,7 @@ public sealed class Settings
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
             w.WriteString("onScreenControls", OnScreenControls);
             w.WriteBoolean("raceGhost", RaceGhost);
+            w.WriteString("difficulty", Difficulty);
             w.WriteBoolean("motionBlur", MotionBlur);
             w.WriteStartObject("controls");
             foreach (var (action, ids) in Controls.Export())
@@ -239,6 +246,9 @@ public sealed class Settings
         if (controls is ControlsAuto or ControlsAlways or ControlsNever) OnScreenControls = controls;
         else log.Warning($"Setting 'onScreenControls' in {path} is '{controls}', not auto/always/never; using '{OnScreenControls}'.");
         RaceGhost = r.Bool("raceGhost", RaceGhost);
+        string difficulty = r.String("difficulty", Difficulty).ToLowerInvariant();
+        if (difficulty is DifficultyEasy or DifficultyNormal or DifficultyHard) Difficulty = difficulty;
+        else log.Warning($"Setting 'difficulty' in {path} is '{difficulty}', not easy/normal/hard; using '{Difficulty}'.");
         MotionBlur = r.Bool("motionBlur", MotionBlur);
         ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
