@@ -7,7 +7,7 @@ namespace Spindrift.Game;
 /// the locked modes, keeps the player's name and picture, opens the studio's pages and asks before
 /// quitting. Labels, locks and highlights are rebuilt every frame from the store and the choices.
 /// </summary>
-public partial class Menu : Behaviour
+public class Menu : Behaviour
 {
     // The choices that reach the next scene; the engine owns their values.
     /// <summary>Index of the visible menu screen (0 main, 2 first run, 4 levels, 6 garage race start).</summary>
@@ -43,6 +43,9 @@ public partial class Menu : Behaviour
     public Image?[] locked = [];
     /// <summary>Each course tile's own lock, by mode (circuit, knockout, time interval, police chase) then level; null where a course is always open.</summary>
     public Image?[][] LevelTileLocks = [];
+    /// <summary>What opens each course, by mode then level (the lock row says it while that course is chosen).</summary>
+    public string[][] LockReasons = [];
+    public Text? LockReasonText;
     public string[] CircuitLevels = [], KnockOutLevels = [], TimeIntervalLevels = [], PoliceChaseLevels = [];
     public GameObject?[] Gobutton = [];
     public GameObject? GObuttonMode;
@@ -170,6 +173,9 @@ public partial class Menu : Behaviour
             if (tileLocks != null && At(tileLocks, i) is { } tileLock) tileLock.enabled = !open;
             if (i != counterLevel) continue;
             foreach (var l in locked) if (l != null) l.enabled = !open;
+            if (!open && LockReasonText != null && At(LockReasons, counterMode) is { } why && (uint)i < (uint)why.Length
+                && !ReferenceEquals(LockReasonText.text, why[i]))
+                LockReasonText.text = why[i];
             foreach (var go in Gobutton) SetInteractable(go, open);
         }
     }
