@@ -55,7 +55,7 @@ public static class ReplayRecording
 
         var theme = UiTheme.Default;
         var overlay = UiNode.Root(hud.Overlay.GetComponent<RectTransform>()!, theme);
-        var caption = overlay.Panel("GhostCaptionBox", Spot.At(Ui.Top, 0, -100, lap > 0 ? 560 : 420, 30), new Color(0.05f, 0.09f, 0.16f, 0.62f), 10);
+        var caption = overlay.Panel("GhostCaptionBox", Spot.At(Ui.Top, 0, -100, lap > 0 ? 480 : 420, 30), new Color(0.05f, 0.09f, 0.16f, 0.62f), 10);
         caption.Label("GhostCaption", what, Spot.Fill(), theme.Small.Sized(17).Colored(new Color(0.75f, 1f, 0.82f, 1f)));
         var split = overlay.Label("GhostSplit", "", Spot.At(Ui.Top, 0, -190, 400, 64), theme.Gold.Sized(48).Outlined(new Color(0, 0, 0, 0.85f), 3f));
         return root.AddComponent<ReplayGhost>(g =>

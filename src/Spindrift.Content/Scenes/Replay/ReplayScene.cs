@@ -149,7 +149,10 @@ public static class ReplayScene
         viewer.cameraLabel = info.Label("ReplayCamera", "", Spot.At(Ui.TopLeft, 16, -68, 490, 24), theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft));
 
         // Top right: the lap of the boat watched and the standings at this moment.
-        int rows = Math.Min(StandingRows, replay.RacerCount);
+        // The police boat takes no place: a row for each racer that does.
+        int placed = 0;
+        foreach (var racer in replay.Racers) if (racer.Look != ReplayLook.Police) placed++;
+        int rows = Math.Min(StandingRows, placed);
         var standings = root.Panel("ReplayStandings", Spot.At(Ui.TopRight, -20, -20, 240, 50 + 28 * rows), Glass, 12);
         viewer.lapLabel = standings.Label("ReplayLap", "", Spot.At(Ui.TopLeft, 14, -6, 210, 36), theme.Gold.Sized(24).Aligned(TextAnchor.MiddleLeft));
         viewer.standings = new Text?[rows];
