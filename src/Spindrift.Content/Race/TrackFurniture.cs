@@ -103,8 +103,8 @@ public static class TrackFurniture
     private static void Controls(RaceBuilt race)
     {
         var controls = race.Controls;
-        var motion = Ui.Button(race.Hud.ControlsRoot.GetComponent<RectTransform>()!, "MotionButton", "BLUR", null, Ui.BottomRight, Ui.BottomRight,
-            new Vector2(-40, 300), new Vector2(110, 64), new Color(0.3f, 0.3f, 0.45f, 0.85f), 22);
+        var motion = new UiNode(race.Hud.ControlsRoot.GetComponent<RectTransform>()!).Button("MotionButton", "BLUR", null, Place.At(Ui.BottomRight, -40, 300, 110, 64),
+            UiTheme.Default.Secondary.WithFill(new Color(0.3f, 0.3f, 0.45f, 0.85f)).WithSize(22));
         motion.navigable = false;
         var car = race.Hud.ControlsRoot.AddComponent<ControllerCar>(c => c.Motion = race.Camera.GetComponent<MotionBlur>());
         motion.gameObject.AddComponent<PressEvents>(p => { p.onPress = car.MotionEnter; p.onRelease = car.MotionExit; p.key = KeyCode.M; });
