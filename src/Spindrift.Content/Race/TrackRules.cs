@@ -228,7 +228,7 @@ public static class TrackRules
     {
         var bush = Part(parent, "Bush", Meshes.Bush(2.2f, (int)MathF.Abs(position.X)), position with { Y = MathF.Max(0.1f, groundHeight) }, Quaternion.Identity, local: false);
         bush.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 5f; });
-        bush.AddComponent<bushemitterscript>();
+        bush.AddComponent<BushLeafEmitter>();
     }
 
     /// <summary>A marker buoy that floats on the water and bobs.</summary>

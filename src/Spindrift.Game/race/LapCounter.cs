@@ -8,7 +8,7 @@ namespace Spindrift.Game;
 /// The race's lap counter: the player's lap text, the last-lap and knock-out banners, the results
 /// rows as racers finish, and the end of the player's race.
 /// </summary>
-public partial class LapCounter : Behaviour
+public class LapCounter : Behaviour
 {
     public Text? Laptext;
     public Text?[] FinishPositionTime = [];

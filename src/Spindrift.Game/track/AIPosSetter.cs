@@ -6,7 +6,7 @@ namespace Spindrift.Game;
 /// On every opponent: the same hazard respawn as the player's, with one busy flag for all
 /// opponents together, no crash sound, and logs wrecking at any speed.
 /// </summary>
-public partial class AIPosSetter : HazardRespawn
+public class AIPosSetter : HazardRespawn
 {
     /// <summary>An opponent respawn sequence is running (one flag for all opponents).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.opponentRoutineCaller; set => CrossSceneState.Current.opponentRoutineCaller = value; }

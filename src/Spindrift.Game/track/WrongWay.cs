@@ -10,7 +10,7 @@ namespace Spindrift.Game;
 /// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger,
 /// runs the bush burst, and swaps the start and end poles near the end of a lap.
 /// </summary>
-public partial class WrongWay : HazardRespawn
+public class WrongWay : HazardRespawn
 {
     /// <summary>A player respawn sequence is running (the player's own flag).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }

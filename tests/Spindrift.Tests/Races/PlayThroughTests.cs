@@ -43,7 +43,7 @@ public class PlayThroughTests
         Assert.Equal("Skipper", engine.FindByTag("Player")!.name);
 
         double until = engine.Clock.GameTime + 300;
-        while (engine.Clock.GameTime < until && !(GamePlay.RaceFinished && engine.FindObjectOfType<GamePlay>()!.flagcleared == 1))
+        while (engine.Clock.GameTime < until && !(GamePlay.RaceFinished && engine.FindObjectOfType<GamePlay>()!.ResultPaid))
             engine.RunFrames(30);
         Assert.True(GamePlay.RaceFinished);
         int coins = engine.Prefs.GetInt(PrefKeys.Coins);

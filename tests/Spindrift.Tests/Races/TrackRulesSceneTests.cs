@@ -57,7 +57,7 @@ public class TrackRulesSceneTests
         Assert.Single(engine.FindObjectsOfType<OrbitingProp>(true));
         Assert.Single(engine.FindObjectsOfType<SignalLamps>(true));
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
-        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<bushemitterscript>(true).Length > 0);
+        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<BushLeafEmitter>(true).Length > 0);
         Assert.Single(engine.FindObjectsOfType<SceneQualityByMemory>(true));
         Assert.Single(engine.FindObjectsOfType<CameraQualityByMemory>(true));
         Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);
@@ -68,7 +68,7 @@ public class TrackRulesSceneTests
         // Each course file sets its own gates a lap (they were seven on every course before the time limits were tuned).
         Assert.Equal(mode == GameMode.TimeInterval ? course.TimeCheckpoints.Length : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);
         Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectOfType<TimerOnOffObject>(true) != null);
-        Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length);
+        Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceSpawner>(true).Length);
 
         // The player's boat and the opponents carry their rules.
         var player = engine.FindByTag(Tags.Player)!;

@@ -122,8 +122,8 @@ public class TimeCheckpointAndPoliceTests
         using var f = new TrackFixture(scene: 22);
         var rules = Spindrift.Tests.Race.RulesFixture.Of(mode);
         var police = new Template("Police", root => root.tag = "Police");
-        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
-        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
+        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
+        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
         f.Frames(3);
 
         Assert.Equal(pursuers, GameObject.FindGameObjectsWithTag("Police").Length);

@@ -112,7 +112,7 @@ public class WrongWayTests
         var leaves = new GameObject("BushParticles");
         leaves.SetActive(false);
         player.BushParticles = leaves;
-        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<bushemitterscript>();
+        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<BushLeafEmitter>();
         var playerCollider = player.GetComponent<Collider>()!;
         var opponentCollider = TrackFixture.Opponent("Marlin").GetComponent<Collider>()!;
         f.Frames(1);
