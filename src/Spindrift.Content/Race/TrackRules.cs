@@ -336,22 +336,14 @@ public static class TrackRules
             go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.9f);
             sprays[s] = go.AddComponent<ParticleSystem>(p =>
             {
-                p.maxParticles = 60; p.emission.rateOverTime = 28f; p.emission.enabled = false;
-                p.startColor = new Color(0.95f, 0.98f, 1f, 0.75f); p.endColor = new Color(1f, 1f, 1f, 0f);
-                p.startSize = 0.3f; p.endSizeMultiplier = 2.6f; p.startSpeed = 3.5f; p.startLifetime = 0.7f;
-                p.gravityModifier = 0.9f; p.coneAngle = 18f; p.shapeRadius = 0.25f; p.texture = TrackArt.Puff;
+                ParticlePresets.SideSpray.ApplyTo(p);
+                p.emission.enabled = false; p.texture = TrackArt.Puff;
             });
         }
         var splash = new GameObject("Splash");
         splash.transform.SetParent(boat.transform, false);
         splash.transform.localPosition = new Vector3(-beam * 0.4f, 0f, length * 0.45f);
-        splash.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 40; p.emission.rateOverTime = 22f;
-            p.startColor = new Color(0.9f, 0.96f, 1f, 0.6f); p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.startSize = 0.5f; p.endSizeMultiplier = 2f; p.startSpeed = 1.6f; p.startLifetime = 0.6f;
-            p.gravityModifier = 0.6f; p.coneAngle = 35f; p.shapeRadius = 0.3f; p.texture = TrackArt.Puff;
-        });
+        splash.AddComponent<ParticleSystem>(p => { ParticlePresets.LandingSplash.ApplyTo(p); p.texture = TrackArt.Puff; });
         splash.AddComponent<AudioSource>(a => { a.clip = Sounds.Splash; a.playOnAwake = true; a.volume = 0.35f; a.spatialBlend = 1f; });
         splash.SetActive(false);
         boat.AddComponent<SplashSetter>(s => { s.particles = sprays; s.particlesobj = [splash]; });
@@ -363,22 +355,10 @@ public static class TrackRules
         var boom = new GameObject("BoomEffect");
         boom.transform.SetParent(boat, false);
         boom.transform.localPosition = new Vector3(0, 0.8f, 0);
-        boom.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 90; p.emission.rateOverTime = 70f; p.blend = ParticleBlend.Additive;
-            p.startColor = new Color(1f, 0.7f, 0.2f, 1f); p.endColor = new Color(0.3f, 0.1f, 0.05f, 0f);
-            p.startSize = 1.2f; p.endSizeMultiplier = 3.5f; p.startSpeed = 5f; p.startLifetime = 0.9f;
-            p.shape = ParticleShape.Sphere; p.shapeRadius = 0.8f; p.gravityModifier = -0.3f; p.texture = TrackArt.Puff;
-        });
+        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Fireball.ApplyTo(p); p.texture = TrackArt.Puff; });
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(boom.transform, false);
-        smoke.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 50; p.emission.rateOverTime = 18f;
-            p.startColor = new Color(0.25f, 0.24f, 0.24f, 0.7f); p.endColor = new Color(0.4f, 0.4f, 0.42f, 0f);
-            p.startSize = 1.4f; p.endSizeMultiplier = 4f; p.startSpeed = 2.5f; p.startLifetime = 2.2f;
-            p.gravityModifier = -0.25f; p.texture = TrackArt.Puff;
-        });
+        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.WreckSmoke.ApplyTo(p); p.texture = TrackArt.Puff; });
         boom.AddComponent<AudioSource>(a => { a.clip = TrackArt.Explosion; a.playOnAwake = true; a.spatialBlend = 0.6f; });
         boom.SetActive(false);
         return boom;
@@ -389,13 +369,7 @@ public static class TrackRules
         var leaves = new GameObject("BushParticles");
         leaves.transform.SetParent(boat, false);
         leaves.transform.localPosition = new Vector3(0, 1f, 0);
-        leaves.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 60; p.emission.rateOverTime = 60f;
-            p.startColor = new Color(0.3f, 0.65f, 0.2f, 1f); p.endColor = new Color(0.45f, 0.55f, 0.15f, 0f);
-            p.startSize = 0.35f; p.endSizeMultiplier = 0.8f; p.startSpeed = 4f; p.startLifetime = 1.2f;
-            p.shape = ParticleShape.Sphere; p.shapeRadius = 1f; p.gravityModifier = 0.6f; p.texture = TrackArt.Puff;
-        });
+        leaves.AddComponent<ParticleSystem>(p => { ParticlePresets.BushLeaves.ApplyTo(p); p.texture = TrackArt.Puff; });
         leaves.SetActive(false);
         return leaves;
     }
