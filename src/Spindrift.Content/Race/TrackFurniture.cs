@@ -162,7 +162,7 @@ public static class TrackFurniture
                     covered |= gap >= 10f && gap <= near;
                 }
                 if (covered) continue;
-                var go = new GameObject(WrongWay.RespawnTag);
+                var go = new GameObject(CourseVolumeKind.Respawn);
                 go.transform.SetParent(group);
                 go.transform.position = CourseBuilder.OnCourse(g, at, 0f, out var rot, out float hw, out _);
                 go.transform.rotation = rot;

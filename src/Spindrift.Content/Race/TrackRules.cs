@@ -33,14 +33,14 @@ public static class TrackRules
     /// <summary>A respawn volume ("cp") across the channel; a boat put back here faces along the course.</summary>
     public static void RespawnVolume(GameObject at, float halfWidth)
     {
-        at.tag = WrongWay.RespawnTag;
+        at.tag = CourseVolumeKind.Respawn;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
     }
 
     /// <summary>A direction volume ("Wrongway"): its forward axis points the way the course runs.</summary>
     public static void DirectionVolume(GameObject at, float halfWidth, float length)
     {
-        at.tag = WrongWay.DirectionTag;
+        at.tag = CourseVolumeKind.Direction;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, MathF.Max(4f, length)); c.center = new Vector3(0, 2f, 0); });
     }
 
@@ -64,7 +64,7 @@ public static class TrackRules
     /// <summary>A time checkpoint ("Timer"): a gate of two glowing green posts with a trigger between them.</summary>
     public static TimerCheck TimeCheckpoint(GameObject at, float halfWidth, GameObject indicator, AudioSource sound)
     {
-        at.tag = TimerOnOffObject.TimerTag;
+        at.tag = CourseVolumeKind.TimeCheckpoint;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
         var green = new Color(0.2f, 0.95f, 0.4f, 1f);
         for (int s = -1; s <= 1; s += 2)
@@ -84,9 +84,9 @@ public static class TrackRules
     {
         switch (kind)
         {
-            case WrongWay.DeathTag: Mines(at, radius); break;
-            case WrongWay.TrainTag: TrainCrossing(at, halfWidth); break;
-            case WrongWay.LogTag: Log(at, radius); break;
+            case HazardKinds.Death: Mines(at, radius); break;
+            case HazardKinds.Train: TrainCrossing(at, halfWidth); break;
+            case HazardKinds.Log: Log(at, radius); break;
         }
     }
 
@@ -98,7 +98,7 @@ public static class TrackRules
         if (radius > 5f)
         {
             var rock = Part(at.transform, "Rock", TrackArt.Rock(rng.Next(1, 6)), Vector3.Zero, Quaternion.Identity);
-            rock.tag = WrongWay.DeathTag;
+            rock.tag = HazardKinds.Death;
             rock.layer = HazardLayer;
             rock.AddComponent<SphereCollider>(c => c.radius = 2.4f);
         }
@@ -107,7 +107,7 @@ public static class TrackRules
             float a = i * MathF.Tau / count + 0.4f;
             var p = count == 1 ? Vector3.Zero : new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (radius * 0.7f);
             var mine = Part(at.transform, "Mine", TrackArt.Mine, p + new Vector3(0, 0.15f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
-            mine.tag = WrongWay.DeathTag;
+            mine.tag = HazardKinds.Death;
             mine.layer = HazardLayer;
             mine.AddComponent<SphereCollider>(c => c.radius = 1.3f);
         }
@@ -118,7 +118,7 @@ public static class TrackRules
     {
         float length = MathF.Max(4f, radius * 1.6f);
         var log = Part(at.transform, "Log", Meshes.Log(length, 0.45f), new Vector3(0, 0.05f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
-        log.tag = WrongWay.LogTag;
+        log.tag = HazardKinds.Log;
         log.layer = HazardLayer;
         log.AddComponent<BoxCollider>(c => c.size = new Vector3(length, 0.9f, 0.9f));
     }
@@ -151,7 +151,7 @@ public static class TrackRules
             end.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 6f, 6f); });
         }
 
-        var train = new GameObject("Train") { tag = WrongWay.TrainTag, layer = CrossingLayer };
+        var train = new GameObject("Train") { tag = HazardKinds.Train, layer = CrossingLayer };
         train.transform.SetParent(at.transform, false);
         // Heading for the "back" end first (the train's forward is its local −Z).
         train.transform.localPosition = new Vector3(reach * 0.3f, 0.2f, 0);

@@ -18,7 +18,7 @@ public class AIPosSetter : HazardRespawn
     public override void OnCollisionEnter(Collision collision)
     {
         if (RoutineCaller) return;
-        if (ContactTags.Is(collision, WrongWay.DeathTag)) Wreck(false);
-        else if (ContactTags.Is(collision, WrongWay.TrainTag) || ContactTags.Is(collision, WrongWay.LogTag)) Wreck(true);
+        if (ContactTags.Is(collision, HazardKinds.Death)) Wreck(false);
+        else if (ContactTags.Is(collision, HazardKinds.Train) || ContactTags.Is(collision, HazardKinds.Log)) Wreck(true);
     }
 }

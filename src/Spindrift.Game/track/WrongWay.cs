@@ -15,13 +15,8 @@ public class WrongWay : HazardRespawn
     /// <summary>A player respawn sequence is running (the player's own flag).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
 
-    public const string RespawnTag = "cp";
-    public const string DirectionTag = "Wrongway";
     public const string CrowdTag = "Clap";
     public const string PlaneTriggerTag = "planeon";
-    public const string DeathTag = "death";
-    public const string TrainTag = "train";
-    public const string LogTag = "log";
     /// <summary>A log only wrecks the player's boat above this speed reading.</summary>
     public const float LogSpeed = 50f;
     /// <summary>Heading this far (degrees) off a direction volume's forward axis counts as wrong way.</summary>
@@ -61,7 +56,7 @@ public class WrongWay : HazardRespawn
 
     public override void OnTriggerStay(Collider c)
     {
-        if (WrongWayImage == null || !ContactTags.Is(c, DirectionTag)) return;
+        if (WrongWayImage == null || !ContactTags.Is(c, CourseVolumeKind.Direction)) return;
         WrongWayImage.enabled = IsWrongHeading(c.transform.forward, transform.forward);
     }
 
@@ -86,9 +81,9 @@ public class WrongWay : HazardRespawn
     public override void OnCollisionEnter(Collision collision)
     {
         if (RoutineCaller) return;
-        if (ContactTags.Is(collision, DeathTag)) Crash(boom: false);
-        else if (ContactTags.Is(collision, TrainTag)) Crash(boom: true);
-        else if (ContactTags.Is(collision, LogTag) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
+        if (ContactTags.Is(collision, HazardKinds.Death)) Crash(boom: false);
+        else if (ContactTags.Is(collision, HazardKinds.Train)) Crash(boom: true);
+        else if (ContactTags.Is(collision, HazardKinds.Log) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
     }
 
     /// <summary>The player hears every wreck.</summary>

@@ -32,9 +32,9 @@ public class TrackRulesSceneTests
         }
         bool TriggerOn(GameObject go) => go.GetComponent<Collider>() is { isTrigger: true };
 
-        var respawns = Tagged(WrongWay.RespawnTag);
+        var respawns = Tagged(CourseVolumeKind.Respawn);
         Assert.True(respawns.Count >= course.Respawn.Length && respawns.All(TriggerOn));
-        Assert.True(Tagged(WrongWay.DirectionTag).Count == course.Wrongway.Length && Tagged(WrongWay.DirectionTag).All(TriggerOn));
+        Assert.True(Tagged(CourseVolumeKind.Direction).Count == course.Wrongway.Length && Tagged(CourseVolumeKind.Direction).All(TriggerOn));
         foreach (var kind in course.Hazards.Select(h => h.Kind).Distinct())
         {
             var hazards = Tagged(kind);

@@ -24,7 +24,7 @@ public class TimeCheckpointAndPoliceTests
         s.Checks = new TimerCheck[checkpoints];
         for (int i = 0; i < checkpoints; i++)
         {
-            var volume = TrackFixture.Volume(TimerOnOffObject.TimerTag, new Vector3(0, 0, -40 * i), name: "Timer" + i);
+            var volume = TrackFixture.Volume(CourseVolumeKind.TimeCheckpoint, new Vector3(0, 0, -40 * i), name: "Timer" + i);
             volume.gameObject.AddComponent<AudioSource>();
             s.Checks[i] = volume.gameObject.AddComponent<TimerCheck>(t => { t.TimeImage = s.Indicator; t.soundPickup = s.Pickup; });
         }
