@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Xunit.Abstractions;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>A race scene and the rules it races under agree: a scene races under its own mode's rules,
 /// under another mode's where its course and setup allow (the command line's --mode), and refuses the rest.</summary>

@@ -6,7 +6,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Xunit.Abstractions;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Every race scene the menus can reach, built and raced headless with the player's boat on autopilot.</summary>
 public class RaceScenesTests(ITestOutputHelper output)

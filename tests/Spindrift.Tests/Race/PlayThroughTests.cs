@@ -4,7 +4,7 @@ using Spindrift.Content.Race;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>
 /// The game played as a person would from a fresh store: splash, name, picture, main menu, boat

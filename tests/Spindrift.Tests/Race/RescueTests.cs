@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>A stranded player's boat goes back on the course line at the last respawn volume it passed:
 /// on the rescue binding, or by itself after a few seconds of getting nowhere.</summary>
