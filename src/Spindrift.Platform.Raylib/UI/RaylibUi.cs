@@ -66,7 +66,7 @@ public static class RaylibUi
             if (drawer == null) continue;
             anything = true;
             d.AddRef(graphic);
-            d.Add(sr);
+            d.AddOnScreen(sr);
             d.Add(color);
             d.Add(canvas.scaleFactor);
             var shadow = go.GetComponent<Shadow>();

@@ -2,6 +2,16 @@ using System.Numerics;
 
 namespace Spindrift.Platform.Raylib;
 
+/// <summary>What changed on the interface since it was last drawn.</summary>
+public enum UiChange
+{
+    None,
+    /// <summary>The same things show, and something about them moved or changed (a text, a colour, a fill, a position).</summary>
+    Drawn,
+    /// <summary>Something appeared, went or was swapped for another (a panel opened, a sprite changed).</summary>
+    Shown,
+}
+
 /// <summary>
 /// What the interface showed when it was last drawn, to tell whether it must be drawn again: every
 /// number that shapes a drawn graphic (its rectangle, tint, fill, text version, sprite rectangle...)
@@ -37,6 +47,16 @@ public sealed class UiDigest
     public void Add(Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
     public void Add(Rect r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
 
+    /// <summary>
+    /// A rectangle on the screen to a quarter of a pixel: a marker gliding over the minimap draws the
+    /// interface again each time it has moved that far, not at every frame's smaller step.
+    /// </summary>
+    public void AddOnScreen(Rect r)
+    {
+        Add((int)MathF.Round(r.x * 4f)); Add((int)MathF.Round(r.y * 4f));
+        Add((int)MathF.Round(r.width * 4f)); Add((int)MathF.Round(r.height * 4f));
+    }
+
     /// <summary>An object the drawing reads from, compared by reference.</summary>
     public void AddRef(object? o)
     {
@@ -44,13 +64,13 @@ public sealed class UiDigest
         _refs[_count++] = o;
     }
 
-    /// <summary>True when this frame's description equals the last one kept.</summary>
-    public bool SameAsKept()
+    /// <summary>How this frame's description compares with the last one kept.</summary>
+    public UiChange CompareWithKept()
     {
-        if (_count != _lastCount || _hash != _lastHash) return false;
+        if (_count != _lastCount) return UiChange.Shown;
         for (int i = 0; i < _count; i++)
-            if (!ReferenceEquals(_refs[i], _lastRefs[i])) return false;
-        return true;
+            if (!ReferenceEquals(_refs[i], _lastRefs[i])) return UiChange.Shown;
+        return _hash == _lastHash ? UiChange.None : UiChange.Drawn;
     }
 
     /// <summary>Keeps this frame's description as the one drawn.</summary>

@@ -20,6 +20,11 @@ internal sealed class UiLayer : IDisposable
     private readonly UiDigest _digest = new();
     private RL.RenderTexture2D _target;
     private bool _kept;
+    private double _drawnAt = double.NegativeInfinity;
+
+    /// <summary>Least real time between two redraws for changes within what already shows.</summary>
+    public const double MinRedrawSeconds = 0.05;
+    private (Engine? Engine, EventSystem? Es) _direct;
 
     /// <summary>Nothing of the interface shows this frame (the texture is not to be drawn).</summary>
     public bool Empty { get; private set; } = true;
@@ -35,17 +40,34 @@ internal sealed class UiLayer : IDisposable
     {
         Frames++;
         var es = engine.Services.Get<EventSystem>();
-        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Empty = true; return; }
+        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Empty = true; _direct = default; return; }
         InputState.Of(engine).SetScreenSize(screenWidth, screenHeight);
         es.Layout();
         _digest.Begin();
         bool cacheable = RaylibUi.Describe(engine, es, _digest, out bool anything);
         Empty = !anything;
-        if (!anything) return;
-        bool resized = GlDraw.EnsureTarget(ref _target, screenWidth, screenHeight, true);
+        if (!anything) { _direct = default; return; }
+        bool resized = EnsureTarget(screenWidth, screenHeight);
         Width = screenWidth;
         Height = screenHeight;
-        if (!resized && _kept && _digest.SameAsKept()) return;
+        if (_target.Id == 0)
+        {
+            // No target to keep it in: the interface is drawn straight on the window, as it comes.
+            _direct = (engine, es);
+            Width = Height = 0;
+            return;
+        }
+        _direct = default;
+        if (!resized && _kept)
+        {
+            var change = _digest.CompareWithKept();
+            if (change == UiChange.None) return;
+            // Labels and markers that change frame after frame (the speed, the minimap's boats) are
+            // drawn again at most twenty times a second; whatever opens, closes or is swapped, at once.
+            double now = engine.Clock.RealtimeSinceStartup;
+            if (change == UiChange.Drawn && now - _drawnAt < MinRedrawSeconds && now >= _drawnAt) return;
+        }
+        _drawnAt = engine.Clock.RealtimeSinceStartup;
 
         Redraws++;
         BeginTextureMode(_target);
@@ -62,7 +84,9 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Puts the interface over whatever the window holds (one quad, premultiplied blend).</summary>
     public void DrawOver()
     {
-        if (Empty || _target.Id == 0) return;
+        if (Empty) return;
+        if (_direct.Engine != null) { RaylibUi.DrawLaid(_direct.Engine, _direct.Es!); return; }
+        if (_target.Id == 0) return;
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, Width, -Height), new RL.Rectangle(0, 0, Width, Height), Vector2.Zero, 0f, RL.Color.White);
         EndBlendMode();
@@ -75,5 +99,41 @@ internal sealed class UiLayer : IDisposable
         _digest.Forget();
     }
 
-    public void Dispose() => GlDraw.Free(ref _target);
+    /// <summary>
+    /// A colour-only target of the window's size (the interface needs no depth buffer, and a
+    /// software GL keeps one of a full window's size in memory); true when it was made anew.
+    /// </summary>
+    private unsafe bool EnsureTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return false;
+        Free();
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return true;
+        uint tex = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        RL.Rlgl.FramebufferAttach(fbo, tex, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(fbo))
+        {
+            RL.Rlgl.UnloadFramebuffer(fbo);
+            RL.Rlgl.UnloadTexture(tex);
+            return true;
+        }
+        _target = new RL.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
+        };
+        SetTextureFilter(_target.Texture, RL.TextureFilter.Point);
+        SetTextureWrap(_target.Texture, RL.TextureWrap.Clamp);
+        return true;
+    }
+
+    private void Free()
+    {
+        if (_target.Id == 0) return;
+        RL.Rlgl.UnloadFramebuffer(_target.Id);
+        RL.Rlgl.UnloadTexture(_target.Texture.Id);
+        _target = default;
+    }
+
+    public void Dispose() => Free();
 }
