@@ -21,6 +21,8 @@ public static class GameCatalogue
         CourseFlyby.Register(c);
         GarageShowcase.Register(c);
         c.Add(DemoScene.Index, DemoScene.Name, DemoScene.Build);
+        ReplayScene.Register(c);
+        ReplayListScene.Register(c);
         return c;
     }
 }

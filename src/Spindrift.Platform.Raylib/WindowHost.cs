@@ -348,6 +348,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
+    public const string ScreenshotSavedText = "Screenshot saved";
+    public const string ScreenshotFailedText = "Could not save the screenshot (see the log)";
+
     private void Capture(Engine engine)
     {
         _screenshotDue = false;
@@ -366,12 +369,14 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             File.WriteAllBytes(full, png);
             engine.Log.Info($"Screenshot saved to {full}");
             if (requested) _screenshotWritten = true;
+            else Toast.Of(engine).Show(ScreenshotSavedText);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             engine.Log.Error($"Could not save the screenshot to '{target}': {ex.Message}");
             Console.Error.WriteLine($"spindrift: could not save the screenshot to '{target}': {ex.Message}");
             if (requested) _screenshotFailed = true;
+            else Toast.Of(engine).Show(ScreenshotFailedText, 4f);
         }
         finally
         {

@@ -16,12 +16,14 @@ internal static class HeadlessRunner
 
     public static int Run(LaunchOptions o, SceneCatalogue catalogue, string dataDir, TextWriter output)
     {
+        if (o.Replay != null) return ReplaySummary.Run(o, catalogue, dataDir, output);
         int frames;
         IReadOnlyList<string> lines;
         string sceneName;
         int sceneIndex;
         float gameSeconds;
         RaceReport? race = null;
+        string? replaySaved = null, replayProblem = null;
         var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
@@ -39,6 +41,17 @@ internal static class HeadlessRunner
             if (o.Autopilot)
             {
                 race = RaceSimulation.Run(engine, o.Scene, o.RaceChoices, o.Seconds, FrameSeconds);
+                if (engine.FindObjectOfType<Spindrift.Game.ReplayRecorder>() is { Recording: true } recorder)
+                {
+                    var replay = recorder.Snapshot();
+                    var library = Spindrift.Game.ReplayLibrary.For(engine);
+                    library.KeepLast(replay);
+                    if (o.SaveReplay != null)
+                    {
+                        var saved = library.SaveAs(replay, Path.GetFullPath(o.SaveReplay));
+                        if (saved.Ok) replaySaved = saved.Path; else replayProblem = saved.Message;
+                    }
+                }
             }
             else
             {
@@ -72,6 +85,8 @@ internal static class HeadlessRunner
                 w.WriteNumber("gameSeconds", Math.Round(gameSeconds, 3));
                 w.WriteNumber("frames", frames);
                 if (race != null) WriteRace(w, race);
+                if (replaySaved != null) w.WriteString("replayFile", replaySaved);
+                if (replayProblem != null) w.WriteString("replayProblem", replayProblem);
                 w.WriteStartArray("log");
                 foreach (var l in lines) w.WriteStringValue(l);
                 w.WriteEndArray();
@@ -84,6 +99,8 @@ internal static class HeadlessRunner
             output.WriteLine($"Raced scene {race.Scene} '{race.SceneName}' (mode {race.Mode}, {race.Laps} laps) for {race.GameSeconds:0.#} s: " +
                 (race.Finished ? $"finished, place {race.PlayerPlace}" : "not finished") + $"; coins {race.CoinsBefore} -> {race.CoinsAfter}.");
             foreach (var r in race.Rows) output.WriteLine($"  {r.Place,-4} {r.Name,-16} {r.Time}");
+            if (replaySaved != null) output.WriteLine($"Replay written to {replaySaved}.");
+            if (replayProblem != null) output.WriteLine(replayProblem);
         }
         else
         {

@@ -26,6 +26,12 @@ internal sealed record LaunchOptions
     /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
     public int? Quality { get; init; }
     public string[] Press { get; init; } = [];
+    /// <summary>A replay file to open in the viewer (headless: to summarise).</summary>
+    public string? Replay { get; init; }
+    /// <summary>Headless race: where to write the race's replay.</summary>
+    public string? SaveReplay { get; init; }
+    /// <summary>Race the race of this replay with its player's boat as a ghost.</summary>
+    public string? RaceGhost { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
@@ -62,12 +68,15 @@ internal static class CommandLine
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
+        var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
+        var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
+        var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
         var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, quality, press,
+            autopilot, mode, laps, boat, name, quality, press, replay, saveReplay, raceGhost,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -99,6 +108,9 @@ internal static class CommandLine
             Laps = parsed.GetValue(laps),
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
+            Replay = parsed.GetValue(replay),
+            SaveReplay = parsed.GetValue(saveReplay),
+            RaceGhost = parsed.GetValue(raceGhost),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
         };
         if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
@@ -126,6 +138,9 @@ internal static class CommandLine
         }
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
+        if (o.Replay != null && (o.Replay.Length == 0 || o.Replay.Any(char.IsControl))) return Fail("--replay: give the path of a replay file.");
+        if (o.RaceGhost != null && (o.RaceGhost.Length == 0 || o.RaceGhost.Any(char.IsControl))) return Fail("--race-ghost: give the path of a replay file.");
+        if (o.SaveReplay != null && (o.SaveReplay.Length == 0 || o.SaveReplay.Any(char.IsControl))) return Fail("--save-replay: give a file path for the replay.");
         return new Result(o, 0, null);
     }
 

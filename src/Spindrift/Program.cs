@@ -97,7 +97,7 @@ internal static class Program
                 BenchFrames = o.BenchFrames,
                 // The window opens first and shows its loading screen; the scene is built behind it.
                 StartScene = e => StartScene(e, o),
-                StartSceneName = catalogue.Get(o.Scene)?.Name ?? "",
+                StartSceneName = o.Replay != null ? ReplayScene.Name : catalogue.Get(o.Scene)?.Name ?? "",
             });
         }
         finally
@@ -116,9 +116,25 @@ internal static class Program
     internal static void StartScene(Engine engine, LaunchOptions o)
     {
         engine.MakeCurrent();
-        if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
-        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
-        engine.LoadScene(o.Scene);
+        if (o.Replay != null) ReplayScene.OpenFile(engine, Path.GetFullPath(o.Replay), GameCatalogue.Menu);
+        else if (o.RaceGhost != null) RaceGhostFile(engine, o);
+        else
+        {
+            if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
+            if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+            engine.LoadScene(o.Scene);
+        }
         if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
+    }
+
+    /// <summary>--race-ghost FILE: the replay's race with its player's boat as the ghost; a bad file opens the viewer's refusal.</summary>
+    internal static void RaceGhostFile(Engine engine, LaunchOptions o)
+    {
+        var lib = Spindrift.Game.ReplayLibrary.For(engine);
+        var loaded = lib.Load(Path.GetFullPath(o.RaceGhost!));
+        if (loaded.Replay is not { } replay) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.RaceGhost!), GameCatalogue.Menu); return; }
+        RaceSimulation.Apply(replay.Scene, o.RaceChoices with { Mode = replay.Mode, Laps = replay.Laps });
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        lib.RaceGhost(replay);
     }
 }

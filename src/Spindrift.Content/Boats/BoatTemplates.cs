@@ -27,6 +27,9 @@ public static class BoatTemplates
         new() { hull = new(0.35f, 0.35f, 0.38f), stripe = new(0.95f, 0.3f, 0.3f), helmet = new(0.95f, 0.3f, 0.3f), length = 4.3f, deadrise = 0.7f, kind = BoatKind.Offshore, drive = BoatDrive.SternDrive, number = 9 },
     ];
 
+    /// <summary>The look of opponent <paramref name="index"/>.</summary>
+    public static BoatStyle OpponentStyle(int index) => s_opponentStyles[Math.Abs(index) % s_opponentStyles.Length];
+
     /// <summary>Shop boat <paramref name="index"/> (0–4), tagged "Player". <paramref name="dress"/> adds the race's own components.</summary>
     public static Template ShopBoat(int index, Action<GameObject>? dress = null)
     {
@@ -194,6 +197,10 @@ public static class BoatTemplates
         go.AddComponent<MeshRenderer>(r => { r.sharedMaterial = material; r.castShadows = shadows; });
     }
 
+    /// <summary>The tallest an opponent's place marker is drawn, as a share of the view's height: from
+    /// afar it keeps its size in the world, close by it stops growing.</summary>
+    public const float MarkerScreenHeight = 0.065f;
+
     /// <summary>The body shared by every boat: rigid body, hull collider, controller, model and place marker.</summary>
     public static void Assemble(GameObject root, BoatStyle style, string tag, float topSpeed)
     {
@@ -211,6 +218,7 @@ public static class BoatTemplates
         var model = new GameObject("Model");
         model.transform.SetParent(root.transform, false);
         AddModel(model, style);
+        root.AddComponent<HullAttitude>(a => { a.boat = root.GetComponent<BoatController>(); a.parts.Add(model.transform); });
 
         float stern = style.length * 0.5f;
         var spray = Effect(root, "Spray", new Vector3(0, 0.1f, stern), Quaternion.Identity, ParticlePresets.BoatSpray, SprayPuff);
@@ -243,6 +251,6 @@ public static class BoatTemplates
         marker.transform.localPosition = new Vector3(0, 2.6f, 0);
         // The player's own place shows in the interface; a disc over the boat in the middle of the view
         // would only hide the opponents' markers.
-        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.alwaysOnTop = false; s.enabled = tag != Tags.Player; });
+        marker.AddComponent<BillboardSprite>(s => { s.size = new Vector2(1.4f, 1.4f); s.maxScreenHeight = MarkerScreenHeight; s.alwaysOnTop = false; s.enabled = tag != Tags.Player; });
     }
 }

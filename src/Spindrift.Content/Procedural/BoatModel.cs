@@ -472,38 +472,72 @@ public static class BoatModel
         }
 
         int count = s.drive == BoatDrive.TwinOutboard ? 2 : 1;
+        float size = count == 2 ? 0.9f : 1f;
         for (int k = 0; k < count; k++)
         {
             float x = count == 1 ? 0f : (k == 0 ? -0.3f : 0.3f) * s.beam / 1.5f;
-            float baseY = st.gunY - 0.12f, z = st.z + 0.2f;
-            // Bracket on the transom, then the cowling: wider at the top, rounded at the back.
-            det.Box(new Vector3(x, baseY - 0.05f, st.z + 0.06f), new Vector3(0.2f, 0.2f, 0.12f), leg);
-            det.Push(new Vector3(x, baseY, z));
-            TaperedBox(det, new Vector3(0.26f, 0.0f, 0.3f), new Vector3(0.34f, 0f, 0.44f), 0.5f, cowl);
+            float baseY = st.gunY - 0.16f, z = st.z + 0.22f;
+            // Clamp bracket on the transom, then the engine: a rounded cowling, wider aft and domed on
+            // top, split by a band in the trim colour, over a narrower lower cowl.
+            det.Box(new Vector3(x, baseY + 0.02f, st.z + 0.05f), new Vector3(0.16f, 0.22f, 0.1f), leg);
+            det.Push(new Vector3(x, baseY, z), Quaternion.Identity, new Vector3(size));
+            trim.Push(new Vector3(x, baseY, z), Quaternion.Identity, new Vector3(size));
+            Cowling(det, trim, cowl, Shade(s.engine, 0.75f));
+            trim.Pop();
             det.Pop();
-            trim.Box(new Vector3(x, baseY + 0.3f, z + 0.04f), new Vector3(0.32f, 0.08f, 0.42f), White);
-            det.Box(new Vector3(x, baseY + 0.52f, z + 0.02f), new Vector3(0.3f, 0.06f, 0.4f), Shade(s.engine, 0.7f));
-            // Leg, anti-ventilation plate, skeg and propeller.
-            det.Box(new Vector3(x, (baseY + st.keelY - 0.2f) * 0.5f, z - 0.02f), new Vector3(0.1f, baseY - st.keelY + 0.2f, 0.16f), leg);
-            det.Box(new Vector3(x, st.keelY + 0.02f, z - 0.02f), new Vector3(0.26f, 0.02f, 0.34f), leg);
-            det.Box(new Vector3(x, st.keelY - 0.3f, z + 0.02f), new Vector3(0.03f, 0.14f, 0.12f), leg);
+            // Streamlined leg, anti-ventilation plate, skeg and propeller.
+            float legTop = baseY, legBottom = st.keelY - 0.12f;
+            det.Push(new Vector3(x, legBottom, z - 0.01f), Quaternion.Identity, new Vector3(0.45f, 1f, 1f));
+            det.Cylinder(Vector3.Zero, 0.09f, 0.12f, legTop - legBottom, 6, leg, leg);
+            det.Pop();
+            det.Box(new Vector3(x, st.keelY + 0.02f, z - 0.02f), new Vector3(0.24f, 0.02f, 0.3f), leg);
+            det.Box(new Vector3(x, st.keelY - 0.28f, z + 0.04f), new Vector3(0.03f, 0.12f, 0.12f), leg);
             Propeller(det, new Vector3(x, st.keelY - 0.16f, z + 0.14f), 0.13f, prop);
         }
     }
 
-    /// <summary>A box with a smaller footprint below than on top (an outboard cowling), from y 0 up to <paramref name="height"/>.</summary>
-    private static void TaperedBox(MeshBuilder b, Vector3 bottomSize, Vector3 topSize, float height, Color32 color)
+    // The cowling's rings: y, half width, half length, shift aft of the ring's middle
+    private static readonly float[] CowlingRings =
+    [
+        0.00f, 0.085f, 0.12f, -0.02f,
+        0.14f, 0.12f, 0.17f, 0.00f,
+        0.20f, 0.16f, 0.23f, 0.02f,
+        0.25f, 0.165f, 0.24f, 0.025f,
+        0.38f, 0.165f, 0.245f, 0.03f,
+        0.45f, 0.13f, 0.21f, 0.03f,
+        0.49f, 0.06f, 0.12f, 0.03f,
+    ];
+
+    /// <summary>
+    /// An outboard's cowling from y 0 up (bow toward −Z): rounded rectangular rings, fuller toward the
+    /// back, closed by a dome; the band around its waist goes to <paramref name="band"/> (the trim, which
+    /// takes the paint's stripe colour). About 160 triangles.
+    /// </summary>
+    private static void Cowling(MeshBuilder b, MeshBuilder band, Color32 cowl, Color32 lower)
     {
-        float bx = bottomSize.X * 0.5f, bz = bottomSize.Z * 0.5f, tx = topSize.X * 0.5f, tz = topSize.Z * 0.5f;
-        var inside = new Vector3(0f, height * 0.5f, 0f);
-        Vector3 B0 = new(-bx, 0, -bz), B1 = new(bx, 0, -bz), B2 = new(bx, 0, bz), B3 = new(-bx, 0, bz);
-        Vector3 T0 = new(-tx, height, -tz * 0.8f), T1 = new(tx, height, -tz * 0.8f), T2 = new(tx * 0.8f, height, tz), T3 = new(-tx * 0.8f, height, tz);
-        b.QuadOut(B0, B1, T1, T0, inside, color);
-        b.QuadOut(B1, B2, T2, T1, inside, color);
-        b.QuadOut(B2, B3, T3, T2, inside, color);
-        b.QuadOut(B3, B0, T0, T3, inside, color);
-        b.QuadOut(T0, T1, T2, T3, inside, color);
-        b.QuadOut(B0, B1, B2, B3, inside, color);
+        const int Seg = 12;
+        var rings = CowlingRings;
+        int n = rings.Length / 4;
+        Vector3 Ring(int r, int k)
+        {
+            float a = MathF.Tau * k / Seg;
+            float c = MathF.Cos(a), sn = MathF.Sin(a);
+            // A squarish ring: the sine and cosine pushed toward ±1.
+            float sx = MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.6f), sz = MathF.Sign(sn) * MathF.Pow(MathF.Abs(sn), 0.6f);
+            return new Vector3(sx * rings[r * 4 + 1], rings[r * 4], sz * rings[r * 4 + 2] + rings[r * 4 + 3]);
+        }
+        var inside = new Vector3(0f, 0.25f, 0.02f);
+        for (int r = 0; r + 1 < n; r++)
+        {
+            var target = r == 2 ? band : b;
+            var col = r < 2 ? lower : cowl;
+            if (r == 2) col = White;
+            for (int k = 0; k < Seg; k++)
+                target.QuadOut(Ring(r, k), Ring(r, k + 1), Ring(r + 1, k + 1), Ring(r + 1, k), inside, col);
+        }
+        var top = new Vector3(0f, 0.5f, 0.03f);
+        for (int k = 0; k < Seg; k++)
+            b.TriOut(Ring(n - 1, k), Ring(n - 1, k + 1), top, inside, cowl);
     }
 
     private static void Propeller(MeshBuilder b, Vector3 hub, float radius, Color32 color)

@@ -122,6 +122,7 @@ public static class RaceScene
         });
 
         var records = RaceRecords.Build(setup, manager, hud, rps, racers);
+        ReplayRecording.Build(setup, manager, hud, gp, lapCounter, rps, records.Recorder);
 
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
         {

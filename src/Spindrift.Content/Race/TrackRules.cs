@@ -260,6 +260,8 @@ public static class TrackRules
         var boom = Explosion(boat.transform);
         var leaves = Leaves(boat.transform);
         var driver = Driver(boat.transform, style);
+        // The driver banks and lifts with the hull.
+        boat.GetComponent<HullAttitude>()?.parts.Add(driver.transform);
         DressSpray(boat);
         boat.AddComponent<WrongWay>(w =>
         {

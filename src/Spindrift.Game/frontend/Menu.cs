@@ -71,7 +71,7 @@ public partial class Menu : Behaviour
             Prefs.SetInt(PrefKeys.SelectImage, 0);
             counter = 2;
         }
-        counterLevel = 0; counterMode = 0; LapsCheck = 0;
+        counterLevel = 0; counterMode = RememberedMode(); LapsCheck = 0;
         ImageBox?.SetActive(false);
         SocialMediascreen?.SetActive(false);
         countSocialMedia = 0;
@@ -194,7 +194,25 @@ public partial class Menu : Behaviour
 
     // ------------------------------------------------------------------ buttons
 
-    public void OnClickScreen(int GetIndex) { Play(Buttonsound); counter = GetIndex; }
+    public void OnClickScreen(int GetIndex)
+    {
+        Play(Buttonsound);
+        // Leaving the mode screen for the levels: the screen opens on this mode next time.
+        if (counter == ModeScreen && GetIndex == LevelScreen) Prefs.SetInt(PrefKeys.LastMode, counterMode);
+        counter = GetIndex;
+    }
+
+    private const int ModeScreen = 3, LevelScreen = 4;
+
+    /// <summary>The mode the mode screen opens on: the last one taken on from it while it is still open
+    /// (a store edited by hand or a mode no longer owned gives Circuit).</summary>
+    public int RememberedMode()
+    {
+        int m = Prefs.GetInt(PrefKeys.LastMode);
+        int count = Modes.Length > 0 ? Modes.Length : 4;
+        if (m <= 0 || m >= count) return 0;
+        return Prefs.GetInt(PrefKeys.Mode(m)) == 1 ? m : 0;
+    }
 
     public void PlayName()
     {

@@ -22,7 +22,7 @@ public enum SettingOption
 /// </summary>
 public sealed class SettingsPanel : Behaviour
 {
-    public const int Pages = 4;
+    public const int Pages = 5;
     public const float CaptureSeconds = 6f;
     public static readonly (int W, int H)[] Resolutions = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
     private static readonly string[] s_controlsModes = [Settings.ControlsAuto, Settings.ControlsAlways, Settings.ControlsNever];
@@ -280,6 +280,14 @@ public sealed class SettingsPanel : Behaviour
         GameAction.MenuRight => "Menu right",
         GameAction.MenuConfirm => "Menu confirm",
         GameAction.MenuBack => "Menu back",
+        GameAction.ReplayPlayPause => "Play / pause",
+        GameAction.ReplayStepBack => "Frame back",
+        GameAction.ReplayStepForward => "Frame on",
+        GameAction.ReplaySlower => "Slower",
+        GameAction.ReplayFaster => "Faster",
+        GameAction.ReplayRewind => "Rewind",
+        GameAction.ReplayCamera => "Camera",
+        GameAction.ReplayNextBoat => "Next boat",
         _ => a.ToString(),
     };
 

@@ -18,6 +18,8 @@ public static class PrefKeys
     public const string ModePrefix = "Mode";
     /// <summary>"Mode0": Circuit is open (written at every menu start).</summary>
     public const string Mode0 = "Mode0";
+    /// <summary>"LastMode": the mode last taken on from the mode screen, which the screen opens on next time.</summary>
+    public const string LastMode = "LastMode";
     public const string CarsPrefix = "Cars";
     public const string UpgradeCarsPrefix = "UpgradeCars";
 

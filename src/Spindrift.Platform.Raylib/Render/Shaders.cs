@@ -360,10 +360,12 @@ internal static class Shaders
         #ifdef REFLECTION
             {
                 vec2 suv = gl_FragCoord.xy / resolution + n.xz * 0.03;
-                // Two taps half a texel either side: the mirror is drawn small, and one tap shows the
-                // stepped edges of the banks it mirrors.
-                vec2 o = reflTexel * vec2(0.6, 0.35);
-                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))) * 0.5;
+                // Four taps on a turned square about a texel across: the mirror is drawn small, and
+                // fewer taps (or taps along one line) show the stepped edges of the quays, banks and
+                // hulls it mirrors as dark blocks.
+                vec2 o = reflTexel * vec2(1.0, 0.5), p = reflTexel * vec2(-0.5, 1.0);
+                vec4 scene = (texture(texture1, clamp(suv + o, 0.001, 0.999)) + texture(texture1, clamp(suv - o, 0.001, 0.999))
+                    + texture(texture1, clamp(suv + p, 0.001, 0.999)) + texture(texture1, clamp(suv - p, 0.001, 0.999))) * 0.25;
                 refl = mix(refl, scene.rgb, scene.a);
             }
         #endif
@@ -382,7 +384,13 @@ internal static class Shaders
             color += sunColor * specular * shade;
             // In shadow the water keeps its blue: darker and a little cooler, not a grey sheet.
             color *= mix(vec3(0.66, 0.74, 0.82), vec3(1.0), shade);
+        #ifdef DETAIL
+            // Foam on the crests, broken up by the noise: without the noise it would lie along every
+            // crest in straight bands.
             float foam = smoothstep(foamThreshold, 1.0, fragCrest) * smoothstep(0.35, 0.75, na.b * 0.6 + nb.b * 0.6);
+        #else
+            float foam = 0.0;
+        #endif
             // Shallows turn lighter toward the beach, and a broken line of foam laps at the waterline.
             float shallow = 1.0 - smoothstep(0.1, 1.6, depth);
             color = mix(color, shallowColor * (ambient + sunColor * 0.5) + refl * fres * 0.5, shallow * 0.35);

@@ -10,6 +10,17 @@ internal interface IAdPlayback
 }
 
 /// <summary>
+/// Live pictures the overlay can play as its video instead of its painted clip: the game's own
+/// trailer, a flight over the course the scene holds. <see cref="Play"/> puts it on screen under the
+/// overlay's title and countdown, <see cref="Stop"/> gives the scene its view back.
+/// </summary>
+public interface IAdTrailer
+{
+    void Play();
+    void Stop();
+}
+
+/// <summary>
 /// The engine's advertising: the primary network's rewarded video, the house network and the
 /// full-screen overlay both play their videos on. Requests resolve and the overlay runs in real
 /// (unscaled) time, and every callback to the game is delivered here, at the start of a frame,
@@ -47,6 +58,20 @@ public sealed class AdSystem : IFrameService
     public RewardBasedVideoAd RewardBasedVideo { get; }
     public HouseAdsNetwork House { get; }
     public AdOverlay Overlay { get; }
+
+    /// <summary>The trailer the overlay plays while one is set (the scene that can show one sets it, and
+    /// clears it when it goes); null: the painted clip.</summary>
+    public IAdTrailer? Trailer
+    {
+        get => _trailer;
+        set
+        {
+            // A trailer that goes while it plays (its scene is unloaded) hands the video back to the painted clip.
+            if (_trailer != null && !ReferenceEquals(_trailer, value)) Overlay.TrailerGone(_trailer);
+            _trailer = value;
+        }
+    }
+    private IAdTrailer? _trailer;
 
     /// <summary>The primary network was initialised with this application identifier (null: not yet).</summary>
     public string? PrimaryAppId { get; internal set; }

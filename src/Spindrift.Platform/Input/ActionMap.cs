@@ -2,11 +2,12 @@ using System.Globalization;
 
 namespace Spindrift.Platform;
 
-/// <summary>Everything the player can do with keys, buttons and sticks: driving first, then the menus.</summary>
+/// <summary>Everything the player can do with keys, buttons and sticks: driving first, then the menus, then the replay viewer.</summary>
 public enum GameAction
 {
     Accelerate, Reverse, SteerLeft, SteerRight, Brake, Pause,
     MenuUp, MenuDown, MenuLeft, MenuRight, MenuConfirm, MenuBack,
+    ReplayPlayPause, ReplayStepBack, ReplayStepForward, ReplaySlower, ReplayFaster, ReplayRewind, ReplayCamera, ReplayNextBoat,
     Count,
 }
 
@@ -144,7 +145,13 @@ public sealed class ActionMap
 
     public static bool IsDriving(GameAction a) => a <= GameAction.Pause;
 
-    public static bool SameGroup(GameAction a, GameAction b) => IsDriving(a) == IsDriving(b);
+    public static bool IsReplay(GameAction a) => a is >= GameAction.ReplayPlayPause and < GameAction.Count;
+
+    /// <summary>0 driving, 1 menus, 2 the replay viewer: actions of one group never share an input;
+    /// the groups are never read at the same moment, so they may.</summary>
+    public static int GroupOf(GameAction a) => IsDriving(a) ? 0 : IsReplay(a) ? 2 : 1;
+
+    public static bool SameGroup(GameAction a, GameAction b) => GroupOf(a) == GroupOf(b);
 
     public InputBinding Get(GameAction action, int slot) =>
         IsAction(action) && (uint)slot < Slots ? _bindings[(int)action * Slots + slot] : InputBinding.None;
@@ -204,6 +211,14 @@ public sealed class ActionMap
         D(GameAction.MenuRight, K(KeyCode.RightArrow), none, B(GamepadButton.DPadRight), InputBinding.Of(GamepadAxis.LeftX, 1));
         D(GameAction.MenuConfirm, K(KeyCode.Return), K(KeyCode.Space), B(GamepadButton.A), K(KeyCode.KeypadEnter));
         D(GameAction.MenuBack, K(KeyCode.Escape), none, B(GamepadButton.B), none);
+        D(GameAction.ReplayPlayPause, K(KeyCode.Space), none, B(GamepadButton.A), none);
+        D(GameAction.ReplayStepBack, K(KeyCode.LeftArrow), K(KeyCode.Comma), B(GamepadButton.DPadLeft), none);
+        D(GameAction.ReplayStepForward, K(KeyCode.RightArrow), K(KeyCode.Period), B(GamepadButton.DPadRight), none);
+        D(GameAction.ReplaySlower, K(KeyCode.DownArrow), K(KeyCode.Minus), B(GamepadButton.DPadDown), none);
+        D(GameAction.ReplayFaster, K(KeyCode.UpArrow), K(KeyCode.Equals), B(GamepadButton.DPadUp), none);
+        D(GameAction.ReplayRewind, K(KeyCode.R), none, B(GamepadButton.X), none);
+        D(GameAction.ReplayCamera, K(KeyCode.C), none, B(GamepadButton.Y), none);
+        D(GameAction.ReplayNextBoat, K(KeyCode.V), none, B(GamepadButton.RightBumper), B(GamepadButton.LeftBumper));
         Version++;
     }
 

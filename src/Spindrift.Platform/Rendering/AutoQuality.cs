@@ -32,7 +32,7 @@ public enum QualityChange
 /// </summary>
 public sealed class AutoQuality
 {
-    /// <summary>Where software rendering starts: Fast, whose small unfiltered shadows, quarter-size
+    /// <summary>Where software rendering starts: Fast, whose small filtered shadows, quarter-size
     /// reflection and water cost least of the levels that keep them; calm frames raise it from there.</summary>
     public const int SoftwareStartLevel = 1;
     /// <summary>Where a graphics card starts.</summary>

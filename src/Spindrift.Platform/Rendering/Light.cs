@@ -71,8 +71,22 @@ public sealed class BillboardSprite : Behaviour
     public Vector3 offset;
     /// <summary>Drawn over the scenery instead of being hidden by it.</summary>
     public bool alwaysOnTop;
+    /// <summary>The tallest it is drawn, as a share of the view's height (0: no limit): close to the
+    /// camera it stops growing and shrinks in the world instead.</summary>
+    public float maxScreenHeight;
 
     public Vector3 WorldPosition => transform.position + offset;
+
+    /// <summary>The size to draw at <paramref name="distance"/> from a camera whose vertical field of
+    /// view is <paramref name="fieldOfView"/> degrees: <see cref="size"/>, scaled down where it would
+    /// stand taller on screen than <see cref="maxScreenHeight"/>.</summary>
+    public Vector2 SizeAt(float distance, float fieldOfView)
+    {
+        if (maxScreenHeight <= 0f || size.Y <= 0f) return size;
+        float viewHeight = 2f * MathF.Max(0f, distance) * MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        float most = maxScreenHeight * viewHeight;
+        return size.Y > most ? size * (most / size.Y) : size;
+    }
 
     public override void OnEnable() { if (gameObject.Engine is { } e) RenderWorld.Join(RenderWorld.For(e).Billboards, this); }
     public override void OnDisable() { if (gameObject.Engine is { } e) RenderWorld.For(e).Billboards.Remove(this); }

@@ -13,14 +13,16 @@ public sealed class QualityState
     public const int DefaultLevel = 3;
 
     internal static readonly string[] Names = ["Fastest", "Fast", "Simple", "Good", "Beautiful", "Fantastic"];
-    // From Fast (1) up the sun casts: at Fast a small unfiltered map of the boats and what stands
+    // From Fast (1) up the sun casts: at Fast a small map of the boats and what stands
     // near them, cheap enough that the automatic level can keep shadows on a software rasteriser.
     private static readonly ShadowQuality[] s_shadows =
         [ShadowQuality.Disable, ShadowQuality.HardOnly, ShadowQuality.HardOnly, ShadowQuality.HardOnly, ShadowQuality.All, ShadowQuality.All];
     private static readonly int[] s_particles = [64, 128, 256, 512, 1024, 2048];
     private static readonly float[] s_drawDistance = [150f, 250f, 400f, 600f, 800f, 1000f];
     private static readonly int[] s_shadowMapSize = [0, 512, 1024, 1024, 2048, 2048];
-    private static readonly int[] s_shadowTaps = [1, 1, 4, 4, 9, 9];
+    // From Fast up the map is looked up with four taps blended by the position inside the texel: one
+    // tap draws every texel's edge as a stair step, and Fast's small map has big texels.
+    private static readonly int[] s_shadowTaps = [1, 4, 4, 4, 9, 9];
     private static readonly int[] s_msaa = [0, 0, 0, 0, 4, 4];
     private static readonly float[] s_renderScale = [0.42f, 0.6f, 0.7f, 0.85f, 1f, 1f];
     // Fastest mirrors only the sky: the mirrored scenery costs a redraw of the near scenery and a

@@ -46,6 +46,8 @@ public class KeyboardFlowTests
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
+        Assert.Equal("ReplaysButton", f.Focused);
+        f.Key(KeyCode.DownArrow);
         Assert.Equal("LinksButton", f.Focused);
         f.Key(KeyCode.LeftArrow);
         Assert.Equal("SettingsButton", f.Focused);

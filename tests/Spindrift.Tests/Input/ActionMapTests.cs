@@ -209,12 +209,12 @@ public class ActionMapTests
 
     private static void AssertNoClashes(ActionMap map)
     {
-        foreach (bool driving in new[] { true, false })
+        foreach (int group in new[] { 0, 1, 2 })
         {
             var seen = new HashSet<InputBinding>();
             for (int a = 0; a < (int)GameAction.Count; a++)
             {
-                if (ActionMap.IsDriving((GameAction)a) != driving) continue;
+                if (ActionMap.GroupOf((GameAction)a) != group) continue;
                 for (int s = 0; s < ActionMap.Slots; s++)
                 {
                     var b = map.Get((GameAction)a, s);

@@ -224,7 +224,7 @@ public class AutoQualityTests
     }
 
     [Fact]
-    public void The_software_start_keeps_small_hard_shadows_and_only_the_floor_has_none()
+    public void The_software_start_keeps_small_filtered_shadows_and_only_the_floor_has_none()
     {
         var q = new QualityState();
         q.SetLevel(5);
@@ -232,7 +232,8 @@ public class AutoQualityTests
         Assert.Equal(1, q.Level);
         Assert.Equal(ShadowQuality.HardOnly, q.shadows);
         Assert.True(q.shadowMapSize is > 0 and < 1024);
-        Assert.Equal(1, q.shadowFilterTaps);
+        // Filtered, so the small map's big texels show no stair steps.
+        Assert.Equal(4, q.shadowFilterTaps);
         q.SetAutoLevel(0);
         Assert.Equal(ShadowQuality.Disable, q.shadows);
     }

@@ -19,10 +19,11 @@ internal static class MainScreen
         menu.NamePlayer = card.Label("PlayerName", "", Place.At(Ui.TopLeft, 112, -14, 210, 40), theme.Body.Aligned(TextAnchor.MiddleLeft) with { Bold = true, Size = 28 });
         card.Image("MenuCoinIcon", Sprites.Coin, Place.At(Ui.BottomLeft, 112, 16, 34, 34));
         var menuCoins = card.Label("MenuCoins", "0", Place.At(Ui.BottomLeft, 152, 14, 170, 38), theme.Gold.Sized(28).Aligned(TextAnchor.MiddleLeft));
-        var big = main.Group("MainButtons", Place.Center(420, 300, 0, -110)).Column(18);
+        var big = main.Group("MainButtons", Place.Center(420, 312, 0, -84)).Column(12);
         var play = big.Button("PlayButton", "PLAY", () => menu.OnClickScreen(3), Place.Sized(400, 84), theme.Primary.WithSize(38), Sprites.Play);
-        big.Button("ShopButton", "BOAT SHOP", () => OpenShop(shop, true), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.Coin);
-        big.Button("GarageButton", "GARAGE", () => menu.OnClickScreen(5), Place.Sized(400, 72), theme.Secondary.WithSize(30), Sprites.SteeringWheel);
+        big.Button("ShopButton", "BOAT SHOP", () => OpenShop(shop, true), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.Coin);
+        big.Button("GarageButton", "GARAGE", () => menu.OnClickScreen(5), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.SteeringWheel);
+        big.Button("ReplaysButton", "REPLAYS", () => Scenes.LoadScene(ReplayListScene.Index), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.Play);
         var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 1120, 64)).Row(16);
         var gameSettings = SettingsScreen.Build();
         bottom.Button("GameSettingsButton", "SETTINGS", gameSettings.Open, Place.Sized(200, 60), theme.Quiet, null);

@@ -37,7 +37,7 @@ public static class MenuScene
     public static void Build(Engine engine, FrontEndOptions o)
     {
         var theme = UiTheme.Default;
-        var (menuCam, anchor, standPos) = FrontEndBackdrop.Build("lake", 120f, 70f);
+        var (menuCam, anchor, standPos) = FrontEndBackdrop.Build("lake", 0.3f);
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
         new GameObject("MenuMusic").AddComponent<MusicCue>(c => c.clip = Music.Menu);
         var (stand, boats, shopCam, particles) = ShopStand.Build(standPos, anchor);
@@ -65,6 +65,7 @@ public static class MenuScene
 
         var canvasComp = Ui.Canvas("Canvas");
         var canvas = canvasComp.gameObject;
+        FrontEndBackdrop.AddTrailer(menuCam, canvasComp);
         var root = UiNode.Root(canvasComp, theme);
 
         // =====================================================================

@@ -7,7 +7,7 @@ public static class SplashScene
     public static void Build(Engine engine)
     {
         Music.Prepare(static () => Music.Menu);
-        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f, 55f);
+        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f);
         new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
@@ -27,7 +27,7 @@ public static class SplashScene
     }
 }
 
-/// <summary>A course seen from a slowly circling camera, behind the menus.</summary>
+/// <summary>A course seen from a camera gliding slowly round it high over the channel, behind the menus.</summary>
 internal static class FrontEndBackdrop
 {
     /// <summary>Frames a second the front end's cameras draw at: the slow orbit and the panels need no more.</summary>
@@ -36,8 +36,9 @@ internal static class FrontEndBackdrop
     /// degrees a second); the panels over it keep all 30.</summary>
     public const int ViewEveryFrames = 2;
 
-    /// <summary>Builds the course and its camera; returns the camera, the point it circles and a quiet spot on the water.</summary>
-    public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startAngle, float radius, float height = 16f)
+    /// <summary>Builds the course and its camera, which starts <paramref name="startShare"/> of the way round;
+    /// returns the camera, the start line and a quiet spot on the water.</summary>
+    public static (GameObject camera, System.Numerics.Vector3 target, System.Numerics.Vector3 quiet) Build(string courseId, float startShare, float height = 14f)
     {
         var data = Tracks.CourseLibrary.Get(courseId);
         Tracks.CourseLayout layout;
@@ -47,9 +48,30 @@ internal static class FrontEndBackdrop
         cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; c.maxFrameRate = FrameRate; c.viewEveryFrames = ViewEveryFrames; });
         cam.AddComponent<AudioListener>();
         var target = layout.Checkpoints[0].position;
-        cam.AddComponent<OrbitCamera>(o => { o.target = target; o.radius = radius; o.height = height; o.speed = 3f; o.startAngle = startAngle; o.lookHeight = 2f; });
+        // Over the middle of the channel and higher than the start arch, the palms and the roofs, so
+        // the view never passes through the scenery.
+        var geometry = layout.Terrain.Geometry;
+        cam.AddComponent<CourseGlide>(g =>
+        {
+            g.geometry = geometry; g.speed = 7f; g.height = height; g.lookAhead = 70f; g.lookHeight = 0f;
+            g.distance = startShare * geometry.Length;
+        });
         // A stretch of open water halfway round, away from the start line's arch and buoys.
         var quiet = layout.Checkpoints[layout.Checkpoints.Length / 2].position;
         return (cam, target, quiet);
+    }
+
+    /// <summary>The house network's trailer over the course <paramref name="backdrop"/> glides round: a lower,
+    /// quicker flight with its own camera, which hides <paramref name="hide"/> while it plays.</summary>
+    public static HouseTrailer AddTrailer(GameObject backdrop, params Canvas[] hide)
+    {
+        var geometry = backdrop.GetComponent<CourseGlide>()!.geometry;
+        var go = new GameObject("HouseTrailer");
+        var view = new GameObject("HouseTrailerCamera");
+        view.transform.SetParent(go.transform, false);
+        var cam = view.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = 1200f; c.depth = 50f; });
+        var glide = view.AddComponent<CourseGlide>(g => { g.geometry = geometry; g.speed = 24f; g.height = 5f; g.lookAhead = 32f; g.lookHeight = 1.5f; });
+        view.SetActive(false);
+        return go.AddComponent<HouseTrailer>(t => { t.view = cam; t.glide = glide; t.hide = hide; });
     }
 }

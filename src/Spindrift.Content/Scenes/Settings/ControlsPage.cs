@@ -2,10 +2,14 @@ using static Spindrift.Content.SettingsScreen;
 
 namespace Spindrift.Content;
 
-/// <summary>The controls page of the settings: an action a row, a button per key and gamepad slot, and the reset.</summary>
+/// <summary>The controls pages of the settings (driving and menus; the replay viewer): an action a row, a button per key and
+/// gamepad slot, and on the first the reset.</summary>
 internal static class ControlsPage
 {
-    public static void Build(SettingsPanel sp, UiNode page)
+    public static void Build(SettingsPanel sp, UiNode page) => Build(sp, page, GameAction.Accelerate, GameAction.ReplayPlayPause);
+
+    /// <summary>The grid of the actions from <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
+    public static void Build(SettingsPanel sp, UiNode page, GameAction first, GameAction end)
     {
         var theme = page.Theme;
         string[] heads = ["KEY", "KEY", "GAMEPAD", "GAMEPAD"];
@@ -13,10 +17,10 @@ internal static class ControlsPage
             page.Label("BindingHead" + I(s), heads[s], Place.At(Ui.TopLeft, 250 + 182 * s, 0, 176, 22), new TextStyle(16, theme.Caption, true));
         const float rowH = 30;
         var slotStyle = theme.Compact(theme.Binding, 17) with { Label = new TextStyle(17, theme.Text) };
-        for (int a = 0; a < (int)GameAction.Count; a++)
+        for (int a = (int)first; a < (int)end; a++)
         {
             var action = (GameAction)a;
-            float y = -26 - rowH * a - (ActionMap.IsDriving(action) ? 0 : 8);
+            float y = -26 - rowH * (a - (int)first) - (ActionMap.GroupOf(action) == ActionMap.GroupOf(first) ? 0 : 8);
             page.Label("ActionName" + action, SettingsPanel.ActionName(action), Place.At(Ui.TopLeft, 40, y, 200, rowH - 3), new TextStyle(19, Color.white, true, TextAnchor.MiddleLeft));
             for (int s = 0; s < ActionMap.Slots; s++)
             {
@@ -25,6 +29,7 @@ internal static class ControlsPage
                 sp.bindings[a * ActionMap.Slots + s] = b.GetComponentInChildren<Text>();
             }
         }
+        if (first != GameAction.Accelerate) return;
         page.Button("ResetControlsButton", "RESET TO DEFAULTS", sp.ResetControls, Place.At(Ui.TopLeft, 30, 0, 200, 24), theme.Compact(theme.Reset, 14));
     }
 }

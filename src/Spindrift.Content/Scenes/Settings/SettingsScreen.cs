@@ -19,13 +19,13 @@ public static class SettingsScreen
         var sp = canvas.gameObject.AddComponent<SettingsPanel>();
         sp.screen = root.Object;
 
-        string[] tabNames = ["DISPLAY", "AUDIO", "CONTROLS", "GAMEPLAY"];
+        string[] tabNames = ["DISPLAY", "AUDIO", "CONTROLS", "GAMEPLAY", "REPLAY KEYS"];
         Button? firstTab = null;
         for (int i = 0; i < tabNames.Length; i++)
         {
             int page = i;
-            var tab = panel.Button("SettingsTab" + I(i), tabNames[i], () => sp.ShowPage(page), Place.At(Ui.Top, -345 + 230 * i, -80, 220, 50),
-                theme.Compact(SettingsPanel.TabOff, 22));
+            var tab = panel.Button("SettingsTab" + I(i), tabNames[i], () => sp.ShowPage(page), Place.At(Ui.Top, -404 + 202 * i, -80, 194, 50),
+                theme.Compact(SettingsPanel.TabOff, 21));
             sp.tabs[i] = tab.targetGraphic as Image;
             firstTab ??= tab;
         }
@@ -41,6 +41,7 @@ public static class SettingsScreen
         SettingsPages.Audio(sp, pages[1]);
         ControlsPage.Build(sp, pages[2]);
         SettingsPages.Gameplay(sp, pages[3]);
+        ControlsPage.Build(sp, pages[4], GameAction.ReplayPlayPause, GameAction.Count);
 
         sp.message = panel.Label("SettingsMessage", "", Place.At(Ui.BottomLeft, 30, 26, 800, 56), new TextStyle(19, theme.Caption, false, TextAnchor.MiddleLeft));
         panel.Button("SettingsBackButton", "BACK", sp.Close, Place.At(Ui.BottomRight, -24, 24, 200, 60), theme.Compact(theme.Confirm, 26)).AsBack();

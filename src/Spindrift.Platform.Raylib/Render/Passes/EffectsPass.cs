@@ -105,7 +105,7 @@ internal sealed class EffectsPass
                 var r = b.sprite.rect;
                 var c = b.color;
                 c.a *= fade;
-                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), at, b.size, ToRl(c));
+                DrawBillboardRec(rlCam, tex, new RL.Rectangle(r.x, r.y, r.w, r.h), at, b.SizeAt(near, rlCam.FovY), ToRl(c));
             }
             if (onTop) { RL.Rlgl.DrawRenderBatchActive(); RL.Rlgl.EnableDepthTest(); }
         }
