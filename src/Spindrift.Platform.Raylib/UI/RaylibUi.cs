@@ -67,7 +67,7 @@ public static class RaylibUi
             anything = true;
             d.AddRef(graphic);
             d.AddOnScreen(sr);
-            d.Add(color);
+            d.AddTint(color);
             d.Add(canvas.scaleFactor);
             var shadow = go.GetComponent<Shadow>();
             bool shadowOn = shadow != null && shadow.isActiveAndEnabled;

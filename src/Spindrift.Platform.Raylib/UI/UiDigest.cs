@@ -8,6 +8,8 @@ public enum UiChange
     None,
     /// <summary>The same things show, and something about them moved or changed (a text, a colour, a fill, a position).</summary>
     Drawn,
+    /// <summary>The same things show, and a tint or fade changed (a button's highlight, a panel fading).</summary>
+    Tinted,
     /// <summary>Something appeared, went or was swapped for another (a panel opened, a sprite changed).</summary>
     Shown,
 }
@@ -23,6 +25,7 @@ public sealed class UiDigest
 {
     private const ulong Seed = 14695981039346656037UL;
     private ulong _hash = Seed, _lastHash;
+    private ulong _tint = Seed, _lastTint;
     private object?[] _refs = new object?[128], _lastRefs = new object?[128];
     private int _count, _lastCount = -1;
 
@@ -30,14 +33,14 @@ public sealed class UiDigest
     public void Begin()
     {
         _hash = Seed;
+        _tint = Seed;
         _count = 0;
     }
 
     public void Add(ulong v)
     {
         // FNV-style step with an extra fold, so small integers and float bits spread over all 64 bits.
-        ulong h = (_hash ^ v) * 0x100000001B3UL;
-        _hash = h ^ (h >> 29);
+        _hash = Mix(_hash, v);
     }
 
     public void Add(int v) => Add((ulong)(uint)v);
@@ -46,6 +49,21 @@ public sealed class UiDigest
     public void Add(Vector2 v) { Add(v.X); Add(v.Y); }
     public void Add(Color c) { Add(c.r); Add(c.g); Add(c.b); Add(c.a); }
     public void Add(Rect r) { Add(r.x); Add(r.y); Add(r.width); Add(r.height); }
+
+    /// <summary>A graphic's tint after its control's state and the fades, kept apart from the rest (a change of it is drawn at once).</summary>
+    public void AddTint(Color c)
+    {
+        ulong h = _tint;
+        h = Mix(h, BitConverter.SingleToUInt32Bits(c.r)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.g));
+        h = Mix(h, BitConverter.SingleToUInt32Bits(c.b)); h = Mix(h, BitConverter.SingleToUInt32Bits(c.a));
+        _tint = h;
+    }
+
+    private static ulong Mix(ulong hash, ulong v)
+    {
+        ulong h = (hash ^ v) * 0x100000001B3UL;
+        return h ^ (h >> 29);
+    }
 
     /// <summary>
     /// A rectangle on the screen to a quarter of a pixel: a marker gliding over the minimap draws the
@@ -70,6 +88,7 @@ public sealed class UiDigest
         if (_count != _lastCount) return UiChange.Shown;
         for (int i = 0; i < _count; i++)
             if (!ReferenceEquals(_refs[i], _lastRefs[i])) return UiChange.Shown;
+        if (_tint != _lastTint) return UiChange.Tinted;
         return _hash == _lastHash ? UiChange.None : UiChange.Drawn;
     }
 
@@ -79,6 +98,7 @@ public sealed class UiDigest
         (_refs, _lastRefs) = (_lastRefs, _refs);
         Array.Clear(_refs, 0, Math.Min(_refs.Length, Math.Max(_lastCount, 0)));
         _lastHash = _hash;
+        _lastTint = _tint;
         _lastCount = _count;
         if (_refs.Length < _lastRefs.Length) Array.Resize(ref _refs, _lastRefs.Length);
     }

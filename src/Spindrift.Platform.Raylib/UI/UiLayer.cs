@@ -40,13 +40,13 @@ internal sealed class UiLayer : IDisposable
     {
         Frames++;
         var es = engine.Services.Get<EventSystem>();
-        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Empty = true; _direct = default; return; }
+        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Hide(); return; }
         InputState.Of(engine).SetScreenSize(screenWidth, screenHeight);
         es.Layout();
         _digest.Begin();
         bool cacheable = RaylibUi.Describe(engine, es, _digest, out bool anything);
         Empty = !anything;
-        if (!anything) { _direct = default; return; }
+        if (!anything) { Hide(); return; }
         bool resized = EnsureTarget(screenWidth, screenHeight);
         Width = screenWidth;
         Height = screenHeight;
@@ -63,7 +63,8 @@ internal sealed class UiLayer : IDisposable
             var change = _digest.CompareWithKept();
             if (change == UiChange.None) return;
             // Labels and markers that change frame after frame (the speed, the minimap's boats) are
-            // drawn again at most twenty times a second; whatever opens, closes or is swapped, at once.
+            // drawn again at most twenty times a second; whatever opens, closes, is swapped or
+            // changes its tint (a highlight, a fade), at once.
             double now = engine.Clock.RealtimeSinceStartup;
             if (change == UiChange.Drawn && now - _drawnAt < MinRedrawSeconds && now >= _drawnAt) return;
         }
@@ -90,6 +91,14 @@ internal sealed class UiLayer : IDisposable
         BeginBlendMode(RL.BlendMode.AlphaPremultiply);
         DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, Width, -Height), new RL.Rectangle(0, 0, Width, Height), Vector2.Zero, 0f, RL.Color.White);
         EndBlendMode();
+    }
+
+    /// <summary>Nothing shows: nothing is drawn, and the elements last drawn are let go (a scene that went).</summary>
+    private void Hide()
+    {
+        Empty = true;
+        _direct = default;
+        if (_kept) Invalidate();
     }
 
     /// <summary>Forgets the kept picture (the next update draws the interface whatever it holds).</summary>

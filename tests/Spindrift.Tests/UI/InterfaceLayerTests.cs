@@ -54,7 +54,8 @@ public class InterfaceLayerTests
         { "nothing", UiChange.None },
         { "the same text again", UiChange.None },
         { "text", UiChange.Drawn },
-        { "colour", UiChange.Drawn },
+        { "colour", UiChange.Tinted },
+        { "fading", UiChange.Tinted },
         { "fill", UiChange.Drawn },
         { "position", UiChange.Drawn },
         { "a marker a tenth of a pixel on", UiChange.None },
@@ -77,6 +78,7 @@ public class InterfaceLayerTests
             case "the same text again": h.Label.text = new string("12".ToCharArray()); break;
             case "text": h.Label.text = "13"; break;
             case "colour": h.Panel.color = new Color(0.2f, 0.3f, 0.4f, 0.9f); break;
+            case "fading": h.Marker.color = h.Marker.color.WithAlpha(0.5f); break;
             case "fill": h.Fill.fillAmount = 0.51f; break;
             case "position": h.Marker.rectTransform!.anchoredPosition += new Vector2(1f, 0f); break;
             case "a marker a tenth of a pixel on": h.Marker.rectTransform!.anchoredPosition += new Vector2(0.1f, 0f); break;
