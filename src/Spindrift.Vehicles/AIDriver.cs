@@ -24,26 +24,43 @@ public class AIDriver : Behaviour
     public Vector3[] avoidCircles = [];
     /// <summary>0..1: throttle, line and top-speed use.</summary>
     public float skill = 0.5f;
+    /// <summary>The most throttle the driver ever gives (1: as much as its skill allows); a timid driver for trying a mode's pressure.</summary>
+    public float throttleLimit = 1f;
     /// <summary>A boat to hunt (a pursuer's quarry): within <see cref="huntRange"/> and ahead, the driver
     /// heads straight for it instead of along the waypoints.</summary>
     public Transform? hunt;
     public float huntRange = 80f;
-    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/>.</summary>
+    /// <summary>A hunter this close (centre to centre) behind its quarry holds station on its stern instead of
+    /// ramming it: it matches the quarry's speed, and closes only on a quarry that slows. 0 rams.</summary>
+    public float tailDistance;
+    /// <summary>Lie in wait, holding still, until the quarry first comes within <see cref="huntRange"/> and is
+    /// no more than <see cref="launchLead"/> short of going by (a pursuit gets going as its quarry passes, never
+    /// as a block long in its path).</summary>
     public bool waitForQuarry;
+    /// <summary>How far (along the course) short of the hunter the quarry may still be when the hunter sets off.</summary>
+    public float launchLead;
     /// <summary>Index of the waypoint being driven to.</summary>
     public int currentWaypoint;
     /// <summary>Waypoints passed in total.</summary>
     public int progress;
 
+    /// <summary>The difficulty the driver races at: cornering and fluffs (its boat's top speed is set by the
+    /// race builder from the same row). <see cref="AIDifficulty.Clean"/> unless set.</summary>
+    public AITuning tuning = AIDifficulty.Clean;
+
     /// <summary>Steering angle (degrees) that gives full lock.</summary>
     public float fullLockAngle = 35f;
 
     private BoatController? _boat;
+    private BoatController? _quarry;
+    private float _quarryPace = 1f;
     private bool _circuitSearched;
     private float _nextCircuitSearch;
     private float _lineOffset;
     private float _slowTimer, _reverseTimer, _reverseSteer;
     private float _sinceProgress;
+    // A fluff under way: seconds left and which way the wheel wanders.
+    private float _mistakeLeft, _mistakeSteer;
 
     /// <summary>Whole laps driven (waypoints passed over the circuit's length).</summary>
     public int Laps => Circuit is { Count: > 0 } c ? progress / c.Count : 0;
@@ -113,13 +130,16 @@ public class AIDriver : Behaviour
         }
         if (waitForQuarry)
         {
-            if (hunt == null || Flat(hunt.position - transform.position, normalise: false).Length() > huntRange)
+            var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
+            int ahead = NearestAhead(circuit);
+            var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
+            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < -launchLead)
             {
                 boat.SetInputs(0f, 0f, 1f);
                 return;
             }
             waitForQuarry = false;
-            currentWaypoint = NearestAhead(circuit);
+            currentWaypoint = ahead;
         }
         int n = circuit.Count;
         if ((uint)currentWaypoint >= (uint)n) currentWaypoint = ((currentWaypoint % n) + n) % n;
@@ -171,13 +191,28 @@ public class AIDriver : Behaviour
         aim += lineSide * (_lineOffset * passRadius * 0.35f);
 
         bool quarryBehind = false;
+        float tailThrottle = float.NaN;
         if (hunt != null && !hunt.gameObject.IsDestroyed)
         {
             var quarry = Flat(hunt.position - pos, normalise: false);
-            bool near = quarry.Length() < huntRange;
+            float gap = quarry.Length();
+            bool near = gap < huntRange;
             if (near && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
             // Ahead of its quarry a hunter eases off and lets it come.
             quarryBehind = near && Vector3.Dot(quarry, segDir) < 0f;
+            if (tailDistance > 0f && !quarryBehind && gap < tailDistance * 2f)
+            {
+                // On the quarry's stern: hold the distance, gaining only on a quarry that is slower than it should be.
+                if (_quarry == null || _quarry.IsDestroyed || _quarry.transform != hunt) _quarry = hunt.gameObject.GetComponent<BoatController>();
+                float quarrySpeed = _quarry != null ? MathF.Abs(_quarry.ForwardSpeed) : 0f;
+                float quarryTop = _quarry != null ? MathF.Max(1f, _quarry.TopSpeedUnits) : 1f;
+                // How the quarry has been going over the last few seconds: a boat well under its pace (wrecked,
+                // beached, dawdling) lets the hunter close right in; one at racing pace keeps it at a distance.
+                _quarryPace += (quarrySpeed / quarryTop - _quarryPace) * MathUtil.Clamp01(dt / 3f);
+                float hold = tailDistance * MathUtil.Clamp01((_quarryPace - 0.5f) / 0.25f);
+                float want = quarrySpeed + (gap - hold) * 0.8f;
+                tailThrottle = speed > want + 2f ? -0.6f : speed > want ? 0f : 1f;
+            }
         }
 
         var toAim = Flat(aim - pos);
@@ -185,18 +220,21 @@ public class AIDriver : Behaviour
         float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
 
         // ---- speed: push on straights, ease off for sharp turns ----
-        float cap = 0.82f + 0.18f * sk;
+        float cap = MathF.Min(0.82f + 0.18f * sk, Math.Clamp(throttleLimit, 0f, 1f));
         float throttleCmd = cap;
         float turnAngle = MathF.Abs(SignedAngle(segDir, nextDir));
         float vmax = boat.TopSpeedUnits;
         if (dist < MathF.Max(passRadius * 1.5f, speed * 1.6f) && turnAngle > 45f)
         {
-            float allowed = vmax * MathUtil.Lerp(1f, 0.45f + 0.15f * sk, (turnAngle - 45f) / 90f);
+            float tight = MathF.Min(1f, (0.45f + 0.15f * sk) * tuning.Cornering);
+            float allowed = vmax * MathUtil.Lerp(1f, tight, (turnAngle - 45f) / 90f);
             if (speed > allowed) throttleCmd = speed > allowed * 1.25f ? -0.5f : 0.2f;
         }
         float headingError = MathF.Abs(angle);
         if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
         if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
+        if (!float.IsNaN(tailThrottle)) throttleCmd = MathF.Min(throttleCmd, tailThrottle);
+        Fluff(dt, ref throttleCmd, ref steerCmd);
 
         // ---- obstacles ----
         if (obstacleMask != 0)
@@ -253,6 +291,24 @@ public class AIDriver : Behaviour
         boat.SetInputs(throttleCmd, steerCmd, 0f);
     }
 
+    /// <summary>Now and then (by <see cref="tuning"/>, from the engine's seeded random) the driver lifts off
+    /// and lets the wheel wander for a moment, as a person misjudging a stretch would.</summary>
+    private void Fluff(float dt, ref float throttleCmd, ref float steerCmd)
+    {
+        if (_mistakeLeft > 0f)
+        {
+            _mistakeLeft -= dt;
+            throttleCmd = MathF.Min(throttleCmd, 0.35f);
+            steerCmd = Math.Clamp(steerCmd + _mistakeSteer, -1f, 1f);
+            return;
+        }
+        if (tuning.MistakesPerMinute <= 0f || tuning.MistakeSeconds <= 0f) return;
+        var rnd = Engine.Current?.Random;
+        if (rnd == null || rnd.NextDouble() >= tuning.MistakesPerMinute / 60f * dt) return;
+        _mistakeLeft = tuning.MistakeSeconds;
+        _mistakeSteer = rnd.NextDouble() < 0.5 ? -0.4f : 0.4f;
+    }
+
     /// <summary>Steers away from the nearest circle that lies ahead within <paramref name="look"/> and across the boat's path.</summary>
     private void AvoidCircles(Vector3 pos, Vector3 fwd, Vector3 right, float look, float width, ref float steerCmd)
     {
@@ -283,6 +339,7 @@ public class AIDriver : Behaviour
         _sinceProgress = 0f;
         _slowTimer = 0f;
         _reverseTimer = 0f;
+        _mistakeLeft = 0f;
     }
 
     /// <summary>The waypoint to head for from the boat's spot: the nearest one, or the one after it when that lies ahead.</summary>

@@ -113,6 +113,7 @@ internal static class HeadlessRunner
     {
         w.WriteNumber("mode", r.Mode);
         w.WriteNumber("laps", r.Laps);
+        w.WriteString("difficulty", r.Difficulty);
         w.WriteBoolean("finished", r.Finished);
         w.WriteBoolean("paid", r.Paid);
         w.WriteString("playerPlace", r.PlayerPlace);
@@ -141,6 +142,7 @@ internal static class HeadlessRunner
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteNumber("rescues", r.Rescues);
         w.WriteNumber("clock", Math.Round(r.Clock, 2));
         w.WriteNumber("timeBonuses", r.TimeBonuses);
         w.WriteNumber("timeBonusSeconds", Math.Round(r.TimeBonusSeconds, 2));
@@ -148,6 +150,9 @@ internal static class HeadlessRunner
         w.WriteNumber("count", r.Pursuers);
         if (float.IsFinite(r.PursuerClosest)) w.WriteNumber("closest", Math.Round(r.PursuerClosest, 2));
         else w.WriteNull("closest");
+        w.WriteBoolean("caught", r.Caught);
+        w.WriteBoolean("escaped", r.Escaped);
+        w.WriteNumber("seconds", Math.Round(r.SurvivedSeconds, 2));
         w.WriteEndObject();
         w.WriteNumber("coinsBefore", r.CoinsBefore);
         w.WriteNumber("coinsAfter", r.CoinsAfter);

@@ -23,6 +23,10 @@ internal sealed record LaunchOptions
     public int? Laps { get; init; }
     public int Boat { get; init; }
     public string? Name { get; init; }
+    /// <summary>Opponents' difficulty for this run ("easy", "normal", "hard"), or null for the setting.</summary>
+    public string? Difficulty { get; init; }
+    /// <summary>The autopilot's throttle limit (0.2–1).</summary>
+    public float AutopilotThrottle { get; init; } = 1f;
     /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
     public int? Quality { get; init; }
     public string[] Press { get; init; } = [];
@@ -34,7 +38,7 @@ internal sealed record LaunchOptions
     public string? RaceGhost { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
-    public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name };
+    public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name, Difficulty = Difficulty, AutopilotThrottle = AutopilotThrottle };
 
     /// <summary>Whether the run starts in a race scene, where the race options apply.</summary>
     public bool StartsInRace => RaceCatalogue.All().Any(s => s.Index == Scene);
@@ -67,6 +71,8 @@ internal static class CommandLine
         var laps = new Option<int?>("--laps") { Description = "Laps to race (1-99)." };
         var boat = new Option<int>("--boat") { Description = "Shop boat to race (0-4)." };
         var name = new Option<string?>("--name") { Description = "Player name for the race, stored as the player's name (default: the stored name, or \"Player\" when none is stored)." };
+        var difficulty = new Option<string?>("--difficulty") { Description = "Opponents for this run: easy, normal or hard (default: the Gameplay setting)." };
+        var autoThrottle = new Option<float>("--autopilot-throttle") { Description = "The autopilot's throttle limit, 0.2-1 (default 1): a slower driver for trying a mode.", DefaultValueFactory = _ => 1f };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
         var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
         var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
@@ -76,7 +82,7 @@ internal static class CommandLine
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, quality, press, replay, saveReplay, raceGhost,
+            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -108,6 +114,8 @@ internal static class CommandLine
             Laps = parsed.GetValue(laps),
             Boat = parsed.GetValue(boat),
             Name = parsed.GetValue(name),
+            Difficulty = parsed.GetValue(difficulty),
+            AutopilotThrottle = parsed.GetValue(autoThrottle),
             Replay = parsed.GetValue(replay),
             SaveReplay = parsed.GetValue(saveReplay),
             RaceGhost = parsed.GetValue(raceGhost),
@@ -129,6 +137,9 @@ internal static class CommandLine
         if (o.Mode is { } m && RaceCatalogue.Refusal(o.Scene, m) is { } refusal) return Fail(refusal);
         if (o.Laps is < 1 or > 99) return Fail($"--laps {o.Laps}: give a number of laps from 1 to 99.");
         if (o.Boat is < 0 or > 4) return Fail($"--boat {o.Boat}: give a shop boat from 0 to 4.");
+        if (!float.IsFinite(o.AutopilotThrottle) || o.AutopilotThrottle < 0.2f || o.AutopilotThrottle > 1f)
+            return Fail($"--autopilot-throttle {o.AutopilotThrottle}: give a throttle limit from 0.2 to 1.");
+        if (o.Difficulty != null && !Vehicles.AIDifficulty.IsLevel(o.Difficulty)) return Fail($"--difficulty {o.Difficulty}: give easy, normal or hard.");
         if (o.Name != null && (o.Name.Length > 40 || o.Name.Any(char.IsControl))) return Fail("--name: give a name of at most 40 printable characters.");
         if (o.DataDir != null)
         {

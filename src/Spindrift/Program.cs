@@ -121,7 +121,7 @@ internal static class Program
         else
         {
             if (o.StartsInRace || o.Autopilot) RaceSimulation.Apply(o.Scene, o.RaceChoices);
-            if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+            if (o.Autopilot) RaceSimulation.EnableAutopilot(engine, o.AutopilotThrottle);
             engine.LoadScene(o.Scene);
         }
         if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
@@ -134,7 +134,7 @@ internal static class Program
         var loaded = lib.Load(Path.GetFullPath(o.RaceGhost!));
         if (loaded.Replay is not { } replay) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.RaceGhost!), GameCatalogue.Menu); return; }
         RaceSimulation.Apply(replay.Scene, o.RaceChoices with { Mode = replay.Mode, Laps = replay.Laps });
-        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine);
+        if (o.Autopilot) RaceSimulation.EnableAutopilot(engine, o.AutopilotThrottle);
         lib.RaceGhost(replay);
     }
 }

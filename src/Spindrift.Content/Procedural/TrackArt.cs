@@ -218,6 +218,21 @@ public static class TrackArt
         return new Sprite(p.Finish("timeBonus"), "timeBonus");
     });
 
+    /// <summary>The "+10s" sign that rises from a time checkpoint as its bonus is taken: white on a green pill.</summary>
+    public static Sprite TimeBonusSign => Cached("timeBonusSign", () =>
+    {
+        var p = new Painter(256, 128);
+        var ink = Color.white;
+        p.Fill(Painter.RoundRect(4, 8, 252, 120, 44), new Color(0.1f, 0.55f, 0.25f, 0.95f));
+        p.Fill(Painter.RoundRect(12, 16, 244, 112, 38), new Color(0.2f, 0.8f, 0.38f, 1f));
+        p.Fill(Painter.Segment(new Vector2(30, 64), new Vector2(74, 64), 12), ink);
+        p.Fill(Painter.Segment(new Vector2(52, 42), new Vector2(52, 86), 12), ink);
+        p.Fill(Painter.Digit(1, 84, 26, 40, 76, 12), ink);
+        p.Fill(Painter.Digit(0, 134, 26, 44, 76, 12), ink);
+        p.Fill(Painter.Digit(5, 190, 56, 30, 46, 9), ink); // a small "s"
+        return new Sprite(p.Finish("timeBonusSign"), "timeBonusSign");
+    });
+
     /// <summary>A soft round puff for explosions, leaves and splashes.</summary>
     public static Texture2D Puff => Cached("puff", () =>
     {

@@ -141,6 +141,9 @@ public static class RaceScene
         // Opponents fill the grid from the front; the player starts at the back. They steer round the
         // course's hazards and, by their obstacle rays, round other boats.
         var hazards = AvoidCircles(layout);
+        // The difficulty sets how fast the opponents' boats are and how they drive; payments never change with it.
+        var difficulty = AIDifficulty.Of(GameSettings.Current.Difficulty);
+        manager.AddComponent<RaceDifficulty>(d => d.tuning = difficulty);
         var opponents = new GameObject[setup.Opponents];
         for (int i = 0; i < setup.Opponents; i++)
         {
@@ -150,6 +153,8 @@ public static class RaceScene
             opponents[i] = Objects.Instantiate(BoatTemplates.Opponent(i, skill, b =>
             {
                 var driver = b.GetComponent<AIDriver>()!;
+                driver.tuning = difficulty;
+                b.GetComponent<BoatController>()!.topSpeed *= difficulty.TopSpeed;
                 driver.waypoints = layout.Waypoints;
                 driver.obstacleMask = 1 << BoatTemplates.BoatLayer;
                 driver.avoidCircles = hazards;
@@ -165,7 +170,12 @@ public static class RaceScene
         for (int i = 0; i < shop.Length; i++)
         {
             var style = BoatStyle.Shop[i];
-            shop[i] = BoatTemplates.ShopBoat(i, b => { DressRacer(b, rps, night); TrackRules.DressPlayer(b, style); });
+            shop[i] = BoatTemplates.ShopBoat(i, b =>
+            {
+                DressRacer(b, rps, night);
+                TrackRules.DressPlayer(b, style);
+                b.AddComponent<BoatRescue>(r => { r.respawn = b.GetComponent<WrongWay>(); r.course = layout.Terrain.Geometry; });
+            });
         }
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
@@ -175,7 +185,11 @@ public static class RaceScene
             v.roadPositionSystem = rps;
         });
         GarageStage.AddLivery(spawn, spawner);
-        manager.AddComponent<SpectateControl>(s => { s.spawner = spawner; s.button = hud.SpectateButton; });
+        manager.AddComponent<SpectateControl>(s =>
+        {
+            s.spawner = spawner; s.button = hud.SpectateButton; s.gamePlay = gp;
+            s.raceInterface = hud.Overlay; s.drivingControls = hud.ControlsRoot;
+        });
 
         var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps) { LapCounter = lapCounter, Records = records };
         TrackFurniture.Build(race);

@@ -17,12 +17,17 @@ public sealed record RaceChoices
     /// <summary>The player's name, stored as the menus would; null races under the stored name
     /// (<see cref="DefaultName"/> on a store that has none).</summary>
     public string? Name { get; init; }
+    /// <summary>The most throttle the autopilot gives (1: full), for trying how a mode treats a slow driver.</summary>
+    public float AutopilotThrottle { get; init; } = 1f;
+    /// <summary>Difficulty to race at ("easy", "normal", "hard"), set for this run only; null keeps the setting.</summary>
+    public string? Difficulty { get; init; }
 
     public const string DefaultName = "Player";
 }
 
-/// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds between its
-/// crossings of the finish line, so the first is its first full lap after the start. <paramref name="Respawns"/>
+/// <summary>One racer's line of a simulated race; <paramref name="LapTimes"/> are the game seconds of its laps: the
+/// first from the GO to its first full lap (a standing start, as the race clock runs), then between its
+/// crossings of the finish line. <paramref name="Respawns"/>
 /// counts its hazard respawns.</summary>
 public sealed record RacerReport(string Name, string Tag, int Laps, bool Driving, IReadOnlyList<float> LapTimes, int Respawns = 0);
 
@@ -52,6 +57,15 @@ public sealed record RaceReport
     /// <summary>Police Chase: how many pursuers were launched, and the closest any came to the player.</summary>
     public int Pursuers { get; init; }
     public float PursuerClosest { get; init; } = float.PositiveInfinity;
+    /// <summary>Police Chase: whether a pursuer caught the player ("BUSTED") or the player finished first
+    /// ("ESCAPED"), and the seconds from the GO to either.</summary>
+    public bool Caught { get; init; }
+    public bool Escaped { get; init; }
+    public float SurvivedSeconds { get; init; }
+    /// <summary>The difficulty the opponents raced at.</summary>
+    public string Difficulty { get; init; } = AIDifficulty.Normal;
+    /// <summary>How many times the player's boat was put back on the course by a rescue (asked for or automatic).</summary>
+    public int Rescues { get; init; }
 }
 
 /// <summary>
@@ -71,6 +85,7 @@ public static class RaceSimulation
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
         if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
+        if (choices.Difficulty != null) GameSettings.Current.Difficulty = AIDifficulty.Normalise(choices.Difficulty);
         if (choices.Name != null) Prefs.SetString(PrefKeys.Name, choices.Name);
         else if (!Prefs.HasKey(PrefKeys.Name)) Prefs.SetString(PrefKeys.Name, RaceChoices.DefaultName);
         return (mode, laps);
@@ -85,7 +100,7 @@ public static class RaceSimulation
         int coinsBefore = engine.Prefs.GetInt(PrefKeys.Coins);
         engine.LoadScene(sceneIndex);
         engine.Tick(0f);
-        EnableAutopilot(engine);
+        EnableAutopilot(engine, choices.AutopilotThrottle);
 
         double start = engine.Clock.GameTime;
         double settleUntil = double.MaxValue;
@@ -99,9 +114,11 @@ public static class RaceSimulation
             if (settleUntil == double.MaxValue && RaceOver(engine)) settleUntil = engine.Clock.GameTime + 2.0;
             if (engine.Clock.GameTime >= settleUntil) break;
         }
+        var police = engine.FindObjectOfType<PoliceChaseRules>(true);
         return Report(engine, sceneIndex, mode, lapCount, coinsBefore, (float)(engine.Clock.GameTime - start), laps) with
         {
             Pursuers = chase.Pursuers, PursuerClosest = chase.Closest,
+            Caught = police?.caught ?? false, Escaped = police?.escaped ?? false, SurvivedSeconds = police?.survivedSeconds ?? 0f,
         };
     }
 
@@ -132,11 +149,12 @@ public static class RaceSimulation
     }
 
     /// <summary>From now on the player's boat in every race drives itself.</summary>
-    public static void EnableAutopilot(Engine engine) => engine.Services.GetOrAdd(() => new Autopilot
+    public static void EnableAutopilot(Engine engine, float throttleLimit = 1f) => engine.Services.GetOrAdd(() => new Autopilot
     {
         hazardMask = TrackRules.HazardMask,
         waitMask = TrackRules.CrossingMask,
         avoidKinds = [HazardKinds.Death, HazardKinds.Log],
+        throttleLimit = throttleLimit,
     });
 
     /// <summary>The player's race is over and, where the rules pay a result, it is paid.</summary>
@@ -191,6 +209,8 @@ public static class RaceSimulation
             TimeBonusSeconds = bonus,
             TimeBonuses = bonuses,
             Clock = gp?.timer ?? 0f,
+            Difficulty = engine.FindObjectOfType<RaceDifficulty>(true)?.Level ?? AIDifficulty.Normal,
+            Rescues = engine.FindByTag(Tags.Player)?.GetComponent<WrongWay>()?.Rescues ?? 0,
         };
     }
 
@@ -203,8 +223,11 @@ public static class RaceSimulation
         private readonly List<int> _lastLap = new();
         private readonly List<List<double>> _crossings = new();
 
+        private readonly RaceRules? _rules;
+
         public LapWatch(Engine engine)
         {
+            _rules = engine.FindObjectOfType<RaceRules>(true);
             engine.FindObjectsOfType(_racers, includeInactive: true);
             foreach (var h in _racers) { _lastLap.Add(h.currentLap); _crossings.Add(new List<double>()); }
         }
@@ -226,6 +249,9 @@ public static class RaceSimulation
             var c = _crossings[i];
             var times = new float[Math.Max(0, c.Count - 1)];
             for (int k = 1; k < c.Count; k++) times[k - 1] = (float)(c[k] - c[k - 1]);
+            // The first lap runs from the GO (a standing start), as the race clock does.
+            if (times.Length > 0 && _rules != null && !float.IsNaN(_rules.ClockStartedAt))
+                times[0] = (float)(c[1] - _rules.ClockStartedAt);
             return times;
         }
     }

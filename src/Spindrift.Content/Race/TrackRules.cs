@@ -287,13 +287,13 @@ public static class TrackRules
     }
 
     /// <summary>The police boat: fast, with flashing lights and a siren; it lies in wait at its post until
-    /// the player comes by, then hunts the player.</summary>
+    /// the player comes by, then hunts the player and sits on their stern, closing on a boat that slows.</summary>
     public static Template PoliceBoat(WaypointCircuit? course, Vector3[] avoid) => new(PoliceName, root =>
     {
         var style = BoatStyle.Police;
         BoatTemplates.Assemble(root, style, Tags.AI, PoliceTopSpeed);
         root.name = PoliceName;
-        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(Tags.Player)?.transform; a.waitForQuarry = true; a.huntRange = 110f;
+        root.AddComponent<AIDriver>(a => { a.skill = 1f; a.passRadius = 10f; a.waypoints = course; a.hunt = GameObject.FindWithTag(Tags.Player)?.transform; a.waitForQuarry = true; a.huntRange = 110f; a.tailDistance = 9f;
             a.obstacleMask = 1 << BoatTemplates.BoatLayer; a.avoidCircles = avoid; });
         DressOpponent(root);
         float deckY = style.freeboard, wz = style.length * 0.08f - style.length * 0.19f;

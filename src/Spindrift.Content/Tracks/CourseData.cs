@@ -28,6 +28,9 @@ public sealed class CourseData
     public VolumeData[] Wrongway { get; set; } = [];
     public VolumeData[] Hazards { get; set; } = [];
     public VolumeData[] Jumps { get; set; } = [];
+    /// <summary>Seconds on the clock at the start of a Time Interval race on this course (0: the scene's own).
+    /// Tuned with the time checkpoints so a clean lap with the first shop boat costs a few seconds.</summary>
+    public float TimeLimit { get; set; }
     /// <summary>Time checkpoints ("Timer") of a Time Interval race.</summary>
     public VolumeData[] TimeCheckpoints { get; set; } = [];
     /// <summary>Where the police boat of a Police Chase race starts.</summary>
@@ -65,6 +68,8 @@ public sealed class CourseData
             if (p[2] < 8f) throw new InvalidDataException($"Course '{Id}': the channel must be at least 8 units wide.");
         }
         if (Checkpoints < 3) throw new InvalidDataException($"Course '{Id}' needs at least three checkpoints.");
+        if (!float.IsFinite(TimeLimit) || TimeLimit < 0f || TimeLimit > 600f)
+            throw CourseVolumeChecks.Fault(FileName, "timeLimit", $"is {TimeLimit}; give the Time Interval clock's start in seconds, from 1 to 600 (or 0 for the scene's)");
         CourseVolumeChecks.Check(this, FileName);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spindrift.Platform;
+using Spindrift.Vehicles;
 
 namespace Spindrift.Game;
 
@@ -8,7 +9,7 @@ public enum SettingOption
 {
     Window, Resolution, VSync, Quality,
     Master, Music, Effects, Mute,
-    PauseOnFocusLoss, OnScreenControls, Ghost,
+    PauseOnFocusLoss, OnScreenControls, Ghost, Difficulty,
     Count,
 }
 
@@ -157,6 +158,7 @@ public sealed class SettingsPanel : Behaviour
                 break;
             }
             case SettingOption.Ghost: s.RaceGhost = !s.RaceGhost; break;
+            case SettingOption.Difficulty: s.Difficulty = AIDifficulty.Step(s.Difficulty, d); break;
             default: return;
         }
         s.Save();
@@ -190,6 +192,7 @@ public sealed class SettingsPanel : Behaviour
             SettingOption.PauseOnFocusLoss => s.PauseOnFocusLoss ? "ON" : "OFF",
             SettingOption.OnScreenControls => s.OnScreenControls.ToUpperInvariant(),
             SettingOption.Ghost => s.RaceGhost ? "ON" : "OFF",
+            SettingOption.Difficulty => AIDifficulty.DisplayName(s.Difficulty),
             _ => "",
         };
     }
@@ -274,6 +277,7 @@ public sealed class SettingsPanel : Behaviour
         GameAction.SteerRight => "Steer right",
         GameAction.Brake => "Brake",
         GameAction.Pause => "Pause",
+        GameAction.Rescue => "Rescue boat",
         GameAction.MenuUp => "Menu up",
         GameAction.MenuDown => "Menu down",
         GameAction.MenuLeft => "Menu left",

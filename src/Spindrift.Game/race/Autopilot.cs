@@ -18,6 +18,8 @@ public sealed class Autopilot : IFrameService
     public int waitMask;
     /// <summary>Kinds of course volume the driver steers round; it takes everything else (the jumps) head on.</summary>
     public string[] avoidKinds = [];
+    /// <summary>The most throttle the driver gives (1: full); below it, a timid driver.</summary>
+    public float throttleLimit = 1f;
 
     private GameObject? _boat;
     private AIDriver? _driver;
@@ -35,6 +37,7 @@ public sealed class Autopilot : IFrameService
                 // A careful driver: it sees the hazards and steers round them, as the opponents do.
                 _driver = AIDriver.AddTo(boat, engine.FindObjectOfType<WaypointCircuit>(), 10f, hazardMask);
                 _driver.skill = 1f;
+                _driver.throttleLimit = throttleLimit;
                 _driver.waitMask = waitMask;
                 var hazards = new List<Vector3>();
                 foreach (var v in engine.FindObjectsOfType<CourseVolume>(true))

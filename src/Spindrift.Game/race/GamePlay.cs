@@ -58,6 +58,10 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// the way back to the menu, and its title ("TIME UP" or "FINISHED"). Those races pay nothing.</summary>
     public GameObject? RaceOverPanel;
     public Text? RaceOverTitle;
+    /// <summary>The player is watching the race after being knocked out; the results screen waits.</summary>
+    public bool spectating;
+    /// <summary>The race-over panel's lines of how the race went (the mode's rules write them).</summary>
+    public Text? RaceOverStats;
 
     public const string TimeUpText = "TIME UP";
     public const string FinishedText = "FINISHED";
@@ -137,9 +141,13 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
                     ApplyControlScheme();
                 }
                 flag = 1;
+                // The clock reads zero at the GO: the boats first move in the next frame's physics, and
+                // the clock counts from there, so a race's time is the sum of its laps.
+                rules?.StartClock(Time.time);
                 rules?.Released(this);
+                SplitClock();
             }
-            if (!pausecheck) AdvanceClock();
+            else if (!pausecheck) AdvanceClock();
         }
         RefreshClockLabel();
     }
@@ -169,6 +177,12 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     private void AdvanceClock()
     {
         timer = rules != null ? rules.AdvanceClock(timer, Time.deltaTime) : timer + Time.deltaTime;
+        SplitClock();
+    }
+
+    /// <summary>The clock's whole minutes and seconds, as the label shows them.</summary>
+    private void SplitClock()
+    {
         int whole = (int)timer; // toward zero
         minutes = whole / 60;
         seconds = whole % 60;
@@ -217,20 +231,23 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
 
     private void Result() => rules?.RaceOver(this);
 
-    /// <summary>Shows the race-over panel with <paramref name="title"/> (once), hides the race interface and
-    /// stops the clock: the end of a race that pays nothing.</summary>
-    public void ShowRaceOver(string title)
+    /// <summary>Shows the race-over panel with <paramref name="title"/> and the lines of <paramref name="stats"/> (once),
+    /// hides the race interface and stops the clock: the end of a race that pays nothing.</summary>
+    public void ShowRaceOver(string title, string? stats = null)
     {
         if (RaceOverPanel == null || RaceOverPanel.activeSelf) return;
         if (RaceOverTitle != null) RaceOverTitle.text = title;
+        if (RaceOverStats != null) RaceOverStats.text = stats ?? "";
         RaceOverPanel.SetActive(true);
         SetAll(RaceFinishedOff, false);
         pausecheck = true;
     }
 
-    /// <summary>Swaps the race interface for the results screen.</summary>
+    /// <summary>Swaps the race interface for the results screen (not while the player spectates: the results
+    /// wait until the spectate control brings them back).</summary>
     public void ShowResultsScreen()
     {
+        if (spectating) return;
         SetAll(RaceFinishedOff, false);
         SetAll(RaceFinishedOn, true);
     }

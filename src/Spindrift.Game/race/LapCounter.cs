@@ -34,7 +34,7 @@ public partial class LapCounter : Behaviour
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
-    private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
+    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
 
     private Action? _crossLineOff;
     private GameObject? _player;
@@ -93,13 +93,16 @@ public partial class LapCounter : Behaviour
     private static string LapText(int lap) =>
         lap.ToString(CultureInfo.InvariantCulture) + "/" + (Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Names <paramref name="racer"/> on results row <paramref name="row"/>, without a time or a
-    /// place: the rules decided the row (a KnockOut elimination fills them from the bottom).</summary>
+    /// <summary>Puts <paramref name="racer"/> on results row <paramref name="row"/> with its place and the race
+    /// clock: the rules decided the row (a KnockOut elimination fills them from the bottom).</summary>
     public void PlaceOnRow(int row, GameObject racer)
     {
         finishcounter = row;
         SetText(FinishPlayerNameText, row, racer.name);
         SetRacer(row, racer);
+        // The row says the place and when it was decided (the race clock then), as a finish row does.
+        if ((uint)row < (uint)PlaceTexts.Length) SetText(FinishPositionText, row, PlaceTexts[row]);
+        SetText(FinishPositionTime, row, Race()?.Timer?.text ?? "");
     }
 
     /// <summary>A racer completed its last lap: it takes the next results row, with the clock's time.</summary>

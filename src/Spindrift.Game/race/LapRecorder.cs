@@ -31,6 +31,8 @@ public sealed class LapRecorder : Behaviour
     private int _lastLap = -1;
     private float _lapStart;
     private bool _finishedBefore;
+    // The first lap is timed (and its path recorded) from the GO, not from the start line.
+    private bool _fromGo;
     private readonly List<Vector3> _path = new(1024);
     private readonly List<Quaternion> _headings = new(1024);
     private bool _pathValid;
@@ -46,14 +48,15 @@ public sealed class LapRecorder : Behaviour
 
     private bool RecordsGhost => rules != null && rules.RacesTheGhost;
 
-    /// <summary>Seconds into the player's running lap, or −1 before the start line and after the finish.</summary>
-    public float CurrentLapTime => _lastLap >= 0 && !_finishedBefore ? Time.time - _lapStart : -1f;
+    /// <summary>Seconds into the player's running lap (the first from the GO), or −1 before the GO and after the finish.</summary>
+    public float CurrentLapTime => (_lastLap >= 0 || _fromGo) && !_finishedBefore ? Time.time - _lapStart : -1f;
 
     public override void Start()
     {
         rules = RaceRules.Resolve(this, rules);
         _lastLap = -1;
         _finishedBefore = false;
+        _fromGo = false;
         RefreshLabel();
     }
 
@@ -71,17 +74,29 @@ public sealed class LapRecorder : Behaviour
         _lastPosition = here;
         _hasLastPosition = true;
         int lap = player.currentLap;
-        if (lap != _lastLap)
+        if (_lastLap < 0 && !_fromGo && rules != null && !float.IsNaN(rules.ClockStartedAt))
         {
-            if (lap == _lastLap + 1 && lap >= 1 && !_finishedBefore) FinishLap(now);
-            if (lap == 0 && _lastLap < 0) Places.Add(PlaceOf(player));
-            _lastLap = lap;
-            _lapStart = now;
+            // The GO: lap one runs from here, off the grid, so the laps add up to the race's time.
+            _fromGo = true;
+            _lapStart = rules.ClockStartedAt;
             _path.Clear(); _headings.Clear();
             _pathValid = true;
         }
+        if (lap != _lastLap)
+        {
+            if (lap == _lastLap + 1 && lap >= 1 && !_finishedBefore) FinishLap(now);
+            bool startLine = lap == 0 && _lastLap < 0;
+            if (startLine) Places.Add(PlaceOf(player));
+            _lastLap = lap;
+            if (!(startLine && _fromGo))
+            {
+                _lapStart = now;
+                _path.Clear(); _headings.Clear();
+                _pathValid = true;
+            }
+        }
         _finishedBefore = GamePlay.RaceFinished;
-        if (lap >= 0 && _pathValid && RecordsGhost) Record(player, now - _lapStart);
+        if ((lap >= 0 || _fromGo) && _pathValid && RecordsGhost) Record(player, now - _lapStart);
     }
 
     private void Record(CarHandler player, float t)

@@ -38,7 +38,7 @@ public class RoadPositionSystem : Behaviour
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
 
-    private static readonly string[] PlaceTexts = ["Ist", "2nd", "3rd", "4th", "5th"];
+    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;

@@ -136,18 +136,24 @@ public sealed class Replay
         return true;
     }
 
-    /// <summary>Seconds between a racer's lap line crossings, the first full lap first.</summary>
+    /// <summary>Seconds of a racer's laps: the first from the start (the GO, a standing start, as the race
+    /// clock runs), then between its lap line crossings.</summary>
     public float[] LapTimesOf(int racer)
     {
         int crossings = 0;
-        foreach (var e in Events) if (e.Kind == ReplayEventKind.Lap && e.Racer == racer) crossings++;
+        float start = float.NaN;
+        foreach (var e in Events)
+        {
+            if (e.Kind == ReplayEventKind.Lap && e.Racer == racer) crossings++;
+            else if (e.Kind == ReplayEventKind.Start && float.IsNaN(start)) start = e.Time;
+        }
         var times = new float[Math.Max(0, crossings - 1)];
         float last = 0f;
         int n = 0;
         foreach (var e in Events)
         {
             if (e.Kind != ReplayEventKind.Lap || e.Racer != racer) continue;
-            if (n > 0) times[n - 1] = e.Time - last;
+            if (n > 0) times[n - 1] = e.Time - (n == 1 && !float.IsNaN(start) ? start : last);
             last = e.Time;
             n++;
         }

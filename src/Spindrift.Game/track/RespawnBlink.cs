@@ -21,6 +21,10 @@ public abstract class HazardRespawn : Behaviour
 
     /// <summary>How many respawns this boat has started.</summary>
     public int Respawns { get; private set; }
+    /// <summary>How many of those were rescues (the boat stranded, not wrecked).</summary>
+    public int Rescues { get; private set; }
+    /// <summary>Whether a respawn or rescue of this boat's kind is running.</summary>
+    public bool Respawning => Busy;
     /// <summary>Where the boat started the race: the place to go back to before any respawn volume.</summary>
     public Vector3 StartPosition { get; private set; }
     public Quaternion StartRotation { get; private set; } = Quaternion.Identity;
@@ -50,6 +54,20 @@ public abstract class HazardRespawn : Behaviour
         StartCoroutine(MeshPlayer());
     }
 
+    /// <summary>
+    /// Puts a stranded boat (on a bank, upside down, behind a wall) back on the course line at the last
+    /// respawn volume it passed, facing along the course and at rest, with the respawn blink. Refused
+    /// (false) while a respawn is already running.
+    /// </summary>
+    public bool Rescue()
+    {
+        if (Busy) return false;
+        Respawns++;
+        Rescues++;
+        StartCoroutine(RespawnBlink.Run(this, rescue: true));
+        return true;
+    }
+
     /// <summary>The respawn blink: back to the last respawn volume three seconds after the hit.</summary>
     public IEnumerator MeshPlayer() => RespawnBlink.Run(this);
 
@@ -60,32 +78,42 @@ public abstract class HazardRespawn : Behaviour
 /// The respawn blink (<c>MeshPlayer</c>): three seconds where the hazard left the boat, then a move
 /// to the last respawn volume and seven 0.2-second blinks; 5.6 seconds in all. Only position and
 /// rotation move — the body keeps its velocity, and its driver keeps driving throughout.
+/// A rescue takes the same path with a short wait and puts the boat down at rest.
 /// </summary>
 public static class RespawnBlink
 {
     public const float WaitBeforeMove = 3f;
+    /// <summary>A rescue moves the boat after this short pause (long enough to see it go).</summary>
+    public const float RescueWait = 0.4f;
     public const float BlinkStep = 0.2f;
     /// <summary>Steps after the move: hidden on the even ones, shown on the odd ones; the last clears the flag.</summary>
     public const int Steps = 14;
     public static float Duration => WaitBeforeMove + (Steps - 1) * BlinkStep;
 
     private static readonly WaitForSeconds s_wait = new(WaitBeforeMove);
+    private static readonly WaitForSeconds s_rescueWait = new(RescueWait);
     private static readonly WaitForSeconds s_blink = new(BlinkStep);
 
-    public static IEnumerator Run(HazardRespawn r)
+    public static IEnumerator Run(HazardRespawn r, bool rescue = false)
     {
         var boat = r;
         r.SetBusy(true);
         // A computer driver waiting out its respawn is not stuck; after the move it heads on from the new spot.
         var driver = boat.GetComponent<AIDriver>();
         driver?.Rejoin();
-        yield return s_wait;
+        yield return rescue ? s_rescueWait : s_wait;
         var boom = r.BoomEffect;
         if (boom != null && boom.activeSelf) boom.SetActive(false);
         var cp = r.cp;
         var t = boat.transform;
         if (cp != null && !cp.IsDestroyed) t.SetPositionAndRotation(cp.transform.position, cp.transform.rotation);
         else t.SetPositionAndRotation(r.StartPosition, r.StartRotation);
+        if (rescue && boat.GetComponent<Rigidbody>() is { } body)
+        {
+            // Stranded, not wrecked: whatever had it stuck or tumbling stays behind.
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
         if (driver != null && !driver.IsDestroyed) driver.Rejoin();
         for (int k = 0; k < Steps; k++)
         {

@@ -18,6 +18,8 @@ public class TimerCheck : Behaviour
     /// <summary>Where the pickup sounds. The checkpoint's own source falls silent the moment it switches
     /// off, so a scene may hand it a source that stays on; unset means its own.</summary>
     public AudioSource? soundSource;
+    /// <summary>The "+10 s" sign that rises where the bonus is taken (optional).</summary>
+    public TimeBonusPopup? popup;
 
     private GamePlay? _race;
     private Action? _offImage;
@@ -45,6 +47,8 @@ public class TimerCheck : Behaviour
             Added += Bonus;
             Pickups++;
             TimeImage?.SetActive(true);
+            var taker = other.transform;
+            popup?.Show(taker.position + new System.Numerics.Vector3(0f, 2f, 0f), taker);
             soundSource?.PlayOneShot(soundPickup);
             Invoke(_offImage ??= OffImage, ImageSeconds);
         }

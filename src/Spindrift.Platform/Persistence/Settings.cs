@@ -47,6 +47,12 @@ public sealed class Settings
     public string OnScreenControls = ControlsAuto;
     /// <summary>Circuit races show the ghost of the course's best lap.</summary>
     public bool RaceGhost = true;
+    /// <summary>How hard the opponents race: "easy", "normal" or "hard".</summary>
+    public string Difficulty = DifficultyNormal;
+
+    public const string DifficultyEasy = "easy";
+    public const string DifficultyNormal = "normal";
+    public const string DifficultyHard = "hard";
 
     /// <summary>Keyboard and gamepad bindings of every driving and menu action.</summary>
     public ActionMap Controls { get; } = new();
@@ -193,6 +199,7 @@ public sealed class Settings
             w.WriteBoolean("pauseOnFocusLoss", PauseOnFocusLoss);
             w.WriteString("onScreenControls", OnScreenControls);
             w.WriteBoolean("raceGhost", RaceGhost);
+            w.WriteString("difficulty", Difficulty);
             w.WriteStartObject("controls");
             foreach (var (action, ids) in Controls.Export())
             {
@@ -236,6 +243,9 @@ public sealed class Settings
         if (controls is ControlsAuto or ControlsAlways or ControlsNever) OnScreenControls = controls;
         else log.Warning($"Setting 'onScreenControls' in {path} is '{controls}', not auto/always/never; using '{OnScreenControls}'.");
         RaceGhost = r.Bool("raceGhost", RaceGhost);
+        string difficulty = r.String("difficulty", Difficulty).ToLowerInvariant();
+        if (difficulty is DifficultyEasy or DifficultyNormal or DifficultyHard) Difficulty = difficulty;
+        else log.Warning($"Setting 'difficulty' in {path} is '{difficulty}', not easy/normal/hard; using '{Difficulty}'.");
         ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
         string online = r.String("onlineOverride", OnlineOverride);

@@ -47,7 +47,9 @@ public class ActionMapTests
         { GameAction.Accelerate, 0, "Key:W", RebindOutcome.Swapped, GameAction.Accelerate, 1, "Key:UpArrow" },
         { GameAction.MenuUp, 1, "Key:W", RebindOutcome.Bound, GameAction.Accelerate, 1, "Key:W" },
         { GameAction.Pause, 2, "Axis:RightTrigger+", RebindOutcome.Swapped, GameAction.Accelerate, 2, "Button:Start" },
-        { GameAction.SteerLeft, 3, "Button:Y", RebindOutcome.Bound, GameAction.SteerLeft, 3, "Button:Y" },
+        // (the pad's Y is the rescue's by default, so a free button stands in: LB)
+        { GameAction.SteerLeft, 3, "Button:LeftBumper", RebindOutcome.Bound, GameAction.SteerLeft, 3, "Button:LeftBumper" },
+        { GameAction.SteerLeft, 3, "Button:Y", RebindOutcome.Swapped, GameAction.Rescue, 2, "Button:DPadLeft" },
     };
 
     [Theory]

@@ -42,6 +42,10 @@ public class GamePlayTests
         Assert.Equal([false, false, false, false], StepsShown(f));
         Assert.True(f.Shown("RaceUi0"));
         Assert.True(f.Shown("RaceUi1"));
+        // The clock reads zero at the GO and counts from the next frame, when the boats first move
+        // (it used to take this frame's step too, a frame ahead of the racing).
+        Assert.Equal(clockBefore, f.Game.timer);
+        f.Frames(1);
         Assert.Equal(clockBefore + RaceFixture.Step, f.Game.timer);
     }
 
@@ -84,7 +88,10 @@ public class GamePlayTests
     {
         using var f = new RaceFixture(x => x.StartTimer = 2f).Load(32, GameMode.TimeInterval);
         f.Release();
-        Assert.Equal("00:01", f.Game.Timer!.text);
+        // The full limit shows at the GO (the clock now counts from the frame after it); a step later it is under two seconds.
+        Assert.Equal("00:02", f.Game.Timer!.text);
+        f.Frames(1);
+        Assert.Equal("00:01", f.Game.Timer.text);
         GamePlay.RaceFinished = true;
         f.Frames(16 * 7); // 7 s later
         Assert.Equal("00:-05", f.Game.Timer.text);

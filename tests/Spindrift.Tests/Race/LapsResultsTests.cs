@@ -33,7 +33,7 @@ public class LapsResultsTests
     }
 
     [Theory]
-    [InlineData(1, "Ist", new[] { 2, 4, 6 }, new[] { "2nd", "3rd", "4th" })]
+    [InlineData(1, "1st", new[] { 2, 4, 6 }, new[] { "2nd", "3rd", "4th" })]
     [InlineData(2, "2nd", new[] { 3, 5 }, new[] { "3rd", "4th" })]
     [InlineData(3, "3rd", new[] { 4 }, new[] { "4th" })]
     [InlineData(4, "4th", new int[0], new string[0])]
@@ -88,12 +88,12 @@ public class LapsResultsTests
     }
 
     [Fact]
-    public void Opponent_winning_writes_Ist_and_no_forecast()
+    public void Opponent_winning_writes_1st_and_no_forecast()
     {
         using var rig = Field(playerPlace: 2);
         rig.Laps.FinishedRace(rig.Boat("Bolt"));
         Assert.Equal("Bolt", rig.Names[0].text);
-        Assert.Equal("Ist", rig.Places[0].text);
+        Assert.Equal("1st", rig.Places[0].text);
         Assert.Equal("01:40", rig.Times[0].text);
         Assert.Equal("", rig.Names[1].text);
         Assert.Equal("", rig.Times[1].text);
@@ -144,7 +144,7 @@ public class LapsResultsTests
         Assert.InRange(string.CompareOrdinal(times[0], "00:31"), 0, int.MaxValue);
         Assert.True(string.CompareOrdinal(times[0], "00:35") < 0, $"first finisher's time {times[0]} is before the second's clock");
         Assert.InRange(string.CompareOrdinal(times[1], "00:35"), 0, int.MaxValue);
-        Assert.Equal(["Ist", "2nd"], rig.Places.Take(2).Select(t => t.text).ToArray());
+        Assert.Equal(["1st", "2nd"], rig.Places.Take(2).Select(t => t.text).ToArray());
         Assert.True(GamePlay.RaceFinished);
     }
 }

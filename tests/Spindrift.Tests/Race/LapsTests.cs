@@ -40,7 +40,7 @@ public class LapsTests
         Assert.Equal("3/3", rig.LapText.text);
         Assert.True(GamePlay.RaceFinished);
         Assert.Equal(PlayerName, rig.Names[0].text);
-        Assert.Equal("Ist", rig.Places[0].text);
+        Assert.Equal("1st", rig.Places[0].text);
         Assert.NotNull(player.GetComponent<AIDriver>());
         Assert.Equal(20f, player.GetComponent<AIDriver>()!.passRadius);
         Assert.Equal(0, player.GetComponent<AIDriver>()!.obstacleMask);
@@ -66,7 +66,7 @@ public class LapsTests
         rig.FinishLap(ai, 6);
         rig.CrossLapLine(ai, 6);
         Assert.Equal("Bolt", rig.Names[0].text);
-        Assert.Equal("Ist", rig.Places[0].text);
+        Assert.Equal("1st", rig.Places[0].text);
         Assert.Equal("", rig.Names[1].text); // an opponent's finish forecasts nothing
         Assert.False(GamePlay.RaceFinished);
     }

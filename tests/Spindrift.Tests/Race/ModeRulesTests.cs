@@ -60,19 +60,21 @@ public class ModeRulesTests
     {
         // Circuit: a row for each racer as it finishes, the player's finish forecasting the boats
         // behind (Dart's row), Comet's own finish replacing its forecast; second place paid.
-        { GameMode.Circuit, 12f, 0f, ["Ist Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:03", "4th Dart 00:08", "", "place 2nd", "clock 00:08",
+        { GameMode.Circuit, 12f, 0f, ["1st Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:03", "4th Dart 00:08", "", "place 2nd", "clock 00:08",
             "over True panel hidden", "coins 2000 wins 1 ach 1 paid 1"] },
-        // KnockOut: names only, filled from the bottom: the held boat and the lapped one go out first;
-        // the player, knocked out as runner-up by the leader's fourth lap, is paid 30.
-        { GameMode.KnockOut, 12f, 0f, ["Bolt", "Ace", "Comet", "Dart", "Echo", "place 2nd", "clock 00:08", "over True panel hidden",
+        // KnockOut: filled from the bottom: the held boat and the lapped one go out first; the player,
+        // knocked out as runner-up by the leader's fourth lap, is paid 30. (The rows held names only;
+        // each now has its place and the clock when it was decided.)
+        { GameMode.KnockOut, 12f, 0f, ["1st Bolt 00:04", "2nd Ace 00:04", "3rd Comet 00:03", "4th Dart 00:03", "5th Echo 00:03", "place 2nd", "clock 00:08", "over True panel hidden",
             "coins 30 wins 0 ach 0 paid 1"] },
         // Time Interval: no rows and nothing paid; the clock runs down from the limit and stops when the laps are in.
         { GameMode.TimeInterval, 12f, 60f, ["", "", "", "", "", "place 2nd", "clock 00:57", "over True panel FINISHED", "coins 0 wins 0 ach 0 paid 0"] },
         // Time Interval, the clock running out before the laps are done.
         { GameMode.TimeInterval, 12f, 1f, ["", "", "", "", "", "place 2nd", "clock 00:00", "over True panel TIME UP", "coins 0 wins 0 ach 0 paid 0"] },
         // Police Chase: rows as in a Circuit race, the clock stopped at the player's finish, nothing paid.
-        { GameMode.PoliceChase, 12f, 0f, ["Ist Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:02", "4th Dart 00:08", "", "place 2nd", "clock 00:02",
-            "over True panel FINISHED", "coins 0 wins 0 ach 0 paid 0"] },
+        // (The panel said "FINISHED"; a Police Chase finished without a catch now says the player escaped.)
+        { GameMode.PoliceChase, 12f, 0f, ["1st Bolt 00:02", "2nd Ace 00:02", "3rd Comet 00:02", "4th Dart 00:08", "", "place 2nd", "clock 00:02",
+            "over True panel ESCAPED", "coins 0 wins 0 ach 0 paid 0"] },
     };
 
     [Theory]

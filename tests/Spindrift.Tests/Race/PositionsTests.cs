@@ -186,7 +186,7 @@ public class PositionsTests
 
         rig.Handler(boats[1]).currentLap = 3;
         rig.Engine.RunFrames(1);
-        Assert.Equal("Ist", rig.PlayerPlace.text);
+        Assert.Equal("1st", rig.PlayerPlace.text);
         Assert.Equal("1-" + PlayerName, rig.PositionName[0].text);
     }
 
@@ -301,7 +301,7 @@ public class PositionsTests
         rig.RunUntilIdle();
         Assert.Equal((1, 1), (rig.Handler(player).lastPointIndex, rig.Handler(bolt).lastPointIndex));
         Assert.Same(rig.Handler(player), rig.Roads.cars[0]);
-        Assert.Equal("Ist", rig.PlayerPlace.text);
+        Assert.Equal("1st", rig.PlayerPlace.text);
 
         // Bolt overtakes without reaching the next wall: the places follow at once.
         rig.Mover(bolt).MoveTo(new Vector3(4, 0, -18));

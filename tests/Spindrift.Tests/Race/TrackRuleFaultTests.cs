@@ -27,7 +27,8 @@ public class TrackRuleFaultTests
     [Theory]
     [InlineData(32, GameMode.TimeInterval, true, GamePlay.TimeUpText)]
     [InlineData(32, GameMode.TimeInterval, false, GamePlay.FinishedText)]
-    [InlineData(22, GameMode.PoliceChase, false, GamePlay.FinishedText)]
+    // A Police Chase finished without a catch used to read "FINISHED"; it now says the player escaped.
+    [InlineData(22, GameMode.PoliceChase, false, PoliceChaseRules.EscapedText)]
     public void OverTimeIntervalOrPoliceChase_ShowsTheRaceOverPanel_StopsTheClock_PaysNothing(int scene, int mode, bool clockRunsOut, string title)
     {
         CrossSceneState.ResetAll();

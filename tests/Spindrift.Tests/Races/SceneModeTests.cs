@@ -76,7 +76,9 @@ public class SceneModeTests(ITestOutputHelper output)
         Assert.Same(rules, engine.FindObjectOfType<RoadPositionSystem>()!.rules);
         Assert.Same(rules, engine.FindObjectOfType<LapRecorder>()!.rules);
         var setup = RaceCatalogue.Find(scene)!;
-        Assert.Equal(mode == GameMode.TimeInterval ? setup.StartTimer : 0f, gp.timer);
+        // The course's own time limit where its file sets one (tuned with its gates), else the scene's.
+        float limit = Spindrift.Content.Tracks.CourseLibrary.Get(setup.CourseId).TimeLimit is > 0f and var l ? l : setup.StartTimer;
+        Assert.Equal(mode == GameMode.TimeInterval ? limit : 0f, gp.timer);
         // Each mode's own furniture, and no other mode's.
         Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectsOfType<TimerCheck>(true).Length > 0);
         Assert.Equal(mode == GameMode.PoliceChase, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length > 0);

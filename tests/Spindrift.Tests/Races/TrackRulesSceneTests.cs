@@ -65,7 +65,8 @@ public class TrackRulesSceneTests
         Assert.Equal(setup.Plane, engine.FindObjectOfType<PlaneFlight>(true) is { } plane && !plane.gameObject.activeInHierarchy);
 
         // The mode's own furniture.
-        Assert.Equal(mode == GameMode.TimeInterval ? 7 : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);
+        // Each course file sets its own gates a lap (they were seven on every course before the time limits were tuned).
+        Assert.Equal(mode == GameMode.TimeInterval ? course.TimeCheckpoints.Length : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);
         Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectOfType<TimerOnOffObject>(true) != null);
         Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length);
 

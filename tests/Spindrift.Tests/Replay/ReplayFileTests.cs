@@ -55,7 +55,9 @@ public class ReplayFileTests
         Assert.Equal(r.Flags, back.Flags);
         for (int i = 0; i < r.Positions.Length; i++) Assert.True(MathF.Abs(r.Positions[i] - back.Positions[i]) <= 0.005f);
         for (int i = 0; i < r.Rotations.Length; i++) Assert.True(MathF.Abs(r.Rotations[i] - back.Rotations[i]) <= 1f / 32767f);
-        Assert.Equal([5f], back.LapTimesOf(0));
+        // The first lap runs from the start (the GO at 4 s), not from the start line at 4.5 s: the race's laps
+        // add up to its time (it was 5 s, line to line).
+        Assert.Equal([5.5f], back.LapTimesOf(0));
         // The header alone, as the list reads it.
         var h = ReplayFile.ReadHeader(new MemoryStream(ReplayFile.ToBytes(r)));
         Assert.Equal(("lake", "1st", 51.25f, 250), (h.CourseId, h.PlayerPlace, h.BestLap, h.FrameCount));

@@ -108,8 +108,8 @@ public class SettingsScreenTests
 
         // A gamepad button goes into a slot too; Delete clears one.
         Assert.True(Ui.Click(m.Engine, "BindPause3"));
-        m.Pad(GamepadButton.Y);
-        Assert.Equal("Pad Y", m.Text("BindPause3Text"));
+        m.Pad(GamepadButton.LeftBumper); // a free button (the pad's Y rescues the boat)
+        Assert.Equal("Pad LB", m.Text("BindPause3Text"));
         Assert.True(Ui.Click(m.Engine, "BindPause3"));
         m.Key(KeyCode.Delete);
         Assert.Equal("—", m.Text("BindPause3Text"));

@@ -1,4 +1,5 @@
 using Spindrift.Game;
+using Spindrift.Platform;
 
 namespace Spindrift.Content.Race;
 
@@ -18,12 +19,17 @@ public static class KnockOutFurniture
         var setup = race.Setup;
         if (setup.Opponents + 1 != Racers)
             throw new InvalidOperationException($"KnockOut scene '{setup.Name}' has {setup.Opponents + 1} racers; the eliminations need {Racers}.");
-        ModeFurniture.AddRules<KnockOutRules>(race, r =>
+        var rules = ModeFurniture.AddRules<KnockOutRules>(race, r =>
         {
             r.rewardCoins = setup.RewardCoins;
             r.tournament = setup.Tournament;
             r.lapCounter = race.LapCounter;
             r.knockOutLabels = race.Hud.KnockoutNames;
         });
+        // When the next knock-out comes, under the pause button where every racer looks.
+        var overlay = new UiNode(race.Hud.Overlay.GetComponent<RectTransform>()!, UiTheme.Default);
+        var notice = overlay.Label("KnockOutNotice", "", Place.At(Ui.Top, 0, -98, 640, 30),
+            UiTheme.Default.Gold.Sized(22).Outlined(new Color(0f, 0f, 0f, 0.8f)));
+        race.GamePlay.gameObject.AddComponent<KnockOutNotice>(n => { n.rules = rules; n.positions = race.Positions; n.label = notice; });
     }
 }

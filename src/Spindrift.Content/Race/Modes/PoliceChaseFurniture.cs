@@ -6,7 +6,8 @@ using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
 
-/// <summary>A Police Chase race's own furniture: its rules, the spawn points of the police boat and the race-over panel.</summary>
+/// <summary>A Police Chase race's own furniture: its rules (which watch the pursuer for a catch), the spawn
+/// points of the police boat and the race-over panel.</summary>
 public static class PoliceChaseFurniture
 {
     /// <summary>What the scene lacks for a Police Chase race, or null.</summary>
@@ -29,6 +30,7 @@ public static class PoliceChaseFurniture
         post.transform.SetPositionAndRotation(at + new Vector3(left.X, 0, left.Y) * (hw * 0.6f), rot);
         var avoid = race.Opponents.Length > 0 ? race.Opponents[0].GetComponent<AIDriver>()?.avoidCircles ?? [] : [];
         var police = TrackRules.PoliceBoat(race.Layout.Waypoints, avoid);
-        post.AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
+        var launcher = post.AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
+        rules.posts = [launcher];
     }
 }

@@ -21,21 +21,40 @@ public static class TimeIntervalFurniture
     {
         var course = race.Layout.Data;
         course.ValidateForMode(GameMode.TimeInterval);
-        var rules = ModeFurniture.AddRules<TimeIntervalRules>(race, r => r.timeLimit = race.Setup.StartTimer);
+        // The course's own time limit, tuned with its checkpoints; the scene's where the course has none.
+        float limit = course.TimeLimit > 0f ? course.TimeLimit : race.Setup.StartTimer;
+        var rules = ModeFurniture.AddRules<TimeIntervalRules>(race, r => r.timeLimit = limit);
         RaceOverPanel.Build(race);
         race.TimeCheckpoints = CourseVolumes.TimeCheckpoints(race.Layout, false);
 
         // The time-bonus badge every checkpoint shows for two seconds, and the pickup's sound on a
         // source that stays on when a checkpoint switches itself off.
         var hud = race.Hud;
-        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.Top, Ui.Top,
-            new Vector2(-70, -215), new Vector2(80, 80));
-        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Center, Ui.Center, new Vector2(125, 0), new Vector2(150, 60), 34,
+        // It sits under the clock and lap boxes, out of the way of the "+10 s" that rises over the boat.
+        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.TopLeft, Ui.TopLeft,
+            new Vector2(250, -122), new Vector2(60, 60));
+        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Center, Ui.Center, new Vector2(100, 0), new Vector2(130, 50), 30,
             TextAnchor.MiddleLeft, new Color(0.4f, 1f, 0.5f, 1f), true);
         plus.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
         var sound = race.GamePlay.GetComponent<AudioSource>()!;
-        foreach (var v in race.TimeCheckpoints)
-            TrackRules.TimeCheckpoint(v.gameObject, TrackFurniture.HalfWidthAt(race.Layout, v), badge.gameObject, sound);
+        var checks = new TimerCheck[race.TimeCheckpoints.Length];
+        for (int i = 0; i < checks.Length; i++)
+        {
+            var v = race.TimeCheckpoints[i];
+            checks[i] = TrackRules.TimeCheckpoint(v.gameObject, TrackFurniture.HalfWidthAt(race.Layout, v), badge.gameObject, sound);
+            // The "+10 s" rises where it is taken; beside the gate, which switches itself off on the pickup.
+            var sign = new GameObject("TimeBonusSign");
+            sign.transform.SetParent(v.transform.parent, false);
+            sign.transform.position = v.transform.position;
+            var board = sign.AddComponent<BillboardSprite>(b => { b.sprite = TrackArt.TimeBonusSign; b.size = new Vector2(3.2f, 1.6f); b.alwaysOnTop = true; });
+            checks[i].popup = sign.AddComponent<TimeBonusPopup>(p => p.sign = board);
+        }
+        rules.checkpoints = checks;
+
+        // The seconds left, in the lap box beside the lap count.
+        var lapBox = new UiNode(hud.Laps.transform.parent!.gameObject.GetComponent<RectTransform>()!, UiTheme.Default);
+        var left = lapBox.Label("TimeLeftText", "", Place.At(Ui.TopRight, -10, -9, 100, 22), new TextStyle(16, Color.white, true, TextAnchor.UpperRight));
+        race.GamePlay.gameObject.AddComponent<TimeLeftLabel>(t => { t.gamePlay = race.GamePlay; t.label = left; });
 
         // The player's name under the minimap, and every lap line crossing switches the checkpoints on again.
         var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -340),

@@ -50,7 +50,7 @@ internal static class LevelScreen
         var lockText = lockRow.Label("LevelLockText", "Finish the course before it in the top three", Place.At(Ui.Left, 80, 0, 520, 44), theme.Body.Sized(22).Colored(theme.Accent).Aligned(TextAnchor.MiddleLeft));
         lockRow.Object.AddComponent<LockCaption>(c => { c.icon = lockImg; c.caption = lockText; c.backdrop = lockRow.Object.GetComponent<Image>(); });
         menu.locked = [lockImg];
-        var lapBox = levels.Panel("LapBox", Place.Center(460, 84, 0, -140));
+        var lapBox = levels.Panel("LapBox", Place.Center(460, 84, -220, -140));
         lapBox.Label("LapsCaption", "LAPS", Place.At(Ui.Left, 20, 0, 100, 40), theme.Body.Sized(24).Colored(theme.Muted) with { Bold = true });
         var lapRow = lapBox.Group("LapRow", Place.Center(300, 64, 50, 0)).Row(14);
         var laps = new Image?[MenuScene.LapChoices];
@@ -61,6 +61,13 @@ internal static class LevelScreen
             laps[i] = lb.GetComponent<Image>();
         }
         menu.Laps = laps;
+        // The opponents' difficulty: the same setting as the settings' Gameplay page.
+        var diffBox = levels.Panel("DifficultyBox", Place.Center(420, 84, 250, -140));
+        diffBox.Label("DifficultyCaption", "OPPONENTS", Place.At(Ui.Left, 20, 0, 150, 40), theme.Body.Sized(22).Colored(theme.Muted) with { Bold = true });
+        var diffChoice = diffBox.Object.AddComponent<DifficultyChoice>();
+        diffBox.Button("DifficultyPrev", "", diffChoice.Previous, Place.At(Ui.Left, 172, 0, 52, 52), theme.Secondary, Sprites.ArrowLeft);
+        diffChoice.label = diffBox.Label("DifficultyValue", Spindrift.Vehicles.AIDifficulty.DisplayName(Spindrift.Vehicles.AIDifficulty.Normal), Place.At(Ui.Left, 228, 0, 124, 44), theme.Gold.Sized(24));
+        diffBox.Button("DifficultyNext", "", diffChoice.Next, Place.At(Ui.Left, 356, 0, 52, 52), theme.Secondary, Sprites.ArrowRight);
         var levelBar = levels.Group("LevelBar", Place.At(Ui.Bottom, 0, 30, 640, 80)).Row(24);
         levelBar.Button("LevelBack", "BACK", () => menu.OnClickScreen(3), Place.Sized(220, 72), theme.Quiet).AsBack();
         // Go leads into the garage, whose own go controls start the race.

@@ -27,7 +27,8 @@ internal static class SettingsPages
         Option(sp, page, SettingOption.PauseOnFocusLoss, "Pause when the window loses focus", 0);
         Option(sp, page, SettingOption.OnScreenControls, "On-screen driving controls", 1);
         Option(sp, page, SettingOption.Ghost, "Ghost of the best lap (Circuit)", 2);
-        var folderRow = Row(page, "DataFolderRow", 3);
+        Option(sp, page, SettingOption.Difficulty, "Opponents (difficulty)", 3);
+        var folderRow = Row(page, "DataFolderRow", 4);
         folderRow.Label("DataFolderCaption", "Saves and settings", Place.At(Ui.Left, 20, 0, 300, 48), new TextStyle(22, Color.white, true, TextAnchor.MiddleLeft));
         sp.dataFolder = folderRow.Label("DataFolderPath", "", Place.At(Ui.Left, 330, 0, 420, 48), new TextStyle(17, theme.Caption, false, TextAnchor.MiddleLeft));
         folderRow.Button("OpenDataFolderButton", "OPEN FOLDER", sp.OpenDataFolder, Place.At(Ui.Right, -14, 0, 200, 44), theme.Compact(theme.Blue, 20));

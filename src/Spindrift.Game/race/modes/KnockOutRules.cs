@@ -47,6 +47,7 @@ public sealed class KnockOutRules : RaceRules
     public override bool RowsFilledAtTheLine => false;
     public override bool ShowsResultsChart => true;
     public override bool PaysResults => true;
+    public override bool FieldFinished => runnerUpPlaced;
 
     /// <summary>How many of the five steps (three knock-outs, the winner, the runner-up) have run.</summary>
     public int StepsDone => (fifthOut ? 1 : 0) + (fourthOut ? 1 : 0) + (thirdOut ? 1 : 0) + (winnerPlaced ? 1 : 0) + (runnerUpPlaced ? 1 : 0);

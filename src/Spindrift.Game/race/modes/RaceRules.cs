@@ -38,6 +38,16 @@ public abstract class RaceRules : Behaviour
     /// <summary>The mode these rules are (<see cref="GameMode"/>), as the best-lap records file them.</summary>
     public abstract int Mode { get; }
 
+    /// <summary>Game time of the GO: the race clock runs from here, and so does every racer's first lap
+    /// (a standing start, so a race's laps add up to its time). NaN before the release.</summary>
+    public float ClockStartedAt { get; private set; } = float.NaN;
+
+    /// <summary>Notes the game time of the GO (the race controller, in the frame it lets the boats go).</summary>
+    public void StartClock(float gameTime) => ClockStartedAt = gameTime;
+
+    /// <summary>Seconds raced since the GO at game time <paramref name="gameTime"/>; 0 before it.</summary>
+    public float RaceSeconds(float gameTime) => float.IsNaN(ClockStartedAt) ? 0f : MathF.Max(0f, gameTime - ClockStartedAt);
+
     /// <summary>The race clock at the start of the race, in seconds.</summary>
     public virtual float ClockAtStart => 0f;
 
@@ -53,6 +63,9 @@ public abstract class RaceRules : Behaviour
 
     /// <summary>Whether the player's name is shown under the minimap.</summary>
     public virtual bool ShowsPlayerName => false;
+
+    /// <summary>Whether every place of the race is decided, so a player who stopped has nothing left to watch.</summary>
+    public virtual bool FieldFinished => true;
 
     /// <summary>Whether the police spawn points launch their pursuers.</summary>
     public virtual bool LaunchesPursuers => false;
