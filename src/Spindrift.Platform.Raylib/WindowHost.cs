@@ -198,6 +198,9 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     // the first frame that drew the game.
     private readonly double _shownMs;
     private double _firstFrameMs = -1;
+    /// <summary>The scene load whose first frame was last drawn, and when the frame before it ended (a load comes right after a frame).</summary>
+    private int _drawnLoad;
+    private long _lastDrawEnd;
 
     private static bool CloseRequested()
     {
@@ -346,6 +349,22 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             _firstFrameMs = LaunchTimeline.SinceProcessStartMs();
             engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
         }
+        LogSceneShown(engine);
+    }
+
+    /// <summary>
+    /// One line when a newly loaded scene is first on the screen, with how long that frame took to
+    /// come: a slow course shows in the log, and the window tests know the scene takes input now.
+    /// </summary>
+    private void LogSceneShown(Engine engine)
+    {
+        long previous = _lastDrawEnd;
+        _lastDrawEnd = Stopwatch.GetTimestamp();
+        if (engine.SceneLoads == _drawnLoad) return;
+        _drawnLoad = engine.SceneLoads;
+        string scene = $"Scene {engine.ActiveSceneIndex} '{engine.ActiveSceneName}' shown";
+        engine.Log.Info(previous == 0 ? scene + "."
+            : $"{scene}, {Stopwatch.GetElapsedTime(previous, _lastDrawEnd).TotalMilliseconds:F0} ms after the frame before its load.");
     }
 
     public const string ScreenshotSavedText = "Screenshot saved";

@@ -17,7 +17,7 @@ public static class GarageShowcase
     {
         c.Add(FirstIndex, "Garage showcase", _ => Build(VehiclesSelection.NormalView));
         c.Add(FirstIndex + 1, "Garage body paint showcase", _ => Build(VehiclesSelection.BodyView));
-        c.Add(FirstIndex + 2, "Garage trim paint showcase", _ => Build(VehiclesSelection.WheelView));
+        c.Add(FirstIndex + 2, "Garage trim paint showcase", _ => Build(VehiclesSelection.TrimView));
         c.Add(LaunchIndex, "Garage launch showcase", _ => new GameObject("GarageLaunch").AddComponent<GarageLaunchShowcase>());
     }
 
@@ -30,6 +30,6 @@ public static class GarageShowcase
         CourseScenery.Build(layout);
         var canvas = Ui.Canvas("GarageCanvas", 5);
         var garage = GarageStage.Build(canvas, () => { });
-        new GameObject("ShowcaseView").AddComponent<GarageShowcaseView>(s => { s.garage = garage.Garage; s.view = view; });
+        new GameObject("ShowcaseView").AddComponent<GarageShowcaseView>(s => { s.garage = garage.Garage; s.body = garage.BodyPaint; s.trim = garage.TrimPaint; s.view = view; });
     }
 }

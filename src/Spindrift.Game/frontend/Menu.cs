@@ -7,7 +7,7 @@ namespace Spindrift.Game;
 /// the locked modes, keeps the player's name and picture, opens the studio's pages and asks before
 /// quitting. Labels, locks and highlights are rebuilt every frame from the store and the choices.
 /// </summary>
-public partial class Menu : Behaviour
+public class Menu : Behaviour
 {
     // The choices that reach the next scene; the engine owns their values.
     /// <summary>Index of the visible menu screen (0 main, 2 first run, 4 levels, 6 garage race start).</summary>

@@ -11,7 +11,7 @@ namespace Spindrift.Game;
 /// the settings panel, quitting and erasing all progress. Prices, fees and scene indices arrive as
 /// the buttons' arguments.
 /// </summary>
-public partial class VehicleSelection : Behaviour
+public class VehicleSelection : Behaviour
 {
     // The choices that reach the next scene; the engine owns their values.
     /// <summary>Selected boat (0 to 4).</summary>

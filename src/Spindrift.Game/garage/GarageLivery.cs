@@ -48,8 +48,8 @@ public class GarageLivery : Behaviour
         var model = Objects.Instantiate(Models[v]!, boat.transform.position, boat.transform.rotation, shopModel);
         model.name = ModelName;
         int n = v + 1;
-        VehiclesSelection.Paint(Body, colors, Prefs.GetInt(PrefKeys.CarColor(n)));
-        VehiclesSelection.Paint(Trim, colorswheel, Prefs.GetInt(PrefKeys.CarColorwheel(n)));
+        PaintShopSide.Paint(Body, colors, Prefs.GetInt(PrefKeys.CarColor(n)));
+        PaintShopSide.Paint(Trim, colorswheel, Prefs.GetInt(PrefKeys.CarColorwheel(n)));
 
         if (boat.GetComponent<BoatController>() is { } controller && v < TopSpeeds.Length)
         {

@@ -22,14 +22,14 @@ public class PaintSwatch : Behaviour
     private string _priceText = "";
 
     public override void Awake() =>
-        _priceText = VehiclesSelection.ColourPrice(colour).ToString(CultureInfo.InvariantCulture);
+        _priceText = PaintShopSide.ColourPrice(colour).ToString(CultureInfo.InvariantCulture);
 
     public override void Update()
     {
-        if (colour < PrefKeys.FirstColourNumber || colour > PrefKeys.LastColourNumber) return;
+        if (!PaintShopSide.IsColourNumber(colour)) return;
         int n = VehiclesSelection.Counter + 1;
-        bool owned = Prefs.GetInt(trim ? PrefKeys.WheelColourOwned(colour, n) : PrefKeys.BodyColourOwned(colour, n)) == 1;
-        bool worn = Prefs.GetInt(trim ? PrefKeys.CarColorwheel(n) : PrefKeys.CarColor(n)) == colour;
+        bool owned = Prefs.GetInt(PaintShopSide.OwnedKey(trim, colour, n)) == 1;
+        bool worn = Prefs.GetInt(PaintShopSide.WornKey(trim, n)) == colour;
         if (price != null) price.text = owned ? OwnedText : _priceText;
         if (wornMark != null) wornMark.enabled = worn;
     }

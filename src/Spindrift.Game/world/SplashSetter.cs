@@ -8,7 +8,7 @@ namespace Spindrift.Game;
 /// (<see cref="waterCollisionChecker"/>), and its splash objects show while the rear-left of the
 /// hull touches the water.
 /// </summary>
-public partial class SplashSetter : Behaviour
+public class SplashSetter : Behaviour
 {
     /// <summary>The player boat touches a dry collider (set by <see cref="waterCollisionChecker"/>, kept across scenes).</summary>
     public static bool ParticlesEmit { get => CrossSceneState.Current.ParticlesEmit; set => CrossSceneState.Current.ParticlesEmit = value; }

@@ -32,7 +32,7 @@ public sealed class EngineOptions
 /// and scene catalogue. Static facades (<see cref="Time"/>, <see cref="Prefs"/>, <see cref="Scenes"/>,
 /// <see cref="Log"/>, …) route to <see cref="Current"/>, so every test can build a fresh engine.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     // One current engine per thread: tests build and run engines side by side on their own threads.
     [ThreadStatic] private static Engine? s_current;
@@ -73,6 +73,8 @@ public sealed partial class Engine : IDisposable
 
     public int ActiveSceneIndex { get; private set; } = -1;
     public string ActiveSceneName { get; private set; } = "";
+    /// <summary>Scenes loaded so far, the same one again included: tells a reload from the scene going on.</summary>
+    public int SceneLoads { get; private set; }
     private volatile bool _quitRequested;
     /// <summary>The game asked to quit (or a signal did); frame loops stop at the end of the frame.</summary>
     public bool QuitRequested => _quitRequested;
@@ -549,6 +551,7 @@ public sealed partial class Engine : IDisposable
         }
         ActiveSceneIndex = index;
         ActiveSceneName = entry.Name;
+        SceneLoads++;
         Log.Info($"Scene {index} '{entry.Name}' loading.");
         try { Build(() => entry.Build(this)); }
         catch (Exception ex)

@@ -86,8 +86,9 @@ public sealed class GhostTrack
 }
 
 /// <summary>
-/// The best lap of each course in each mode, and the ghost of the best Circuit lap, kept in
-/// "bestlaps.json" in the data folder. The file is the store's alone: a broken settings or
+/// The best lap of each course in each mode, and one ghost per course, kept in "bestlaps.json" in
+/// the data folder. Which races record a ghost is the game's choice: it offers one only with the
+/// laps of the mode whose races show it, and the store keeps it with that mode's new best. The file is the store's alone: a broken settings or
 /// preference file beside it does not touch it, and a broken "bestlaps.json" is moved aside with
 /// a log line and the records start empty. Entries that make no sense (a negative time, a
 /// ghost that does not decode, a name that is not valid text) are skipped one by one with a log
@@ -96,7 +97,6 @@ public sealed class GhostTrack
 public sealed class BestLapStore
 {
     public const string FileName = "bestlaps.json";
-    public const int CircuitMode = 0;
 
     private readonly Dictionary<string, float> _best = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GhostTrack> _ghosts = new(StringComparer.Ordinal);
@@ -114,11 +114,11 @@ public sealed class BestLapStore
 
     public bool TryGetBest(string course, int mode, out float seconds) => _best.TryGetValue(Key(course, mode), out seconds);
 
-    /// <summary>The ghost of the best Circuit lap on <paramref name="course"/>, if one was recorded.</summary>
+    /// <summary>The ghost of <paramref name="course"/>'s best lap, if one was recorded.</summary>
     public GhostTrack? Ghost(string course) => _ghosts.GetValueOrDefault(course);
 
-    /// <summary>Keeps <paramref name="seconds"/> when it beats the course's best in that mode (and, for Circuit,
-    /// its ghost), then saves. Returns true for a new best.</summary>
+    /// <summary>Keeps <paramref name="seconds"/> when it beats the course's best in that mode (and the lap's
+    /// ghost, when one is offered), then saves. Returns true for a new best.</summary>
     public bool Offer(string course, int mode, float seconds, GhostTrack? ghost = null)
     {
         if (string.IsNullOrEmpty(course) || !float.IsFinite(seconds) || seconds <= 0f) return false;
@@ -126,7 +126,7 @@ public sealed class BestLapStore
         if (_best.TryGetValue(key, out float old) && old <= seconds) return false;
         _best[key] = seconds;
         Version++;
-        if (mode == CircuitMode && ghost != null && ghost.Count > 1) _ghosts[course] = ghost;
+        if (ghost != null && ghost.Count > 1) _ghosts[course] = ghost;
         Save();
         return true;
     }

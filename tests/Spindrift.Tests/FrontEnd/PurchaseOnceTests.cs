@@ -23,6 +23,14 @@ public class PurchaseOnceTests
         Action<PreferenceStore> Own, Func<PreferenceStore, bool> Bought, Action<PreferenceStore>? Before = null);
 
     private static VehiclesSelection Garage(MenuFixture f) => f.Engine.FindObjectOfType<VehiclesSelection>(true)!;
+    private static VehiclePurchases GaragePurchases(MenuFixture f) => Garage(f).GetComponent<VehiclePurchases>()!;
+
+    private static PaintShopSide Paint(MenuFixture f, bool trim)
+    {
+        var sides = new List<PaintShopSide>();
+        Garage(f).gameObject.GetComponents(sides);
+        return sides.Find(s => s.Trim == trim)!;
+    }
 
     private static readonly Dictionary<string, Purchase> s_purchases = new()
     {
@@ -41,26 +49,26 @@ public class PurchaseOnceTests
             f => f.Menu.ModePurchase(),
             p => p.SetInt(PrefKeys.Mode(1), 1),
             p => p.GetInt(PrefKeys.Mode(1)) == 1),
-        ["garage vehicle"] = new("BuyVehicle", VehiclesSelection.VehiclePrice(1),
+        ["garage vehicle"] = new("BuyVehicle", VehiclePurchases.VehiclePrice(1),
             f => { f.Click("GarageButton"); f.Click("GarageNext"); },
-            f => Garage(f).PurchasedVehicles(),
+            f => GaragePurchases(f).BuyVehicle(),
             p => p.SetInt(PrefKeys.Car(1), 1),
             p => p.GetInt(PrefKeys.Car(1)) == 1),
-        ["garage speed, last level"] = new("UpgradeSpeed", VehiclesSelection.UpgradePrice(0, 1),
+        ["garage speed, last level"] = new("UpgradeSpeed", VehiclePurchases.UpgradePrice(0, 1),
             f => f.Click("GarageButton"),
-            f => Garage(f).UpgradeVehicleSpeed(),
-            p => p.SetInt(PrefKeys.Upgrade(0), VehiclesSelection.MaxSpeedLevel),
-            p => p.GetInt(PrefKeys.Upgrade(0)) == VehiclesSelection.MaxSpeedLevel,
+            f => GaragePurchases(f).BuySpeedLevel(),
+            p => p.SetInt(PrefKeys.Upgrade(0), VehiclePurchases.MaxSpeedLevel),
+            p => p.GetInt(PrefKeys.Upgrade(0)) == VehiclePurchases.MaxSpeedLevel,
             Before: p => p.SetInt(PrefKeys.Upgrade(0), 1)),
-        ["garage body paint"] = new("BuyBodyColour", VehiclesSelection.ColourPrice(2),
+        ["garage body paint"] = new("BuyBodyColour", PaintShopSide.ColourPrice(2),
             f => { f.Click("GarageButton"); f.Click("PaintBody"); f.Click("BodyPaint0Colour2"); },
-            f => Garage(f).PurchaseColor(),
+            f => Paint(f, trim: false).BuyChosen(),
             p => p.SetInt(PrefKeys.BodyColourOwned(2, 1), 1),
             p => p.GetInt(PrefKeys.CarColor(1)) == 2 && p.GetInt(PrefKeys.BodyColourOwned(2, 1)) == 1,
             Before: p => p.SetInt(PrefKeys.CarColor(1), 1)),
-        ["garage trim paint"] = new("BuyTrimColour", VehiclesSelection.ColourPrice(4),
+        ["garage trim paint"] = new("BuyTrimColour", PaintShopSide.ColourPrice(4),
             f => { f.Click("GarageButton"); f.Click("PaintTrim"); f.Click("TrimPaint0Colour4"); },
-            f => Garage(f).PurchaseColorwheel(),
+            f => Paint(f, trim: true).BuyChosen(),
             p => p.SetInt(PrefKeys.WheelColourOwned(4, 1), 1),
             p => p.GetInt(PrefKeys.CarColorwheel(1)) == 4 && p.GetInt(PrefKeys.WheelColourOwned(4, 1)) == 1,
             Before: p => p.SetInt(PrefKeys.CarColorwheel(1), 1)),
@@ -114,7 +122,7 @@ public class PurchaseOnceTests
         f.Click("GarageButton");
         f.Click("PaintBody");
         f.Click("BodyPaint0Colour3");
-        Garage(f).PurchaseColor();
+        Paint(f, trim: false).BuyChosen();
         Assert.Equal(3, f.Prefs.GetInt(PrefKeys.CarColor(1)));
         Assert.Equal(5000, f.Prefs.GetInt(PrefKeys.Coins));
     }
@@ -129,7 +137,7 @@ public class PurchaseOnceTests
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.UpgradeCars(1)));
         f.Click("BoatPrev");
         VehiclesSelection.Counter = 3;
-        Garage(f).UpgradeVehicleSpeed();
+        GaragePurchases(f).BuySpeedLevel();
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Upgrade(3)));
         Assert.Equal(50_000, f.Prefs.GetInt(PrefKeys.Coins));
     }

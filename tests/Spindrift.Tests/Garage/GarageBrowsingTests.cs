@@ -34,8 +34,8 @@ public class GarageBrowsingTests
         Assert.Equal("1000", f.UpgradePrice.text);
         Assert.False(f.PurchaseImage.enabled);
 
-        f.Garage.RightVehicle();
-        f.Garage.RightVehicle();
+        f.Garage.NextVehicle();
+        f.Garage.NextVehicle();
         f.Frames();
         Assert.Equal(2, VehiclesSelection.Counter);
         Assert.True(f.PurchaseImage.enabled);
@@ -45,11 +45,11 @@ public class GarageBrowsingTests
         Assert.False(f.UpgradeImage.enabled);
         Assert.False(f.UpgradePrice.enabled);
         // Only the shown vehicle and its data panel are active.
-        Assert.True(f.Garage.Vehicles[2]!.activeSelf);
-        Assert.False(f.Garage.Vehicles[0]!.activeSelf);
-        Assert.True(f.Garage.VehiclesData[2]!.activeSelf);
-        Assert.False(f.Garage.VehiclesData[1]!.activeSelf);
-        Assert.Same(f.Garage.Vehicles[2], f.Camera.target);
+        Assert.True(f.Garage.Vehicles[2].Model!.activeSelf);
+        Assert.False(f.Garage.Vehicles[0].Model!.activeSelf);
+        Assert.True(f.Garage.Vehicles[2].Data!.activeSelf);
+        Assert.False(f.Garage.Vehicles[1].Data!.activeSelf);
+        Assert.Same(f.Garage.Vehicles[2].Model, f.Camera.target);
     }
 
     [Theory]
@@ -58,10 +58,10 @@ public class GarageBrowsingTests
     public void BuyingVehicle2_RefusesOneCoinShort_AndAnExactBalanceBuys(int coins, bool bought)
     {
         using var f = new GarageFixture();
-        f.Garage.RightVehicle();
-        f.Garage.RightVehicle();
+        f.Garage.NextVehicle();
+        f.Garage.NextVehicle();
         f.Coins = coins;
-        f.Garage.PurchasedVehicles();
+        f.Purchases.BuyVehicle();
         f.Frames();
         Assert.Equal(bought ? 0 : coins, f.Coins);
         Assert.Equal(bought ? 1 : 0, f.Prefs.GetInt("Car2"));
@@ -77,12 +77,12 @@ public class GarageBrowsingTests
     public void Vehicle6_UpgradesCost7000Then14000_GrowTheBars_AndAreHiddenAtTheTop()
     {
         using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car6", 1); p.SetInt("Coins", 21000); });
-        for (int i = 0; i < 8; i++) f.Garage.RightVehicle();
+        for (int i = 0; i < 8; i++) f.Garage.NextVehicle();
         Assert.Equal(6, VehiclesSelection.Counter); // stops at the last vehicle
         f.Frames();
         Assert.Equal("7000", f.UpgradePrice.text);
 
-        f.Garage.UpgradeVehicleSpeed();
+        f.Purchases.BuySpeedLevel();
         f.Frames();
         Assert.Equal(14000, f.Coins);
         Assert.Equal(1, f.Prefs.GetInt("Upgrade6"));
@@ -90,7 +90,7 @@ public class GarageBrowsingTests
         Assert.Equal("14000", f.UpgradePrice.text);
         Assert.True(f.UpgradeImage.enabled);
 
-        f.Garage.UpgradeVehicleSpeed();
+        f.Purchases.BuySpeedLevel();
         f.Frames();
         Assert.Equal(0, f.Coins);
         Assert.Equal(2, f.Prefs.GetInt("Upgrade6"));
@@ -105,7 +105,7 @@ public class GarageBrowsingTests
     public void RefusedUpgrade_LeavesCoinsLevelAndBars()
     {
         using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car0", 1); p.SetInt("Coins", 999); });
-        f.Garage.UpgradeVehicleSpeed();
+        f.Purchases.BuySpeedLevel();
         f.Frames();
         Assert.Equal(999, f.Coins);
         Assert.Equal(0, f.Prefs.GetInt("Upgrade0"));
@@ -131,12 +131,12 @@ public class GarageBrowsingTests
     public void Browsing_StopsAtBothEnds_AndStillClicks()
     {
         using var f = new GarageFixture();
-        f.Garage.Leftvehicle();
+        f.Garage.PreviousVehicle();
         Assert.Equal(0, VehiclesSelection.Counter);
         Assert.Equal("button", f.LastSound!.name);
-        for (int i = 0; i < 6; i++) f.Garage.RightVehicle();
+        for (int i = 0; i < 6; i++) f.Garage.NextVehicle();
         int plays = f.Plays;
-        f.Garage.RightVehicle();
+        f.Garage.NextVehicle();
         Assert.Equal(6, VehiclesSelection.Counter);
         Assert.Equal(plays + 1, f.Plays);
     }
@@ -149,10 +149,10 @@ public class GarageBrowsingTests
     public void Launch_LoadsTheMenuChoiceAfterFiveSeconds_AndRemembersTheVehicle(int mode, int level, int scene)
     {
         using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car0", 1); p.SetInt("Car1", 1); });
-        f.Garage.RightVehicle();
+        f.Garage.NextVehicle();
         Menu.counterMode = mode;
         Menu.counterLevel = level;
-        f.Garage.LevelStartTilt();
+        f.Launch.GoWithTilt();
         Assert.True(VehicleSettings.SteerByTilt);
         Assert.Equal(6, Menu.counter);
         Assert.Equal("race", f.LastSound!.name);
@@ -177,7 +177,7 @@ public class GarageBrowsingTests
         using var f = new GarageFixture();
         VehicleSettings.SteerByTilt = true;
         VehicleSettings.SteerByWheel = true;
-        f.Garage.LevelStartButton();
+        f.Launch.GoWithButtons();
         Assert.False(VehicleSettings.SteerByTilt);
         Assert.True(VehicleSettings.SteerByWheel);
     }
@@ -186,7 +186,7 @@ public class GarageBrowsingTests
     public void BrowsingWithoutLaunching_IsForgottenOnTheNextVisit()
     {
         using var f = new GarageFixture();
-        f.Garage.RightVehicle();
+        f.Garage.NextVehicle();
         f.Engine.LoadScene(SceneIndex.Menu);
         f.Frames(2);
         Assert.Equal(0, VehiclesSelection.Counter);
@@ -201,7 +201,7 @@ public class GarageBrowsingTests
         using var f = new GarageFixture(store: p => p.SetInt("Counter", stored));
         f.Frames();
         Assert.Equal(0, VehiclesSelection.Counter);
-        Assert.True(f.Garage.Vehicles[0]!.activeSelf);
+        Assert.True(f.Garage.Vehicles[0].Model!.activeSelf);
     }
 
     [Fact]
@@ -210,10 +210,10 @@ public class GarageBrowsingTests
         using var f = new GarageFixture();
         var cam = f.Camera.transform;
         var startCam = cam.position;
-        f.Garage.UpgradeVehicle(1);
+        f.Garage.ShowView(1);
         f.Frames();
         Assert.False(f.Camera.enabled);
-        Assert.False(f.Garage.ButtonsLeftRight[0]!.activeSelf);
+        Assert.False(f.Garage.BrowseControls[0]!.activeSelf);
         // One frame: the camera covers the frame time's share of the way to the goal (which then slides a tenth).
         var goalBefore = new Vector3(3, 1, 3);
         var expected = Vector3.Lerp(startCam, goalBefore, TestEngine.Frame);
@@ -230,17 +230,17 @@ public class GarageBrowsingTests
         Assert.True(Vector3.Distance(f.WheelGoal.transform.position, cam.position) < 0.1f * Vector3.Distance(startCam, goalBefore));
 
         // The body close-up moves its own goal, which stays where it was left.
-        f.Garage.UpgradeVehicle(2);
+        f.Garage.ShowView(2);
         f.Seconds(1f);
         var bodyGoal = f.BodyGoal.transform.position;
         Assert.True(Vector3.Distance(new Vector3(-3, 2, 4), bodyGoal) > 1f);
 
-        f.Garage.UpgradeVehicle(0);
+        f.Garage.ShowView(0);
         Assert.Equal(10f, cam.position.Y, 4);
         f.Frames();
         Assert.Equal(new Vector3(3, 1, 3), f.WheelGoal.transform.position);
         Assert.Equal(bodyGoal, f.BodyGoal.transform.position);
         Assert.True(f.Camera.enabled);
-        Assert.True(f.Garage.ButtonsLeftRight[1]!.activeSelf);
+        Assert.True(f.Garage.BrowseControls[1]!.activeSelf);
     }
 }

@@ -22,6 +22,9 @@ public sealed class GarageFixture : IDisposable
 
     public readonly Engine Engine;
     public VehiclesSelection Garage = null!;
+    public VehiclePurchases Purchases = null!;
+    public PaintShopSide BodyPaint = null!, TrimPaint = null!;
+    public GarageLaunch Launch = null!;
     public TimedRewardsInterface? Energy;
     public CameraRotateTarget Camera = null!;
     public GameObject NotEnough = null!, BuyVehicleFirst = null!, WheelGoal = null!, BodyGoal = null!, SetPoint = null!,
@@ -100,52 +103,59 @@ public sealed class GarageFixture : IDisposable
         var palette = new Material[5];
         for (int k = 0; k < 5; k++) palette[k] = new Material(Palette[k], "paint" + k);
 
+        var bays = new VehicleBay[7];
+        for (int v = 0; v < 7; v++) bays[v] = new VehicleBay(vehicles[v], data[v], bars[v]);
+
         var root = new GameObject("Garage");
         root.AddComponent<AudioSource>();
         Garage = root.AddComponent<VehiclesSelection>(g =>
         {
-            g.Coins = [CoinsLabel];
-            g.Vehicles = vehicles;
-            g.VehiclesData = data;
-            g.VehicleDataUpgrade1 = bars[0]; g.VehicleDataUpgrade2 = bars[1]; g.VehicleDataUpgrade3 = bars[2];
-            g.VehicleDataUpgrade4 = bars[3]; g.VehicleDataUpgrade5 = bars[4]; g.VehicleDataUpgrade6 = bars[5];
-            g.VehicleDataUpgrade7 = bars[6];
-            g.ButtonsLeftRight = [new GameObject("Left"), new GameObject("Right")];
-            g.VehiclesWheelPoints = [WheelGoal];
-            g.VehiclesBodyPoints = [BodyGoal];
-            g.LookTowardsWheel = [LookWheel];
-            g.LookTowardsBody = [LookBody];
-            g.setpoint = SetPoint;
-            g.setpointbody = SetPointBody;
-            g.UpgradeAmounttext = UpgradePrice;
-            g.UpgradeImages = [UpgradeImage];
-            g.PurchasedImages = [PurchaseImage];
-            g.PurhcasedAmounttext = VehiclePrice;
-            g.GoButtonOfVehicleSelection = Go;
+            g.Vehicles = bays;
+            g.BrowseControls = [new GameObject("Left"), new GameObject("Right")];
+            g.TrimCloseUp = new CloseUpView(WheelGoal, LookWheel, SetPoint);
+            g.BodyCloseUp = new CloseUpView(BodyGoal, LookBody, SetPointBody);
             g.NotEnoughCoins = NotEnough;
-            g.purchasetobuycolors = BuyVehicleFirst;
-            g.ButtonSound = Clip("button"); g.backButtonSound = Clip("back");
-            g.purchaseButtonSound = Clip("purchase"); g.upgradeButtonSound = Clip("upgrade");
-            g.equipButtonSound = Clip("equip"); g.raceButtonSound = Clip("race");
-            g.PanelsColor = panels;
-            g.PanelsColorwheel = wheelPanels;
-            g.VehiclesBody = Bodies;
-            g.VehiclesWheels = Trims;
-            g.colors = palette;
-            g.colorswheel = palette;
-            g.BuyButtonColor = BuyColour;
-            g.BuyButtonColorwheel = BuyWheelColour;
-            g.AmountOfColorText = ColourPrice;
-            g.AmountOfColorTextwheel = WheelPrice;
-            g.CoinImage = new GameObject("CoinImage").AddComponent<Image>();
-            g.PurchaseBack = new GameObject("PurchaseBack").AddComponent<Image>();
-            g.CoinImagewheel = new GameObject("CoinImageWheel").AddComponent<Image>();
-            g.PurchaseBackwheel = new GameObject("PurchaseBackWheel").AddComponent<Image>();
+            g.BuyVehicleFirst = BuyVehicleFirst;
+            g.Sounds = new GarageSounds
+            {
+                Click = Clip("button"), Refusal = Clip("back"), Purchase = Clip("purchase"),
+                Upgrade = Clip("upgrade"), Equip = Clip("equip"), Race = Clip("race"),
+            };
         });
+        Purchases = root.AddComponent<VehiclePurchases>(p =>
+        {
+            p.garage = Garage;
+            p.Coins = [CoinsLabel];
+            p.UpgradePriceText = UpgradePrice;
+            p.UpgradeImages = [UpgradeImage];
+            p.PurchaseImages = [PurchaseImage];
+            p.VehiclePriceText = VehiclePrice;
+            p.Go = Go;
+        });
+        BodyPaint = PaintSide(root, false, panels, Bodies, palette, BuyColour, ColourPrice, "");
+        TrimPaint = PaintSide(root, true, wheelPanels, Trims, palette, BuyWheelColour, WheelPrice, "Wheel");
+        BodyPaint.Other = TrimPaint;
+        TrimPaint.Other = BodyPaint;
+        Launch = root.AddComponent<GarageLaunch>(l => l.garage = Garage);
         if (energyFirst == false) BuildEnergy();
     }
 
     private readonly float? _interval;
+
+    private PaintShopSide PaintSide(GameObject root, bool trim, GameObject[] panels, Material[] painted, Material[] palette,
+        GameObject buy, Text price, string suffix) =>
+        root.AddComponent<PaintShopSide>(s =>
+        {
+            s.garage = Garage;
+            s.Trim = trim;
+            s.Panels = panels;
+            s.Painted = painted;
+            s.Palette = palette;
+            s.BuyButton = buy;
+            s.PriceText = price;
+            s.Coin = new GameObject("CoinImage" + suffix).AddComponent<Image>();
+            s.Backing = new GameObject("PurchaseBack" + suffix).AddComponent<Image>();
+        });
 
     private void BuildEnergy()
     {
@@ -185,7 +195,7 @@ public sealed class GarageFixture : IDisposable
 
     public float[] BarFills(int v)
     {
-        var bars = Garage.Bars(v);
+        var bars = Garage.Vehicles[v].Bars;
         var f = new float[bars.Length];
         for (int i = 0; i < f.Length; i++) f[i] = bars[i]!.fillAmount;
         return f;

@@ -231,8 +231,8 @@ public class GarageSteadyStateTests
         var garage = e.FindObjectOfType<VehiclesSelection>()!;
 
         long normal = SteadyAllocation.Least(_ => e.RunFrames(60));
-        garage.UpgradeVehicle(VehiclesSelection.BodyView);
-        garage.ColorPanelClick();
+        garage.ShowView(VehiclesSelection.BodyView);
+        garage.GetComponent<PaintShopSide>()!.OpenPanel(); // the body side is the first
         e.RunFrames(30);
         long closeUp = SteadyAllocation.Least(_ => e.RunFrames(60));
         Assert.Equal(0, normal);

@@ -5,7 +5,7 @@ namespace Spindrift.Tests.Garage;
 
 public class PaintShopTests
 {
-    private static readonly Color Red = GarageFixture.Palette[0], Blue = GarageFixture.Palette[2], Orange = GarageFixture.Palette[4];
+    private static readonly Color Red = GarageFixture.Palette[0], Blue = GarageFixture.Palette[2];
 
     [Fact]
     public void BodyCloseUp_ChoosingShowsAtOnce_OwnedIsWornFree_OthersOfferThePrice_ClosingBringsTheWornColourBack()
@@ -14,17 +14,17 @@ public class PaintShopTests
         f.Frames();
         Assert.Equal(Red, f.Bodies[0].color);
         Assert.Equal(GarageFixture.Palette[0], f.Trims[0].color); // white trim is colour 1 of the trim list
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.ColorPanelClick();
+        f.Garage.ShowView(2);
+        f.BodyPaint.OpenPanel();
         f.Frames();
-        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.True(f.BodyPaint.Panels[0]!.activeSelf);
 
-        f.Garage.VehicleColorGet(1);
+        f.BodyPaint.Choose(1);
         Assert.False(f.BuyColour.activeSelf);
         Assert.False(f.ColourPrice.enabled);
         Assert.Equal("equip", f.LastSound!.name);
 
-        f.Garage.VehicleColorGet(3);
+        f.BodyPaint.Choose(3);
         f.Frames();
         Assert.Equal(Blue, f.Bodies[0].color);
         Assert.True(f.BuyColour.activeSelf);
@@ -32,64 +32,64 @@ public class PaintShopTests
         Assert.Equal("300", f.ColourPrice.text);
         Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
 
-        f.Garage.CloseColorPanel();
+        f.BodyPaint.ClosePanel();
         Assert.Equal(0, f.Garage.View);
         Assert.Equal(10f, f.Camera.transform.position.Y, 4);
         Assert.False(f.ColourPrice.enabled);
         f.Frames();
         Assert.Equal(Red, f.Bodies[0].color);
-        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.False(f.BodyPaint.Panels[0]!.activeSelf);
     }
 
-    [Fact]
-    public void BuyingOrange_ChargesMarksOwnedWears_ThenIsFree()
+    public static TheoryData<bool, int, int, string, string, string, string> ExactPurchases => new()
+    {
+        // side, vehicle, colour, its worn and owned keys, and the other side's worn key and colour 4's owned key
+        { false, 0, 5, "CarColor1", "OrangeCar1", "CarColorwheel1", "BlackCarwheel1" },
+        { false, 0, 3, "CarColor1", "BlueCar1", "CarColorwheel1", "BlackCarwheel1" },
+        { true, 1, 3, "CarColorwheel2", "BlueCarwheel2", "CarColor2", "BlackCar2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExactPurchases))]
+    public void ExactCoins_BuyTheChosenColour_WornAndOwnedOnItsSideOnly_ThenWornAgainFree(
+        bool trim, int vehicle, int colour, string wornKey, string ownedKey, string otherWornKey, string otherOwnedKey)
     {
         using var f = new GarageFixture();
-        f.Coins = 500;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(5);
-        f.Garage.PurchaseColor();
+        var (side, other) = trim ? (f.TrimPaint, f.BodyPaint) : (f.BodyPaint, f.TrimPaint);
+        var (buy, price, painted) = trim ? (f.BuyWheelColour, f.WheelPrice, f.Trims) : (f.BuyColour, f.ColourPrice, f.Bodies);
+        f.Prefs.SetInt("Car" + vehicle, 1);
+        for (int i = 0; i < vehicle; i++) f.Garage.NextVehicle();
+        f.Coins = colour * 100;
+        f.Garage.ShowView(trim ? VehiclesSelection.TrimView : VehiclesSelection.BodyView);
+        other.Choose(4); // a colour chosen on the other side does not change this side's purchase
+        int otherWorn = f.Prefs.GetInt(otherWornKey);
+        side.OpenPanel();
+        f.Frames();
+        Assert.True(side.Panels[vehicle]!.activeSelf);
+        Assert.False(other.Panels[vehicle]!.activeSelf);
+
+        side.Choose(colour);
+        f.Frames();
+        Assert.True(buy.activeSelf);
+        Assert.Equal((colour * 100).ToString(System.Globalization.CultureInfo.InvariantCulture), price.text);
+        Assert.Equal(GarageFixture.Palette[colour - 1], painted[vehicle].color);
+        side.BuyChosen();
         Assert.Equal(0, f.Coins);
-        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
-        Assert.Equal(1, f.Prefs.GetInt("OrangeCar1"));
-        Assert.False(f.BuyColour.activeSelf);
+        Assert.Equal(colour, f.Prefs.GetInt(wornKey));
+        Assert.Equal(1, f.Prefs.GetInt(ownedKey));
+        Assert.Equal(otherWorn, f.Prefs.GetInt(otherWornKey));
+        Assert.Equal(0, f.Prefs.GetInt(otherOwnedKey));
+        Assert.False(buy.activeSelf);
         Assert.Equal("purchase", f.LastSound!.name);
 
-        f.Garage.VehicleColorGet(1);
-        Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
-        f.Garage.VehicleColorGet(5);
-        Assert.Equal(5, f.Prefs.GetInt("CarColor1"));
+        side.Choose(1); // owned from the first run
+        Assert.Equal(1, f.Prefs.GetInt(wornKey));
+        side.Choose(colour);
+        Assert.Equal(colour, f.Prefs.GetInt(wornKey));
         Assert.Equal(0, f.Coins);
-        f.Garage.CloseColorPanel();
+        side.ClosePanel();
         f.Frames();
-        Assert.Equal(Orange, f.Bodies[0].color);
-    }
-
-    [Fact]
-    public void TrimTwin_BuysItsOwnKeys_WhateverBodyColourWasChosen()
-    {
-        using var f = new GarageFixture(store: p => { p.SetInt("Start", 1); p.SetInt("Car1", 1); p.SetInt("Coins", 300); });
-        f.Garage.RightVehicle();
-        f.Garage.UpgradeVehicle(1);
-        f.Garage.VehicleColorGet(4);
-        f.Garage.ColorPanelClickWheel();
-        f.Frames();
-        Assert.True(f.Garage.PanelsColorwheel[1]!.activeSelf);
-        Assert.False(f.Garage.PanelsColor[1]!.activeSelf);
-        f.Garage.VehicleColorGetWheel(3);
-        f.Frames();
-        Assert.True(f.BuyWheelColour.activeSelf);
-        Assert.Equal("300", f.WheelPrice.text);
-        Assert.Equal(Blue, f.Trims[1].color);
-        f.Garage.PurchaseColorwheel();
-        Assert.Equal(0, f.Coins);
-        Assert.Equal(3, f.Prefs.GetInt("CarColorwheel2"));
-        Assert.Equal(1, f.Prefs.GetInt("BlueCarwheel2"));
-        Assert.Equal(0, f.Prefs.GetInt("BlackCar2"));
-        Assert.Equal(0, f.Prefs.GetInt("CarColor2"));
-        f.Garage.CloseColorPanelwheel();
-        f.Frames();
-        Assert.Equal(Blue, f.Trims[1].color);
+        Assert.Equal(GarageFixture.Palette[colour - 1], painted[vehicle].color);
     }
 
     public enum Refusal { NotOwned, ShortOfCoins, AlreadyWorn }
@@ -102,13 +102,13 @@ public class PaintShopTests
     {
         using var f = new GarageFixture();
         f.Frames();
-        for (int i = 0; i < vehicle; i++) f.Garage.RightVehicle();
+        for (int i = 0; i < vehicle; i++) f.Garage.NextVehicle();
         f.Coins = coins;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(colour);
+        f.Garage.ShowView(2);
+        f.BodyPaint.Choose(colour);
         int plays = f.Plays;
         int worn = f.Prefs.GetInt("CarColor" + (vehicle + 1));
-        f.Garage.PurchaseColor();
+        f.BodyPaint.BuyChosen();
         Assert.Equal(coins, f.Coins);
         Assert.Equal(worn, f.Prefs.GetInt("CarColor" + (vehicle + 1)));
         Assert.Equal(why == Refusal.NotOwned, f.BuyVehicleFirst.activeSelf);
@@ -121,25 +121,13 @@ public class PaintShopTests
     }
 
     [Fact]
-    public void ExactCoins_BuyBlue()
-    {
-        using var f = new GarageFixture();
-        f.Coins = 300;
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.VehicleColorGet(3);
-        f.Garage.PurchaseColor();
-        Assert.Equal(0, f.Coins);
-        Assert.Equal(1, f.Prefs.GetInt("BlueCar1"));
-    }
-
-    [Fact]
     public void PaintPanelOpenedInTheNormalView_IsHiddenTheNextFrame()
     {
         using var f = new GarageFixture();
-        f.Garage.ColorPanelClick();
-        Assert.True(f.Garage.PanelsColor[0]!.activeSelf);
+        f.BodyPaint.OpenPanel();
+        Assert.True(f.BodyPaint.Panels[0]!.activeSelf);
         f.Frames();
-        Assert.False(f.Garage.PanelsColor[0]!.activeSelf);
+        Assert.False(f.BodyPaint.Panels[0]!.activeSelf);
     }
 
     [Theory]
@@ -160,13 +148,13 @@ public class PaintShopTests
     public void BuyingWithNothingChosen_DoesNothing()
     {
         using var f = new GarageFixture();
-        f.Garage.UpgradeVehicle(2);
-        f.Garage.PurchaseColor();
-        f.Garage.VehicleColorGet(9); // no such colour: only remembered
-        f.Garage.PurchaseColor();
+        f.Garage.ShowView(2);
+        f.BodyPaint.BuyChosen();
+        f.BodyPaint.Choose(9); // no such colour: only remembered
+        f.BodyPaint.BuyChosen();
         Assert.Equal(1000, f.Coins);
         Assert.Equal(1, f.Prefs.GetInt("CarColor1"));
-        Assert.Equal(9, f.Garage.ChosenColour);
+        Assert.Equal(9, f.BodyPaint.Chosen);
     }
 }
 

@@ -24,7 +24,7 @@ public class BestLapTests
         var store = BestLapStore.Load(dir, log);
         Assert.True(store.Offer("lake", 0, 60f, Line(5)));
         Assert.False(store.Offer("lake", 0, 61f, Line(9))); // slower: neither time nor ghost change
-        Assert.True(store.Offer("lake", 1, 70f, Line(7)));  // KnockOut keeps its own best, and no ghost
+        Assert.True(store.Offer("lake", 1, 70f));  // KnockOut keeps its own best (its races record no ghost)
         Assert.True(store.Offer("lake", 0, 58.5f, Line(6, 3f)));
         Assert.False(store.Offer("lake", 0, float.NaN));
         Assert.False(store.Offer("lake", 0, -1f));
@@ -163,6 +163,19 @@ public class BestLapTests
         Assert.Equal(without.PlayerPlace, with.PlayerPlace);
         Assert.Equal(without.CoinsAfter - without.CoinsBefore, with.CoinsAfter - with.CoinsBefore);
         Assert.Equal(without.GameSeconds, with.GameSeconds);
+    }
+
+    [Fact]
+    public void AKnockOutRace_KeepsItsBestLap_ButLeavesNoGhost()
+    {
+        // Only the mode whose races show a ghost records one; the store keeps whatever it is offered.
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 11 });
+        int scene = SceneIndex.ForMode(GameMode.KnockOut, 0);
+        RaceSimulation.Run(engine, scene, new RaceChoices { Laps = 2, Boat = 4, Name = "Ace" }, maxSeconds: 600f);
+        string course = RaceCatalogue.CourseOf(scene);
+        Assert.True(BestLaps.For(engine).TryGetBest(course, GameMode.KnockOut, out _));
+        Assert.Null(BestLaps.For(engine).Ghost(course));
     }
 
     private static RaceReport Race(string dataDir, out GhostBoat ghost)

@@ -57,7 +57,7 @@ public class GaragePlayThroughTests
         Assert.Equal(4100, engine.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(BodyColour, engine.Prefs.GetInt(PrefKeys.CarColor(BoughtVehicle + 1)));
         Assert.Equal(TrimColour, engine.Prefs.GetInt(PrefKeys.CarColorwheel(BoughtVehicle + 1)));
-        Assert.Equal(GarageVehicles.BodyPaints[BodyColour - 1], engine.FindObjectOfType<VehiclesSelection>()!.VehiclesBody[BoughtVehicle]!.color);
+        Assert.Equal(GarageVehicles.BodyPaints[BodyColour - 1], Array.Find(engine.FindObjectOfType<VehiclesSelection>()!.gameObject.GetComponents<PaintShopSide>(), s => !s.Trim)!.Painted[BoughtVehicle]!.color);
 
         // The main menu: Police Chase (bought for 2500), its first level, Go — into the garage, then race.
         Click(engine, "GarageBack");

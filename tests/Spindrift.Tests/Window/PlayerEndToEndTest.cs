@@ -25,11 +25,11 @@ public sealed class FactWithXTestAttribute : FactAttribute
 public partial class PlayerEndToEndTest(ITestOutputHelper output)
 {
     /// <summary>
-    /// Where a named control is on a 1280×720 window, read from the same scene built headless, so
-    /// the clicks follow the layout wherever it moves. <paramref name="prepare"/> gets the headless
-    /// engine ready first (open a screen, pick a page).
+    /// Where named controls are on a 1280×720 window, read from the same scene built headless, so
+    /// the clicks follow the layout wherever it moves. Each control's prepare step gets the headless
+    /// engine ready first (open a screen, pick a page); one engine serves all the controls of a scene.
     /// </summary>
-    private static (int X, int Y) Where(int scene, string name, Action<Engine>? prepare = null, bool returning = true)
+    private static Dictionary<string, (int X, int Y)> Where(int scene, bool returning, params (string Name, Action<Engine>? Prepare)[] controls)
     {
         using var e = new Engine(new EngineOptions { Catalogue = Spindrift.Content.GameCatalogue.Create(), DataDir = TestEngine.TempDir() });
         e.MakeCurrent();
@@ -44,12 +44,19 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             Spindrift.Content.Race.RaceSimulation.Apply(scene, new Spindrift.Content.Race.RaceChoices());
         e.LoadScene(scene);
         e.RunFrames(2);
-        prepare?.Invoke(e);
-        e.RunFrames(2);
-        var c = Ui.ScreenCenterOf(e, name);
-        Assert.True(c.HasValue, $"no control named {name} in scene {scene}");
-        return ((int)MathF.Round(c!.Value.X), (int)MathF.Round(c.Value.Y));
+        var at = new Dictionary<string, (int X, int Y)>();
+        foreach (var (name, prepare) in controls)
+        {
+            prepare?.Invoke(e);
+            e.RunFrames(2);
+            var c = Ui.ScreenCenterOf(e, name);
+            Assert.True(c.HasValue, $"no control named {name} in scene {scene}");
+            at[name] = ((int)MathF.Round(c!.Value.X), (int)MathF.Round(c.Value.Y));
+        }
+        return at;
     }
+
+    private static Action<Engine> Screen(int k) => e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(k);
 
     private static Action<Engine> SettingsPage(int page) => e =>
     {
@@ -60,28 +67,25 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
 
     private static Action<Engine> Paused => e => e.FindObjectOfType<Spindrift.Game.GamePlay>()!.pause();
 
-    private const uint Space = 0x20, F12 = 0xffc9;
+    private const uint F12 = 0xffc9, LeftShift = 0xffe1;
 
     [FactWithXTest]
     public async Task FreshStore_Menu_Settings_RemappedRace_Quit_AndTheSettingsStay()
     {
         const int menu = 1, race = 2;
-        var name = Where(menu, "NameField", returning: false);
-        var nameOk = Where(menu, "NameOk", returning: false);
-        var settings = Where(menu, "GameSettingsButton");
-        var play = Where(menu, "PlayButton");
-        var modeNext = Where(menu, "ModeGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(3));
-        var levelGo = Where(menu, "LevelGo", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(4));
-        var garageRace = Where(menu, "GarageRace", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.OnClickScreen(5));
-        var quit = Where(menu, "ExitButton");
-        var quitYes = Where(menu, "ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton());
-        var controlsTab = Where(menu, "SettingsTab2", SettingsPage(0));
-        var audioTab = Where(menu, "SettingsTab1", SettingsPage(0));
-        var accelerateKey = Where(menu, "BindAccelerate0", SettingsPage(2));
-        var musicDown = Where(menu, "MusicPrev", SettingsPage(1));
-        var settingsBack = Where(menu, "SettingsBackButton", SettingsPage(1));
-        var pauseMenu = Where(race, "MenuButton", Paused);
-
+        var first = Where(menu, returning: false, ("NameField", null), ("NameOk", null));
+        var (name, nameOk) = (first["NameField"], first["NameOk"]);
+        var m = Where(menu, returning: true,
+            ("GameSettingsButton", null), ("PlayButton", null),
+            ("ModeGo", Screen(3)), ("LevelGo", Screen(4)), ("GarageRace", Screen(5)), ("ExitButton", Screen(0)),
+            ("ExitYes", e => e.FindObjectOfType<Spindrift.Game.Menu>(true)!.ExitButton()),
+            ("SettingsTab2", SettingsPage(0)), ("SettingsTab1", null), ("BindAccelerate0", SettingsPage(2)),
+            ("MusicPrev", SettingsPage(1)), ("SettingsBackButton", null));
+        var (settings, play, modeNext, levelGo, garageRace, quit, quitYes) =
+            (m["GameSettingsButton"], m["PlayButton"], m["ModeGo"], m["LevelGo"], m["GarageRace"], m["ExitButton"], m["ExitYes"]);
+        var (controlsTab, audioTab, accelerateKey, musicDown, settingsBack) =
+            (m["SettingsTab2"], m["SettingsTab1"], m["BindAccelerate0"], m["MusicPrev"], m["SettingsBackButton"]);
+        var pauseMenu = Where(race, returning: true, ("MenuButton", Paused))["MenuButton"];
         using var x = await XDisplay.StartAsync();
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
@@ -91,19 +95,13 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         using (var app = new AppProcess(["--data-dir", dir], env))
         {
             Yield(app); // the game runs for half a minute beside the rest of the suite
-            await WaitLog(log, "Scene 0 ");
-            await Task.Delay(2000); // the splash is ready to be skipped after a second
-            x.MoveTo(640, 360);
-            await x.TapAsync(Space);
-            await WaitLog(log, "Scene 1 'Menu'");
-            await Task.Delay(800);
+            await SkipSplash(x, log, visit: 1);
 
-            // Name: the first start asks for one.
+            // Name: the first start asks for one; SET SAIL on the welcome screen stores it.
             await x.ClickAsync(name.X, name.Y);
             await x.TypeAsync("skipper");
             await x.ClickAsync(nameOk.X, nameOk.Y);
-            await Task.Delay(500);
-            await FirstRunDone(x, log);
+            await FirstRunDone(x, dir);
             await Shot(x, dir, "menu-main.png");
 
             // Settings: Accelerate's first key becomes I; the music goes down to 50%.
@@ -116,19 +114,17 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             for (int i = 0; i < 3; i++) await x.ClickAsync(musicDown.X, musicDown.Y);
             await Shot(x, dir, "settings-audio.png");
             await x.ClickAsync(settingsBack.X, settingsBack.Y);
-            var stored = StoredSettings(dir);
+            var stored = await WaitSettings(dir, s => Math.Abs(s.Music - 0.5) < 1e-3 && s.Accelerate == "Key:I");
             Assert.Equal(0.5, stored.Music, 3);
             Assert.Equal("Key:I", stored.Accelerate);
-
             // A race, driven with the remapped key only.
             await x.ClickAsync(play.X, play.Y);
             await x.ClickAsync(modeNext.X, modeNext.Y);
             await x.ClickAsync(levelGo.X, levelGo.Y);
-            await Task.Delay(1500); // the garage comes in
             await Shot(x, dir, "garage.png");
-            await x.ClickAsync(garageRace.X, garageRace.Y);
-            await WaitLog(log, "Scene 2 ");
-            await Task.Delay(5500); // the countdown
+            await Launch(x, log, garageRace);
+            await WaitLog(log, "Scene 2 ", suffix: " shown");
+            await Task.Delay(TimeSpan.FromSeconds(GamePlay.CountdownSeconds + 0.5f)); // the race's own countdown, to its GO
             x.MoveTo(640, 40); // off the on-screen controls
             await x.TapAsync('i', holdMs: 3500);
             await x.TapAsync(XTest.Escape); // pause
@@ -139,18 +135,13 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             output.WriteLine($"drove {metres} m with the remapped key");
             Assert.True(metres > 20f, $"the boat moved only {metres} m with I held");
 
-            // Back to the menu and quit from it.
-            await WaitLog(log, "Scene 0 ", occurrence: 2);
-            await Task.Delay(2000);
-            await x.TapAsync(Space);
-            await WaitLog(log, "Scene 1 'Menu'", occurrence: 2);
-            await Task.Delay(800);
+            // Back to the menu through the splash, and quit from it.
+            await SkipSplash(x, log, visit: 2);
             await x.ClickAsync(quit.X, quit.Y);
             await x.ClickAsync(quitYes.X, quitYes.Y);
             var (code, _, stderr) = await app.WaitAsync(60);
             Assert.True(code == 0, $"exit {code}: {stderr}");
         }
-
         // ---- second start: the settings are read back as they were left
         File.Delete(log);
         using (var app = new AppProcess(["--data-dir", dir], env))
@@ -167,34 +158,68 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         Assert.Equal("skipper", engine.Prefs.GetString("Name"));
     }
 
-    /// <summary>F12, the game's own screenshot key, writes a PNG into the data folder; with SPINDRIFT_SCREENSHOTS set
-    /// to a folder, it is copied there under <paramref name="name"/> (how the README's pictures are made). A picture is
-    /// a by-product: a key press lost on a busy machine fails nothing.</summary>
+    /// <summary>With SPINDRIFT_SCREENSHOTS set to a folder, F12 (the game's own screenshot key) writes a PNG into the
+    /// data folder and it is copied there under <paramref name="name"/> (how the README's pictures are made); without
+    /// it, nothing. A picture is a by-product: a key press lost on a busy machine fails nothing.</summary>
     private static async Task Shot(XDisplay x, string dir, string name)
     {
+        if (Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is not { Length: > 0 } target) return;
         var before = Directory.GetFiles(dir, "screenshot-*.png").Length;
-        await Task.Delay(600);
+        await Task.Delay(600); // a screen that slides in comes to rest
         await x.TapAsync(F12);
-        string? file = null;
-        for (int i = 0; i < 100 && file == null; i++)
+        string? file = await WindowWait.Poll(() =>
         {
             var files = Directory.GetFiles(dir, "screenshot-*.png");
-            if (files.Length > before) file = files.OrderBy(File.GetLastWriteTimeUtc).Last();
-            else await Task.Delay(100);
-        }
-        await Task.Delay(1100); // screenshots are named by the second
-        if (file != null && Environment.GetEnvironmentVariable("SPINDRIFT_SCREENSHOTS") is { Length: > 0 } target)
-            File.Copy(file!, Path.Combine(target, name), overwrite: true);
+            return files.Length > before ? files.OrderBy(File.GetLastWriteTimeUtc).Last() : null;
+        }, seconds: 10);
+        if (file == null) return;
+        // Screenshots are named by the second: the next one waits for the clock to pass this one's.
+        var taken = File.GetLastWriteTimeUtc(file);
+        await WindowWait.Until(() => DateTime.UtcNow.Second != taken.Second || DateTime.UtcNow - taken > TimeSpan.FromSeconds(1), seconds: 2);
+        File.Copy(file, Path.Combine(target, name), overwrite: true);
     }
 
-    /// <summary>After the name, a first start may show its welcome screen: SET SAIL leaves it for the menu.</summary>
-    private static async Task FirstRunDone(XDisplay x, string log)
+    /// <summary>
+    /// Leaves the splash with a key as soon as it lets itself be skipped, then waits until the menu is
+    /// on the screen. The key is Shift: a press that arrives once the menu has taken over types nothing.
+    /// </summary>
+    private static async Task SkipSplash(XDisplay x, string log, int visit)
+    {
+        await WaitLog(log, "Scene 0 ", suffix: " shown", occurrence: visit);
+        x.MoveTo(640, 360); // the pointer over the window gives it the keys
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (Count(WindowWait.ReadShared(log), "Scene 1 'Menu' loading") < visit && DateTime.UtcNow < until)
+        {
+            await x.TapAsync(LeftShift, holdMs: 100);
+            await WindowWait.Until(() => Count(WindowWait.ReadShared(log), "Scene 1 'Menu' loading") >= visit, seconds: 0.6);
+        }
+        await WaitLog(log, "Scene 1 'Menu' shown", occurrence: visit);
+    }
+
+    /// <summary>After the name, a first start shows its welcome screen: SET SAIL stores the name and leaves it for the
+    /// menu. Pressed again only while nothing was stored, should the first press have come before the screen.</summary>
+    private static async Task FirstRunDone(XDisplay x, string dir)
     {
         var setSail = WhereFirstRun("PlayNameButton");
         Assert.True(setSail.HasValue, "no welcome screen after the name");
-        await x.ClickAsync(setSail!.Value.X, setSail.Value.Y);
-        await Task.Delay(500);
-        _ = log;
+        for (int attempt = 0; attempt < 5 && WindowWait.StoredInt(dir, PrefKeys.MenuStart) != 1; attempt++)
+        {
+            await x.ClickAsync(setSail!.Value.X, setSail.Value.Y);
+            await WindowWait.Until(() => WindowWait.StoredInt(dir, PrefKeys.MenuStart) == 1, seconds: 1.5);
+        }
+        Assert.Equal(1, WindowWait.StoredInt(dir, PrefKeys.MenuStart));
+    }
+
+    /// <summary>The garage's RACE: the race loads five seconds after the press. Pressed again only when no load came,
+    /// should the first press have come before the garage was on the screen.</summary>
+    private static async Task Launch(XDisplay x, string log, (int X, int Y) race)
+    {
+        float wait = GarageLaunch.LaunchSeconds + 3f;
+        for (int attempt = 0; attempt < 3 && Count(WindowWait.ReadShared(log), "Scene 2 ") == 0; attempt++)
+        {
+            await x.ClickAsync(race.X, race.Y);
+            await WindowWait.Until(() => Count(WindowWait.ReadShared(log), "Scene 2 ") > 0, seconds: wait);
+        }
     }
 
     private static (int X, int Y)? WhereFirstRun(string name)
@@ -229,32 +254,43 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         return (root.GetProperty("musicVolume").GetDouble(), root.GetProperty("controls").GetProperty("Accelerate")[0].GetString() ?? "");
     }
 
-    private static async Task WaitLog(string log, string fragment, int occurrence = 1, int seconds = 60)
+    /// <summary>Waits until the log holds <paramref name="fragment"/> <paramref name="occurrence"/> times (with
+    /// <paramref name="suffix"/>, in lines that also hold it: "Scene 2 " with " shown").</summary>
+    private static async Task WaitLog(string log, string fragment, int occurrence = 1, int seconds = 60, string? suffix = null)
     {
-        for (int i = 0; i < seconds * 10; i++)
+        int Seen() => !File.Exists(log) ? 0 : suffix == null ? Count(WindowWait.ReadShared(log), fragment) : CountLines(WindowWait.ReadShared(log), fragment, suffix);
+        if (await WindowWait.Until(() => Seen() >= occurrence, seconds)) return;
+        Assert.Fail($"the log never said '{fragment}'{(suffix == null ? "" : $" … '{suffix}'")} ({occurrence}×): {(File.Exists(log) ? WindowWait.ReadShared(log) : "no log")}");
+    }
+
+    /// <summary>The settings file once it holds what <paramref name="done"/> waits for (or as it stands after ten seconds).</summary>
+    private static async Task<(double Music, string Accelerate)> WaitSettings(string dir, Func<(double Music, string Accelerate), bool> done)
+    {
+        await WindowWait.Until(() =>
         {
-            if (File.Exists(log) && Count(ReadShared(log), fragment) >= occurrence) return;
-            await Task.Delay(100);
-        }
-        Assert.Fail($"the log never said '{fragment}' ({occurrence}×): {(File.Exists(log) ? ReadShared(log) : "no log")}");
+            try { return File.Exists(Path.Combine(dir, Settings.FileName)) && done(StoredSettings(dir)); }
+            catch (Exception ex) when (ex is IOException or JsonException or KeyNotFoundException or InvalidOperationException) { return false; }
+        }, seconds: 10);
+        return StoredSettings(dir);
     }
 
     private static async Task<Match> WaitLogMatch(string log, Regex pattern, int seconds = 60)
     {
         for (int i = 0; i < seconds * 10; i++)
         {
-            if (File.Exists(log) && pattern.Match(ReadShared(log)) is { Success: true } m) return m;
+            if (File.Exists(log) && pattern.Match(WindowWait.ReadShared(log)) is { Success: true } m) return m;
             await Task.Delay(100);
         }
         Assert.Fail($"the log never matched {pattern}");
         return null!;
     }
 
-    private static string ReadShared(string path)
+    private static int CountLines(string text, string fragment, string suffix)
     {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var r = new StreamReader(fs);
-        return r.ReadToEnd();
+        int n = 0;
+        foreach (var line in text.Split('\n'))
+            if (line.Contains(fragment, StringComparison.Ordinal) && line.Contains(suffix, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     private static int Count(string text, string fragment)

@@ -61,7 +61,9 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
             var png = Path.Combine(dir, "race.png");
             var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { app, "--scene", "0", "--data-dir", dir, "--screenshot", png, "--after", "32" }) psi.ArgumentList.Add(a);
+            // The picture comes at 22 s of game time: the splash is skipped at once and the race starts
+            // within ten seconds of real time, and game time never runs ahead of real time.
+            foreach (var a in new[] { app, "--scene", "0", "--data-dir", dir, "--screenshot", png, "--after", "22" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             var lines = new BlockingCollection<string>();
@@ -72,17 +74,17 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
             proc.BeginErrorReadLine();
             try
             {
-                WaitFor(lines, "Scene 1 'Menu' loading", 90);
-                Thread.Sleep(1500);
+                WaitFor(lines, "Scene 0 'Splash' shown", 90);
                 xt.MoveTo(W / 2, 40);                  // the pointer over the window gives it the keys
-                Thread.Sleep(300);
+                // Shift leaves the splash once it lets itself be skipped, and types nothing into the name field after.
+                for (int i = 0; i < 100 && !Seen(lines, "Scene 1 'Menu' loading"); i++) { xt.Key(LeftShift, 100); Thread.Sleep(400); }
+                WaitFor(lines, "Scene 1 'Menu' shown", 60);
                 xt.Type("wren");                       // the name field has the focus
                 xt.Key(XTest.Return);
-                Thread.Sleep(800);
-                xt.Click((int)avatar.X, (int)avatar.Y, holdMs: 0); // a click shorter than a frame counts too
-                Thread.Sleep(500);
-                xt.Click((int)playName.X, (int)playName.Y);
-                Thread.Sleep(800);
+                // The welcome screen: the picture and SET SAIL each store what they set, so a press that came
+                // before the screen is pressed again.
+                await PressUntil(xt, avatar, holdMs: 0, () => WindowWait.StoredInt(dir, PrefKeys.SelectImage) == 3); // a click shorter than a frame counts too
+                await PressUntil(xt, playName, holdMs: 250, () => WindowWait.StoredInt(dir, PrefKeys.MenuStart) == 1);
                 foreach (var key in new[] { XTest.Down, XTest.Return, XTest.Return, XTest.Return, XTest.Return })
                 {
                     xt.Key(key);                       // shop, career, level 1, race
@@ -126,6 +128,24 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
         var p = Ui.ScreenCenterOf(e, "PlayNameButton") ?? throw new InvalidOperationException("no play-name button");
         CrossSceneState.ResetAll();
         return (a, p);
+    }
+
+    private const uint LeftShift = 0xffe1;
+
+    private static bool Seen(BlockingCollection<string> lines, string text)
+    {
+        foreach (var l in lines.ToArray()) if (l.Contains(text, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Clicks <paramref name="at"/> until <paramref name="done"/> holds (a few tries, each given a second and a half).</summary>
+    private static async Task PressUntil(XTest xt, Vector2 at, int holdMs, Func<bool> done)
+    {
+        for (int attempt = 0; attempt < 5 && !done(); attempt++)
+        {
+            xt.Click((int)at.X, (int)at.Y, holdMs);
+            await WindowWait.Until(done, 1.5);
+        }
     }
 
     private static void WaitFor(BlockingCollection<string> lines, string text, int seconds)

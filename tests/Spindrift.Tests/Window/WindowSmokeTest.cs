@@ -49,8 +49,12 @@ public class WindowSmokeTest(ITestOutputHelper output)
         // The sky (top rows) is lighter and bluer than the water (bottom rows).
         var sky = MeanRow(rgb, w, h / 20);
         var sea = MeanRow(rgb, w, h - h / 10);
+        output.WriteLine($"sky {sky}, water {sea}");
         Assert.True(sky.b > 100, $"sky is not blue: {sky}");
-        Assert.True(Math.Abs(sky.r - sea.r) + Math.Abs(sky.g - sea.g) + Math.Abs(sky.b - sea.b) > 40, $"sky {sky} and water {sea} look the same");
+        // Channel by channel: a sum of the differences would let one channel's lead hide another's lag.
+        Assert.True(sky.r > sea.r, $"red: sky {sky} is not lighter than water {sea}");
+        Assert.True(sky.g > sea.g, $"green: sky {sky} is not lighter than water {sea}");
+        Assert.True(sky.b > sea.b, $"blue: sky {sky} is not lighter than water {sea}");
 
         // The window opened and showed its loading screen before the scene was built, then drew the scene.
         var log = File.ReadAllText(Path.Combine(dir, "spindrift.log"));

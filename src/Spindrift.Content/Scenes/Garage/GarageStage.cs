@@ -5,7 +5,8 @@ namespace Spindrift.Content;
 
 /// <summary>The pieces of a built garage, for the menu scene's wiring and for tests.</summary>
 public sealed record GarageBuilt(
-    GameObject View, GameObject Stage, VehiclesSelection Garage, TimedRewardsInterface Energy, CameraRotateTarget Camera,
+    GameObject View, GameObject Stage, VehiclesSelection Garage, VehiclePurchases Purchases, PaintShopSide BodyPaint, PaintShopSide TrimPaint,
+    GarageLaunch Launch, TimedRewardsInterface Energy, CameraRotateTarget Camera,
     GarageDragArea DragArea, Button Go, Button GoTilt, GameObject EnergyPanel);
 
 /// <summary>
@@ -42,51 +43,43 @@ public static class GarageStage
 
         var ui = GarageScreen.Build(view, orbit, back);
         int count = vehicles.Length;
-        var bodyPanels = new GameObject[count];
-        var trimPanels = new GameObject[count];
+        var bays = new VehicleBay[count];
+        for (int v = 0; v < count; v++) bays[v] = new VehicleBay(vehicles[v], ui.Data[v], ui.Bars[v]);
         var root = new GameObject("Garage");
         root.AddComponent<AudioSource>();
         var garage = root.AddComponent<VehiclesSelection>(g =>
         {
-            g.Coins = [ui.Coins];
-            g.Vehicles = vehicles;
-            g.VehiclesData = ui.Data;
-            g.VehicleDataUpgrade1 = ui.Bars[0]; g.VehicleDataUpgrade2 = ui.Bars[1]; g.VehicleDataUpgrade3 = ui.Bars[2];
-            g.VehicleDataUpgrade4 = ui.Bars[3]; g.VehicleDataUpgrade5 = ui.Bars[4]; g.VehicleDataUpgrade6 = ui.Bars[5];
-            g.VehicleDataUpgrade7 = ui.Bars[6];
-            g.ButtonsLeftRight = [ui.Prev.gameObject, ui.Next.gameObject, ui.PaintBody.gameObject, ui.PaintTrim.gameObject, ui.GoPanel.gameObject];
-            g.VehiclesWheelPoints = [points.Trim];
-            g.VehiclesBodyPoints = [points.Body];
-            g.LookTowardsWheel = [points.LookTrim];
-            g.LookTowardsBody = [points.LookBody];
-            g.setpoint = points.TrimSet;
-            g.setpointbody = points.BodySet;
-            g.UpgradeAmounttext = ui.UpgradePrice;
-            g.UpgradeImages = [ui.Upgrade.GetComponent<Image>(), ui.UpgradeCoin];
-            g.PurchasedImages = [ui.Buy.GetComponent<Image>(), ui.BuyCoin];
-            g.PurhcasedAmounttext = ui.BuyPrice;
-            g.GoButtonOfVehicleSelection = ui.Go;
+            g.Vehicles = bays;
+            g.BrowseControls = [ui.Prev.gameObject, ui.Next.gameObject, ui.PaintBody.gameObject, ui.PaintTrim.gameObject, ui.GoPanel.gameObject];
+            g.TrimCloseUp = new CloseUpView(points.Trim, points.LookTrim, points.TrimSet);
+            g.BodyCloseUp = new CloseUpView(points.Body, points.LookBody, points.BodySet);
             g.NotEnoughCoins = ui.NotEnough;
-            g.purchasetobuycolors = ui.BuyFirst;
-            g.ButtonSound = Sounds.Click;
-            g.backButtonSound = Sounds.Refusal;
-            g.purchaseButtonSound = Sounds.Confirm;
-            g.upgradeButtonSound = Sounds.Confirm;
-            g.equipButtonSound = Sounds.Click;
-            g.raceButtonSound = Sounds.GoBeep;
-            g.PanelsColor = bodyPanels;
-            g.PanelsColorwheel = trimPanels;
-            g.VehiclesBody = bodies;
-            g.VehiclesWheels = trims;
-            g.colors = GarageVehicles.Palette(GarageVehicles.BodyPaints, "body paint ");
-            g.colorswheel = GarageVehicles.Palette(GarageVehicles.TrimPaints, "trim paint ");
+            g.BuyVehicleFirst = ui.BuyFirst;
+            g.Sounds = new GarageSounds
+            {
+                Click = Sounds.Click, Refusal = Sounds.Refusal, Purchase = Sounds.Confirm,
+                Upgrade = Sounds.Confirm, Equip = Sounds.Click, Race = Sounds.GoBeep,
+            };
         });
-        BuildPaintShop(view, garage, bodyPanels, trimPanels);
-        Wire(ui, garage);
+        var purchases = root.AddComponent<VehiclePurchases>(p =>
+        {
+            p.garage = garage;
+            p.Coins = [ui.Coins];
+            p.UpgradePriceText = ui.UpgradePrice;
+            p.UpgradeImages = [ui.Upgrade.GetComponent<Image>(), ui.UpgradeCoin];
+            p.PurchaseImages = [ui.Buy.GetComponent<Image>(), ui.BuyCoin];
+            p.VehiclePriceText = ui.BuyPrice;
+            p.Go = ui.Go;
+        });
+        var body = PaintSide(root, garage, false, bodies);
+        var trim = PaintSide(root, garage, true, trims);
+        BuildPaintShop(view, body, trim);
+        var launch = root.AddComponent<GarageLaunch>(l => l.garage = garage);
+        Wire(ui, garage, purchases, body, trim, launch);
 
         // The energy panel, added after the garage so the garage's first run comes first.
         var energyPanel = GarageEnergyRow.Build(view, out var energy);
-        return new GarageBuilt(view.Object, stage, garage, energy, orbit, ui.DragArea, ui.Go, ui.GoTilt, energyPanel);
+        return new GarageBuilt(view.Object, stage, garage, purchases, body, trim, launch, energy, orbit, ui.DragArea, ui.Go, ui.GoTilt, energyPanel);
     }
 
     /// <summary>The seven vehicles on the stage, each with its own body and trim material.</summary>
@@ -128,36 +121,52 @@ public static class GarageStage
         return (orbit, new CloseUps(trim, trimSet, lookTrim, body, bodySet, lookBody));
     }
 
-    /// <summary>A body and a trim paint panel per vehicle, and the buy control of each side.</summary>
-    private static void BuildPaintShop(UiNode view, VehiclesSelection garage, GameObject[] bodyPanels, GameObject[] trimPanels)
-    {
-        for (int v = 0; v < bodyPanels.Length; v++)
+    /// <summary>One paint side (body or trim), painting <paramref name="painted"/>; its panels come with <see cref="BuildPaintShop"/>.</summary>
+    private static PaintShopSide PaintSide(GameObject root, VehiclesSelection garage, bool trim, Material[] painted) =>
+        root.AddComponent<PaintShopSide>(s =>
         {
-            bodyPanels[v] = GaragePaintPanels.Panel(view, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, false, garage.VehicleColorGet, garage.CloseColorPanel);
-            trimPanels[v] = GaragePaintPanels.Panel(view, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, true, garage.VehicleColorGetWheel, garage.CloseColorPanelwheel);
+            s.garage = garage;
+            s.Trim = trim;
+            s.Painted = painted;
+            s.Palette = GarageVehicles.Palette(trim ? GarageVehicles.TrimPaints : GarageVehicles.BodyPaints, trim ? "trim paint " : "body paint ");
+        });
+
+    /// <summary>A body and a trim paint panel per vehicle, and the buy control of each side.</summary>
+    private static void BuildPaintShop(UiNode view, PaintShopSide body, PaintShopSide trim)
+    {
+        body.Other = trim;
+        trim.Other = body;
+        int count = body.Painted.Length;
+        body.Panels = new GameObject?[count];
+        trim.Panels = new GameObject?[count];
+        for (int v = 0; v < count; v++)
+        {
+            body.Panels[v] = GaragePaintPanels.Panel(view, "BodyPaint" + v, "BODY PAINT", GarageVehicles.BodyPaints, false, body.Choose, body.ClosePanel);
+            trim.Panels[v] = GaragePaintPanels.Panel(view, "TrimPaint" + v, "TRIM PAINT", GarageVehicles.TrimPaints, true, trim.Choose, trim.ClosePanel);
         }
-        garage.BuyButtonColor = GaragePaintPanels.BuyControl(view, "BuyBodyColour", garage.PurchaseColor, out var bodyPrice, out var bodyCoin, out var bodyBack);
-        garage.BuyButtonColorwheel = GaragePaintPanels.BuyControl(view, "BuyTrimColour", garage.PurchaseColorwheel, out var trimPrice, out var trimCoin, out var trimBack);
-        garage.AmountOfColorText = bodyPrice;
-        garage.AmountOfColorTextwheel = trimPrice;
-        garage.CoinImage = bodyCoin;
-        garage.PurchaseBack = bodyBack;
-        garage.CoinImagewheel = trimCoin;
-        garage.PurchaseBackwheel = trimBack;
+        BuyControl(view, "BuyBodyColour", body);
+        BuyControl(view, "BuyTrimColour", trim);
     }
 
-    /// <summary>Binds the screen's controls to the garage.</summary>
-    private static void Wire(GarageControls ui, VehiclesSelection garage)
+    private static void BuyControl(UiNode view, string name, PaintShopSide side)
     {
-        ui.Prev.onClick.AddListener(garage.Leftvehicle);
-        ui.Next.onClick.AddListener(garage.RightVehicle);
-        ui.Buy.onClick.AddListener(garage.PurchasedVehicles);
-        ui.Upgrade.onClick.AddListener(garage.UpgradeVehicleSpeed);
-        ui.PaintBody.onClick.AddListener(() => { garage.UpgradeVehicle(VehiclesSelection.BodyView); garage.ColorPanelClick(); });
-        ui.PaintTrim.onClick.AddListener(() => { garage.UpgradeVehicle(VehiclesSelection.WheelView); garage.ColorPanelClickWheel(); });
-        ui.Go.onClick.AddListener(garage.LevelStartButton);
-        ui.GoTilt.onClick.AddListener(garage.LevelStartTilt);
-        ui.Back.onClick.AddListener(garage.backbuttonSoundclick);
+        side.BuyButton = GaragePaintPanels.BuyControl(view, name, side.BuyChosen, out var price, out var coin, out var backing);
+        side.PriceText = price;
+        side.Coin = coin;
+        side.Backing = backing;
+    }
+
+    /// <summary>Binds the screen's controls to the garage's parts.</summary>
+    private static void Wire(GarageControls ui, VehiclesSelection garage, VehiclePurchases purchases, PaintShopSide body, PaintShopSide trim, GarageLaunch launch)
+    {
+        ui.Prev.onClick.AddListener(garage.PreviousVehicle);
+        ui.Next.onClick.AddListener(garage.NextVehicle);
+        ui.Buy.onClick.AddListener(purchases.BuyVehicle);
+        ui.Upgrade.onClick.AddListener(purchases.BuySpeedLevel);
+        ui.PaintBody.onClick.AddListener(() => { garage.ShowView(VehiclesSelection.BodyView); body.OpenPanel(); });
+        ui.PaintTrim.onClick.AddListener(() => { garage.ShowView(VehiclesSelection.TrimView); trim.OpenPanel(); });
+        ui.Go.onClick.AddListener(launch.GoWithButtons);
+        ui.GoTilt.onClick.AddListener(launch.GoWithTilt);
         // A purchase hidden by the garage is out of reach of the keyboard and gamepad too.
         Follow(ui.Buy, ui.Buy.GetComponent<Image>()!, ChildText(ui.Buy, "BuyVehicleText"));
         Follow(ui.Upgrade, ui.Upgrade.GetComponent<Image>()!, ChildText(ui.Upgrade, "UpgradeSpeedText"));

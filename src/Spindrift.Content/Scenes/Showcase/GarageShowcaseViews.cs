@@ -7,6 +7,7 @@ namespace Spindrift.Content;
 public sealed class GarageShowcaseView : Behaviour
 {
     public VehiclesSelection? garage;
+    public PaintShopSide? body, trim;
     public int view;
 
     // A moment of the normal view first, so the worn colours are on, as when a player opens a close-up.
@@ -15,16 +16,16 @@ public sealed class GarageShowcaseView : Behaviour
     private void Open()
     {
         if (garage == null || view == VehiclesSelection.NormalView) return;
-        garage.UpgradeVehicle(view);
+        garage.ShowView(view);
         if (view == VehiclesSelection.BodyView)
         {
-            garage.ColorPanelClick();
-            garage.VehicleColorGet(3);
+            body?.OpenPanel();
+            body?.Choose(3);
         }
         else
         {
-            garage.ColorPanelClickWheel();
-            garage.VehicleColorGetWheel(5);
+            trim?.OpenPanel();
+            trim?.Choose(5);
         }
     }
 }
