@@ -30,6 +30,8 @@ internal sealed record LaunchOptions
     /// <summary>Quality level to draw at (0-5), or null for automatic.</summary>
     public int? Quality { get; init; }
     public string[] Press { get; init; } = [];
+    /// <summary>Where to write the screen rectangles of the interface's controls, once per screen reached by <see cref="Press"/>.</summary>
+    public string? UiReport { get; init; }
     /// <summary>A replay file to open in the viewer (headless: to summarise).</summary>
     public string? Replay { get; init; }
     /// <summary>Headless race: where to write the race's replay.</summary>
@@ -74,6 +76,7 @@ internal static class CommandLine
         var difficulty = new Option<string?>("--difficulty") { Description = "Opponents for this run: easy, normal or hard (default: the Gameplay setting)." };
         var autoThrottle = new Option<float>("--autopilot-throttle") { Description = "The autopilot's throttle limit, 0.2-1 (default 1): a slower driver for trying a mode.", DefaultValueFactory = _ => 1f };
         var quality = new Option<string?>("--quality") { Description = "Graphics quality: auto (default), 0-5, or a level name (Fastest, Fast, Simple, Good, Beautiful, Fantastic)." };
+        var uiReport = new Option<string?>("--ui-report") { Description = "Write the window size and every shown control's rectangle to FILE before each --press and after the last (layout checks)." };
         var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
         var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
         var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
@@ -82,7 +85,7 @@ internal static class CommandLine
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost,
+            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost, uiReport,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -120,6 +123,7 @@ internal static class CommandLine
             SaveReplay = parsed.GetValue(saveReplay),
             RaceGhost = parsed.GetValue(raceGhost),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            UiReport = parsed.GetValue(uiReport),
         };
         if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
         {
@@ -147,6 +151,8 @@ internal static class CommandLine
                 return Fail($"--data-dir: '{o.DataDir}' is not a usable folder path.");
             o = o with { DataDir = Path.GetFullPath(o.DataDir) };
         }
+        if (o.UiReport != null && (o.UiReport.Length == 0 || o.UiReport.Any(char.IsControl)))
+            return Fail("--ui-report: give a file path for the report.");
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
         if (o.Replay != null && (o.Replay.Length == 0 || o.Replay.Any(char.IsControl))) return Fail("--replay: give the path of a replay file.");

@@ -124,7 +124,7 @@ internal static class Program
             if (o.Autopilot) RaceSimulation.EnableAutopilot(engine, o.AutopilotThrottle);
             engine.LoadScene(o.Scene);
         }
-        if (o.Press.Length > 0) ScriptedPresses.Attach(engine, o.Press);
+        if (o.Press.Length > 0 || o.UiReport != null) ScriptedPresses.Attach(engine, o.Press, o.UiReport);
     }
 
     /// <summary>--race-ghost FILE: the replay's race with its player's boat as the ghost; a bad file opens the viewer's refusal.</summary>

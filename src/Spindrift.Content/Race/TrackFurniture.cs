@@ -99,15 +99,12 @@ public static class TrackFurniture
         quality.AddComponent<CameraQualityByMemory>(o => { o.cam = race.Camera.GetComponent<Camera>(); o.Waterobj = water?.gameObject; });
     }
 
-    /// <summary>The motion button (held: motion blur; also the M key) and the brake button letting go of the gas.</summary>
+    /// <summary>The motion blur (a display setting and a key, no button on the race screen) and the brake button letting go of the gas.</summary>
     private static void Controls(RaceBuilt race)
     {
         var controls = race.Controls;
-        var motion = Ui.Button(race.Hud.ControlsRoot.GetComponent<RectTransform>()!, "MotionButton", "BLUR", null, Ui.BottomRight, Ui.BottomRight,
-            new Vector2(-40, 300), new Vector2(110, 64), new Color(0.3f, 0.3f, 0.45f, 0.85f), 22);
-        motion.navigable = false;
-        var car = race.Hud.ControlsRoot.AddComponent<ControllerCar>(c => c.Motion = race.Camera.GetComponent<MotionBlur>());
-        motion.gameObject.AddComponent<PressEvents>(p => { p.onPress = car.MotionEnter; p.onRelease = car.MotionExit; p.key = KeyCode.M; });
+        // On the camera, which is always there: the on-screen controls hide on a desktop.
+        race.Camera.gameObject.AddComponent<ControllerCar>(c => c.Motion = race.Camera.GetComponent<MotionBlur>());
 
         if (controls.gasPedal == null) return;
         var link = race.Hud.ControlsRoot.AddComponent<BrakeGasLink>(b => b.GasInput = controls.gasPedal.gameObject);

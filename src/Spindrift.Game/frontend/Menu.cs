@@ -43,6 +43,9 @@ public class Menu : Behaviour
     public Image?[] locked = [];
     /// <summary>Each course tile's own lock, by mode (circuit, knockout, time interval, police chase) then level; null where a course is always open.</summary>
     public Image?[][] LevelTileLocks = [];
+    /// <summary>What opens each course, by mode then level (the lock row says it while that course is chosen).</summary>
+    public string[][] LockReasons = [];
+    public Text? LockReasonText;
     public string[] CircuitLevels = [], KnockOutLevels = [], TimeIntervalLevels = [], PoliceChaseLevels = [];
     public GameObject?[] Gobutton = [];
     public GameObject? GObuttonMode;
@@ -170,6 +173,9 @@ public class Menu : Behaviour
             if (tileLocks != null && At(tileLocks, i) is { } tileLock) tileLock.enabled = !open;
             if (i != counterLevel) continue;
             foreach (var l in locked) if (l != null) l.enabled = !open;
+            if (!open && LockReasonText != null && At(LockReasons, counterMode) is { } why && (uint)i < (uint)why.Length
+                && !ReferenceEquals(LockReasonText.text, why[i]))
+                LockReasonText.text = why[i];
             foreach (var go in Gobutton) SetInteractable(go, open);
         }
     }

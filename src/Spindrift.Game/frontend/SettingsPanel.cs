@@ -7,7 +7,7 @@ namespace Spindrift.Game;
 /// <summary>One choice on the settings screen that steps through values with ◀ and ▶.</summary>
 public enum SettingOption
 {
-    Window, Resolution, VSync, Quality,
+    Window, Resolution, VSync, Quality, MotionBlur,
     Master, Music, Effects, Mute,
     PauseOnFocusLoss, OnScreenControls, Ghost, Difficulty,
     Count,
@@ -24,6 +24,8 @@ public enum SettingOption
 public sealed class SettingsPanel : Behaviour
 {
     public const int Pages = 5;
+    /// <summary>The page of the key and gamepad bindings.</summary>
+    public const int ControlsPage = 2;
     public const float CaptureSeconds = 6f;
     public static readonly (int W, int H)[] Resolutions = [(960, 540), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
     private static readonly string[] s_controlsModes = [Settings.ControlsAuto, Settings.ControlsAlways, Settings.ControlsNever];
@@ -40,6 +42,9 @@ public sealed class SettingsPanel : Behaviour
     public Text?[] bindings = new Text?[(int)GameAction.Count * ActionMap.Slots];
     public Text? message;
     public Text? dataFolder;
+    /// <summary>The question before the progress is erased (the menu's settings only; null elsewhere).</summary>
+    public GameObject? eraseQuestion;
+    public Text? eraseText;
     /// <summary>Gets the focus when the screen opens.</summary>
     public Selectable? firstControl;
 
@@ -69,13 +74,17 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>Shows the screen on its first page; Back returns the focus to whatever opened it.</summary>
-    public void Open()
+    public void Open() => Open(0);
+
+    /// <summary>Shows the screen on <paramref name="page"/>.</summary>
+    public void Open(int page)
     {
         if (screen == null) return;
         _opener = EventSystem.current?.currentSelected;
         LockOtherScreens();
         screen.SetActive(true);
-        ShowPage(0);
+        eraseQuestion?.SetActive(false);
+        ShowPage(page);
         Say("");
         _dirty = true;
         if (firstControl != null) EventSystem.current?.SetSelected(firstControl, false);
@@ -143,6 +152,7 @@ public sealed class SettingsPanel : Behaviour
                 break;
             }
             case SettingOption.VSync: s.VSync = !s.VSync; break;
+            case SettingOption.MotionBlur: s.MotionBlur = !s.MotionBlur; break;
             case SettingOption.Quality:
                 s.QualityLevel = Math.Clamp(s.QualityLevel + d, -1, QualitySettings.levelCount - 1);
                 break;
@@ -184,6 +194,7 @@ public sealed class SettingsPanel : Behaviour
             SettingOption.Window => s.FullscreenNow ? "BORDERLESS FULLSCREEN" : "WINDOWED",
             SettingOption.Resolution => s.WindowWidth.ToString(CultureInfo.InvariantCulture) + " × " + s.WindowHeight.ToString(CultureInfo.InvariantCulture),
             SettingOption.VSync => s.VSync ? "ON" : "OFF",
+            SettingOption.MotionBlur => s.MotionBlur ? "ON" : "OFF",
             SettingOption.Quality => s.QualityLevel < 0 ? "AUTO" : QualitySettings.names[Math.Min(s.QualityLevel, QualitySettings.levelCount - 1)].ToUpperInvariant(),
             SettingOption.Master => Percent(s.MasterVolume),
             SettingOption.Music => Percent(s.MusicVolume),
@@ -278,6 +289,7 @@ public sealed class SettingsPanel : Behaviour
         GameAction.Brake => "Brake",
         GameAction.Pause => "Pause",
         GameAction.Rescue => "Rescue boat",
+        GameAction.MotionBlur => "Motion blur",
         GameAction.MenuUp => "Menu up",
         GameAction.MenuDown => "Menu down",
         GameAction.MenuLeft => "Menu left",
@@ -302,6 +314,31 @@ public sealed class SettingsPanel : Behaviour
         string? dir = E.Options.DataDir;
         if (dir == null) { Say("This game keeps no data folder."); return; }
         Say(Device.OpenFolder(dir) ? "Opened " + dir : "The data folder could not be opened.");
+    }
+
+    /// <summary>Asks before erasing, naming what goes (with the balance) and what stays.</summary>
+    public void AskErase()
+    {
+        if (eraseQuestion == null) return;
+        EndCapture();
+        if (eraseText != null)
+            eraseText.text = "Your " + Prefs.GetInt(PrefKeys.Coins).ToString("N0", CultureInfo.InvariantCulture)
+                + " coins, your boats and their upgrades, the modes you unlocked, the courses you cleared, your tournament wins"
+                + " and your name are lost for good. Settings and key bindings stay.";
+        eraseQuestion.SetActive(true);
+    }
+
+    public void CancelErase() => eraseQuestion?.SetActive(false);
+
+    /// <summary>Erases the whole progress store and starts again from the splash and the first run.</summary>
+    public void ConfirmErase()
+    {
+        if (eraseQuestion is not { activeSelf: true }) return;
+        eraseQuestion.SetActive(false);
+        Prefs.DeleteAll();
+        Prefs.Save();
+        Close();
+        Scenes.LoadScene(SceneIndex.Splash);
     }
 
     // ---------------------------------------------------------------- frame

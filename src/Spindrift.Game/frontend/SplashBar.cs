@@ -2,12 +2,14 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>Fills the splash screen's bar over its wait.</summary>
+/// <summary>Fills a loading bar over its wait; <see cref="Done"/> once it is full.</summary>
 public class SplashBar : Behaviour
 {
     public Image? bar;
-    public float seconds = SplashScreen.Seconds;
+    public float seconds = SplashScreen.LoadSeconds;
     private float _t;
+
+    public bool Done => _t >= seconds;
 
     public override void Update()
     {
@@ -15,4 +17,3 @@ public class SplashBar : Behaviour
         if (bar != null) bar.fillAmount = MathUtil.Clamp01(_t / MathF.Max(0.01f, seconds));
     }
 }
-

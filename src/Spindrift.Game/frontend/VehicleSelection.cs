@@ -31,6 +31,8 @@ public class VehicleSelection : Behaviour
     public AudioClip? ButtonSound, PurchaseSound;
     public GameObject?[] Purchase = [], coins_icon = [], prices = [];
     public GameObject?[] upgradebtn = [];
+    /// <summary>Per boat, the "MAXED" plate shown in place of the upgrade once it is bought.</summary>
+    public GameObject?[] maxedLabels = [];
     public GameObject? StartButton;
     public GameObject? lockbutton;
     public int CarIndication;
@@ -146,6 +148,7 @@ public class VehicleSelection : Behaviour
             Purchase[i]?.SetActive(!owned);
             At(coins_icon, i)?.SetActive(!owned);
             At(prices, i)?.SetActive(!owned);
+            At(maxedLabels, i)?.SetActive(owned && upgraded);
             if (!owned) { At(upgradebtn, i)?.SetActive(false); continue; }
             if (!upgraded)
             {

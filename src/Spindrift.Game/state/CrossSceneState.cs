@@ -25,6 +25,8 @@ public sealed class CrossSceneState
     public int finishcounter, lapscounter;
     // WrongWay, AIPosSetter
     public bool playerRoutineCaller, opponentRoutineCaller;
+    // SplashScreen: the title has had its first showing this run
+    public bool splashShown;
     // SplashSetter
     public bool ParticlesEmit;
     // SlowMotionWhenCollide

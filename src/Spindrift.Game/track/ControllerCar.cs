@@ -2,21 +2,46 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>The motion button: motion blur while it is held, and a crash's blur left alone while it runs.</summary>
+/// <summary>
+/// The race's motion blur: on while the player's setting says so (Settings → Display, or the
+/// motion-blur binding, M by default, switched during the race), and a crash's blur left alone
+/// while it runs when the setting is off.
+/// </summary>
 public class ControllerCar : Behaviour
 {
     public MotionBlur? Motion;
-    public bool motionpressed;
 
-    public override void Start() => motionpressed = false;
+    private Settings? _settings;
+    private PlayerActions? _actions;
+
+    /// <summary>Whether the player's blur is on.</summary>
+    public bool motionpressed => _settings?.MotionBlur ?? false;
+
+    public override void Start()
+    {
+        var e = Engine.Require();
+        _settings = GameSettings.For(e);
+        _actions = PlayerActions.Of(e);
+    }
 
     public override void Update()
     {
+        if (_actions != null && _actions.Pressed(GameAction.MotionBlur)) Set(!motionpressed);
         if (Motion == null) return;
         if (motionpressed) Motion.enabled = true;
         else if (!SlowMotionWhenCollide.motioncheck) Motion.enabled = false;
     }
 
-    public void MotionEnter() => motionpressed = true;
-    public void MotionExit() => motionpressed = false;
+    /// <summary>Turns the player's blur on.</summary>
+    public void MotionEnter() => Set(true);
+    /// <summary>Turns the player's blur off.</summary>
+    public void MotionExit() => Set(false);
+
+    private void Set(bool on)
+    {
+        var s = _settings ?? GameSettings.For(Engine.Require());
+        if (s.MotionBlur == on) return;
+        s.MotionBlur = on;
+        s.Save();
+    }
 }

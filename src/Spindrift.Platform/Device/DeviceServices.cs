@@ -69,6 +69,13 @@ public sealed class DeviceServices
 
     // ------------------------------------------------------------------ machine facts
 
+    /// <summary>Whether the machine has a touch screen. The desktop build reports none, so touch-only
+    /// choices stay hidden; a backend that finds one sets it.</summary>
+    public bool hasTouchScreen { get; set; }
+
+    /// <summary>Whether the machine can report its tilt (an accelerometer). None on a desktop.</summary>
+    public bool hasTilt { get; set; }
+
     /// <summary>System memory in whole megabytes.</summary>
     public int systemMemorySize { get; set; }
 
@@ -369,6 +376,8 @@ public static class Device
     public static string processorType => D.processorType;
     public static bool is64Bit => D.is64Bit;
     public static DevicePlatform platform => D.platform;
+    public static bool hasTouchScreen => D.hasTouchScreen;
+    public static bool hasTilt => D.hasTilt;
     public static bool OpenUrl(string? url) => D.OpenUrl(url);
     public static bool OpenFolder(string? path) => D.OpenFolder(path);
     public static string? LastOpenedUrl => D.LastOpenedUrl;

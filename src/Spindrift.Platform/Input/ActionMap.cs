@@ -5,7 +5,7 @@ namespace Spindrift.Platform;
 /// <summary>Everything the player can do with keys, buttons and sticks: driving first, then the menus, then the replay viewer.</summary>
 public enum GameAction
 {
-    Accelerate, Reverse, SteerLeft, SteerRight, Brake, Pause, Rescue,
+    Accelerate, Reverse, SteerLeft, SteerRight, Brake, Pause, Rescue, MotionBlur,
     MenuUp, MenuDown, MenuLeft, MenuRight, MenuConfirm, MenuBack,
     ReplayPlayPause, ReplayStepBack, ReplayStepForward, ReplaySlower, ReplayFaster, ReplayRewind, ReplayCamera, ReplayNextBoat,
     Count,
@@ -143,7 +143,7 @@ public sealed class ActionMap
 
     public ActionMap() => ResetToDefaults();
 
-    public static bool IsDriving(GameAction a) => a <= GameAction.Rescue;
+    public static bool IsDriving(GameAction a) => a <= GameAction.MotionBlur;
 
     public static bool IsReplay(GameAction a) => a is >= GameAction.ReplayPlayPause and < GameAction.Count;
 
@@ -207,6 +207,7 @@ public sealed class ActionMap
         D(GameAction.Pause, K(KeyCode.P), none, B(GamepadButton.Start), none);
         // Y also spectates once the player's boat is out, when there is nothing left to rescue.
         D(GameAction.Rescue, K(KeyCode.R), none, B(GamepadButton.Y), none);
+        D(GameAction.MotionBlur, K(KeyCode.M), none, B(GamepadButton.Back), none);
         D(GameAction.MenuUp, K(KeyCode.UpArrow), none, B(GamepadButton.DPadUp), InputBinding.Of(GamepadAxis.LeftY, -1));
         D(GameAction.MenuDown, K(KeyCode.DownArrow), none, B(GamepadButton.DPadDown), InputBinding.Of(GamepadAxis.LeftY, 1));
         D(GameAction.MenuLeft, K(KeyCode.LeftArrow), none, B(GamepadButton.DPadLeft), InputBinding.Of(GamepadAxis.LeftX, -1));

@@ -53,6 +53,8 @@ public sealed class Settings
     public const string DifficultyEasy = "easy";
     public const string DifficultyNormal = "normal";
     public const string DifficultyHard = "hard";
+    /// <summary>Motion blur in races (also switched in a race by the motion-blur binding, M by default).</summary>
+    public bool MotionBlur;
 
     /// <summary>Keyboard and gamepad bindings of every driving and menu action.</summary>
     public ActionMap Controls { get; } = new();
@@ -200,6 +202,7 @@ public sealed class Settings
             w.WriteString("onScreenControls", OnScreenControls);
             w.WriteBoolean("raceGhost", RaceGhost);
             w.WriteString("difficulty", Difficulty);
+            w.WriteBoolean("motionBlur", MotionBlur);
             w.WriteStartObject("controls");
             foreach (var (action, ids) in Controls.Export())
             {
@@ -246,6 +249,7 @@ public sealed class Settings
         string difficulty = r.String("difficulty", Difficulty).ToLowerInvariant();
         if (difficulty is DifficultyEasy or DifficultyNormal or DifficultyHard) Difficulty = difficulty;
         else log.Warning($"Setting 'difficulty' in {path} is '{difficulty}', not easy/normal/hard; using '{Difficulty}'.");
+        MotionBlur = r.Bool("motionBlur", MotionBlur);
         ReadControls(root, log, path);
         QualityLevel = Math.Max(-1, r.Int("qualityLevel", QualityLevel));
         string online = r.String("onlineOverride", OnlineOverride);

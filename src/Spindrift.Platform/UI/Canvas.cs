@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Spindrift.Platform;
 
 /// <summary>
-/// The root of an interface tree. It scales with the screen from a 1280×720 reference
-/// (blend of width and height ratios, <see cref="matchWidthOrHeight"/> 0.5, in log space).
+/// The root of an interface tree. It scales with the screen from a 1280×720 reference. By default
+/// it expands: the scale is the smaller of the width and height ratios, so the whole reference
+/// rectangle always fits and a layout anchored to its edges holds at any size and aspect (a square
+/// window gets more room above and below, a 21:9 one more at the sides). Without <see cref="expand"/>
+/// the scale blends the two ratios (<see cref="matchWidthOrHeight"/> 0.5, in log space).
 /// Camera-mode canvases draw under overlay canvases; within a mode, higher
 /// <see cref="sortingOrder"/> draws on top. World-space canvases are laid out like overlays.
 /// </summary>
@@ -19,6 +22,8 @@ public sealed class Canvas : Behaviour
     public Vector2 referenceResolution = new(ReferenceWidth, ReferenceHeight);
     /// <summary>0 = scale by width, 1 = by height.</summary>
     public float matchWidthOrHeight = 0.5f;
+    /// <summary>Scale so the whole reference rectangle fits (the default); otherwise blend by <see cref="matchWidthOrHeight"/>.</summary>
+    public bool expand = true;
     /// <summary>The camera object a camera-mode canvas belongs to (not used for layout).</summary>
     public GameObject? worldCamera;
 
@@ -30,6 +35,7 @@ public sealed class Canvas : Behaviour
         get
         {
             float rw = Math.Max(1, referenceResolution.X), rh = Math.Max(1, referenceResolution.Y);
+            if (expand) return MathF.Max(1e-3f, MathF.Min(Screen.width / rw, Screen.height / rh));
             float lw = MathF.Log2(Screen.width / rw), lh = MathF.Log2(Screen.height / rh);
             return MathF.Pow(2f, lw + (lh - lw) * MathUtil.Clamp01(matchWidthOrHeight));
         }

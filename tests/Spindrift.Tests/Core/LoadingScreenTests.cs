@@ -74,8 +74,31 @@ public class LoadingScreenTests
         Assert.False(hint.enabled);
 
         e.RunFor(1f);
+        Assert.False(hint.enabled); // the bar is still filling
+        e.RunFor(SplashScreen.LoadSeconds - 1f + 0.1f);
         Assert.True(hint.enabled);
         Press();
+        Assert.Equal(SceneIndex.Menu, e.ActiveSceneIndex);
+    }
+
+    [Fact]
+    public void BackFromARace_TheSplashIsAPlainLoadingScreen_WithNoKeyHint()
+    {
+        CrossSceneState.ResetAll();
+        using var e = new Engine(new EngineOptions { Catalogue = GameCatalogue.Create(), RethrowComponentExceptions = true, DataDir = TestEngine.TempDir() });
+        e.MakeCurrent();
+        e.LoadScene(SceneIndex.Splash);
+        e.RunFor(SplashScreen.LoadSeconds + 0.5f);
+        Assert.True(Ui.Find<Text>(e, "SkipHint")!.enabled); // the title offers the skip once loaded
+
+        e.LoadScene(SceneIndex.Splash);                  // the way back from a race
+        e.RunFrames(3);
+        Assert.False(Ui.Find<Text>(e, "SkipHint")!.enabled);
+        Assert.Equal(SplashScreen.ReturnCaption, Ui.Find<Text>(e, "SplashHint")!.text);
+        e.RunFor(SplashScreen.LoadSeconds - 0.5f);
+        Assert.False(Ui.Find<Text>(e, "SkipHint")!.enabled);
+        Assert.Equal(SceneIndex.Splash, e.ActiveSceneIndex);
+        e.RunFor(1f);
         Assert.Equal(SceneIndex.Menu, e.ActiveSceneIndex);
     }
 }

@@ -43,13 +43,12 @@ public class KeyboardFlowTests
     public void OpenPopup_KeepsArrowsInside_AndHandsFocusBackWhenClosed()
     {
         using var f = MenuFixture.Returning();
+        f.Engine.Device.hasTouchScreen = true; // the driving-scheme panel is a touch screen's
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
         f.Key(KeyCode.DownArrow);
         Assert.Equal("ReplaysButton", f.Focused);
         f.Key(KeyCode.DownArrow);
-        Assert.Equal("LinksButton", f.Focused);
-        f.Key(KeyCode.LeftArrow);
         Assert.Equal("SettingsButton", f.Focused);
         f.Key(KeyCode.Return);
         Assert.True(f.Shown("SettingsPanel"));

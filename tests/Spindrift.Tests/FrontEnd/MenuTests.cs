@@ -140,7 +140,10 @@ public class MenuTests
         Assert.True(f.Shown("ModePurchasePanel"));
         Assert.Equal(Menu.PriceText(mode), Ui.Find<Text>(f.Engine, "ModePrice")!.text);
         Assert.False(Ui.CanClick(f.Engine, "ModeGo"));
-        f.Click("ModeBuy");
+        // Short of the price the button shows disabled; its handler still refuses on its own.
+        Assert.Equal(bought, Ui.CanClick(f.Engine, "ModeBuy"));
+        if (bought) f.Click("ModeBuy");
+        else { f.Menu.ModePurchase(); f.Frames(); }
         Assert.Equal(coinsAfter, f.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(bought ? 1 : 0, f.Prefs.GetInt(PrefKeys.Mode(mode)));
         Assert.Equal(!bought, f.Shown("NotEnoughCash"));
@@ -154,13 +157,12 @@ public class MenuTests
     [InlineData(0, "https://spindrift.example/instagram")]
     [InlineData(1, "https://spindrift.example/facebook")]
     [InlineData(2, "https://spindrift.example/twitter")]
-    public void LinkButtons_OpenTheAddressesFromSettings_AndMarkTheLastOne(int link, string address)
+    public void LinkButtons_OpenTheAddressesFromSettings_StraightFromTheLinksRow(int link, string address)
     {
         using var f = MenuFixture.Returning();
-        f.Click("LinksButton");
+        Assert.True(f.Shown("LinksRow"));
         f.Click("Link" + link);
         Assert.Equal(address, f.Engine.Device.LastOpenedUrl);
-        for (int i = 0; i < 3; i++) Assert.Equal(i == link, f.Shown("LinkMark" + i));
     }
 
     [Fact]
@@ -168,7 +170,6 @@ public class MenuTests
     {
         using var f = MenuFixture.Returning();
         GameSettings.For(f.Engine).TwitterUrl = "file:///etc/passwd";
-        f.Click("LinksButton");
         f.Click("Link2");
         Assert.Null(f.Engine.Device.LastOpenedUrl);
         Assert.Contains(f.Engine.Log.Lines, l => l.Contains("not an https address", StringComparison.Ordinal));

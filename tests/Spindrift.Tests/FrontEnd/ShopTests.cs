@@ -59,8 +59,11 @@ public class ShopTests
         using var f = MenuFixture.Returning(price + spare);
         f.OpenBoatPanel();
         for (int i = 0; i < boat; i++) f.Click("BoatNext");
-        f.Click("BuyBoat" + boat);
         bool bought = spare >= 0;
+        // Short of the price the button shows disabled; its handler still refuses on its own.
+        Assert.Equal(bought, Ui.CanClick(f.Engine, "BuyBoat" + boat));
+        if (bought) f.Click("BuyBoat" + boat);
+        else { f.Shop.BuyBoats(price); f.Frames(); }
         Assert.Equal(bought ? spare : price + spare, f.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(bought ? 1 : 0, f.Prefs.GetInt(PrefKeys.Cars(boat)));
         Assert.Equal(bought, Ui.CanClick(f.Engine, "StartRace"));
@@ -94,6 +97,9 @@ public class ShopTests
         f.Click("ShopButton");
         f.Click("TournamentTile");
         f.Click("Tournament1");
+        Assert.True(f.Shown("TournamentFeePanel"));      // the fee asks first
+        Assert.Equal(fees[0] + fees[1], f.Prefs.GetInt(PrefKeys.Coins));
+        f.Click("TournamentFeePay");
         Assert.Equal(SceneIndex.Tournament(1), VehicleSelection.leveltoplay);
         Assert.Equal(GameMode.KnockOut, Menu.counterMode);
         Assert.Equal(3, Menu.LapsCheck);
@@ -101,6 +107,7 @@ public class ShopTests
         f.Click("BoatBack");
         Assert.True(f.Shown("TournamentPanel"));
         f.Click("Tournament2");
+        f.Click("TournamentFeePay");
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
         f.Click("BoatBack");
@@ -109,7 +116,9 @@ public class ShopTests
         Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
         Assert.True(f.Shown("BoatPanel"));
         f.Click("BoatBack");
-        f.Click("Tournament3");                       // too few coins: refused, nothing changes
+        Assert.False(Ui.CanClick(f.Engine, "Tournament3")); // too few coins: the cup shows disabled
+        f.Shop.Loadknockoutlevel3(fees[2]);               // and its handler refuses, nothing changes
+        f.Frames();
         Assert.True(f.Shown("NotEnoughCoins"));
         Assert.False(f.Shown("BoatPanel"));
         Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
@@ -157,6 +166,7 @@ public class ShopTests
     public void SchemeButtons_StoreTheScheme_CloseThePanel_AndHighlightTheChoice(string button, string stored, string highlighted)
     {
         using var f = MenuFixture.Returning();
+        f.Engine.Device.hasTouchScreen = f.Engine.Device.hasTilt = true;
         f.Click("SettingsButton");
         Assert.True(f.Shown("SettingsPanel"));
         f.Click(button);
@@ -173,6 +183,7 @@ public class ShopTests
     public void AnyOtherStoredScheme_HighlightsTheArrows(string stored)
     {
         using var f = MenuFixture.Returning(more: p => { if (stored.Length > 0) p.SetString(PrefKeys.Controlls, stored); });
+        f.Engine.Device.hasTouchScreen = true;
         f.Click("SettingsButton");
         Assert.Same(Sprites.ChoiceTile(true), Ui.Find<Image>(f.Engine, "SchemeArrow")!.sprite);
         Assert.Same(Sprites.ChoiceTile(false), Ui.Find<Image>(f.Engine, "SchemeSteer")!.sprite);
@@ -182,12 +193,16 @@ public class ShopTests
     public void EraseAll_ThenTheMenuRunsTheFirstRunAgain()
     {
         using var f = MenuFixture.Returning(5000, p => p.SetInt(PrefKeys.Cars(2), 1));
-        f.Click("SettingsButton");
+        f.Click("GameSettingsButton");
+        f.Click("SettingsTab3");                      // erasing lives on the gameplay page
         f.Click("EraseButton");
         Assert.True(f.Shown("ErasePanel"));
+        var said = Ui.Find<Text>(f.Engine, "EraseText")!.text;
+        foreach (var lost in new[] { "5,000 coins", "boats", "upgrades", "modes", "courses", "tournament wins", "name", "Settings and key bindings stay" })
+            Assert.Contains(lost, said);
         f.Click("EraseNo");                           // asked first: keeping changes nothing
+        Assert.False(f.Shown("ErasePanel"));
         Assert.Equal(5000, f.Prefs.GetInt(PrefKeys.Coins));
-        f.Click("SettingsButton");
         f.Click("EraseButton");
         f.Click("EraseYes");
         f.Frames(1);

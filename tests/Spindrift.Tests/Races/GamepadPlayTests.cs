@@ -23,8 +23,8 @@ public class GamepadPlayTests
         engine.Prefs.SetInt(PrefKeys.MenuStart, 1);
         engine.Prefs.SetString(PrefKeys.Name, "Skipper");
         engine.LoadScene(GameCatalogue.Splash);
-        engine.RunFor(1.5f);
-        Press(GamepadButton.A); // skips the splash
+        engine.RunFor(SplashScreen.LoadSeconds + 0.5f);
+        Press(GamepadButton.A); // skips the splash once its bar is full
         Assert.Equal(GameCatalogue.Menu, engine.ActiveSceneIndex);
         engine.RunFrames(3);
         // PLAY, the mode's NEXT, the course's GO!, the garage's RACE: each screen gives its main button the focus.

@@ -85,6 +85,8 @@ public class PlayThroughTests
         Assert.True(Ui.Click(engine, "TournamentTile"));
         Assert.True(Ui.Click(engine, "Tournament1"));
         engine.RunFrames(1);
+        Assert.True(Ui.Click(engine, "TournamentFeePay")); // the fee asks first
+        engine.RunFrames(1);
         Assert.Equal(afterBoat - FrontEndOptions.Default.TournamentFees[0], engine.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(1, VehicleSelection.counterVehicle);
         Assert.True(Ui.Click(engine, "StartRace"));

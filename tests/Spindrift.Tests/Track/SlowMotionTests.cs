@@ -169,6 +169,31 @@ public class SlowMotionTests
     }
 
     [Fact]
+    public void MotionBlurKey_SwitchesTheBlurAndKeepsTheChoice_ARemapMovesIt()
+    {
+        using var f = new TrackFixture();
+        var r = Build();
+        var settings = GameSettings.For(f.Engine);
+        var input = InputState.Of(f.Engine);
+        f.Frames(1);
+        Assert.False(r.Blur.enabled);
+
+        input.TapKey(KeyCode.M);
+        f.Frames(2);
+        Assert.True(r.Blur.enabled);
+        Assert.True(settings.MotionBlur); // the display setting shows the same choice
+
+        settings.Controls.Rebind(GameAction.MotionBlur, 0, InputBinding.Of(KeyCode.B));
+        input.TapKey(KeyCode.M);
+        f.Frames(2);
+        Assert.True(r.Blur.enabled);      // M no longer does it
+        input.TapKey(KeyCode.B);
+        f.Frames(2);
+        Assert.False(r.Blur.enabled);
+        Assert.False(settings.MotionBlur);
+    }
+
+    [Fact]
     public void BrakeReleasedWithoutGas_LeavesGasPressed_BrakeLetsItGo()
     {
         using var f = new TrackFixture();

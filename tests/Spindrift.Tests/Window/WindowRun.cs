@@ -53,7 +53,10 @@ internal static class WindowRun
     /// fails after 90 s. Without a display it gets an X server of its own, which picks a free
     /// display number itself (xvfb-run's search for one can race another server starting).
     /// </summary>
-    public static async Task<int> App(ITestOutputHelper output, params string[] args)
+    public static Task<int> App(ITestOutputHelper output, params string[] args) => AppOnScreen(output, "1280x720", args);
+
+    /// <summary>As <see cref="App"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
+    public static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args)
     {
         var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
         var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
@@ -62,7 +65,7 @@ internal static class WindowRun
         Process? server = null;
         if (viaXvfb && File.Exists(Xvfb))
         {
-            server = Process.Start(new ProcessStartInfo(Xvfb, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+            server = Process.Start(new ProcessStartInfo(Xvfb, ["-displayfd", "1", "-screen", "0", screen + "x24", "-nolisten", "tcp"])
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             })!;
@@ -76,7 +79,7 @@ internal static class WindowRun
         else if (viaXvfb)
         {
             psi.FileName = launcher;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 " + screen + "x24" }) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("dotnet");
         }
         else psi.FileName = "dotnet";

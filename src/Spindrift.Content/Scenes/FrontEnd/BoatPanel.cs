@@ -12,7 +12,7 @@ internal static class BoatPanel
         var store = panel.Group("BoatPanel", Place.Fill());
         var info = store.Panel("BoatInfo", Place.At(Ui.Left, 24, -40, 470, 520));
         var purchase = new GameObject?[5]; var coinIcons = new GameObject?[5]; var priceLabels = new GameObject?[5];
-        var upgrades = new GameObject?[5]; var groups = new GameObject?[5];
+        var upgrades = new GameObject?[5]; var groups = new GameObject?[5]; var maxed = new GameObject?[5];
         var speed = new Image?[5]; var acc = new Image?[5]; var handling = new Image?[5]; var brake = new Image?[5];
         string[] statNames = ["SPEED", "ACCELERATION", "HANDLING", "BRAKES"];
         for (int b = 0; b < 5; b++)
@@ -31,12 +31,20 @@ internal static class BoatPanel
             var buy = g.Button("BuyBoat" + I(b), "BUY", () => shop.BuyBoats(price), Place.At(Ui.Bottom, -100, 24, 220, 70), theme.Primary.WithSize(32));
             purchase[b] = buy.gameObject;
             coinIcons[b] = g.Image("BoatPriceIcon" + I(b), Sprites.Coin, Place.At(Ui.Bottom, 46, 42, 34, 34)).gameObject;
-            priceLabels[b] = g.Label("BoatPrice" + I(b), price.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 146, 38, 150, 42), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleLeft)).gameObject;
+            var priceLabel = g.Label("BoatPrice" + I(b), price.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 146, 38, 150, 42), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleLeft));
+            priceLabels[b] = priceLabel.gameObject;
+            buy.gameObject.AddComponent<PriceGate>(gate => { gate.button = buy; gate.price = priceLabel; gate.cost = price; });
             var ub = g.Button("Upgrade" + I(b), "UPGRADE  " + up.ToString(CultureInfo.InvariantCulture), () => shop.UpgradeBoats(up), Place.At(Ui.Bottom, 0, 24, 400, 70), theme.Secondary.WithSize(26), Sprites.ArrowUp);
+            ub.gameObject.AddComponent<PriceGate>(gate => { gate.button = ub; gate.price = ub.GetComponentInChildren<Text>(); gate.cost = up; });
             upgrades[b] = ub.gameObject;
+            // An owned boat with its upgrade bought says so where the upgrade button was.
+            var done = g.Panel("Boat" + I(b) + "Maxed", Place.At(Ui.Bottom, 0, 24, 400, 70), theme.Ink, 16, edge: false);
+            done.Label("Boat" + I(b) + "MaxedText", "MAXED", Place.Fill(), theme.Gold.Sized(32));
+            done.Object.SetActive(false);
+            maxed[b] = done.Object;
             groups[b] = g.Object;
         }
-        shop.Purchase = purchase; shop.coins_icon = coinIcons; shop.prices = priceLabels; shop.upgradebtn = upgrades; shop.CarsUpgrades = groups;
+        shop.Purchase = purchase; shop.coins_icon = coinIcons; shop.prices = priceLabels; shop.upgradebtn = upgrades; shop.maxedLabels = maxed; shop.CarsUpgrades = groups;
         shop.Speedofcars = speed; shop.Accofcars = acc; shop.Handlingofcars = handling; shop.Brakeofcars = brake;
         store.Button("BoatPrev", "", () => shop.Select_Boat(1), Place.At(Ui.Left, 530, -40, 84, 84), theme.Secondary, Sprites.ArrowLeft);
         store.Button("BoatNext", "", () => shop.Select_Boat(2), Place.At(Ui.Right, -40, -40, 84, 84), theme.Secondary, Sprites.ArrowRight);

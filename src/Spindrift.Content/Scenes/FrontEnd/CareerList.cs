@@ -23,7 +23,11 @@ internal static class CareerList
             if (i > 0)
             {
                 var lb = bn.Button("CareerLock" + I(i + 1), "", shop.Not_Enough_Coins, Place.Fill(), theme.Quiet with { Fill = new Color(0.05f, 0.08f, 0.14f, 0.82f), CornerRadius = 18 });
-                UiNode.Root(lb, theme).Image("CareerLockIcon" + I(i + 1), Sprites.Lock, Place.Center(80, 80, 0, 6));
+                var ln = UiNode.Root(lb, theme);
+                ln.Image("CareerLockIcon" + I(i + 1), Sprites.Lock, Place.Center(80, 80, 0, 22));
+                // What opens it, readable before any click.
+                ln.Label("CareerLockReason" + I(i + 1), "TOP THREE IN\n" + Tracks.CourseLibrary.ForLevel(i - 1).Title.ToUpperInvariant(),
+                    Place.At(Ui.Bottom, 0, 14, 186, 56), theme.Small.Sized(16).Colored(theme.Accent) with { Bold = true });
                 locks.Add(lb.gameObject);
             }
         }

@@ -2,7 +2,7 @@ using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
 
-/// <summary>The driving-scheme panel (wheel, tilt or arrows) and the erase-progress question behind it.</summary>
+/// <summary>The driving-scheme panel of a touch screen (wheel, arrows, and tilt where the device has it).</summary>
 internal static class ControlsPanel
 {
     public static void Build(UiNode parent, DrivingSchemePanel settings, VehicleSelection shop, UiTheme theme)
@@ -20,22 +20,14 @@ internal static class ControlsPanel
             return b;
         }
         shop.steering_btn = Scheme("SchemeSteer", "WHEEL", Sprites.SteeringWheel, settings.SteeringSelect);
-        shop.tilt_btn = Scheme("SchemeTilt", "TILT", Sprites.Tilt, settings.TiltSelect);
         shop.arrow_btn = Scheme("SchemeArrow", "ARROWS", Sprites.ArrowKeys, settings.ArrowSelect);
+        // Last in the row, so a device without tilt leaves no hole between the other two.
+        shop.tilt_btn = Scheme("SchemeTilt", "TILT", Sprites.Tilt, settings.TiltSelect);
+        row.Object.AddComponent<TouchOnly>(t => t.tilt = [shop.tilt_btn.gameObject]);
         shop.steering_selected = shop.tilt_selected = shop.arrow_selected = Sprites.ChoiceTile(true);
         shop.steering_normal = shop.tilt_normal = shop.arrow_normal = Sprites.ChoiceTile(false);
         panel.Button("SettingsClose", "CLOSE", () => panel.Object.transform.parent!.gameObject.SetActive(false), Place.At(Ui.Bottom, 0, 20, 220, 60), theme.Quiet).AsBack();
         var root = panel.Object.transform.parent!.gameObject;
-
-        // Erasing everything asks first, then starts again from the splash and the first run.
-        var erase = Popup(parent, "ErasePanel", 640, 300, "ERASE ALL PROGRESS?");
-        erase.Label("EraseText", "Coins, boats, cleared courses and your name are lost.", Place.Center(580, 40, 0, 10), theme.Body.Colored(theme.Muted));
-        var eraseRoot = erase.Object.transform.parent!.gameObject;
-        var eraseRow = erase.Group("EraseRow", Place.At(Ui.Bottom, 0, 24, 560, 72)).Row(24);
-        eraseRow.Button("EraseYes", "ERASE", () => { shop.PD(); Scenes.LoadScene(SceneIndex.Splash); }, Place.Sized(220, 68), theme.Danger);
-        var keep = eraseRow.Button("EraseNo", "KEEP", () => eraseRoot.SetActive(false), Place.Sized(220, 68), theme.Primary).AsBack();
-        eraseRoot.GetComponent<FocusScope>()!.firstFocus = keep;
-        panel.Button("EraseButton", "ERASE PROGRESS", () => { root.SetActive(false); eraseRoot.SetActive(true); }, Place.At(Ui.BottomRight, -20, 20, 220, 50), theme.Danger.WithSize(18));
         settings.Panel = root;
         shop.SettingsPanel = root;
     }

@@ -16,6 +16,9 @@ internal sealed record MenuParts(UiTheme Theme, Menu Menu, VehicleSelection Shop
 /// <summary>The small pieces the front end's screens share: a screen, a popup, a notice.</summary>
 internal static class FrontEndUi
 {
+    /// <summary>Where every loading bar sits (the splash's and the loading screen's), and the line above it.</summary>
+    public static readonly Place LoadBar = Place.At(Ui.Bottom, 0, 60, 560, 16);
+    public static readonly Place LoadCaption = Place.At(Ui.Bottom, 0, 84, 560, 30);
 
     public static UiNode Screen(UiNode parent, string name, out GameObject? go)
     {

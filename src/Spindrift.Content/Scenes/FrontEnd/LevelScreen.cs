@@ -12,6 +12,7 @@ internal static class LevelScreen
         levels.Label("LevelTitle", "CHOOSE A COURSE", Place.At(Ui.Top, 0, -40, 800, 70), theme.Heading.Sized(50));
         var levelLists = new GameObject?[4];
         var highlights = new Image?[4][];
+        var reasons = new string[4][];
         var tileLocks = new Image?[4][];
         int levelCount = Race.RaceCatalogue.LevelsPerMode;
         var keys = new string[levelCount];
@@ -21,9 +22,12 @@ internal static class LevelScreen
             var list = levels.Group("Levels" + I(n), Place.Center(1100, 220, 0, 60)).Row(20);
             highlights[n] = new Image?[levelCount];
             tileLocks[n] = new Image?[levelCount];
+            reasons[n] = new string[levelCount];
+            int first = n == 1 ? 2 : n == 2 ? 3 : n == 3 ? 1 : 0;
             for (int i = 0; i < levelCount; i++)
             {
-                var course = Tracks.CourseLibrary.ForLevel(i + (n == 1 ? 2 : n == 2 ? 3 : n == 3 ? 1 : 0));
+                var course = Tracks.CourseLibrary.ForLevel(i + first);
+                reasons[n][i] = i == 0 ? "" : "Finish " + Tracks.CourseLibrary.ForLevel(i - 1 + first).Title.ToUpperInvariant() + " in the top three to open it";
                 var tile = list.Group("Level" + I(n) + "_" + I(i), Place.Sized(196, 200));
                 var hl = tile.Panel("Level" + I(n) + "_" + I(i) + "Highlight", Place.Fill(-6), theme.Accent, 24, edge: false);
                 highlights[n][i] = hl.Object.GetComponent<Image>();
@@ -45,11 +49,12 @@ internal static class LevelScreen
         menu.CircuitLevels = keys; menu.KnockOutLevels = keys; menu.TimeIntervalLevels = keys; menu.PoliceChaseLevels = keys;
         levels.Button("LevelPrev", "", menu.LeftLevel, Place.Center(70, 70, -590, 60), theme.Secondary, Sprites.ArrowLeft);
         levels.Button("LevelNext", "", menu.RightLevel, Place.Center(70, 70, 590, 60), theme.Secondary, Sprites.ArrowRight);
-        var lockRow = levels.Panel("LevelLockRow", Place.Center(620, 48, 0, -64), theme.Ink, 24, edge: false);
+        var lockRow = levels.Panel("LevelLockRow", Place.Center(780, 48, 0, -64), theme.Ink, 24, edge: false);
         var lockImg = lockRow.Image("LevelLock", Sprites.Lock, Place.At(Ui.Left, 30, 0, 40, 40));
-        var lockText = lockRow.Label("LevelLockText", "Finish the course before it in the top three", Place.At(Ui.Left, 80, 0, 520, 44), theme.Body.Sized(22).Colored(theme.Accent).Aligned(TextAnchor.MiddleLeft));
+        var lockText = lockRow.Label("LevelLockText", "Finish the course before it in the top three", Place.At(Ui.Left, 80, 0, 680, 44), theme.Body.Sized(22).Colored(theme.Accent).Aligned(TextAnchor.MiddleLeft));
         lockRow.Object.AddComponent<LockCaption>(c => { c.icon = lockImg; c.caption = lockText; c.backdrop = lockRow.Object.GetComponent<Image>(); });
         menu.locked = [lockImg];
+        menu.LockReasons = reasons; menu.LockReasonText = lockText;
         var lapBox = levels.Panel("LapBox", Place.Center(460, 84, -220, -140));
         lapBox.Label("LapsCaption", "LAPS", Place.At(Ui.Left, 20, 0, 100, 40), theme.Body.Sized(24).Colored(theme.Muted) with { Bold = true });
         var lapRow = lapBox.Group("LapRow", Place.Center(300, 64, 50, 0)).Row(14);

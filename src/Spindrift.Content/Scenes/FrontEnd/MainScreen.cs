@@ -24,13 +24,24 @@ internal static class MainScreen
         big.Button("ShopButton", "BOAT SHOP", () => OpenShop(shop, true), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.Coin);
         big.Button("GarageButton", "GARAGE", () => menu.OnClickScreen(5), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.SteeringWheel);
         big.Button("ReplaysButton", "REPLAYS", () => Scenes.LoadScene(ReplayListScene.Index), Place.Sized(400, 64), theme.Secondary.WithSize(30), Sprites.Play);
-        var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 1120, 64)).Row(16);
-        var gameSettings = SettingsScreen.Build();
+        var bottom = main.Group("MainBar", Place.At(Ui.Bottom, 0, 24, 632, 64)).Row(16);
+        var gameSettings = SettingsScreen.Build(offerErase: true);
         bottom.Button("GameSettingsButton", "SETTINGS", gameSettings.Open, Place.Sized(200, 60), theme.Quiet, null);
-        bottom.Button("SettingsButton", "CONTROLS", shop.Settings, Place.Sized(200, 60), theme.Quiet, Sprites.ArrowKeys);
-        bottom.Button("LinksButton", "FOLLOW US", menu.SocialActive, Place.Sized(200, 60), theme.Quiet, Sprites.LinkIcon(1));
-        bottom.Button("RateButton", "RATE US", menu.RateUs, Place.Sized(200, 60), theme.Quiet, Sprites.Star);
+        // Controls: the key and pad bindings; on a touch screen, the driving scheme (wheel, arrows, tilt).
+        bottom.Button("SettingsButton", "CONTROLS", () => { if (Device.hasTouchScreen) shop.Settings(); else gameSettings.Open(SettingsPanel.ControlsPage); },
+            Place.Sized(200, 60), theme.Quiet, Sprites.ArrowKeys);
         bottom.Button("ExitButton", "QUIT", menu.ExitButton, Place.Sized(200, 60), theme.Danger, null).AsBack();
+
+        // The studio's pages and the rating: a small row in the corner, out of the way of play.
+        var links = main.Group("LinksRow", Place.At(Ui.TopRight, -24, -30, 4 * 128 + 3 * 6, 40)).Row(6);
+        string[] linkNames = ["PHOTOS", "FRIENDS", "NEWS"];
+        var linkStyle = theme.Quiet.WithSize(14);
+        for (int i = 0; i < linkNames.Length; i++)
+        {
+            int k = i;
+            links.Button("Link" + I(i), linkNames[i], () => menu.SocialMediaGet(k), Place.Sized(128, 40), linkStyle, Sprites.LinkIcon(i));
+        }
+        links.Button("RateButton", "RATE", menu.RateUs, Place.Sized(128, 40), linkStyle, Sprites.Star);
         screens[0]!.GetComponent<FocusScope>()!.firstFocus = play;
         return menuCoins;
     }

@@ -79,7 +79,7 @@ public static class MenuScene
         var menuCoins = MainScreen.Build(mainPanel, p);
         Screen(mainPanel, "SpareScreen", out screens[1]); // screen 1: not used
         FirstRunScreen.Build(mainPanel, p);
-        ModeScreen.Build(mainPanel, p);
+        var modeCoins = ModeScreen.Build(mainPanel, p);
         LevelScreen.Build(mainPanel, p);
 
         // ---- screen 5: the garage (its component runs from the scene's start, before the energy row's)
@@ -97,7 +97,7 @@ public static class MenuScene
         // ---- the boat shop
         var shopPanel = menuRoot.Group("VehicleSelectionPanel", Place.Fill());
         ShopScreen.Build(shopPanel, p, out var shopCoins);
-        shop.CashAmountotal = [menuCoins, shopCoins];
+        shop.CashAmountotal = [menuCoins, shopCoins, modeCoins];
         shopPanel.Object.SetActive(false);
         shop.MainMenuPanel = mainPanel.Object; shop.VehicleSelectionPanel = shopPanel.Object;
         shop.MainMenucam = menuCam; shop.VehicleSelectionCam = shopCam; shop.Particles = particles; shop.Canvas = canvas;

@@ -2,14 +2,18 @@ using static Spindrift.Content.FrontEndUi;
 
 namespace Spindrift.Content;
 
-/// <summary>Screen 3, the modes: one card per race mode, locked until bought, with its rules.</summary>
+/// <summary>Screen 3, the modes: one card per race mode, locked until bought, with its rules, and the balance that pays for them.</summary>
 internal static class ModeScreen
 {
-    public static void Build(UiNode mainPanel, MenuParts p)
+    /// <summary>Builds the screen; returns its coin count.</summary>
+    public static Text Build(UiNode mainPanel, MenuParts p)
     {
         var theme = p.Theme; var menu = p.Menu; var screens = p.Screens;
         var modes = Screen(mainPanel, "ModeScreen", out screens[3]);
         modes.Label("ModeTitle", "CHOOSE A MODE", Place.At(Ui.Top, 0, -40, 800, 70), theme.Heading.Sized(50));
+        var balance = modes.Panel("ModeBalance", Place.At(Ui.TopRight, -24, -24, 230, 60), theme.Ink, 16, edge: false);
+        balance.Image("ModeCoinIcon", Sprites.Coin, Place.At(Ui.Left, 14, 0, 36, 36));
+        var coins = balance.Label("ModeCoins", "0", Place.At(Ui.Left, 60, 0, 160, 44), theme.Gold.Sized(28).Aligned(TextAnchor.MiddleLeft));
         var modeCard = modes.Panel("ModeCard", Place.Center(620, 380, 0, 10));
         var modePanels = new GameObject?[4];
         var modeLocks = new GameObject?[4];
@@ -35,12 +39,15 @@ internal static class ModeScreen
         var buyPanel = modes.Panel("ModePurchasePanel", Place.Center(440, 60, 0, -215), theme.Ink, 16, edge: false);
         buyPanel.Image("ModePriceIcon", Sprites.Coin, Place.At(Ui.Left, 14, 0, 36, 36));
         menu.purchaseMode = buyPanel.Label("ModePrice", "", Place.At(Ui.Left, 56, 0, 140, 44), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleLeft));
-        buyPanel.Button("ModeBuy", "UNLOCK", menu.ModePurchase, Place.At(Ui.Right, -8, 0, 190, 46), theme.Primary.WithSize(24));
+        var buy = buyPanel.Button("ModeBuy", "UNLOCK", menu.ModePurchase, Place.At(Ui.Right, -8, 0, 190, 46), theme.Primary.WithSize(24));
+        var price = menu.purchaseMode;
+        buyPanel.Object.AddComponent<PriceGate>(g => { g.button = buy; g.price = price; g.costOf = static () => Menu.PriceOf(Menu.counterMode); });
         menu.purchasePanelMode = buyPanel.Object;
         var modeBar = modes.Group("ModeBar", Place.At(Ui.Bottom, 0, 30, 640, 80)).Row(24);
         modeBar.Button("ModeBack", "BACK", () => menu.OnClickScreen(0), Place.Sized(220, 72), theme.Quiet).AsBack();
         var modeGo = modeBar.Button("ModeGo", "NEXT", () => menu.OnClickScreen(4), Place.Sized(300, 76), theme.Primary.WithSize(34), Sprites.ArrowRight);
         menu.GObuttonMode = modeGo.gameObject;
         screens[3]!.GetComponent<FocusScope>()!.firstFocus = modeGo;
+        return coins;
     }
 }

@@ -18,7 +18,9 @@ internal static class ShopScreen
         top.Image("ShopCoinIcon", Sprites.Coin, Place.At(Ui.Right, -420, 0, 40, 40));
         coins = top.Label("ShopCoins", "0", Place.At(Ui.Right, -262, 0, 150, 50), theme.Gold.Sized(32).Aligned(TextAnchor.MiddleLeft));
         top.Button("ShopVideo", "+100", shop.ShowVideoPanelStore, Place.At(Ui.Right, -110, 0, 140, 56), theme.Primary.WithSize(24), Sprites.Play);
-        top.Button("ShopSettings", "", shop.Settings, Place.At(Ui.Right, -14, 0, 84, 56), theme.Quiet, Sprites.ArrowKeys);
+        // The driving scheme is a touch screen's choice; a desktop has its bindings in the settings.
+        var scheme = top.Button("ShopSettings", "", shop.Settings, Place.At(Ui.Right, -14, 0, 84, 56), theme.Quiet, Sprites.ArrowKeys);
+        top.Object.AddComponent<TouchOnly>(t => t.touch = [scheme.gameObject]);
 
         var home = Home(panel, p, out var careerTile, out var tourTile);
         var career = CareerList.Build(panel, p, home);

@@ -8,7 +8,7 @@ public static class SplashScene
     {
         Music.Prepare(static () => Music.Menu);
         using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f);
-        new GameObject("Splash").AddComponent<SplashScreen>();
+        var splash = new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
         var theme = UiTheme.Default;
@@ -18,11 +18,12 @@ public static class SplashScene
         root.Image("TitleEmblem", Sprites.TitleEmblem, Place.Center(250, 250, 0, 150));
         root.Label("Title", "SPINDRIFT", Place.Center(1100, 150, 0, -40), theme.Title.Sized(132).Outlined(theme.Ink, 5));
         root.Label("Subtitle", "POWERBOAT RACING", Place.Center(800, 50, 0, -128), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.7f)));
-        var bar = root.Bar("SplashProgress", 0f, Place.At(Ui.Bottom, 0, 80, 520, 16), theme.Accent);
-        root.Label("SplashHint", "Loading the marina…", Place.At(Ui.Bottom, 0, 104, 520, 30), theme.Small);
-        canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = SplashScreen.Seconds; });
-        var skip = root.Label("SkipHint", "PRESS ANY KEY", Place.At(Ui.Bottom, 0, 140, 520, 30), theme.Small.Sized(20) with { Bold = true });
-        canvas.gameObject.AddComponent<SplashSkip>(k => k.hint = skip);
+        var bar = root.Bar("SplashProgress", 0f, FrontEndUi.LoadBar, theme.Accent);
+        var caption = root.Label("SplashHint", "Loading the marina…", FrontEndUi.LoadCaption, theme.Small);
+        var filling = canvas.gameObject.AddComponent<SplashBar>(b => { b.bar = bar; b.seconds = SplashScreen.LoadSeconds; });
+        var hint = root.Label("SkipHint", "PRESS ANY KEY", Place.At(Ui.Bottom, 0, 130, 520, 30), theme.Small.Sized(20) with { Bold = true });
+        splash.skip = canvas.gameObject.AddComponent<SplashSkip>(k => { k.hint = hint; k.bar = filling; });
+        splash.caption = caption;
         canvas.gameObject.AddComponent<MusicCue>(c => c.clip = Music.Menu);
     }
 }

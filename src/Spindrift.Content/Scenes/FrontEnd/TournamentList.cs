@@ -12,6 +12,7 @@ internal static class TournamentList
         var tour = ShopList(panel, "Tournament", "TOURNAMENTS", 270, out var tourRow);
         var wins = new Text[4];
         var tiles = new Button[4];
+        var confirm = FeeQuestion(panel, shop);
         int[] prizes = [20000, 40000, 75000, 100000];
         for (int t = 1; t <= 4; t++)
         {
@@ -24,19 +25,16 @@ internal static class TournamentList
             bn.Label("Tournament" + I(t) + "Name", "CUP " + I(t), Place.At(Ui.Top, 0, -100, 230, 44), theme.Heading.Sized(34));
             bn.Label("Tournament" + I(t) + "Prize", "Prize " + prizes[t - 1].ToString("N0", CultureInfo.InvariantCulture), Place.At(Ui.Top, 0, -142, 230, 28), theme.Small.Sized(19));
             bn.Image("Tournament" + I(t) + "FeeIcon", Sprites.Coin, Place.At(Ui.Bottom, -50, 58, 30, 30));
-            bn.Label("Tournament" + I(t) + "Fee", fee.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 30, 56, 100, 34), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
+            var feeLabel = bn.Label("Tournament" + I(t) + "Fee", fee.ToString(CultureInfo.InvariantCulture), Place.At(Ui.Bottom, 30, 56, 100, 34), theme.Gold.Sized(26).Aligned(TextAnchor.MiddleLeft));
+            // A cup already paid for in this visit costs nothing more to enter.
+            b.gameObject.AddComponent<PriceGate>(g => { g.button = b; g.price = feeLabel; g.costOf = () => Paid(shop, n) ? 0 : fee; });
             // The count ends just left of the tile's middle and the caption starts just right of it.
             wins[t - 1] = bn.Label("Wins" + I(t), "0", Place.At(Ui.Bottom, -34, 18, 60, 30), theme.Small.Sized(18).Aligned(TextAnchor.MiddleRight) with { Bold = true });
             bn.Label("Wins" + I(t) + "Caption", "WINS", Place.At(Ui.Bottom, 44, 18, 80, 30), theme.Small.Sized(16).Aligned(TextAnchor.MiddleLeft));
             b.onClick.AddListener(() =>
             {
-                switch (n)
-                {
-                    case 1: shop.Loadknockoutlevel1(fee); break;
-                    case 2: shop.Loadknockoutlevel2(fee); break;
-                    case 3: shop.Loadknockoutlevel3(fee); break;
-                    default: shop.Loadknockoutlevel4(fee); break;
-                }
+                if (Paid(shop, n)) Enter(shop, n, fee);
+                else confirm.Ask(n, fee);
             });
         }
         shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
@@ -44,6 +42,42 @@ internal static class TournamentList
             tourRow.Object.GetComponent<RectTransform>()!, tiles);
         EndShopList(tour, "Tournament", () => shop.time_attack_mode_panel, home);
         return tour;
+    }
+
+    private static bool Paid(VehicleSelection shop, int n) => n switch
+    {
+        1 => shop.paid_for_knockout1, 2 => shop.paid_for_knockout2, 3 => shop.paid_for_knockout3, _ => shop.paid_for_knockout4,
+    };
+
+    /// <summary>Pays cup <paramref name="n"/>'s fee (once per visit) and moves on to the boat panel.</summary>
+    private static void Enter(VehicleSelection shop, int n, int fee)
+    {
+        switch (n)
+        {
+            case 1: shop.Loadknockoutlevel1(fee); break;
+            case 2: shop.Loadknockoutlevel2(fee); break;
+            case 3: shop.Loadknockoutlevel3(fee); break;
+            default: shop.Loadknockoutlevel4(fee); break;
+        }
+    }
+
+    /// <summary>The question before a cup's entry fee is taken: it names the cup and the fee.</summary>
+    private static EntryFeeQuestion FeeQuestion(UiNode panel, VehicleSelection shop)
+    {
+        var theme = panel.Theme;
+        var box = Popup(panel, "TournamentFeePanel", 680, 310, "ENTER THE CUP?");
+        var root = box.Object.transform.parent!.gameObject;
+        var q = root.AddComponent<EntryFeeQuestion>(f =>
+        {
+            f.panel = root;
+            f.text = box.Label("TournamentFeeText", "", Place.Center(620, 70, 0, 14), theme.Body.Colored(theme.Muted));
+            f.pay = (cup, fee) => Enter(shop, cup, fee);
+        });
+        var row = box.Group("TournamentFeeRow", Place.At(Ui.Bottom, 0, 24, 560, 72)).Row(24);
+        row.Button("TournamentFeePay", "PAY & ENTER", q.Pay, Place.Sized(260, 68), theme.Primary, Sprites.Coin);
+        var no = row.Button("TournamentFeeCancel", "NOT NOW", q.Cancel, Place.Sized(220, 68), theme.Quiet).AsBack();
+        root.GetComponent<FocusScope>()!.firstFocus = no;
+        return q;
     }
 
     /// <summary>

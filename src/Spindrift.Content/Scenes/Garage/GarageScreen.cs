@@ -43,6 +43,7 @@ internal static class GarageScreen
         var goPanel = view.Group("GoControls", Place.At(Ui.BottomRight, -30, 30, 240, 150));
         var go = goPanel.Button("GarageRace", "RACE", null, Place.At(Ui.Top, 0, 0, 240, 76), theme.Compact(theme.Good, 34));
         var goTilt = goPanel.Button("GarageRaceTilt", "RACE WITH TILT", null, Place.At(Ui.Bottom, 0, 0, 240, 60), theme.Compact(theme.GoTilt, 20));
+        goPanel.Object.AddComponent<TouchOnly>(t => t.tilt = [goTilt.gameObject]);
 
         var notEnough = Notice(view, "GarageNotEnoughCoins", "NOT ENOUGH COINS", "Win races to earn more.");
         var buyFirst = Notice(view, "GarageBuyVehicleFirst", "BUY THIS BOAT FIRST", "Paint is sold for boats you own.");

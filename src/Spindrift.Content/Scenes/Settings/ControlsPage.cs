@@ -15,7 +15,8 @@ internal static class ControlsPage
         string[] heads = ["KEY", "KEY", "GAMEPAD", "GAMEPAD"];
         for (int s = 0; s < ActionMap.Slots; s++)
             page.Label("BindingHead" + I(s), heads[s], Place.At(Ui.TopLeft, 250 + 182 * s, 0, 176, 22), new TextStyle(16, theme.Caption, true));
-        const float rowH = 30;
+        // Fourteen driving and menu rows fit above the message line.
+        const float rowH = 28;
         var slotStyle = theme.Compact(theme.Binding, 17) with { Label = new TextStyle(17, theme.Text) };
         for (int a = (int)first; a < (int)end; a++)
         {

@@ -10,7 +10,8 @@ internal static class SettingsPages
         Option(sp, page, SettingOption.Resolution, "Window size", 1);
         Option(sp, page, SettingOption.VSync, "Vertical sync", 2);
         Option(sp, page, SettingOption.Quality, "Quality", 3);
-        Note(page, "Window size applies to the window; fullscreen uses the whole screen. F11 also switches.", 4);
+        Option(sp, page, SettingOption.MotionBlur, "Motion blur in races", 4);
+        Note(page, "Window size applies to the window; fullscreen uses the whole screen. F11 also switches. In a race, the motion-blur key switches blur too.", 5);
     }
 
     public static void Audio(SettingsPanel sp, UiNode page)
@@ -32,6 +33,27 @@ internal static class SettingsPages
         folderRow.Label("DataFolderCaption", "Saves and settings", Place.At(Ui.Left, 20, 0, 300, 48), new TextStyle(22, Color.white, true, TextAnchor.MiddleLeft));
         sp.dataFolder = folderRow.Label("DataFolderPath", "", Place.At(Ui.Left, 330, 0, 420, 48), new TextStyle(17, theme.Caption, false, TextAnchor.MiddleLeft));
         folderRow.Button("OpenDataFolderButton", "OPEN FOLDER", sp.OpenDataFolder, Place.At(Ui.Right, -14, 0, 200, 44), theme.Compact(theme.Blue, 20));
+    }
+
+    /// <summary>The erase row of the gameplay page and the question behind it, which names what is lost and what stays.</summary>
+    public static void Erase(SettingsPanel sp, UiNode page, UiNode screen)
+    {
+        var theme = page.Theme;
+        var row = Row(page, "EraseRow", 5);
+        row.Label("EraseCaption", "Erase all progress", Place.At(Ui.Left, 20, 0, 460, 56), new TextStyle(23, Color.white, true, TextAnchor.MiddleLeft));
+        row.Button("EraseButton", "ERASE…", sp.AskErase, Place.At(Ui.Right, -14, 0, 200, 44), theme.Compact(theme.Bad, 20));
+
+        var shade = screen.Panel("ErasePanel", Place.Fill(), theme.Plain(theme.Dim, 0));
+        shade.Object.AddComponent<FocusScope>(f => f.modal = true);
+        var box = shade.Panel("EraseBox", Place.Center(700, 340), theme.Plain(theme.SettingsBox, 24));
+        box.Label("EraseTitle", "ERASE ALL PROGRESS?", Place.At(Ui.Top, 0, -20, 640, 56), new TextStyle(34, theme.Bad, true));
+        sp.eraseText = box.Label("EraseText", "", Place.Center(640, 120, 0, 20), new TextStyle(20, theme.Caption));
+        var eraseRow = box.Group("EraseButtons", Place.At(Ui.Bottom, 0, 24, 560, 72)).Row(24);
+        eraseRow.Button("EraseYes", "ERASE", sp.ConfirmErase, Place.Sized(220, 68), theme.Danger);
+        var keep = eraseRow.Button("EraseNo", "KEEP", sp.CancelErase, Place.Sized(220, 68), theme.Compact(theme.Confirm, 24)).AsBack();
+        shade.Object.GetComponent<FocusScope>()!.firstFocus = keep;
+        shade.Object.SetActive(false);
+        sp.eraseQuestion = shade.Object;
     }
 
     private static UiNode Row(UiNode page, string name, int index, float height = 60, float gap = 10)

@@ -8,7 +8,8 @@ namespace Spindrift.Content;
 /// </summary>
 public static class SettingsScreen
 {
-    public static SettingsPanel Build()
+    /// <param name="offerErase">Whether the gameplay page offers to erase the progress (the menu's settings; not a race's).</param>
+    public static SettingsPanel Build(bool offerErase = false)
     {
         var theme = UiTheme.Default;
         var canvas = Ui.Canvas("SettingsCanvas", 40);
@@ -42,6 +43,7 @@ public static class SettingsScreen
         ControlsPage.Build(sp, pages[2]);
         SettingsPages.Gameplay(sp, pages[3]);
         ControlsPage.Build(sp, pages[4], GameAction.ReplayPlayPause, GameAction.Count);
+        if (offerErase) SettingsPages.Erase(sp, pages[3], root);
 
         sp.message = panel.Label("SettingsMessage", "", Place.At(Ui.BottomLeft, 30, 26, 800, 56), new TextStyle(19, theme.Caption, false, TextAnchor.MiddleLeft));
         panel.Button("SettingsBackButton", "BACK", sp.Close, Place.At(Ui.BottomRight, -24, 24, 200, 60), theme.Compact(theme.Confirm, 26)).AsBack();
