@@ -38,6 +38,8 @@ internal sealed record LaunchOptions
     public string? SaveReplay { get; init; }
     /// <summary>Race the race of this replay with its player's boat as a ghost.</summary>
     public string? RaceGhost { get; init; }
+    /// <summary>With <see cref="RaceGhost"/>: race the player's best lap of the replay, set off each lap.</summary>
+    public bool GhostLap { get; init; }
 
     /// <summary>The race choices of the command line, as the menus would make them.</summary>
     public RaceChoices RaceChoices => new() { Mode = Mode, Laps = Laps, Boat = Boat, Name = Name, Difficulty = Difficulty, AutopilotThrottle = AutopilotThrottle };
@@ -80,12 +82,13 @@ internal static class CommandLine
         var replay = new Option<string?>("--replay") { Description = "Open a replay file in the viewer; with --headless, print its summary." };
         var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
         var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
+        var ghostLap = new Option<bool>("--ghost-lap") { Description = "With --race-ghost: race the player's best lap of the replay, set off each lap." };
         var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost, uiReport,
+            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost, ghostLap, uiReport,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -122,6 +125,7 @@ internal static class CommandLine
             Replay = parsed.GetValue(replay),
             SaveReplay = parsed.GetValue(saveReplay),
             RaceGhost = parsed.GetValue(raceGhost),
+            GhostLap = parsed.GetValue(ghostLap),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UiReport = parsed.GetValue(uiReport),
         };

@@ -135,6 +135,7 @@ internal static class Program
         if (loaded.Replay is not { } replay) { ReplayScene.OpenFile(engine, Path.GetFullPath(o.RaceGhost!), GameCatalogue.Menu); return; }
         RaceSimulation.Apply(replay.Scene, o.RaceChoices with { Mode = replay.Mode, Laps = replay.Laps });
         if (o.Autopilot) RaceSimulation.EnableAutopilot(engine, o.AutopilotThrottle);
-        lib.RaceGhost(replay);
+        if (o.GhostLap) lib.RaceGhostLap(replay);
+        else lib.RaceGhost(replay);
     }
 }

@@ -59,6 +59,8 @@ public class FinishLine : Behaviour
             if (isAi) counter?.LastLapIn(racer);
             else if (isPlayer) counter?.LastLapInPlayer();
         }
-        if (isAi || isPlayer) rules?.LapCompleted(h, laps, counter);
+        if (!isAi && !isPlayer) return;
+        rules?.LapCompleted(h, laps, counter);
+        rules?.listener?.LapCompleted(h);
     }
 }

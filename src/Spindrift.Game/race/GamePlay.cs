@@ -146,6 +146,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
                 // the clock counts from there, so a race's time is the sum of its laps.
                 rules?.StartClock(Time.time);
                 rules?.Released(this);
+                rules?.listener?.Released();
                 SplitClock();
             }
             else if (!pausecheck) AdvanceClock();
@@ -230,7 +231,11 @@ public class GamePlay : Behaviour, IControlsLayoutListener
 
     // ------------------------------------------------------------------ result
 
-    private void Result() => rules?.RaceOver(this);
+    private void Result()
+    {
+        rules?.RaceOver(this);
+        rules?.listener?.RaceOver();
+    }
 
     /// <summary>Shows the race-over panel with <paramref name="title"/> and the lines of <paramref name="stats"/> (once),
     /// hides the race interface and stops the clock: the end of a race that pays nothing.</summary>

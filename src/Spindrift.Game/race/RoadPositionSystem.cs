@@ -151,6 +151,7 @@ public class RoadPositionSystem : Behaviour
         SortCars(cars);
         updatePositionLabels();
         rules?.StandingsChanged(this);
+        rules?.listener?.StandingsChanged(this);
     }
 
     /// <summary>Each racer's distance past its last wall along the centre line. Before the first wall and

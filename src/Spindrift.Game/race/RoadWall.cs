@@ -38,5 +38,6 @@ public class RoadWall : Behaviour
         float d = Vector3.Dot(transform.forward, other.transform.position - transform.position);
         h.lastPointIndex = d < 0f ? wallIndex : wallIndex - 1;
         h.onLapLine = false;
+        if (d < 0f) (roadPositionSystem ?? h.roadPositionSystem)?.rules?.listener?.CheckpointPassed(h, wallIndex);
     }
 }

@@ -160,6 +160,40 @@ public sealed class Replay
         return times;
     }
 
+    /// <summary>The racer's fastest completed lap (1 = the first), or 0 when it completed none.</summary>
+    public int BestLapOf(int racer)
+    {
+        var times = LapTimesOf(racer);
+        int best = 0;
+        for (int i = 0; i < times.Length; i++) if (best == 0 || times[i] < times[best - 1]) best = i + 1;
+        return best;
+    }
+
+    /// <summary>When lap <paramref name="lap"/> (1 = the first) of a racer began and ended, in the
+    /// replay's seconds: the first from the GO, each later one from the lap line. False when the racer did
+    /// not complete that lap.</summary>
+    public bool LapSpan(int racer, int lap, out float from, out float to)
+    {
+        from = to = 0f;
+        if (lap < 1) return false;
+        float start = float.NaN, previous = float.NaN;
+        int n = 0;
+        foreach (var e in Events)
+        {
+            if (e.Kind == ReplayEventKind.Start && float.IsNaN(start)) start = e.Time;
+            if (e.Kind != ReplayEventKind.Lap || e.Racer != racer) continue;
+            if (n == lap)
+            {
+                from = lap == 1 && !float.IsNaN(start) ? start : previous;
+                to = e.Time;
+                return true;
+            }
+            previous = e.Time;
+            n++;
+        }
+        return false;
+    }
+
     /// <summary>How many events of each kind.</summary>
     public int[] EventCounts()
     {

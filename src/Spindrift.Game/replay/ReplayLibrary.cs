@@ -38,15 +38,28 @@ public sealed class ReplayLibrary : IFrameService
     public Replay? Ghost { get; private set; }
     public int GhostRacer { get; private set; } = -1;
     public int GhostScene { get; private set; } = -1;
+    /// <summary>The ghost's lap raced each lap (1 = the first), or 0: its whole race from the GO.</summary>
+    public int GhostLap { get; private set; }
 
     /// <summary>Starts the replay's race again with one of its boats (the player's by default) as the ghost to race.</summary>
-    public void RaceGhost(Replay replay, int racer = -1)
+    public void RaceGhost(Replay replay, int racer = -1) => RaceGhost(replay, racer, lap: 0);
+
+    /// <summary>Starts the replay's race again with the best lap of one of its boats (the player's by default)
+    /// as a ghost that sets off each time the player starts a lap; its whole race when it completed no lap.</summary>
+    public void RaceGhostLap(Replay replay, int racer = -1)
+    {
+        if (racer < 0) racer = Math.Max(0, replay.PlayerIndex);
+        RaceGhost(replay, racer, replay.BestLapOf(racer));
+    }
+
+    private void RaceGhost(Replay replay, int racer, int lap)
     {
         if (racer < 0) racer = Math.Max(0, replay.PlayerIndex);
         if (!_engine.Catalogue.Contains(replay.Scene)) { Refuse($"The race of this replay (scene {replay.Scene}) is not in this game."); return; }
         Ghost = replay;
         GhostRacer = racer;
         GhostScene = replay.Scene;
+        GhostLap = Math.Max(0, lap);
         // The race is run as it was: the same mode and laps; the player's own boat.
         Menu.counterMode = replay.Mode;
         Menu.LapsCheck = Math.Clamp(replay.Laps, 1, 99) - 1;
@@ -60,6 +73,7 @@ public sealed class ReplayLibrary : IFrameService
         Ghost = null;
         GhostRacer = -1;
         GhostScene = -1;
+        GhostLap = 0;
     }
 
     /// <summary>The outcome of a save or a load: the path or the replay, or one line saying what went wrong.</summary>

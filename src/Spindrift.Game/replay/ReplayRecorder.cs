@@ -10,7 +10,7 @@ namespace Spindrift.Game;
 /// race in progress allocates nothing. <see cref="Snapshot"/> copies what is recorded into a
 /// <see cref="Replay"/>; leaving the scene keeps it as the last race.
 /// </summary>
-public sealed class ReplayRecorder : Behaviour
+public sealed class ReplayRecorder : Behaviour, IRaceListener
 {
     public RoadPositionSystem? positions;
     public GamePlay? gamePlay;
@@ -32,11 +32,8 @@ public sealed class ReplayRecorder : Behaviour
     private HazardRespawn?[] _respawners = [];
     private PoliceInstiantiate?[] _police = [];
     private ReplayRacer[] _racerInfo = [];
-    private int[] _lastLap = [], _lastWall = [], _lastPlace = [], _lastRespawns = [];
-    private bool[] _lastOut = [];
-    private TimerCheck[] _timers = [];
-    private int _lastPickups;
-    private float _lastAdded;
+    private int[] _lastPlace = [];
+    private int _playerSlot = -1;
     private bool _started, _finished;
     private double _origin;
     private int _step;
@@ -65,11 +62,6 @@ public sealed class ReplayRecorder : Behaviour
         Sample();
     }
 
-    public override void Update()
-    {
-        if (_ready) Watch();
-    }
-
     public override void OnDestroy()
     {
         if (!keepOnLeave || !_ready || _frames == 0 || Engine.Current is not { } engine) return;
@@ -87,7 +79,6 @@ public sealed class ReplayRecorder : Behaviour
         engine.FindObjectsOfType(police, includeInactive: true);
         var timers = new List<TimerCheck>();
         engine.FindObjectsOfType(timers, includeInactive: true);
-        _timers = timers.ToArray();
 
         _racers = cars.Length + police.Count;
         _cars = new CarHandler?[_racers];
@@ -106,9 +97,9 @@ public sealed class ReplayRecorder : Behaviour
             _police[cars.Length + i] = police[i];
             _racerInfo[cars.Length + i] = new ReplayRacer("Police", "Police", ReplayLook.Police, 0);
         }
-        _lastLap = new int[_racers]; _lastWall = new int[_racers]; _lastPlace = new int[_racers]; _lastRespawns = new int[_racers];
-        _lastOut = new bool[_racers];
-        for (int i = 0; i < _racers; i++) { _lastLap[i] = -1; _lastWall[i] = 0; }
+        _lastPlace = new int[_racers];
+        _playerSlot = -1;
+        for (int i = 0; i < _racers; i++) if (_racerInfo[i].IsPlayer) { _playerSlot = i; break; }
         _capacity = Math.Max(16, (int)(preallocatedSeconds / Math.Max(1e-3f, Interval)) + 1);
         Allocate(_capacity);
         // The race's own rules and lap count say what is being raced.
@@ -116,6 +107,15 @@ public sealed class ReplayRecorder : Behaviour
         _laps = positions!.numbersOfLaps > 0 ? positions.numbersOfLaps : Menu.LapsCheck + 1;
         _origin = engine.Clock.GameTime;
         _ready = true;
+        // Hear the race's events from the components that make them.
+        if (gamePlay?.rules is { } heard) heard.listener = this;
+        else if (positions.rules is { } also) also.listener = this;
+        foreach (var r in _respawners) if (r != null) r.listener = this;
+        foreach (var t in timers) t.listener = this;
+        // Recording began after the GO (a scene without a countdown): the race is already under way.
+        if (gamePlay != null && gamePlay.flag == 1) ((IRaceListener)this).Released();
+        // The start line's crossings happen as the race is built, before the recorder can hear them.
+        for (int i = 0; i < cars.Length; i++) if (cars[i].currentLap >= 0) Note(ReplayEventKind.Lap, i, cars[i].currentLap);
         return true;
     }
 
@@ -148,7 +148,7 @@ public sealed class ReplayRecorder : Behaviour
         if (!_ready && !TryBegin()) return;
         if (_frames >= _capacity - 1) _frames = 0;
         Sample();
-        Watch();
+        if (positions != null) ((IRaceListener)this).StandingsChanged(positions);
     }
 
     // ------------------------------------------------------------------ every sample
@@ -233,59 +233,76 @@ public sealed class ReplayRecorder : Behaviour
         return -1;
     }
 
-    private void Watch()
+    // The race's components tell these as the events happen (the recorder subscribes in TryBegin).
+
+    void IRaceListener.Released()
     {
-        if (!_started && gamePlay != null && gamePlay.flag == 1)
-        {
-            _started = true;
-            Note(ReplayEventKind.Start, Math.Max(0, PlayerSlot()));
-        }
-        var order = positions?.cars;
+        if (_started) return;
+        _started = true;
+        Note(ReplayEventKind.Start, Math.Max(0, _playerSlot));
+    }
+
+    void IRaceListener.LapCompleted(CarHandler racer)
+    {
+        int i = SlotOf(racer);
+        if (i >= 0) Note(ReplayEventKind.Lap, i, racer.currentLap);
+    }
+
+    void IRaceListener.CheckpointPassed(CarHandler racer, int wall)
+    {
+        int i = SlotOf(racer);
+        if (i >= 0 && wall > 0) Note(ReplayEventKind.Checkpoint, i, wall);
+    }
+
+    void IRaceListener.StandingsChanged(RoadPositionSystem standings)
+    {
+        if (!_started) return;
+        var order = standings.cars;
         for (int i = 0; i < _racers; i++)
         {
             var car = _cars[i];
             if (car == null || car.IsDestroyed) continue;
-            int lap = car.currentLap;
-            if (lap > _lastLap[i]) Note(ReplayEventKind.Lap, i, lap);
-            _lastLap[i] = lap;
-            int wall = car.lastPointIndex;
-            if (wall != _lastWall[i] && wall > 0) Note(ReplayEventKind.Checkpoint, i, wall);
-            _lastWall[i] = wall;
-            if (car.knockedOut && !_lastOut[i]) Note(ReplayEventKind.KnockOut, i);
-            _lastOut[i] = car.knockedOut;
-            if (_respawners[i] is { } r && !r.IsDestroyed)
-            {
-                if (r.Respawns > _lastRespawns[i]) Note(ReplayEventKind.Respawn, i, r.Respawns);
-                _lastRespawns[i] = r.Respawns;
-            }
-            if (_started)
-            {
-                int place = PlaceOf(order, car);
-                if (place != _lastPlace[i] && place > 0) Note(ReplayEventKind.Place, i, place);
-                _lastPlace[i] = place;
-            }
-        }
-        int pickups = 0;
-        float added = 0f;
-        for (int i = 0; i < _timers.Length; i++)
-        {
-            if (_timers[i].IsDestroyed) continue;
-            pickups += _timers[i].Pickups;
-            added += _timers[i].Added;
-        }
-        if (pickups > _lastPickups) Note(ReplayEventKind.TimeBonus, Math.Max(0, PlayerSlot()), (int)MathF.Round((added - _lastAdded) * 100f));
-        _lastPickups = pickups;
-        _lastAdded = added;
-        if (!_finished && GamePlay.RaceFinished)
-        {
-            _finished = true;
-            Note(ReplayEventKind.Finish, Math.Max(0, PlayerSlot()));
+            int place = PlaceOf(order, car);
+            if (place != _lastPlace[i] && place > 0) Note(ReplayEventKind.Place, i, place);
+            _lastPlace[i] = place;
         }
     }
 
-    private int PlayerSlot()
+    void IRaceListener.KnockedOut(CarHandler racer)
     {
-        for (int i = 0; i < _racers; i++) if (_racerInfo[i].IsPlayer) return i;
+        int i = SlotOf(racer);
+        if (i >= 0) Note(ReplayEventKind.KnockOut, i);
+    }
+
+    void IRaceListener.Respawned(HazardRespawn boat, bool rescue)
+    {
+        for (int i = 0; i < _racers; i++)
+        {
+            if (!ReferenceEquals(_respawners[i], boat)) continue;
+            Note(rescue ? ReplayEventKind.Rescue : ReplayEventKind.Respawn, i, rescue ? boat.Rescues : boat.Respawns);
+            return;
+        }
+    }
+
+    void IRaceListener.TimeBonus(float seconds) =>
+        Note(ReplayEventKind.TimeBonus, Math.Max(0, _playerSlot), (int)MathF.Round(seconds * 100f));
+
+    void IRaceListener.Caught(GameObject? pursuer)
+    {
+        // The event is the player's; its value is the slot of the police boat that caught them (−1 unknown).
+        Note(ReplayEventKind.PoliceCatch, Math.Max(0, _playerSlot), IndexOf(pursuer));
+    }
+
+    void IRaceListener.RaceOver()
+    {
+        if (_finished) return;
+        _finished = true;
+        Note(ReplayEventKind.Finish, Math.Max(0, _playerSlot));
+    }
+
+    private int SlotOf(CarHandler car)
+    {
+        for (int i = 0; i < _racers; i++) if (ReferenceEquals(_cars[i], car)) return i;
         return -1;
     }
 

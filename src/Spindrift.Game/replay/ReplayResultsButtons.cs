@@ -56,15 +56,22 @@ public sealed class ReplayResultsButtons : Behaviour
         if (saveButton != null) saveButton.interactable = false;
     }
 
-    /// <summary>Runs this race again with the player's race just run as the ghost.</summary>
-    public void RaceGhost()
+    /// <summary>Runs this race again with the player's best lap just run as a ghost that sets off each lap
+    /// (the whole race when no lap was completed).</summary>
+    public void RaceGhost() => Race(lap: true);
+
+    /// <summary>Runs this race again with the player's whole race just run as the ghost.</summary>
+    public void RaceGhostWholeRace() => Race(lap: false);
+
+    private void Race(bool lap)
     {
         var replay = Take();
         if (replay == null) return;
         if (recorder != null) recorder.keepOnLeave = false;
         var lib = ReplayLibrary.For(Engine.Require());
         lib.KeepLast(replay);
-        lib.RaceGhost(replay);
+        if (lap) lib.RaceGhostLap(replay);
+        else lib.RaceGhost(replay);
     }
 
     private void Say(string line)

@@ -23,6 +23,8 @@ public abstract class HazardRespawn : Behaviour
     public int Respawns { get; private set; }
     /// <summary>How many of those were rescues (the boat stranded, not wrecked).</summary>
     public int Rescues { get; private set; }
+    /// <summary>Told when a respawn or rescue of this boat begins (the race's listener subscribes).</summary>
+    public IRaceListener? listener;
     /// <summary>Whether a respawn or rescue of this boat's kind is running.</summary>
     public bool Respawning => Busy;
     /// <summary>Where the boat started the race: the place to go back to before any respawn volume.</summary>
@@ -51,6 +53,7 @@ public abstract class HazardRespawn : Behaviour
     {
         if (boom) BoomEffect?.SetActive(true);
         Respawns++;
+        listener?.Respawned(this, rescue: false);
         StartCoroutine(MeshPlayer());
     }
 
@@ -64,6 +67,7 @@ public abstract class HazardRespawn : Behaviour
         if (Busy) return false;
         Respawns++;
         Rescues++;
+        listener?.Respawned(this, rescue: true);
         StartCoroutine(RespawnBlink.Run(this, rescue: true));
         return true;
     }

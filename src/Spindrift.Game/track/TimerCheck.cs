@@ -28,6 +28,8 @@ public class TimerCheck : Behaviour
     public float Added { get; private set; }
     /// <summary>How many times the player collected it (it comes back each lap where the scene switches it on).</summary>
     public int Pickups { get; private set; }
+    /// <summary>Told of each pickup (the race's listener subscribes).</summary>
+    public IRaceListener? listener;
 
     public override void Start()
     {
@@ -46,6 +48,7 @@ public class TimerCheck : Behaviour
             if (_race != null) _race.timer += Bonus;
             Added += Bonus;
             Pickups++;
+            listener?.TimeBonus(Bonus);
             TimeImage?.SetActive(true);
             var taker = other.transform;
             popup?.Show(taker.position + new System.Numerics.Vector3(0f, 2f, 0f), taker);

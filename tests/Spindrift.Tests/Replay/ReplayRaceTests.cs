@@ -13,23 +13,25 @@ namespace Spindrift.Tests.Replays;
 /// </summary>
 public class ReplayRaceTests
 {
-    public static TheoryData<int, int> Modes() => new()
+    public static TheoryData<int, int, float> Modes() => new()
     {
-        { 2, 2 },    // Circuit on the lake
-        { 12, 0 },   // KnockOut on the lake: laps until one boat is left
-        { 22, 2 },   // Police Chase
-        { 32, 0 },   // Time Interval: the clock and the time checkpoints
+        { 2, 2, 1f },     // Circuit on the lake
+        { 12, 0, 1f },    // KnockOut on the lake: laps until one boat is left
+        { 22, 2, 1f },    // Police Chase, escaped
+        { 22, 0, 0.6f },  // Police Chase, a timid run the police catch
+        { 32, 0, 1f },    // Time Interval: the clock and the time checkpoints
     };
 
     [Theory]
     [MemberData(nameof(Modes))]
-    public void The_replay_of_a_headless_race_tells_the_same_rows_lap_times_and_events_as_the_race(int scene, int laps)
+    public void The_replay_of_a_headless_race_tells_the_same_rows_lap_times_and_events_as_the_race(int scene, int laps, float throttle)
     {
         CrossSceneState.ResetAll();
         string dir = TestEngine.TempDir();
         string file = Path.Combine(dir, "race" + ReplayFile.Extension);
         var args = new List<string> { "--headless", "--scene", scene.ToString(), "--autopilot", "--seconds", "400", "--json", "--save-replay", file };
         if (laps > 0) args.AddRange(["--laps", laps.ToString()]);
+        if (throttle < 1f) args.AddRange(["--autopilot-throttle", throttle.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         var o = CommandLine.Parse(args.ToArray(), GameCatalogue.Create().Contains).Options!;
         var raceOut = new StringWriter();
         Assert.Equal(0, HeadlessRunner.Run(o, GameCatalogue.Create(), dir, raceOut));
@@ -66,15 +68,53 @@ public class ReplayRaceTests
             respawns += racer.GetProperty("respawns").GetInt32();
         }
         Assert.Equal(lapEvents, events.GetProperty("lap").GetInt32());
-        Assert.Equal(respawns, events.GetProperty("respawn").GetInt32());
+        // A rescue is a respawn of the player's boat in the race's count, and an event of its own in the replay.
+        int rescues = r.GetProperty("rescues").GetInt32();
+        Assert.Equal(rescues, events.GetProperty("rescue").GetInt32());
+        Assert.Equal(respawns - rescues, events.GetProperty("respawn").GetInt32());
+        Assert.Equal(r.GetProperty("pursuer").GetProperty("caught").GetBoolean() ? 1 : 0, events.GetProperty("policeCatch").GetInt32());
         Assert.Equal(r.GetProperty("timeBonuses").GetInt32(), events.GetProperty("timeBonus").GetInt32());
         Assert.Equal(1, events.GetProperty("start").GetInt32());
         Assert.Equal(r.GetProperty("finished").GetBoolean() ? 1 : 0, events.GetProperty("finish").GetInt32());
         Assert.True(events.GetProperty("checkpoint").GetInt32() > events.GetProperty("lap").GetInt32());
         if (scene == 12) Assert.True(events.GetProperty("knockOut").GetInt32() >= 1, "a KnockOut race knocks boats out");
+        if (throttle < 1f) Assert.True(r.GetProperty("pursuer").GetProperty("caught").GetBoolean(), "the police catch a timid run");
         if (scene == 32) Assert.True(events.GetProperty("timeBonus").GetInt32() >= 1, "the autopilot collects a time checkpoint");
         // About the race's length, at the recording rate.
         Assert.InRange(s.GetProperty("seconds").GetDouble(), r.GetProperty("gameSeconds").GetDouble() - 1.0, r.GetProperty("gameSeconds").GetDouble() + 0.1);
+    }
+
+    [Fact]
+    public void A_rescue_is_recorded_as_a_rescue_and_not_as_a_hazard_respawn()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 5, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        RaceSimulation.Apply(3, new RaceChoices { Laps = 3 });
+        engine.LoadScene(3);
+        RaceSimulation.EnableAutopilot(engine);
+        engine.RunFor(GamePlay.CountdownSeconds + 2f);
+        var recorder = engine.FindObjectOfType<ReplayRecorder>()!;
+        var player = engine.FindByTag(Tags.Player)!;
+        var rescue = player.GetComponent<BoatRescue>()!;
+        var respawn = player.GetComponent<WrongWay>()!;
+        Assert.True(rescue.TryRescue());
+        // Asked again while the first runs: refused, and nothing more is recorded.
+        Assert.False(rescue.TryRescue());
+        engine.RunFor(RespawnBlink.Duration + 1f);
+        Assert.True(rescue.TryRescue());
+        engine.RunFor(1f);
+
+        var replay = recorder.Snapshot();
+        var counts = replay.EventCounts();
+        Assert.Equal(2, respawn.Rescues);
+        Assert.Equal(respawn.Rescues, counts[(int)ReplayEventKind.Rescue]);
+        Assert.Equal(respawn.Respawns - respawn.Rescues, counts[(int)ReplayEventKind.Respawn]);
+        int slot = recorder.IndexOf(player);
+        Assert.All(replay.Events.Where(e => e.Kind == ReplayEventKind.Rescue), e => Assert.Equal(slot, e.Racer));
+        // The rescues keep their order and count in the file too.
+        var back = ReplayFile.Read(new MemoryStream(ReplayFile.ToBytes(replay)));
+        Assert.Equal(new[] { 1, 2 }, back.Events.Where(e => e.Kind == ReplayEventKind.Rescue).Select(e => e.Value).ToArray());
     }
 
     [Fact]
@@ -179,13 +219,55 @@ public class ReplayRaceTests
         Assert.Equal(first.Racers.Select(r => r.Name).Order(), second.Racers.Select(r => r.Name).Order());
         // The same autopilot on the same course: a split at most checkpoints, each a second or two either way.
         Assert.True(ghost.Splits >= 8, $"{ghost.Splits} splits");
-        Assert.InRange(ghost.LastSplit, -5f, 5f);
+        Assert.False(ghost.RacesALap);
+        Assert.True(ghost.LargestSplit < 5f, $"a split of {ghost.LargestSplit} s");
         // The pay is the pay of the place, ghost or no ghost.
         if (first.PlayerPlace == second.PlayerPlace) Assert.Equal(first.CoinsAfter - first.CoinsBefore, second.CoinsAfter - second.CoinsBefore);
 
         // Any other scene lets the ghost go.
         engine.LoadScene(GameCatalogue.Menu);
         Assert.Null(lib.Ghost);
+    }
+
+    [Fact]
+    public void The_results_ghost_races_the_players_best_lap_each_lap_with_a_split_at_every_checkpoint()
+    {
+        CrossSceneState.ResetAll();
+        using var engine = new Engine(new EngineOptions { DataDir = TestEngine.TempDir(), Catalogue = GameCatalogue.Create(), Seed = 4, RethrowComponentExceptions = true });
+        engine.MakeCurrent();
+        var first = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 2 }, 300f);
+        Assert.True(first.Finished);
+        var replay = engine.FindObjectOfType<ReplayRecorder>()!.Snapshot();
+        int me = replay.PlayerIndex;
+        var laps = replay.LapTimesOf(me);
+        Assert.Equal(2, laps.Length);
+        int best = replay.BestLapOf(me);
+        Assert.Equal(laps.Min(), laps[best - 1]);
+        Assert.True(replay.LapSpan(me, best, out float from, out float to));
+        Assert.Equal(laps[best - 1], to - from, 3);
+
+        // The results screen's button: the best lap, not the whole race.
+        var buttons = engine.FindObjectOfType<ReplayResultsButtons>(true)!;
+        buttons.RaceGhost();
+        var lib = ReplayLibrary.For(engine);
+        Assert.Equal(best, lib.GhostLap);
+        Assert.True(engine.FindObjectOfType<ReplayGhost>()!.RacesALap);
+        // The race again (a restart keeps the ghost), driven by the same autopilot.
+        var second = RaceSimulation.Run(engine, 2, new RaceChoices { Laps = 2 }, 300f);
+        Assert.True(second.Finished);
+        var ghost = engine.FindObjectOfType<ReplayGhost>()!;
+        Assert.True(ghost.RacesALap);
+        var walls = engine.FindObjectsOfType<RoadWall>(true).Length;
+        // It sets off again on the second lap, so both laps have their splits against it.
+        Assert.True(walls >= 4, $"{walls} walls");
+        Assert.True(ghost.Splits >= 2 * (walls - 2), $"{ghost.Splits} splits for {walls} walls a lap");
+        // Every split is against the same checkpoint of the ghost's lap: never a whole lap out.
+        Assert.True(ghost.LargestSplit < 6f, $"a split of {ghost.LargestSplit} s");
+
+        // WHOLE RACE keeps the race from the GO.
+        engine.FindObjectOfType<ReplayResultsButtons>(true)!.RaceGhostWholeRace();
+        Assert.Equal(0, lib.GhostLap);
+        Assert.False(engine.FindObjectOfType<ReplayGhost>()!.RacesALap);
     }
 
     [Theory]

@@ -27,18 +27,22 @@ public static class ReplayRecording
             r.sceneName = setup.Name;
             r.opponentNames = BoatTemplates.OpponentNames;
         });
-        var ghost = Ghost(setup, hud, gp, positions);
+        var ghost = Ghost(setup, hud, gp, positions, laps);
         ResultsButtons(hud, recorder, ghost);
         return recorder;
     }
 
     /// <summary>The ghost of a replay's boat, when the player asked to race one on this race.</summary>
-    private static ReplayGhost? Ghost(RaceSetup setup, RaceHud hud, GamePlay gp, RoadPositionSystem positions)
+    private static ReplayGhost? Ghost(RaceSetup setup, RaceHud hud, GamePlay gp, RoadPositionSystem positions, LapRecorder laps)
     {
         if (Engine.Current is not { } engine) return null;
         var lib = ReplayLibrary.For(engine);
         if (lib.Ghost is not { } replay || lib.GhostScene != setup.Index || replay.CourseId != setup.CourseId || (uint)lib.GhostRacer >= (uint)replay.RacerCount) return null;
         var racer = replay.Racers[lib.GhostRacer];
+        float from = 0f, to = 0f;
+        int lap = lib.GhostLap > 0 && replay.LapSpan(lib.GhostRacer, lib.GhostLap, out from, out to) ? lib.GhostLap : 0;
+        string what = lap > 0 ? "RACING THE BEST LAP OF " + racer.Name.ToUpperInvariant() + " (" + LapRecorder.FormatLap(to - from) + ")"
+            : "RACING THE GHOST OF " + racer.Name.ToUpperInvariant();
         var style = ReplayScene.StyleOf(racer);
         var root = new GameObject("ReplayGhost");
         var model = new GameObject("ReplayGhostModel");
@@ -51,12 +55,12 @@ public static class ReplayRecording
 
         var theme = UiTheme.Default;
         var overlay = UiNode.Root(hud.Overlay.GetComponent<RectTransform>()!, theme);
-        var caption = overlay.Panel("GhostCaptionBox", Spot.At(Ui.Top, 0, -100, 420, 30), new Color(0.05f, 0.09f, 0.16f, 0.62f), 10);
-        caption.Label("GhostCaption", "RACING THE GHOST OF " + racer.Name.ToUpperInvariant(), Spot.Fill(), theme.Small.Sized(17).Colored(new Color(0.75f, 1f, 0.82f, 1f)));
+        var caption = overlay.Panel("GhostCaptionBox", Spot.At(Ui.Top, 0, -100, lap > 0 ? 480 : 420, 30), new Color(0.05f, 0.09f, 0.16f, 0.62f), 10);
+        caption.Label("GhostCaption", what, Spot.Fill(), theme.Small.Sized(17).Colored(new Color(0.75f, 1f, 0.82f, 1f)));
         var split = overlay.Label("GhostSplit", "", Spot.At(Ui.Top, 0, -190, 400, 64), theme.Gold.Sized(48).Outlined(new Color(0, 0, 0, 0.85f), 3f));
         return root.AddComponent<ReplayGhost>(g =>
         {
-            g.replay = replay; g.racer = lib.GhostRacer; g.gamePlay = gp; g.positions = positions; g.model = model; g.splitLabel = split;
+            g.replay = replay; g.racer = lib.GhostRacer; g.lap = lap; g.lapRecorder = laps; g.gamePlay = gp; g.positions = positions; g.model = model; g.splitLabel = split;
         });
     }
 
@@ -65,11 +69,13 @@ public static class ReplayRecording
     {
         var theme = UiTheme.Default;
         var root = UiNode.Root(hud.Results.GetComponent<RectTransform>()!, theme);
-        var row = root.Group("ReplayResultsRow", Spot.At(Ui.Bottom, 0, 40, 840, 52)).Row(16);
+        var row = root.Group("ReplayResultsRow", Spot.At(Ui.Bottom, 0, 40, 1040, 52)).Row(16);
         var buttons = hud.Results.AddComponent<ReplayResultsButtons>(b => { b.recorder = recorder; b.viewerScene = ReplayScene.Index; });
         row.Button("ReplayButton", "REPLAY", buttons.Watch, Spot.Sized(200, 52), theme.Secondary.WithSize(22), Sprites.Play);
         buttons.saveButton = row.Button("SaveReplayButton", "SAVE REPLAY", buttons.Save, Spot.Sized(240, 52), theme.Quiet.WithSize(22));
+        // The player's best lap, set off each lap; beside it the whole race as the ghost.
         row.Button("RaceGhostButton", "RACE THIS GHOST", buttons.RaceGhost, Spot.Sized(280, 52), theme.Primary.WithSize(22));
+        row.Button("RaceGhostWholeRaceButton", "WHOLE RACE", buttons.RaceGhostWholeRace, Spot.Sized(184, 52), theme.Quiet.WithSize(20));
         buttons.status = root.Label("ReplayStatus", "", Spot.At(Ui.Bottom, 0, 8, 900, 28), theme.Small.Sized(17));
     }
 }

@@ -149,7 +149,10 @@ public static class ReplayScene
         viewer.cameraLabel = info.Label("ReplayCamera", "", Spot.At(Ui.TopLeft, 16, -68, 490, 24), theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft));
 
         // Top right: the lap of the boat watched and the standings at this moment.
-        int rows = Math.Min(StandingRows, replay.RacerCount);
+        // The police boat takes no place: a row for each racer that does.
+        int placed = 0;
+        foreach (var racer in replay.Racers) if (racer.Look != ReplayLook.Police) placed++;
+        int rows = Math.Min(StandingRows, placed);
         var standings = root.Panel("ReplayStandings", Spot.At(Ui.TopRight, -20, -20, 240, 50 + 28 * rows), Glass, 12);
         viewer.lapLabel = standings.Label("ReplayLap", "", Spot.At(Ui.TopLeft, 14, -6, 210, 36), theme.Gold.Sized(24).Aligned(TextAnchor.MiddleLeft));
         viewer.standings = new Text?[rows];
@@ -229,13 +232,16 @@ public static class ReplayScene
             {
                 ReplayEventKind.Lap when e.Racer == player && e.Value >= 1 => RaceHud.Gold,
                 ReplayEventKind.KnockOut => new Color(1f, 0.4f, 0.35f, 1f),
-                ReplayEventKind.Respawn or ReplayEventKind.Rescue => new Color(0.45f, 0.75f, 1f, 1f),
+                ReplayEventKind.Respawn => new Color(0.45f, 0.75f, 1f, 1f),
+                ReplayEventKind.Rescue => new Color(1f, 0.62f, 0.15f, 1f),
                 ReplayEventKind.TimeBonus => new Color(0.4f, 1f, 0.5f, 1f),
-                ReplayEventKind.PoliceCatch or ReplayEventKind.Finish => Color.white,
+                ReplayEventKind.PoliceCatch => new Color(0.75f, 0.4f, 1f, 1f),
+                ReplayEventKind.Finish => Color.white,
                 _ => null,
             };
             if (c is not { } colour || n >= 400) continue;
-            bool lap = e.Kind == ReplayEventKind.Lap;
+            // The player's laps and a police catch stand tall; the rest sit under the bar.
+            bool lap = e.Kind is ReplayEventKind.Lap or ReplayEventKind.PoliceCatch;
             float x = Math.Clamp(e.Time / r.Duration, 0f, 1f) * width;
             var mark = track.Image("ReplayMark" + I(n++), null, Spot.At(Ui.Left, x, lap ? 0 : -7, lap ? 4 : 6, lap ? 26 : 10), colour, false);
             mark.rectTransform!.pivot = new Vector2(0.5f, 0.5f);

@@ -155,6 +155,7 @@ public sealed class KnockOutRules : RaceRules
     {
         var car = positions.cars[k];
         car.knockedOut = true;
+        listener?.KnockedOut(car);
         var controller = car.Controller;
         if (controller != null) controller.enabled = false;
         MiniMap.Instance?.RemoveMarker(car.gameObject);

@@ -54,6 +54,7 @@ public sealed class PoliceChaseRules : RaceRules
         if (boat == null) return;
         if (_matched.Length != posts.Length) _matched = new bool[posts.Length];
         float gap = float.PositiveInfinity;
+        GameObject? nearest = null;
         for (int i = 0; i < posts.Length; i++)
         {
             var post = posts[i];
@@ -61,11 +62,12 @@ public sealed class PoliceChaseRules : RaceRules
             var hunter = pursuer.GetComponent<BoatController>();
             if (hunter == null) continue;
             if (!_matched[i]) { _matched[i] = true; hunter.topSpeed = boat.topSpeed * pursuerSpeedShare; }
-            gap = MathF.Min(gap, HullGap(boat, hunter));
+            float g = HullGap(boat, hunter);
+            if (g < gap) { gap = g; nearest = pursuer; }
         }
         if (gap < closestGap) closestGap = gap;
         _close = gap <= catchDistance ? _close + Time.fixedDeltaTime : 0f;
-        if (_close >= catchSeconds) Catch(boat);
+        if (_close >= catchSeconds) Catch(boat, nearest);
     }
 
     /// <summary>Metres between two hulls along the line joining them (each hull a box of its length and beam).</summary>
@@ -92,9 +94,10 @@ public sealed class PoliceChaseRules : RaceRules
     }
 
     /// <summary>The pursuer has the player: the race is over for them, and both boats stop.</summary>
-    private void Catch(BoatController boat)
+    private void Catch(BoatController boat, GameObject? catcher)
     {
         caught = true;
+        listener?.Caught(catcher);
         survivedSeconds = RaceSeconds(Time.time);
         // The autopilot (or a finish driver) must not drive the boat on; the player's keys stop too.
         var driver = boat.GetComponent<AIDriver>();

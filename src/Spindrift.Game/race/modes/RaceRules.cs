@@ -31,12 +31,17 @@ namespace Spindrift.Game;
 /// Hooks are empty or hold what most modes do; a mode overrides what it does differently. The
 /// yes-or-no questions below (<see cref="RacesTheGhost"/>, <see cref="ShowsResultsChart"/>, ...) are
 /// read by the components they concern: the lap recorder, the ghost, the results chart, the time
-/// checkpoints' name label and the police spawn points.
+/// checkpoints' name label and the police spawn points. After each of hooks 2, 4, 5 and 7 the
+/// component that called it tells <see cref="listener"/> too.
 /// </summary>
 public abstract class RaceRules : Behaviour
 {
     /// <summary>The mode these rules are (<see cref="GameMode"/>), as the best-lap records file them.</summary>
     public abstract int Mode { get; }
+
+    /// <summary>Hears the race's events (the replay recorder); told after the hooks and by the rules' own
+    /// knock-outs and catches.</summary>
+    public IRaceListener? listener;
 
     /// <summary>Game time of the GO: the race clock runs from here, and so does every racer's first lap
     /// (a standing start, so a race's laps add up to its time). NaN before the release.</summary>
