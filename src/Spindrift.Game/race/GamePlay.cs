@@ -42,7 +42,8 @@ public class GamePlay : Behaviour, IControlsLayoutListener
     /// <summary>Every boat controller of the scene, collected again every frame.</summary>
     public BoatController[] Racers = [];
     public AudioClip? buttonsound;
-    public int flag;
+    /// <summary>The countdown is over and the boats are let go (this was <c>flag</c>).</summary>
+    public bool BoatsReleased;
     /// <summary>The result has been paid out (this was <c>flagcleared</c>).</summary>
     public bool ResultPaid;
     public GameObject? coinscountingsound;
@@ -91,7 +92,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
 
         rules = RaceRules.Resolve(this, rules);
         ResultPaid = false;
-        flag = 0;
+        BoatsReleased = false;
 
         coinscountingsound = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
         if (coinscountingsound != null) coinscountingsound.SetActive(false);
@@ -133,7 +134,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         else
         {
             SetAll(RaceStart, false);
-            if (flag == 0)
+            if (!BoatsReleased)
             {
                 for (int i = 0; i < Racers.Length; i++) Racers[i].enabled = true;
                 for (int i = 0; i < RaceFinishedOff.Length; i++)
@@ -141,7 +142,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
                     SetShown(RaceFinishedOff[i], true);
                     ApplyControlScheme();
                 }
-                flag = 1;
+                BoatsReleased = true;
                 // The clock reads zero at the GO: the boats first move in the next frame's physics, and
                 // the clock counts from there, so a race's time is the sum of its laps.
                 rules?.StartClock(Time.time);

@@ -82,7 +82,7 @@ public sealed class ReplayGhost : Behaviour
         if (r == null) return;
         if (lap > 0) { UpdateLap(); return; }
         var engine = Engine.Require();
-        if (_raceStart < 0 && gamePlay != null && gamePlay.flag == 1) _raceStart = engine.Clock.GameTime;
+        if (_raceStart < 0 && gamePlay != null && gamePlay.BoatsReleased) _raceStart = engine.Clock.GameTime;
         float since = _raceStart < 0 ? 0f : (float)(engine.Clock.GameTime - _raceStart);
         Place(_ghostStart + since);
         if (_raceStart >= 0) WatchSplits(since);

@@ -30,7 +30,7 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
     private int _racers;
     private CarHandler?[] _cars = [];
     private HazardRespawn?[] _respawners = [];
-    private PoliceInstiantiate?[] _police = [];
+    private PoliceSpawner?[] _police = [];
     private ReplayRacer[] _racerInfo = [];
     private int[] _lastPlace = [];
     private int _playerSlot = -1;
@@ -75,7 +75,7 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
         var cars = positions?.cars;
         if (cars == null || cars.Length == 0) return false;
         var engine = Engine.Require();
-        var police = new List<PoliceInstiantiate>();
+        var police = new List<PoliceSpawner>();
         engine.FindObjectsOfType(police, includeInactive: true);
         var timers = new List<TimerCheck>();
         engine.FindObjectsOfType(timers, includeInactive: true);
@@ -83,7 +83,7 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
         _racers = cars.Length + police.Count;
         _cars = new CarHandler?[_racers];
         _respawners = new HazardRespawn?[_racers];
-        _police = new PoliceInstiantiate?[_racers];
+        _police = new PoliceSpawner?[_racers];
         _racerInfo = new ReplayRacer[_racers];
         for (int i = 0; i < cars.Length; i++)
         {
@@ -113,7 +113,7 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
         foreach (var r in _respawners) if (r != null) r.listener = this;
         foreach (var t in timers) t.listener = this;
         // Recording began after the GO (a scene without a countdown): the race is already under way.
-        if (gamePlay != null && gamePlay.flag == 1) ((IRaceListener)this).Released();
+        if (gamePlay != null && gamePlay.BoatsReleased) ((IRaceListener)this).Released();
         // The start line's crossings happen as the race is built, before the recorder can hear them.
         for (int i = 0; i < cars.Length; i++) if (cars[i].currentLap >= 0) Note(ReplayEventKind.Lap, i, cars[i].currentLap);
         return true;

@@ -31,7 +31,7 @@ public class ClockAtGoTests
         var watch = new RaceSimulation.LapWatch(engine);
 
         // Up to the GO the clock stands at the mode's start and reads it in the frame of the GO.
-        while (gp.flag == 0) engine.Tick(Frame);
+        while (!gp.BoatsReleased) engine.Tick(Frame);
         Assert.Equal(rules.ClockAtStart, gp.timer);
         Assert.Equal((float)engine.Clock.GameTime, rules.ClockStartedAt, 3);
 

@@ -30,14 +30,14 @@ public class GamePlayTests
         Assert.Equal([false, false, false, true], StepsShown(f));
 
         f.Frames(15); // t = 3.9375
-        Assert.Equal(0, f.Game.flag);
+        Assert.False(f.Game.BoatsReleased);
         Assert.All(f.Game.Racers, r => Assert.False(r.enabled));
         Assert.False(f.Shown("RaceUi0"));
         float clockBefore = f.Game.timer;
 
         f.Frames(1); // t = 4
         Assert.Equal(4f, GamePlay.countStart);
-        Assert.Equal(1, f.Game.flag);
+        Assert.True(f.Game.BoatsReleased);
         Assert.All(f.Game.Racers, r => Assert.True(r.enabled));
         Assert.Equal([false, false, false, false], StepsShown(f));
         Assert.True(f.Shown("RaceUi0"));
@@ -146,7 +146,7 @@ public class GamePlayTests
         VehicleSettings.Instance.steerByTilt = true;
         f.Load(2);
         f.Release();
-        Assert.Equal(1, f.Game.flag);
+        Assert.True(f.Game.BoatsReleased);
         Assert.True(VehicleSettings.Instance.steerByTilt);
         Assert.False(VehicleSettings.Instance.steerByWheel);
         Assert.All(f.Game.Racers, r => Assert.True(r.enabled));
@@ -440,7 +440,7 @@ public class GamePlayTests
         f.Press(g => g.Resume());
         f.Frames(70);
         Assert.Equal(1f, Time.timeScale);
-        Assert.Equal(1, f.Game.flag);
+        Assert.True(f.Game.BoatsReleased);
     }
 
     [Fact]
