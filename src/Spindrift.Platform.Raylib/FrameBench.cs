@@ -18,10 +18,13 @@ internal sealed class FrameBench
     private long _allocatedBefore;
     private bool _passesOn;
     private string _passes = "null";
+    private readonly UiLayer? _ui;
+    private long _uiRedraws, _uiFrames;
 
-    public FrameBench(Engine engine, int frames)
+    public FrameBench(Engine engine, int frames, UiLayer? ui = null)
     {
         _engine = engine;
+        _ui = ui;
         _frames = frames;
         _warmup = Math.Clamp(frames / 5, 30, 300);
         _passFrames = Math.Clamp(frames / 5, 20, 120);
@@ -52,7 +55,15 @@ internal sealed class FrameBench
             PassTimes.Mark(FramePass.Game);
             PassTimes.EndFrame();
         }
-        else if (_frame >= _warmup && _frame < _warmup + _frames) _stats.Record(workMs, allocated);
+        else if (_frame >= _warmup && _frame < _warmup + _frames)
+        {
+            _stats.Record(workMs, allocated);
+            if (_ui != null)
+            {
+                if (_frame == _warmup) { _uiRedraws = -_ui.Redraws; _uiFrames = -_ui.Frames; }
+                if (_frame == _warmup + _frames - 1) { _uiRedraws += _ui.Redraws; _uiFrames += _ui.Frames; }
+            }
+        }
         _frame++;
         if (_frame < _warmup + _frames + _passFrames) return true;
         if (_passesOn)
@@ -72,10 +83,10 @@ internal sealed class FrameBench
         ProcessMemory.TryRead(out double privateMB, out double pssMB);
         var stats = _stats;
         o.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0},\"levelChanges\":{16},\"privateMB\":{17:F1},\"pssMB\":{18:F1}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0},\"levelChanges\":{16},\"privateMB\":{17:F1},\"pssMB\":{18:F1},\"interfaceRedraws\":{19:F3}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
             firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, _passes, shownMs,
-            levelChanges, privateMB, pssMB));
+            levelChanges, privateMB, pssMB, _uiFrames > 0 ? _uiRedraws / (double)_uiFrames : 0));
     }
 }

@@ -156,6 +156,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     private readonly Engine _engine;
     private readonly WindowOptions _options;
     private readonly Renderer3D _renderer = new();
+    private readonly UiLayer _ui = new();
     private readonly DisplaySync _display;
     private bool _wasMinimised;
     private bool _screenshotDue;
@@ -216,7 +217,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
-        var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames) : null;
+        var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames, _ui) : null;
         while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
@@ -332,9 +333,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         if (_wasMinimised) ClearBackground(RL.Color.Black);
         else
         {
-            _renderer.Draw(engine, w, h);
-            RaylibUi.Draw(engine, GetScreenWidth(), GetScreenHeight());
+            // The interface first, into its own layer (when it changed), so the view's last pass can lay it over.
+            _ui.Update(engine, GetScreenWidth(), GetScreenHeight());
             PassTimes.Mark(FramePass.Interface);
+            _renderer.Draw(engine, w, h, _ui);
         }
         if (_screenshotDue) Capture(engine);
         EndDrawing();
@@ -406,6 +408,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _engine.Services.Set(new WindowKeyHook(null));
         _engine.Services.Set(new MemoryTrimSchedule(null));
         _renderer.Dispose();
+        _ui.Dispose();
     }
 }
 

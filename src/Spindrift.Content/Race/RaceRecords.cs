@@ -21,9 +21,8 @@ public static class RaceRecords
 
     public static Built Build(RaceSetup setup, GameObject manager, RaceHud hud, RoadPositionSystem positions, int racers)
     {
-        var best = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "BestLapText", "", Ui.TopLeft, Ui.TopLeft, new Vector2(262, -116),
-            new Vector2(220, 26), 20, TextAnchor.MiddleLeft, Caption, true);
-        best.WithOutline(new Color(0, 0, 0, 0.6f), 1.5f);
+        var best = new UiNode(hud.Overlay.GetComponent<RectTransform>()!).Label("BestLapText", "", Place.At(Ui.TopLeft, 262, -116, 220, 26),
+            new TextStyle(20, Caption, true, TextAnchor.MiddleLeft).Outlined(new Color(0, 0, 0, 0.6f), 1.5f));
         var recorder = manager.AddComponent<LapRecorder>(r => { r.courseId = setup.CourseId; r.positions = positions; r.bestLapLabel = best; });
         var ghost = BuildGhost(setup, recorder);
         var chart = BuildChart(setup, hud, recorder, racers);
@@ -62,7 +61,7 @@ public static class RaceRecords
         var column = panel?.transform.Find("PauseButtons")?.gameObject.GetComponent<RectTransform>();
         if (panel == null || column == null) return settings;
         // One more row in the panel's column of buttons: four slightly lower buttons fill the same space.
-        Ui.Button(column, "PauseSettingsButton", "SETTINGS", settings.Open, Ui.Center, Ui.Center, Vector2.Zero, new Vector2(320, 60), null, 26);
+        new UiNode(column).Button("PauseSettingsButton", "SETTINGS", settings.Open, Place.Sized(320, 60), UiTheme.Default.Secondary.WithSize(26));
         for (int i = 0; i < column.transform.childCount; i++)
             if (column.transform.GetChild(i).gameObject.GetComponent<RectTransform>() is { } b) b.sizeDelta = new Vector2(b.sizeDelta.X, 60);
         column.sizeDelta = new Vector2(column.sizeDelta.X, 4 * 60 + 3 * 12);
@@ -79,14 +78,13 @@ public static class RaceRecords
         if (rows != null) rows.anchoredPosition = new Vector2(-170, 0);
 
         // A panel of the interface theme, framed like the results rows beside it.
-        RectTransform panel = UiNode.Root(resultsRoot, UiTheme.Default).Panel("ResultsChart", Place.Center(330, height, 395, 0));
-        Ui.Label(panel, "ChartTitle", "YOUR RACE", Ui.Top, Ui.Top, new Vector2(0, -18), new Vector2(300, 40), 28, TextAnchor.MiddleCenter, RaceHud.Gold, true);
+        var chart = UiNode.Root(resultsRoot, UiTheme.Default).Panel("ResultsChart", Place.Center(330, height, 395, 0));
+        chart.Label("ChartTitle", "YOUR RACE", Place.At(Ui.Top, 0, -18, 300, 40), new TextStyle(28, RaceHud.Gold, true));
 
         // Place names down the left, the graph beside them, lap numbers under it.
         const float graphTop = -70, graphHeight = 190, graphLeft = 62, graphWidth = 240;
-        var area = Ui.Rect(panel, "ChartArea", Ui.TopLeft, Ui.TopLeft, new Vector2(graphLeft, graphTop), new Vector2(graphWidth, graphHeight));
-        area.pivot = new Vector2(0, 1);
-        var graph = area.gameObject.AddComponent<LineGraph>(g =>
+        var area = chart.Group("ChartArea", Place.At(Ui.TopLeft, graphLeft, graphTop, graphWidth, graphHeight));
+        var graph = area.Object.AddComponent<LineGraph>(g =>
         {
             g.color = RaceHud.Gold;
             g.lineWidth = 4f;
@@ -99,28 +97,23 @@ public static class RaceRecords
         {
             float pad = 8f; // the graph keeps its dots off the edges by about this much
             float y = graphTop - pad - (graphHeight - 2 * pad) * (racers <= 1 ? 0.5f : i / (float)(racers - 1));
-            places[i] = Ui.Label(panel, "ChartPlace" + I(i), "", Ui.TopLeft, Ui.TopLeft, new Vector2(12, y + 12), new Vector2(48, 24), 18,
-                TextAnchor.MiddleLeft, Caption, true);
+            places[i] = chart.Label("ChartPlace" + I(i), "", Place.At(Ui.TopLeft, 12, y + 12, 48, 24), new TextStyle(18, Caption, true, TextAnchor.MiddleLeft));
         }
-        var axis = Ui.Rect(panel, "ChartLaps", Ui.TopLeft, Ui.TopLeft, new Vector2(graphLeft + 8, graphTop - graphHeight - 4), new Vector2(graphWidth - 16, 24));
-        axis.pivot = new Vector2(0, 1);
+        var axis = chart.Group("ChartLaps", Place.At(Ui.TopLeft, graphLeft + 8, graphTop - graphHeight - 4, graphWidth - 16, 24));
+        // The chart moves each lap number along the axis; it turns about its middle.
+        var lapAt = Place.At(Ui.Left, 0, 0, 36, 24).Pivoted(Ui.Center);
         var laps = new Text?[ChartLaps + 1];
         for (int i = 0; i < laps.Length; i++)
-        {
-            laps[i] = Ui.Label(axis, "ChartLap" + I(i), "", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(36, 24), 16,
-                TextAnchor.MiddleCenter, Caption, true, pivot: new Vector2(0.5f, 0.5f));
-        }
+            laps[i] = axis.Label("ChartLap" + I(i), "", lapAt, new TextStyle(16, Caption, true));
 
         float listTop = graphTop - graphHeight - 40;
         int rowsShown = Math.Clamp((int)((height - 40 - -listTop - 50) / 24f), 1, ChartLaps);
         var times = new Text?[rowsShown];
         for (int i = 0; i < rowsShown; i++)
-            times[i] = Ui.Label(panel, "ChartLapTime" + I(i), "", Ui.Top, Ui.Top, new Vector2(0, listTop - 24 * i), new Vector2(290, 24), 19,
-                TextAnchor.MiddleCenter, Color.white);
-        var note = Ui.Label(panel, "ChartBestNote", "", Ui.Bottom, Ui.Bottom, new Vector2(0, 22), new Vector2(300, 30), 21, TextAnchor.MiddleCenter,
-            Caption, true);
+            times[i] = chart.Label("ChartLapTime" + I(i), "", Place.At(Ui.Top, 0, listTop - 24 * i, 290, 24), new TextStyle(19, Color.white));
+        var note = chart.Label("ChartBestNote", "", Place.At(Ui.Bottom, 0, 22, 300, 30), new TextStyle(21, Caption, true));
 
-        return panel.gameObject.AddComponent<ResultsChart>(c =>
+        return chart.Object.AddComponent<ResultsChart>(c =>
         {
             c.recorder = recorder; c.graph = graph; c.placeLabels = places; c.lapLabels = laps; c.timeRows = times; c.bestNote = note; c.racers = racers; c.courseId = setup.CourseId;
         });

@@ -125,7 +125,7 @@ public static class RaceSimulation
     /// <summary>Follows the pursuers' distance to the player's boat through a run.</summary>
     private sealed class PursuitWatch
     {
-        private readonly List<PoliceInstiantiate> _spawns = new();
+        private readonly List<PoliceSpawner> _spawns = new();
         private bool _looked;
         private GameObject? _player;
         public int Pursuers;
@@ -163,7 +163,7 @@ public static class RaceSimulation
         if (!GamePlay.RaceFinished) return false;
         var gp = engine.FindObjectOfType<GamePlay>();
         if (gp == null || gp.rules is not { PaysResults: true }) return true;
-        return gp.flagcleared == 1;
+        return gp.ResultPaid;
     }
 
     public static RaceReport Report(Engine engine, int sceneIndex, int mode, int laps, int coinsBefore, float seconds, LapWatch? lapWatch = null)
@@ -199,7 +199,7 @@ public static class RaceSimulation
             Mode = gp?.rules?.Mode ?? mode,
             Laps = laps,
             Finished = GamePlay.RaceFinished,
-            Paid = gp != null && gp.flagcleared == 1,
+            Paid = gp != null && gp.ResultPaid,
             GameSeconds = seconds,
             CoinsBefore = coinsBefore,
             CoinsAfter = engine.Prefs.GetInt(PrefKeys.Coins),

@@ -62,7 +62,8 @@ public static class TrackFurniture
 
         if (race.Setup.Plane)
         {
-            TrackAmbience.Plane(layout);
+            var plane = TrackAmbience.Plane(layout);
+            if (race.PlayerStart.GetComponent<VehicleSelected>() is { } spawner) spawner.plane = plane;
             var at = CourseBuilder.OnCourse(g, g.Length * 0.1f, 0f, out var rot, out float hw, out _);
             TrackRules.PlaneTrigger(root, at, rot, hw);
         }
@@ -158,7 +159,7 @@ public static class TrackFurniture
                     covered |= gap >= 10f && gap <= near;
                 }
                 if (covered) continue;
-                var go = new GameObject(WrongWay.RespawnTag);
+                var go = new GameObject(CourseVolumeKind.Respawn);
                 go.transform.SetParent(group);
                 go.transform.position = CourseBuilder.OnCourse(g, at, 0f, out var rot, out float hw, out _);
                 go.transform.rotation = rot;

@@ -33,14 +33,14 @@ public static class TrackRules
     /// <summary>A respawn volume ("cp") across the channel; a boat put back here faces along the course.</summary>
     public static void RespawnVolume(GameObject at, float halfWidth)
     {
-        at.tag = WrongWay.RespawnTag;
+        at.tag = CourseVolumeKind.Respawn;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
     }
 
     /// <summary>A direction volume ("Wrongway"): its forward axis points the way the course runs.</summary>
     public static void DirectionVolume(GameObject at, float halfWidth, float length)
     {
-        at.tag = WrongWay.DirectionTag;
+        at.tag = CourseVolumeKind.Direction;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth + 8f, 12f, MathF.Max(4f, length)); c.center = new Vector3(0, 2f, 0); });
     }
 
@@ -64,7 +64,7 @@ public static class TrackRules
     /// <summary>A time checkpoint ("Timer"): a gate of two glowing green posts with a trigger between them.</summary>
     public static TimerCheck TimeCheckpoint(GameObject at, float halfWidth, GameObject indicator, AudioSource sound)
     {
-        at.tag = TimerOnOffObject.TimerTag;
+        at.tag = CourseVolumeKind.TimeCheckpoint;
         at.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(2f * halfWidth, 12f, 4f); c.center = new Vector3(0, 2f, 0); });
         var green = new Color(0.2f, 0.95f, 0.4f, 1f);
         for (int s = -1; s <= 1; s += 2)
@@ -84,9 +84,9 @@ public static class TrackRules
     {
         switch (kind)
         {
-            case WrongWay.DeathTag: Mines(at, radius); break;
-            case WrongWay.TrainTag: TrainCrossing(at, halfWidth); break;
-            case WrongWay.LogTag: Log(at, radius); break;
+            case HazardKinds.Death: Mines(at, radius); break;
+            case HazardKinds.Train: TrainCrossing(at, halfWidth); break;
+            case HazardKinds.Log: Log(at, radius); break;
         }
     }
 
@@ -98,7 +98,7 @@ public static class TrackRules
         if (radius > 5f)
         {
             var rock = Part(at.transform, "Rock", TrackArt.Rock(rng.Next(1, 6)), Vector3.Zero, Quaternion.Identity);
-            rock.tag = WrongWay.DeathTag;
+            rock.tag = HazardKinds.Death;
             rock.layer = HazardLayer;
             rock.AddComponent<SphereCollider>(c => c.radius = 2.4f);
         }
@@ -107,7 +107,7 @@ public static class TrackRules
             float a = i * MathF.Tau / count + 0.4f;
             var p = count == 1 ? Vector3.Zero : new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (radius * 0.7f);
             var mine = Part(at.transform, "Mine", TrackArt.Mine, p + new Vector3(0, 0.15f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
-            mine.tag = WrongWay.DeathTag;
+            mine.tag = HazardKinds.Death;
             mine.layer = HazardLayer;
             mine.AddComponent<SphereCollider>(c => c.radius = 1.3f);
         }
@@ -118,7 +118,7 @@ public static class TrackRules
     {
         float length = MathF.Max(4f, radius * 1.6f);
         var log = Part(at.transform, "Log", Meshes.Log(length, 0.45f), new Vector3(0, 0.05f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.35f));
-        log.tag = WrongWay.LogTag;
+        log.tag = HazardKinds.Log;
         log.layer = HazardLayer;
         log.AddComponent<BoxCollider>(c => c.size = new Vector3(length, 0.9f, 0.9f));
     }
@@ -151,7 +151,7 @@ public static class TrackRules
             end.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(3f, 6f, 6f); });
         }
 
-        var train = new GameObject("Train") { tag = WrongWay.TrainTag, layer = CrossingLayer };
+        var train = new GameObject("Train") { tag = HazardKinds.Train, layer = CrossingLayer };
         train.transform.SetParent(at.transform, false);
         // Heading for the "back" end first (the train's forward is its local −Z).
         train.transform.localPosition = new Vector3(reach * 0.3f, 0.2f, 0);
@@ -228,7 +228,7 @@ public static class TrackRules
     {
         var bush = Part(parent, "Bush", Meshes.Bush(2.2f, (int)MathF.Abs(position.X)), position with { Y = MathF.Max(0.1f, groundHeight) }, Quaternion.Identity, local: false);
         bush.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 5f; });
-        bush.AddComponent<bushemitterscript>();
+        bush.AddComponent<BushLeafEmitter>();
     }
 
     /// <summary>A marker buoy that floats on the water and bobs.</summary>
@@ -336,22 +336,14 @@ public static class TrackRules
             go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * 0.9f);
             sprays[s] = go.AddComponent<ParticleSystem>(p =>
             {
-                p.maxParticles = 60; p.emission.rateOverTime = 28f; p.emission.enabled = false;
-                p.startColor = new Color(0.95f, 0.98f, 1f, 0.75f); p.endColor = new Color(1f, 1f, 1f, 0f);
-                p.startSize = 0.3f; p.endSizeMultiplier = 2.6f; p.startSpeed = 3.5f; p.startLifetime = 0.7f;
-                p.gravityModifier = 0.9f; p.coneAngle = 18f; p.shapeRadius = 0.25f; p.texture = TrackArt.Puff;
+                ParticlePresets.SideSpray.ApplyTo(p);
+                p.emission.enabled = false; p.texture = TrackArt.Puff;
             });
         }
         var splash = new GameObject("Splash");
         splash.transform.SetParent(boat.transform, false);
         splash.transform.localPosition = new Vector3(-beam * 0.4f, 0f, length * 0.45f);
-        splash.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 40; p.emission.rateOverTime = 22f;
-            p.startColor = new Color(0.9f, 0.96f, 1f, 0.6f); p.endColor = new Color(1f, 1f, 1f, 0f);
-            p.startSize = 0.5f; p.endSizeMultiplier = 2f; p.startSpeed = 1.6f; p.startLifetime = 0.6f;
-            p.gravityModifier = 0.6f; p.coneAngle = 35f; p.shapeRadius = 0.3f; p.texture = TrackArt.Puff;
-        });
+        splash.AddComponent<ParticleSystem>(p => { ParticlePresets.LandingSplash.ApplyTo(p); p.texture = TrackArt.Puff; });
         splash.AddComponent<AudioSource>(a => { a.clip = Sounds.Splash; a.playOnAwake = true; a.volume = 0.35f; a.spatialBlend = 1f; });
         splash.SetActive(false);
         boat.AddComponent<SplashSetter>(s => { s.particles = sprays; s.particlesobj = [splash]; });
@@ -363,22 +355,10 @@ public static class TrackRules
         var boom = new GameObject("BoomEffect");
         boom.transform.SetParent(boat, false);
         boom.transform.localPosition = new Vector3(0, 0.8f, 0);
-        boom.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 90; p.emission.rateOverTime = 70f; p.blend = ParticleBlend.Additive;
-            p.startColor = new Color(1f, 0.7f, 0.2f, 1f); p.endColor = new Color(0.3f, 0.1f, 0.05f, 0f);
-            p.startSize = 1.2f; p.endSizeMultiplier = 3.5f; p.startSpeed = 5f; p.startLifetime = 0.9f;
-            p.shape = ParticleShape.Sphere; p.shapeRadius = 0.8f; p.gravityModifier = -0.3f; p.texture = TrackArt.Puff;
-        });
+        boom.AddComponent<ParticleSystem>(p => { ParticlePresets.Fireball.ApplyTo(p); p.texture = TrackArt.Puff; });
         var smoke = new GameObject("Smoke");
         smoke.transform.SetParent(boom.transform, false);
-        smoke.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 50; p.emission.rateOverTime = 18f;
-            p.startColor = new Color(0.25f, 0.24f, 0.24f, 0.7f); p.endColor = new Color(0.4f, 0.4f, 0.42f, 0f);
-            p.startSize = 1.4f; p.endSizeMultiplier = 4f; p.startSpeed = 2.5f; p.startLifetime = 2.2f;
-            p.gravityModifier = -0.25f; p.texture = TrackArt.Puff;
-        });
+        smoke.AddComponent<ParticleSystem>(p => { ParticlePresets.WreckSmoke.ApplyTo(p); p.texture = TrackArt.Puff; });
         boom.AddComponent<AudioSource>(a => { a.clip = TrackArt.Explosion; a.playOnAwake = true; a.spatialBlend = 0.6f; });
         boom.SetActive(false);
         return boom;
@@ -389,13 +369,7 @@ public static class TrackRules
         var leaves = new GameObject("BushParticles");
         leaves.transform.SetParent(boat, false);
         leaves.transform.localPosition = new Vector3(0, 1f, 0);
-        leaves.AddComponent<ParticleSystem>(p =>
-        {
-            p.maxParticles = 60; p.emission.rateOverTime = 60f;
-            p.startColor = new Color(0.3f, 0.65f, 0.2f, 1f); p.endColor = new Color(0.45f, 0.55f, 0.15f, 0f);
-            p.startSize = 0.35f; p.endSizeMultiplier = 0.8f; p.startSpeed = 4f; p.startLifetime = 1.2f;
-            p.shape = ParticleShape.Sphere; p.shapeRadius = 1f; p.gravityModifier = 0.6f; p.texture = TrackArt.Puff;
-        });
+        leaves.AddComponent<ParticleSystem>(p => { ParticlePresets.BushLeaves.ApplyTo(p); p.texture = TrackArt.Puff; });
         leaves.SetActive(false);
         return leaves;
     }

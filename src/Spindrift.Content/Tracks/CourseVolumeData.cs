@@ -28,19 +28,6 @@ public sealed class GridData
     public float ColumnOffset { get; set; } = 7f;
 }
 
-/// <summary>Hazard kinds a course file may name.</summary>
-public static class HazardKinds
-{
-    /// <summary>Water a boat cannot survive: the boat is put back at the last respawn volume.</summary>
-    public const string Death = "death";
-    /// <summary>A train crossing a bridge over the channel.</summary>
-    public const string Train = "train";
-    /// <summary>A floating log.</summary>
-    public const string Log = "log";
-
-    public static readonly string[] All = [Death, Train, Log];
-}
-
 /// <summary>Checks of a course file's placed volumes; every message names the file, the field and the reason.</summary>
 internal static class CourseVolumeChecks
 {

@@ -25,9 +25,9 @@ public class UIHandler : Behaviour
     {
         if (userCar == null || pSystem == null) return;
         var t = userCar.Timer;
-        if (currentTime != null) currentTime.text = "Current time: " + Utils.formatTime(t.getCurretLapTime());
-        if (bestTime != null) bestTime.text = "Best time: " + Utils.formatTime(t.getBestTime());
-        if (totalTime != null) totalTime.text = "Total time: " + Utils.formatTime(t.getTotalTime());
+        if (currentTime != null) currentTime.text = "Current time: " + RaceTime.Format(t.getCurretLapTime());
+        if (bestTime != null) bestTime.text = "Best time: " + RaceTime.Format(t.getBestTime());
+        if (totalTime != null) totalTime.text = "Total time: " + RaceTime.Format(t.getTotalTime());
         if (numberOfCompletedLaps != null)
             numberOfCompletedLaps.text = pSystem.isLap ? "Lap: " + t.getCompletedLaps() + "/" + pSystem.numbersOfLaps : "";
         if (listOfRacingCars != null)

@@ -12,7 +12,7 @@ namespace Spindrift.Game;
 /// the race's rules (<see cref="RaceRules"/>), which pay the result exactly once and show the results
 /// screen or the race-over panel.
 /// </summary>
-public partial class GamePlay : Behaviour, IControlsLayoutListener
+public class GamePlay : Behaviour, IControlsLayoutListener
 {
     public const string ScoreCountingTag = Tags.ScoreCounting;
     public const float CountdownSeconds = 4f;
@@ -43,7 +43,8 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     public BoatController[] Racers = [];
     public AudioClip? buttonsound;
     public int flag;
-    public int flagcleared;
+    /// <summary>The result has been paid out (this was <c>flagcleared</c>).</summary>
+    public bool ResultPaid;
     public GameObject? coinscountingsound;
     public GameObject? loadingScreen;
     public GameObject? steering;
@@ -89,7 +90,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
         SetShown(loadingScreen, false);
 
         rules = RaceRules.Resolve(this, rules);
-        flagcleared = 0;
+        ResultPaid = false;
         flag = 0;
 
         coinscountingsound = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
@@ -259,7 +260,7 @@ public partial class GamePlay : Behaviour, IControlsLayoutListener
     /// <summary>The result is paid: it is not paid again, and it is kept even if the game stops before the next flush.</summary>
     public void MarkPaid()
     {
-        flagcleared = 1;
+        ResultPaid = true;
         Prefs.Save();
     }
 

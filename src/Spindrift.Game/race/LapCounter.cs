@@ -8,7 +8,7 @@ namespace Spindrift.Game;
 /// The race's lap counter: the player's lap text, the last-lap and knock-out banners, the results
 /// rows as racers finish, and the end of the player's race.
 /// </summary>
-public partial class LapCounter : Behaviour
+public class LapCounter : Behaviour
 {
     public Text? Laptext;
     public Text?[] FinishPositionTime = [];
@@ -33,8 +33,6 @@ public partial class LapCounter : Behaviour
     public static int finishcounter { get => CrossSceneState.Current.finishcounter; set => CrossSceneState.Current.finishcounter = value; }
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
-
-    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
 
     private Action? _crossLineOff;
     private GameObject? _player;
@@ -101,7 +99,7 @@ public partial class LapCounter : Behaviour
         SetText(FinishPlayerNameText, row, racer.name);
         SetRacer(row, racer);
         // The row says the place and when it was decided (the race clock then), as a finish row does.
-        if ((uint)row < (uint)PlaceTexts.Length) SetText(FinishPositionText, row, PlaceTexts[row]);
+        if ((uint)row < (uint)PlaceNames.Texts.Length) SetText(FinishPositionText, row, PlaceNames.Texts[row]);
         SetText(FinishPositionTime, row, Race()?.Timer?.text ?? "");
     }
 
@@ -119,7 +117,7 @@ public partial class LapCounter : Behaviour
         SetRacer(f, racer);
 
         int p = f + 1;
-        if (p <= PlaceTexts.Length) SetText(FinishPositionText, f, PlaceTexts[p - 1]);
+        if (p <= PlaceNames.Texts.Length) SetText(FinishPositionText, f, PlaceNames.Texts[p - 1]);
         if (!racer.CompareTag(Tags.Player)) return;
 
         switch (p)
@@ -155,7 +153,7 @@ public partial class LapCounter : Behaviour
         SetText(FinishPositionTime, row, string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", s / 60, s % 60));
         SetText(FinishPlayerNameText, row, cars[carIndex].gameObject.name);
         SetRacer(row, cars[carIndex].gameObject);
-        SetText(FinishPositionText, row, PlaceTexts[row]);
+        SetText(FinishPositionText, row, PlaceNames.Texts[row]);
     }
 
     /// <summary>The racer results row <paramref name="row"/> names, if any.</summary>

@@ -49,7 +49,7 @@ public sealed class ResultsChart : Behaviour
         _shownPlaces = r.Places.Count;
         int n = racers;
         for (int i = 0; i < placeLabels.Length; i++)
-            if (placeLabels[i] is { } l) l.text = i < n ? PlaceName(i + 1) : "";
+            if (placeLabels[i] is { } l) l.text = i < n ? PlaceNames.Of(i + 1) : "";
 
         // Show at most as many points as there are lap labels; a long race keeps its latest laps.
         int count = Math.Min(r.Places.Count, Math.Max(1, lapLabels.Length));
@@ -85,7 +85,7 @@ public sealed class ResultsChart : Behaviour
             if (lap < r.LapTimes.Count)
             {
                 row.text = "LAP " + (lap + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "   " + LapRecorder.FormatLap(r.LapTimes[lap])
-                    + "   " + PlaceName(lap + 1 < r.Places.Count ? r.Places[lap + 1] : 0);
+                    + "   " + PlaceNames.Of(lap + 1 < r.Places.Count ? r.Places[lap + 1] : 0);
                 row.color = lap == fastest ? Gold : Color.white;
             }
             else row.text = "";
@@ -97,13 +97,4 @@ public sealed class ResultsChart : Behaviour
             bestNote.color = r.NewBest ? NewBestColor : new Color(0.7f, 0.8f, 0.95f, 1f);
         }
     }
-
-    public static string PlaceName(int place) => place switch
-    {
-        <= 0 => "",
-        1 => "1st",
-        2 => "2nd",
-        3 => "3rd",
-        _ => place.ToString(System.Globalization.CultureInfo.InvariantCulture) + "th",
-    };
 }

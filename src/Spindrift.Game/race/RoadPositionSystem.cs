@@ -38,7 +38,6 @@ public class RoadPositionSystem : Behaviour
     public const string MorePositionLabelsMessage = "Road Position System: please attach more position lables";
     public const string TooFewLabelsMessage = "Road Position System: more racers than place name labels";
 
-    private static readonly string[] PlaceTexts = ["1st", "2nd", "3rd", "4th", "5th"];
     private static readonly Comparison<CarHandler> s_compare = CompareCarPos;
 
     private int _checkPointCount;
@@ -266,8 +265,8 @@ public class RoadPositionSystem : Behaviour
             var label = PositionName[i];
             if (label != null) label.text = _labelTexts[i]!;
 
-            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceTexts.Length)
-                PlayerCarPositionOnScreen.text = PlaceTexts[i];
+            if (car.CompareTag(Tags.Player) && PlayerCarPositionOnScreen != null && i < PlaceNames.Texts.Length)
+                PlayerCarPositionOnScreen.text = PlaceNames.Texts[i];
         }
     }
 
@@ -289,7 +288,7 @@ public class RoadPositionSystem : Behaviour
         return _wrongWay = PlayerHandler()?.GetComponent<WrongWay>();
     }
 
-    /// <summary>Points the wrong-way test at the wall after the player's next one; near the lap's end swaps the poles.</summary>
+    /// <summary>Points the wrong-way test at the wall after the player's next one.</summary>
     public void UpdateWrongWayPointer()
     {
         int n = checkPoints.Length;
@@ -299,7 +298,6 @@ public class RoadPositionSystem : Behaviour
         int k = h.getNextPointIndex(h.lastPointIndex);
         var target = k >= n ? checkPoints[0] : (k >= 0 ? checkPoints[k] : null);
         if (target != null) wrongWay.other = target.transform;
-        if (k >= n - 7) wrongWay.EndAndStartPole();
     }
 
     /// <summary>The player's tracker: the racer whose boat is tagged as the player's.</summary>

@@ -15,6 +15,8 @@ public class VehicleSelected : Behaviour
     /// <summary>The boat created here.</summary>
     public GameObject? Player;
     public Image? Wrongwayimage;
+    /// <summary>The aircraft the plane trigger shows, on a course that has one (set by the scene).</summary>
+    public GameObject? plane;
     /// <summary>The race camera and the position tracker (set by the scene).</summary>
     public ChaseCamera? chaseCamera;
     public RoadPositionSystem? roadPositionSystem;
@@ -43,7 +45,7 @@ public class VehicleSelected : Behaviour
         if (chaseCamera != null) chaseCamera.target = boat.transform;
 
         var wrongWay = boat.GetComponent<WrongWay>();
-        if (wrongWay != null) wrongWay.WrongWayImage = Wrongwayimage;
+        if (wrongWay != null) { wrongWay.WrongWayImage = Wrongwayimage; wrongWay.Plane = plane; }
 
         // Every racer of the scene, the opponents built before this boat and the player's own.
         if (roadPositionSystem != null) roadPositionSystem.cars = Objects.FindObjectsOfType<CarHandler>(true);

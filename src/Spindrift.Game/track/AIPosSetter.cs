@@ -6,7 +6,7 @@ namespace Spindrift.Game;
 /// On every opponent: the same hazard respawn as the player's, with one busy flag for all
 /// opponents together, no crash sound, and logs wrecking at any speed.
 /// </summary>
-public partial class AIPosSetter : HazardRespawn
+public class AIPosSetter : HazardRespawn
 {
     /// <summary>An opponent respawn sequence is running (one flag for all opponents).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.opponentRoutineCaller; set => CrossSceneState.Current.opponentRoutineCaller = value; }
@@ -18,7 +18,7 @@ public partial class AIPosSetter : HazardRespawn
     public override void OnCollisionEnter(Collision collision)
     {
         if (RoutineCaller) return;
-        if (ContactTags.Is(collision, WrongWay.DeathTag)) Wreck(false);
-        else if (ContactTags.Is(collision, WrongWay.TrainTag) || ContactTags.Is(collision, WrongWay.LogTag)) Wreck(true);
+        if (ContactTags.Is(collision, HazardKinds.Death)) Wreck(false);
+        else if (ContactTags.Is(collision, HazardKinds.Train) || ContactTags.Is(collision, HazardKinds.Log)) Wreck(true);
     }
 }

@@ -28,3 +28,16 @@ public static class CourseVolumeKind
     public const string TimeCheckpoint = "Timer";
     public const string PoliceSpawn = "PoliceSpawn";
 }
+
+/// <summary>Hazard kinds a course file may name.</summary>
+public static class HazardKinds
+{
+    /// <summary>Water a boat cannot survive: the boat is put back at the last respawn volume.</summary>
+    public const string Death = "death";
+    /// <summary>A train crossing a bridge over the channel.</summary>
+    public const string Train = "train";
+    /// <summary>A floating log.</summary>
+    public const string Log = "log";
+
+    public static readonly string[] All = [Death, Train, Log];
+}

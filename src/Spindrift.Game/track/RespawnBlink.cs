@@ -42,7 +42,7 @@ public abstract class HazardRespawn : Behaviour
     /// <summary>Remembers a respawn volume the boat entered (the latest entry wins).</summary>
     protected void NoteRespawnVolume(Collider other)
     {
-        var volume = ContactTags.Tagged(other, WrongWay.RespawnTag);
+        var volume = ContactTags.Tagged(other, CourseVolumeKind.Respawn);
         if (volume != null) cp = volume;
     }
 

@@ -6,7 +6,7 @@ namespace Spindrift.Game;
 /// On a boat: ramming an opponent gives a crash sound, a short 0.3-speed slow motion and a motion
 /// blur. Scraping along keeps rescheduling the ends, but the first ones still fire on time.
 /// </summary>
-public partial class SlowMotionWhenCollide : Behaviour
+public class SlowMotionWhenCollide : Behaviour
 {
     /// <summary>The crash motion blur is on.</summary>
     public static bool motioncheck { get => CrossSceneState.Current.motioncheck; set => CrossSceneState.Current.motioncheck = value; }

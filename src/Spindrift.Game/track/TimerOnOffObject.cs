@@ -8,8 +8,6 @@ namespace Spindrift.Game;
 /// </summary>
 public class TimerOnOffObject : Behaviour
 {
-    public const string TimerTag = "Timer";
-
     public GameObject[] TimerObjects = [];
     public Text? PlayerNameShown;
     /// <summary>The rules of the race's mode (set by the scene).</summary>
@@ -17,7 +15,7 @@ public class TimerOnOffObject : Behaviour
 
     public override void Start()
     {
-        TimerObjects = GameObject.FindGameObjectsWithTag(TimerTag);
+        TimerObjects = GameObject.FindGameObjectsWithTag(CourseVolumeKind.TimeCheckpoint);
         rules = RaceRules.Resolve(this, rules);
         if (rules.ShowsPlayerName && PlayerNameShown != null)
             PlayerNameShown.text = Prefs.GetString(PrefKeys.Name);

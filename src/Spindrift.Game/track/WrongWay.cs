@@ -7,36 +7,28 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// On the player's boat. Shows the wrong-way warning, remembers the last respawn volume and blinks
-/// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger,
-/// runs the bush burst, and swaps the start and end poles near the end of a lap.
+/// the boat back there after a hazard, cheers at the crowd stands, shows the plane at its trigger
+/// and runs the bush burst.
 /// </summary>
-public partial class WrongWay : HazardRespawn
+public class WrongWay : HazardRespawn
 {
     /// <summary>A player respawn sequence is running (the player's own flag).</summary>
     public static bool RoutineCaller { get => CrossSceneState.Current.playerRoutineCaller; set => CrossSceneState.Current.playerRoutineCaller = value; }
 
-    public const string RespawnTag = "cp";
-    public const string DirectionTag = "Wrongway";
     public const string CrowdTag = "Clap";
     public const string PlaneTriggerTag = "planeon";
-    public const string DeathTag = "death";
-    public const string TrainTag = "train";
-    public const string LogTag = "log";
     /// <summary>A log only wrecks the player's boat above this speed reading.</summary>
     public const float LogSpeed = 50f;
     /// <summary>Heading this far (degrees) off a direction volume's forward axis counts as wrong way.</summary>
     public const float WrongAngle = 100f;
-    /// <summary>Scenes whose object named "plane" waits hidden for the plane trigger.</summary>
-    public static readonly int[] PlaneScenes = [2, 4, 6, 10];
 
     /// <summary>The wrong-way warning (set by the spawner).</summary>
     public Image? WrongWayImage;
     public AudioClip? crowdsound;
     /// <summary>The next checkpoint wall ahead (set by race position tracking).</summary>
     public Transform? other;
-    public GameObject? StartPole;
-    public GameObject? EndPole;
     public GameObject? BushParticles;
+    /// <summary>The aircraft, hidden until the plane trigger (set by the spawner on a course that has one).</summary>
     public GameObject? Plane;
     public AudioClip? boat_destroy_clip;
 
@@ -51,14 +43,7 @@ public partial class WrongWay : HazardRespawn
         base.Start();
         _sound = GetComponent<AudioSource>();
         _vehicle = GetComponent<BoatController>();
-        StartPole = GameObject.Find("start pole");
-        EndPole = GameObject.Find("end pole");
-        EndPole?.SetActive(false);
-        if (Array.IndexOf(PlaneScenes, Scenes.activeSceneIndex) >= 0)
-        {
-            Plane = GameObject.Find("plane");
-            Plane?.SetActive(false);
-        }
+        Plane?.SetActive(false);
     }
 
     /// <summary>Runs after the frame's physics steps, so with a next checkpoint set it has the last word.</summary>
@@ -71,7 +56,7 @@ public partial class WrongWay : HazardRespawn
 
     public override void OnTriggerStay(Collider c)
     {
-        if (WrongWayImage == null || !ContactTags.Is(c, DirectionTag)) return;
+        if (WrongWayImage == null || !ContactTags.Is(c, CourseVolumeKind.Direction)) return;
         WrongWayImage.enabled = IsWrongHeading(c.transform.forward, transform.forward);
     }
 
@@ -96,9 +81,9 @@ public partial class WrongWay : HazardRespawn
     public override void OnCollisionEnter(Collision collision)
     {
         if (RoutineCaller) return;
-        if (ContactTags.Is(collision, DeathTag)) Crash(boom: false);
-        else if (ContactTags.Is(collision, TrainTag)) Crash(boom: true);
-        else if (ContactTags.Is(collision, LogTag) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
+        if (ContactTags.Is(collision, HazardKinds.Death)) Crash(boom: false);
+        else if (ContactTags.Is(collision, HazardKinds.Train)) Crash(boom: true);
+        else if (ContactTags.Is(collision, HazardKinds.Log) && _vehicle != null && _vehicle.Speed > LogSpeed) Crash(boom: true);
     }
 
     /// <summary>The player hears every wreck.</summary>
@@ -114,20 +99,5 @@ public partial class WrongWay : HazardRespawn
         BushParticles?.SetActive(true);
         yield return s_bushTime;
         BushParticles?.SetActive(false);
-    }
-
-    /// <summary>Near the end of a lap the finish pole takes over from the start pole.</summary>
-    public void EndAndStartPole()
-    {
-        StartPole?.SetActive(false);
-        EndPole?.SetActive(true);
-    }
-
-    /// <summary>Moves road wall 1 onto road wall 45 (a scene event may call it).</summary>
-    public void RoadwallPrefabPosChanger()
-    {
-        var wall = GameObject.Find("RoadWall 2(Clone)1");
-        var onto = GameObject.Find("RoadWall 2(Clone)45");
-        if (wall != null && onto != null) wall.transform.position = onto.transform.position;
     }
 }

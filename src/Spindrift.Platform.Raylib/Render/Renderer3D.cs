@@ -7,8 +7,8 @@ namespace Spindrift.Platform.Raylib;
 /// <summary>
 /// Draws the engine's render world as a list of passes: the sun's shadow map, the mirrored scenery
 /// for reflective water, then into the 3D view's target the lit scenery, the water, the sky and
-/// the effects that blend over them, then the view on the window (scaled up, or blended under
-/// motion blur) and the lens flares. Each pass owns its targets and programs; what they share is
+/// the effects that blend over them, then the lens flares, then the view on the window (scaled up with the interface laid over it in
+/// the same pass, or blended under motion blur). Each pass owns its targets and programs; what they share is
 /// the frame's view (<see cref="RenderFrame"/>) and the mesh drawer with the lit programs and the
 /// uploaded meshes. Steady-state frames allocate nothing.
 /// </summary>
@@ -33,18 +33,21 @@ internal sealed class Renderer3D : IDisposable
     /// </summary>
     public void Preload(Engine engine) => _drawer.Preload(RenderWorld.For(engine));
 
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>Draws the frame on the window, with the interface (already drawn into its layer) over it.</summary>
+    public void Draw(Engine engine, int width, int height, UiLayer ui)
     {
         var f = _f;
         if (!BeginFrame(engine, width, height))
         {
             ClearBackground(RL.Color.Black);
+            ui.DrawOver();
             return;
         }
         if (_scaleUp.ShowAgain(f))
         {
-            // A camera that asks for its view every few frames: the last picture again, and the flares over it.
-            _flares.Draw(f, _softDot);
+            // A camera that asks for its view every few frames: the last picture (its flares in it) again.
+            _scaleUp.Present(f, ui);
+            PassTimes.Mark(FramePass.ScaleUp);
             TextureCache.EndFrame();
             return;
         }
@@ -74,8 +77,12 @@ internal sealed class Renderer3D : IDisposable
         EndMode3D();
         PassTimes.Mark(FramePass.Effects);
 
+        // Flares over the view: into its target when it waits there to be scaled up, else on the window.
+        bool held = _scaleUp.HoldsView;
+        if (held) _flares.Draw(f, _softDot, f.Width, f.Height);
         _scaleUp.End(f);
-        _flares.Draw(f, _softDot);
+        if (!held) _flares.Draw(f, _softDot, f.OutWidth, f.OutHeight);
+        _scaleUp.Present(f, ui);
         PassTimes.Mark(FramePass.ScaleUp);
         TextureCache.EndFrame();
         if (f.Number % 600 == 0) _drawer.PurgeMeshes(engine);

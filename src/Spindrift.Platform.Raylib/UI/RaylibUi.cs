@@ -22,6 +22,12 @@ public static class RaylibUi
         if (es == null) return;
         InputState.Of(engine).SetScreenSize(screenWidth, screenHeight);
         es.Layout();
+        DrawLaid(engine, es);
+    }
+
+    /// <summary>Draws the canvases as last laid out.</summary>
+    internal static void DrawLaid(Engine engine, EventSystem es)
+    {
         var elements = es.Elements;
         Canvas? current = null;
         for (int i = 0; i < elements.Length; i++)
@@ -32,6 +38,61 @@ public static class RaylibUi
             DrawElement(engine, e);
         }
         if (current != null) DrawFocus(es, current);
+    }
+
+    /// <summary>
+    /// Describes what <see cref="DrawLaid"/> would draw into <paramref name="d"/>: each element, its
+    /// rectangle, tint, shadow and the drawer's own state, then the focus ring. Returns false when
+    /// something shown draws differently frame by frame without saying so (the interface is then
+    /// drawn every frame); <paramref name="anything"/> says whether anything would be drawn at all.
+    /// </summary>
+    internal static bool Describe(Engine engine, EventSystem es, UiDigest d, out bool anything)
+    {
+        anything = false;
+        bool cacheable = true;
+        var elements = es.Elements;
+        for (int i = 0; i < elements.Length; i++)
+        {
+            ref readonly var e = ref elements[i];
+            var go = e.Object;
+            var graphic = go.GetComponent<Graphic>();
+            if (graphic == null || !graphic.isActiveAndEnabled) continue;
+            var canvas = e.Canvas;
+            var sr = canvas.ToScreen(e.Rect);
+            if (sr.width <= 0 || sr.height <= 0) continue;
+            var color = graphic.DrawColor;
+            if (color.a <= 0.002f) continue;
+            var drawer = UiDrawers.For(graphic.GetType());
+            if (drawer == null) continue;
+            anything = true;
+            d.AddRef(graphic);
+            d.AddOnScreen(sr);
+            d.AddTint(color);
+            d.Add(canvas.scaleFactor);
+            var shadow = go.GetComponent<Shadow>();
+            bool shadowOn = shadow != null && shadow.isActiveAndEnabled;
+            d.Add(shadowOn);
+            if (shadowOn)
+            {
+                d.Add(shadow is Outline);
+                d.Add(shadow!.effectColor);
+                d.Add(shadow.effectDistance);
+            }
+            if (!drawer.Describe(d, new UiDrawArgs(engine, graphic, sr, color, canvas.scaleFactor, false))) cacheable = false;
+        }
+        var sel = es.currentSelected;
+        bool ring = sel != null && es.FocusVisible && sel.isActiveAndEnabled && es.TryGetScreenRect(sel.gameObject, out _);
+        d.Add(ring);
+        if (ring)
+        {
+            es.TryGetScreenRect(sel!.gameObject, out var r);
+            anything = true;
+            d.AddRef(sel);
+            d.Add(r);
+            d.Add(sel.targetGraphic is PImage img ? img.cornerRadius : -1f);
+            d.Add(sel.GetComponentInParent<Canvas>()?.RootCanvas?.scaleFactor ?? 0f);
+        }
+        return cacheable;
     }
 
     private static void DrawFocus(EventSystem es, Canvas canvas)

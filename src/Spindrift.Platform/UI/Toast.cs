@@ -88,9 +88,10 @@ public sealed class Toast : IFrameService
         var canvas = Ui.Canvas(RootName, SortingOrder);
         _canvas = canvas;
         _engine.DontDestroyOnLoad(canvas.gameObject);
-        _panel = Ui.Panel(canvas, "ToastPanel", Ui.Bottom, Ui.Bottom, new Vector2(0, 40), new Vector2(600, 54), new Color(0.04f, 0.08f, 0.16f, 0.85f), 27);
-        _panel.raycastTarget = false;
-        _text = Ui.LabelFill(_panel, TextName, "", 24, TextAnchor.MiddleCenter, Color.white, bold: true);
+        var panel = UiNode.Root(canvas).Panel("ToastPanel", Place.At(Ui.Bottom, 0, 40, 600, 54),
+            new PanelStyle(new Color(0.04f, 0.08f, 0.16f, 0.85f), 27), raycast: false);
+        _panel = panel.Backing;
+        _text = panel.Label(TextName, "", Place.Fill(), new TextStyle(24, Color.white, true));
         canvas.gameObject.SetActive(false);
     }
 }

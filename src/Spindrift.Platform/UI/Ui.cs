@@ -47,86 +47,6 @@ public static class Ui
         return r;
     }
 
-    // ---- positional builders: the race-mode panels still use these; every other screen is written
-    // with UiNode and Place, and these go once the race panels have moved over.
-
-    /// <summary>A coloured (rounded) rectangle.</summary>
-    public static Image Panel(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2? pos = null, Vector2? size = null, Color? color = null, float cornerRadius = 12, Vector2? pivot = null)
-    {
-        var rt = Rect(parent, name, anchorMin, anchorMax, pos, size, pivot);
-        return rt.gameObject.AddComponent<Image>(i => { i.color = color ?? PanelColor; i.cornerRadius = cornerRadius; });
-    }
-
-    /// <summary>A text label (not a raycast target).</summary>
-    public static Text Label(Component parent, string name, string text, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2? pos = null, Vector2? size = null, int fontSize = 24, TextAnchor align = TextAnchor.MiddleCenter,
-        Color? color = null, bool bold = false, Vector2? pivot = null)
-    {
-        var rt = Rect(parent, name, anchorMin, anchorMax, pos, size, pivot);
-        return rt.gameObject.AddComponent<Text>(t =>
-        {
-            t.text = text; t.fontSize = fontSize; t.alignment = align; t.color = color ?? TextColor;
-            t.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        });
-    }
-
-    /// <summary>A label filling its parent (for text on buttons and panels).</summary>
-    public static Text LabelFill(Component parent, string name, string text, int fontSize = 24,
-        TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false, float inset = 0)
-    {
-        var t = Label(parent, name, text, Vector2.Zero, Vector2.One, null, null, fontSize, align, color, bold);
-        t.rectTransform!.Stretch(inset);
-        return t;
-    }
-
-    /// <summary>A sprite image (or a plain rectangle when <paramref name="sprite"/> is null).</summary>
-    public static Image Image(Component parent, string name, Sprite? sprite, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2? pos = null, Vector2? size = null, Color? color = null, bool preserveAspect = true, bool raycastTarget = false, Vector2? pivot = null)
-    {
-        var rt = Rect(parent, name, anchorMin, anchorMax, pos, size, pivot);
-        return rt.gameObject.AddComponent<Image>(i =>
-        {
-            i.sprite = sprite; i.color = color ?? Color.white; i.preserveAspect = preserveAspect; i.raycastTarget = raycastTarget;
-        });
-    }
-
-    /// <summary>A bar that fills horizontally (or radially) to <paramref name="fill"/>, over a dim background.</summary>
-    public static Image FilledBar(Component parent, string name, float fill, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2? pos = null, Vector2? size = null, Color? color = null, Color? background = null, Sprite? sprite = null,
-        FillMethod method = FillMethod.Horizontal)
-    {
-        var bg = Panel(parent, name, anchorMin, anchorMax, pos, size, background ?? new Color(0, 0, 0, 0.45f), 6);
-        bg.raycastTarget = false;
-        var fillRt = Fill(bg, name + "Fill", 2);
-        return fillRt.gameObject.AddComponent<Image>(i =>
-        {
-            i.type = ImageType.Filled; i.fillMethod = method; i.fillAmount = fill; i.sprite = sprite;
-            i.color = color ?? new Color(0.3f, 0.85f, 0.35f, 1f); i.cornerRadius = 4; i.raycastTarget = false;
-        });
-    }
-
-    /// <summary>A rounded button with a centred label (the label object is named <c>name + "Text"</c>).</summary>
-    public static Button Button(Component parent, string name, string text, Action? onClick, Vector2 anchorMin, Vector2 anchorMax,
-        Vector2? pos = null, Vector2? size = null, Color? color = null, int fontSize = 24, Sprite? icon = null, Vector2? pivot = null)
-    {
-        var rt = Rect(parent, name, anchorMin, anchorMax, pos, size, pivot);
-        var img = rt.gameObject.AddComponent<Image>(i => { i.color = color ?? ButtonColor; i.cornerRadius = 14; });
-        if (icon != null)
-        {
-            var ic = Image(rt, name + "Icon", icon, Left, Left, new Vector2(10, 0), new Vector2(28, 28));
-            ic.raycastTarget = false;
-        }
-        if (!string.IsNullOrEmpty(text))
-        {
-            var label = LabelFill(rt, name + "Text", text, fontSize, bold: true, inset: 6);
-            if (icon != null) { label.rectTransform!.anchoredPosition = new Vector2(17, 0); label.rectTransform.sizeDelta -= new Vector2(34, 0); }
-        }
-        var b = rt.gameObject.AddComponent<Button>(b => b.targetGraphic = img);
-        if (onClick != null) b.onClick.AddListener(onClick);
-        return b;
-    }
-
     /// <summary>Marks <paramref name="button"/> as the one Esc / gamepad B presses while it is visible.</summary>
     public static Button AsBack(this Button button)
     {
@@ -140,8 +60,9 @@ public static class Ui
     {
         var rt = Rect(parent, name, anchorMin, anchorMax, pos, size ?? (anchorMin == anchorMax ? new Vector2(320, 52) : null));
         var bg = rt.gameObject.AddComponent<Image>(i => { i.color = new Color(0.97f, 0.98f, 1f, 1f); i.cornerRadius = 8; });
-        var ph = LabelFill(rt, name + "Placeholder", placeholder, fontSize, TextAnchor.MiddleLeft, new Color(0.45f, 0.5f, 0.58f, 1f), inset: 12);
-        var tx = LabelFill(rt, name + "Text", "", fontSize, TextAnchor.MiddleLeft, new Color(0.08f, 0.1f, 0.14f, 1f), inset: 12);
+        var node = new UiNode(rt);
+        var ph = node.Label(name + "Placeholder", placeholder, Place.Fill(12), new TextStyle(fontSize, new Color(0.45f, 0.5f, 0.58f, 1f), false, TextAnchor.MiddleLeft));
+        var tx = node.Label(name + "Text", "", Place.Fill(12), new TextStyle(fontSize, new Color(0.08f, 0.1f, 0.14f, 1f), false, TextAnchor.MiddleLeft));
         tx.horizontalOverflow = HorizontalWrapMode.Overflow;
         return rt.gameObject.AddComponent<InputField>(f =>
         {
@@ -172,12 +93,12 @@ public static class Ui
     {
         var rt = Rect(parent, name, anchorMin, anchorMax, pos, size ?? (anchorMin == anchorMax ? new Vector2(220, 40) : null));
         rt.gameObject.AddComponent<Image>(i => i.color = Color.clear); // the whole row takes the pointer
-        var box = Panel(rt, name + "Box", Left, Left, new Vector2(4, 0), new Vector2(32, 32), new Color(0.97f, 0.98f, 1f, 1f), 6);
-        box.raycastTarget = false;
-        var mark = Image(box, name + "Check", check, Vector2.Zero, Vector2.One, color: new Color(0.15f, 0.65f, 0.3f, 1f));
-        mark.rectTransform!.Stretch(4);
+        var node = new UiNode(rt);
+        var boxNode = node.Panel(name + "Box", Place.At(Left, 4, 0, 32, 32), new PanelStyle(new Color(0.97f, 0.98f, 1f, 1f), 6), raycast: false);
+        var box = boxNode.Backing;
+        var mark = boxNode.Image(name + "Check", check, Place.Fill(4), new Color(0.15f, 0.65f, 0.3f, 1f));
         if (check == null) mark.cornerRadius = 4;
-        Label(rt, name + "Text", text, Left, Left, new Vector2(46, 0), new Vector2(200, 36), 22, TextAnchor.MiddleLeft);
+        node.Label(name + "Text", text, Place.At(Left, 46, 0, 200, 36), new TextStyle(22, TextColor, false, TextAnchor.MiddleLeft));
         return rt.gameObject.AddComponent<Toggle>(t => { t.targetGraphic = box; t.graphic = mark; t.SetIsOnWithoutNotify(isOn); });
     }
 

@@ -170,7 +170,7 @@ public class GamePlayTests
         Assert.Equal(winCarrier, f.Engine.Prefs.GetInt(PrefKeys.WinCarrier));
         Assert.Equal(ach1, f.Engine.Prefs.GetInt(PrefKeys.Ach1));
         Assert.Equal(cleared, f.Engine.Prefs.GetInt("FormulaTrack1"));
-        Assert.Equal(1, f.Game.flagcleared);
+        Assert.True(f.Game.ResultPaid);
         Assert.True(f.Shown("Results"));
         Assert.False(f.Shown("RaceUi0"));
     }
@@ -227,7 +227,7 @@ public class GamePlayTests
         f.Frames(10);
         Assert.Equal(0, f.Coins);
         Assert.Empty(f.Counter!.Calls);
-        Assert.Equal(0, f.Game.flagcleared);
+        Assert.False(f.Game.ResultPaid);
         Assert.True(f.Shown("Results"));
         Assert.False(f.Shown("RaceUi0"));
     }

@@ -52,7 +52,7 @@ public class ModeRulesTests
         lines.Add("place " + rig.PlayerPlace.text);
         lines.Add("clock " + rig.Clock!.text);
         lines.Add("over " + GamePlay.RaceFinished + " panel " + (game.RaceOverPanel.activeSelf ? game.RaceOverTitle.text : "hidden"));
-        lines.Add($"coins {store.GetInt(PrefKeys.Coins)} wins {store.GetInt(PrefKeys.WinCarrier)} ach {store.GetInt(PrefKeys.Ach1)} paid {game.flagcleared}");
+        lines.Add($"coins {store.GetInt(PrefKeys.Coins)} wins {store.GetInt(PrefKeys.WinCarrier)} ach {store.GetInt(PrefKeys.Ach1)} paid {(game.ResultPaid ? 1 : 0)}");
         return lines.ToArray();
     }
 

@@ -199,7 +199,7 @@ public class PositionsKnockOutTests
         Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));  // knocked out as runner-up: 30, once
         rig.Engine.RunFor(2f);
         Assert.Equal(30, rig.Engine.Prefs.GetInt("Coins"));
-        Assert.Equal(1, rig.Game.flagcleared);
+        Assert.True(rig.Game.ResultPaid);
     }
 
     /// <summary>Bolt, the player, Comet, Dart and Echo lapping at steady, falling speeds.</summary>

@@ -276,7 +276,7 @@ public class PositionsTests
     [InlineData(600.25f, "10:00:25")]
     public void FormatTime_writes_minutes_seconds_and_hundredths(float seconds, string expected)
     {
-        Assert.Equal(expected, Utils.formatTime(seconds));
+        Assert.Equal(expected, RaceTime.Format(seconds));
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

@@ -13,11 +13,10 @@ public class ResultsChartTests
         var rules = RulesFixture.Of(mode);
         var recorder = new GameObject("Recorder").AddComponent<LapRecorder>(r => r.courseId = "lake");
         var canvas = Ui.Canvas();
-        var panel = Ui.Panel(canvas, "Chart", Ui.Center, Ui.Center, Vector2.Zero, new Vector2(300, 400), null, 0);
-        panel.gameObject.SetActive(false);
-        var graph = panel.gameObject.AddComponent<LineGraph>();
-        Text T(string n) => Ui.Label(panel, n, "", Ui.Top, Ui.Top);
-        var chart = panel.gameObject.AddComponent<ResultsChart>(c =>
+        var panel = UiNode.Root(canvas).Panel("Chart", Place.Center(300, 400), radius: 0).Hidden();
+        var graph = panel.Object.AddComponent<LineGraph>();
+        Text T(string n) => panel.Label(n, "", Place.At(Ui.Top, 0, 0, 160, 60));
+        var chart = panel.Object.AddComponent<ResultsChart>(c =>
         {
             c.recorder = recorder; c.rules = rules; c.graph = graph; c.racers = 5; c.courseId = "lake";
             c.placeLabels = [T("p0"), T("p1"), T("p2"), T("p3"), T("p4")];

@@ -52,7 +52,7 @@ public class SpawnTests : IDisposable
             var start = new GameObject("PlayerStart", new Vector3(5, 1, -3));
             start.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
             var canvas = Ui.Canvas("RaceCanvas");
-            warning = Ui.Image(canvas, "WrongWayImage", null, Ui.Center, Ui.Center);
+            warning = UiNode.Root(canvas).Image("WrongWayImage", null, Place.Center(160, 60));
             spawner = start.AddComponent<VehicleSelected>(v => { v.vehicles = Boats; v.Wrongwayimage = warning; });
             for (int i = 0; i < 2; i++)
             {

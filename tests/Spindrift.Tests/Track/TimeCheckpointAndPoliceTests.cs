@@ -24,7 +24,7 @@ public class TimeCheckpointAndPoliceTests
         s.Checks = new TimerCheck[checkpoints];
         for (int i = 0; i < checkpoints; i++)
         {
-            var volume = TrackFixture.Volume(TimerOnOffObject.TimerTag, new Vector3(0, 0, -40 * i), name: "Timer" + i);
+            var volume = TrackFixture.Volume(CourseVolumeKind.TimeCheckpoint, new Vector3(0, 0, -40 * i), name: "Timer" + i);
             volume.gameObject.AddComponent<AudioSource>();
             s.Checks[i] = volume.gameObject.AddComponent<TimerCheck>(t => { t.TimeImage = s.Indicator; t.soundPickup = s.Pickup; });
         }
@@ -122,8 +122,8 @@ public class TimeCheckpointAndPoliceTests
         using var f = new TrackFixture(scene: 22);
         var rules = Spindrift.Tests.Race.RulesFixture.Of(mode);
         var police = new Template("Police", root => root.tag = "Police");
-        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
-        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceInstiantiate>(p => { p.Policevehicle = police; p.rules = rules; });
+        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
+        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
         f.Frames(3);
 
         Assert.Equal(pursuers, GameObject.FindGameObjectsWithTag("Police").Length);

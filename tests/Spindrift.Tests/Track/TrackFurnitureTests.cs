@@ -59,7 +59,7 @@ public class TrackFurnitureTests
         Water(out var boat, new Vector3(0, 0.3f, 30));
         var cp = TrackFixture.Volume("cp", new Vector3(0, 0, 20));
         var crossing = new GameObject("Crossing", new Vector3(0, 0, -20));
-        TrackRules.Hazard(crossing, WrongWay.TrainTag, 14f, 20f);
+        TrackRules.Hazard(crossing, HazardKinds.Train, 14f, 20f);
         var train = crossing.transform.Find("Train")!;
         f.Frames(1);
 

@@ -64,6 +64,7 @@ public class WrongWayTests
         GameObject? plane = null;
         using var f = new TrackFixture(scene: 2, build: () => plane = new GameObject("plane"));
         var player = TrackFixture.PlayerBoat();
+        player.Plane = plane; // the spawner hands over the course's aircraft
         var stand = TrackFixture.Volume("Clap");
         var trigger = TrackFixture.Volume("planeon");
         f.Frames(1);
@@ -81,27 +82,13 @@ public class WrongWayTests
     [Fact]
     public void InASceneWithoutThePlane_ThePlaneTriggerDoesNothing()
     {
+        // An aircraft of that name elsewhere in the scene is not the course's: the boat was handed none.
         using var f = new TrackFixture(scene: 3, build: () => new GameObject("plane"));
         var player = TrackFixture.PlayerBoat();
         f.Frames(1);
         Assert.Null(player.Plane);
         player.OnTriggerEnter(TrackFixture.Volume("planeon"));
         Assert.True(GameObject.Find("plane")!.activeSelf);
-    }
-
-    [Fact]
-    public void Poles_StartShown_SwapNearTheEndOfTheLap()
-    {
-        GameObject? start = null, end = null;
-        using var f = new TrackFixture(build: () => { start = new GameObject("start pole"); end = new GameObject("end pole"); });
-        var player = TrackFixture.PlayerBoat();
-        f.Frames(1);
-        Assert.True(start!.activeSelf);
-        Assert.False(end!.activeSelf);
-
-        player.EndAndStartPole();
-        Assert.False(start.activeSelf);
-        Assert.True(end.activeSelf);
     }
 
     [Fact]
@@ -112,7 +99,7 @@ public class WrongWayTests
         var leaves = new GameObject("BushParticles");
         leaves.SetActive(false);
         player.BushParticles = leaves;
-        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<bushemitterscript>();
+        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<BushLeafEmitter>();
         var playerCollider = player.GetComponent<Collider>()!;
         var opponentCollider = TrackFixture.Opponent("Marlin").GetComponent<Collider>()!;
         f.Frames(1);

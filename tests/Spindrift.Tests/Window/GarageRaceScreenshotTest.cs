@@ -1,4 +1,4 @@
-using Spindrift.Tests.Races;
+using Spindrift.Tests.Race;
 using Xunit.Abstractions;
 
 namespace Spindrift.Tests.Window;

@@ -31,11 +31,10 @@ public static class TimeIntervalFurniture
         // source that stays on when a checkpoint switches itself off.
         var hud = race.Hud;
         // It sits under the clock and lap boxes, out of the way of the "+10 s" that rises over the boat.
-        var badge = Ui.Image(hud.Overlay.GetComponent<RectTransform>()!, "TimeImage", TrackArt.TimeBonus, Ui.TopLeft, Ui.TopLeft,
-            new Vector2(250, -122), new Vector2(60, 60));
-        var plus = Ui.Label(badge, "TimeBonusText", "+10 s", Ui.Center, Ui.Center, new Vector2(100, 0), new Vector2(130, 50), 30,
-            TextAnchor.MiddleLeft, new Color(0.4f, 1f, 0.5f, 1f), true);
-        plus.WithOutline(new Color(0, 0, 0, 0.8f), 2f);
+        var overlay = new UiNode(hud.Overlay.GetComponent<RectTransform>()!);
+        var badge = overlay.Image("TimeImage", TrackArt.TimeBonus, Place.At(Ui.TopLeft, 250, -122, 60, 60));
+        UiNode.On(badge).Label("TimeBonusText", "+10 s", Place.Center(130, 50, 100, 0),
+            new TextStyle(30, new Color(0.4f, 1f, 0.5f, 1f), true, TextAnchor.MiddleLeft).Outlined(new Color(0, 0, 0, 0.8f), 2f));
         var sound = race.GamePlay.GetComponent<AudioSource>()!;
         var checks = new TimerCheck[race.TimeCheckpoints.Length];
         for (int i = 0; i < checks.Length; i++)
@@ -57,8 +56,7 @@ public static class TimeIntervalFurniture
         race.GamePlay.gameObject.AddComponent<TimeLeftLabel>(t => { t.gamePlay = race.GamePlay; t.label = left; });
 
         // The player's name under the minimap, and every lap line crossing switches the checkpoints on again.
-        var name = Ui.Label(hud.Overlay.GetComponent<RectTransform>()!, "PlayerNameShown", "", Ui.TopLeft, Ui.TopLeft, new Vector2(20, -340),
-            new Vector2(210, 30), 22, TextAnchor.MiddleCenter, Color.white, true);
+        var name = overlay.Label("PlayerNameShown", "", Place.At(Ui.TopLeft, 20, -340, 210, 30), new TextStyle(22, Color.white, true));
         var onOff = race.GamePlay.gameObject.AddComponent<TimerOnOffObject>(t => { t.PlayerNameShown = name; t.rules = rules; });
         var line = race.Layout.Checkpoints[0];
         var gate = new GameObject("TimerGate");

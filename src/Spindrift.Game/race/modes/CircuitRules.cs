@@ -22,7 +22,7 @@ public sealed class CircuitRules : RaceRules
         {
             if (rows[i] == null || !race.IsPlayerRow(i)) continue;
             if (i < RacePrizes.CircuitUnlockPlaces) Prefs.SetInt(levelKey, 1);
-            if (race.flagcleared != 0) continue;
+            if (race.ResultPaid) continue;
             Pay(race, i);
             race.MarkPaid();
         }

@@ -95,7 +95,7 @@ public sealed class KnockOutRules : RaceRules
         var rows = race.RaceFinishedNameGet;
         for (int i = 0; i < rows.Length; i++)
         {
-            if (rows[i] == null || !race.IsPlayerRow(i) || race.flagcleared != 0) continue;
+            if (rows[i] == null || !race.IsPlayerRow(i) || race.ResultPaid) continue;
             Pay(race, i);
             race.MarkPaid();
         }

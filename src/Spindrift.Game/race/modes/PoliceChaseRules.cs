@@ -21,7 +21,7 @@ public sealed class PoliceChaseRules : RaceRules
     /// <summary>Seconds the pursuer must stay that close.</summary>
     public float catchSeconds = 1.5f;
     /// <summary>The posts whose pursuers can catch the player (set by the scene).</summary>
-    public PoliceInstiantiate[] posts = [];
+    public PoliceSpawner[] posts = [];
     /// <summary>A pursuer's top speed as a share of the player's boat's: enough to close in on any shop boat and
     /// sit on its stern (it holds station there, so a clean run is not caught).</summary>
     public float pursuerSpeedShare = 1.32f;

@@ -9,13 +9,18 @@ namespace Spindrift.Platform.Raylib;
 internal sealed class FlarePass
 {
     private float _visibility;
+    private double _lastDrawn = -1;
 
-    public void Draw(RenderFrame f, Texture2D softDot)
+    /// <summary>Draws the flares over a picture of <paramref name="width"/> × <paramref name="height"/> (the window, or the view's own target).</summary>
+    public void Draw(RenderFrame f, Texture2D softDot, int width, int height)
     {
         var flares = f.World.Flares;
         if (flares.Count == 0) return;
         var eye = f.Eye;
-        int width = f.OutWidth, height = f.OutHeight;
+        // The fade runs on the time since the flares were last drawn: a view drawn every other frame fades at the same pace.
+        double now = Engine.Current?.Clock.RealtimeSinceStartup ?? 0;
+        float dt = _lastDrawn < 0 ? 0.016f : (float)Math.Clamp(now - _lastDrawn, 0, 0.1);
+        _lastDrawn = now;
         var vp = f.View * f.Proj;
         var tex = TextureCache.Get(softDot);
         for (int i = 0; i < flares.Count; i++)
@@ -33,7 +38,6 @@ internal sealed class FlarePass
                 target = MathUtil.Clamp01(edge / (0.08f * height) + 0.6f);
                 if (target > 0f && Occluded(f.World, eye, Vector3.Normalize(src - eye))) target = 0f;
             }
-            float dt = Engine.Current?.Clock.UnscaledDeltaTime ?? 0.016f;
             _visibility = MathUtil.MoveTowards(_visibility, target, dt * 4f);
             if (_visibility <= 0.01f) continue;
             float k = _visibility * fl.brightness;

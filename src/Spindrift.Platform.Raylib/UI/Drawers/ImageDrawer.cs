@@ -18,6 +18,25 @@ internal sealed class ImageDrawer : UiDrawer
         DrawImage(img, a.Rect, a.Color, a.Scale);
     }
 
+    public override bool Describe(UiDigest d, in UiDrawArgs a)
+    {
+        var img = (PImage)a.Graphic;
+        d.Add((int)img.type); d.Add(img.fillAmount); d.Add((int)img.fillMethod); d.Add(img.fillOrigin);
+        d.Add(img.fillClockwise); d.Add(img.preserveAspect); d.Add(img.cornerRadius);
+        var sp = img.sprite;
+        d.AddRef(sp);
+        if (sp != null)
+        {
+            d.AddRef(sp.texture);
+            d.Add(sp.texture.Version);
+            var (x, y, w, h) = sp.rect;
+            d.Add(x); d.Add(y); d.Add(w); d.Add(h);
+            var (l, t, r, b) = sp.border;
+            d.Add(l); d.Add(t); d.Add(r); d.Add(b);
+        }
+        return true;
+    }
+
     private static void DrawImage(PImage img, PRect r, PColor color, float scale)
     {
         var tint = UiDraw.C(color);

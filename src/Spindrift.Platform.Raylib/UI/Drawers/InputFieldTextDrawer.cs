@@ -44,11 +44,27 @@ internal sealed class InputFieldTextDrawer : TextHostDrawer
         if (editing)
         {
             float cx = baseX + layout.XOf(s, start, field.caretPosition);
-            float now = (float)a.Engine.Clock.RealtimeSinceStartup;
-            bool on = now - field.CaretMovedAt < 0.5f || ((int)(now * 2f) & 1) == 0;
-            if (on) Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(cx, lineY, MathF.Max(1.5f, 2f * a.Scale), px * 1.1f), UiDraw.C(field.caretColor));
+            if (CaretShown(a.Engine, field)) Raylib_cs.Raylib.DrawRectangleRec(new Rectangle(cx, lineY, MathF.Max(1.5f, 2f * a.Scale), px * 1.1f), UiDraw.C(field.caretColor));
         }
         if (clip) Raylib_cs.Raylib.EndScissorMode();
+        return true;
+    }
+
+    /// <summary>The caret blinks twice a second, and stays lit for half a second after it moves.</summary>
+    private static bool CaretShown(Engine engine, InputField field)
+    {
+        float now = (float)engine.Clock.RealtimeSinceStartup;
+        return now - field.CaretMovedAt < 0.5f || ((int)(now * 2f) & 1) == 0;
+    }
+
+    public override bool Describe(UiDigest d, in UiDrawArgs a, Text text, Selectable host)
+    {
+        var field = (InputField)host;
+        if (field.textComponent != text) return true;
+        d.Add(field.isFocused);
+        if (!field.isFocused) return true;
+        d.Add(field.caretPosition); d.Add(field.SelectionStart); d.Add(field.SelectionEnd);
+        d.Add(field.selectionColor); d.Add(field.caretColor); d.Add(CaretShown(a.Engine, field));
         return true;
     }
 }

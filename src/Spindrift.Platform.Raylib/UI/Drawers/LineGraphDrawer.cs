@@ -38,5 +38,15 @@ internal sealed class LineGraphDrawer : UiDrawer
         }
     }
 
+    public override bool Describe(UiDigest d, in UiDrawArgs a)
+    {
+        var g = (LineGraph)a.Graphic;
+        d.Add(g.lineWidth); d.Add(g.dotRadius); d.Add(g.guides); d.Add(g.guideColor); d.Add(g.lastDotColor);
+        var pts = g.Points;
+        d.Add(pts.Length);
+        for (int i = 0; i < pts.Length; i++) d.Add(pts[i]);
+        return true;
+    }
+
     private static Vector2 At(Vector2 p, float x0, float y0, float w, float h) => new(x0 + p.X * w, y0 + p.Y * h);
 }

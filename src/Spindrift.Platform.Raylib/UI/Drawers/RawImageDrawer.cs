@@ -19,4 +19,13 @@ internal sealed class RawImageDrawer : UiDrawer
         var src = new Rectangle(uv.x * tex.Width, uv.y * tex.Height, uv.width * tex.Width, uv.height * tex.Height);
         Raylib_cs.Raylib.DrawTexturePro(tex, src, UiDraw.R(r), Vector2.Zero, 0f, UiDraw.C(color));
     }
+
+    public override bool Describe(UiDigest d, in UiDrawArgs a)
+    {
+        var raw = (RawImage)a.Graphic;
+        d.AddRef(raw.texture);
+        if (raw.texture != null) d.Add(raw.texture.Version);
+        d.Add(raw.uvRect);
+        return true;
+    }
 }

@@ -19,6 +19,18 @@ internal sealed class TextDrawer : UiDrawer
         DrawLines(text, layout, a.Rect, a.Color, 0f);
     }
 
+    public override bool Describe(UiDigest d, in UiDrawArgs a)
+    {
+        var text = (Text)a.Graphic;
+        d.Add(text.Version); d.Add(text.fontSize); d.Add((int)text.alignment); d.Add((int)text.fontStyle);
+        d.Add((int)text.horizontalOverflow); d.Add((int)text.verticalOverflow); d.Add(text.lineSpacing);
+        d.Add(text.resizeTextForBestFit); d.Add(text.resizeTextMinSize);
+        if (text.transform.parent?.gameObject.GetComponent<Selectable>() is { } host
+            && UiDrawers.HostFor(host.GetType()) is { } hostDrawer)
+            return hostDrawer.Describe(d, a, text, host);
+        return true;
+    }
+
     /// <summary>Top of the first line for the label's vertical alignment.</summary>
     public static float FirstLineTop(Text text, TextLayout layout, PRect r, out float lineH)
     {

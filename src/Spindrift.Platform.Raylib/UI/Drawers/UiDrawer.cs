@@ -22,6 +22,14 @@ public abstract class UiDrawer
 {
     public abstract Type Kind { get; }
     public abstract void Draw(in UiDrawArgs a);
+
+    /// <summary>
+    /// Adds to <paramref name="d"/> everything besides the rectangle and tint that shapes what
+    /// <see cref="Draw"/> would draw for <paramref name="a"/>, so the interface is drawn again only
+    /// when one of them changes. False (the default) when the drawing can change on its own: the
+    /// interface is then drawn every frame while the graphic shows.
+    /// </summary>
+    public virtual bool Describe(UiDigest d, in UiDrawArgs a) => false;
 }
 
 /// <summary>
@@ -33,6 +41,9 @@ public abstract class TextHostDrawer
     public abstract Type HostKind { get; }
     /// <summary>Draws <paramref name="text"/> for its host, or returns false to let it draw as a plain label.</summary>
     public abstract bool TryDraw(in UiDrawArgs a, Text text, Selectable host);
+
+    /// <summary>As <see cref="UiDrawer.Describe"/>, for the label of <paramref name="host"/>.</summary>
+    public virtual bool Describe(UiDigest d, in UiDrawArgs a, Text text, Selectable host) => false;
 }
 
 /// <summary>The drawers by graphic kind (and text hosts by control kind).</summary>

@@ -3,7 +3,7 @@ using Spindrift.Content.Race;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>The race clock starts at the GO, and the first lap with it (a standing start), so a race's laps
 /// add up to its time: a one-lap race's total is its lap time.</summary>

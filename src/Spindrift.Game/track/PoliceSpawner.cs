@@ -2,8 +2,8 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A police spawn point: where the race's rules launch pursuers (Police Chase), it launches one here at the start.</summary>
-public class PoliceInstiantiate : Behaviour
+/// <summary>A police spawn point (the design notes' <c>PoliceInstiantiate</c>): where the race's rules launch pursuers (Police Chase), it launches one here at the start.</summary>
+public class PoliceSpawner : Behaviour
 {
     public Template? Policevehicle;
     /// <summary>The rules of the race's mode (set by the scene).</summary>

@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>How a KnockOut race ends for the player: the warning of the next knock-out, the results rows with
 /// places and times, and spectating the rest of the race with the results put aside.</summary>

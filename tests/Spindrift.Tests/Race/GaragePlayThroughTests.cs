@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>
 /// The garage played as a person would from a fresh store: name, into the garage from the main

@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Police Chase has a stake: a pursuer that stays on the player's stern catches them ("BUSTED");
 /// a clean run to the finish escapes ("ESCAPED"). Nothing is paid either way.</summary>

@@ -3,7 +3,7 @@ using Spindrift.Content.Tracks;
 using Spindrift.Platform;
 using Xunit.Abstractions;
 
-namespace Spindrift.Tests.Tracks;
+namespace Spindrift.Tests.Track;
 
 public class SceneryCoarseCopyTests(ITestOutputHelper output)
 {

@@ -3,7 +3,7 @@ using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Tracks;
+namespace Spindrift.Tests.Track;
 
 public class ChannelBoundsTests
 {

@@ -2,11 +2,11 @@ using System.Globalization;
 
 namespace Spindrift.Game;
 
-/// <summary>Small text helpers of the race screens.</summary>
-public static class Utils
+/// <summary>How the race screens write a time (this was <c>Utils.formatTime</c>).</summary>
+public static class RaceTime
 {
     /// <summary>Seconds as minutes:seconds:hundredths, e.g. 83.456 → "1:23:45", 5.5 → "0:05:50".</summary>
-    public static string formatTime(float time)
+    public static string Format(float time)
     {
         int whole = (int)time;
         int hundredths = (int)(time * 100f) % 100;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spindrift.Content.Tracks;
 using Spindrift.Game;
 
-namespace Spindrift.Tests.Tracks;
+namespace Spindrift.Tests.Track;
 
 public class CourseDataTests
 {

@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>The difficulty setting: how it is stored, chosen and reported, and that it changes how fast the opponents race.</summary>
 public class DifficultyTests

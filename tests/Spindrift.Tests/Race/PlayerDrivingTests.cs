@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>The player's boat in a real race scene answers the keyboard once the countdown is over.</summary>
 public class PlayerDrivingTests

@@ -1,7 +1,7 @@
 using Spindrift.Content;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Content builds, the game behaves: the content assembly holds no runtime component of the game.</summary>
 public class LayeringTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Spindrift.Content.Tracks;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Tracks;
+namespace Spindrift.Tests.Track;
 
 /// <summary>The water's shore map, read the way the water shader reads it (bilinear, texel centres at pixel centres).</summary>
 public class ShoreMapTests

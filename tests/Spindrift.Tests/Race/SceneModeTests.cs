@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Xunit.Abstractions;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>A race scene and the rules it races under agree: a scene races under its own mode's rules,
 /// under another mode's where its course and setup allow (the command line's --mode), and refuses the rest.</summary>
@@ -81,7 +81,7 @@ public class SceneModeTests(ITestOutputHelper output)
         Assert.Equal(mode == GameMode.TimeInterval ? limit : 0f, gp.timer);
         // Each mode's own furniture, and no other mode's.
         Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectsOfType<TimerCheck>(true).Length > 0);
-        Assert.Equal(mode == GameMode.PoliceChase, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length > 0);
+        Assert.Equal(mode == GameMode.PoliceChase, engine.FindObjectsOfType<PoliceSpawner>(true).Length > 0);
         Assert.Equal(mode is GameMode.TimeInterval or GameMode.PoliceChase, gp.RaceOverPanel != null);
         if (rules is KnockOutRules knockOut)
         {

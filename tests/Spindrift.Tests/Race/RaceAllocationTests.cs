@@ -3,7 +3,7 @@ using Spindrift.Content.Race;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>
 /// A race in full swing allocates nothing a frame, with the paths that only run under a window

@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Every race scene carries the track's rules, wired, where a player meets them.</summary>
 public class TrackRulesSceneTests
@@ -32,9 +32,9 @@ public class TrackRulesSceneTests
         }
         bool TriggerOn(GameObject go) => go.GetComponent<Collider>() is { isTrigger: true };
 
-        var respawns = Tagged(WrongWay.RespawnTag);
+        var respawns = Tagged(CourseVolumeKind.Respawn);
         Assert.True(respawns.Count >= course.Respawn.Length && respawns.All(TriggerOn));
-        Assert.True(Tagged(WrongWay.DirectionTag).Count == course.Wrongway.Length && Tagged(WrongWay.DirectionTag).All(TriggerOn));
+        Assert.True(Tagged(CourseVolumeKind.Direction).Count == course.Wrongway.Length && Tagged(CourseVolumeKind.Direction).All(TriggerOn));
         foreach (var kind in course.Hazards.Select(h => h.Kind).Distinct())
         {
             var hazards = Tagged(kind);
@@ -57,7 +57,7 @@ public class TrackRulesSceneTests
         Assert.Single(engine.FindObjectsOfType<OrbitingProp>(true));
         Assert.Single(engine.FindObjectsOfType<SignalLamps>(true));
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
-        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<bushemitterscript>(true).Length > 0);
+        Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<BushLeafEmitter>(true).Length > 0);
         Assert.Single(engine.FindObjectsOfType<SceneQualityByMemory>(true));
         Assert.Single(engine.FindObjectsOfType<CameraQualityByMemory>(true));
         Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);
@@ -68,7 +68,7 @@ public class TrackRulesSceneTests
         // Each course file sets its own gates a lap (they were seven on every course before the time limits were tuned).
         Assert.Equal(mode == GameMode.TimeInterval ? course.TimeCheckpoints.Length : 0, engine.FindObjectsOfType<TimerCheck>(true).Length);
         Assert.Equal(mode == GameMode.TimeInterval, engine.FindObjectOfType<TimerOnOffObject>(true) != null);
-        Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceInstiantiate>(true).Length);
+        Assert.Equal(mode == GameMode.PoliceChase ? 1 : 0, engine.FindObjectsOfType<PoliceSpawner>(true).Length);
 
         // The player's boat and the opponents carry their rules.
         var player = engine.FindByTag(Tags.Player)!;

@@ -6,7 +6,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Xunit.Abstractions;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Every race scene the menus can reach, built and raced headless with the player's boat on autopilot.</summary>
 public class RaceScenesTests(ITestOutputHelper output)
@@ -47,6 +47,9 @@ public class RaceScenesTests(ITestOutputHelper output)
         bool hasPlane = false;
         foreach (var go in engine.AllObjects) hasPlane |= go.name == "plane" && !go.IsDestroyed;
         Assert.Equal(RaceCatalogue.PlaneScenes.Contains(index), hasPlane);
+        var plane = player.GetComponent<WrongWay>()!.Plane;
+        Assert.Equal(hasPlane, plane != null);
+        Assert.False(plane?.activeSelf ?? false);
         // The scene's mode furniture: Time Interval's checkpoints, Police Chase's spawn points, nowhere else.
         var volumes = engine.FindObjectsOfType<CourseVolume>(true);
         int mode = SceneIndex.ModeOf(index);

@@ -3,7 +3,7 @@ using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Tracks;
+namespace Spindrift.Tests.Track;
 
 /// <summary>The harbour's scenery beside the racing channel: piers kept behind the quays, moored boats solid.</summary>
 public class HarbourSceneryTests

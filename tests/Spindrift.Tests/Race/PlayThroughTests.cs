@@ -4,7 +4,7 @@ using Spindrift.Content.Race;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>
 /// The game played as a person would from a fresh store: splash, name, picture, main menu, boat
@@ -43,7 +43,7 @@ public class PlayThroughTests
         Assert.Equal("Skipper", engine.FindByTag("Player")!.name);
 
         double until = engine.Clock.GameTime + 300;
-        while (engine.Clock.GameTime < until && !(GamePlay.RaceFinished && engine.FindObjectOfType<GamePlay>()!.flagcleared == 1))
+        while (engine.Clock.GameTime < until && !(GamePlay.RaceFinished && engine.FindObjectOfType<GamePlay>()!.ResultPaid))
             engine.RunFrames(30);
         Assert.True(GamePlay.RaceFinished);
         int coins = engine.Prefs.GetInt(PrefKeys.Coins);

@@ -4,7 +4,7 @@ using Spindrift.Content.Tracks;
 using Spindrift.Game;
 using Spindrift.Platform;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>Time Interval has pressure on every course: a clean lap with the first shop boat costs a few
 /// seconds, so a clean race finishes with time in hand, and a slow one runs out of time.</summary>

@@ -5,7 +5,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>A stranded player's boat goes back on the course line at the last respawn volume it passed:
 /// on the rescue binding, or by itself after a few seconds of getting nowhere.</summary>
@@ -38,7 +38,7 @@ public class RescueTests
             Rescue = Boat.GetComponent<BoatRescue>()!;
             Course = Rescue.course!;
             Ground = Engine.FindObjectOfType<ChaseCamera>()!.groundHeight!;
-            var volumes = GameObject.FindGameObjectsWithTag(WrongWay.RespawnTag);
+            var volumes = GameObject.FindGameObjectsWithTag(CourseVolumeKind.Respawn);
             // The second respawn volume along the course, as if the boat had passed it.
             Array.Sort(volumes, (a, b) => Course.DistanceAlong(Flat(a.transform.position)).CompareTo(Course.DistanceAlong(Flat(b.transform.position))));
             LastVolume = volumes[1];

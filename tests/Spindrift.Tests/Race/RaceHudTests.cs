@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>The race interface of a desktop race: markers, minimap, speed and standings.</summary>
 public class RaceHudTests

@@ -4,7 +4,7 @@ using Spindrift.Game;
 using Spindrift.Platform;
 using Spindrift.Vehicles;
 
-namespace Spindrift.Tests.Races;
+namespace Spindrift.Tests.Race;
 
 /// <summary>The pack leaving the grid together: boats knock into each other, and none of them tips over.</summary>
 public class PackStartTests

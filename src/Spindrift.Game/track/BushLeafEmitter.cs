@@ -2,9 +2,8 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>A bush by the water: the player's boat driving into it throws a second of leaves.</summary>
-#pragma warning disable CS8981 // the game names this component in lower case
-public class bushemitterscript : Behaviour
+/// <summary>A bush by the water (the design notes' <c>bushemitterscript</c>): the player's boat driving into it throws a second of leaves.</summary>
+public class BushLeafEmitter : Behaviour
 {
     public override void OnTriggerEnter(Collider other)
     {
@@ -13,4 +12,3 @@ public class bushemitterscript : Behaviour
         wrongWay?.StartCoroutine(wrongWay.BushEmitter());
     }
 }
-#pragma warning restore CS8981
