@@ -191,34 +191,73 @@ public static class BoatModel
     private static Section[] Sections(BoatStyle s)
     {
         var sec = new Section[Stations + 1];
+        for (int i = 0; i <= Stations; i++) sec[i] = SectionAt(s, i / (float)Stations, i == Stations);
+        return sec;
+    }
+
+    /// <summary>The first station from which the hull's skin gets a section halfway to the next:
+    /// from there forward the keel rises and the sides draw in, and the curves want the extra line.</summary>
+    private const int FineFrom = 7;
+
+    /// <summary>
+    /// The sections the hull's skin and deck are built from: every station, and from
+    /// <see cref="FineFrom"/> forward one more halfway along each gap. <paramref name="station"/>
+    /// gives each gap the station it starts in (what the cockpit and the foredeck go by).
+    /// </summary>
+    private static Section[] SkinSections(BoatStyle s, out int[] station)
+    {
+        var list = new List<Section>(Stations * 2 + 1);
+        var owner = new List<int>(Stations * 2);
+        for (int i = 0; i < Stations; i++)
+        {
+            list.Add(SectionAt(s, i / (float)Stations, false));
+            owner.Add(i);
+            if (i < FineFrom) continue;
+            list.Add(SectionAt(s, (i + 0.5f) / Stations, false));
+            owner.Add(i);
+        }
+        list.Add(SectionAt(s, 1f, true));
+        station = owner.ToArray();
+        return list.ToArray();
+    }
+
+    /// <param name="t">0 at the stern, 1 at the bow.</param>
+    private static Section SectionAt(BoatStyle s, float t, bool bow)
+    {
         float L = s.length, B = s.beam * 0.5f;
         float taperStart = 1f - s.bowTaper;
         float bowGun = s.freeboard + s.sheerRise;
-        for (int i = 0; i <= Stations; i++)
+        float u = t <= taperStart ? 0f : (t - taperStart) / s.bowTaper;
+        float w = B * (1f - u * u * (0.35f + 0.65f * u));   // full, then drawn in to a point
+        if (bow) w = 0f;
+        float gun = s.freeboard + s.sheerRise * t * t;
+        float r01 = MathUtil.Clamp01((t - 0.45f) / 0.55f);
+        float rise = r01 * r01 * (3f - 2f * r01);
+        float keel = -0.32f + rise * rise * (bowGun - 0.18f + 0.32f);
+        float chineX = w * 0.86f;
+        float chineY = keel + s.deadrise * 0.55f * chineX;
+        return new Section
         {
-            float t = i / (float)Stations;              // 0 stern … 1 bow
-            float u = t <= taperStart ? 0f : (t - taperStart) / s.bowTaper;
-            float w = B * (1f - u * u * (0.35f + 0.65f * u));   // full, then drawn in to a point
-            if (i == Stations) w = 0f;
-            float gun = s.freeboard + s.sheerRise * t * t;
-            float r01 = MathUtil.Clamp01((t - 0.45f) / 0.55f);
-            float rise = r01 * r01 * (3f - 2f * r01);
-            float keel = -0.32f + rise * rise * (bowGun - 0.18f + 0.32f);
-            float chineX = w * 0.86f;
-            float chineY = keel + s.deadrise * 0.55f * chineX;
-            sec[i] = new Section
-            {
-                z = L * 0.5f - t * L,
-                w = w,
-                keelY = keel,
-                chineX = chineX,
-                chineY = MathF.Min(chineY, gun - 0.06f),
-                railX = chineX + 0.05f * (w / MathF.Max(B, 0.01f)),
-                gunY = gun,
-                deckY = gun + 0.05f + 0.05f * t,
-            };
-        }
-        return sec;
+            z = L * 0.5f - t * L,
+            w = w,
+            keelY = keel,
+            chineX = chineX,
+            chineY = MathF.Min(chineY, gun - 0.06f),
+            railX = chineX + 0.05f * (w / MathF.Max(B, 0.01f)),
+            gunY = gun,
+            deckY = gun + 0.05f + 0.05f * t,
+        };
+    }
+
+    /// <summary>Where the chine's rounded shoulder meets the topsides: a little up the side and
+    /// pushed out past the straight line, so the chine turns up into a flared side.</summary>
+    private static Vector3 Shoulder(Section q, int side, float beam)
+    {
+        var co = new Vector3(side * q.railX, q.chineY + 0.02f, q.z);
+        var g = new Vector3(side * q.w, q.gunY, q.z);
+        var p = Vector3.Lerp(co, g, 0.14f);
+        p.X += side * 0.035f * (q.w / MathF.Max(beam, 0.01f));
+        return p;
     }
 
     // ---------------------------------------------------------------- hull and deck
@@ -226,9 +265,12 @@ public static class BoatModel
     private static void Hull(BoatStyle s, Section[] sec, int c0, int c1, MeshBuilder body, MeshBuilder trim, MeshBuilder det)
     {
         Color32 bottom = C(s.bottom), deck = C(s.deck);
-        for (int i = 0; i < Stations; i++)
+        var skin = SkinSections(s, out var stationOf);
+        float beam = s.beam * 0.5f;
+        for (int j = 0; j + 1 < skin.Length; j++)
         {
-            var a = sec[i]; var n = sec[i + 1];
+            int i = stationOf[j];
+            var a = skin[j]; var n = skin[j + 1];
             var inside = new Vector3(0f, 0.05f, (a.z + n.z) * 0.5f);
             for (int side = -1; side <= 1; side += 2)
             {
@@ -238,13 +280,16 @@ public static class BoatModel
                 Vector3 G(Section q) => new(side * q.w, q.gunY, q.z);
                 det.QuadOut(K(a), K(n), Ci(n), Ci(a), inside, bottom);
                 det.QuadOut(Ci(a), Ci(n), Co(n), Co(a), inside, Shade(s.bottom, 1.3f));
+                // The chine rounds up into the side before the paint starts.
+                Vector3 R(Section q) => Shoulder(q, side, beam);
+                det.QuadOut(Co(a), Co(n), R(n), R(a), inside, Shade(s.bottom, 1.15f));
                 // Topsides: paint, a trim band, paint, and the rubbing strake in trim.
                 ReadOnlySpan<float> bands = s.doubleStripe ? [0f, 0.3f, 0.42f, 0.5f, 0.62f, 0.88f, 1f] : [0f, 0.38f, 0.56f, 0.88f, 1f];
                 for (int k = 0; k + 1 < bands.Length; k++)
                 {
                     var target = k % 2 == 1 || k == bands.Length - 2 ? trim : body;
-                    target.QuadOut(Vector3.Lerp(Co(a), G(a), bands[k]), Vector3.Lerp(Co(n), G(n), bands[k]),
-                        Vector3.Lerp(Co(n), G(n), bands[k + 1]), Vector3.Lerp(Co(a), G(a), bands[k + 1]), inside, White);
+                    target.QuadOut(Vector3.Lerp(R(a), G(a), bands[k]), Vector3.Lerp(R(n), G(n), bands[k]),
+                        Vector3.Lerp(R(n), G(n), bands[k + 1]), Vector3.Lerp(R(a), G(a), bands[k + 1]), inside, White);
                 }
             }
 
@@ -282,6 +327,7 @@ public static class BoatModel
             var midLow = new Vector3(0f, st.chineY + 0.02f, st.z);
             float yb = st.gunY - 0.09f;
             body.QuadOut(midLow, co, new Vector3(side * Lerp(st.railX, st.w, 0.85f), yb, st.z), new Vector3(0f, yb, st.z), behind, White);
+            body.TriOut(co, Shoulder(st, side, beam), new Vector3(side * Lerp(st.railX, st.w, 0.85f), yb, st.z), behind, White);
             trim.QuadOut(new Vector3(0f, yb, st.z), new Vector3(side * Lerp(st.railX, st.w, 0.85f), yb, st.z), g, new Vector3(0f, st.gunY, st.z), behind, White);
             body.TriOut(new Vector3(0f, st.gunY, st.z), g, top, behind, White);
         }

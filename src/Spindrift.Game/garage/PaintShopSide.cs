@@ -35,6 +35,8 @@ public class PaintShopSide : Behaviour
     /// <summary>The colour number last chosen; 0 until a choice.</summary>
     private int _chosen;
     private readonly IntLabel _priceShown = new();
+    private Selectable? _buy;
+    private Color _priceColor;
 
     /// <summary>The colour number last chosen in this side's panel.</summary>
     public int Chosen => _chosen;
@@ -65,6 +67,8 @@ public class PaintShopSide : Behaviour
 
     public override void Start()
     {
+        _buy = BuyButton?.GetComponent<Selectable>();
+        if (PriceText != null) _priceColor = PriceText.color;
         GarageUi.SetAllActive(Panels, false);
         HideOffer();
     }
@@ -72,6 +76,10 @@ public class PaintShopSide : Behaviour
     public override void Update()
     {
         GarageUi.Show(PriceText, _priceShown, ColourPrice(_chosen));
+        // The offer can be pressed only while the balance covers it; its price shows red while short.
+        bool affordable = Prefs.GetInt(PrefKeys.Coins) >= ColourPrice(_chosen);
+        if (_buy != null) _buy.interactable = affordable;
+        if (PriceText != null) PriceText.color = affordable ? _priceColor : PriceGate.ShortColor;
 
         int c = VehiclesSelection.Counter;
         for (int i = 0; i < Panels.Length; i++) if (i != c) Panels[i]?.SetActive(false);

@@ -29,6 +29,16 @@ public class VehiclePurchases : Behaviour
     public Text? VehiclePriceText;
     /// <summary>The go control; usable only while the shown vehicle is owned.</summary>
     public Button? Go;
+    /// <summary>The purchase and speed-upgrade controls with their labels. This component alone decides
+    /// whether they can be pressed: shown, and the balance covers the price.</summary>
+    public Selectable? Buy, Upgrade;
+    public Text? BuyLabel, UpgradeLabel;
+
+    /// <summary>What the upgrade control says once both speed levels are bought.</summary>
+    public const string MaxedText = "MAXED";
+    public const string UpgradeText = "UPGRADE SPEED";
+
+    private Color _buyPriceColor, _upgradePriceColor;
 
     private readonly IntLabel _coinsShown = new(), _upgradePriceShown = new(), _vehiclePriceShown = new();
 
@@ -39,6 +49,8 @@ public class VehiclePurchases : Behaviour
 
     public override void Start()
     {
+        if (VehiclePriceText != null) _buyPriceColor = VehiclePriceText.color;
+        if (UpgradePriceText != null) _upgradePriceColor = UpgradePriceText.color;
         GarageUi.SetAllEnabled(UpgradeImages, false);
         GarageUi.SetAllEnabled(PurchaseImages, false);
         for (int v = 0; v < VehiclesSelection.VehicleCount; v++)
@@ -57,34 +69,67 @@ public class VehiclePurchases : Behaviour
         if (garage != null && garage.View != VehiclesSelection.NormalView)
         {
             // Nothing is sold from a close-up.
-            GarageUi.SetAllEnabled(PurchaseImages, false);
-            GarageUi.SetEnabled(UpgradePriceText, false);
-            GarageUi.SetAllEnabled(UpgradeImages, false);
-            GarageUi.SetEnabled(VehiclePriceText, false);
+            ShowPurchase(false, false);
+            ShowUpgrade(false, false, false);
             return;
         }
 
         int c = VehiclesSelection.Counter;
         if (Prefs.GetInt(PrefKeys.Car(c)) == 1)
         {
-            GarageUi.SetAllEnabled(PurchaseImages, false);
+            ShowPurchase(false, false);
             if (Go != null) Go.interactable = true;
-            GarageUi.SetEnabled(VehiclePriceText, false);
             int level = Prefs.GetInt(PrefKeys.Upgrade(c));
             bool forSale = level == 0 || level == 1;
-            if (forSale) GarageUi.Show(UpgradePriceText, _upgradePriceShown, UpgradePrice(c, level));
-            GarageUi.SetEnabled(UpgradePriceText, forSale);
-            GarageUi.SetAllEnabled(UpgradeImages, forSale);
+            bool affordable = false;
+            if (forSale)
+            {
+                int price = UpgradePrice(c, level);
+                GarageUi.Show(UpgradePriceText, _upgradePriceShown, price);
+                affordable = coins >= price;
+                if (UpgradePriceText != null) UpgradePriceText.color = affordable ? _upgradePriceColor : PriceGate.ShortColor;
+            }
+            // A vehicle with both levels keeps the control in view, saying so, but it sells nothing.
+            ShowUpgrade(forSale || UpgradeLabel != null, forSale, affordable);
         }
         else
         {
-            GarageUi.SetEnabled(UpgradePriceText, false);
-            GarageUi.SetAllEnabled(UpgradeImages, false);
-            GarageUi.SetAllEnabled(PurchaseImages, true);
+            ShowUpgrade(false, false, false);
             if (Go != null) Go.interactable = false;
-            GarageUi.Show(VehiclePriceText, _vehiclePriceShown, VehiclePrice(c));
-            GarageUi.SetEnabled(VehiclePriceText, true);
+            int price = VehiclePrice(c);
+            GarageUi.Show(VehiclePriceText, _vehiclePriceShown, price);
+            bool affordable = coins >= price;
+            if (VehiclePriceText != null) VehiclePriceText.color = affordable ? _buyPriceColor : PriceGate.ShortColor;
+            ShowPurchase(true, affordable);
         }
+    }
+
+    private void ShowPurchase(bool shown, bool affordable)
+    {
+        GarageUi.SetAllEnabled(PurchaseImages, shown);
+        GarageUi.SetEnabled(VehiclePriceText, shown);
+        GarageUi.SetEnabled(BuyLabel, shown);
+        if (Buy != null) Buy.interactable = shown && affordable;
+    }
+
+    /// <param name="shown">The control is in view.</param>
+    /// <param name="forSale">A level is on offer (else it says MAXED and shows no price).</param>
+    private void ShowUpgrade(bool shown, bool forSale, bool affordable)
+    {
+        // The coin icon and price go with the offer; the button's own backing with the control.
+        for (int i = 0; i < UpgradeImages.Length; i++)
+        {
+            var image = UpgradeImages[i];
+            if (image != null) image.enabled = Upgrade != null && ReferenceEquals(image.gameObject, Upgrade.gameObject) ? shown : shown && forSale;
+        }
+        GarageUi.SetEnabled(UpgradePriceText, shown && forSale);
+        if (UpgradeLabel != null)
+        {
+            UpgradeLabel.enabled = shown;
+            string text = forSale ? UpgradeText : MaxedText;
+            if (!ReferenceEquals(UpgradeLabel.text, text)) UpgradeLabel.text = text;
+        }
+        if (Upgrade != null) Upgrade.interactable = shown && forSale && affordable;
     }
 
     /// <summary>Buys the shown vehicle (PurchasedVehicles in the design notes); one already owned is never charged again.</summary>

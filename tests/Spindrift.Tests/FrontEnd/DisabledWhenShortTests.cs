@@ -24,7 +24,19 @@ public class DisabledWhenShortTests
         ["shop boat"] = new("BuyBoat1", "BoatPrice1", O.BoatPrices[1], f => { f.OpenBoatPanel(); f.Click("BoatNext"); }),
         ["shop boat upgrade"] = new("Upgrade0", "", O.UpgradePrices[0], f => f.OpenBoatPanel()),
         ["tournament fee"] = new("Tournament2", "Tournament2Fee", O.TournamentFees[1], f => { f.Click("ShopButton"); f.Click("TournamentTile"); }),
+        ["garage boat"] = new("BuyVehicle", "BuyVehiclePrice", VehiclePurchases.VehiclePrice(1), f => { OpenGarage(f); f.Click("GarageNext"); }),
+        ["garage speed upgrade"] = new("UpgradeSpeed", "UpgradeSpeedPrice", VehiclePurchases.UpgradePrice(0, 0), OpenGarage),
+        ["garage body paint"] = new("BuyBodyColour", "BuyBodyColourPrice", PaintShopSide.ColourPrice(3),
+            f => { OpenGarage(f); f.Click("PaintBody"); f.Click("BodyPaint0Colour3"); }),
+        ["garage trim paint"] = new("BuyTrimColour", "BuyTrimColourPrice", PaintShopSide.ColourPrice(2),
+            f => { OpenGarage(f); f.Click("PaintTrim"); f.Click("TrimPaint0Colour2"); }),
     };
+
+    private static void OpenGarage(MenuFixture f)
+    {
+        f.Click("GarageButton");
+        f.Frames(2);
+    }
 
     public static TheoryData<string> Spends => [.. s_spends.Keys];
 
@@ -68,6 +80,17 @@ public class DisabledWhenShortTests
         Assert.False(f.Shown("Upgrade0"));
         Assert.True(f.Shown("Boat0Maxed"));
         Assert.Equal("MAXED", Ui.Find<Text>(f.Engine, "Boat0MaxedText")!.text);
+    }
+
+    [Fact]
+    public void GarageBoughtOutSpeed_SaysMaxed_AndSellsNothing()
+    {
+        using var f = MenuFixture.Returning(100_000, p => p.SetInt(PrefKeys.Upgrade(0), VehiclePurchases.MaxSpeedLevel));
+        OpenGarage(f);
+        Assert.True(f.Shown("UpgradeSpeed"));
+        Assert.Equal("MAXED", Ui.Find<Text>(f.Engine, "UpgradeSpeedText")!.text);
+        Assert.False(Ui.CanClick(f.Engine, "UpgradeSpeed"));
+        Assert.False(Ui.Find<Text>(f.Engine, "UpgradeSpeedPrice")!.enabled);
     }
 
     [Fact]

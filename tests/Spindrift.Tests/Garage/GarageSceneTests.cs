@@ -51,7 +51,9 @@ public class GarageSceneTests
         Assert.False(Ui.CanClick(e, "GarageRace"));
         Assert.False(Ui.CanClick(e, "GarageRaceTilt"));
         Assert.False(Ui.CanClick(e, "UpgradeSpeed"));
-        Assert.True(Ui.CanClick(e, "BuyVehicle"));
+        // On offer at 4000, but the starting 1000 does not cover it.
+        Assert.True(e.FindByName("BuyVehicle") != null);
+        Assert.False(Ui.CanClick(e, "BuyVehicle"));
         Assert.Equal("4000", Ui.Find<Text>(e, "BuyVehiclePrice")!.text);
 
         Assert.True(Ui.Click(e, "GarageBack"));

@@ -69,6 +69,10 @@ public static class GarageStage
             p.UpgradeImages = [ui.Upgrade.GetComponent<Image>(), ui.UpgradeCoin];
             p.PurchaseImages = [ui.Buy.GetComponent<Image>(), ui.BuyCoin];
             p.VehiclePriceText = ui.BuyPrice;
+            p.Buy = ui.Buy;
+            p.Upgrade = ui.Upgrade;
+            p.BuyLabel = ChildText(ui.Buy, "BuyVehicleText");
+            p.UpgradeLabel = ChildText(ui.Upgrade, "UpgradeSpeedText");
             p.Go = ui.Go;
         });
         var body = PaintSide(root, garage, false, bodies);
@@ -167,9 +171,8 @@ public static class GarageStage
         ui.PaintTrim.onClick.AddListener(() => { garage.ShowView(VehiclesSelection.TrimView); trim.OpenPanel(); });
         ui.Go.onClick.AddListener(launch.GoWithButtons);
         ui.GoTilt.onClick.AddListener(launch.GoWithTilt);
-        // A purchase hidden by the garage is out of reach of the keyboard and gamepad too.
-        Follow(ui.Buy, ui.Buy.GetComponent<Image>()!, ChildText(ui.Buy, "BuyVehicleText"));
-        Follow(ui.Upgrade, ui.Upgrade.GetComponent<Image>()!, ChildText(ui.Upgrade, "UpgradeSpeedText"));
+        // Purchase and upgrade are made usable by the purchases themselves (shown and affordable);
+        // tilt racing goes with the go control.
         Follow(ui.GoTilt, ui.Go);
     }
 
