@@ -85,6 +85,9 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
                 // before the screen is pressed again.
                 await PressUntil(xt, avatar, holdMs: 0, () => WindowWait.StoredInt(dir, PrefKeys.SelectImage) == 3); // a click shorter than a frame counts too
                 await PressUntil(xt, playName, holdMs: 250, () => WindowWait.StoredInt(dir, PrefKeys.MenuStart) == 1);
+                // The pointer leaves the buttons: one under it would take the focus the keys walk from.
+                xt.MoveTo(W / 2, 40);
+                Thread.Sleep(300);
                 foreach (var key in new[] { XTest.Down, XTest.Return, XTest.Return, XTest.Return, XTest.Return })
                 {
                     xt.Key(key);                       // shop, career, level 1, race
