@@ -117,16 +117,7 @@ internal static class HeadlessRunner
         w.WriteBoolean("finished", r.Finished);
         w.WriteBoolean("paid", r.Paid);
         w.WriteString("playerPlace", r.PlayerPlace);
-        w.WriteStartArray("results");
-        foreach (var row in r.Rows)
-        {
-            w.WriteStartObject();
-            w.WriteString("place", row.Place);
-            w.WriteString("name", row.Name);
-            w.WriteString("time", row.Time);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
+        ReportJson.WriteResults(w, r.Rows.Select(row => (row.Place, row.Name, row.Time)));
         w.WriteStartArray("racers");
         foreach (var racer in r.Racers)
         {
@@ -136,9 +127,7 @@ internal static class HeadlessRunner
             w.WriteNumber("laps", racer.Laps);
             w.WriteBoolean("driving", racer.Driving);
             w.WriteNumber("respawns", racer.Respawns);
-            w.WriteStartArray("lapTimes");
-            foreach (float t in racer.LapTimes) w.WriteNumberValue(MathF.Round(t, 2));
-            w.WriteEndArray();
+            ReportJson.WriteLapTimes(w, racer.LapTimes);
             w.WriteEndObject();
         }
         w.WriteEndArray();

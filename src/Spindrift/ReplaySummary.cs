@@ -55,16 +55,7 @@ internal static class ReplaySummary
             w.WriteNumber("interval", Math.Round(r.Interval, 4));
             w.WriteString("playerPlace", r.PlayerPlace);
             w.WriteNumber("bestLap", Math.Round(r.BestLap, 2));
-            w.WriteStartArray("results");
-            foreach (var row in r.Rows)
-            {
-                w.WriteStartObject();
-                w.WriteString("place", row.Place);
-                w.WriteString("name", row.Name);
-                w.WriteString("time", row.Time);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            ReportJson.WriteResults(w, r.Rows.Select(row => (row.Place, row.Name, row.Time)));
             w.WriteStartArray("racers");
             for (int i = 0; i < r.Racers.Length; i++)
             {
@@ -72,9 +63,7 @@ internal static class ReplaySummary
                 w.WriteStartObject();
                 w.WriteString("name", racer.Name);
                 w.WriteString("tag", racer.Tag);
-                w.WriteStartArray("lapTimes");
-                foreach (float t in r.LapTimesOf(i)) w.WriteNumberValue(MathF.Round(t, 2));
-                w.WriteEndArray();
+                ReportJson.WriteLapTimes(w, r.LapTimesOf(i));
                 w.WriteEndObject();
             }
             w.WriteEndArray();
