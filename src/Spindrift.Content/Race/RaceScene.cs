@@ -49,14 +49,14 @@ public static class RaceScene
 
         int racers = setup.Opponents + 1;
         var manager = new GameObject("GameManager");
-        var gp = manager.AddComponent<GamePlay>(g => g.buttonsound = Sounds.Click);
+        var gp = manager.AddComponent<GamePlay>(g => g.ButtonSound = Sounds.Click);
         manager.AddComponent<AudioSource>();
         manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
 
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
         {
             Pause = gp.pause, Resume = gp.Resume, Restart = gp.restart, Menu = gp.Menubutton,
-            Continue = gp.continuegame, RewardVideo = gp.RewardVideo,
+            Continue = gp.ContinueGame, RewardVideo = gp.RewardVideo,
         });
         var controls = OnScreenControls.Build(hud.ControlsRoot.transform, Sprites.SteeringWheel, Sprites.ArrowLeft, Sprites.ArrowRight,
             Sprites.GasPedal, Sprites.BrakePedal);
@@ -76,7 +76,7 @@ public static class RaceScene
         gp.RaceFinishedOn = [hud.Results];
         gp.RaceStart = hud.Countdown;
         gp.pauseScreen = hud.PausePanel;
-        gp.RaceFinishedNameGet = hud.RowNames;
+        gp.FinishRowNames = hud.RowNames;
         gp.loadingScreen = hud.Loading;
         gp.steering = controls.steeringWheel;
         gp.HandBrakePos = hud.HandBrakePos;
@@ -113,7 +113,7 @@ public static class RaceScene
             l.gamePlay = gp;
             l.roadPositionSystem = rps;
             l.chaseCamera = chase;
-            l.Laptext = hud.Laps;
+            l.LapLabel = hud.Laps;
             l.FinishPositionTime = hud.RowTimes;
             l.FinishPositionText = hud.RowPlaces;
             l.FinishPlayerNameText = hud.RowNames;
@@ -180,7 +180,7 @@ public static class RaceScene
         var spawner = spawn.AddComponent<VehicleSelected>(v =>
         {
             v.vehicles = shop;
-            v.Wrongwayimage = hud.WrongWay;
+            v.WrongWayImage = hud.WrongWay;
             v.chaseCamera = chase;
             v.roadPositionSystem = rps;
         });

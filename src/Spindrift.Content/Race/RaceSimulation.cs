@@ -84,7 +84,7 @@ public static class RaceSimulation
         Menu.counterMode = mode;
         Menu.LapsCheck = laps - 1;
         VehicleSelection.counterVehicle = choices.Boat;
-        if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.leveltoplay = sceneIndex;
+        if (SceneIndex.IsTournament(sceneIndex)) VehicleSelection.LevelToPlay = sceneIndex;
         if (choices.Difficulty != null) GameSettings.Current.Difficulty = AIDifficulty.Normalise(choices.Difficulty);
         if (choices.Name != null) Prefs.SetString(PrefKeys.Name, choices.Name);
         else if (!Prefs.HasKey(PrefKeys.Name)) Prefs.SetString(PrefKeys.Name, RaceChoices.DefaultName);

@@ -110,7 +110,7 @@ public static class TrackFurniture
         if (controls.gasPedal == null) return;
         var link = race.Hud.ControlsRoot.AddComponent<BrakeGasLink>(b => b.GasInput = controls.gasPedal.gameObject);
         foreach (var brake in new[] { controls.brakePedal?.gameObject, controls.brakeButton })
-            brake?.AddComponent<PressEvents>(p => { p.onPress = link.BrakePress; p.onRelease = link.Brakerelease; });
+            brake?.AddComponent<PressEvents>(p => { p.onPress = link.BrakePress; p.onRelease = link.BrakeRelease; });
     }
 
     /// <summary>

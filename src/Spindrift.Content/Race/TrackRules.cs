@@ -174,7 +174,7 @@ public static class TrackRules
 
     /// <summary>A jump: a ramp rising along the course, a slow-motion volume over its lip, a hovering camera
     /// drone that spins during the slow motion, beacons on the lip, and a crowd stand on the bank.</summary>
-    public static SlowMoScript Jump(GameObject at, float radius, float halfWidth, Func<Vector3, float>? ground = null)
+    public static SlowMotionJump Jump(GameObject at, float radius, float halfWidth, Func<Vector3, float>? ground = null)
     {
         float width = MathF.Max(8f, radius * 2f);
         const float length = 14f, height = 2.2f;
@@ -218,7 +218,7 @@ public static class TrackRules
         CrowdVolume(at.transform, at.transform.position + Vector3.Transform(new Vector3(0, 0, length * 0.5f + 14f), at.transform.rotation),
             at.transform.rotation, halfWidth);
 
-        return slowMo.AddComponent<SlowMoScript>(s => { s.camera = drone; s.yahoo_clip = TrackArt.Yahoo; });
+        return slowMo.AddComponent<SlowMotionJump>(s => { s.camera = drone; s.YahooClip = TrackArt.Yahoo; });
     }
 
     // ================================================================ the banks
@@ -268,7 +268,7 @@ public static class TrackRules
             w.BoomEffect = boom;
             w.ObjectsToOff = VisibleParts(boat, model, driver);
             w.BushParticles = leaves;
-            w.crowdsound = Sounds.Cheer;
+            w.CrowdSound = Sounds.Cheer;
             w.boat_destroy_clip = Sounds.Crash;
         });
         boat.AddComponent<SlowMotionWhenCollide>(s => s.CollisionSound = Sounds.Crash);
@@ -346,7 +346,7 @@ public static class TrackRules
         splash.AddComponent<ParticleSystem>(p => { ParticlePresets.LandingSplash.ApplyTo(p); p.texture = TrackArt.Puff; });
         splash.AddComponent<AudioSource>(a => { a.clip = Sounds.Splash; a.playOnAwake = true; a.volume = 0.35f; a.spatialBlend = 1f; });
         splash.SetActive(false);
-        boat.AddComponent<SplashSetter>(s => { s.particles = sprays; s.particlesobj = [splash]; });
+        boat.AddComponent<SplashSetter>(s => { s.particles = sprays; s.SplashObjects = [splash]; });
     }
 
     /// <summary>A fireball and smoke that play with a bang each time they are shown.</summary>
@@ -396,16 +396,16 @@ public static class TrackRules
         const float turn = 1.2f, lean = 0.3f;
         animator.poses.Add(new Animator.Pose
         {
-            part = wheel.transform, parameter = DriverControllerScript.SteerParameter,
+            part = wheel.transform, parameter = DriverSteerPose.SteerParameter,
             at0 = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn), at1 = rest * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn),
         });
         animator.poses.Add(new Animator.Pose
         {
-            part = neck.transform, parameter = DriverControllerScript.SteerParameter,
+            part = neck.transform, parameter = DriverSteerPose.SteerParameter,
             at0 = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, lean), at1 = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -lean),
         });
-        animator.SetFloat(DriverControllerScript.SteerParameter, 0.5f);
-        driver.AddComponent<DriverControllerScript>(d => d.animator = animator);
+        animator.SetFloat(DriverSteerPose.SteerParameter, 0.5f);
+        driver.AddComponent<DriverSteerPose>(d => d.animator = animator);
         return driver;
     }
 

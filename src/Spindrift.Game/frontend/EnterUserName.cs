@@ -11,7 +11,7 @@ public class EnterUserName : Behaviour
 {
     public const float NoticeSeconds = 2f;
 
-    public InputField? inputtext;
+    public InputField? NameField;
     /// <summary>The text of the last submission; null until the first one in this scene.</summary>
     public string? getName;
     public GameObject? Menu;
@@ -28,7 +28,7 @@ public class EnterUserName : Behaviour
     /// <summary>The name field's submit handler; the text is read from the field.</summary>
     public void GetInput(string inputget)
     {
-        string text = inputtext?.text ?? "";
+        string text = NameField?.text ?? "";
         getName = text;
         Prefs.SetString(PrefKeys.Name, text);
         Prefs.SetInt(PrefKeys.User, 1); // flushed by the play-name button

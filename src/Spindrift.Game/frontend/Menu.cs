@@ -34,8 +34,8 @@ public class Menu : Behaviour
     public GameObject?[] LevelsScreen = [];
     public GameObject?[] picSelect = [];
     public GameObject? ImageBox;
-    public AudioClip? Buttonsound, equipsound, backsound;
-    public GameObject? SocialMediascreen;
+    public AudioClip? ButtonSound, EquipSound, BackSound;
+    public GameObject? SocialMediaScreen;
     public GameObject?[] SocialMedia = [];
     public int countSocialMedia;
     public GameObject? ExitScreen;
@@ -50,7 +50,7 @@ public class Menu : Behaviour
     public GameObject?[] Gobutton = [];
     public GameObject? GObuttonMode;
     public GameObject?[] ModesLock = [];
-    public GameObject? notenoughcash;
+    public GameObject? NotEnoughCash;
     public Text? purchaseMode;
     public GameObject? purchasePanelMode;
     public GameObject? Novideo;
@@ -76,11 +76,11 @@ public class Menu : Behaviour
         }
         counterLevel = 0; counterMode = RememberedMode(); LapsCheck = 0;
         ImageBox?.SetActive(false);
-        SocialMediascreen?.SetActive(false);
+        SocialMediaScreen?.SetActive(false);
         countSocialMedia = 0;
         ExitScreen?.SetActive(false);
         foreach (var go in Gobutton) SetInteractable(go, true);
-        notenoughcash?.SetActive(false);
+        NotEnoughCash?.SetActive(false);
         Prefs.SetInt(PrefKeys.Mode0, 1);
         Prefs.Save();
     }
@@ -202,7 +202,7 @@ public class Menu : Behaviour
 
     public void OnClickScreen(int GetIndex)
     {
-        Play(Buttonsound);
+        Play(ButtonSound);
         // Leaving the mode screen for the levels: the screen opens on this mode next time.
         if (counter == ModeScreen && GetIndex == LevelScreen) Prefs.SetInt(PrefKeys.LastMode, counterMode);
         counter = GetIndex;
@@ -222,7 +222,7 @@ public class Menu : Behaviour
 
     public void PlayName()
     {
-        Play(Buttonsound);
+        Play(ButtonSound);
         string? submitted = nameEntry?.getName;
         Prefs.SetString(PrefKeys.Name, submitted ?? DefaultName);
         Prefs.SetInt(PrefKeys.MenuStart, 1);
@@ -230,21 +230,21 @@ public class Menu : Behaviour
         counter = 0;
     }
 
-    public void LapsCount(int Lapcounter) { Play(Buttonsound); LapsCheck = Lapcounter; }
+    public void LapsCount(int laps) { Play(ButtonSound); LapsCheck = laps; }
 
-    public void LeftMode() { Play(Buttonsound); if (counterMode > 0) counterMode--; }
+    public void LeftMode() { Play(ButtonSound); if (counterMode > 0) counterMode--; }
 
-    public void RightMode() { Play(Buttonsound); if (counterMode >= 0 && counterMode < Modes.Length - 1) counterMode++; }
+    public void RightMode() { Play(ButtonSound); if (counterMode >= 0 && counterMode < Modes.Length - 1) counterMode++; }
 
-    public void LeftLevel() { Play(Buttonsound); if (counterLevel > 0) counterLevel--; }
+    public void LeftLevel() { Play(ButtonSound); if (counterLevel > 0) counterLevel--; }
 
-    public void RightLevel() { Play(Buttonsound); if (counterLevel >= 0 && counterLevel < LevelsCircuit.Length - 1) counterLevel++; }
+    public void RightLevel() { Play(ButtonSound); if (counterLevel >= 0 && counterLevel < LevelsCircuit.Length - 1) counterLevel++; }
 
-    public void ImageClick() { Play(Buttonsound); ImageBox?.SetActive(true); }
+    public void ImageClick() { Play(ButtonSound); ImageBox?.SetActive(true); }
 
     public void ImageSelect(int image)
     {
-        Play(equipsound);
+        Play(EquipSound);
         Prefs.SetInt(PrefKeys.SelectImage, image);
         Prefs.Save();
         ImageBox?.SetActive(false);
@@ -253,17 +253,17 @@ public class Menu : Behaviour
     /// <summary>Opens a studio page: 0 Instagram, 1 Facebook, anything else Twitter. The addresses are settings (https only).</summary>
     public void SocialMediaGet(int value)
     {
-        Play(Buttonsound);
+        Play(ButtonSound);
         countSocialMedia = value;
         var s = GameSettings.For(Engine.Require());
         Device.OpenUrl(value switch { 0 => s.InstagramUrl, 1 => s.FacebookUrl, _ => s.TwitterUrl });
     }
 
-    public void SocialActive() { Play(Buttonsound); SocialMediascreen?.SetActive(true); }
-    public void SocialActiveoff() { Play(Buttonsound); SocialMediascreen?.SetActive(false); }
-    public void ExitButton() { Play(Buttonsound); ExitScreen?.SetActive(true); }
-    public void ExitButtonNo() { Play(Buttonsound); ExitScreen?.SetActive(false); }
-    public void ExitButtonYes() { Play(Buttonsound); Device.Quit(); }
+    public void SocialActive() { Play(ButtonSound); SocialMediaScreen?.SetActive(true); }
+    public void SocialActiveOff() { Play(ButtonSound); SocialMediaScreen?.SetActive(false); }
+    public void ExitButton() { Play(ButtonSound); ExitScreen?.SetActive(true); }
+    public void ExitButtonNo() { Play(ButtonSound); ExitScreen?.SetActive(false); }
+    public void ExitButtonYes() { Play(ButtonSound); Device.Quit(); }
 
     /// <summary>Buys the mode on show. A mode already open (a second press in the same frame) costs nothing.</summary>
     public void ModePurchase()
@@ -273,19 +273,19 @@ public class Menu : Behaviour
         if (price == 0 || Prefs.GetInt(PrefKeys.Mode(mode)) == 1) return;
         if (Prefs.GetInt(PrefKeys.Coins) < price)
         {
-            notenoughcash?.SetActive(true);
-            Invoke(notenoughoff, NoticeSeconds);
-            Play(backsound);
+            NotEnoughCash?.SetActive(true);
+            Invoke(HideNotEnoughCash, NoticeSeconds);
+            Play(BackSound);
             Device.Vibrate();
             return;
         }
         Prefs.SetInt(PrefKeys.Mode(mode), 1);
         Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
         Prefs.Save();
-        Play(equipsound);
+        Play(EquipSound);
     }
 
-    public void notenoughoff() => notenoughcash?.SetActive(false);
+    public void HideNotEnoughCash() => NotEnoughCash?.SetActive(false);
 
     public void novideoFunction() => Novideo?.SetActive(false);
 

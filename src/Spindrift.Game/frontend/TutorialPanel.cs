@@ -18,6 +18,6 @@ public class TutorialPanel : Behaviour
     private static IEnumerator LoadChosenRace()
     {
         yield return new WaitForSeconds(SkipSeconds);
-        Scenes.LoadScene(VehicleSelection.leveltoplay);
+        Scenes.LoadScene(VehicleSelection.LevelToPlay);
     }
 }

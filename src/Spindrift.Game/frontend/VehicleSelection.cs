@@ -17,9 +17,9 @@ public class VehicleSelection : Behaviour
     /// <summary>Selected boat (0 to 4).</summary>
     public static int counterVehicle { get => CrossSceneState.Current.counterVehicle; set => CrossSceneState.Current.counterVehicle = value; }
     /// <summary>Scene index of the next race started from the boat shop.</summary>
-    public static int leveltoplay { get => CrossSceneState.Current.leveltoplay; set => CrossSceneState.Current.leveltoplay = value; }
+    public static int LevelToPlay { get => CrossSceneState.Current.LevelToPlay; set => CrossSceneState.Current.LevelToPlay = value; }
     /// <summary>1 when a rewarded video was asked for and none could be shown.</summary>
-    public static int novideoyet { get => CrossSceneState.Current.novideoyet; set => CrossSceneState.Current.novideoyet = value; }
+    public static int NoVideoYet { get => CrossSceneState.Current.NoVideoYet; set => CrossSceneState.Current.NoVideoYet = value; }
 
     public const float StartSeconds = 3f;
     public const float NoticeSeconds = 3f;
@@ -27,40 +27,40 @@ public class VehicleSelection : Behaviour
     public const float UpgradeFill = 0.1f;
 
     public GameObject?[] Vehicles = [];
-    public float YpositionGet;
+    public float YPosition;
     public AudioClip? ButtonSound, PurchaseSound;
-    public GameObject?[] Purchase = [], coins_icon = [], prices = [];
-    public GameObject?[] upgradebtn = [];
+    public GameObject?[] Purchase = [], CoinIcons = [], Prices = [];
+    public GameObject?[] UpgradeButtons = [];
     /// <summary>Per boat, the "MAXED" plate shown in place of the upgrade once it is bought.</summary>
-    public GameObject?[] maxedLabels = [];
+    public GameObject?[] MaxedLabels = [];
     public GameObject? StartButton;
-    public GameObject? lockbutton;
+    public GameObject? LockButton;
     public int CarIndication;
     public Material? DriverGarage, DriverOriginal, PitBoyGarage, BoardGarage;
     public Material?[] ColorsForDriver = [], Driver = [], ColorsForPitBoys = [], ColorsForBoard = [];
     public GameObject?[] CarsUpgrades = [];
     public Text? Wintour1, Wintour2, Wintour3, Wintour4;
-    public Text?[] CashAmountotal = [];
-    public GameObject? NoenoughCoins;
+    public Text?[] CashAmountTotal = [];
+    public GameObject? NotEnoughCoins;
     public int cashvaluekonockout;
-    public GameObject?[] LevelLockbtns = [];
-    public GameObject? novideo;
+    public GameObject?[] LevelLockButtons = [];
+    public GameObject? NoVideo;
     public GameObject? LoadingScreen;
-    public Image?[] Speedofcars = [], Accofcars = [], Handlingofcars = [], Brakeofcars = [];
-    public GameObject? MainMenucam, VehicleSelectionCam;
+    public Image?[] SpeedBars = [], AccelerationBars = [], HandlingBars = [], BrakeBars = [];
+    public GameObject? MainMenuCam, VehicleSelectionCam;
     public GameObject? Particles;
     public GameObject? VehicleSelectionPanel, MainMenuPanel;
     public GameObject? Canvas;
-    public GameObject? GrandPixPanel, CareerPanel;
+    public GameObject? GrandPrixPanel, CareerPanel;
     public GameObject? SettingsPanel;
     public GameObject? ExitPanel;
     public GameObject? WatchVideoPanel, WatchVideoPanelStore;
-    public Sprite? arrow_selected, arrow_normal, tilt_selected, tilt_normal, steering_selected, steering_normal;
-    public Button? arrow_btn, tilt_btn, steering_btn;
-    public GameObject? back_btn_from_store;
-    public GameObject? store_panel;
-    public GameObject? career_mode_panel, time_attack_mode_panel;
-    public GameObject? level_locked_text;
+    public Sprite? ArrowSelected, ArrowNormal, TiltSelected, TiltNormal, SteeringSelected, SteeringNormal;
+    public Button? ArrowButton, TiltButton, SteeringButton;
+    public GameObject? StoreBackButton;
+    public GameObject? StorePanel;
+    public GameObject? CareerModePanel, TournamentModePanel;
+    public GameObject? LevelLockedText;
     public bool paid_for_knockout1, paid_for_knockout2, paid_for_knockout3, paid_for_knockout4;
 
     /// <summary>Height at which each boat reappears on the turntable (boat 0 … 4).</summary>
@@ -77,16 +77,16 @@ public class VehicleSelection : Behaviour
         AudioListener.volume = 1f;
         Time.timeScale = 1f;
         counterVehicle = 0;
-        novideoyet = 0;
+        NoVideoYet = 0;
         SetText(Wintour1, Prefs.GetInt(PrefKeys.FirstWin));
         SetText(Wintour2, Prefs.GetInt(PrefKeys.SecondWin));
         SetText(Wintour3, Prefs.GetInt(PrefKeys.ThirdWin));
         SetText(Wintour4, Prefs.GetInt(PrefKeys.FourthWin));
-        lockbutton?.SetActive(false);
-        novideo?.SetActive(false);
+        LockButton?.SetActive(false);
+        NoVideo?.SetActive(false);
         if (Prefs.GetInt(PrefKeys.UpgradeCars(0)) == 1) GrowBars(0);
         LoadingScreen?.SetActive(false);
-        NoenoughCoins?.SetActive(false);
+        NotEnoughCoins?.SetActive(false);
     }
 
     private static void SetText(Text? t, int v) { if (t != null) t.text = v.ToString(CultureInfo.InvariantCulture); }
@@ -116,17 +116,17 @@ public class VehicleSelection : Behaviour
         {
             _shownCoins = coins;
             string s = coins.ToString(CultureInfo.InvariantCulture);
-            foreach (var t in CashAmountotal) if (t != null) t.text = s;
+            foreach (var t in CashAmountTotal) if (t != null) t.text = s;
         }
 
-        if (novideoyet == 1)
+        if (NoVideoYet == 1)
         {
-            novideo?.SetActive(true);
+            NoVideo?.SetActive(true);
             if (!IsInvoking(Off)) Invoke(Off, NoticeSeconds);
         }
 
-        for (int i = 0; i < LevelLockbtns.Length; i++)
-            LevelLockbtns[i]?.SetActive(Prefs.GetInt(PrefKeys.FormulaTrack(i + 1)) != 1);
+        for (int i = 0; i < LevelLockButtons.Length; i++)
+            LevelLockButtons[i]?.SetActive(Prefs.GetInt(PrefKeys.FormulaTrack(i + 1)) != 1);
 
         for (int i = 0; i < Vehicles.Length; i++)
         {
@@ -146,19 +146,19 @@ public class VehicleSelection : Behaviour
         for (int i = 0; i < Purchase.Length; i++)
         {
             Purchase[i]?.SetActive(!owned);
-            At(coins_icon, i)?.SetActive(!owned);
-            At(prices, i)?.SetActive(!owned);
-            At(maxedLabels, i)?.SetActive(owned && upgraded);
-            if (!owned) { At(upgradebtn, i)?.SetActive(false); continue; }
+            At(CoinIcons, i)?.SetActive(!owned);
+            At(Prices, i)?.SetActive(!owned);
+            At(MaxedLabels, i)?.SetActive(owned && upgraded);
+            if (!owned) { At(UpgradeButtons, i)?.SetActive(false); continue; }
             if (!upgraded)
             {
-                At(upgradebtn, i)?.SetActive(true);
-                lockbutton?.SetActive(false);
+                At(UpgradeButtons, i)?.SetActive(true);
+                LockButton?.SetActive(false);
             }
-            else At(upgradebtn, i)?.SetActive(false);
+            else At(UpgradeButtons, i)?.SetActive(false);
         }
 
-        if (GrandPixPanel is { activeSelf: false }) ParkX(GrandPixPanel, grandPrixParkX);
+        if (GrandPrixPanel is { activeSelf: false }) ParkX(GrandPrixPanel, grandPrixParkX);
         if (CareerPanel is { activeSelf: false }) ParkX(CareerPanel, careerParkX);
 
         for (int k = 0; k < Vehicles.Length && k < restHeights.Length; k++)
@@ -171,15 +171,15 @@ public class VehicleSelection : Behaviour
 
         string scheme = Prefs.GetString(PrefKeys.Controlls);
         bool steer = scheme == PrefKeys.ControlSteer, tilt = scheme == PrefKeys.ControlTilt;
-        SetLook(steering_btn, steer ? steering_selected : steering_normal);
-        SetLook(tilt_btn, tilt ? tilt_selected : tilt_normal);
-        SetLook(arrow_btn, !steer && !tilt ? arrow_selected : arrow_normal);
+        SetLook(SteeringButton, steer ? SteeringSelected : SteeringNormal);
+        SetLook(TiltButton, tilt ? TiltSelected : TiltNormal);
+        SetLook(ArrowButton, !steer && !tilt ? ArrowSelected : ArrowNormal);
     }
 
     private void ShowMenuCamera(bool menu)
     {
         if (Canvas?.GetComponent<Canvas>() is { } c) c.renderMode = menu ? RenderMode.ScreenSpaceCamera : RenderMode.ScreenSpaceOverlay;
-        MainMenucam?.SetActive(menu);
+        MainMenuCam?.SetActive(menu);
         VehicleSelectionCam?.SetActive(!menu);
     }
 
@@ -212,7 +212,7 @@ public class VehicleSelection : Behaviour
 
     private void GrowBars(int b)
     {
-        Grow(Speedofcars, b); Grow(Accofcars, b); Grow(Handlingofcars, b); Grow(Brakeofcars, b);
+        Grow(SpeedBars, b); Grow(AccelerationBars, b); Grow(HandlingBars, b); Grow(BrakeBars, b);
     }
 
     private static void Grow(Image?[] bars, int b)
@@ -223,68 +223,68 @@ public class VehicleSelection : Behaviour
     private void Refuse()
     {
         Device.Vibrate();
-        NoenoughCoins?.SetActive(true);
+        NotEnoughCoins?.SetActive(true);
         Invoke(Off, NoticeSeconds);
     }
 
     // ------------------------------------------------------------------ buttons
 
     /// <summary>1 selects the previous boat, 2 the next (both wrap round).</summary>
-    public void Select_Boat(int valueget)
+    public void SelectBoat(int direction)
     {
         Play(ButtonSound);
-        if (valueget == 1)
+        if (direction == 1)
             counterVehicle = counterVehicle <= 0 ? 4 : counterVehicle - 1;
-        else if (valueget == 2)
+        else if (direction == 2)
         {
             counterVehicle = counterVehicle < 0 || counterVehicle >= Vehicles.Length - 1 ? 0 : counterVehicle + 1;
             if (Prefs.GetInt(PrefKeys.UpgradeCars(counterVehicle)) == 1) GrowBars(counterVehicle);
         }
         bool owned = Owns(counterVehicle);
         if (StartButton?.GetComponent<Selectable>() is { } s) s.interactable = owned;
-        lockbutton?.SetActive(!owned);
+        LockButton?.SetActive(!owned);
     }
 
-    /// <summary>Buys the boat on show for <paramref name="GetCar"/> coins. A boat already owned (a
+    /// <summary>Buys the boat on show for <paramref name="price"/> coins. A boat already owned (a
     /// second press in the same frame, or a button not yet hidden) is never charged again.</summary>
-    public void BuyBoats(int GetCar)
+    public void BuyBoats(int price)
     {
-        if (!ValidBoat(counterVehicle) || Owns(counterVehicle) || GetCar < 0) return;
-        if (Prefs.GetInt(PrefKeys.Coins) < GetCar) { Refuse(); return; }
+        if (!ValidBoat(counterVehicle) || Owns(counterVehicle) || price < 0) return;
+        if (Prefs.GetInt(PrefKeys.Coins) < price) { Refuse(); return; }
         if (StartButton?.GetComponent<Selectable>() is { } s) s.interactable = true;
         Play(PurchaseSound);
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - GetCar);
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
         Prefs.SetInt(PrefKeys.Cars(counterVehicle), 1);
         Prefs.Save();
-        lockbutton?.SetActive(false);
+        LockButton?.SetActive(false);
     }
 
     /// <summary>Buys the one-time upgrade of the boat on show; only an owned boat not yet upgraded is sold it.</summary>
-    public void UpgradeBoats(int GetCar)
+    public void UpgradeBoats(int price)
     {
         int b = counterVehicle;
-        if (!ValidBoat(b) || !Owns(b) || Prefs.GetInt(PrefKeys.UpgradeCars(b)) == 1 || GetCar < 0) return;
-        if (Prefs.GetInt(PrefKeys.Coins) < GetCar) { Refuse(); return; }
+        if (!ValidBoat(b) || !Owns(b) || Prefs.GetInt(PrefKeys.UpgradeCars(b)) == 1 || price < 0) return;
+        if (Prefs.GetInt(PrefKeys.Coins) < price) { Refuse(); return; }
         Play(PurchaseSound);
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - GetCar);
+        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - price);
         Prefs.SetInt(PrefKeys.UpgradeCars(counterVehicle), 1);
         GrowBars(counterVehicle);
         Prefs.Save();
-        Prefs.AddInt(PrefKeys.Usecash, GetCar);
+        Prefs.AddInt(PrefKeys.Usecash, price);
     }
 
     /// <summary>Prepares a career level: Circuit, one lap, the level's scene.</summary>
-    public void LoadcareerMode(int level)
+    public void LoadCareerMode(int level)
     {
         Menu.counterMode = GameMode.Circuit;
         Menu.LapsCheck = 0;
-        leveltoplay = level;
+        LevelToPlay = level;
     }
 
-    public void Loadknockoutlevel1(int cashvaluekonockout) => Knockout(1, ref paid_for_knockout1, cashvaluekonockout);
-    public void Loadknockoutlevel2(int cashvaluekonockout) => Knockout(2, ref paid_for_knockout2, cashvaluekonockout);
-    public void Loadknockoutlevel3(int cashvaluekonockout) => Knockout(3, ref paid_for_knockout3, cashvaluekonockout);
-    public void Loadknockoutlevel4(int cashvaluekonockout) => Knockout(4, ref paid_for_knockout4, cashvaluekonockout);
+    public void Loadknockoutlevel1(int fee) => Knockout(1, ref paid_for_knockout1, fee);
+    public void Loadknockoutlevel2(int fee) => Knockout(2, ref paid_for_knockout2, fee);
+    public void Loadknockoutlevel3(int fee) => Knockout(3, ref paid_for_knockout3, fee);
+    public void Loadknockoutlevel4(int fee) => Knockout(4, ref paid_for_knockout4, fee);
 
     private void Knockout(int n, ref bool paid, int fee)
     {
@@ -294,48 +294,48 @@ public class VehicleSelection : Behaviour
             paid = true;
             Menu.counterMode = GameMode.KnockOut;
             Menu.LapsCheck = 3;
-            leveltoplay = SceneIndex.Tournament(n);
+            LevelToPlay = SceneIndex.Tournament(n);
             Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins) - fee); // flushed by the next save
         }
-        store_panel?.SetActive(true);
-        time_attack_mode_panel?.SetActive(false);
+        StorePanel?.SetActive(true);
+        TournamentModePanel?.SetActive(false);
     }
 
-    public void load_Career_Scene() => StartCoroutine(LoadLevel());
+    public void LoadChosenRace() => StartCoroutine(LoadLevel());
 
     private static IEnumerator LoadLevel()
     {
         yield return new WaitForSeconds(StartSeconds);
-        Scenes.LoadScene(leveltoplay);
+        Scenes.LoadScene(LevelToPlay);
     }
 
-    public void Back_func()
+    public void BackToList()
     {
-        if (Menu.counterMode == GameMode.Circuit) career_mode_panel?.SetActive(true);
-        else time_attack_mode_panel?.SetActive(true);
+        if (Menu.counterMode == GameMode.Circuit) CareerModePanel?.SetActive(true);
+        else TournamentModePanel?.SetActive(true);
     }
 
-    public void btnsound() => Play(ButtonSound);
+    public void PlayButtonSound() => Play(ButtonSound);
 
-    public void Not_Enough_Coins()
+    public void ShowLevelLocked()
     {
         Device.Vibrate();
-        level_locked_text?.SetActive(true);
-        Invoke(Off_level_locked_text, NoticeSeconds);
+        LevelLockedText?.SetActive(true);
+        Invoke(HideLevelLocked, NoticeSeconds);
     }
 
-    public void Off_level_locked_text() => level_locked_text?.SetActive(false);
+    public void HideLevelLocked() => LevelLockedText?.SetActive(false);
 
     public void Off()
     {
-        NoenoughCoins?.SetActive(false);
-        novideo?.SetActive(false);
-        novideoyet = 0;
+        NotEnoughCoins?.SetActive(false);
+        NoVideo?.SetActive(false);
+        NoVideoYet = 0;
     }
 
     public void Settings() => SettingsPanel?.SetActive(true);
 
-    public void rewardvideo()
+    public void RewardVideo()
     {
         if (Device.internetReachability != NetworkReachability.NotReachable) AdsCallerManager.Instance?.RewardedAdShowMultiple();
     }

@@ -103,7 +103,7 @@ public class TimedRewardsInterface : Behaviour
     }
 
     /// <summary>Spends one point: the clock starts a full interval again and the top bar goes out two seconds later.</summary>
-    public void loadcheck()
+    public void SpendEnergy()
     {
         if (Prefs.GetInt(PrefKeys.Energy) < 0) return;
         TimedRewardClock.Instance.Restart();

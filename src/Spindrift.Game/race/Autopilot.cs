@@ -47,7 +47,7 @@ public sealed class Autopilot : IFrameService
             }
             return;
         }
-        if (_driver != null && FinishLine.lapscounter >= Menu.LapsCheck + 1)
+        if (_driver != null && FinishLine.LapsCounter >= Menu.LapsCheck + 1)
         {
             engine.Destroy(_driver);
             _driver = null;

@@ -14,7 +14,7 @@ public class FinishLine : Behaviour
     public RaceRules? rules;
 
     /// <summary>The player's lap count: −1 before the start line, 0 on the first lap.</summary>
-    public static int lapscounter { get => CrossSceneState.Current.lapscounter; set => CrossSceneState.Current.lapscounter = value; }
+    public static int LapsCounter { get => CrossSceneState.Current.LapsCounter; set => CrossSceneState.Current.LapsCounter = value; }
 
     public const string MissedCheckPointMessage = "You've missed some check point.";
 
@@ -22,7 +22,7 @@ public class FinishLine : Behaviour
     {
         rules = RaceRules.Resolve(this, rules);
         numbersOfLaps = Menu.LapsCheck + 1;
-        lapscounter = -1;
+        LapsCounter = -1;
         roadWall = GetComponent<RoadWall>();
     }
 
@@ -50,7 +50,7 @@ public class FinishLine : Behaviour
         if (isAi) h.currentLap += 1;
         if (isPlayer)
         {
-            lapscounter += 1;
+            LapsCounter += 1;
             h.currentLap += 1;
             counter?.Laps();
         }

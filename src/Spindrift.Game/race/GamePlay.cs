@@ -37,16 +37,18 @@ public class GamePlay : Behaviour, IControlsLayoutListener
     public GameObject[] RaceStart = [];
     public GameObject? pauseScreen;
     /// <summary>Name labels of the results rows, row 0 being first place.</summary>
-    public Text[] RaceFinishedNameGet = [];
-    public bool pausecheck;
+    public Text[] FinishRowNames = [];
+    /// <summary>The race clock is held: the pause screen is up, or the race is over (this was <c>pausecheck</c>).</summary>
+    public bool Paused;
     /// <summary>Every boat controller of the scene, collected again every frame.</summary>
     public BoatController[] Racers = [];
-    public AudioClip? buttonsound;
+    public AudioClip? ButtonSound;
     /// <summary>The countdown is over and the boats are let go (this was <c>flag</c>).</summary>
     public bool BoatsReleased;
     /// <summary>The result has been paid out (this was <c>flagcleared</c>).</summary>
     public bool ResultPaid;
-    public GameObject? coinscountingsound;
+    /// <summary>The results screen's coin counter, with its counting sound (this was <c>coinscountingsound</c>).</summary>
+    public GameObject? CoinCounter;
     public GameObject? loadingScreen;
     public GameObject? steering;
     public GameObject? HandBrakePos;
@@ -94,13 +96,13 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         ResultPaid = false;
         BoatsReleased = false;
 
-        coinscountingsound = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
-        if (coinscountingsound != null) coinscountingsound.SetActive(false);
+        CoinCounter = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
+        if (CoinCounter != null) CoinCounter.SetActive(false);
         else ReportNoSoundObject();
 
         RaceFinished = false;
         SetShown(pauseScreen, false);
-        pausecheck = false;
+        Paused = false;
         Time.timeScale = 1f;
 
         CollectRacers();
@@ -150,7 +152,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
                 rules?.listener?.Released();
                 SplitClock();
             }
-            else if (!pausecheck) AdvanceClock();
+            else if (!Paused) AdvanceClock();
         }
         RefreshClockLabel();
     }
@@ -247,7 +249,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         if (RaceOverStats != null) RaceOverStats.text = stats ?? "";
         RaceOverPanel.SetActive(true);
         SetAll(RaceFinishedOff, false);
-        pausecheck = true;
+        Paused = true;
     }
 
     /// <summary>Swaps the race interface for the results screen (not while the player spectates: the results
@@ -282,7 +284,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
             }
             return;
         }
-        scoreCounting.CounteButton(amount);
+        scoreCounting.CountScore(amount);
     }
 
     private void ReportNoSoundObject()
@@ -297,7 +299,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
     public void pause()
     {
         SetShown(pauseScreen, true);
-        pausecheck = true;
+        Paused = true;
         SetAll(RaceFinishedOff, false);
         Time.timeScale = 0f;
         PlayButtonSound();
@@ -310,7 +312,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         AudioListener.volume = 1f;
         SetAll(RaceFinishedOff, true);
         SetShown(pauseScreen, false);
-        pausecheck = false;
+        Paused = false;
         Time.timeScale = 1f;
     }
 
@@ -329,7 +331,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         PlayButtonSound();
     }
 
-    public void continuegame() => Menubutton();
+    public void ContinueGame() => Menubutton();
 
     /// <summary>Asks for a rewarded video and returns at once; the advertising wrapper pays for it.</summary>
     public void RewardVideo()
@@ -374,7 +376,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
 
     private void PlayButtonSound()
     {
-        if (_source != null && !_source.IsDestroyed) _source.PlayOneShot(buttonsound);
+        if (_source != null && !_source.IsDestroyed) _source.PlayOneShot(ButtonSound);
     }
 
     /// <summary>Every boat controller on an active object, enabled or not, into <see cref="Racers"/>

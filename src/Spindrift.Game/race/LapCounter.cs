@@ -10,7 +10,7 @@ namespace Spindrift.Game;
 /// </summary>
 public class LapCounter : Behaviour
 {
-    public Text? Laptext;
+    public Text? LapLabel;
     public Text?[] FinishPositionTime = [];
     public Text?[] FinishPositionText = [];
     public Text?[] FinishPlayerNameText = [];
@@ -30,7 +30,7 @@ public class LapCounter : Behaviour
     public ChaseCamera? chaseCamera;
 
     /// <summary>Index of the last filled results row, −1 before the first finisher (0 at process start).</summary>
-    public static int finishcounter { get => CrossSceneState.Current.finishcounter; set => CrossSceneState.Current.finishcounter = value; }
+    public static int FinishCounter { get => CrossSceneState.Current.FinishCounter; set => CrossSceneState.Current.FinishCounter = value; }
 
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
@@ -42,24 +42,24 @@ public class LapCounter : Behaviour
 
     public override void Awake()
     {
-        _crossLineOff = Crosslineoff;
+        _crossLineOff = CrossLineOff;
         _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
     }
 
     public override void Start()
     {
         rules = RaceRules.Resolve(this, rules);
-        FinishLine.lapscounter = -1;
+        FinishLine.LapsCounter = -1;
         if (CrossLine != null) CrossLine.enabled = false;
-        finishcounter = -1;
+        FinishCounter = -1;
         // Before the start line the label already shows the race's length: "0/3", not the interface's "0/1".
-        if (Laptext != null) Laptext.text = LapText(0);
+        if (LapLabel != null) LapLabel.text = LapText(0);
     }
 
     public override void Update()
     {
         var player = PlayerBoat();
-        if (FinishLine.lapscounter == Menu.LapsCheck + 1)
+        if (FinishLine.LapsCounter == Menu.LapsCheck + 1)
         {
             if (player != null && player.GetComponent<AIDriver>() == null)
             {
@@ -84,8 +84,8 @@ public class LapCounter : Behaviour
     /// <summary>Shows the player's lap count, e.g. "2/3".</summary>
     public void Laps()
     {
-        if (FinishLine.lapscounter < 0 || Laptext == null) return;
-        Laptext.text = LapText(FinishLine.lapscounter);
+        if (FinishLine.LapsCounter < 0 || LapLabel == null) return;
+        LapLabel.text = LapText(FinishLine.LapsCounter);
     }
 
     private static string LapText(int lap) =>
@@ -95,7 +95,7 @@ public class LapCounter : Behaviour
     /// clock: the rules decided the row (a KnockOut elimination fills them from the bottom).</summary>
     public void PlaceOnRow(int row, GameObject racer)
     {
-        finishcounter = row;
+        FinishCounter = row;
         SetText(FinishPlayerNameText, row, racer.name);
         SetRacer(row, racer);
         // The row says the place and when it was decided (the race clock then), as a finish row does.
@@ -108,9 +108,9 @@ public class LapCounter : Behaviour
     {
         string crossedcar = racer.name;
         int rows = FinishPositionTime.Length;
-        if (finishcounter >= rows - 1) return;
-        finishcounter += 1;
-        int f = finishcounter;
+        if (FinishCounter >= rows - 1) return;
+        FinishCounter += 1;
+        int f = FinishCounter;
         var gp = Race();
         SetText(FinishPositionTime, f, gp?.Timer?.text ?? "");
         SetText(FinishPlayerNameText, f, crossedcar);
@@ -186,7 +186,7 @@ public class LapCounter : Behaviour
     public void KnockoutPlayer() => Banner("You are Knockout");
 
     /// <summary>Hides the message banner.</summary>
-    public void Crosslineoff()
+    public void CrossLineOff()
     {
         if (CrossLine != null) CrossLine.enabled = false;
     }
@@ -207,7 +207,7 @@ public class LapCounter : Behaviour
             CrossLine.enabled = true;
             CrossLine.text = message;
         }
-        Invoke(_crossLineOff ??= Crosslineoff, 2f);
+        Invoke(_crossLineOff ??= CrossLineOff, 2f);
     }
 
     /// <summary>The player's boat, as the position tracker knows it.</summary>

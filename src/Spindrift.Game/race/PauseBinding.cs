@@ -24,7 +24,7 @@ public sealed class PauseBinding : Behaviour
         bool focus = input.WindowFocused;
         bool lostFocus = _hadFocus && !focus;
         _hadFocus = focus;
-        bool paused = gp.pausecheck;
+        bool paused = gp.Paused;
         if (lostFocus && !paused && GameSettings.For(engine).PauseOnFocusLoss)
         {
             gp.pause();

@@ -5,7 +5,7 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// The coin count-up of the results screen. <see cref="CounteButton"/> first counts the amount
+/// The coin count-up of the results screen. <see cref="CountScore"/> first counts the amount
 /// earned (not shown), then the shown total from its current value up to the stored balance, each
 /// over <see cref="speed"/> seconds, with the race controller's count-up sound object shown
 /// while they run.
@@ -17,10 +17,10 @@ public class ScoreCounting : Behaviour
     /// <summary>Current value of the earned-amount count (no label shows it).</summary>
     public int coinsReward;
     /// <summary>Current value of the total count, shown by <see cref="TotalCoins"/>.</summary>
-    public int coinstotal;
+    public int CoinsTotal;
     public Text? TotalCoins;
-    /// <summary>The amount of the latest <see cref="CounteButton"/> call.</summary>
-    public int getvalue;
+    /// <summary>The amount of the latest <see cref="CountScore"/> call.</summary>
+    public int countedScore;
     /// <summary>The race controller, whose count-up sound object shows while counting (set by the scene).</summary>
     public GamePlay? gamePlay;
 
@@ -31,38 +31,38 @@ public class ScoreCounting : Behaviour
     public override void Start()
     {
         coinsReward = 0;
-        coinstotal = 0;
+        CoinsTotal = 0;
     }
 
     public override void Update()
     {
         if (TotalCoins == null) return;
         // Format only when the value (or the label's text) changed.
-        if (_shownText == null || _shownTotal != coinstotal || !ReferenceEquals(_shownLabel, TotalCoins) || !ReferenceEquals(TotalCoins.text, _shownText))
+        if (_shownText == null || _shownTotal != CoinsTotal || !ReferenceEquals(_shownLabel, TotalCoins) || !ReferenceEquals(TotalCoins.text, _shownText))
         {
-            _shownTotal = coinstotal;
+            _shownTotal = CoinsTotal;
             _shownLabel = TotalCoins;
-            _shownText = coinstotal.ToString(CultureInfo.InvariantCulture);
+            _shownText = CoinsTotal.ToString(CultureInfo.InvariantCulture);
             TotalCoins.text = _shownText;
         }
     }
 
-    /// <summary>Counts <paramref name="Scoretocount"/> up, then the shown total up to the stored balance.</summary>
-    public virtual void CounteButton(int Scoretocount)
+    /// <summary>Counts <paramref name="scoreToCount"/> up, then the shown total up to the stored balance.</summary>
+    public virtual void CountScore(int scoreToCount)
     {
-        getvalue = Scoretocount;
-        StartCoroutine(countto(Scoretocount));
+        countedScore = scoreToCount;
+        StartCoroutine(CountTo(scoreToCount));
         SetSoundShown(true);
     }
 
-    /// <summary>Counts the shown total from its current value to <paramref name="Scoretocount"/>.</summary>
-    public void CounteButtontotal(int Scoretocount)
+    /// <summary>Counts the shown total from its current value to <paramref name="scoreToCount"/>.</summary>
+    public void CountTotal(int scoreToCount)
     {
-        StartCoroutine(counttototal(Scoretocount));
+        StartCoroutine(CountToTotal(scoreToCount));
     }
 
     /// <summary>The earned-amount count; its first step runs inside the starting call.</summary>
-    public IEnumerator countto(int Target)
+    public IEnumerator CountTo(int Target)
     {
         int start = coinsReward;
         float t = 0f;
@@ -73,21 +73,21 @@ public class ScoreCounting : Behaviour
             t += Time.deltaTime;
         }
         coinsReward = Target;
-        if (Target == getvalue) CounteButtontotal(Prefs.GetInt(PrefKeys.Coins));
+        if (Target == countedScore) CountTotal(Prefs.GetInt(PrefKeys.Coins));
     }
 
     /// <summary>The total count; its first step runs inside the starting call.</summary>
-    public IEnumerator counttototal(int Target)
+    public IEnumerator CountToTotal(int Target)
     {
-        int start = coinstotal;
+        int start = CoinsTotal;
         float t = 0f;
         while (t < speed)
         {
-            coinstotal = Step(start, Target, t);
+            CoinsTotal = Step(start, Target, t);
             yield return null;
             t += Time.deltaTime;
         }
-        coinstotal = Target;
+        CoinsTotal = Target;
         if (Target == Prefs.GetInt(PrefKeys.Coins)) SetSoundShown(false);
     }
 
@@ -96,7 +96,7 @@ public class ScoreCounting : Behaviour
 
     private void SetSoundShown(bool shown)
     {
-        var sound = gamePlay != null && !gamePlay.IsDestroyed ? gamePlay.coinscountingsound : null;
+        var sound = gamePlay != null && !gamePlay.IsDestroyed ? gamePlay.CoinCounter : null;
         if (sound != null && !sound.IsDestroyed) sound.SetActive(shown);
     }
 }

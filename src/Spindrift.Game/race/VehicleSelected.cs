@@ -14,7 +14,7 @@ public class VehicleSelected : Behaviour
     public Template?[] vehicles = [];
     /// <summary>The boat created here.</summary>
     public GameObject? Player;
-    public Image? Wrongwayimage;
+    public Image? WrongWayImage;
     /// <summary>The aircraft the plane trigger shows, on a course that has one (set by the scene).</summary>
     public GameObject? plane;
     /// <summary>The race camera and the position tracker (set by the scene).</summary>
@@ -45,7 +45,7 @@ public class VehicleSelected : Behaviour
         if (chaseCamera != null) chaseCamera.target = boat.transform;
 
         var wrongWay = boat.GetComponent<WrongWay>();
-        if (wrongWay != null) { wrongWay.WrongWayImage = Wrongwayimage; wrongWay.Plane = plane; }
+        if (wrongWay != null) { wrongWay.WrongWayImage = WrongWayImage; wrongWay.Plane = plane; }
 
         // Every racer of the scene, the opponents built before this boat and the player's own.
         if (roadPositionSystem != null) roadPositionSystem.cars = Objects.FindObjectsOfType<CarHandler>(true);

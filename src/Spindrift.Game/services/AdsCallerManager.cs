@@ -155,7 +155,7 @@ public sealed class AdsCallerManager : Behaviour
         }
         if (Device.internetReachability == NetworkReachability.NotReachable)
         {
-            VehicleSelection.novideoyet = 1;
+            VehicleSelection.NoVideoYet = 1;
             Log.Info("Rewarded video: no internet connection.");
             return;
         }
@@ -171,7 +171,7 @@ public sealed class AdsCallerManager : Behaviour
             HouseAds.Show(RewardedPlacement, _houseResult ??= HandleShowResult);
             return;
         }
-        VehicleSelection.novideoyet = 1;
+        VehicleSelection.NoVideoYet = 1;
         Log.Info("Rewarded video: none ready.");
     }
 

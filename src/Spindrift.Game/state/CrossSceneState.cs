@@ -14,7 +14,7 @@ public sealed class CrossSceneState
     // Menu
     public int menuCounter, counterMode, counterLevel, LapsCheck;
     // VehicleSelection (the boat shop)
-    public int counterVehicle, leveltoplay, novideoyet;
+    public int counterVehicle, LevelToPlay, NoVideoYet;
     // VehiclesSelection (the garage)
     public int garageCounter;
     public bool launchedFromGarage;
@@ -22,7 +22,7 @@ public sealed class CrossSceneState
     public bool RaceFinished;
     public float countStart;
     // LapCounter, FinishLine
-    public int finishcounter, lapscounter;
+    public int FinishCounter, LapsCounter;
     // WrongWay, AIPosSetter
     public bool playerRoutineCaller, opponentRoutineCaller;
     // SplashScreen: the title has had its first showing this run
@@ -30,7 +30,7 @@ public sealed class CrossSceneState
     // SplashSetter
     public bool ParticlesEmit;
     // SlowMotionWhenCollide
-    public bool motioncheck;
+    public bool MotionBlurHeld;
 
     private static readonly Func<CrossSceneState> s_create = static () => new CrossSceneState();
     [ThreadStatic] private static Engine? t_engine;
@@ -60,15 +60,15 @@ public sealed class CrossSceneState
     {
         var s = Current;
         s.menuCounter = s.counterMode = s.counterLevel = s.LapsCheck = 0;
-        s.counterVehicle = s.leveltoplay = s.novideoyet = 0;
+        s.counterVehicle = s.LevelToPlay = s.NoVideoYet = 0;
         s.garageCounter = 0;
         s.launchedFromGarage = false;
         s.RaceFinished = false;
         s.countStart = 0f;
-        s.finishcounter = 0;
-        s.lapscounter = 0;
+        s.FinishCounter = 0;
+        s.LapsCounter = 0;
         s.playerRoutineCaller = s.opponentRoutineCaller = false;
         s.ParticlesEmit = false;
-        s.motioncheck = false;
+        s.MotionBlurHeld = false;
     }
 }

@@ -13,5 +13,5 @@ public class BrakeGasLink : Behaviour
     private Pedal? Gas => GasInput?.GetComponent<Pedal>();
 
     public void BrakePress() { if (Gas is { } p) p.pressed = false; }
-    public void Brakerelease() { if (Gas is { } p) p.pressed = true; }
+    public void BrakeRelease() { if (Gas is { } p) p.pressed = true; }
 }

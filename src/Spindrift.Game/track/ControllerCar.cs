@@ -15,7 +15,7 @@ public class ControllerCar : Behaviour
     private PlayerActions? _actions;
 
     /// <summary>Whether the player's blur is on.</summary>
-    public bool motionpressed => _settings?.MotionBlur ?? false;
+    public bool MotionBlurOn => _settings?.MotionBlur ?? false;
 
     public override void Start()
     {
@@ -26,10 +26,10 @@ public class ControllerCar : Behaviour
 
     public override void Update()
     {
-        if (_actions != null && _actions.Pressed(GameAction.MotionBlur)) Set(!motionpressed);
+        if (_actions != null && _actions.Pressed(GameAction.MotionBlur)) Set(!MotionBlurOn);
         if (Motion == null) return;
-        if (motionpressed) Motion.enabled = true;
-        else if (!SlowMotionWhenCollide.motioncheck) Motion.enabled = false;
+        if (MotionBlurOn) Motion.enabled = true;
+        else if (!SlowMotionWhenCollide.MotionBlurHeld) Motion.enabled = false;
     }
 
     /// <summary>Turns the player's blur on.</summary>

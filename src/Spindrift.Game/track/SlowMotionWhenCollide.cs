@@ -9,7 +9,7 @@ namespace Spindrift.Game;
 public class SlowMotionWhenCollide : Behaviour
 {
     /// <summary>The crash motion blur is on.</summary>
-    public static bool motioncheck { get => CrossSceneState.Current.motioncheck; set => CrossSceneState.Current.motioncheck = value; }
+    public static bool MotionBlurHeld { get => CrossSceneState.Current.MotionBlurHeld; set => CrossSceneState.Current.MotionBlurHeld = value; }
 
     public const float Scale = 0.3f;
     public const float OffDelay = 0.3f;
@@ -35,7 +35,7 @@ public class SlowMotionWhenCollide : Behaviour
         _sound?.PlayOneShot(CollisionSound);
         Time.timeScale = Scale;
         if (motion != null) motion.enabled = true;
-        motioncheck = true;
+        MotionBlurHeld = true;
         ScheduleEnds();
     }
 
@@ -47,14 +47,14 @@ public class SlowMotionWhenCollide : Behaviour
     private void ScheduleEnds()
     {
         Invoke(_off ??= Off, OffDelay);
-        Invoke(_motionOff ??= Motionoff, MotionOffDelay);
+        Invoke(_motionOff ??= MotionOff, MotionOffDelay);
     }
 
     public void Off() => Time.timeScale = 1f;
 
-    public void Motionoff()
+    public void MotionOff()
     {
-        motioncheck = false;
+        MotionBlurHeld = false;
         if (motion != null) motion.enabled = false;
     }
 }

@@ -24,7 +24,7 @@ public class WrongWay : HazardRespawn
 
     /// <summary>The wrong-way warning (set by the spawner).</summary>
     public Image? WrongWayImage;
-    public AudioClip? crowdsound;
+    public AudioClip? CrowdSound;
     /// <summary>The next checkpoint wall ahead (set by race position tracking).</summary>
     public Transform? other;
     public GameObject? BushParticles;
@@ -73,7 +73,7 @@ public class WrongWay : HazardRespawn
 
     public override void OnTriggerEnter(Collider c)
     {
-        if (ContactTags.Is(c, CrowdTag)) _sound?.PlayOneShot(crowdsound);
+        if (ContactTags.Is(c, CrowdTag)) _sound?.PlayOneShot(CrowdSound);
         NoteRespawnVolume(c);
         if (ContactTags.Is(c, PlaneTriggerTag)) Plane?.SetActive(true);
     }

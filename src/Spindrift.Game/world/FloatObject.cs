@@ -16,7 +16,7 @@ public class FloatObject : Behaviour
     public float Density = 0.125f;
     public float downforce = 4f;
     /// <summary>The buoyancy factor of the last physics step.</summary>
-    public float forcevector;
+    public float LiftFactor;
     /// <summary>The force of the last step that applied one.</summary>
     public Vector3 force;
 
@@ -29,9 +29,9 @@ public class FloatObject : Behaviour
         _body ??= GetComponent<Rigidbody>();
         if (_body == null) return;
         var at = transform.position;
-        forcevector = 1f - (at.Y - waterlevel / threshold);
-        if (forcevector <= 0f) return;
-        force = -Physics.gravity * (forcevector - _body.mass * Density);
+        LiftFactor = 1f - (at.Y - waterlevel / threshold);
+        if (LiftFactor <= 0f) return;
+        force = -Physics.gravity * (LiftFactor - _body.mass * Density);
         force += new Vector3(0f, -downforce, 0f);
         _body.AddForceAtPosition(force, at);
     }

@@ -16,7 +16,7 @@ public class SplashSetter : Behaviour
     public const float SpraySpeed = 10f;
 
     public ParticleSystem[] particles = [];
-    public GameObject[] particlesobj = [];
+    public GameObject[] SplashObjects = [];
     /// <summary>The boat whose rear-left water contact drives the splash objects.</summary>
     public BoatController? vehicle;
 
@@ -39,7 +39,7 @@ public class SplashSetter : Behaviour
             if (particles[i] != null) particles[i].emission.enabled = spray;
 
         bool splash = vehicle != null && vehicle.IsGrounded(BoatController.RearLeft);
-        for (int i = 0; i < particlesobj.Length; i++)
-            if (particlesobj[i] != null && particlesobj[i].activeSelf != splash) particlesobj[i].SetActive(splash);
+        for (int i = 0; i < SplashObjects.Length; i++)
+            if (SplashObjects[i] != null && SplashObjects[i].activeSelf != splash) SplashObjects[i].SetActive(splash);
     }
 }

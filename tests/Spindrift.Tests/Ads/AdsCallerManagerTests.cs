@@ -98,7 +98,7 @@ public class AdsCallerManagerTests
     {
         using var f = new AdsFixture(online: false).Ready();
         f.Wrapper.RewardedAdShowMultiple();
-        Assert.Equal(1, VehicleSelection.novideoyet);
+        Assert.Equal(1, VehicleSelection.NoVideoYet);
         Assert.False(f.Ads.Overlay.IsShowing);
         f.Frames(40);
         Assert.Equal(0, f.Coins);
@@ -110,7 +110,7 @@ public class AdsCallerManagerTests
     {
         using var f = new AdsFixture(primaryFill: 0f, houseFill: 0f).Ready();
         f.Wrapper.RewardedAdShowMultiple();
-        Assert.Equal(1, VehicleSelection.novideoyet);
+        Assert.Equal(1, VehicleSelection.NoVideoYet);
         Assert.False(f.Ads.Overlay.IsShowing);
         Assert.True(f.Engine.Log.Contains("Rewarded video failed to load: no fill"));
     }
@@ -121,7 +121,7 @@ public class AdsCallerManagerTests
         using var f = new AdsFixture().Ready();
         f.Engine.Prefs.SetInt(PrefKeys.Coins, 40);
         f.Wrapper.RewardedAdShowMultiple();
-        Assert.Equal(0, VehicleSelection.novideoyet);
+        Assert.Equal(0, VehicleSelection.NoVideoYet);
         Assert.True(AudioListener.pause);
         f.WatchAndClose(1.25f);
         Assert.False(f.Ads.Overlay.IsShowing);
@@ -163,7 +163,7 @@ public class AdsCallerManagerTests
         f.Wrapper.RewardedAdShowMultiple();
         f.Engine.Prefs.SetInt(PrefKeys.RewardAdCallDB, 1);
         f.Frames(1);
-        Assert.Equal(0, VehicleSelection.novideoyet);
+        Assert.Equal(0, VehicleSelection.NoVideoYet);
         Assert.Equal(1, f.Ads.RewardBasedVideo.ShowCount + f.Ads.House.ShowCount);
         f.WatchAndClose(1.25f);
         Assert.Equal(100, f.Coins);
@@ -192,7 +192,7 @@ public class AdsCallerManagerTests
 
         f.Wrapper.RewardedAdShowMultiple();
         Assert.Equal(houseShows, f.Ads.Overlay.IsShowing);
-        Assert.Equal(houseShows ? 0 : 1, VehicleSelection.novideoyet);
+        Assert.Equal(houseShows ? 0 : 1, VehicleSelection.NoVideoYet);
         Assert.Equal(houseShows ? 1 : 0, f.Ads.House.ShowCount);
         if (houseShows)
         {
@@ -211,7 +211,7 @@ public class AdsCallerManagerTests
         int primaryRequests = f.Ads.RewardBasedVideo.LoadRequestCount;
         int houseInits = f.Ads.House.InitializeCount;
         f.Wrapper.RewardedAdShowMultiple();
-        Assert.Equal(0, VehicleSelection.novideoyet);
+        Assert.Equal(0, VehicleSelection.NoVideoYet);
         if (fails)
         {
             Assert.False(f.Ads.Overlay.IsShowing);
@@ -279,7 +279,7 @@ public class AdsCallerManagerTests
         Assert.False(made.IsDestroyed);
         Assert.Same(made, AdsCallerManager.Instance);
         made.RewardedAdShowMultiple(); // offline, before its start: no crash
-        Assert.Equal(1, VehicleSelection.novideoyet);
+        Assert.Equal(1, VehicleSelection.NoVideoYet);
         CrossSceneState.ResetAll();
     }
 

@@ -83,7 +83,7 @@ public class CommandLineTests
         Assert.Equal(1, Menu.LapsCheck);
         Assert.Equal(2, VehicleSelection.counterVehicle);
         Assert.Equal("Ace", e.FindByTag("Player")!.name);
-        Assert.Equal("0/2", e.FindObjectOfType<LapCounter>(true)!.Laptext!.text);
+        Assert.Equal("0/2", e.FindObjectOfType<LapCounter>(true)!.LapLabel!.text);
     }
 
     [Fact]

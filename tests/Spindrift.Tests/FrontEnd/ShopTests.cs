@@ -34,7 +34,7 @@ public class ShopTests
         using var f = MenuFixture.Returning(more: p => { p.SetInt(PrefKeys.Cars(1), 1); p.SetInt(PrefKeys.UpgradeCars(1), 1); });
         f.OpenBoatPanel();
         float start = MenuScene.BoatStats[1, 0];
-        var bar = f.Shop.Speedofcars[1]!;
+        var bar = f.Shop.SpeedBars[1]!;
         Assert.Equal(start, bar.fillAmount, 3);
         f.Click("BoatNext");                          // forward onto the upgraded boat: +0.1
         Assert.Equal(start + 0.1f, bar.fillAmount, 3);
@@ -79,7 +79,7 @@ public class ShopTests
         int price = O.UpgradePrices[0];
         using var f = MenuFixture.Returning(price);
         f.OpenBoatPanel();
-        var bar = f.Shop.Brakeofcars[0]!;
+        var bar = f.Shop.BrakeBars[0]!;
         float before = bar.fillAmount;
         f.Click("Upgrade0");
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Coins));
@@ -100,7 +100,7 @@ public class ShopTests
         Assert.True(f.Shown("TournamentFeePanel"));      // the fee asks first
         Assert.Equal(fees[0] + fees[1], f.Prefs.GetInt(PrefKeys.Coins));
         f.Click("TournamentFeePay");
-        Assert.Equal(SceneIndex.Tournament(1), VehicleSelection.leveltoplay);
+        Assert.Equal(SceneIndex.Tournament(1), VehicleSelection.LevelToPlay);
         Assert.Equal(GameMode.KnockOut, Menu.counterMode);
         Assert.Equal(3, Menu.LapsCheck);
         Assert.True(f.Shown("BoatPanel"));
@@ -109,11 +109,11 @@ public class ShopTests
         f.Click("Tournament2");
         f.Click("TournamentFeePay");
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
+        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.LevelToPlay);
         f.Click("BoatBack");
         f.Click("Tournament1");                       // already paid: no charge, scene 8 stays
         Assert.Equal(0, f.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
+        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.LevelToPlay);
         Assert.True(f.Shown("BoatPanel"));
         f.Click("BoatBack");
         Assert.False(Ui.CanClick(f.Engine, "Tournament3")); // too few coins: the cup shows disabled
@@ -121,7 +121,7 @@ public class ShopTests
         f.Frames();
         Assert.True(f.Shown("NotEnoughCoins"));
         Assert.False(f.Shown("BoatPanel"));
-        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.leveltoplay);
+        Assert.Equal(SceneIndex.Tournament(2), VehicleSelection.LevelToPlay);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class ShopTests
         f.Click("CareerLock3");
         Assert.True(f.Shown("LevelLockedNotice"));
         f.Click("Career2");
-        Assert.Equal(O.CareerScenes[1], VehicleSelection.leveltoplay);
+        Assert.Equal(O.CareerScenes[1], VehicleSelection.LevelToPlay);
         Assert.Equal(GameMode.Circuit, Menu.counterMode);
         Assert.Equal(0, Menu.LapsCheck);
         f.Engine.RunFor(3.1f);
@@ -236,12 +236,12 @@ public class ShopTests
     {
         using var f = MenuFixture.Returning();
         f.Click("ShopButton");
-        VehicleSelection.novideoyet = 1;
+        VehicleSelection.NoVideoYet = 1;
         f.Frames();
         Assert.True(f.Shown("NoVideo"));
         f.Engine.RunFor(3.1f);
         Assert.False(f.Shown("NoVideo"));
-        Assert.Equal(0, VehicleSelection.novideoyet);
+        Assert.Equal(0, VehicleSelection.NoVideoYet);
     }
 }
 

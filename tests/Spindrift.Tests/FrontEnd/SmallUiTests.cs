@@ -140,7 +140,7 @@ public class SmallUiTests
         using var e = SplashEngine();
         e.RunFrames(1);
         var t = new GameObject("Tutorial").AddComponent<TutorialPanel>();
-        VehicleSelection.leveltoplay = 3;
+        VehicleSelection.LevelToPlay = 3;
         e.RunFrames(1);
         Assert.Equal(1, e.Prefs.GetInt(PrefKeys.Tutorial));
         t.Skip();

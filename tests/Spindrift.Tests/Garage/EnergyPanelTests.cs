@@ -66,7 +66,7 @@ public class EnergyPanelTests
         using var f = new GarageFixture(energyFirst: true, wall: new ManualWallClock(T0), interval: 3600f,
             store: p => { p.SetInt("Start", 1); p.SetInt("Energy", 6); });
         f.Seconds(1f);
-        f.Energy!.loadcheck();
+        f.Energy!.SpendEnergy();
         Assert.Equal("loss", f.LastSound!.name);
         Assert.False(f.Prefs.HasKey("TimedRewardsTime"));
         f.Seconds(1f);
@@ -88,9 +88,9 @@ public class EnergyPanelTests
         using var f = new GarageFixture(energyFirst: true, wall: new ManualWallClock(T0),
             store: p => { p.SetInt("Start", 1); p.SetInt("Energy", start); });
         f.Frames();
-        f.Energy!.loadcheck();
+        f.Energy!.SpendEnergy();
         f.Seconds(0.5f);
-        f.Energy.loadcheck();
+        f.Energy.SpendEnergy();
         f.Seconds(2.5f);
         Assert.Equal(end, f.Prefs.GetInt("Energy"));
         for (int i = 0; i <= start; i++)
@@ -105,7 +105,7 @@ public class EnergyPanelTests
         f.Seconds(1f);
         string stored = f.Prefs.GetString("TimedRewardsTime");
         int plays = f.Plays;
-        f.Energy!.loadcheck();
+        f.Energy!.SpendEnergy();
         Assert.Equal(plays, f.Plays);
         Assert.Equal(stored, f.Prefs.GetString("TimedRewardsTime"));
         f.Seconds(2.5f);
@@ -146,7 +146,7 @@ public class EnergyPanelTests
             store: p => { p.SetInt("Start", 1); p.SetInt("Energy", 4); p.SetString("TimedRewardsTime", (T0 - TimeSpan.FromMinutes(55)).ToString("O", System.Globalization.CultureInfo.InvariantCulture)); });
         f.Frames(2);
         Assert.Equal("00:04:59", f.Timer.text);
-        f.Energy!.loadcheck();
+        f.Energy!.SpendEnergy();
         f.Frames();
         Assert.Equal("01:00:00", f.Timer.text); // read before the clock's first frame of the new interval
         f.Frames();
@@ -160,7 +160,7 @@ public class EnergyPanelTests
             store: p => { p.SetInt("Start", 1); p.SetInt("Energy", 40); });
         f.Frames();
         Assert.Equal(Lit(6), Shown(f));
-        f.Energy!.loadcheck();
+        f.Energy!.SpendEnergy();
         f.Seconds(2.5f);
         Assert.Equal(39, f.Prefs.GetInt("Energy"));
     }

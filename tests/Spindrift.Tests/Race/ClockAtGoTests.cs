@@ -40,7 +40,7 @@ public class ClockAtGoTests
         {
             engine.Tick(Frame);
             watch.Look(engine.Clock.GameTime);
-            if (FinishLine.lapscounter >= laps)
+            if (FinishLine.LapsCounter >= laps)
             {
                 clockAtFinish = gp.timer;
                 raced = rules.RaceSeconds((float)engine.Clock.GameTime);

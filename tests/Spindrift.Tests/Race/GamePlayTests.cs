@@ -186,7 +186,7 @@ public class GamePlayTests
         using var f = new RaceFixture().Load(scene, mode);
         f.Engine.Prefs.SetString(PrefKeys.Name, stored);
         f.Release();
-        var rows = f.Game.RaceFinishedNameGet;
+        var rows = f.Game.FinishRowNames;
         for (int i = 0; i < rows.Length; i++)
         {
             rows[i].text = labels[i];
@@ -253,7 +253,7 @@ public class GamePlayTests
         Assert.Equal(0, f.Engine.Prefs.GetInt(f.Engine.ActiveSceneName)); // no level-cleared key outside Circuit
         Assert.True(f.Shown("Results"));
         Assert.False(f.Shown("RaceUi0"));
-        Assert.Equal(f.Coins, f.Counter.coinstotal); // the total count ends on the balance
+        Assert.Equal(f.Coins, f.Counter.CoinsTotal); // the total count ends on the balance
     }
 
     [Fact]
@@ -306,7 +306,7 @@ public class GamePlayTests
             var row = new GameObject("Row0").AddComponent<Text>();
             new GameObject("Ace") { tag = Tags.Player };
             var laps = new GameObject("LapCounter").AddComponent<LapCounter>(l => l.FinishPlayerNameText = [row]);
-            new GameObject("GamePlay").AddComponent<GamePlay>(g => { g.RaceFinishedNameGet = [row]; g.lapCounter = laps; });
+            new GameObject("GamePlay").AddComponent<GamePlay>(g => { g.FinishRowNames = [row]; g.lapCounter = laps; });
         });
         CrossSceneState.ResetAll();
         using (var engine = TestEngine.Create(dir, catalogue))
@@ -314,7 +314,7 @@ public class GamePlayTests
             engine.Prefs.SetString(PrefKeys.Name, "Ace");
             engine.LoadScene(2);
             engine.RunFrames(5);
-            engine.FindObjectOfType<GamePlay>()!.RaceFinishedNameGet[0].text = "Ace";
+            engine.FindObjectOfType<GamePlay>()!.FinishRowNames[0].text = "Ace";
             engine.FindObjectOfType<LapCounter>()!.SetRacer(0, engine.FindByTag(Tags.Player)!);
             GamePlay.RaceFinished = true;
             engine.RunFrames(2);
@@ -332,7 +332,7 @@ public class GamePlayTests
         using var f = new RaceFixture().Load(2);
         f.Release();
         f.Game.pause();
-        Assert.True(f.Game.pausecheck);
+        Assert.True(f.Game.Paused);
         Assert.True(f.Shown("Pause"));
         Assert.False(f.Shown("RaceUi0"));
         Assert.Equal(0f, Time.timeScale);
@@ -343,12 +343,12 @@ public class GamePlayTests
         Assert.Equal(count, GamePlay.countStart);
 
         f.Game.Resume();
-        Assert.False(f.Game.pausecheck);
+        Assert.False(f.Game.Paused);
         Assert.False(f.Shown("Pause"));
         Assert.True(f.Shown("RaceUi0"));
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(1f, AudioListener.volume);
-        Assert.Equal(2, f.Game.buttonsound!.PlayCount);
+        Assert.Equal(2, f.Game.ButtonSound!.PlayCount);
         f.Frames(1);
         Assert.True(f.Game.timer > clock);
     }
@@ -398,7 +398,7 @@ public class GamePlayTests
         f.Frames(1);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(1f, AudioListener.volume);
-        Assert.False(f.Game.pausecheck);
+        Assert.False(f.Game.Paused);
         f.Frames(1);
         Assert.Equal(RaceFixture.Step, GamePlay.countStart); // the paused frame of the reload added nothing
     }
@@ -425,7 +425,7 @@ public class GamePlayTests
                     f.Press(g => g.restart());
                     f.Frames(1);
                     Assert.Equal(1f, Time.timeScale);
-                    Assert.False(f.Game.pausecheck);
+                    Assert.False(f.Game.Paused);
                     break;
                 default:
                     f.Press(g => g.Menubutton());

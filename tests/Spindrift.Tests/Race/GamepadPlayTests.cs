@@ -61,7 +61,7 @@ public class GamepadPlayTests
         pad.SetGamepadAxisRaw(GamepadAxis.RightTrigger, -1f);
         pad.SetGamepadAxisRaw(GamepadAxis.LeftX, 0f);
         Assert.True(GamePlay.RaceFinished, "the gamepad-driven lap did not finish");
-        Assert.Equal(1, FinishLine.lapscounter);
+        Assert.Equal(1, FinishLine.LapsCounter);
         engine.RunFrames(2);
         var recorder = engine.FindObjectOfType<LapRecorder>()!;
         Assert.Single(recorder.LapTimes);

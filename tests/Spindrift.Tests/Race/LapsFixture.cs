@@ -108,7 +108,7 @@ internal sealed class LapsRig : IDisposable
         var lapObj = new GameObject("LapCounter");
         Laps = lapObj.AddComponent<LapCounter>(l =>
         {
-            l.Laptext = LapText;
+            l.LapLabel = LapText;
             l.CrossLine = Banner;
             l.LastLapSound = LastLapSound;
             l.FinishPositionTime = Times;
@@ -234,6 +234,6 @@ internal sealed class LapsRig : IDisposable
     {
         Engine.Dispose();
         CrossSceneState.ResetAll();
-        FinishLine.lapscounter = 0;
+        FinishLine.LapsCounter = 0;
     }
 }

@@ -44,7 +44,7 @@ public class LapsResultsTests
         rig.Laps.FinishedRace(rig.Boat(PlayerName));
 
         int f = place - 1;
-        Assert.Equal(f, LapCounter.finishcounter);
+        Assert.Equal(f, LapCounter.FinishCounter);
         Assert.Equal(PlayerName, rig.Names[f].text);
         Assert.Equal(label, rig.Places[f].text);
         Assert.Equal("01:40", rig.Times[f].text);
@@ -65,7 +65,7 @@ public class LapsResultsTests
         using var rig = Field(playerPlace: 0);
         for (int n = 0; n < 40; n++)
         {
-            LapCounter.finishcounter = -1;
+            LapCounter.FinishCounter = -1;
             rig.Laps.FinishedRace(rig.Boat(PlayerName));
             Assert.InRange(Seconds(rig.Times[1].text), 102, 103);
             Assert.InRange(Seconds(rig.Times[2].text), 104, 105);
@@ -105,7 +105,7 @@ public class LapsResultsTests
         using var rig = Field(playerPlace: 4, rows: 4);
         foreach (var n in new[] { "Bolt", "Comet", "Dart", "Echo" }) rig.Laps.FinishedRace(rig.Boat(n));
         rig.Laps.FinishedRace(rig.Boat(PlayerName));
-        Assert.Equal(3, LapCounter.finishcounter);
+        Assert.Equal(3, LapCounter.FinishCounter);
         Assert.Equal(["Bolt", "Comet", "Dart", "Echo"], rig.Names.Select(t => t.text).ToArray());
         Assert.Equal("4th", rig.Places[3].text);
     }

@@ -13,7 +13,7 @@ public class LapsTests
         using var rig = new LapsRig(lapsCheck: 2);
         var player = rig.AddPlayer();
         rig.Begin();
-        Assert.Equal(-1, FinishLine.lapscounter);
+        Assert.Equal(-1, FinishLine.LapsCounter);
         Assert.False(rig.Banner.enabled);
 
         rig.CrossLapLine(player);
@@ -84,7 +84,7 @@ public class LapsTests
         rig.CrossLapLine(player);
         Assert.Equal(1, rig.LogCount(FinishLine.MissedCheckPointMessage));
         Assert.Equal("0/3", rig.LapText.text);
-        Assert.Equal(0, FinishLine.lapscounter);
+        Assert.Equal(0, FinishLine.LapsCounter);
         Assert.Equal(0, rig.Handler(player).currentLap);
     }
 
@@ -164,7 +164,7 @@ public class LapsTests
         rig.AddPlayer();
         new GameObject("Camera").AddComponent<ChaseCamera>();
         rig.Begin();
-        FinishLine.lapscounter = 1; // the player's one lap is done
+        FinishLine.LapsCounter = 1; // the player's one lap is done
         rig.Engine.RunFor(9.9f);
         Assert.InRange(rig.Laps.timer, 9.8f, 10f);
         rig.Engine.RunFor(0.3f);

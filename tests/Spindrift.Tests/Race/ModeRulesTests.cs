@@ -20,7 +20,7 @@ public class ModeRulesTests
     {
         using var rig = new LapsRig(mode: mode, lapsCheck: 2, withGamePlay: true);
         var game = rig.Game!;
-        game.RaceFinishedNameGet = rig.Names;
+        game.FinishRowNames = rig.Names;
         game.RaceOverPanel = new GameObject("RaceOverPanel");
         game.RaceOverTitle = new GameObject("RaceOverTitle").AddComponent<Text>();
         game.RaceOverTitle.text = "-";

@@ -77,7 +77,7 @@ public class PositionsKnockOutTests
         Assert.True(Driving(boats[0]));
         Assert.False(Driving(boats[1]));
         Assert.Equal("You are Knockout", rig.Banner.text);
-        Assert.Equal(1, LapCounter.finishcounter);
+        Assert.Equal(1, LapCounter.FinishCounter);
         Assert.Equal(1, map.MarkerCount);
         Assert.Equal(5, rig.KnockOut.StepsDone);
 
@@ -186,7 +186,7 @@ public class PositionsKnockOutTests
     public void Main_menu_three_lap_race_pays_the_runner_up_only_when_the_leader_completes_lap_four()
     {
         using var rig = new LapsRig(mode: 1, lapsCheck: 2, withGamePlay: true);
-        rig.Game!.RaceFinishedNameGet = rig.Names;
+        rig.Game!.FinishRowNames = rig.Names;
         DriveFiveAtSteadySpeeds(rig);
 
         rig.Engine.RunFor(7.3f);

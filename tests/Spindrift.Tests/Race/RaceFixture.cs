@@ -9,10 +9,10 @@ public sealed class CountingSpy : ScoreCounting
 {
     public readonly List<int> Calls = new();
 
-    public override void CounteButton(int Scoretocount)
+    public override void CountScore(int scoreToCount)
     {
-        Calls.Add(Scoretocount);
-        base.CounteButton(Scoretocount);
+        Calls.Add(scoreToCount);
+        base.CountScore(scoreToCount);
     }
 }
 
@@ -96,8 +96,8 @@ public sealed class RaceFixture : IDisposable
             g.RaceFinishedOn = [on];
             g.RaceStart = steps;
             g.pauseScreen = new GameObject("Pause");
-            g.RaceFinishedNameGet = rows;
-            g.buttonsound = AudioClip.Create("click", new float[100], 22050);
+            g.FinishRowNames = rows;
+            g.ButtonSound = AudioClip.Create("click", new float[100], 22050);
             g.loadingScreen = new GameObject("Loading");
             g.steering = steeringObj;
             g.HandBrakePos = brakeSpot;
@@ -112,7 +112,7 @@ public sealed class RaceFixture : IDisposable
 
     public GamePlay Game => Engine.FindObjectOfType<GamePlay>()!;
     public CountingSpy? Counter => Engine.FindObjectOfType<CountingSpy>(includeInactive: true);
-    public GameObject? Sound => Game.coinscountingsound;
+    public GameObject? Sound => Game.CoinCounter;
 
     public static GameObject Obj(Engine e, string name)
     {
@@ -141,7 +141,7 @@ public sealed class RaceFixture : IDisposable
     /// <summary>Puts the player on results row <paramref name="row"/> and ends the race.</summary>
     public void Finish(int row)
     {
-        var rows = Game.RaceFinishedNameGet;
+        var rows = Game.FinishRowNames;
         rows[row].text = Player;
         Game.lapCounter!.SetRacer(row, Engine.FindByTag(Tags.Player)!);
         GamePlay.RaceFinished = true;

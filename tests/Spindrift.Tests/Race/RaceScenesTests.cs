@@ -36,7 +36,7 @@ public class RaceScenesTests(ITestOutputHelper output)
         Assert.Single(engine.FindObjectsOfType<RoadPositionSystem>(true));
         Assert.Single(engine.FindObjectsOfType<ScoreCounting>(true));
         var gp = engine.FindObjectOfType<GamePlay>(true)!;
-        Assert.True(gp.coinscountingsound != null && gp.coinscountingsound.CompareTag("scorecounting"));
+        Assert.True(gp.CoinCounter != null && gp.CoinCounter.CompareTag("scorecounting"));
         var player = engine.FindByTag("Player");
         Assert.NotNull(player);
         Assert.Equal("Player", player!.name);

@@ -25,12 +25,12 @@ public class ScoreCountingTests
         using var f = WinOn500(speed: 1f);
         var sc = f.Counter!;
         Assert.Equal(3500, f.Coins);
-        Assert.Equal(5000, sc.getvalue);
+        Assert.Equal(5000, sc.countedScore);
         Assert.True(f.Sound!.activeSelf);
 
         f.Frames(8); // half of the earned count (t = 0.5 exactly)
         Assert.Equal(2500, sc.coinsReward);
-        Assert.Equal(0, sc.coinstotal);
+        Assert.Equal(0, sc.CoinsTotal);
         f.Frames(8);
         Assert.Equal(5000, sc.coinsReward);
         Assert.Equal("0", Label(f));
@@ -40,11 +40,11 @@ public class ScoreCountingTests
         {
             f.Frames(1);
             seen.Add(int.Parse(Label(f)));
-            if (i == 3) Assert.Equal((int)(3500 * 0.25f), sc.coinstotal);
-            if (sc.coinstotal < 3500) Assert.True(f.Sound!.activeSelf);
+            if (i == 3) Assert.Equal((int)(3500 * 0.25f), sc.CoinsTotal);
+            if (sc.CoinsTotal < 3500) Assert.True(f.Sound!.activeSelf);
         }
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], "the total never counts down");
-        Assert.Equal(3500, sc.coinstotal);
+        Assert.Equal(3500, sc.CoinsTotal);
         Assert.Equal("3500", Label(f));
         Assert.False(f.Sound!.activeSelf);
     }
@@ -56,7 +56,7 @@ public class ScoreCountingTests
         f.Frames(2);
         Assert.Equal(3500, f.Coins);
         Assert.Equal(5000, f.Counter!.coinsReward);
-        Assert.Equal(500, f.Counter.coinstotal);
+        Assert.Equal(500, f.Counter.CoinsTotal);
         Assert.Equal("500", Label(f));
         Assert.True(f.Sound!.activeSelf);
     }
@@ -68,7 +68,7 @@ public class ScoreCountingTests
         f.Frames(16 + 6);
         f.Engine.Prefs.SetInt(PrefKeys.Coins, f.Coins + 100);
         f.Frames(30);
-        Assert.Equal(3500, f.Counter!.coinstotal);
+        Assert.Equal(3500, f.Counter!.CoinsTotal);
         Assert.Equal("3500", Label(f));
         Assert.True(f.Sound!.activeSelf);
     }
@@ -107,16 +107,16 @@ public class ScoreCountingTests
         engine.RunFrames(1, RaceFixture.Step);
         engine.Prefs.SetInt(PrefKeys.Coins, 700);
 
-        sc.CounteButton(1000);
+        sc.CountScore(1000);
         engine.RunFrames(8, RaceFixture.Step);
-        sc.CounteButton(200); // from 500 down to 200 while the first count runs on
-        Assert.Equal(200, sc.getvalue);
+        sc.CountScore(200); // from 500 down to 200 while the first count runs on
+        Assert.Equal(200, sc.countedScore);
         engine.RunFrames(8, RaceFixture.Step); // the first count ends: not the latest amount, no total count
-        Assert.Equal(0, sc.coinstotal);
+        Assert.Equal(0, sc.CoinsTotal);
         engine.RunFrames(8, RaceFixture.Step); // the second ends and starts the total
         Assert.Equal(200, sc.coinsReward);
         engine.RunFrames(17, RaceFixture.Step);
-        Assert.Equal(700, sc.coinstotal);
+        Assert.Equal(700, sc.CoinsTotal);
         Assert.Equal("700", label.text);
         Assert.False(sound.activeSelf);
         CrossSceneState.ResetAll();

@@ -53,7 +53,7 @@ public class SpawnTests : IDisposable
             start.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
             var canvas = Ui.Canvas("RaceCanvas");
             warning = UiNode.Root(canvas).Image("WrongWayImage", null, Place.Center(160, 60));
-            spawner = start.AddComponent<VehicleSelected>(v => { v.vehicles = Boats; v.Wrongwayimage = warning; });
+            spawner = start.AddComponent<VehicleSelected>(v => { v.vehicles = Boats; v.WrongWayImage = warning; });
             for (int i = 0; i < 2; i++)
             {
                 var ai = new GameObject("Rival" + i, new Vector3(i * 4, 0, 0)) { tag = Tags.AI };

@@ -45,7 +45,7 @@ public class TrackRulesSceneTests
             Assert.NotEmpty(Tagged(ShuttleTrain.BackTag));
             Assert.NotEmpty(Tagged(ShuttleTrain.ForwardTag));
         }
-        var jumps = engine.FindObjectsOfType<SlowMoScript>(true);
+        var jumps = engine.FindObjectsOfType<SlowMotionJump>(true);
         Assert.Equal(course.Jumps.Length, jumps.Length);
         Assert.All(jumps, j => Assert.NotNull(j.camera!.GetComponent<SpinLogic>()));
         Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<waterCollisionChecker>(true).Length);
@@ -76,7 +76,7 @@ public class TrackRulesSceneTests
         Assert.True(wrongWay.BoomEffect != null && wrongWay.BushParticles != null && wrongWay.ObjectsToOff.Length >= 2 && wrongWay.WrongWayImage != null);
         Assert.NotNull(player.GetComponent<SplashSetter>());
         Assert.NotNull(player.GetComponent<SlowMotionWhenCollide>());
-        Assert.NotNull(player.GetComponentInChildren<DriverControllerScript>());
+        Assert.NotNull(player.GetComponentInChildren<DriverSteerPose>());
         var opponents = engine.FindObjectsOfType<AIPosSetter>(true);
         Assert.Equal(mode == GameMode.PoliceChase ? 5 : 4, opponents.Length);
         Assert.All(opponents, o => Assert.True((o.GetComponent<AIDriver>()!.obstacleMask & TrackRules.HazardMask) != 0 && o.BoomEffect != null));

@@ -12,7 +12,7 @@ public class EngineOwnedStateTests
         using var a = TestEngine.Create();
         Menu.counterMode = GameMode.PoliceChase;
         GamePlay.RaceFinished = true;
-        FinishLine.lapscounter = 3;
+        FinishLine.LapsCounter = 3;
         VehicleSettings.SteerByTilt = true;
 
         Engine? seenOnOtherThread = a;
@@ -24,7 +24,7 @@ public class EngineOwnedStateTests
             using var b = TestEngine.Create();
             modeThere = Menu.counterMode;
             finishedThere = GamePlay.RaceFinished;
-            lapsThere = FinishLine.lapscounter;
+            lapsThere = FinishLine.LapsCounter;
             tiltThere = VehicleSettings.SteerByTilt;
             Menu.counterMode = GameMode.KnockOut;
         });
@@ -47,6 +47,6 @@ public class EngineOwnedStateTests
         Assert.True(VehicleSettings.SteerByTilt);
 
         CrossSceneState.ResetAll();
-        Assert.Equal((0, false, 0), (Menu.counterMode, GamePlay.RaceFinished, FinishLine.lapscounter));
+        Assert.Equal((0, false, 0), (Menu.counterMode, GamePlay.RaceFinished, FinishLine.LapsCounter));
     }
 }

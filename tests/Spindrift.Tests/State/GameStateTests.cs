@@ -104,22 +104,22 @@ public class GameStateTests
     public void ResetAll_PutsEveryVariableBackToItsProcessStartValue()
     {
         Menu.counter = 6; Menu.counterMode = 2; Menu.counterLevel = 3; Menu.LapsCheck = 2;
-        VehicleSelection.counterVehicle = 4; VehicleSelection.leveltoplay = 9; VehicleSelection.novideoyet = 1;
+        VehicleSelection.counterVehicle = 4; VehicleSelection.LevelToPlay = 9; VehicleSelection.NoVideoYet = 1;
         VehiclesSelection.Counter = 5;
         GamePlay.RaceFinished = true; GamePlay.countStart = 12.5f;
-        LapCounter.finishcounter = -1;
+        LapCounter.FinishCounter = -1;
         WrongWay.RoutineCaller = true; AIPosSetter.RoutineCaller = true;
-        SplashSetter.ParticlesEmit = true; SlowMotionWhenCollide.motioncheck = true;
+        SplashSetter.ParticlesEmit = true; SlowMotionWhenCollide.MotionBlurHeld = true;
 
         CrossSceneState.ResetAll();
 
         Assert.Equal(0, Menu.counter + Menu.counterMode + Menu.counterLevel + Menu.LapsCheck);
-        Assert.Equal(0, VehicleSelection.counterVehicle + VehicleSelection.leveltoplay + VehicleSelection.novideoyet);
+        Assert.Equal(0, VehicleSelection.counterVehicle + VehicleSelection.LevelToPlay + VehicleSelection.NoVideoYet);
         Assert.Equal(0, VehiclesSelection.Counter);
         Assert.False(GamePlay.RaceFinished);
         Assert.Equal(0f, GamePlay.countStart);
-        Assert.Equal(0, LapCounter.finishcounter);
-        Assert.False(WrongWay.RoutineCaller || AIPosSetter.RoutineCaller || SplashSetter.ParticlesEmit || SlowMotionWhenCollide.motioncheck);
+        Assert.Equal(0, LapCounter.FinishCounter);
+        Assert.False(WrongWay.RoutineCaller || AIPosSetter.RoutineCaller || SplashSetter.ParticlesEmit || SlowMotionWhenCollide.MotionBlurHeld);
     }
 
     [Fact]
@@ -130,11 +130,11 @@ public class GameStateTests
         using var e = TestEngine.Create(catalogue: cat);
         e.LoadScene(0);
         Menu.counterMode = 3;
-        VehicleSelection.leveltoplay = 8;
+        VehicleSelection.LevelToPlay = 8;
         e.LoadScene(1);
         e.RunFrames(1);
         Assert.Equal(3, Menu.counterMode);
-        Assert.Equal(8, VehicleSelection.leveltoplay);
+        Assert.Equal(8, VehicleSelection.LevelToPlay);
         CrossSceneState.ResetAll();
     }
 }

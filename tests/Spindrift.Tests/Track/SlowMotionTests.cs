@@ -11,7 +11,7 @@ public class SlowMotionTests
     {
         public MotionBlur Blur = null!;
         public SpinLogic Spin = null!;
-        public SlowMoScript[] Jumps = [];
+        public SlowMotionJump[] Jumps = [];
         public SlowMotionWhenCollide Crash = null!;
         public ControllerCar Button = null!;
         public Collider Player = null!;
@@ -24,12 +24,12 @@ public class SlowMotionTests
         var cam = new GameObject("Main Camera");
         r.Blur = cam.AddComponent<MotionBlur>();
         r.Spin = new GameObject("SpinCamera").AddComponent<SpinLogic>(s => s.enabled = false);
-        r.Jumps = new SlowMoScript[2];
+        r.Jumps = new SlowMotionJump[2];
         for (int i = 0; i < 2; i++)
         {
             var v = TrackFixture.Volume("Untagged", new Vector3(0, 0, 200 + 30 * i), name: "Jump" + i);
             v.gameObject.AddComponent<AudioSource>();
-            r.Jumps[i] = v.gameObject.AddComponent<SlowMoScript>(s => { s.camera = r.Spin.gameObject; s.yahoo_clip = TrackFixture.Clip("yahoo"); });
+            r.Jumps[i] = v.gameObject.AddComponent<SlowMotionJump>(s => { s.camera = r.Spin.gameObject; s.YahooClip = TrackFixture.Clip("yahoo"); });
         }
         var boat = TrackFixture.Boat("Ace", "Player");
         r.Player = boat.GetComponent<Collider>()!;
@@ -64,9 +64,9 @@ public class SlowMotionTests
         var before = r.Spin.transform.rotation;
         Assert.Equal(0.4f, Real(f, 0.7f));
         Assert.NotEqual(before, r.Spin.transform.rotation);
-        Assert.Equal(0, r.Jumps[0].yahoo_clip!.PlayCount);
+        Assert.Equal(0, r.Jumps[0].YahooClip!.PlayCount);
         Assert.Equal(0.4f, Real(f, 0.1f));
-        Assert.Equal(1, r.Jumps[0].yahoo_clip!.PlayCount);
+        Assert.Equal(1, r.Jumps[0].YahooClip!.PlayCount);
         Assert.Equal(0.4f, Real(f, 2.9f)); // 3.7 s of real time
         Assert.Equal(1f, Real(f, 0.1f));
         Assert.False(r.Spin.enabled);
@@ -84,7 +84,7 @@ public class SlowMotionTests
         r.Crash.OnCollisionEnter(TrackFixture.Hit(r.Opponent));
         Assert.Equal(0.3f, Time.timeScale);
         Assert.True(r.Blur.enabled);
-        Assert.True(SlowMotionWhenCollide.motioncheck);
+        Assert.True(SlowMotionWhenCollide.MotionBlurHeld);
         Assert.Equal(1, r.Crash.CollisionSound!.PlayCount);
 
         // Off after 0.3 game seconds = 1 s real; the jump's sequence is still waiting.
@@ -92,7 +92,7 @@ public class SlowMotionTests
         Assert.True(r.Spin.enabled);
         Real(f, 0.3f);
         Assert.False(r.Blur.enabled);
-        Assert.False(SlowMotionWhenCollide.motioncheck);
+        Assert.False(SlowMotionWhenCollide.MotionBlurHeld);
         // The jump's 1.5 game seconds run out; it sets 1 and stops the spin.
         Real(f, 1.5f);
         Assert.False(r.Spin.enabled);
@@ -144,7 +144,7 @@ public class SlowMotionTests
         r.Crash.OnCollisionEnter(TrackFixture.Hit(r.Opponent));
         r.Button.MotionEnter();
         Real(f, 1.5f);
-        Assert.False(SlowMotionWhenCollide.motioncheck);
+        Assert.False(SlowMotionWhenCollide.MotionBlurHeld);
         Assert.True(r.Blur.enabled);
 
         r.Button.MotionExit();
@@ -204,7 +204,7 @@ public class SlowMotionTests
 
         link.BrakePress();
         Assert.False(pedal.pressed);
-        link.Brakerelease();
+        link.BrakeRelease();
         f.Frames(3);
         Assert.True(pedal.pressed);
         link.BrakePress();

@@ -40,7 +40,7 @@ public class TimeCheckpointAndPoliceTests
         var s = Build();
         f.Frames(1);
         Assert.False(s.Indicator.activeSelf);
-        s.Race.pausecheck = true; // hold the clock so only the bonuses move it
+        s.Race.Paused = true; // hold the clock so only the bonuses move it
 
         s.Checks[0].OnTriggerEnter(s.Player);
         f.Seconds(1f);
@@ -62,7 +62,7 @@ public class TimeCheckpointAndPoliceTests
         var s = Build(checkpoints: 1);
         var onOff = new GameObject("TimerObjects").AddComponent<TimerOnOffObject>();
         f.Frames(1);
-        s.Race.pausecheck = true;
+        s.Race.Paused = true;
         Assert.Single(onOff.TimerObjects);
 
         s.Checks[0].OnTriggerEnter(s.Opponent);
@@ -87,7 +87,7 @@ public class TimeCheckpointAndPoliceTests
         using var f = new TrackFixture(scene: 3);
         var s = Build(checkpoints: 1);
         f.Frames(1);
-        s.Race.pausecheck = true;
+        s.Race.Paused = true;
         GamePlay.RaceFinished = true;
 
         s.Checks[0].OnTriggerEnter(s.Player);
@@ -122,8 +122,8 @@ public class TimeCheckpointAndPoliceTests
         using var f = new TrackFixture(scene: 22);
         var rules = Spindrift.Tests.Race.RulesFixture.Of(mode);
         var police = new Template("Police", root => root.tag = "Police");
-        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
-        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
+        var a = new GameObject("SpawnA", new Vector3(10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.PoliceVehicle = police; p.rules = rules; });
+        new GameObject("SpawnB", new Vector3(-10, 0, 0)).AddComponent<PoliceSpawner>(p => { p.PoliceVehicle = police; p.rules = rules; });
         f.Frames(3);
 
         Assert.Equal(pursuers, GameObject.FindGameObjectsWithTag("Police").Length);

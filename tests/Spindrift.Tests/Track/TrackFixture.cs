@@ -80,7 +80,7 @@ public sealed class TrackFixture : IDisposable
             w.BoomEffect = Boom(boat);
             w.ObjectsToOff = Parts(boat);
             w.boat_destroy_clip = Clip("crash");
-            w.crowdsound = Clip("cheer");
+            w.CrowdSound = Clip("cheer");
             w.WrongWayImage = new GameObject("WrongWayImage").AddComponent<Image>(i => i.enabled = false);
         });
     }

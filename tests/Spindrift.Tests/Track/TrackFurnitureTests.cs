@@ -45,7 +45,7 @@ public class TrackFurnitureTests
         }
 
         Assert.Equal(1, slowMo.Triggered);
-        Assert.Equal(SlowMoScript.Scale, slowest);
+        Assert.Equal(SlowMotionJump.Scale, slowest);
         Assert.True(highest > 3f, $"the boat only rose to {highest}");
         Assert.True(dryOnRamp);
         Assert.True(boat.transform.position.Z < -150f, "the boat stopped at the ramp");

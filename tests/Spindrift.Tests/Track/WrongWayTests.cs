@@ -74,7 +74,7 @@ public class WrongWayTests
         player.OnTriggerEnter(stand);
         player.OnTriggerEnter(trigger);
 
-        Assert.Equal(1, player.crowdsound!.PlayCount);
+        Assert.Equal(1, player.CrowdSound!.PlayCount);
         Assert.True(plane.activeSelf);
         Assert.Null(player.cp);
     }

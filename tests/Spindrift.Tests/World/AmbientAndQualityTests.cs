@@ -169,7 +169,7 @@ public class AmbientAndQualityTests
         using var f = new TrackFixture();
         var driver = new GameObject("Driver");
         var animator = driver.AddComponent<Animator>();
-        driver.AddComponent<DriverControllerScript>();
+        driver.AddComponent<DriverSteerPose>();
         f.Frames(1);
         Assert.Equal(0.5f, animator.GetFloat("Steer"));
     }

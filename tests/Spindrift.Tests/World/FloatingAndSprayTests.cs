@@ -32,7 +32,7 @@ public class FloatingAndSprayTests
         buoy.transform.position = new Vector3(0, y, 0);
         buoy.FixedUpdate();
         Assert.Equal(pushes, buoy.force != Vector3.Zero);
-        Assert.Equal(pushes, buoy.forcevector > 0f);
+        Assert.Equal(pushes, buoy.LiftFactor > 0f);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class FloatingAndSprayTests
         spray.transform.SetParent(boat.transform, false);
         var splash = new GameObject("Splash");
         splash.transform.SetParent(boat.transform, false);
-        var setter = spray.gameObject.AddComponent<SplashSetter>(s => { s.particles = [spray]; s.particlesobj = [splash]; });
+        var setter = spray.gameObject.AddComponent<SplashSetter>(s => { s.particles = [spray]; s.SplashObjects = [splash]; });
         var stub = boat.GetComponent<StubBoat>()!;
         f.Frames(1);
         stub.Reading = speed;

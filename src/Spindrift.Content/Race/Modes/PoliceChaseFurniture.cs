@@ -30,7 +30,7 @@ public static class PoliceChaseFurniture
         post.transform.SetPositionAndRotation(at + new Vector3(left.X, 0, left.Y) * (hw * 0.6f), rot);
         var avoid = race.Opponents.Length > 0 ? race.Opponents[0].GetComponent<AIDriver>()?.avoidCircles ?? [] : [];
         var police = TrackRules.PoliceBoat(race.Layout.Waypoints, avoid);
-        var launcher = post.AddComponent<PoliceSpawner>(p => { p.Policevehicle = police; p.rules = rules; });
+        var launcher = post.AddComponent<PoliceSpawner>(p => { p.PoliceVehicle = police; p.rules = rules; });
         rules.posts = [launcher];
     }
 }

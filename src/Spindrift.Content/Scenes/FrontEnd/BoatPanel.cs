@@ -44,17 +44,17 @@ internal static class BoatPanel
             maxed[b] = done.Object;
             groups[b] = g.Object;
         }
-        shop.Purchase = purchase; shop.coins_icon = coinIcons; shop.prices = priceLabels; shop.upgradebtn = upgrades; shop.maxedLabels = maxed; shop.CarsUpgrades = groups;
-        shop.Speedofcars = speed; shop.Accofcars = acc; shop.Handlingofcars = handling; shop.Brakeofcars = brake;
-        store.Button("BoatPrev", "", () => shop.Select_Boat(1), Place.At(Ui.Left, 530, -40, 84, 84), theme.Secondary, Sprites.ArrowLeft);
-        store.Button("BoatNext", "", () => shop.Select_Boat(2), Place.At(Ui.Right, -40, -40, 84, 84), theme.Secondary, Sprites.ArrowRight);
+        shop.Purchase = purchase; shop.CoinIcons = coinIcons; shop.Prices = priceLabels; shop.UpgradeButtons = upgrades; shop.MaxedLabels = maxed; shop.CarsUpgrades = groups;
+        shop.SpeedBars = speed; shop.AccelerationBars = acc; shop.HandlingBars = handling; shop.BrakeBars = brake;
+        store.Button("BoatPrev", "", () => shop.SelectBoat(1), Place.At(Ui.Left, 530, -40, 84, 84), theme.Secondary, Sprites.ArrowLeft);
+        store.Button("BoatNext", "", () => shop.SelectBoat(2), Place.At(Ui.Right, -40, -40, 84, 84), theme.Secondary, Sprites.ArrowRight);
         var lockBadge = store.Panel("BoatLocked", Place.Center(300, 64, 330, 205), theme.Ink, 16, edge: false);
         lockBadge.Image("BoatLockedIcon", Sprites.Lock, Place.At(Ui.Left, 14, 0, 46, 46));
         lockBadge.Label("BoatLockedText", "NOT OWNED", Place.At(Ui.Left, 70, 0, 220, 50), theme.Body.Sized(26).Colored(theme.Accent) with { Bold = true });
-        shop.lockbutton = lockBadge.Object;
+        shop.LockButton = lockBadge.Object;
         var storeBar = store.Group("BoatBar", Place.At(Ui.BottomRight, -40, 30, 560, 84)).Row(24);
-        storeBar.Button("BoatBack", "BACK", () => { Show(shop.store_panel, false); shop.Back_func(); }, Place.Sized(200, 72), theme.Quiet).AsBack();
-        var start = storeBar.Button("StartRace", "RACE!", () => { Show(shop.LoadingScreen, true); shop.load_Career_Scene(); }, Place.Sized(300, 80), theme.Primary.WithSize(40), Sprites.Play);
+        storeBar.Button("BoatBack", "BACK", () => { Show(shop.StorePanel, false); shop.BackToList(); }, Place.Sized(200, 72), theme.Quiet).AsBack();
+        var start = storeBar.Button("StartRace", "RACE!", () => { Show(shop.LoadingScreen, true); shop.LoadChosenRace(); }, Place.Sized(300, 80), theme.Primary.WithSize(40), Sprites.Play);
         store.Object.AddComponent<FocusScope>(f => f.firstFocus = start);
         shop.StartButton = start.gameObject;
         return store;

@@ -19,10 +19,10 @@ internal static class CareerList
             bn.Label("Career" + I(i + 1) + "Number", I(i + 1), Place.At(Ui.Top, 0, -14, 180, 100), theme.Title.Sized(80));
             bn.Label("Career" + I(i + 1) + "Course", course.Title.ToUpperInvariant(), Place.At(Ui.Bottom, 0, 56, 180, 34), theme.Body.Sized(20) with { Bold = true });
             bn.Label("Career" + I(i + 1) + "Laps", "1 LAP", Place.At(Ui.Bottom, 0, 24, 180, 28), theme.Small);
-            b.onClick.AddListener(() => { shop.LoadcareerMode(scene); Show(shop.store_panel, true); Show(shop.career_mode_panel, false); });
+            b.onClick.AddListener(() => { shop.LoadCareerMode(scene); Show(shop.StorePanel, true); Show(shop.CareerModePanel, false); });
             if (i > 0)
             {
-                var lb = bn.Button("CareerLock" + I(i + 1), "", shop.Not_Enough_Coins, Place.Fill(), theme.Quiet with { Fill = new Color(0.05f, 0.08f, 0.14f, 0.82f), CornerRadius = 18 });
+                var lb = bn.Button("CareerLock" + I(i + 1), "", shop.ShowLevelLocked, Place.Fill(), theme.Quiet with { Fill = new Color(0.05f, 0.08f, 0.14f, 0.82f), CornerRadius = 18 });
                 var ln = UiNode.Root(lb, theme);
                 ln.Image("CareerLockIcon" + I(i + 1), Sprites.Lock, Place.Center(80, 80, 0, 22));
                 // What opens it, readable before any click.
@@ -31,8 +31,8 @@ internal static class CareerList
                 locks.Add(lb.gameObject);
             }
         }
-        shop.LevelLockbtns = locks.ToArray();
-        EndShopList(career, "Career", () => shop.career_mode_panel, home);
+        shop.LevelLockButtons = locks.ToArray();
+        EndShopList(career, "Career", () => shop.CareerModePanel, home);
         return career;
     }
 }

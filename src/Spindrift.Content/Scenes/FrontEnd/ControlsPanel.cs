@@ -19,13 +19,13 @@ internal static class ControlsPanel
             bn.Label(name + "Name", label, Place.At(Ui.Bottom, 0, 24, 210, 40), theme.Body.Sized(26) with { Bold = true });
             return b;
         }
-        shop.steering_btn = Scheme("SchemeSteer", "WHEEL", Sprites.SteeringWheel, settings.SteeringSelect);
-        shop.arrow_btn = Scheme("SchemeArrow", "ARROWS", Sprites.ArrowKeys, settings.ArrowSelect);
+        shop.SteeringButton = Scheme("SchemeSteer", "WHEEL", Sprites.SteeringWheel, settings.SteeringSelect);
+        shop.ArrowButton = Scheme("SchemeArrow", "ARROWS", Sprites.ArrowKeys, settings.ArrowSelect);
         // Last in the row, so a device without tilt leaves no hole between the other two.
-        shop.tilt_btn = Scheme("SchemeTilt", "TILT", Sprites.Tilt, settings.TiltSelect);
-        row.Object.AddComponent<TouchOnly>(t => t.tilt = [shop.tilt_btn.gameObject]);
-        shop.steering_selected = shop.tilt_selected = shop.arrow_selected = Sprites.ChoiceTile(true);
-        shop.steering_normal = shop.tilt_normal = shop.arrow_normal = Sprites.ChoiceTile(false);
+        shop.TiltButton = Scheme("SchemeTilt", "TILT", Sprites.Tilt, settings.TiltSelect);
+        row.Object.AddComponent<TouchOnly>(t => t.tilt = [shop.TiltButton.gameObject]);
+        shop.SteeringSelected = shop.TiltSelected = shop.ArrowSelected = Sprites.ChoiceTile(true);
+        shop.SteeringNormal = shop.TiltNormal = shop.ArrowNormal = Sprites.ChoiceTile(false);
         panel.Button("SettingsClose", "CLOSE", () => panel.Object.transform.parent!.gameObject.SetActive(false), Place.At(Ui.Bottom, 0, 20, 220, 60), theme.Quiet).AsBack();
         var root = panel.Object.transform.parent!.gameObject;
         settings.Panel = root;

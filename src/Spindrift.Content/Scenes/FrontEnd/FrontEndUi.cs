@@ -73,12 +73,12 @@ internal static class FrontEndUi
     /// <summary>Opens (true) or closes the boat shop over the main menu.</summary>
     public static void OpenShop(VehicleSelection shop, bool open)
     {
-        shop.btnsound();
+        shop.PlayButtonSound();
         Show(shop.VehicleSelectionPanel, open);
         Show(shop.MainMenuPanel, !open);
         if (!open) return;
         // The shop always opens on its home: career or tournaments.
-        Show(shop.store_panel, false); Show(shop.career_mode_panel, false); Show(shop.time_attack_mode_panel, false);
+        Show(shop.StorePanel, false); Show(shop.CareerModePanel, false); Show(shop.TournamentModePanel, false);
         Show(shop.VehicleSelectionPanel?.transform.Find("ShopHome")?.gameObject, true);
     }
 

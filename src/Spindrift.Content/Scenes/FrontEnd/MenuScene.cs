@@ -50,7 +50,7 @@ public static class MenuScene
         // every-frame lap rule would otherwise undo a tournament's four laps).
         var menuGo = new GameObject("Menu");
         menuGo.AddComponent<AudioSource>();
-        var menu = menuGo.AddComponent<Menu>(m => { m.Buttonsound = Sounds.Click; m.equipsound = Sounds.Confirm; m.backsound = Sounds.Refusal; });
+        var menu = menuGo.AddComponent<Menu>(m => { m.ButtonSound = Sounds.Click; m.EquipSound = Sounds.Confirm; m.BackSound = Sounds.Refusal; });
         var shop = frontEnd.AddComponent<VehicleSelection>(v =>
         {
             v.ButtonSound = Sounds.Click; v.PurchaseSound = Sounds.Confirm;
@@ -97,16 +97,16 @@ public static class MenuScene
         // ---- the boat shop
         var shopPanel = menuRoot.Group("VehicleSelectionPanel", Place.Fill());
         ShopScreen.Build(shopPanel, p, out var shopCoins);
-        shop.CashAmountotal = [menuCoins, shopCoins, modeCoins];
+        shop.CashAmountTotal = [menuCoins, shopCoins, modeCoins];
         shopPanel.Object.SetActive(false);
         shop.MainMenuPanel = mainPanel.Object; shop.VehicleSelectionPanel = shopPanel.Object;
-        shop.MainMenucam = menuCam; shop.VehicleSelectionCam = shopCam; shop.Particles = particles; shop.Canvas = canvas;
+        shop.MainMenuCam = menuCam; shop.VehicleSelectionCam = shopCam; shop.Particles = particles; shop.Canvas = canvas;
 
         // ---- panels over everything
         MenuPopups.Build(menuRoot, p);
         ControlsPanel.Build(menuRoot, settings, shop, theme);
 
-        menu.notenoughcash = Notice(menuRoot, "NotEnoughCash", "Not enough coins for that yet.", theme);
+        menu.NotEnoughCash = Notice(menuRoot, "NotEnoughCash", "Not enough coins for that yet.", theme);
         menu.Novideo = Notice(menuRoot, "MenuNoVideo", "No video to show right now.", theme);
 
         NameEntryScreen.Build(root, menuRoot, p);

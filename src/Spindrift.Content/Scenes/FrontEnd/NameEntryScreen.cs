@@ -23,6 +23,6 @@ internal static class NameEntryScreen
         var notice = namePanel.Panel("EmptyNameNotice", Place.At(Ui.Bottom, 0, 70, 620, 64), theme.Bad, 16, edge: false);
         notice.Label("EmptyNameText", "Please type a name first.", Place.Fill(), theme.Body.Sized(26) with { Bold = true });
         notice.Object.SetActive(false);
-        names.inputtext = field; names.Menu = menuRoot.Object; names.Name = namePanel.Object; names.NamePanel = notice.Object;
+        names.NameField = field; names.Menu = menuRoot.Object; names.Name = namePanel.Object; names.NamePanel = notice.Object;
     }
 }

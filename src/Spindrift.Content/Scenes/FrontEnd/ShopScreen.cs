@@ -31,9 +31,9 @@ internal static class ShopScreen
         ShopPopups.Build(panel, p);
         LoadingScreen.Build(panel, p);
 
-        shop.career_mode_panel = career.Object; shop.CareerPanel = career.Object;
-        shop.time_attack_mode_panel = tour.Object; shop.GrandPixPanel = tour.Object;
-        shop.store_panel = store.Object;
+        shop.CareerModePanel = career.Object; shop.CareerPanel = career.Object;
+        shop.TournamentModePanel = tour.Object; shop.GrandPrixPanel = tour.Object;
+        shop.StorePanel = store.Object;
         career.Object.SetActive(false); tour.Object.SetActive(false); store.Object.SetActive(false);
     }
 

@@ -40,7 +40,7 @@ internal static class TournamentList
         shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
         Fade(panel.Object.GetComponent<RectTransform>()!, tour.Object.GetComponent<RectTransform>()!,
             tourRow.Object.GetComponent<RectTransform>()!, tiles);
-        EndShopList(tour, "Tournament", () => shop.time_attack_mode_panel, home);
+        EndShopList(tour, "Tournament", () => shop.TournamentModePanel, home);
         return tour;
     }
 

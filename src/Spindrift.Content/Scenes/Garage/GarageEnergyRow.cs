@@ -33,7 +33,7 @@ internal static class GarageEnergyRow
             t.ResetBarSound = Sounds.Confirm;
             t.LossBarSound = Sounds.Refusal;
         });
-        spend.onClick.AddListener(energy.loadcheck);
+        spend.onClick.AddListener(energy.SpendEnergy);
         return p.Object;
     }
 }

@@ -17,7 +17,7 @@ public sealed class CircuitRules : RaceRules
     public override void RaceOver(GamePlay race)
     {
         string levelKey = Scenes.activeSceneName;
-        var rows = race.RaceFinishedNameGet;
+        var rows = race.FinishRowNames;
         for (int i = 0; i < rows.Length; i++)
         {
             if (rows[i] == null || !race.IsPlayerRow(i)) continue;

@@ -92,7 +92,7 @@ public sealed class KnockOutRules : RaceRules
     public override void RaceOver(GamePlay race)
     {
         race.ShowResultsScreen();
-        var rows = race.RaceFinishedNameGet;
+        var rows = race.FinishRowNames;
         for (int i = 0; i < rows.Length; i++)
         {
             if (rows[i] == null || !race.IsPlayerRow(i) || race.ResultPaid) continue;

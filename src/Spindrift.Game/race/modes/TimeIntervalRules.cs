@@ -28,7 +28,7 @@ public sealed class TimeIntervalRules : RaceRules
     public override bool TimeIsUp(float clock) => clock < 0f;
 
     /// <summary>Laps the player completed (0 before the first).</summary>
-    public static int LapsDone => Math.Max(0, FinishLine.lapscounter);
+    public static int LapsDone => Math.Max(0, FinishLine.LapsCounter);
 
     /// <summary>Checkpoints the player drove through, over every lap.</summary>
     public int CheckpointsTaken

@@ -2,8 +2,8 @@ using Spindrift.Platform;
 
 namespace Spindrift.Game;
 
-/// <summary>The driver figure: its "Steer" pose follows the horizontal input, 0 full left to 1 full right.</summary>
-public class DriverControllerScript : Behaviour
+/// <summary>The driver figure (once <c>DriverControllerScript</c>): its "Steer" pose follows the horizontal input, 0 full left to 1 full right.</summary>
+public class DriverSteerPose : Behaviour
 {
     public const string SteerParameter = "Steer";
 

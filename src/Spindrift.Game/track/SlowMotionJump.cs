@@ -4,10 +4,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// A slow-motion volume at a jump: the player's boat passing through runs the game at 0.4 speed for
+/// A slow-motion volume at a jump (once <c>SlowMoScript</c>): the player's boat passing through runs the game at 0.4 speed for
 /// 1.5 seconds of game time while the camera object spins, with a cheer 0.3 seconds in.
 /// </summary>
-public class SlowMoScript : Behaviour
+public class SlowMotionJump : Behaviour
 {
     public const float Scale = 0.4f;
     public const float Seconds = 1.5f;
@@ -16,7 +16,7 @@ public class SlowMoScript : Behaviour
 
     /// <summary>The object that spins during the slow motion (it carries a <see cref="SpinLogic"/>).</summary>
     public GameObject? camera;
-    public AudioClip? yahoo_clip;
+    public AudioClip? YahooClip;
 
     private AudioSource? _sound;
     private Action? _cheer;
@@ -31,7 +31,7 @@ public class SlowMoScript : Behaviour
         if (!ContactTags.Is(other, "Player")) return;
         Triggered++;
         StartCoroutine(SlowMotion());
-        Invoke(_cheer ??= Yahoo_sound_play, CheerDelay);
+        Invoke(_cheer ??= PlayYahoo, CheerDelay);
     }
 
     private IEnumerator SlowMotion()
@@ -44,5 +44,5 @@ public class SlowMoScript : Behaviour
         Time.timeScale = 1f;
     }
 
-    public void Yahoo_sound_play() => _sound?.PlayOneShot(yahoo_clip);
+    public void PlayYahoo() => _sound?.PlayOneShot(YahooClip);
 }
