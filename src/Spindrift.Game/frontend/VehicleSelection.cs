@@ -7,9 +7,8 @@ namespace Spindrift.Game;
 /// <summary>
 /// The boat shop: one of five boats on the turntable with its stat bars, buying boats and their
 /// one-time upgrade, the coin balance and tournament wins, the career levels and the four knockout
-/// tournaments (entry fee once per visit), the race start after a short wait, the rewarded video,
-/// the settings panel, quitting and erasing all progress. Prices, fees and scene indices arrive as
-/// the buttons' arguments.
+/// tournaments (entry fee once per visit), the race start after a short wait and the rewarded video.
+/// Prices, fees and scene indices arrive as the buttons' arguments.
 /// </summary>
 public class VehicleSelection : Behaviour
 {
@@ -340,14 +339,4 @@ public class VehicleSelection : Behaviour
 
     public void ShowVideoPanel() => WatchVideoPanel?.SetActive(true);
     public void ShowVideoPanelStore() => WatchVideoPanelStore?.SetActive(true);
-    public void exitgame() => Device.Quit();
-
-    public void PD() => player_prefs_delete_all();
-
-    /// <summary>Erases the whole store; the next menu start runs every first-run step again.</summary>
-    public void player_prefs_delete_all()
-    {
-        Prefs.DeleteAll();
-        Prefs.Save();
-    }
 }

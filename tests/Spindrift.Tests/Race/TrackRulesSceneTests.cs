@@ -58,6 +58,8 @@ public class TrackRulesSceneTests
         Assert.Single(engine.FindObjectsOfType<SignalLamps>(true));
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<BushLeafEmitter>(true).Length > 0);
+        // Every bush knows the player start, whose boat throws the leaves.
+        Assert.All(engine.FindObjectsOfType<BushLeafEmitter>(true), b => Assert.NotNull(b.spawner?.Player?.GetComponent<WrongWay>()));
         Assert.Single(engine.FindObjectsOfType<SceneQualityByMemory>(true));
         Assert.Single(engine.FindObjectsOfType<CameraQualityByMemory>(true));
         Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);
