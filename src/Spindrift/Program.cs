@@ -125,6 +125,7 @@ internal static class Program
             engine.LoadScene(o.Scene);
         }
         if (o.Press.Length > 0 || o.UiReport != null) ScriptedPresses.Attach(engine, o.Press, o.UiReport);
+        if (o.UiWatch != null) UiWatch.Attach(engine, o.UiWatch);
     }
 
     /// <summary>--race-ghost FILE: the replay's race with its player's boat as the ghost; a bad file opens the viewer's refusal.</summary>
