@@ -194,7 +194,7 @@ public static class TrackRules
         solid.transform.localPosition = centre;
         solid.transform.localRotation = slope;
         solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(width, thickness, slopeLength); c.friction = 0.05f; });
-        solid.AddComponent<waterCollisionChecker>();
+        solid.AddComponent<WaterCollisionChecker>();
 
         for (int s = -1; s <= 1; s += 2)
             BeaconPost(at.transform, new Vector3(s * (width * 0.5f + 0.6f), height - 1.2f, -length * 0.5f));

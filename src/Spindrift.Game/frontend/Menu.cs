@@ -52,7 +52,7 @@ public class Menu : Behaviour
     public GameObject? NotEnoughCash;
     public Text? purchaseMode;
     public GameObject? purchasePanelMode;
-    public GameObject? Novideo;
+    public GameObject? NoVideo;
 
     /// <summary>The scene's name entry, whose submitted name the play-name button confirms.</summary>
     public EnterUserName? nameEntry;
@@ -66,7 +66,7 @@ public class Menu : Behaviour
     {
         _audio = GetComponent<AudioSource>();
         nameEntry ??= Objects.FindObjectOfType<EnterUserName>(true);
-        Novideo?.SetActive(false);
+        NoVideo?.SetActive(false);
         if (Prefs.GetInt(PrefKeys.MenuStart) == 1) counter = 0;
         else
         {
@@ -283,7 +283,7 @@ public class Menu : Behaviour
 
     public void HideNotEnoughCash() => NotEnoughCash?.SetActive(false);
 
-    public void novideoFunction() => Novideo?.SetActive(false);
+    public void HideNoVideo() => NoVideo?.SetActive(false);
 
     public void RateUs() => Device.OpenUrl(GameSettings.For(Engine.Require()).DeveloperPageUrl);
 }

@@ -48,7 +48,7 @@ public class TrackRulesSceneTests
         var jumps = engine.FindObjectsOfType<SlowMotionJump>(true);
         Assert.Equal(course.Jumps.Length, jumps.Length);
         Assert.All(jumps, j => Assert.NotNull(j.camera!.GetComponent<SpinLogic>()));
-        Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<waterCollisionChecker>(true).Length);
+        Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<WaterCollisionChecker>(true).Length);
         Assert.NotEmpty(Tagged(WrongWay.CrowdTag));
         Assert.NotEmpty(engine.FindObjectsOfType<FloatObject>(true));
         Assert.NotEmpty(engine.FindObjectsOfType<BuoyBob>(true));
