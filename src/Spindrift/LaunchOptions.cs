@@ -86,7 +86,7 @@ internal static class CommandLine
         var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
         var ghostLap = new Option<bool>("--ghost-lap") { Description = "With --race-ghost: race the player's best lap of the replay, set off each lap." };
         var uiWatch = new Option<string?>("--ui-watch") { Description = "Keep FILE telling the active scene, the seconds since it loaded and the control with the keyboard focus, rewritten when they change (for tests that drive the window with real input)." };
-        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
+        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on, each once the sliding panels stand still; a screenshot waits for them (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {

@@ -94,6 +94,7 @@ internal static class Program
                 Fullscreen = o.Fullscreen || settings.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
+                ScreenshotHeld = static e => e.Services.Get<ScriptedPresses>() is { Done: false },
                 BenchFrames = o.BenchFrames,
                 // The window opens first and shows its loading screen; the scene is built behind it.
                 StartScene = e => StartScene(e, o),
