@@ -15,6 +15,8 @@ public sealed class WindowOptions
     /// <summary>Write a PNG here after <see cref="ScreenshotAfterSeconds"/> of game time, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public float ScreenshotAfterSeconds { get; init; } = 3f;
+    /// <summary>While this answers true the screenshot waits, however late (scripted presses not yet done).</summary>
+    public Func<Engine, bool>? ScreenshotHeld { get; init; }
     /// <summary>Quit after this many seconds of game time (0 = run until closed).</summary>
     public float QuitAfterSeconds { get; init; }
     public string Title { get; init; } = "Spindrift";
@@ -223,7 +225,8 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             double game = _engine.Clock.GameTime - startGame;
             // A scene that pauses game time must not keep a screenshot run open for ever.
             bool stalled = _engine.Clock.UnscaledTime - startReal >= _options.ScreenshotAfterSeconds + ScreenshotGraceSeconds;
-            if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && (game >= _options.ScreenshotAfterSeconds || stalled))
+            if (_options.ScreenshotPath != null && !_screenshotDue && !_screenshotWritten && (game >= _options.ScreenshotAfterSeconds || stalled)
+                && !(_options.ScreenshotHeld?.Invoke(_engine) ?? false))
             {
                 _screenshotDue = true;
                 _screenshotTarget = _options.ScreenshotPath;

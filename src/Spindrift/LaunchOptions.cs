@@ -32,6 +32,8 @@ internal sealed record LaunchOptions
     public string[] Press { get; init; } = [];
     /// <summary>Where to write the screen rectangles of the interface's controls, once per screen reached by <see cref="Press"/>.</summary>
     public string? UiReport { get; init; }
+    /// <summary>Where to keep the active scene, its seconds and the focused control, rewritten when they change.</summary>
+    public string? UiWatch { get; init; }
     /// <summary>A replay file to open in the viewer (headless: to summarise).</summary>
     public string? Replay { get; init; }
     /// <summary>Headless race: where to write the race's replay.</summary>
@@ -83,12 +85,13 @@ internal static class CommandLine
         var saveReplay = new Option<string?>("--save-replay") { Description = "Headless race: write the race's replay to FILE." };
         var raceGhost = new Option<string?>("--race-ghost") { Description = "Race the race of a replay file against its player's boat as a ghost." };
         var ghostLap = new Option<bool>("--ghost-lap") { Description = "With --race-ghost: race the player's best lap of the replay, set off each lap." };
-        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on (for screenshots)." };
+        var uiWatch = new Option<string?>("--ui-watch") { Description = "Keep FILE telling the active scene, the seconds since it loaded and the control with the keyboard focus, rewritten when they change (for tests that drive the window with real input)." };
+        var press = new Option<string?>("--press") { Description = "Comma-separated interface controls to press by name, one every 0.6 s from 0.5 s on, each once the sliding panels stand still; a screenshot waits for them (for screenshots)." };
 
         var root = new RootCommand("Spindrift - powerboat racing.")
         {
             headless, scene, seconds, dataDir, seed, json, screenshot, after, fullscreen, benchFrames,
-            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost, ghostLap, uiReport,
+            autopilot, mode, laps, boat, name, difficulty, autoThrottle, quality, press, replay, saveReplay, raceGhost, ghostLap, uiReport, uiWatch,
         };
 
         // No response files: "--name @notes.txt" is a name, not the contents of a file.
@@ -128,6 +131,7 @@ internal static class CommandLine
             GhostLap = parsed.GetValue(ghostLap),
             Press = (parsed.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             UiReport = parsed.GetValue(uiReport),
+            UiWatch = parsed.GetValue(uiWatch),
         };
         if (parsed.GetValue(quality) is { } q && !string.Equals(q, "auto", StringComparison.OrdinalIgnoreCase))
         {
@@ -157,6 +161,8 @@ internal static class CommandLine
         }
         if (o.UiReport != null && (o.UiReport.Length == 0 || o.UiReport.Any(char.IsControl)))
             return Fail("--ui-report: give a file path for the report.");
+        if (o.UiWatch != null && (o.UiWatch.Length == 0 || o.UiWatch.Any(char.IsControl)))
+            return Fail("--ui-watch: give a file path for the watch file.");
         if (o.ScreenshotPath != null && (o.ScreenshotPath.Length == 0 || o.ScreenshotPath.Any(char.IsControl)))
             return Fail("--screenshot: give a file path for the PNG.");
         if (o.Replay != null && (o.Replay.Length == 0 || o.Replay.Any(char.IsControl))) return Fail("--replay: give the path of a replay file.");

@@ -94,6 +94,7 @@ internal static class Program
                 Fullscreen = o.Fullscreen || settings.Fullscreen,
                 ScreenshotPath = o.ScreenshotPath,
                 ScreenshotAfterSeconds = o.ScreenshotAfter,
+                ScreenshotHeld = static e => e.Services.Get<ScriptedPresses>() is { Done: false },
                 BenchFrames = o.BenchFrames,
                 // The window opens first and shows its loading screen; the scene is built behind it.
                 StartScene = e => StartScene(e, o),
@@ -125,6 +126,7 @@ internal static class Program
             engine.LoadScene(o.Scene);
         }
         if (o.Press.Length > 0 || o.UiReport != null) ScriptedPresses.Attach(engine, o.Press, o.UiReport);
+        if (o.UiWatch != null) UiWatch.Attach(engine, o.UiWatch);
     }
 
     /// <summary>--race-ghost FILE: the replay's race with its player's boat as the ghost; a bad file opens the viewer's refusal.</summary>

@@ -6,24 +6,33 @@ namespace Spindrift;
 
 /// <summary>
 /// Presses interface controls by object name, one every <see cref="Interval"/> seconds of game
-/// time (for screenshots of screens deeper in the menus). A name that is not there is logged and skipped.
+/// time and each once the panels sliding in stand still (for screenshots of screens deeper in the
+/// menus; a screenshot asked for waits until the presses are done). A name that is not there is logged and skipped.
 /// With a report file it also writes, before each press and once after the last, the window's
 /// size and the screen rectangle of every control shown, so a test can check a layout in a real window.
 /// </summary>
 internal sealed class ScriptedPresses : Behaviour
 {
     public const float FirstAt = 0.5f, Interval = 0.6f;
+    /// <summary>The longest a press waits for the sliding panels to come to rest (a slide covers a share of its way
+    /// each frame, so a machine drawing few frames takes long).</summary>
+    public const float MostSettle = 15f;
 
     public string[] names = [];
     public string? report;
     private int _next;
     private float _t;
+    // What the presses so far waited for panels to come to rest, and what the next one has waited.
+    private float _delay, _settling;
+
+    /// <summary>Every press made and the last report written: a screenshot asked for waits until then.</summary>
+    public bool Done => _next >= names.Length && (report == null || _reportedLast);
     private bool _reportedLast;
 
     public static void Attach(Engine engine, string[] names, string? report = null)
     {
         var go = new GameObject("ScriptedPresses");
-        go.AddComponent<ScriptedPresses>(p => { p.names = names; p.report = report; });
+        engine.Services.Set(go.AddComponent<ScriptedPresses>(p => { p.names = names; p.report = report; }));
         engine.DontDestroyOnLoad(go);
         if (report != null) File.WriteAllText(report, "");
     }
@@ -33,13 +42,32 @@ internal sealed class ScriptedPresses : Behaviour
         _t += Time.unscaledDeltaTime;
         if (_next >= names.Length)
         {
-            if (report != null && !_reportedLast && _t >= FirstAt + _next * Interval) { _reportedLast = true; Report("end"); }
+            if (report != null && !_reportedLast && _t >= FirstAt + _next * Interval + _delay && Settled()) { _reportedLast = true; Report("end"); }
             return;
         }
-        if (_t < FirstAt + _next * Interval) return;
+        if (_t < FirstAt + _next * Interval + _delay || !Settled()) return;
         var name = names[_next++];
         if (report != null) Report(name);
         if (!Ui.Click(Engine.Require(), name)) Log.Warning($"--press: no control named '{name}' to press.");
+    }
+
+    /// <summary>Whether the screen stands still, or the wait for it is over: a screen that slides in is pressed (and
+    /// reported) once it is in place, however few frames a busy machine draws.</summary>
+    private bool Settled()
+    {
+        if (_settling >= MostSettle || AtRest()) { _settling = 0; return true; }
+        _settling += Time.unscaledDeltaTime;
+        _delay += Time.unscaledDeltaTime;
+        return false;
+    }
+
+    private static bool AtRest()
+    {
+        foreach (var s in Objects.FindObjectsOfType<Spindrift.Game.UI_SlideIn>())
+            if (s.isActiveAndEnabled && !s.Resting) return false;
+        foreach (var c in Objects.FindObjectsOfType<Spindrift.Game.TournamentCarousel>())
+            if (c.isActiveAndEnabled && !c.Resting) return false;
+        return true;
     }
 
     /// <summary>One block: "screen W H before", then "name x0 y0 x1 y1" per shown control (pixels, y down).</summary>

@@ -39,20 +39,53 @@ public static class RaceScene
 {
     public static RaceBuilt Build(RaceSetup setup)
     {
+        var layout = LoadCourse(setup);
+        bool night = layout.Data.Theme.Night;
+        int racers = setup.Opponents + 1;
+
+        var manager = new GameObject("GameManager");
+        var gp = manager.AddComponent<GamePlay>(g => g.ButtonSound = Sounds.Click);
+        manager.AddComponent<AudioSource>();
+        manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
+        var (hud, controls) = Interface(setup, manager, gp, racers);
+        var chase = MainCamera(layout);
+
+        var rps = Positions(manager, layout, hud, racers);
+        var lapCounter = Laps(manager, gp, rps, chase, hud);
+        var records = RaceRecords.Build(setup, manager, hud, rps, racers);
+        ReplayRecording.Build(setup, manager, hud, gp, lapCounter, rps, records.Recorder);
+        Minimap(layout, hud);
+        rps.lapCounter = lapCounter;
+        gp.lapCounter = lapCounter;
+        manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
+        hud.Overlay.AddComponent<SpeedReadout>(s => s.label = hud.Speed);
+        hud.Overlay.AddComponent<StandingsHighlight>(s => { s.names = hud.PositionNames; s.rows = hud.PositionRows; });
+
+        var opponents = Opponents(setup, manager, layout, rps, night);
+        Scenes.ReportLoadProgress(0.9f);
+        var spawn = PlayerStart(setup, manager, layout, gp, hud, chase, rps, night);
+
+        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps) { LapCounter = lapCounter, Records = records };
+        TrackFurniture.Build(race);
+        ModeFurniture.Build(race);
+        return race;
+    }
+
+    /// <summary>The course and its scenery, with the loading bar moving through the first 60 %.</summary>
+    private static CourseLayout LoadCourse(RaceSetup setup)
+    {
         Music.Prepare(static () => Music.Race);
         var course = CourseLibrary.Get(setup.CourseId);
         Scenes.ReportLoadProgress(0.05f);
         CourseLayout layout;
         using (Scenes.LoadProgressWithin(0.05f, 0.35f)) layout = CourseBuilder.Build(course, setup.Opponents + 1);
         using (Scenes.LoadProgressWithin(0.35f, 0.6f)) CourseScenery.Build(layout);
-        bool night = layout.Data.Theme.Night;
+        return layout;
+    }
 
-        int racers = setup.Opponents + 1;
-        var manager = new GameObject("GameManager");
-        var gp = manager.AddComponent<GamePlay>(g => g.ButtonSound = Sounds.Click);
-        manager.AddComponent<AudioSource>();
-        manager.AddComponent<PauseBinding>(p => p.gamePlay = gp);
-
+    /// <summary>The race interface and the on-screen controls, wired to the race's game play and its results count-up.</summary>
+    private static (RaceHud Hud, OnScreenControls Controls) Interface(RaceSetup setup, GameObject manager, GamePlay gp, int racers)
+    {
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
         {
             Pause = gp.pause, Resume = gp.Resume, Restart = gp.restart, Menu = gp.Menubutton,
@@ -82,20 +115,26 @@ public static class RaceScene
         gp.HandBrakePos = hud.HandBrakePos;
         gp.HandBrakePosSteering = hud.HandBrakePosSteering;
         gp.brakeObj = controls.brakeButton;
+        return (hud, controls);
+    }
 
-        // Camera.
+    private static ChaseCamera MainCamera(CourseLayout layout)
+    {
         var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 62f; c.farClipPlane = 1100f; c.nearClipPlane = 0.3f; });
         camGo.AddComponent<MotionBlur>(m => m.enabled = false);
         camGo.AddComponent<AudioListener>();
-        var chase = camGo.AddComponent<ChaseCamera>(c => c.groundHeight = layout.Terrain.Height);
+        return camGo.AddComponent<ChaseCamera>(c => c.groundHeight = layout.Terrain.Height);
+    }
 
-        // Position tracking: walls across the course at every checkpoint, the finish line on the first.
+    /// <summary>Position tracking: walls across the course at every checkpoint, the finish line on the first.</summary>
+    private static RoadPositionSystem Positions(GameObject manager, CourseLayout layout, RaceHud hud, int racers)
+    {
         var checkpoints = new GameObject[layout.Checkpoints.Length];
         for (int i = 0; i < checkpoints.Length; i++) checkpoints[i] = layout.Checkpoints[i].gameObject;
         var places = new Sprite?[Math.Max(racers, 5)];
         for (int i = 0; i < places.Length; i++) places[i] = Sprites.PlaceBadge(i + 1);
-        var rps = manager.AddComponent<RoadPositionSystem>(r =>
+        return manager.AddComponent<RoadPositionSystem>(r =>
         {
             r.ValueOfRoadWallAtY = 1f;
             r.directionForTheStartCheckPoint = layout.StartDirection;
@@ -108,7 +147,10 @@ public static class RaceScene
             r.PlayerCarPositionOnScreen = hud.Place;
             r.course = layout.Terrain.Geometry;
         });
-        var lapCounter = manager.AddComponent<LapCounter>(l =>
+    }
+
+    private static LapCounter Laps(GameObject manager, GamePlay gp, RoadPositionSystem rps, ChaseCamera chase, RaceHud hud)
+        => manager.AddComponent<LapCounter>(l =>
         {
             l.gamePlay = gp;
             l.roadPositionSystem = rps;
@@ -121,9 +163,8 @@ public static class RaceScene
             l.LastLapSound = Sounds.Horn;
         });
 
-        var records = RaceRecords.Build(setup, manager, hud, rps, racers);
-        ReplayRecording.Build(setup, manager, hud, gp, lapCounter, rps, records.Recorder);
-
+    private static void Minimap(CourseLayout layout, RaceHud hud)
+    {
         var map = hud.MinimapSlot.gameObject.AddComponent<MiniMap>(m =>
         {
             m.wholeCourse = true;
@@ -132,16 +173,16 @@ public static class RaceScene
             m.backgroundColor = new Color(0.04f, 0.1f, 0.18f, 1f);
         });
         map.SetCourse(Outline(layout.Terrain.Geometry), 7f, 256);
-        rps.lapCounter = lapCounter;
-        gp.lapCounter = lapCounter;
-        manager.AddComponent<MinimapMarkers>(m => { m.playerColour = RaceHud.Gold; m.roadPositionSystem = rps; });
-        hud.Overlay.AddComponent<SpeedReadout>(s => s.label = hud.Speed);
-        hud.Overlay.AddComponent<StandingsHighlight>(s => { s.names = hud.PositionNames; s.rows = hud.PositionRows; });
+    }
 
-        // Opponents fill the grid from the front; the player starts at the back. They steer round the
-        // course's hazards and, by their obstacle rays, round other boats.
+    /// <summary>
+    /// Opponents fill the grid from the front, the slowest last; the player starts at the back. They
+    /// steer round the course's hazards and, by their obstacle rays, round other boats. The difficulty
+    /// sets how fast the opponents' boats are and how they drive; payments never change with it.
+    /// </summary>
+    private static GameObject[] Opponents(RaceSetup setup, GameObject manager, CourseLayout layout, RoadPositionSystem rps, bool night)
+    {
         var hazards = AvoidCircles(layout);
-        // The difficulty sets how fast the opponents' boats are and how they drive; payments never change with it.
         var difficulty = AIDifficulty.Of(GameSettings.Current.Difficulty);
         manager.AddComponent<RaceDifficulty>(d => d.tuning = difficulty);
         var opponents = new GameObject[setup.Opponents];
@@ -162,7 +203,13 @@ public static class RaceScene
                 TrackRules.DressOpponent(b);
             }), slot.Position, slot.Rotation);
         }
-        Scenes.ReportLoadProgress(0.9f);
+        return opponents;
+    }
+
+    /// <summary>The player's start at the back of the grid: the boat chosen in the shop is created there, with its livery and the spectate control.</summary>
+    private static GameObject PlayerStart(RaceSetup setup, GameObject manager, CourseLayout layout, GamePlay gp, RaceHud hud,
+        ChaseCamera chase, RoadPositionSystem rps, bool night)
+    {
         var start = layout.Grid[setup.Opponents];
         var spawn = new GameObject("PlayerStart");
         spawn.transform.SetPositionAndRotation(start.Position, start.Rotation);
@@ -190,11 +237,7 @@ public static class RaceScene
             s.spawner = spawner; s.button = hud.SpectateButton; s.gamePlay = gp;
             s.raceInterface = hud.Overlay; s.drivingControls = hud.ControlsRoot;
         });
-
-        var race = new RaceBuilt(setup, layout, gp, hud, controls, chase, opponents, spawn, rps) { LapCounter = lapCounter, Records = records };
-        TrackFurniture.Build(race);
-        ModeFurniture.Build(race);
-        return race;
+        return spawn;
     }
 
     /// <summary>The hazards a boat can steer round, as (x, z, radius). A train spans the channel on its

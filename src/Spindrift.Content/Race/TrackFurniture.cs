@@ -45,13 +45,14 @@ public static class TrackFurniture
         TrackRules.CrowdVolume(root, startAt, startRot, startHw);
         var banks = new GameObject("Banks").transform;
         banks.SetParent(root);
+        var spawner = race.PlayerStart.GetComponent<VehicleSelected>();
         if (!layout.Data.OpenWater)
             for (int i = 1; i < layout.Respawns.Length; i += 2)
             {
                 var p = CourseBuilder.OnCourse(g, layout.Respawns[i].along + 20f, 0f, out _, out float hw, out var left);
                 float side = i % 4 == 1 ? 1f : -1f;
                 var at = p + new Vector3(left.X, 0, left.Y) * side * (hw - 1.5f);
-                TrackRules.Bush(banks, at, layout.Terrain.Height(at.X, at.Z));
+                TrackRules.Bush(banks, at, layout.Terrain.Height(at.X, at.Z), spawner);
             }
         for (int i = 0; i < Math.Min(2, layout.Directions.Length); i++)
         {
@@ -63,7 +64,7 @@ public static class TrackFurniture
         if (race.Setup.Plane)
         {
             var plane = TrackAmbience.Plane(layout);
-            if (race.PlayerStart.GetComponent<VehicleSelected>() is { } spawner) spawner.plane = plane;
+            if (spawner != null) spawner.plane = plane;
             var at = CourseBuilder.OnCourse(g, g.Length * 0.1f, 0f, out var rot, out float hw, out _);
             TrackRules.PlaneTrigger(root, at, rot, hw);
         }

@@ -194,7 +194,7 @@ public static class TrackRules
         solid.transform.localPosition = centre;
         solid.transform.localRotation = slope;
         solid.AddComponent<BoxCollider>(c => { c.size = new Vector3(width, thickness, slopeLength); c.friction = 0.05f; });
-        solid.AddComponent<waterCollisionChecker>();
+        solid.AddComponent<WaterCollisionChecker>();
 
         for (int s = -1; s <= 1; s += 2)
             BeaconPost(at.transform, new Vector3(s * (width * 0.5f + 0.6f), height - 1.2f, -length * 0.5f));
@@ -224,11 +224,11 @@ public static class TrackRules
     // ================================================================ the banks
 
     /// <summary>A bush at the water's edge: a boat brushing it sets its leaves flying.</summary>
-    public static void Bush(Transform parent, Vector3 position, float groundHeight)
+    public static void Bush(Transform parent, Vector3 position, float groundHeight, VehicleSelected? spawner)
     {
         var bush = Part(parent, "Bush", Meshes.Bush(2.2f, (int)MathF.Abs(position.X)), position with { Y = MathF.Max(0.1f, groundHeight) }, Quaternion.Identity, local: false);
         bush.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 5f; });
-        bush.AddComponent<BushLeafEmitter>();
+        bush.AddComponent<BushLeafEmitter>(b => b.spawner = spawner);
     }
 
     /// <summary>A marker buoy that floats on the water and bobs.</summary>

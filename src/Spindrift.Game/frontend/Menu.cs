@@ -35,7 +35,6 @@ public class Menu : Behaviour
     public GameObject?[] picSelect = [];
     public GameObject? ImageBox;
     public AudioClip? ButtonSound, EquipSound, BackSound;
-    public GameObject? SocialMediaScreen;
     public GameObject?[] SocialMedia = [];
     public int countSocialMedia;
     public GameObject? ExitScreen;
@@ -53,7 +52,7 @@ public class Menu : Behaviour
     public GameObject? NotEnoughCash;
     public Text? purchaseMode;
     public GameObject? purchasePanelMode;
-    public GameObject? Novideo;
+    public GameObject? NoVideo;
 
     /// <summary>The scene's name entry, whose submitted name the play-name button confirms.</summary>
     public EnterUserName? nameEntry;
@@ -67,7 +66,7 @@ public class Menu : Behaviour
     {
         _audio = GetComponent<AudioSource>();
         nameEntry ??= Objects.FindObjectOfType<EnterUserName>(true);
-        Novideo?.SetActive(false);
+        NoVideo?.SetActive(false);
         if (Prefs.GetInt(PrefKeys.MenuStart) == 1) counter = 0;
         else
         {
@@ -76,7 +75,6 @@ public class Menu : Behaviour
         }
         counterLevel = 0; counterMode = RememberedMode(); LapsCheck = 0;
         ImageBox?.SetActive(false);
-        SocialMediaScreen?.SetActive(false);
         countSocialMedia = 0;
         ExitScreen?.SetActive(false);
         foreach (var go in Gobutton) SetInteractable(go, true);
@@ -259,8 +257,6 @@ public class Menu : Behaviour
         Device.OpenUrl(value switch { 0 => s.InstagramUrl, 1 => s.FacebookUrl, _ => s.TwitterUrl });
     }
 
-    public void SocialActive() { Play(ButtonSound); SocialMediaScreen?.SetActive(true); }
-    public void SocialActiveOff() { Play(ButtonSound); SocialMediaScreen?.SetActive(false); }
     public void ExitButton() { Play(ButtonSound); ExitScreen?.SetActive(true); }
     public void ExitButtonNo() { Play(ButtonSound); ExitScreen?.SetActive(false); }
     public void ExitButtonYes() { Play(ButtonSound); Device.Quit(); }
@@ -287,7 +283,7 @@ public class Menu : Behaviour
 
     public void HideNotEnoughCash() => NotEnoughCash?.SetActive(false);
 
-    public void novideoFunction() => Novideo?.SetActive(false);
+    public void HideNoVideo() => NoVideo?.SetActive(false);
 
     public void RateUs() => Device.OpenUrl(GameSettings.For(Engine.Require()).DeveloperPageUrl);
 }

@@ -25,11 +25,11 @@ public class UIHandler : Behaviour
     {
         if (userCar == null || pSystem == null) return;
         var t = userCar.Timer;
-        if (currentTime != null) currentTime.text = "Current time: " + RaceTime.Format(t.getCurretLapTime());
-        if (bestTime != null) bestTime.text = "Best time: " + RaceTime.Format(t.getBestTime());
-        if (totalTime != null) totalTime.text = "Total time: " + RaceTime.Format(t.getTotalTime());
+        if (currentTime != null) currentTime.text = "Current time: " + RaceTime.Format(t.GetCurrentLapTime());
+        if (bestTime != null) bestTime.text = "Best time: " + RaceTime.Format(t.GetBestTime());
+        if (totalTime != null) totalTime.text = "Total time: " + RaceTime.Format(t.GetTotalTime());
         if (numberOfCompletedLaps != null)
-            numberOfCompletedLaps.text = pSystem.isLap ? "Lap: " + t.getCompletedLaps() + "/" + pSystem.numbersOfLaps : "";
+            numberOfCompletedLaps.text = pSystem.isLap ? "Lap: " + t.GetCompletedLaps() + "/" + pSystem.numbersOfLaps : "";
         if (listOfRacingCars != null)
         {
             _list.Clear();

@@ -57,6 +57,9 @@ public class UI_SlideIn : Behaviour
         if (rectObject != null) rectObject.anchoredPosition = startingPosition;
     }
 
+    /// <summary>Whether the panel has come to rest (within a quarter unit of where it is going).</summary>
+    public bool Resting => Vector2.DistanceSquared(anchoredPosition, startingPosition) < 0.0625f;
+
     public void CloseWindow() => anchoredPosition.Y = Screen.Y * 1.25f;
 
     public override void Update()

@@ -7,9 +7,8 @@ namespace Spindrift.Game;
 /// <summary>
 /// The boat shop: one of five boats on the turntable with its stat bars, buying boats and their
 /// one-time upgrade, the coin balance and tournament wins, the career levels and the four knockout
-/// tournaments (entry fee once per visit), the race start after a short wait, the rewarded video,
-/// the settings panel, quitting and erasing all progress. Prices, fees and scene indices arrive as
-/// the buttons' arguments.
+/// tournaments (entry fee once per visit), the race start after a short wait and the rewarded video.
+/// Prices, fees and scene indices arrive as the buttons' arguments.
 /// </summary>
 public class VehicleSelection : Behaviour
 {
@@ -39,10 +38,10 @@ public class VehicleSelection : Behaviour
     public Material? DriverGarage, DriverOriginal, PitBoyGarage, BoardGarage;
     public Material?[] ColorsForDriver = [], Driver = [], ColorsForPitBoys = [], ColorsForBoard = [];
     public GameObject?[] CarsUpgrades = [];
-    public Text? Wintour1, Wintour2, Wintour3, Wintour4;
+    /// <summary>Per knockout tournament (cup 1 to 4), the label of its win count (once <c>Wintour1</c>…<c>Wintour4</c>).</summary>
+    public Text?[] TournamentWins = [];
     public Text?[] CashAmountTotal = [];
     public GameObject? NotEnoughCoins;
-    public int cashvaluekonockout;
     public GameObject?[] LevelLockButtons = [];
     public GameObject? NoVideo;
     public GameObject? LoadingScreen;
@@ -61,7 +60,8 @@ public class VehicleSelection : Behaviour
     public GameObject? StorePanel;
     public GameObject? CareerModePanel, TournamentModePanel;
     public GameObject? LevelLockedText;
-    public bool paid_for_knockout1, paid_for_knockout2, paid_for_knockout3, paid_for_knockout4;
+    /// <summary>Per knockout tournament (cup 1 at index 0), whether its fee was paid in this visit.</summary>
+    public readonly bool[] PaidForKnockout = new bool[SceneIndex.TournamentCount];
 
     /// <summary>Height at which each boat reappears on the turntable (boat 0 … 4).</summary>
     public float[] restHeights = [];
@@ -78,16 +78,15 @@ public class VehicleSelection : Behaviour
         Time.timeScale = 1f;
         counterVehicle = 0;
         NoVideoYet = 0;
-        SetText(Wintour1, Prefs.GetInt(PrefKeys.FirstWin));
-        SetText(Wintour2, Prefs.GetInt(PrefKeys.SecondWin));
-        SetText(Wintour3, Prefs.GetInt(PrefKeys.ThirdWin));
-        SetText(Wintour4, Prefs.GetInt(PrefKeys.FourthWin));
+        for (int i = 0; i < TournamentWins.Length && i < s_winKeys.Length; i++) SetText(TournamentWins[i], Prefs.GetInt(s_winKeys[i]));
         LockButton?.SetActive(false);
         NoVideo?.SetActive(false);
         if (Prefs.GetInt(PrefKeys.UpgradeCars(0)) == 1) GrowBars(0);
         LoadingScreen?.SetActive(false);
         NotEnoughCoins?.SetActive(false);
     }
+
+    private static readonly string[] s_winKeys = [PrefKeys.FirstWin, PrefKeys.SecondWin, PrefKeys.ThirdWin, PrefKeys.FourthWin];
 
     private static void SetText(Text? t, int v) { if (t != null) t.text = v.ToString(CultureInfo.InvariantCulture); }
 
@@ -281,17 +280,15 @@ public class VehicleSelection : Behaviour
         LevelToPlay = level;
     }
 
-    public void Loadknockoutlevel1(int fee) => Knockout(1, ref paid_for_knockout1, fee);
-    public void Loadknockoutlevel2(int fee) => Knockout(2, ref paid_for_knockout2, fee);
-    public void Loadknockoutlevel3(int fee) => Knockout(3, ref paid_for_knockout3, fee);
-    public void Loadknockoutlevel4(int fee) => Knockout(4, ref paid_for_knockout4, fee);
-
-    private void Knockout(int n, ref bool paid, int fee)
+    /// <summary>Prepares knockout tournament <paramref name="n"/> (1 to 4, once <c>Loadknockoutlevel1</c>…<c>4</c>):
+    /// its fee is taken once per visit, a short balance refuses it.</summary>
+    public void LoadKnockout(int n, int fee)
     {
-        if (!paid)
+        if ((uint)(n - 1) >= (uint)PaidForKnockout.Length) return;
+        if (!PaidForKnockout[n - 1])
         {
             if (Prefs.GetInt(PrefKeys.Coins) < fee) { Refuse(); return; }
-            paid = true;
+            PaidForKnockout[n - 1] = true;
             Menu.counterMode = GameMode.KnockOut;
             Menu.LapsCheck = 3;
             LevelToPlay = SceneIndex.Tournament(n);
@@ -342,14 +339,4 @@ public class VehicleSelection : Behaviour
 
     public void ShowVideoPanel() => WatchVideoPanel?.SetActive(true);
     public void ShowVideoPanelStore() => WatchVideoPanelStore?.SetActive(true);
-    public void exitgame() => Device.Quit();
-
-    public void PD() => player_prefs_delete_all();
-
-    /// <summary>Erases the whole store; the next menu start runs every first-run step again.</summary>
-    public void player_prefs_delete_all()
-    {
-        Prefs.DeleteAll();
-        Prefs.Save();
-    }
 }

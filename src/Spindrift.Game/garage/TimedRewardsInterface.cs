@@ -28,8 +28,8 @@ public class TimedRewardsInterface : Behaviour
     /// <summary>Played when a point is spent.</summary>
     public AudioClip? LossBarSound;
 
-    /// <summary>1 right after a refill, so an expired countdown grants one point only.</summary>
-    private int flag;
+    /// <summary>Set right after a refill, so an expired countdown grants one point only (this was <c>flag</c>).</summary>
+    private bool _refilled;
     private AudioSource? _source;
     // The label's last whole second, so the text is only rebuilt when it changes.
     private long _shownSeconds = long.MinValue;
@@ -44,7 +44,7 @@ public class TimedRewardsInterface : Behaviour
             Prefs.SetInt(PrefKeys.Energy, MaxEnergy);
             Prefs.Save();
         }
-        flag = 0;
+        _refilled = false;
     }
 
     public override void Update()
@@ -60,12 +60,12 @@ public class TimedRewardsInterface : Behaviour
         if (left.TotalSeconds > 0)
         {
             ShowTime(left);
-            flag = 0;
+            _refilled = false;
         }
-        else if (flag == 0)
+        else if (!_refilled)
         {
             Reset();
-            flag = 1;
+            _refilled = true;
         }
     }
 

@@ -33,6 +33,9 @@ public class TournamentCarousel : Behaviour
 
     public override void OnEnable() => _placed = false;
 
+    /// <summary>Whether the row stands where the scrollbar puts it (within a quarter unit).</summary>
+    public bool Resting => row == null || bar == null || (_placed && MathF.Abs(OffsetFor(bar.value) - _x) < 0.25f);
+
     public override void LateUpdate()
     {
         if (row == null || bar == null) return;

@@ -51,11 +51,11 @@ public class CarHandler : Behaviour
 
     public override void Update()
     {
-        timer.updateTimer(Time.deltaTime);
+        timer.UpdateTimer(Time.deltaTime);
         if (!drawDebugDir) return;
         var points = roadPositionSystem?.roadPoints;
         if (points == null) return;
-        int next = getNextPointIndex(lastPointIndex);
+        int next = GetNextPointIndex(lastPointIndex);
         if ((uint)lastPointIndex < (uint)points.Length && points[lastPointIndex] is { } prev)
             prevPoint = prev.position;
         if ((uint)next < (uint)points.Length && points[next] is { } ahead)
@@ -63,7 +63,7 @@ public class CarHandler : Behaviour
     }
 
     /// <summary>The wall after wall <paramref name="i"/>: 1 after the last checkpoint, otherwise i + 1.</summary>
-    public int getNextPointIndex(int i)
+    public int GetNextPointIndex(int i)
     {
         int n = roadPositionSystem?.CheckPointCount ?? 0;
         return i == n ? 1 : i + 1;

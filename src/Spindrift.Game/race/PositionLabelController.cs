@@ -14,7 +14,7 @@ public class PositionLabelController : Behaviour
     }
 
     /// <summary>Shows <paramref name="sprite"/> unless it is already shown.</summary>
-    public void setNewSprite(Sprite? sprite)
+    public void SetNewSprite(Sprite? sprite)
     {
         display ??= GetComponent<BillboardSprite>();
         if (display == null || ReferenceEquals(display.sprite, sprite)) return;

@@ -149,7 +149,7 @@ public class RoadPositionSystem : Behaviour
     {
         MeasureProgress();
         SortCars(cars);
-        updatePositionLabels();
+        UpdatePositionLabels();
         rules?.StandingsChanged(this);
         rules?.listener?.StandingsChanged(this);
     }
@@ -231,7 +231,7 @@ public class RoadPositionSystem : Behaviour
     }
 
     /// <summary>Place markers, place names and the player's place.</summary>
-    public void updatePositionLabels()
+    public void UpdatePositionLabels()
     {
         if (cars.Length > positionLabels.Length)
         {
@@ -255,7 +255,7 @@ public class RoadPositionSystem : Behaviour
         {
             var car = cars[i];
             if (car == null || car.labelController == null) continue;
-            car.labelController.setNewSprite(positionLabels[i]);
+            car.labelController.SetNewSprite(positionLabels[i]);
 
             string racer = car.gameObject.name;
             if (!ReferenceEquals(_labelNames[i], racer))
@@ -296,7 +296,7 @@ public class RoadPositionSystem : Behaviour
         if (n == 0) return;
         var h = PlayerHandler();
         if (h == null || PlayerWrongWay() is not { } wrongWay) return;
-        int k = h.getNextPointIndex(h.lastPointIndex);
+        int k = h.GetNextPointIndex(h.lastPointIndex);
         var target = k >= n ? checkPoints[0] : (k >= 0 ? checkPoints[k] : null);
         if (target != null) wrongWay.other = target.transform;
     }

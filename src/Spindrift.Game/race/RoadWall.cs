@@ -23,7 +23,7 @@ public class RoadWall : Behaviour
     public bool IsDue(CarHandler h)
     {
         h.roadPositionSystem ??= roadPositionSystem;
-        return h.getNextPointIndex(h.lastPointIndex) == wallIndex;
+        return h.GetNextPointIndex(h.lastPointIndex) == wallIndex;
     }
 
     public override void OnTriggerEnter(Collider other)

@@ -62,33 +62,33 @@ public class ScoreCounting : Behaviour
     }
 
     /// <summary>The earned-amount count; its first step runs inside the starting call.</summary>
-    public IEnumerator CountTo(int Target)
-    {
-        int start = coinsReward;
-        float t = 0f;
-        while (t < speed)
-        {
-            coinsReward = Step(start, Target, t);
-            yield return null;
-            t += Time.deltaTime;
-        }
-        coinsReward = Target;
-        if (Target == countedScore) CountTotal(Prefs.GetInt(PrefKeys.Coins));
-    }
+    public IEnumerator CountTo(int Target) => Count(Target, total: false);
 
     /// <summary>The total count; its first step runs inside the starting call.</summary>
-    public IEnumerator CountToTotal(int Target)
+    public IEnumerator CountToTotal(int Target) => Count(Target, total: true);
+
+    /// <summary>Counts the earned amount or the total from where it stands to <paramref name="target"/> over
+    /// <see cref="speed"/> seconds. The earned amount, once counted, starts the total's count up to the balance;
+    /// the total, once at the balance, silences the counting sound.</summary>
+    private IEnumerator Count(int target, bool total)
     {
-        int start = CoinsTotal;
+        int start = total ? CoinsTotal : coinsReward;
         float t = 0f;
         while (t < speed)
         {
-            CoinsTotal = Step(start, Target, t);
+            Show(total, Step(start, target, t));
             yield return null;
             t += Time.deltaTime;
         }
-        CoinsTotal = Target;
-        if (Target == Prefs.GetInt(PrefKeys.Coins)) SetSoundShown(false);
+        Show(total, target);
+        if (total) { if (target == Prefs.GetInt(PrefKeys.Coins)) SetSoundShown(false); }
+        else if (target == countedScore) CountTotal(Prefs.GetInt(PrefKeys.Coins));
+    }
+
+    private void Show(bool total, int value)
+    {
+        if (total) CoinsTotal = value;
+        else coinsReward = value;
     }
 
     private int Step(int start, int target, float t) =>

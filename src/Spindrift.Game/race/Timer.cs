@@ -10,10 +10,10 @@ public sealed class Timer
     public int numberOfCompletedLaps;
 
     /// <summary>Adds this frame's time to the lap and the total while the timer runs.</summary>
-    public void updateTimer() => updateTimer(Spindrift.Platform.Time.deltaTime);
+    public void UpdateTimer() => UpdateTimer(Spindrift.Platform.Time.deltaTime);
 
     /// <summary>Adds <paramref name="deltaTime"/> to the lap and the total while the timer runs.</summary>
-    public void updateTimer(float deltaTime)
+    public void UpdateTimer(float deltaTime)
     {
         if (!isTimerOn) return;
         currentLapTime += deltaTime;
@@ -23,12 +23,12 @@ public sealed class Timer
     public void TurnOn() => isTimerOn = true;
     public void TurnOff() => isTimerOn = false;
 
-    public float getCurretLapTime() => currentLapTime;
-    public float getTotalTime() => totalTime;
-    public int getCompletedLaps() => numberOfCompletedLaps;
+    public float GetCurrentLapTime() => currentLapTime;
+    public float GetTotalTime() => totalTime;
+    public int GetCompletedLaps() => numberOfCompletedLaps;
 
     /// <summary>The fastest closed lap, or 0 before the first one. The laps stay in the order they were run.</summary>
-    public float getBestTime()
+    public float GetBestTime()
     {
         if (timeLaps.Count == 0) return 0f;
         float best = timeLaps[0];
@@ -38,7 +38,7 @@ public sealed class Timer
     }
 
     /// <summary>Closes the running lap and starts the next one.</summary>
-    public void setNextLap()
+    public void SetNextLap()
     {
         timeLaps.Add(currentLapTime);
         currentLapTime = 0f;

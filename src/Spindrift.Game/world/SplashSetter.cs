@@ -5,12 +5,12 @@ namespace Spindrift.Game;
 
 /// <summary>
 /// On a boat: its spray emitters run above speed 10 unless the player's boat is on a dry collider
-/// (<see cref="waterCollisionChecker"/>), and its splash objects show while the rear-left of the
+/// (<see cref="WaterCollisionChecker"/>), and its splash objects show while the rear-left of the
 /// hull touches the water.
 /// </summary>
 public class SplashSetter : Behaviour
 {
-    /// <summary>The player boat touches a dry collider (set by <see cref="waterCollisionChecker"/>, kept across scenes).</summary>
+    /// <summary>The player boat touches a dry collider (set by <see cref="WaterCollisionChecker"/>, kept across scenes).</summary>
     public static bool ParticlesEmit { get => CrossSceneState.Current.ParticlesEmit; set => CrossSceneState.Current.ParticlesEmit = value; }
 
     public const float SpraySpeed = 10f;
@@ -29,9 +29,9 @@ public class SplashSetter : Behaviour
         vehicle ??= _own ?? Objects.FindObjectOfType<BoatController>();
     }
 
-    public override void FixedUpdate() => splashSetter();
+    public override void FixedUpdate() => UpdateSplash();
 
-    public void splashSetter()
+    public void UpdateSplash()
     {
         _own ??= GetComponentInParent<BoatController>();
         bool spray = _own != null && _own.Speed > SpraySpeed && !ParticlesEmit;

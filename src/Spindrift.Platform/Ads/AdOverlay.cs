@@ -187,11 +187,7 @@ public sealed class AdOverlay
     private void EnsureBuilt()
     {
         if (_canvas != null && !_canvas.IsDestroyed) return;
-        var engine = _sys.Engine;
-        var previous = Engine.Current;
-        engine.MakeCurrent();
-        try { engine.Build(Build); }
-        finally { if (previous != null) previous.MakeCurrent(); }
+        _sys.Engine.BuildAsCurrent(Build);
     }
 
     private void Build()

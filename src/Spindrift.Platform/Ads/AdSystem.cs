@@ -41,14 +41,7 @@ public sealed class AdSystem : IFrameService
         Overlay = new AdOverlay(this);
     }
 
-    public static AdSystem Of(Engine engine)
-    {
-        var s = engine.Services.Get<AdSystem>();
-        if (s != null) return s;
-        s = new AdSystem(engine);
-        engine.Services.Set(s);
-        return s;
-    }
+    public static AdSystem Of(Engine engine) => engine.Services.GetOrAdd(engine, static e => new AdSystem(e));
 
     internal Engine Engine { get; }
     /// <summary>Behaviour of the primary network.</summary>

@@ -279,6 +279,16 @@ public sealed class Engine : IDisposable
         finally { EndBuild(); }
     }
 
+    /// <summary>Runs <paramref name="build"/> as <see cref="Build"/> does with this engine current, then makes current
+    /// again the engine that was: for an engine's own overlays, built when another engine may be running.</summary>
+    public void BuildAsCurrent(Action build)
+    {
+        var previous = Current;
+        MakeCurrent();
+        try { Build(build); }
+        finally { if (previous != null) previous.MakeCurrent(); }
+    }
+
     internal void OnComponentAdded(Component comp)
     {
         comp.Hooks = HookTable.For(comp.GetType());

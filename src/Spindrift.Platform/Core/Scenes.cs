@@ -106,6 +106,17 @@ public sealed class EngineServices
         return s;
     }
 
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, handing <paramref name="arg"/> to <paramref name="create"/>: with a
+    /// static lambda nothing is allocated on the calls that find the service.</summary>
+    public T GetOrAdd<T, TArg>(TArg arg, Func<TArg, T> create) where T : class
+    {
+        var s = Get<T>();
+        if (s != null) return s;
+        s = create(arg);
+        Set(s);
+        return s;
+    }
+
     internal void BeginFrame(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].BeginFrame(e); }
     internal void EndFrame(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].EndFrame(e); }
     internal void SceneLoaded(Engine e) { for (int i = 0; i < _frame.Count; i++) _frame[i].SceneLoaded(e); }

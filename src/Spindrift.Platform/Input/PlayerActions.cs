@@ -13,15 +13,11 @@ public sealed class PlayerActions : IFrameService
 
     private PlayerActions(Engine engine) => _engine = engine;
 
-    public static PlayerActions Of(Engine engine)
+    public static PlayerActions Of(Engine engine) => engine.Services.GetOrAdd(engine, static e =>
     {
-        var existing = engine.Services.Get<PlayerActions>();
-        if (existing != null) return existing;
-        InputState.Of(engine); // input first, so its frame hook runs before ours
-        var created = new PlayerActions(engine);
-        engine.Services.Set(created);
-        return created;
-    }
+        InputState.Of(e); // input first, so its frame hook runs before ours
+        return new PlayerActions(e);
+    });
 
     /// <summary>The bindings in use (the settings' copy, so a remap takes effect at once).</summary>
     public ActionMap Map => GameSettings.For(_engine).Controls;

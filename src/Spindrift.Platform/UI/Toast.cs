@@ -24,14 +24,7 @@ public sealed class Toast : IFrameService
 
     private Toast(Engine engine) => _engine = engine;
 
-    public static Toast Of(Engine engine)
-    {
-        var t = engine.Services.Get<Toast>();
-        if (t != null) return t;
-        t = new Toast(engine);
-        engine.Services.Set(t);
-        return t;
-    }
+    public static Toast Of(Engine engine) => engine.Services.GetOrAdd(engine, static e => new Toast(e));
 
     /// <summary>The message on screen now, or "" when none is.</summary>
     public string Message => _left > 0f && _text != null ? _text.text : "";
@@ -77,10 +70,7 @@ public sealed class Toast : IFrameService
     private void EnsureBuilt()
     {
         if (_canvas != null && !_canvas.IsDestroyed) return;
-        var previous = Engine.Current;
-        _engine.MakeCurrent();
-        try { _engine.Build(Build); }
-        finally { if (previous != null) previous.MakeCurrent(); }
+        _engine.BuildAsCurrent(Build);
     }
 
     private void Build()

@@ -18,16 +18,20 @@ public class SignalTests
         // the player's boat waits on the grid and the run is a day of game time (over a minute even
         // headless), so it is still on when the signal comes, however quick the machine.
         using var app = new AppProcess(["--headless", "--scene", "2", "--seconds", "86400", "--name", "Zed", "--data-dir", dir, "--json"]);
-        for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
+        // Generous limits: on a busy machine the race takes long to build, and the signal then waits for the build.
+        Assert.True(await RaceLoading(log), "the race never started loading");
         Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
         app.Signal(signal);
-        var (code, stdout, stderr) = await app.WaitAsync();
+        var (code, stdout, stderr) = await app.WaitAsync(limitSeconds: 240);
         Assert.True(exit == code, $"exit {code}; stderr: {stderr}");
         Assert.Contains("\"sceneName\":\"FormulaTrack1\"", stdout);
         Assert.Contains($"Stopped by {name}; saving and closing.", File.ReadAllText(log));
         using var e = TestEngine.Create(dir);
         Assert.Equal("Zed", e.Prefs.GetString("Name"));
     }
+
+    private static Task<bool> RaceLoading(string log) =>
+        Window.WindowWait.Until(() => File.Exists(log) && Window.WindowWait.ReadShared(log).Contains("Scene 2 ", StringComparison.Ordinal), seconds: 180);
 
     [Theory]
     [InlineData(false)] // the signal comes while the game runs, the loop then ends
@@ -61,9 +65,9 @@ public class SignalTests
             string log = Path.Combine(dir, DebugLog.FileName);
             using var app = new AppProcess(["--scene", "2", "--name", "Zed", "--data-dir", dir],
                 new Dictionary<string, string?> { ["DISPLAY"] = ":" + number!.Trim(), ["WAYLAND_DISPLAY"] = null });
-            for (int i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("Scene 2 ")); i++) await Task.Delay(100);
+            Assert.True(await RaceLoading(log), "the race never started loading");
             app.Signal(15);
-            var (code, _, stderr) = await app.WaitAsync();
+            var (code, _, stderr) = await app.WaitAsync(limitSeconds: 240);
             Assert.True(code == 143, $"exit {code}; stderr: {stderr}");
             Assert.Contains("Stopped by SIGTERM; saving and closing.", File.ReadAllText(log));
             using var e = TestEngine.Create(dir);

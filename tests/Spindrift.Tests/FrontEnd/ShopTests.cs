@@ -117,7 +117,7 @@ public class ShopTests
         Assert.True(f.Shown("BoatPanel"));
         f.Click("BoatBack");
         Assert.False(Ui.CanClick(f.Engine, "Tournament3")); // too few coins: the cup shows disabled
-        f.Shop.Loadknockoutlevel3(fees[2]);               // and its handler refuses, nothing changes
+        f.Shop.LoadKnockout(3, fees[2]);                  // and its handler refuses, nothing changes
         f.Frames();
         Assert.True(f.Shown("NotEnoughCoins"));
         Assert.False(f.Shown("BoatPanel"));

@@ -240,20 +240,20 @@ public class PositionsTests
     public void Timer_runs_only_while_on_and_keeps_its_best_lap()
     {
         var t = new Spindrift.Game.Timer();
-        t.updateTimer(1f);
-        Assert.Equal(0f, t.getTotalTime());
-        Assert.Equal(0f, t.getBestTime());
+        t.UpdateTimer(1f);
+        Assert.Equal(0f, t.GetTotalTime());
+        Assert.Equal(0f, t.GetBestTime());
         t.TurnOn();
-        t.updateTimer(1.5f);
-        t.setNextLap();
-        t.updateTimer(1f);
-        t.setNextLap();
+        t.UpdateTimer(1.5f);
+        t.SetNextLap();
+        t.UpdateTimer(1f);
+        t.SetNextLap();
         t.TurnOff();
-        t.updateTimer(5f);
-        Assert.Equal(2.5f, t.getTotalTime());
-        Assert.Equal(0f, t.getCurretLapTime());
-        Assert.Equal(2, t.getCompletedLaps());
-        Assert.Equal(1f, t.getBestTime());
+        t.UpdateTimer(5f);
+        Assert.Equal(2.5f, t.GetTotalTime());
+        Assert.Equal(0f, t.GetCurrentLapTime());
+        Assert.Equal(2, t.GetCompletedLaps());
+        Assert.Equal(1f, t.GetBestTime());
         // Reading the best lap leaves the laps in the order they were run.
         Assert.Equal([1.5f, 1f], t.timeLaps);
     }
@@ -266,7 +266,7 @@ public class PositionsTests
         rig.Begin();
         rig.Handler(player).Timer.TurnOn();
         rig.Engine.RunFor(1f);
-        Assert.InRange(rig.Handler(player).Timer.getTotalTime(), 0.95f, 1.05f);
+        Assert.InRange(rig.Handler(player).Timer.GetTotalTime(), 0.95f, 1.05f);
     }
 
     [Theory]

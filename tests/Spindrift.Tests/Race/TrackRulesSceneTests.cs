@@ -48,7 +48,7 @@ public class TrackRulesSceneTests
         var jumps = engine.FindObjectsOfType<SlowMotionJump>(true);
         Assert.Equal(course.Jumps.Length, jumps.Length);
         Assert.All(jumps, j => Assert.NotNull(j.camera!.GetComponent<SpinLogic>()));
-        Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<waterCollisionChecker>(true).Length);
+        Assert.Equal(course.Jumps.Length, engine.FindObjectsOfType<WaterCollisionChecker>(true).Length);
         Assert.NotEmpty(Tagged(WrongWay.CrowdTag));
         Assert.NotEmpty(engine.FindObjectsOfType<FloatObject>(true));
         Assert.NotEmpty(engine.FindObjectsOfType<BuoyBob>(true));
@@ -58,6 +58,8 @@ public class TrackRulesSceneTests
         Assert.Single(engine.FindObjectsOfType<SignalLamps>(true));
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<TextureAnimation>(true).Length == 1);
         Assert.Equal(!course.OpenWater, engine.FindObjectsOfType<BushLeafEmitter>(true).Length > 0);
+        // Every bush knows the player start, whose boat throws the leaves.
+        Assert.All(engine.FindObjectsOfType<BushLeafEmitter>(true), b => Assert.NotNull(b.spawner?.Player?.GetComponent<WrongWay>()));
         Assert.Single(engine.FindObjectsOfType<SceneQualityByMemory>(true));
         Assert.Single(engine.FindObjectsOfType<CameraQualityByMemory>(true));
         Assert.Equal(course.Theme.Rain, engine.FindObjectOfType<RainEnvironment>(true) != null);

@@ -99,7 +99,8 @@ public class WrongWayTests
         var leaves = new GameObject("BushParticles");
         leaves.SetActive(false);
         player.BushParticles = leaves;
-        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<BushLeafEmitter>();
+        var start = new GameObject("PlayerStart").AddComponent<VehicleSelected>(v => v.Player = player.gameObject);
+        var bush = TrackFixture.Volume("Untagged").gameObject.AddComponent<BushLeafEmitter>(b => b.spawner = start);
         var playerCollider = player.GetComponent<Collider>()!;
         var opponentCollider = TrackFixture.Opponent("Marlin").GetComponent<Collider>()!;
         f.Frames(1);

@@ -89,10 +89,11 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         using var x = await XDisplay.StartAsync();
         string dir = TestEngine.TempDir();
         string log = Path.Combine(dir, DebugLog.FileName);
+        string watch = Path.Combine(dir, "watch.txt");
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Name, ["WAYLAND_DISPLAY"] = null };
 
         // ---- first start: a fresh store
-        using (var app = new AppProcess(["--data-dir", dir], env))
+        using (var app = new AppProcess(["--data-dir", dir, "--ui-watch", watch], env))
         {
             Yield(app); // the game runs for half a minute beside the rest of the suite
             await SkipSplash(x, log, visit: 1);
@@ -124,7 +125,9 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
             await Shot(x, dir, "garage.png");
             await Launch(x, log, garageRace);
             await WaitLog(log, "Scene 2 ", suffix: " shown");
-            await Task.Delay(TimeSpan.FromSeconds(GamePlay.CountdownSeconds + 0.5f)); // the race's own countdown, to its GO
+            // The race's own countdown, to its GO, in the game's time however busy the machine.
+            Assert.True(await WindowWait.Until(() => WindowWait.SceneRunFor(watch, race, (int)MathF.Ceiling(GamePlay.CountdownSeconds + 0.5f)), seconds: 120),
+                $"the race never ran its countdown ({WindowWait.Watched(watch, "scene") ?? "no watch file"})");
             x.MoveTo(640, 40); // off the on-screen controls
             await x.TapAsync('i', holdMs: 3500);
             await x.TapAsync(XTest.Escape); // pause

@@ -58,16 +58,15 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
             using var xt = x!;
 
             var dir = TestEngine.TempDir();
-            var png = Path.Combine(dir, "race.png");
+            var focus = Path.Combine(dir, "focus.txt");
             var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            // The picture comes at 22 s of game time: the splash is skipped at once and the race starts
-            // within ten seconds of real time, and game time never runs ahead of real time.
-            foreach (var a in new[] { app, "--scene", "0", "--data-dir", dir, "--screenshot", png, "--after", "22" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { app, "--scene", "0", "--data-dir", dir, "--ui-watch", focus }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment.Remove("WAYLAND_DISPLAY");
             var lines = new BlockingCollection<string>();
             using var proc = Process.Start(psi)!;
+            string? png = null;
             proc.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
             proc.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); }; // the log goes to stderr
             proc.BeginOutputReadLine();
@@ -87,13 +86,28 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
                 await PressUntil(xt, playName, holdMs: 250, () => WindowWait.StoredInt(dir, PrefKeys.MenuStart) == 1);
                 // The pointer leaves the buttons: one under it would take the focus the keys walk from.
                 xt.MoveTo(W / 2, 40);
-                Thread.Sleep(300);
-                foreach (var key in new[] { XTest.Down, XTest.Return, XTest.Return, XTest.Return, XTest.Return })
+                // Each key goes once the screen before it has taken the focus: the main menu, the shop, the
+                // career list, the boat panel; the last one starts the race.
+                foreach (var (waitFor, key) in s_keyWalk)
                 {
-                    xt.Key(key);                       // shop, career, level 1, race
-                    Thread.Sleep(700);
+                    await FocusOn(focus, waitFor);
+                    xt.Key(key);
                 }
                 WaitFor(lines, "Scene 2 'FormulaTrack1' loading", 60);
+                WaitFor(lines, "Scene 2 'FormulaTrack1' shown", 120);
+                // The race on the screen: a picture of it by the game's own key, then the close button's message.
+                for (int attempt = 0; attempt < 5 && png == null; attempt++)
+                {
+                    xt.Key(F12);
+                    png = await WindowWait.Poll(() => Directory.GetFiles(dir, "screenshot-*.png") is [var f, ..] ? f : null, seconds: 15);
+                }
+                using (var close = XClose.Open(display))
+                {
+                    Assert.True(close != null, "no second connection to the X server");
+                    long window = 0;
+                    Assert.True(await WindowWait.Until(() => (window = close!.FindWindow(proc.Id)) != 0, seconds: 30), "the game's window was not found");
+                    close!.SendClose(window);
+                }
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
                 await proc.WaitForExitAsync(timeout.Token);
             }
@@ -109,7 +123,7 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
             Assert.Equal(1, check.GetInt(PrefKeys.MenuStart));
             Assert.Equal(3, check.GetInt(PrefKeys.SelectImage));
             Assert.Equal(1, check.GetInt(PrefKeys.Tutorial));
-            Assert.True(File.Exists(png), "the race was not shown");
+            Assert.True(png != null && File.Exists(png), "the race was not shown");
         }
         finally
         {
@@ -133,7 +147,23 @@ public class WindowPlayThroughTest(ITestOutputHelper output)
         return (a, p);
     }
 
-    private const uint LeftShift = 0xffe1;
+    private const uint LeftShift = 0xffe1, F12 = 0xffc9;
+
+    /// <summary>The keys from the main menu to the race: each with the control that must have the focus before it.</summary>
+    private static readonly (string Focus, uint Key)[] s_keyWalk =
+    [
+        ("PlayButton", XTest.Down), ("ShopButton", XTest.Return), ("CareerTile", XTest.Return),
+        ("Career1", XTest.Return), ("StartRace", XTest.Return),
+    ];
+
+    /// <summary>Waits (generously) until the game's --ui-watch file names <paramref name="control"/> as focused.</summary>
+    private static async Task FocusOn(string file, string control)
+    {
+        string want = "focus " + control;
+        string? last = null;
+        bool on = await WindowWait.Until(() => (last = WindowWait.Watched(file, "focus")) == want, seconds: 60);
+        Assert.True(on, $"{control} never took the focus (last: {last ?? "no file"})");
+    }
 
     private static bool Seen(BlockingCollection<string> lines, string text)
     {

@@ -37,6 +37,27 @@ internal static class WindowWait
         catch (Exception ex) when (ex is IOException or JsonException or InvalidOperationException) { return null; } // replaced while read, or not the store's shape
     }
 
+    /// <summary>The line of the game's --ui-watch file that starts with <paramref name="key"/> ("scene", "focus"), or null (no file yet).</summary>
+    public static string? Watched(string file, string key)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var line in File.ReadAllLines(file))
+                if (line == key || line.StartsWith(key + " ", StringComparison.Ordinal)) return line;
+        }
+        catch (IOException) { } // replaced while read: asked again on the next poll
+        return null;
+    }
+
+    /// <summary>Whether the --ui-watch file shows scene <paramref name="scene"/> at least <paramref name="seconds"/> whole seconds of game time in.</summary>
+    public static bool SceneRunFor(string file, int scene, int seconds)
+    {
+        var p = Watched(file, "scene")?.Split(' ');
+        return p is [_, var s, var t] && int.TryParse(s, out int index) && index == scene
+            && long.TryParse(t, out long run) && run >= seconds;
+    }
+
     public static string ReadShared(string path)
     {
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

@@ -108,12 +108,12 @@ public class FloatingAndSprayTests
         stub.wheelsGrounded[0] = true;
         SplashSetter.ParticlesEmit = onDry;
 
-        setter.splashSetter();
+        setter.UpdateSplash();
 
         Assert.Equal(sprays, spray.emission.enabled);
         Assert.True(splash.activeSelf);
         stub.wheelsGrounded[0] = false;
-        setter.splashSetter();
+        setter.UpdateSplash();
         Assert.False(splash.activeSelf);
     }
 
@@ -123,8 +123,8 @@ public class FloatingAndSprayTests
         using var f = new TrackFixture();
         var player = TrackFixture.Boat("Ace", "Player").GetComponent<Collider>()!;
         var opponent = TrackFixture.Boat("Marlin", "AI", new Vector3(20, 0, 0)).GetComponent<Collider>()!;
-        var a = TrackFixture.Solid("Untagged", new Vector3(0, 0, 50)).gameObject.AddComponent<waterCollisionChecker>();
-        var b = TrackFixture.Solid("Untagged", new Vector3(0, 0, 60)).gameObject.AddComponent<waterCollisionChecker>();
+        var a = TrackFixture.Solid("Untagged", new Vector3(0, 0, 50)).gameObject.AddComponent<WaterCollisionChecker>();
+        var b = TrackFixture.Solid("Untagged", new Vector3(0, 0, 60)).gameObject.AddComponent<WaterCollisionChecker>();
         f.Frames(1);
 
         a.OnCollisionEnter(TrackFixture.Hit(opponent));

@@ -107,7 +107,7 @@ public static class MenuScene
         ControlsPanel.Build(menuRoot, settings, shop, theme);
 
         menu.NotEnoughCash = Notice(menuRoot, "NotEnoughCash", "Not enough coins for that yet.", theme);
-        menu.Novideo = Notice(menuRoot, "MenuNoVideo", "No video to show right now.", theme);
+        menu.NoVideo = Notice(menuRoot, "MenuNoVideo", "No video to show right now.", theme);
 
         NameEntryScreen.Build(root, menuRoot, p);
     }

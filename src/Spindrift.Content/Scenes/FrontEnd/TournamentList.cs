@@ -37,29 +37,17 @@ internal static class TournamentList
                 else confirm.Ask(n, fee);
             });
         }
-        shop.Wintour1 = wins[0]; shop.Wintour2 = wins[1]; shop.Wintour3 = wins[2]; shop.Wintour4 = wins[3];
+        shop.TournamentWins = wins;
         Fade(panel.Object.GetComponent<RectTransform>()!, tour.Object.GetComponent<RectTransform>()!,
             tourRow.Object.GetComponent<RectTransform>()!, tiles);
         EndShopList(tour, "Tournament", () => shop.TournamentModePanel, home);
         return tour;
     }
 
-    private static bool Paid(VehicleSelection shop, int n) => n switch
-    {
-        1 => shop.paid_for_knockout1, 2 => shop.paid_for_knockout2, 3 => shop.paid_for_knockout3, _ => shop.paid_for_knockout4,
-    };
+    private static bool Paid(VehicleSelection shop, int n) => shop.PaidForKnockout[n - 1];
 
     /// <summary>Pays cup <paramref name="n"/>'s fee (once per visit) and moves on to the boat panel.</summary>
-    private static void Enter(VehicleSelection shop, int n, int fee)
-    {
-        switch (n)
-        {
-            case 1: shop.Loadknockoutlevel1(fee); break;
-            case 2: shop.Loadknockoutlevel2(fee); break;
-            case 3: shop.Loadknockoutlevel3(fee); break;
-            default: shop.Loadknockoutlevel4(fee); break;
-        }
-    }
+    private static void Enter(VehicleSelection shop, int n, int fee) => shop.LoadKnockout(n, fee);
 
     /// <summary>The question before a cup's entry fee is taken: it names the cup and the fee.</summary>
     private static EntryFeeQuestion FeeQuestion(UiNode panel, VehicleSelection shop)

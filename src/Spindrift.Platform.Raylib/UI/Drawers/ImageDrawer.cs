@@ -46,7 +46,7 @@ internal sealed class ImageDrawer : UiDrawer
             var rect = r;
             if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360)
             {
-                DrawRadialSolid(r, img, tint);
+                DrawRadial(r, img, tint);
                 return;
             }
             if (img.type == ImageType.Filled && img.fillAmount < 1f) rect = PartialRect(r, img);
@@ -84,7 +84,7 @@ internal sealed class ImageDrawer : UiDrawer
         }
         if (img.type == ImageType.Filled && img.fillAmount < 1f)
         {
-            if (img.fillMethod == FillMethod.Radial360) { DrawRadialTextured(tex, sp, dest, img, tint); return; }
+            if (img.fillMethod == FillMethod.Radial360) { DrawRadial(dest, img, tint, tex, sp); return; }
             var part = PartialRect(dest, img);
             float u0 = (part.x - dest.x) / dest.width, u1 = (part.xMax - dest.x) / dest.width;
             float v0 = (part.y - dest.y) / dest.height, v1 = (part.yMax - dest.y) / dest.height;
@@ -129,53 +129,39 @@ internal sealed class ImageDrawer : UiDrawer
         return cross < 0 ? (p, q) : (q, p);
     }
 
-    private static void DrawRadialSolid(PRect r, PImage img, RColor tint)
+    /// <summary>A radial fill as a fan of thin triangles from the centre, plain or with the sprite's part of its texture.</summary>
+    private static void DrawRadial(PRect r, PImage img, RColor tint, Raylib_cs.Texture2D? tex = null, Sprite? sp = null)
     {
         float sweep = img.fillAmount * MathF.PI * 2;
         float dir = img.fillClockwise ? 1f : -1f; // clockwise on screen is increasing angle with y down
         float a0 = RadialStart(img.fillOrigin);
         int steps = Math.Max(1, (int)MathF.Ceiling(sweep / (RadialStepDegrees * MathUtil.Deg2Rad)));
-        var c = r.center;
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        var prev = OnRect(r, a0);
-        for (int i = 1; i <= steps; i++)
-        {
-            var next = OnRect(r, a0 + dir * sweep * i / steps);
-            var (a, b) = Wound(c, prev, next);
-            Rlgl.Vertex2f(c.X, c.Y); Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y);
-            prev = next;
-        }
-        Rlgl.End();
-    }
-
-    private static void DrawRadialTextured(Raylib_cs.Texture2D tex, Sprite sp, PRect r, PImage img, RColor tint)
-    {
-        float sweep = img.fillAmount * MathF.PI * 2;
-        float dir = img.fillClockwise ? 1f : -1f;
-        float a0 = RadialStart(img.fillOrigin);
-        int steps = Math.Max(1, (int)MathF.Ceiling(sweep / (RadialStepDegrees * MathUtil.Deg2Rad)));
-        var (sx, sy, sw, sh) = sp.rect;
-        float tw = tex.Width, th = tex.Height;
+        bool textured = tex.HasValue && sp != null;
+        var (sx, sy, sw, sh) = textured ? sp!.rect : default;
+        float tw = textured ? tex!.Value.Width : 1f, th = textured ? tex!.Value.Height : 1f;
         Vector2 Uv(Vector2 p) => new((sx + (p.X - r.x) / r.width * sw) / tw, (sy + (p.Y - r.y) / r.height * sh) / th);
         var c = r.center;
         var uc = Uv(c);
         // Begin resets the batch texture when the draw mode changes, so the texture goes after it.
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(tex.Id);
+        if (textured) Rlgl.SetTexture(tex!.Value.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = OnRect(r, a0);
         for (int i = 1; i <= steps; i++)
         {
             var next = OnRect(r, a0 + dir * sweep * i / steps);
             var (a, b) = Wound(c, prev, next);
-            var ua = Uv(a); var ub = Uv(b);
-            Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+            if (textured)
+            {
+                var ua = Uv(a); var ub = Uv(b);
+                Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
+                Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+                Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+            }
+            else { Rlgl.Vertex2f(c.X, c.Y); Rlgl.Vertex2f(a.X, a.Y); Rlgl.Vertex2f(b.X, b.Y); }
             prev = next;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (textured) Rlgl.SetTexture(0);
     }
 }

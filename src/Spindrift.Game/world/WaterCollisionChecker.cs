@@ -3,10 +3,10 @@ using Spindrift.Platform;
 namespace Spindrift.Game;
 
 /// <summary>
-/// On a dry collider (a jump ramp): while the player's boat touches it no boat throws spray. One
+/// On a dry collider (a jump ramp; once <c>waterCollisionChecker</c>): while the player's boat touches it no boat throws spray. One
 /// flag serves every such collider, so leaving one clears it even while another is still touched.
 /// </summary>
-public class waterCollisionChecker : Behaviour
+public class WaterCollisionChecker : Behaviour
 {
     public override void OnCollisionEnter(Collision collision)
     {
