@@ -63,7 +63,7 @@ internal sealed class ScriptedPresses : Behaviour
 
     private static bool AtRest()
     {
-        foreach (var s in Objects.FindObjectsOfType<Spindrift.Game.UI_SlideIn>())
+        foreach (var s in Objects.FindObjectsOfType<Spindrift.Game.PanelSlideIn>())
             if (s.isActiveAndEnabled && !s.Resting) return false;
         foreach (var c in Objects.FindObjectsOfType<Spindrift.Game.TournamentCarousel>())
             if (c.isActiveAndEnabled && !c.Resting) return false;

@@ -73,6 +73,25 @@ public class SmallUiTests
         Assert.Equal(new Vector2(x, y), slide.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData(1f / 30f, 10)]   // the menu's pace
+    [InlineData(1f / 12f, 4)]    // a machine far behind
+    [InlineData(1f / 144f, 48)]  // a fast monitor
+    public void SlideIn_TakesTheSameTimeAtAnyFrameRate(float frame, int frames)
+    {
+        Vector2 At(float seconds, int count)
+        {
+            using var e = TestEngine.Create();
+            e.MakeCurrent();
+            var (rt, _) = SlidingPanel(new Vector2(0, 0), SlideType.FromBottom, 0.2f);
+            e.RunFrames(count, seconds);
+            return rt.anchoredPosition;
+        }
+        var slow = At(frame, frames);
+        var paced = At(1f / 60f, (int)MathF.Round(frame * frames * 60f));
+        Assert.Equal(paced.Y, slow.Y, 1);
+    }
+
     [Fact]
     public void SlideIn_FromTopStartsOneScreenAboveRestWhenShownAgain_AndCloseWindowSendsItUp()
     {
@@ -110,10 +129,10 @@ public class SmallUiTests
         return e;
     }
 
-    private static (RectTransform rt, UI_SlideIn slide) SlidingPanel(Vector2 rest, SlideType type, float smooth)
+    private static (RectTransform rt, PanelSlideIn slide) SlidingPanel(Vector2 rest, SlideType type, float smooth)
     {
         var rt = Ui.Rect(Ui.Canvas(), "Panel", Ui.Center, Ui.Center, rest, new Vector2(200, 100));
-        var slide = rt.gameObject.AddComponent<UI_SlideIn>(s => { s.slideType = type; s.smooth = smooth; });
+        var slide = rt.gameObject.AddComponent<PanelSlideIn>(s => { s.slideType = type; s.smooth = smooth; });
         return (rt, slide);
     }
 

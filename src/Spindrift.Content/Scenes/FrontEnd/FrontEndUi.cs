@@ -59,7 +59,7 @@ internal static class FrontEndUi
     {
         list.Button(name + "Back", "BACK", () => { Show(shown(), false); Show(home.Object, true); }, Place.At(Ui.Bottom, 0, 22, 220, 62), list.Theme.Quiet).AsBack();
         list.Object.AddComponent<FocusScope>();
-        list.Object.AddComponent<UI_SlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });
+        list.Object.AddComponent<PanelSlideIn>(s => { s.slideType = SlideType.FromRight; s.smooth = 0.18f; s.restGiven = true; s.anchoredPosition = new Vector2(0, -40); });
     }
 
     public static GameObject Notice(UiNode parent, string name, string text, UiTheme theme)

@@ -6,10 +6,12 @@ namespace Spindrift.Game;
 public enum SlideType { FromBottom = 0, FromTop = 1, FromLeft = 2, FromRight = 3 }
 
 /// <summary>
-/// Slides a panel in from one screen edge each time it is enabled, covering a fixed fraction of
-/// the remaining distance per frame; <see cref="CloseWindow"/> sends it up and away.
+/// Slides a panel in from one screen edge each time it is enabled (once <c>UI_SlideIn</c>), covering
+/// <see cref="smooth"/> of the remaining distance every sixtieth of a second of real time, so a slide
+/// takes as long at the menu's 30 frames a second, or on a slow machine, as at 60;
+/// <see cref="CloseWindow"/> sends it up and away.
 /// </summary>
-public class UI_SlideIn : Behaviour
+public class PanelSlideIn : Behaviour
 {
     public SlideType slideType;
     public RectTransform? rectObject;
@@ -17,6 +19,7 @@ public class UI_SlideIn : Behaviour
     public Vector2 anchoredPosition;
     /// <summary>The panel's current animated position.</summary>
     public Vector2 startingPosition;
+    /// <summary>Share of the remaining distance covered in each sixtieth of a second.</summary>
     public float smooth = 0.2f;
     public Vector2 tempPosition;
     /// <summary>Set by a scene whose panel is parked elsewhere before it is first shown: <see cref="anchoredPosition"/> is then the resting place as given.</summary>
@@ -62,9 +65,17 @@ public class UI_SlideIn : Behaviour
 
     public void CloseWindow() => anchoredPosition.Y = Screen.Y * 1.25f;
 
+    /// <summary>The share of the distance covered in <paramref name="seconds"/>, given the share per sixtieth.</summary>
+    public static float StepShare(float sharePerSixtieth, float seconds)
+    {
+        if (sharePerSixtieth >= 1f) return 1f;
+        if (seconds <= 0f) return 0f;
+        return 1f - MathF.Pow(1f - sharePerSixtieth, seconds * 60f);
+    }
+
     public override void Update()
     {
-        float k = MathUtil.Clamp01(smooth);
+        float k = StepShare(MathUtil.Clamp01(smooth), Time.unscaledDeltaTime);
         if (slideType is SlideType.FromLeft or SlideType.FromRight)
             startingPosition.X += (anchoredPosition.X - startingPosition.X) * k;
         else if (slideType is SlideType.FromBottom or SlideType.FromTop)
