@@ -236,7 +236,7 @@ public static class BoatTemplates
             w.material = WakeMaterial;
             w.sternOffset = new Vector3(0f, 0f, stern + 0.2f);
             w.startHalfWidth = style.beam * 0.4f;
-            w.endHalfWidth = style.beam * 2.2f;
+            w.endHalfWidth = style.beam * 4.5f;
         });
         var engine = root.AddComponent<AudioSource>(a =>
         {
