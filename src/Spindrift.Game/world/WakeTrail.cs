@@ -153,21 +153,22 @@ public sealed class WakeTrail : Behaviour
         // The arms run out straight from the hull's sides (a V), a little slower as they age.
         float arm = startHalfWidth + (endHalfWidth - startHalfWidth) * MathF.Pow(age, 0.85f) * (1f + 0.06f * s.wobble);
         // Each arm's band of foam widens as it spreads, and so does the wash.
-        float band = beam * 0.3f + (arm - beam) * 0.16f;
+        float band = beam * 0.5f + (arm - beam) * 0.2f;
         float wash = MathF.Min(beam * (0.4f + 1.2f * age), arm - band);
         float inner = MathF.Max(wash + 0.02f, arm - band);
         _across[0] = -arm - band; _across[1] = -arm; _across[2] = -inner; _across[3] = -wash; _across[4] = 0f;
         _across[5] = wash; _across[6] = inner; _across[7] = arm; _across[8] = arm + band;
 
         // The newest point fades in behind the transom; the arms gather there and thin out with age,
-        // the wash is brightest at the stern and dies first.
+        // their foam sharp on the outside and trailing off inside; the wash is brightest at the stern
+        // and dies first.
         float fadeIn = k == 0 ? 0.25f : k == 1 ? 0.75f : 1f;
-        float strength = MathF.Min(1f, 1.3f * s.strength) * fadeIn;
+        float strength = MathF.Min(1f, 0.4f + 1.2f * s.strength) * fadeIn;
         float life = 1f - age;
         float armAlpha = strength * life * MathF.Sqrt(life) * MathUtil.Clamp01(age * 12f + 0.35f) * (0.65f + 0.35f * s.wobble);
         float washLeft = MathUtil.Clamp01(1f - age / WashLife);
         float washAlpha = strength * washLeft * washLeft;
-        _alpha[0] = 0f; _alpha[1] = armAlpha; _alpha[2] = armAlpha * 0.12f; _alpha[3] = washAlpha * 0.35f; _alpha[4] = washAlpha;
+        _alpha[0] = 0f; _alpha[1] = armAlpha; _alpha[2] = armAlpha * 0.4f; _alpha[3] = washAlpha * 0.35f; _alpha[4] = washAlpha;
         _alpha[5] = _alpha[3]; _alpha[6] = _alpha[2]; _alpha[7] = armAlpha; _alpha[8] = 0f;
     }
 
