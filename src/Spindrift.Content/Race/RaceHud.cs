@@ -25,6 +25,8 @@ public sealed class RaceHud
     public required RectTransform MinimapSlot;
     /// <summary>The player's speed, whole km/h.</summary>
     public required Text Speed;
+    /// <summary>The best lap of the course in this mode, on the lap box's caption row ("BEST 1:02.35"; empty: none yet).</summary>
+    public required Text BestLap;
     /// <summary>The row backgrounds of the standings list, one per place.</summary>
     public required Image[] PositionRows;
     /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
@@ -65,14 +67,14 @@ public sealed class RaceHud
             PositionNames = ov.Standings.Names, KnockoutNames = ov.Standings.KnockedOut, Countdown = countdown, PausePanel = pauseRoot,
             Results = results.Root, Loading = loading, RowTimes = results.Times, RowPlaces = results.Places, RowNames = results.Names,
             TotalCoins = results.Total, HandBrakePos = ov.HandBrakePos, HandBrakePosSteering = ov.HandBrakePosSteering, WrongWay = ov.WrongWay,
-            MinimapSlot = ov.Minimap, Speed = ov.Speed, PositionRows = ov.Standings.Rows,
+            MinimapSlot = ov.Minimap, Speed = ov.Speed, BestLap = ov.BestLap, PositionRows = ov.Standings.Rows,
             SpectateButton = spectate.gameObject,
         };
     }
 
     private sealed record Standings(Text[] Names, Text[] KnockedOut, Image[] Rows);
 
-    private sealed record OverlayParts(GameObject Overlay, GameObject Controls, Text Clock, Text Laps, Text Place, Text Banner,
+    private sealed record OverlayParts(GameObject Overlay, GameObject Controls, Text Clock, Text Laps, Text BestLap, Text Place, Text Banner,
         Standings Standings, Image WrongWay, RectTransform Minimap, Text Speed, GameObject HandBrakePos, GameObject HandBrakePosSteering);
 
     private sealed record ResultsParts(GameObject Root, Text[] Times, Text[] Places, Text[] Names, Text Total);
@@ -84,7 +86,10 @@ public sealed class RaceHud
         var clock = ReadOut(ov, "ClockBox", "ClockCaption", "TIME", "Timer", "00:00", Spot.At(Ui.TopLeft, 20, -20, 230, 92), Color.white);
         // The lap counter rewrites this at each crossing; until then it shows the race's lap target.
         string lapTarget = "0/" + (Spindrift.Game.Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
-        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 150, 92), Color.white);
+        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 250, 92), Color.white);
+        // The best lap shares the lap box, on its caption row: read with the laps, clear of everything else.
+        var best = new UiNode(laps.transform.parent!.gameObject.GetComponent<RectTransform>()!, theme).Label("BestLapText", "", Spot.At(Ui.TopRight, -14, -7, 170, 22),
+            new TextStyle(21, Gold, true, TextAnchor.UpperRight));
         var place = ReadOut(ov, "PlaceBox", "PlaceCaption", "PLACE", "PlayerCarPositionOnScreen", "", Spot.At(Ui.TopRight, -20, -20, 170, 92), Gold);
         var standings = StandingsList(ov, theme, racers);
 
@@ -115,7 +120,7 @@ public sealed class RaceHud
         var controlsNode = ov.Group("DrivingControls", Spot.Fill());
         var hbTilt = controlsNode.Group("HandBrakePos", Spot.At(Ui.BottomLeft, 40, 40, 120, 120)).Object;
         var hbSteer = controlsNode.Group("HandBrakePosSteering", Spot.At(Ui.BottomRight, -320, 30, 120, 120)).Object;
-        return new OverlayParts(ov.Object, controlsNode.Object, clock, laps, place, banner, standings, wrongWay, minimap, speed, hbTilt, hbSteer);
+        return new OverlayParts(ov.Object, controlsNode.Object, clock, laps, best, place, banner, standings, wrongWay, minimap, speed, hbTilt, hbSteer);
     }
 
     /// <summary>Height of one row of the standings.</summary>
