@@ -14,8 +14,8 @@ namespace Spindrift;
 internal sealed class ScriptedPresses : Behaviour
 {
     public const float FirstAt = 0.5f, Interval = 0.6f;
-    /// <summary>The longest a press waits for the sliding panels to come to rest (a slide covers a share of its way
-    /// each frame, so a machine drawing few frames takes long).</summary>
+    /// <summary>The longest a press waits for the sliding panels to come to rest (a busy machine's frames can
+    /// be far apart, and a press's own clock counts from the frame it last saw).</summary>
     public const float MostSettle = 15f;
 
     public string[] names = [];
@@ -70,17 +70,50 @@ internal sealed class ScriptedPresses : Behaviour
         return true;
     }
 
-    /// <summary>One block: "screen W H before", then "name x0 y0 x1 y1" per shown control (pixels, y down).</summary>
+    /// <summary>One block: "screen W H before", then "name x0 y0 x1 y1 id parent open" per shown control
+    /// (pixels, y down; id numbers the controls of the block, parent is the id of the nearest control it
+    /// lies inside in the hierarchy or -1, open is 1 when the player can reach it and 0 when a screen or a
+    /// popup over it holds the focus and the presses).</summary>
     private void Report(string before)
     {
         var sb = new StringBuilder();
         sb.Append(CultureInfo.InvariantCulture, $"screen {Screen.width} {Screen.height} {before}\n");
+        var shown = new List<Selectable>();
         foreach (var s in Objects.FindObjectsOfType<Selectable>())
+            if (s.isActiveAndEnabled && s.GetComponent<RectTransform>() != null) shown.Add(s);
+        var modal = TopModal();
+        for (int i = 0; i < shown.Count; i++)
         {
-            if (!s.isActiveAndEnabled || s.GetComponent<RectTransform>() is not { } rt) continue;
-            var r = rt.GetScreenRect();
-            sb.Append(CultureInfo.InvariantCulture, $"{s.name} {r.xMin:0.#} {r.yMin:0.#} {r.xMax:0.#} {r.yMax:0.#}\n");
+            var s = shown[i];
+            var r = s.GetComponent<RectTransform>()!.GetScreenRect();
+            int open = Unlocked(s.transform) && (modal == null || modal.IsInside(s.transform)) ? 1 : 0;
+            sb.Append(CultureInfo.InvariantCulture, $"{s.name} {r.xMin:0.#} {r.yMin:0.#} {r.xMax:0.#} {r.yMax:0.#} {i} {EnclosingControl(shown, s)} {open}\n");
         }
         File.AppendAllText(report!, sb.ToString());
+    }
+
+    /// <summary>The topmost open popup, which keeps the focus inside it.</summary>
+    private static FocusScope? TopModal()
+    {
+        FocusScope? modal = null;
+        foreach (var e in EventSystem.Of(Engine.Require()).Elements)
+            if (e.Object.GetComponent<FocusScope>() is { modal: true } fs && fs.isActiveAndEnabled) modal = fs;
+        return modal;
+    }
+
+    /// <summary>Whether no group above <paramref name="t"/> has switched its controls off (a screen opened over it does).</summary>
+    private static bool Unlocked(Transform? t)
+    {
+        for (; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true, interactable: false }) return false;
+        return true;
+    }
+
+    private static int EnclosingControl(List<Selectable> shown, Selectable s)
+    {
+        for (var t = s.transform.parent; t != null; t = t.parent)
+            for (int j = 0; j < shown.Count; j++)
+                if (shown[j].transform == t) return j;
+        return -1;
     }
 }

@@ -98,14 +98,15 @@ public static class BoatTemplates
 
     /// <summary>
     /// Lights for a race after dark: glows over the red and green sidelights and the white stern light,
-    /// and the headlights' pool of light on the water ahead.
+    /// and the headlights' pool of light on the water ahead. The lamps ride on the boat's "Model" (so
+    /// they bank and lift with the drawn hull); the pool lies on the water, under the boat's root.
     /// </summary>
     public static void AddNightLights(GameObject root)
     {
         var boat = root.GetComponent<BoatController>();
         float L = boat?.hullLength ?? 4f, B = boat?.hullWidth ?? 1.5f;
         var lights = new GameObject("NightLights");
-        lights.transform.SetParent(root.transform, false);
+        lights.transform.SetParent(root.transform.Find("Model") ?? root.transform, false);
         void GlowAt(string name, Vector3 at, Color c, float size)
         {
             var go = new GameObject(name);
@@ -149,7 +150,7 @@ public static class BoatTemplates
                 tris[o + 3] = b; tris[o + 4] = c; tris[o + 5] = d;
             }
         var beam = new GameObject("HeadlightBeam");
-        beam.transform.SetParent(lights.transform, false);
+        beam.transform.SetParent(root.transform, false);
         beam.transform.localPosition = new Vector3(0f, -0.12f, 0f);
         beam.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.09f); // against the bow lift
         var mesh = new Mesh("headlight beam") { vertices = verts, normals = norms, colors = cols, triangles = tris };
@@ -235,7 +236,7 @@ public static class BoatTemplates
             w.material = WakeMaterial;
             w.sternOffset = new Vector3(0f, 0f, stern + 0.2f);
             w.startHalfWidth = style.beam * 0.4f;
-            w.endHalfWidth = style.beam * 2.2f;
+            w.endHalfWidth = style.beam * 4.5f;
         });
         var engine = root.AddComponent<AudioSource>(a =>
         {

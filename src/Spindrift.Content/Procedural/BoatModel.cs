@@ -338,13 +338,32 @@ public static class BoatModel
 
     // ---------------------------------------------------------------- cockpit, screen, crew
 
+    /// <summary>Where the cockpit's fittings stand, shared by the parts that build them.</summary>
+    private readonly record struct Well(Section Back, Section Front, float FloorY, float Len, float SeatZ, float HelmX, Color32 Liner, Color32 Frame, Color32 Steel);
+
     private static void Cockpit(BoatStyle s, Section[] sec, int c0, int c1, MeshBuilder body, MeshBuilder trim, MeshBuilder det, MeshBuilder glass)
     {
         var back = sec[c0]; var front = sec[c1];
         float floorY = back.gunY - 0.34f;
-        Color32 floor = Shade(s.deck, 0.55f), liner = Shade(s.deck, 0.8f), seat = C(s.seat), frame = C(0.18f, 0.18f, 0.2f), steel = C(0.78f, 0.8f, 0.83f);
+        float len = back.z - front.z;
+        var w = new Well(back, front, floorY, len,
+            SeatZ: s.kind == BoatKind.Console ? front.z + len * 0.55f : front.z + len * 0.62f,
+            HelmX: s.kind is BoatKind.Runabout or BoatKind.Sport ? -back.w * 0.32f : 0f,
+            Liner: Shade(s.deck, 0.8f), Frame: C(0.18f, 0.18f, 0.2f), Steel: C(0.78f, 0.8f, 0.83f));
 
-        // Inner walls, floor and the end bulkheads of the well.
+        WellLining(s, sec, c0, c1, w, body, det);
+        Seats(s, w, det);
+        var (dashZ, topY, wheelAt) = Dashboard(s, w, det);
+        Screen(s, w, dashZ, topY, trim, det, glass);
+        Fittings(s, sec, c0, c1, w, body, trim, det);
+        Crew(s, w, wheelAt, det);
+    }
+
+    /// <summary>Inner walls, floor and the end bulkheads of the well.</summary>
+    private static void WellLining(BoatStyle s, Section[] sec, int c0, int c1, in Well w, MeshBuilder body, MeshBuilder det)
+    {
+        float floorY = w.FloorY;
+        Color32 floor = Shade(s.deck, 0.55f), liner = w.Liner;
         for (int i = c0; i < c1; i++)
         {
             var a = sec[i]; var n = sec[i + 1];
@@ -358,7 +377,7 @@ public static class BoatModel
             }
             det.QuadOut(new Vector3(-a.w * 0.8f, floorY, a.z), new Vector3(a.w * 0.8f, floorY, a.z), new Vector3(n.w * 0.8f, floorY, n.z), new Vector3(-n.w * 0.8f, floorY, n.z), new Vector3(0f, floorY - 1f, a.z), floor);
         }
-        foreach (var (q, dir) in new[] { (back, -1f), (front, 1f) })
+        foreach (var (q, dir) in new[] { (w.Back, -1f), (w.Front, 1f) })
         {
             float hw = q.w * 0.8f, top = q.gunY + (q.deckY - q.gunY) * 0.36f;
             var inside = new Vector3(0f, floorY + 0.1f, q.z - dir * 2f);
@@ -366,37 +385,48 @@ public static class BoatModel
             // Close the crown of the deck above the bulkhead.
             body.TriOut(new Vector3(-hw, top, q.z), new Vector3(hw, top, q.z), new Vector3(0f, q.deckY, q.z), inside, White);
         }
+    }
 
-        float len = back.z - front.z;
-        float seatZ = s.kind == BoatKind.Console ? front.z + len * 0.55f : front.z + len * 0.62f;
-        float helmX = s.kind is BoatKind.Runabout or BoatKind.Sport ? -back.w * 0.32f : 0f;
-
-        // Seats: the helm seat and, in the open boats, a passenger seat; a bench across the stern.
+    /// <summary>The helm seat and, in the open boats, a passenger seat; a bench across the stern.</summary>
+    private static void Seats(BoatStyle s, in Well w, MeshBuilder det)
+    {
+        Color32 seat = C(s.seat), side = Shade(s.seat, 0.85f);
+        float floorY = w.FloorY;
         void Bucket(float x, float z)
         {
-            det.Box(new Vector3(x, floorY + 0.16f, z), new Vector3(0.4f, 0.32f, 0.42f), Shade(s.seat, 0.85f), seat);
+            det.Box(new Vector3(x, floorY + 0.16f, z), new Vector3(0.4f, 0.32f, 0.42f), side, seat);
             det.Push(new Vector3(x, floorY + 0.32f, z + 0.2f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.25f));
-            det.Box(new Vector3(0f, 0.18f, 0f), new Vector3(0.4f, 0.36f, 0.1f), Shade(s.seat, 0.85f), seat);
+            det.Box(new Vector3(0f, 0.18f, 0f), new Vector3(0.4f, 0.36f, 0.1f), side, seat);
             det.Pop();
         }
-        Bucket(helmX, seatZ);
-        if (s.kind is BoatKind.Runabout or BoatKind.Sport) Bucket(-helmX, seatZ);
+        Bucket(w.HelmX, w.SeatZ);
+        if (s.kind is BoatKind.Runabout or BoatKind.Sport) Bucket(-w.HelmX, w.SeatZ);
         if (s.kind is BoatKind.Sport or BoatKind.Runabout)
-            det.Box(new Vector3(0f, floorY + 0.18f, back.z - 0.2f), new Vector3(back.w * 1.5f, 0.36f, 0.36f), Shade(s.seat, 0.85f), seat);
+            det.Box(new Vector3(0f, floorY + 0.18f, w.Back.z - 0.2f), new Vector3(w.Back.w * 1.5f, 0.36f, 0.36f), side, seat);
+    }
 
-        // Dashboard or console with a wheel.
-        float dashZ = s.kind == BoatKind.Console ? seatZ - 0.65f : front.z + 0.22f;
-        float dashW = s.kind == BoatKind.Console ? 0.55f : front.w * 1.5f;
-        float dashH = s.kind == BoatKind.Console ? 0.62f : front.gunY - floorY + 0.08f;
-        det.Box(new Vector3(0f, floorY + dashH * 0.5f, dashZ), new Vector3(dashW, dashH, 0.36f), liner, frame);
+    /// <summary>The dashboard, or the console, with its wheel: where it stands, its top and the wheel's hub.</summary>
+    private static (float dashZ, float topY, Vector3 wheelAt) Dashboard(BoatStyle s, in Well w, MeshBuilder det)
+    {
+        float floorY = w.FloorY, helmX = w.HelmX;
+        var frame = w.Frame;
+        float dashZ = s.kind == BoatKind.Console ? w.SeatZ - 0.65f : w.Front.z + 0.22f;
+        float dashW = s.kind == BoatKind.Console ? 0.55f : w.Front.w * 1.5f;
+        float dashH = s.kind == BoatKind.Console ? 0.62f : w.Front.gunY - floorY + 0.08f;
+        det.Box(new Vector3(0f, floorY + dashH * 0.5f, dashZ), new Vector3(dashW, dashH, 0.36f), w.Liner, frame);
         var wheelAt = new Vector3(helmX, floorY + dashH + 0.02f, dashZ + 0.22f);
         det.Beam(new Vector3(helmX, floorY + dashH - 0.12f, dashZ + 0.16f), wheelAt, 0.025f, 4, frame);
         det.Push(wheelAt, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.0f));
         det.Cylinder(Vector3.Zero, 0.15f, 0.15f, 0.03f, 10, frame, frame);
         det.Pop();
+        return (dashZ, floorY + dashH, wheelAt);
+    }
 
-        // Windscreen, canopy or console screen.
-        float topY = floorY + dashH;
+    /// <summary>The windscreen, the canopy or the console's screen under its T-top.</summary>
+    private static void Screen(BoatStyle s, in Well w, float dashZ, float topY, MeshBuilder trim, MeshBuilder det, MeshBuilder glass)
+    {
+        var back = w.Back; var front = w.Front;
+        float len = w.Len;
         switch (s.kind)
         {
             case BoatKind.Offshore:
@@ -416,39 +446,45 @@ public static class BoatModel
                 var l1 = new Vector3(-ww * 0.9f, topY + 0.3f, dashZ + 0.05f); var r1 = new Vector3(ww * 0.9f, topY + 0.3f, dashZ + 0.05f);
                 glass.QuadTwoSided(l0, r0, r1, l1, White, White);
                 // T-top: four posts and a canvas roof in trim.
-                float ry = topY + 1.05f, rz0 = dashZ - 0.3f, rz1 = seatZ + 0.45f, rx = 0.42f;
+                float ry = topY + 1.05f, rz0 = dashZ - 0.3f, rz1 = w.SeatZ + 0.45f, rx = 0.42f;
                 foreach (var (px, pz) in new[] { (-rx, rz0), (rx, rz0), (-rx, rz1), (rx, rz1) })
-                    det.Beam(new Vector3(px * 0.8f, floorY, pz), new Vector3(px, ry, pz), 0.03f, 4, steel);
+                    det.Beam(new Vector3(px * 0.8f, w.FloorY, pz), new Vector3(px, ry, pz), 0.03f, 4, w.Steel);
                 trim.Box(new Vector3(0f, ry + 0.04f, (rz0 + rz1) * 0.5f), new Vector3(rx * 2.4f, 0.06f, rz1 - rz0 + 0.4f), White);
                 break;
             }
             default:
-            {
-                float wz = front.z + 0.08f, wy = front.gunY + (front.deckY - front.gunY) * 0.4f;
-                float ww = front.w * 0.86f, h = s.kind == BoatKind.Sport ? 0.36f : 0.42f;
-                var l0 = new Vector3(-ww, wy, wz + 0.12f); var r0 = new Vector3(ww, wy, wz + 0.12f); var c0p = new Vector3(0f, wy + 0.02f, wz - 0.12f);
-                var l1 = new Vector3(-ww * 0.88f, wy + h, wz + 0.4f); var r1 = new Vector3(ww * 0.88f, wy + h, wz + 0.4f); var c1p = new Vector3(0f, wy + h, wz + 0.22f);
-                // Wrap-round sides back to the gunwale.
-                var lb = new Vector3(-ww * 0.98f, wy, wz + 0.5f); var rb = new Vector3(ww * 0.98f, wy, wz + 0.5f);
-                var lb1 = new Vector3(-ww * 0.9f, wy + h * 0.8f, wz + 0.58f); var rb1 = new Vector3(ww * 0.9f, wy + h * 0.8f, wz + 0.58f);
-                glass.QuadTwoSided(l0, c0p, c1p, l1, White, White);
-                glass.QuadTwoSided(c0p, r0, r1, c1p, White, White);
-                glass.QuadTwoSided(lb, l0, l1, lb1, White, White);
-                glass.QuadTwoSided(r0, rb, rb1, r1, White, White);
-                det.Beam(lb1, l1, 0.022f, 4, frame); det.Beam(l1, c1p, 0.022f, 4, frame);
-                det.Beam(c1p, r1, 0.022f, 4, frame); det.Beam(r1, rb1, 0.022f, 4, frame);
-                if (s.lightBar)
-                {
-                    det.Box(new Vector3(-0.22f, wy + h + 0.08f, wz + 0.3f), new Vector3(0.34f, 0.1f, 0.12f), C(0.95f, 0.1f, 0.1f));
-                    det.Box(new Vector3(0.22f, wy + h + 0.08f, wz + 0.3f), new Vector3(0.34f, 0.1f, 0.12f), C(0.1f, 0.3f, 1f));
-                    det.Beam(new Vector3(-ww * 0.88f, wy + h, wz + 0.4f), new Vector3(-0.3f, wy + h + 0.05f, wz + 0.32f), 0.02f, 4, frame);
-                    det.Beam(new Vector3(ww * 0.88f, wy + h, wz + 0.4f), new Vector3(0.3f, wy + h + 0.05f, wz + 0.32f), 0.02f, 4, frame);
-                }
+                Windscreen(s, front, det, glass, w.Frame);
                 break;
-            }
         }
+    }
 
-        // Sport boats carry a wakeboard arch over the cockpit.
+    /// <summary>A wrap-round windscreen on its frame (and the police boat's light bar over it).</summary>
+    private static void Windscreen(BoatStyle s, Section front, MeshBuilder det, MeshBuilder glass, Color32 frame)
+    {
+        float wz = front.z + 0.08f, wy = front.gunY + (front.deckY - front.gunY) * 0.4f;
+        float ww = front.w * 0.86f, h = s.kind == BoatKind.Sport ? 0.36f : 0.42f;
+        var l0 = new Vector3(-ww, wy, wz + 0.12f); var r0 = new Vector3(ww, wy, wz + 0.12f); var c0p = new Vector3(0f, wy + 0.02f, wz - 0.12f);
+        var l1 = new Vector3(-ww * 0.88f, wy + h, wz + 0.4f); var r1 = new Vector3(ww * 0.88f, wy + h, wz + 0.4f); var c1p = new Vector3(0f, wy + h, wz + 0.22f);
+        // Wrap-round sides back to the gunwale.
+        var lb = new Vector3(-ww * 0.98f, wy, wz + 0.5f); var rb = new Vector3(ww * 0.98f, wy, wz + 0.5f);
+        var lb1 = new Vector3(-ww * 0.9f, wy + h * 0.8f, wz + 0.58f); var rb1 = new Vector3(ww * 0.9f, wy + h * 0.8f, wz + 0.58f);
+        glass.QuadTwoSided(l0, c0p, c1p, l1, White, White);
+        glass.QuadTwoSided(c0p, r0, r1, c1p, White, White);
+        glass.QuadTwoSided(lb, l0, l1, lb1, White, White);
+        glass.QuadTwoSided(r0, rb, rb1, r1, White, White);
+        det.Beam(lb1, l1, 0.022f, 4, frame); det.Beam(l1, c1p, 0.022f, 4, frame);
+        det.Beam(c1p, r1, 0.022f, 4, frame); det.Beam(r1, rb1, 0.022f, 4, frame);
+        if (!s.lightBar) return;
+        det.Box(new Vector3(-0.22f, wy + h + 0.08f, wz + 0.3f), new Vector3(0.34f, 0.1f, 0.12f), C(0.95f, 0.1f, 0.1f));
+        det.Box(new Vector3(0.22f, wy + h + 0.08f, wz + 0.3f), new Vector3(0.34f, 0.1f, 0.12f), C(0.1f, 0.3f, 1f));
+        det.Beam(new Vector3(-ww * 0.88f, wy + h, wz + 0.4f), new Vector3(-0.3f, wy + h + 0.05f, wz + 0.32f), 0.02f, 4, frame);
+        det.Beam(new Vector3(ww * 0.88f, wy + h, wz + 0.4f), new Vector3(0.3f, wy + h + 0.05f, wz + 0.32f), 0.02f, 4, frame);
+    }
+
+    /// <summary>The sport boat's wakeboard arch, the open boats' bow rails and the offshore racers' stern wing.</summary>
+    private static void Fittings(BoatStyle s, Section[] sec, int c0, int c1, in Well w, MeshBuilder body, MeshBuilder trim, MeshBuilder det)
+    {
+        var steel = w.Steel;
         if (s.kind == BoatKind.Sport)
         {
             var q = sec[(c0 + c1) / 2];
@@ -460,7 +496,6 @@ public static class BoatModel
             trim.Box(new Vector3(0f, ay + 0.03f, q.z), new Vector3(q.w * 1.25f, 0.1f, 0.3f), White);
         }
 
-        // Bow rails along the foredeck of the open boats.
         if (s.kind is BoatKind.Runabout or BoatKind.Sport or BoatKind.Console)
         {
             int from = c1 + 1, to = Stations - 1;
@@ -473,7 +508,6 @@ public static class BoatModel
             det.Beam(new Vector3(-sec[to].w * 0.9f, sec[to].gunY + 0.2f, sec[to].z), new Vector3(sec[to].w * 0.9f, sec[to].gunY + 0.2f, sec[to].z), 0.018f, 4, steel, capped: false);
         }
 
-        // Offshore racers: a stern wing on two fins.
         if (s.kind == BoatKind.Offshore)
         {
             var q = sec[0];
@@ -482,11 +516,14 @@ public static class BoatModel
             trim.Box(new Vector3(q.w * 0.7f, q.deckY + 0.2f, wz + 0.05f), new Vector3(0.05f, 0.42f, 0.4f), White);
             body.Box(new Vector3(0f, wy, wz), new Vector3(q.w * 1.7f, 0.05f, 0.42f), White);
         }
+    }
 
-        // The driver: life vest over a suit, arms to the wheel, helmet with a dark visor.
+    /// <summary>The driver: life vest over a suit, arms to the wheel, helmet with a dark visor.</summary>
+    private static void Crew(BoatStyle s, in Well w, Vector3 wheelAt, MeshBuilder det)
+    {
         Color32 suit = C(s.driver), vest = Shade(s.driver, 0.6f), skin = C(0.85f, 0.68f, 0.55f);
-        float sy = floorY + 0.34f;
-        float dz = seatZ - 0.02f;
+        float helmX = w.HelmX, sy = w.FloorY + 0.34f;
+        float dz = w.SeatZ - 0.02f;
         det.Box(new Vector3(helmX, sy + 0.28f, dz), new Vector3(0.4f, 0.5f, 0.26f), vest, suit);
         det.Box(new Vector3(helmX, sy + 0.56f, dz), new Vector3(0.26f, 0.08f, 0.2f), suit);
         det.Beam(new Vector3(helmX - 0.22f, sy + 0.48f, dz), new Vector3(helmX - 0.12f, wheelAt.Y, wheelAt.Z + 0.08f), 0.055f, 5, suit);
@@ -495,7 +532,6 @@ public static class BoatModel
         det.Sphere(new Vector3(helmX + 0.12f, wheelAt.Y, wheelAt.Z + 0.06f), 0.05f, 3, 5, skin);
         det.Sphere(new Vector3(helmX, sy + 0.76f, dz - 0.02f), 0.16f, 6, 10, C(s.helmet), new Vector3(1f, 1.05f, 1.1f));
         det.Box(new Vector3(helmX, sy + 0.76f, dz - 0.16f), new Vector3(0.24f, 0.08f, 0.08f), C(0.05f, 0.06f, 0.09f));
-        _ = trim;
     }
 
     // ---------------------------------------------------------------- drive

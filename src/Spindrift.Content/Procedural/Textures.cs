@@ -28,18 +28,21 @@ public static class Textures
         return t;
     }
 
-    /// <summary>Wake foam: dense churned white in the middle of the texture's width, breaking up into streaks
-    /// towards both sides; tiles along its length.</summary>
+    /// <summary>Wake foam: a lace of white streaks and clots with clear water in its holes, the same all
+    /// over and tiling both ways (the wake's ribbon gives it its shape and its fading).</summary>
     public static Texture2D WakeFoam(int size = 128, int seed = 5)
     {
         var t = new Texture2D(size, size) { name = "wake foam" };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
-                float across = MathF.Abs((x + 0.5f) / size * 2f - 1f);
-                float n = TileFbm(x, y, size, 5f, seed);
-                float a = MathUtil.Clamp01((n - 0.3f - 0.35f * across) * 3.5f);
-                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+                float broad = TileFbm(x, y, size, 4f, seed), fine = TileFbm(x, y, size, 11f, seed + 7);
+                // Streaks along the broad noise's middle contours, clots where the fine noise is high,
+                // and the fine noise eating holes into both.
+                float streak = MathUtil.Clamp01(1f - MathF.Abs(broad - 0.5f) * 5f);
+                float clot = MathUtil.Clamp01((fine - 0.52f) * 4f);
+                float a = MathUtil.Clamp01(streak * 0.8f + clot * 0.7f) * MathUtil.Clamp01((fine - 0.28f) * 3f);
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(MathUtil.Clamp01(0.3f + 0.7f * a) * 255)));
             }
         t.Apply();
         return t;

@@ -25,6 +25,8 @@ public sealed class RaceHud
     public required RectTransform MinimapSlot;
     /// <summary>The player's speed, whole km/h.</summary>
     public required Text Speed;
+    /// <summary>The best lap of the course in this mode, on the lap box's caption row ("BEST 1:02.35"; empty: none yet).</summary>
+    public required Text BestLap;
     /// <summary>The row backgrounds of the standings list, one per place.</summary>
     public required Image[] PositionRows;
     /// <summary>Shown to a knocked-out player: watch the boats still racing.</summary>
@@ -42,30 +44,54 @@ public sealed class RaceHud
         var theme = UiTheme.Default;
         var root = UiNode.Root(canvas, theme);
 
-        // ---- race overlay
+        var ov = RaceOverlay(root, theme, racers, on);
+        var countdown = CountdownSteps(root, theme);
+        var pauseRoot = PauseScreen(root, theme, on);
+        var results = ResultsScreen(root, theme, rows, title, on);
+
+        // Above the results, for a knocked-out player (the spectate control shows it).
+        var spectate = root.Button("SpectateButton", "SPECTATE (V)", null, Spot.At(Ui.Top, 0, -24, 280, 60), theme.Secondary.WithSize(26));
+
+        var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
+        var loading = loadingNode.Object;
+        loadingNode.Label("LoadingText", "Loading…", Spot.Center(600, 80), theme.Heading.Sized(44) with { Outline = null });
+
+        // Only the race overlay shows until the race controller says otherwise.
+        pauseRoot.SetActive(false);
+        results.Root.SetActive(false);
+        loading.SetActive(false);
+
+        return new RaceHud
+        {
+            Canvas = canvas, Overlay = ov.Overlay, ControlsRoot = ov.Controls, Clock = ov.Clock, Laps = ov.Laps, Place = ov.Place, Banner = ov.Banner,
+            PositionNames = ov.Standings.Names, KnockoutNames = ov.Standings.KnockedOut, Countdown = countdown, PausePanel = pauseRoot,
+            Results = results.Root, Loading = loading, RowTimes = results.Times, RowPlaces = results.Places, RowNames = results.Names,
+            TotalCoins = results.Total, HandBrakePos = ov.HandBrakePos, HandBrakePosSteering = ov.HandBrakePosSteering, WrongWay = ov.WrongWay,
+            MinimapSlot = ov.Minimap, Speed = ov.Speed, BestLap = ov.BestLap, PositionRows = ov.Standings.Rows,
+            SpectateButton = spectate.gameObject,
+        };
+    }
+
+    private sealed record Standings(Text[] Names, Text[] KnockedOut, Image[] Rows);
+
+    private sealed record OverlayParts(GameObject Overlay, GameObject Controls, Text Clock, Text Laps, Text BestLap, Text Place, Text Banner,
+        Standings Standings, Image WrongWay, RectTransform Minimap, Text Speed, GameObject HandBrakePos, GameObject HandBrakePosSteering);
+
+    private sealed record ResultsParts(GameObject Root, Text[] Times, Text[] Places, Text[] Names, Text Total);
+
+    /// <summary>What shows while racing: clock, laps, place and standings, the pause button, the minimap and the speed.</summary>
+    private static OverlayParts RaceOverlay(UiNode root, UiTheme theme, int racers, RaceButtons on)
+    {
         var ov = root.Group("RaceOverlay", Spot.Fill());
-        var overlay = ov.Object;
         var clock = ReadOut(ov, "ClockBox", "ClockCaption", "TIME", "Timer", "00:00", Spot.At(Ui.TopLeft, 20, -20, 230, 92), Color.white);
         // The lap counter rewrites this at each crossing; until then it shows the race's lap target.
         string lapTarget = "0/" + (Spindrift.Game.Menu.LapsCheck + 1).ToString(CultureInfo.InvariantCulture);
-        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 150, 92), Color.white);
+        var laps = ReadOut(ov, "LapBox", "LapCaption", "LAP", "Laptext", lapTarget, Spot.At(Ui.TopLeft, 262, -20, 250, 92), Color.white);
+        // The best lap shares the lap box, on its caption row: read with the laps, clear of everything else.
+        var best = new UiNode(laps.transform.parent!.gameObject.GetComponent<RectTransform>()!, theme).Label("BestLapText", "", Spot.At(Ui.TopRight, -14, -7, 170, 22),
+            new TextStyle(21, Gold, true, TextAnchor.UpperRight));
         var place = ReadOut(ov, "PlaceBox", "PlaceCaption", "PLACE", "PlayerCarPositionOnScreen", "", Spot.At(Ui.TopRight, -20, -20, 170, 92), Gold);
-
-        // Standings: one compact row per racer under the place box, the player's row lit.
-        const float rowH = 28f;
-        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -122, 240, 10 + rowH * racers), Solid, 10);
-        var names = new Text[racers];
-        var kos = new Text[racers];
-        var rowBacks = new Image[racers];
-        var nameStyle = theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft);
-        var koStyle = new TextStyle(15, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
-        for (int i = 0; i < racers; i++)
-        {
-            float y = -5 - rowH * i;
-            rowBacks[i] = listBox.Panel("PositionRow" + I(i), Spot.At(Ui.TopLeft, 5, y, 230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6).Object.GetComponent<Image>()!;
-            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 150, rowH - 2), nameStyle);
-            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -10, y, 90, rowH - 2), koStyle);
-        }
+        var standings = StandingsList(ov, theme, racers);
 
         var banner = ov.Label("CrossLine", "", Spot.At(Ui.Top, 0, -130, 900, 60), theme.Gold.Sized(34).Outlined(new Color(0, 0, 0, 0.8f)));
         banner.enabled = false;
@@ -85,18 +111,44 @@ public sealed class RaceHud
         var minimap = mapFrame.Group("MinimapSlot", Spot.Center(196, 196)).Rect;
 
         // Speed, under the standings: clear of the boat and of the touch controls along the bottom.
-        var speedBox = ov.Panel("SpeedBox", Spot.At(Ui.TopRight, -20, -134 - rowH * racers, 170, 80), Glass, 14);
+        var speedBox = ov.Panel("SpeedBox", Spot.At(Ui.TopRight, -20, -134 - RowHeight * racers, 170, 80), Glass, 14);
         var caption = new TextStyle(18, new Color(0.7f, 0.8f, 0.95f, 1f), true, TextAnchor.UpperLeft);
         speedBox.Label("SpeedCaption", "SPEED", Spot.At(Ui.TopLeft, 16, -6, 120, 22), caption);
         var speed = speedBox.Label("SpeedText", "0", Spot.At(Ui.TopLeft, 10, -26, 92, 50), new TextStyle(40, Color.white, true, TextAnchor.UpperRight));
         speedBox.Label("SpeedUnit", "km/h", Spot.At(Ui.TopLeft, 108, -44, 56, 26), caption);
 
         var controlsNode = ov.Group("DrivingControls", Spot.Fill());
-        var controls = controlsNode.Object;
         var hbTilt = controlsNode.Group("HandBrakePos", Spot.At(Ui.BottomLeft, 40, 40, 120, 120)).Object;
         var hbSteer = controlsNode.Group("HandBrakePosSteering", Spot.At(Ui.BottomRight, -320, 30, 120, 120)).Object;
+        return new OverlayParts(ov.Object, controlsNode.Object, clock, laps, best, place, banner, standings, wrongWay, minimap, speed, hbTilt, hbSteer);
+    }
 
-        // ---- countdown
+    /// <summary>Height of one row of the standings.</summary>
+    private const float RowHeight = 28f;
+
+    /// <summary>Standings: one compact row per racer under the place box, the player's row lit.</summary>
+    private static Standings StandingsList(UiNode ov, UiTheme theme, int racers)
+    {
+        const float rowH = RowHeight;
+        var listBox = ov.Panel("PositionsBox", Spot.At(Ui.TopRight, -20, -122, 240, 10 + rowH * racers), Solid, 10);
+        var names = new Text[racers];
+        var kos = new Text[racers];
+        var rowBacks = new Image[racers];
+        var nameStyle = theme.Body.Sized(19).Aligned(TextAnchor.MiddleLeft);
+        var koStyle = new TextStyle(15, new Color(1f, 0.45f, 0.4f, 1f), true, TextAnchor.MiddleRight);
+        for (int i = 0; i < racers; i++)
+        {
+            float y = -5 - rowH * i;
+            rowBacks[i] = listBox.Panel("PositionRow" + I(i), Spot.At(Ui.TopLeft, 5, y, 230, rowH - 2), new Color(1, 1, 1, i % 2 == 0 ? 0.05f : 0.1f), 6).Object.GetComponent<Image>()!;
+            names[i] = listBox.Label("PositionName" + I(i), "", Spot.At(Ui.TopLeft, 14, y, 150, rowH - 2), nameStyle);
+            kos[i] = listBox.Label("Knockoutname" + I(i), "", Spot.At(Ui.TopRight, -10, y, 90, rowH - 2), koStyle);
+        }
+        return new Standings(names, kos, rowBacks);
+    }
+
+    /// <summary>3, 2, 1, GO! in the middle of the view, each shown in turn by the race controller.</summary>
+    private static GameObject[] CountdownSteps(UiNode root, UiTheme theme)
+    {
         var countdown = new GameObject[4];
         string[] steps = ["3", "2", "1", "GO!"];
         for (int i = 0; i < 4; i++)
@@ -104,8 +156,12 @@ public sealed class RaceHud
             var style = theme.Title.Sized(i == 3 ? 150 : 170).Colored(i == 3 ? new Color(0.45f, 1f, 0.5f, 1f) : Gold).Outlined(new Color(0, 0, 0, 0.85f), 4f);
             countdown[i] = root.Label("RaceStart" + I(i), steps[i], Spot.Center(500, 220, 0, 60), style).gameObject;
         }
+        return countdown;
+    }
 
-        // ---- pause panel
+    /// <summary>The pause panel: resume, restart, back to the menu.</summary>
+    private static GameObject PauseScreen(UiNode root, UiTheme theme, RaceButtons on)
+    {
         var pauseNode = root.Panel("PauseScreen", Spot.Fill(), theme.Dim, 0, edge: false);
         var pauseRoot = pauseNode.Object;
         var pp = pauseNode.Panel("PausePanel", Spot.Center(440, 420));
@@ -115,8 +171,12 @@ public sealed class RaceHud
         pauseRoot.AddComponent<SelectOnShow>(f => f.target = resume);
         pauseButtons.Button("RestartButton", "RESTART", on.Restart, Spot.Sized(320, 70), theme.Secondary.WithSize(28));
         pauseButtons.Button("MenuButton", "MENU", on.Menu, Spot.Sized(320, 70), theme.Danger.WithSize(28));
+        return pauseRoot;
+    }
 
-        // ---- results
+    /// <summary>The results: a row per finisher, the coins won, continue, restart and the reward video.</summary>
+    private static ResultsParts ResultsScreen(UiNode root, UiTheme theme, int rows, string title, RaceButtons on)
+    {
         var resultsNode = root.Panel("ResultsScreen", Spot.Fill(), new Color(0.01f, 0.03f, 0.08f, 0.5f), 0, edge: false);
         var resultsRoot = resultsNode.Object;
         float h = 250 + 52 * rows;
@@ -139,29 +199,7 @@ public sealed class RaceHud
         resultsRoot.AddComponent<SelectOnShow>(f => f.target = cont);
         rp.Button("ResultsRestartButton", "RESTART", on.Restart, Spot.At(Ui.Bottom, 0, 24, 200, 64), theme.Secondary.WithSize(26));
         rp.Button("RewardVideoButton", "+100", on.RewardVideo, Spot.At(Ui.BottomLeft, 24, 24, 220, 64), theme.Primary.WithFill(new Color(0.85f, 0.55f, 0.1f, 1f)).WithSize(26), Sprites.Play);
-
-        // Above the results, for a knocked-out player (the spectate control shows it).
-        var spectate = root.Button("SpectateButton", "SPECTATE (V)", null, Spot.At(Ui.Top, 0, -24, 280, 60), theme.Secondary.WithSize(26));
-
-        // ---- loading screen
-        var loadingNode = root.Panel("LoadingScreen", Spot.Fill(), new Color(0.02f, 0.05f, 0.1f, 1f), 0, edge: false);
-        var loading = loadingNode.Object;
-        loadingNode.Label("LoadingText", "Loading…", Spot.Center(600, 80), theme.Heading.Sized(44) with { Outline = null });
-
-        // Only the race overlay shows until the race controller says otherwise.
-        pauseRoot.SetActive(false);
-        resultsRoot.SetActive(false);
-        loading.SetActive(false);
-
-        return new RaceHud
-        {
-            Canvas = canvas, Overlay = overlay, ControlsRoot = controls, Clock = clock, Laps = laps, Place = place, Banner = banner,
-            PositionNames = names, KnockoutNames = kos, Countdown = countdown, PausePanel = pauseRoot,
-            Results = resultsRoot, Loading = loading, RowTimes = times, RowPlaces = places, RowNames = rowNames,
-            TotalCoins = total, HandBrakePos = hbTilt, HandBrakePosSteering = hbSteer, WrongWay = wrongWay, MinimapSlot = minimap,
-            Speed = speed, PositionRows = rowBacks,
-            SpectateButton = spectate.gameObject,
-        };
+        return new ResultsParts(resultsRoot, times, places, rowNames, total);
     }
 
     /// <summary>A glass box with a small caption over a large value; returns the value's label.</summary>

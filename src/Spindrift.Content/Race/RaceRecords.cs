@@ -7,8 +7,8 @@ using Spindrift.Platform;
 namespace Spindrift.Content.Race;
 
 /// <summary>
-/// What a race scene keeps of the player's laps: the lap recorder, the best-lap readout under the
-/// lap box, the ghost boat of Circuit races, the chart beside the results rows, and the race's
+/// What a race scene keeps of the player's laps: the lap recorder, the best-lap readout in the lap
+/// box, the ghost boat of Circuit races, the chart beside the results rows, and the race's
 /// and the results' music.
 /// </summary>
 public static class RaceRecords
@@ -21,8 +21,7 @@ public static class RaceRecords
 
     public static Built Build(RaceSetup setup, GameObject manager, RaceHud hud, RoadPositionSystem positions, int racers)
     {
-        var best = new UiNode(hud.Overlay.GetComponent<RectTransform>()!).Label("BestLapText", "", Place.At(Ui.TopLeft, 262, -116, 220, 26),
-            new TextStyle(20, Caption, true, TextAnchor.MiddleLeft).Outlined(new Color(0, 0, 0, 0.6f), 1.5f));
+        var best = hud.BestLap;
         var recorder = manager.AddComponent<LapRecorder>(r => { r.courseId = setup.CourseId; r.positions = positions; r.bestLapLabel = best; });
         var ghost = BuildGhost(setup, recorder);
         var chart = BuildChart(setup, hud, recorder, racers);

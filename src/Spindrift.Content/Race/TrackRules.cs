@@ -299,8 +299,9 @@ public static class TrackRules
         float deckY = style.freeboard, wz = style.length * 0.08f - style.length * 0.19f;
         var red = new Color(1f, 0.1f, 0.08f, 1f);
         var blue = new Color(0.15f, 0.35f, 1f, 1f);
-        var lamps = new GameObject("Lights");
-        lamps.transform.SetParent(root.transform, false);
+        // The light bar stands on the hull's model, so it banks and lifts with it.
+        var lamps = new GameObject("LightBar");
+        lamps.transform.SetParent(root.transform.Find("Model") ?? root.transform, false);
         lamps.transform.localPosition = new Vector3(0, deckY + 0.72f, wz + 0.26f);
         Part(lamps.transform, "Red", TrackArt.Lamp(red), new Vector3(-0.26f, 0, 0), Quaternion.Identity, glow: red).AddComponent<EmissionController>();
         var blueLamp = Part(lamps.transform, "Blue", TrackArt.Lamp(blue), new Vector3(0.26f, 0, 0), Quaternion.Identity, glow: blue);
@@ -317,8 +318,8 @@ public static class TrackRules
     {
         var parts = new List<GameObject> { model };
         if (driver != null) parts.Add(driver);
-        foreach (var name in new[] { "NightLights", "HeadlightBeam" })
-            if (boat.transform.Find(name) is { } t && t.gameObject.activeSelf) parts.Add(t.gameObject);
+        // The lamps ride on the model; the headlights' pool on the water is the boat's own child.
+        if (boat.transform.Find("HeadlightBeam") is { } t && t.gameObject.activeSelf) parts.Add(t.gameObject);
         return parts.ToArray();
     }
 

@@ -79,4 +79,31 @@ public class RaceHudTests
         }
         Assert.Equal(1, lit);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(700, 700)]
+    [InlineData(2520, 1080)]
+    public void The_read_outs_stand_apart_on_screen_and_the_best_lap_sits_in_the_lap_box_clear_of_its_numbers(int w, int h)
+    {
+        using var engine = Race(2, 6f); // the overlay shows once the countdown is over
+        InputState.Of(engine).SetScreenSize(w, h);
+        engine.FindByName("BestLapText")!.GetComponent<Text>()!.text = "BEST 10:56.63";
+        engine.FindByName("Laptext")!.GetComponent<Text>()!.text = "99/99";
+        engine.RunFrames(1);
+        Rect R(string name) => engine.FindByName(name)!.GetComponent<RectTransform>()!.GetScreenRect();
+        static bool Apart(Rect a, Rect b) => MathF.Min(a.xMax, b.xMax) - MathF.Max(a.xMin, b.xMin) <= 1f || MathF.Min(a.yMax, b.yMax) - MathF.Max(a.yMin, b.yMin) <= 1f;
+        static bool Inside(Rect inner, Rect outer) => inner.xMin >= outer.xMin - 0.5f && inner.yMin >= outer.yMin - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+        string[] boxes = ["ClockBox", "LapBox", "PlaceBox", "PositionsBox", "SpeedBox", "MinimapFrame", "PauseButton"];
+        var screen = new Rect(0, 0, w, h);
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            Assert.True(Inside(R(boxes[i]), screen), $"{boxes[i]} at {R(boxes[i])} leaves the {w}×{h} window");
+            for (int j = i + 1; j < boxes.Length; j++)
+                Assert.True(Apart(R(boxes[i]), R(boxes[j])), $"{boxes[i]} {R(boxes[i])} overlaps {boxes[j]} {R(boxes[j])}");
+        }
+        Assert.True(Inside(R("BestLapText"), R("LapBox")), $"the best lap {R("BestLapText")} is not in the lap box {R("LapBox")}");
+        Assert.True(Apart(R("BestLapText"), R("Laptext")), $"the best lap {R("BestLapText")} runs into the laps {R("Laptext")}");
+    }
 }
