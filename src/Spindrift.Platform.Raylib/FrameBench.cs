@@ -83,10 +83,11 @@ internal sealed class FrameBench
         ProcessMemory.TryRead(out double privateMB, out double pssMB);
         var stats = _stats;
         o.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0},\"levelChanges\":{16},\"privateMB\":{17:F1},\"pssMB\":{18:F1},\"interfaceRedraws\":{19:F3}}}",
+            "{{\"frames\":{0},\"medianMs\":{1:F3},\"p99Ms\":{2:F3},\"bytesPerFrame\":{3:F1},\"renderers\":{4},\"triangles\":{5},\"particles\":{6},\"width\":{7},\"height\":{8},\"quality\":{9},\"firstFrameMs\":{10:F0},\"peakWorkingSetMB\":{11:F1},\"bytesPerFrameLastHalf\":{12:F1},\"allocatingFrames\":{13},\"passMs\":{14},\"firstShownMs\":{15:F0},\"levelChanges\":{16},\"privateMB\":{17:F1},\"pssMB\":{18:F1},\"interfaceRedraws\":{19:F3},\"meanRenderers\":{20:F1},\"meanTriangles\":{21:F0}}}",
             stats.Count, stats.Percentile(0.5), stats.Percentile(0.99), stats.MeanAllocatedBytes,
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
             firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, _passes, shownMs,
-            levelChanges, privateMB, pssMB, _uiFrames > 0 ? _uiRedraws / (double)_uiFrames : 0));
+            levelChanges, privateMB, pssMB, _uiFrames > 0 ? _uiRedraws / (double)_uiFrames : 0,
+            stats.MeanRenderers, stats.MeanTriangles));
     }
 }

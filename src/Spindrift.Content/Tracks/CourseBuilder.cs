@@ -220,7 +220,10 @@ public static class CourseBuilder
             }
 
         // The land is cut into square chunks, so the renderer can leave out those outside the view
-        // and draw far ones from a coarser copy.
+        // and draw far ones from a coarser copy. Ground that lies deeper than the lowest trough by
+        // more than the waterline's fade is always under opaque water: it is left out, so the
+        // rasteriser never lights a sea bed only to paint the water over it.
+        float hidden = water.level - water.MaxWaveHeight - HiddenBedDepth;
         var land = new GameObject("Land");
         land.transform.SetParent(parent);
         land.layer = ShoreLayer;
@@ -229,7 +232,7 @@ public static class CourseBuilder
         for (int cj = 0; cj < LandChunks; cj++)
             for (int ci = 0; ci < LandChunks; ci++)
             {
-                var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells);
+                var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells, hidden);
                 var near = grid.Build(1, $"terrain {terrain.Data.Id} {ci},{cj}");
                 var mid = grid.Build(2, $"terrain {terrain.Data.Id} {ci},{cj} mid");
                 var far = grid.Build(LandLodStep, $"terrain {terrain.Data.Id} {ci},{cj} far");
@@ -263,11 +266,16 @@ public static class CourseBuilder
 
     /// <summary>Chunks along each side of the land, cells along each side of a chunk, and the far copy's cell size in grid cells.</summary>
     internal const int LandChunks = 8, LandChunkCells = 30, LandLodStep = 3;
+    /// <summary>How far below the lowest trough the ground must lie to be hidden by the water at every level (the waterline fades over a few centimetres).</summary>
+    internal const float HiddenBedDepth = 0.75f;
     /// <summary>How near the camera a chunk of land keeps its full grid where the level draws middle copies.</summary>
     internal const float LandMidDistance = 6f;
 
-    /// <summary>One chunk's window on the land grid; builds it at a cell step, with a skirt hiding gaps to coarser neighbours.</summary>
-    private readonly struct LandGrid(Vector3[] verts, Vector3[] norms, Color32[] cols, int stride, int i0, int j0, int cells)
+    /// <summary>
+    /// One chunk's window on the land grid; builds it at a cell step, with a skirt hiding gaps to
+    /// coarser neighbours. Cells (and skirt strips) wholly below <paramref name="hidden"/> are left out.
+    /// </summary>
+    private readonly struct LandGrid(Vector3[] verts, Vector3[] norms, Color32[] cols, int stride, int i0, int j0, int cells, float hidden)
     {
         private const float SkirtDepth = 2.5f;
 
@@ -288,6 +296,7 @@ public static class CourseBuilder
                 for (int i = 0; i < n - 1; i++)
                 {
                     int a = j * n + i, b = a + 1, cc = a + n, d = cc + 1;
+                    if (v[a].Y < hidden && v[b].Y < hidden && v[cc].Y < hidden && v[d].Y < hidden) continue;
                     // Counter-clockwise seen from above (+Y).
                     t.Add(a); t.Add(cc); t.Add(b);
                     t.Add(b); t.Add(cc); t.Add(d);
@@ -297,11 +306,32 @@ public static class CourseBuilder
             Skirt(v, nn, c, t, n, (n - 1) * n, 1, false); // z = max edge
             Skirt(v, nn, c, t, n, 0, n, false);          // x = min edge (i = 0), runs +z
             Skirt(v, nn, c, t, n, n - 1, n, true);      // x = max edge
-            var mesh = new Mesh(name) { vertices = v.ToArray(), normals = nn.ToArray(), colors = c.ToArray(), triangles = t.ToArray() };
-            return mesh;
+            return Compact(name, v, nn, c, t);
         }
 
-        private static void Skirt(List<Vector3> v, List<Vector3> nn, List<Color32> c, List<int> t, int n, int first, int stride, bool flip)
+        /// <summary>The mesh of the triangles kept, holding only the vertices they use.</summary>
+        private static Mesh Compact(string name, List<Vector3> v, List<Vector3> nn, List<Color32> c, List<int> t)
+        {
+            var map = new int[v.Count];
+            Array.Fill(map, -1);
+            var cv = new List<Vector3>(v.Count);
+            var cn = new List<Vector3>(v.Count);
+            var cc = new List<Color32>(v.Count);
+            var ct = new int[t.Count];
+            for (int i = 0; i < t.Count; i++)
+            {
+                int k = t[i];
+                if (map[k] < 0)
+                {
+                    map[k] = cv.Count;
+                    cv.Add(v[k]); cn.Add(nn[k]); cc.Add(c[k]);
+                }
+                ct[i] = map[k];
+            }
+            return new Mesh(name) { vertices = cv.ToArray(), normals = cn.ToArray(), colors = cc.ToArray(), triangles = ct };
+        }
+
+        private void Skirt(List<Vector3> v, List<Vector3> nn, List<Color32> c, List<int> t, int n, int first, int stride, bool flip)
         {
             int baseIndex = v.Count;
             for (int s = 0; s < n; s++)
@@ -312,6 +342,7 @@ public static class CourseBuilder
             for (int s = 0; s < n - 1; s++)
             {
                 int top0 = first + s * stride, top1 = first + (s + 1) * stride, bot0 = baseIndex + s, bot1 = baseIndex + s + 1;
+                if (v[top0].Y < hidden && v[top1].Y < hidden) continue;
                 if (flip) { t.Add(top0); t.Add(top1); t.Add(bot0); t.Add(top1); t.Add(bot1); t.Add(bot0); }
                 else { t.Add(top0); t.Add(bot0); t.Add(top1); t.Add(top1); t.Add(bot0); t.Add(bot1); }
             }

@@ -7,8 +7,8 @@ namespace Spindrift.Content.Tracks;
 
 /// <summary>
 /// Dresses a built course: the start arch, the data's scenery slots, buoy lines on open water and
-/// trees scattered along the banks. Static pieces are batched into a few meshes so the whole
-/// dressing costs a handful of draw calls.
+/// trees scattered along the banks. Static pieces are batched into one mesh per square of the
+/// course and material, so the whole dressing in view costs a handful of draw calls.
 /// </summary>
 public static class CourseScenery
 {
@@ -16,151 +16,207 @@ public static class CourseScenery
 
     public static void Build(CourseLayout layout)
     {
-        var data = layout.Data;
-        var terrain = layout.Terrain;
-        var g = terrain.Geometry;
-        var rng = new Random(data.Id.Length * 7919 + (int)g.Length);
-        var batch = new Batch(layout.Root.transform, "Scenery");
-        // At night the buoys glow so the course can be read in the dark.
-        var glow = data.Theme.Night ? new Batch(layout.Root.transform, "Glowing buoys", new Color(0.9f, 0.75f, 0.45f)) : batch;
+        var d = new Dressing(layout);
+        d.AddStartArch();
+        foreach (var slot in layout.Data.Scenery) d.AddSlot(slot);
+        Scenes.ReportLoadProgress(0.3f);
+        d.AddBuoyLines();
+        Scenes.ReportLoadProgress(0.45f);
+        d.AddBankTrees();
+        Scenes.ReportLoadProgress(0.7f);
+        // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
+        // their own, so the trees above stay where they were.
+        BankDressing.Build(layout, new Random(layout.Data.Id.Length * 104729 + 17),
+            (m, p, r, sc, far) => d.Lit.Add(m, p, r, sc, far), (m, p, r, sc, far) => d.Glow.Add(m, p, r, sc, far));
+        d.Flush();
+    }
+
+    /// <summary>What the steps of one course's dressing share: the course, its random stream and the batches.</summary>
+    private sealed class Dressing
+    {
+        private readonly CourseLayout _layout;
+        private readonly CourseData _data;
+        private readonly CourseTerrain _terrain;
+        private readonly CourseGeometry _g;
+        private readonly Random _rng;
         // The batches copy what they are given, so each buoy and its stand-in is built once a course.
-        var buoys = new (Mesh Full, Mesh Far)?[2];
-        (Mesh Full, Mesh Far) Buoy(bool red) => buoys[red ? 1 : 0] ??= (Meshes.Buoy(red), Meshes.Buoy(red, coarse: true));
+        private readonly (Mesh Full, Mesh Far)?[] _buoys = new (Mesh Full, Mesh Far)?[2];
 
-        // Start/finish arch across the channel.
-        var cp0 = layout.Checkpoints[0];
-        float hw0 = g.HalfWidths[0];
-        var archMesh = Meshes.Arch(2f * hw0 + 6f, 1.1f, new Color(0.95f, 0.95f, 0.95f), new Color(0.1f, 0.1f, 0.1f));
-        batch.Add(archMesh, cp0.position + new Vector3(0, 0.6f, 0), cp0.rotation, new Vector3(1f, 0.42f, 1f));
+        /// <summary>The lit scenery.</summary>
+        public readonly Batch Lit;
+        /// <summary>What glows after dark (the buoys, lit windows, lamps); the lit batch by day.</summary>
+        public readonly Batch Glow;
 
-        foreach (var s in data.Scenery)
+        public Dressing(CourseLayout layout)
+        {
+            _layout = layout;
+            _data = layout.Data;
+            _terrain = layout.Terrain;
+            _g = _terrain.Geometry;
+            _rng = new Random(_data.Id.Length * 7919 + (int)_g.Length);
+            Lit = new Batch(layout.Root.transform, "Scenery");
+            // At night the buoys glow so the course can be read in the dark. (Bigger squares for them
+            // would save draws but cost more: a square's near copy is drawn whole while any of it is near.)
+            Glow = _data.Theme.Night ? new Batch(layout.Root.transform, "Glowing buoys", new Color(0.9f, 0.75f, 0.45f)) : Lit;
+        }
+
+        private (Mesh Full, Mesh Far) Buoy(bool red) => _buoys[red ? 1 : 0] ??= (Meshes.Buoy(red), Meshes.Buoy(red, coarse: true));
+
+        /// <summary>The start/finish arch across the channel at the first checkpoint.</summary>
+        public void AddStartArch()
+        {
+            var cp0 = _layout.Checkpoints[0];
+            float hw0 = _g.HalfWidths[0];
+            var archMesh = Meshes.Arch(2f * hw0 + 6f, 1.1f, new Color(0.95f, 0.95f, 0.95f), new Color(0.1f, 0.1f, 0.1f));
+            Lit.Add(archMesh, cp0.position + new Vector3(0, 0.6f, 0), cp0.rotation, new Vector3(1f, 0.42f, 1f));
+        }
+
+        /// <summary>One of the data's scenery slots; kinds this game does not know are left empty.</summary>
+        public void AddSlot(SceneryData s)
         {
             var pos = new Vector3(s.X, 0f, s.Z);
-            float ground = terrain.Height(s.X, s.Z);
+            float ground = _terrain.Height(s.X, s.Z);
+            var onGround = pos with { Y = MathF.Max(ground, 0.2f) };
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, s.Yaw * MathF.PI / 180f);
             var scale = new Vector3(s.Scale);
             switch (s.Kind)
             {
-                case "palm": batch.Add(Meshes.PalmTree(7f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
+                case "palm":
+                {
+                    int seed = _rng.Next();
+                    Lit.Add(Meshes.PalmTree(7f, seed), onGround, rot, scale, Meshes.PalmTree(7f, seed, coarse: true));
+                    break;
+                }
                 case "pine":
                 {
-                    int seed = rng.Next();
-                    batch.Add(Meshes.PineTree(8f, seed), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale, Meshes.PineTree(8f, seed, coarse: true));
+                    int seed = _rng.Next();
+                    Lit.Add(Meshes.PineTree(8f, seed), onGround, rot, scale, Meshes.PineTree(8f, seed, coarse: true));
                     break;
                 }
-                case "bush": batch.Add(Meshes.Bush(1.6f, rng.Next()), pos with { Y = MathF.Max(ground, 0.2f) }, rot, scale); break;
-                case "stand": batch.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
+                case "bush": Lit.Add(Meshes.Bush(1.6f, _rng.Next()), onGround, rot, scale); break;
+                case "stand": Lit.Add(Meshes.Stand(22f, 4), pos with { Y = MathF.Max(ground, 0.3f) }, rot, scale, Meshes.Stand(22f, 4, 3, coarse: true)); break;
                 case "buoy":
                 {
-                    var (buoy, far) = Buoy(rng.Next(2) == 0);
-                    glow.Add(buoy, pos, rot, scale, far);
+                    var (buoy, far) = Buoy(_rng.Next(2) == 0);
+                    Glow.Add(buoy, pos, rot, scale, far);
                     break;
                 }
-                case "log": batch.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
+                case "log": Lit.Add(Meshes.Log(5f, 0.45f), pos with { Y = 0.1f }, rot, scale); break;
                 case "bridge":
                 {
                     // Spans the channel at the nearest point of the course, deck well above the boats.
-                    g.DistanceToCenter(new Vector2(s.X, s.Z), out float hw, out int k);
-                    var t = g.Tangents[Math.Max(k, 0)];
+                    _g.DistanceToCenter(new Vector2(s.X, s.Z), out float hw, out int k);
+                    var t = _g.Tangents[Math.Max(k, 0)];
                     var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-t.Y, t.X) + MathF.PI / 2f);
-                    batch.Add(Meshes.Bridge(2f * hw + 24f, 7f, 7f), pos, across, scale);
+                    Lit.Add(Meshes.Bridge(2f * hw + 24f, 7f, 7f), pos, across, scale);
                     break;
                 }
                 case "arch":
                     break; // the start arch is built from the checkpoint above
-                case "lighthouse": batch.AddLighthouse(pos with { Y = MathF.Max(ground, 0f) }); break;
+                case "lighthouse": Lit.AddLighthouse(pos with { Y = MathF.Max(ground, 0f) }); break;
                 case "pier":
                 {
-                    var at = PierClearOfChannel(g, new Vector2(s.X, s.Z), s.Yaw, s.Scale, PierClearance(data));
-                    batch.Add(Meshes.Box(PierSize, new Color(0.45f, 0.36f, 0.28f)), new Vector3(at.X, 0.6f, at.Y), rot, scale);
+                    var at = PierClearOfChannel(_g, new Vector2(s.X, s.Z), s.Yaw, s.Scale, PierClearance(_data));
+                    Lit.Add(Meshes.Box(PierSize, new Color(0.45f, 0.36f, 0.28f)), new Vector3(at.X, 0.6f, at.Y), rot, scale);
                     break;
                 }
                 default: break; // unknown kinds are slots later work fills
             }
         }
 
-        Scenes.ReportLoadProgress(0.3f);
-        // Buoy lines mark the edges on open water, and light the channel at night.
-        if (data.OpenWater || data.Theme.Night)
+        /// <summary>Buoy lines mark the edges on open water, and light the channel at night.</summary>
+        public void AddBuoyLines()
         {
-            float spacing = data.OpenWater ? 26f : 34f;
-            float inset = data.OpenWater ? 6f : -3f;
+            if (!_data.OpenWater && !_data.Theme.Night) return;
+            float spacing = _data.OpenWater ? 26f : 34f;
+            float inset = _data.OpenWater ? 6f : -3f;
             Transform? lamps = null;
             int n = 0;
-            for (float d = 0; d < g.Length; d += spacing, n++)
+            for (float d = 0; d < _g.Length; d += spacing, n++)
             {
-                var p = g.PointAt(d, out var t, out float hw);
+                var p = _g.PointAt(d, out var t, out float hw);
                 var left = CourseGeometry.LeftOf(t);
                 for (int side = -1; side <= 1; side += 2)
                 {
                     var q = p + left * (side * (hw + inset));
                     var (buoy, far) = Buoy(side < 0);
-                    glow.Add(buoy, new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, far);
+                    Glow.Add(buoy, new Vector3(q.X, 0f, q.Y), Quaternion.Identity, Vector3.One, far);
                     // After dark every other buoy throws a little warm light on the beach beside it, the two banks in turn.
-                    if (data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
+                    if (_data.Theme.Night && (n + (side < 0 ? 0 : 1)) % 2 == 0)
                     {
                         if (lamps == null)
                         {
                             lamps = new GameObject("Buoy lights").transform;
-                            lamps.SetParent(layout.Root.transform);
+                            lamps.SetParent(_layout.Root.transform);
                         }
-                        var lamp = new GameObject("Buoy light");
-                        lamp.transform.SetParent(lamps);
-                        lamp.transform.position = new Vector3(q.X, 1.6f, q.Y);
-                        lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.5f); l.intensity = 0.8f; l.range = 12f; l.shadows = LightShadows.None; });
+                        BuoyLight(lamps, new Vector3(q.X, 1.6f, q.Y));
                     }
                 }
             }
         }
 
-        Scenes.ReportLoadProgress(0.45f);
-        // Trees along the banks and on islands, where the ground is dry and not too steep.
-        bool pines = data.Id is "river" or "night" or "harbour";
-        int wanted = data.OpenWater ? 120 : 260;
-        for (int placed = 0, tries = 0; placed < wanted && tries < wanted * 30; tries++)
+        private static void BuoyLight(Transform parent, Vector3 at)
         {
-            Vector2 p;
-            if (data.OpenWater || rng.Next(5) == 0)
-            {
-                if (data.Islands.Length == 0) break;
-                var isl = data.Islands[rng.Next(data.Islands.Length)];
-                float a = (float)(rng.NextDouble() * Math.Tau), r = (float)(rng.NextDouble() * isl.Radius * 1.2f);
-                p = new Vector2(isl.X + MathF.Cos(a) * r, isl.Z + MathF.Sin(a) * r);
-            }
-            else
-            {
-                float d = (float)(rng.NextDouble() * g.Length);
-                var c = g.PointAt(d, out var t, out float hw);
-                float off = hw + 14f + (float)(rng.NextDouble() * 70f);
-                p = c + CourseGeometry.LeftOf(t) * (rng.Next(2) == 0 ? off : -off);
-            }
-            float h = terrain.Height(p.X, p.Y);
-            if (h < 1.3f) continue;
-            if (g.DistanceToCenter(p, out float hw2, out _) < hw2 + 10f) continue;
-            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(rng.NextDouble() * Math.Tau));
-            float sc = 0.8f + (float)rng.NextDouble() * 0.6f;
-            var at = new Vector3(p.X, h - 0.2f, p.Y);
-            int kind = rng.Next(10);
-            if (kind < 2) batch.Add(Meshes.Bush(1.6f, rng.Next()), at, rot, new Vector3(sc));
-            else if (pines)
-            {
-                int seed = rng.Next(4);
-                batch.Add(Meshes.PineTree(8f, seed), at, rot, new Vector3(sc), Meshes.PineTree(8f, seed, coarse: true));
-            }
-            else
-            {
-                int seed = rng.Next(4);
-                batch.Add(Meshes.PalmTree(7f, seed), at, rot, new Vector3(sc), Meshes.PalmTree(7f, seed, coarse: true));
-            }
-            placed++;
+            var lamp = new GameObject("Buoy light");
+            lamp.transform.SetParent(parent);
+            lamp.transform.position = at;
+            lamp.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.5f); l.intensity = 0.8f; l.range = 12f; l.shadows = LightShadows.None; });
         }
-        Scenes.ReportLoadProgress(0.7f);
-        // The banks: rocks, reeds and houses; quays, yards and cranes in the harbour. A random stream of
-        // their own, so the trees above stay where they were.
-        BankDressing.Build(layout, new Random(data.Id.Length * 104729 + 17),
-            (m, p, r, sc, far) => batch.Add(m, p, r, sc, far), (m, p, r, sc, far) => glow.Add(m, p, r, sc, far));
-        batch.Flush();
-        if (glow != batch) glow.Flush();
+
+        /// <summary>Trees along the banks and on islands, where the ground is dry and not too steep.</summary>
+        public void AddBankTrees()
+        {
+            bool pines = _data.Id is "river" or "night" or "harbour";
+            int wanted = _data.OpenWater ? 120 : 260;
+            for (int placed = 0, tries = 0; placed < wanted && tries < wanted * 30; tries++)
+            {
+                if (!TreeSpot(out var p)) break;
+                float h = _terrain.Height(p.X, p.Y);
+                if (h < 1.3f) continue;
+                if (_g.DistanceToCenter(p, out float hw2, out _) < hw2 + 10f) continue;
+                var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(_rng.NextDouble() * Math.Tau));
+                float sc = 0.8f + (float)_rng.NextDouble() * 0.6f;
+                var at = new Vector3(p.X, h - 0.2f, p.Y);
+                int kind = _rng.Next(10);
+                if (kind < 2) Lit.Add(Meshes.Bush(1.6f, _rng.Next()), at, rot, new Vector3(sc));
+                else if (pines)
+                {
+                    int seed = _rng.Next(4);
+                    Lit.Add(Meshes.PineTree(8f, seed), at, rot, new Vector3(sc), Meshes.PineTree(8f, seed, coarse: true));
+                }
+                else
+                {
+                    int seed = _rng.Next(4);
+                    Lit.Add(Meshes.PalmTree(7f, seed), at, rot, new Vector3(sc), Meshes.PalmTree(7f, seed, coarse: true));
+                }
+                placed++;
+            }
+        }
+
+        /// <summary>A spot to try for a tree: on an island (always on open water), else beside the channel. False when there is nowhere to put one.</summary>
+        private bool TreeSpot(out Vector2 p)
+        {
+            if (_data.OpenWater || _rng.Next(5) == 0)
+            {
+                p = default;
+                if (_data.Islands.Length == 0) return false;
+                var isl = _data.Islands[_rng.Next(_data.Islands.Length)];
+                float a = (float)(_rng.NextDouble() * Math.Tau), r = (float)(_rng.NextDouble() * isl.Radius * 1.2f);
+                p = new Vector2(isl.X + MathF.Cos(a) * r, isl.Z + MathF.Sin(a) * r);
+                return true;
+            }
+            float d = (float)(_rng.NextDouble() * _g.Length);
+            var c = _g.PointAt(d, out var t, out float hw);
+            float off = hw + 14f + (float)(_rng.NextDouble() * 70f);
+            p = c + CourseGeometry.LeftOf(t) * (_rng.Next(2) == 0 ? off : -off);
+            return true;
+        }
+
+        public void Flush()
+        {
+            Lit.Flush();
+            if (Glow != Lit) Glow.Flush();
+        }
     }
 
     /// <summary>A pier's deck: width, thickness, length (along its own Z).</summary>
@@ -203,24 +259,24 @@ public static class CourseScenery
     }
 
     /// <summary>
-    /// Collects static pieces into meshes of bounded size, one set per square of the course, so
-    /// the renderer can leave out squares outside the view or far from the camera. Each square
-    /// holds its big pieces (houses, pines, bridges) in one mesh drawn at every distance, and its
-    /// detail (small pieces such as rocks, reeds, bushes and bollards, and pieces that bring a
-    /// stand-in of their own) in another, which far away is drawn from the stand-ins alone.
-    /// Nothing is held twice but the stand-ins.
+    /// Collects static pieces into meshes of bounded size, one per square of the course, so the
+    /// renderer can leave out squares outside the view and draws each square it keeps in one call.
+    /// A square's mesh holds everything in it; its far copy holds its big pieces (houses, bridges,
+    /// cranes) as they are and the detail (small pieces such as rocks, reeds, bushes and bollards,
+    /// and pieces that bring a stand-in of their own) as those stand-ins alone. A square without
+    /// detail has no far copy: the one mesh serves at every distance.
     /// </summary>
     private sealed class Batch(Transform parent, string name, Color? emission = null)
     {
         private const float CellSize = 90f;
         /// <summary>Pieces smaller than this across are detail, left out far away.</summary>
         internal const float SmallPiece = 2.5f;
-        /// <summary>Beyond this distance (scaled by the quality level) a square's detail is drawn from its stand-ins.</summary>
+        /// <summary>Beyond this distance (scaled by the quality level) a square is drawn from its far copy.</summary>
         internal const float FarDistance = 130f;
         private sealed class Cell
         {
-            public MeshBuilder Large = new(), Detail = new(), Far = new();
-            public int VertexCount => Large.VertexCount + Detail.VertexCount;
+            public readonly MeshBuilder Near = new(), Far = new();
+            public bool HasDetail;
         }
         private readonly Dictionary<(int, int), Cell> _cells = new();
         private readonly List<(int, int)> _order = new();
@@ -235,7 +291,7 @@ public static class CourseScenery
                 _cells[key] = b = new Cell();
                 _order.Add(key);
             }
-            if (b.VertexCount + mesh.triangles.Length > MaxBatchVertices)
+            if (Math.Max(b.Near.VertexCount, b.Far.VertexCount) + mesh.triangles.Length > MaxBatchVertices)
             {
                 Emit(b);
                 _cells[key] = b = new Cell();
@@ -243,8 +299,13 @@ public static class CourseScenery
             var s = scale ?? Vector3.One;
             var size = mesh.bounds.size * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             bool detail = far != null || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPiece;
-            Append(detail ? b.Detail : b.Large, mesh, position, rotation, scale);
-            if (far != null) Append(b.Far, far, position, rotation, scale);
+            Append(b.Near, mesh, position, rotation, scale);
+            if (!detail) Append(b.Far, mesh, position, rotation, scale);
+            else
+            {
+                b.HasDetail = true;
+                if (far != null) Append(b.Far, far, position, rotation, scale);
+            }
         }
 
         private static void Append(MeshBuilder b, Mesh mesh, Vector3 position, Quaternion rotation, Vector3? scale)
@@ -271,16 +332,11 @@ public static class CourseScenery
 
         private void Emit(Cell b)
         {
-            if (b.Large.VertexCount > 0) Emit(b.Large, null);
-            // With no stand-ins the coarse copy is empty: far away the detail draws nothing.
-            if (b.Detail.VertexCount > 0) Emit(b.Detail, b.Far);
-        }
-
-        private void Emit(MeshBuilder b, MeshBuilder? far)
-        {
+            if (b.Near.VertexCount == 0) return;
             var label = name + " " + _part++;
-            var mesh = b.Build(label);
-            var coarse = far?.Build(label + " far");
+            var mesh = b.Near.Build(label);
+            // With detail but no stand-ins and no big pieces the far copy is empty: far away the square draws nothing.
+            var coarse = b.HasDetail ? b.Far.Build(label + " far") : null;
             // Drawn only: no collider, never edited.
             mesh.releaseAfterUpload = true;
             if (coarse != null) coarse.releaseAfterUpload = true;

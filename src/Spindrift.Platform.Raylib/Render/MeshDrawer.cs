@@ -7,15 +7,20 @@ namespace Spindrift.Platform.Raylib;
 
 /// <summary>
 /// Draws one mesh renderer with the lit programs: what the opaque, the mirrored and the see-through
-/// passes have in common. Holds the lit programs (the one with shadow lookups built the first time
-/// a frame has a shadow map), the material they draw with, the frame's sun, fog and lamps, the
-/// shadow map's binding and the meshes uploaded to the GPU.
+/// passes have in common. Holds the lit programs (the ones with shadow lookups, and those with the
+/// lamp loop, each built the first time a frame asks for it), the material they draw with, the
+/// frame's sun, fog and lamps, the shadow map's binding and the meshes uploaded to the GPU.
 /// </summary>
 internal sealed unsafe class MeshDrawer : IDisposable
 {
-    private readonly LitProgram _litPlain, _litUnlit;
+    private readonly LitProgram _litUnlit;
+    // This frame's lit programs (without and with shadow lookups), picked from the variants by
+    // whether the frame has lamps: a frame without any draws with programs that have no lamp loop.
+    private LitProgram _litPlain;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
+    // [shadows, lamps]: the variants built so far.
+    private readonly LitProgram?[] _litVariants = new LitProgram?[4];
     private RL.Material _litMat;
     private readonly LocalLights _local = new();
     private readonly RL.Texture2D _white;
@@ -56,7 +61,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public MeshDrawer()
     {
         _isHeld = IsHeld;
-        _litPlain = _litNow = new LitProgram(shadows: false);
+        _litPlain = _litNow = Variant(shadows: false, local: false);
         _litUnlit = new LitProgram(shadows: false, unlit: true);
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _litPlain.Shader;
@@ -76,10 +81,17 @@ internal sealed unsafe class MeshDrawer : IDisposable
         _midScale = f.Quality.midDistanceScale;
         _eye = f.Eye;
         ShadowsOn = false;
-        if (shadows) _litShadowed ??= new LitProgram(shadows: true);
+        _local.Pick(f.World.Lights, f.Eye + f.Forward * LocalFocusAhead, LocalReach, Math.Clamp(f.Quality.localLights, 0, LocalLights.Max));
+        bool local = _local.Count > 0;
+        _litPlain = _litNow = Variant(shadows: false, local);
+        _litShadowed = shadows ? Variant(shadows: true, local) : null;
         SetCommon(f.Env, f.Eye, f.SunDir, f.SunColor);
-        SetLocalLights(f.World, f.Eye, f.Forward, f.Quality);
+        SetLocalLightsOn(_litPlain);
+        if (_litShadowed != null) SetLocalLightsOn(_litShadowed);
     }
+
+    private LitProgram Variant(bool shadows, bool local) =>
+        _litVariants[(shadows ? 2 : 0) + (local ? 1 : 0)] ??= new LitProgram(shadows, unlit: false, local);
 
     private void SetCommon(RenderEnvironment env, Vector3 eye, Vector3 sunDir, Color sunColor)
     {
@@ -110,15 +122,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
     // Lamps and headlights: the nearest few to the middle of the view, as many as the level allows.
     private const float LocalFocusAhead = 20f, LocalReach = 60f;
 
-    private void SetLocalLights(RenderWorld world, Vector3 eye, Vector3 fwd, QualityState q)
-    {
-        _local.Pick(world.Lights, eye + fwd * LocalFocusAhead, LocalReach, Math.Clamp(q.localLights, 0, LocalLights.Max));
-        SetLocalLightsOn(_litPlain);
-        if (_litShadowed != null) SetLocalLightsOn(_litShadowed);
-    }
-
     private void SetLocalLightsOn(LitProgram p)
     {
+        if (!p.Local) return;
         int n = _local.Count;
         SetShaderValue(p.Shader, p.LocalCount, n, RL.ShaderUniformDataType.Int);
         if (n == 0) return;
@@ -236,8 +242,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public void Dispose()
     {
         _meshes.Clear();
-        _litPlain.Unload();
+        foreach (var p in _litVariants) p?.Unload();
         _litUnlit.Unload();
-        _litShadowed?.Unload();
     }
 }

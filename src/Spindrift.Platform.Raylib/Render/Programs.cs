@@ -39,13 +39,16 @@ internal abstract class GpuProgram
     public void Unload() => UnloadShader(Shader);
 }
 
-/// <summary>The lit program, built with or without the shadow lookups, and where its uniforms are.</summary>
+/// <summary>The lit program, built with or without the shadow lookups and the lamps, and where its uniforms are.</summary>
 internal sealed class LitProgram : GpuProgram
 {
     public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
+    /// <summary>Whether it takes the lamps and headlights (<see cref="LocalPos"/> and the rest are -1 when not).</summary>
+    public readonly bool Local;
 
-    public LitProgram(bool shadows, bool unlit = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit))
+    public LitProgram(bool shadows, bool unlit = false, bool local = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local))
     {
+        Local = local && !unlit;
         (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
         (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
         (LocalPos, LocalColor, LocalDir, LocalCount) = (Loc("localPos"), Loc("localColor"), Loc("localDir"), Loc("localCount"));

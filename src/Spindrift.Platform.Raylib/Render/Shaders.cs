@@ -84,11 +84,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program, with or without the sun's shadow map, or the unlit one (a software
-    /// rasteriser runs both sides of a branch, so a frame without shadows draws with a program that
-    /// has no lookups, and an unlit surface with one that has no lighting).</summary>
-    public static string LitFragment(bool shadows, bool unlit = false) =>
-        Variant(unlit ? "#define UNLIT\n" : shadows ? "#define SHADOWS\n" : "", LitFragmentBody);
+    /// <summary>The lit program, with or without the sun's shadow map and the lamps, or the unlit one
+    /// (a software rasteriser runs both sides of a branch, so a frame without shadows draws with a
+    /// program that has no lookups, a frame without lamps with one that has no lamp loop, and an
+    /// unlit surface with one that has no lighting).</summary>
+    public static string LitFragment(bool shadows, bool unlit = false, bool local = false) =>
+        Variant(unlit ? "#define UNLIT\n" : (shadows ? "#define SHADOWS\n" : "") + (local ? "#define LOCAL\n" : ""), LitFragmentBody);
 
     /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
     /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
@@ -173,7 +174,11 @@ internal static class Shaders
                 vec3 h = normalize(v - sunDir);
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
                 float hemi = 0.75 + 0.25 * n.y;
-                vec3 local = localCount > 0 ? localLight(n) : vec3(0.0);
+                #ifdef LOCAL
+                vec3 local = localLight(n);
+                #else
+                vec3 local = vec3(0.0);
+                #endif
                 color = base.rgb * (ambient * hemi + sunColor * ndl * sh + local) + sunColor * specular * sh * ndl;
             }
         #endif

@@ -10,10 +10,19 @@ public sealed class RenderStats
     /// <summary>Objects, triangles and particles drawn in the last frame.</summary>
     public int DrawnRenderers, DrawnTriangles, DrawnParticles;
 
-    public void Clear() => Count = 0;
+    private long _renderersSum, _trianglesSum;
 
+    public void Clear()
+    {
+        Count = 0;
+        _renderersSum = _trianglesSum = 0;
+    }
+
+    /// <summary>Records the frame just drawn: its time, its allocations and what it drew.</summary>
     public void Record(double frameMs, long allocatedBytes)
     {
+        _renderersSum += DrawnRenderers;
+        _trianglesSum += DrawnTriangles;
         if (Count == _frameMs.Length)
         {
             Array.Resize(ref _frameMs, Count * 2);
@@ -36,6 +45,10 @@ public sealed class RenderStats
         int i = (int)Math.Ceiling(Math.Clamp(q, 0, 1) * copy.Length) - 1;
         return copy[Math.Clamp(i, 0, copy.Length - 1)];
     }
+
+    /// <summary>Mean renderers and triangles drawn per recorded frame: steadier figures than the last frame's.</summary>
+    public double MeanRenderers => Count == 0 ? 0 : (double)_renderersSum / Count;
+    public double MeanTriangles => Count == 0 ? 0 : (double)_trianglesSum / Count;
 
     /// <summary>Mean bytes allocated per frame over the recorded frames.</summary>
     public double MeanAllocatedBytes => MeanAllocatedBytesFrom(0);

@@ -8,9 +8,10 @@ namespace Spindrift.Tests.Track;
 public class SceneryCoarseCopyTests(ITestOutputHelper output)
 {
     /// <summary>
-    /// On every course the scenery drawn far away (the big pieces, and the detail's stand-ins) is
-    /// far lighter than the detail it replaces, and still stands as tall as what is drawn near: no
-    /// tree or house drops out of the distance.
+    /// On every course each square of scenery is one mesh near and, where it holds detail, one far
+    /// copy that keeps its big pieces and swaps the detail for light stand-ins: every far copy is
+    /// lighter than its square, the far copies together far lighter than what they replace, and the
+    /// scenery still stands as tall far away as near: no tree or house drops out of the distance.
     /// </summary>
     [Fact]
     public void Far_scenery_keeps_the_big_pieces_and_swaps_the_detail_for_light_stand_ins()
@@ -20,7 +21,8 @@ public class SceneryCoarseCopyTests(ITestOutputHelper output)
         {
             engine.LoadScene(CourseFlyby.FirstIndex + i);
             engine.RunFrames(1);
-            long detail = 0, standIns = 0;
+            var id = CourseLibrary.Ids[i];
+            long near = 0, far = 0;
             float nearTop = float.MinValue, farTop = float.MinValue;
             foreach (var f in engine.FindObjectsOfType<MeshFilter>(true))
             {
@@ -32,14 +34,15 @@ public class SceneryCoarseCopyTests(ITestOutputHelper output)
                     continue;
                 }
                 Assert.True(f.lodDistance is > 0 and < float.PositiveInfinity);
-                detail += f.mesh.triangles.Length / 3;
-                standIns += f.lodMesh.triangles.Length / 3;
+                int nearTris = f.mesh.triangles.Length / 3, farTris = f.lodMesh.triangles.Length / 3;
+                Assert.True(farTris < nearTris, $"{id}: {f.gameObject.name} far holds {farTris} triangles, near {nearTris}");
+                near += nearTris;
+                far += farTris;
                 if (f.lodMesh.vertexCount > 0) farTop = MathF.Max(farTop, f.lodMesh.bounds.max.Y);
             }
-            var id = CourseLibrary.Ids[i];
-            output.WriteLine($"{id}: detail {detail} triangles, stand-ins {standIns}");
-            Assert.True(detail > 0, $"{id}: no scenery detail");
-            Assert.True(standIns < detail / 3, $"{id}: the stand-ins hold {standIns} of {detail} triangles");
+            output.WriteLine($"{id}: squares with detail {near} triangles near, {far} far");
+            Assert.True(near > 0, $"{id}: no scenery detail");
+            Assert.True(far < near * 2 / 3, $"{id}: the far copies hold {far} of {near} triangles");
             Assert.True(farTop >= nearTop - 0.5f, $"{id}: far away the scenery stands {farTop:F1} high, near {nearTop:F1}");
         }
     }
