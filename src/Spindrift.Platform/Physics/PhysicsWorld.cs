@@ -55,11 +55,30 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
         _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
+        _world.DynamicTree.Filter = TreeFilter;
         PairTable.Fit(_world);
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
         PrewarmContactPools();
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes the broad phase keeps at all: not two shapes of one body (the
+    /// library's own rule), and not two static colliders, which never touch anything (a trigger reports
+    /// only with a rigid body on one side, and nothing pushes a static collider). The course's static
+    /// volumes overlap one another all round the course; left in, each such pair was looked at every step.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+        {
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba == bb) return false;
+            return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+        }
+        return true;
     }
 
     /// <summary>
