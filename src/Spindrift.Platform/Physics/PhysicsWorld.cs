@@ -773,12 +773,20 @@ public sealed partial class PhysicsWorld : IDisposable
             c.RayShape = shape;
             c.RayCentre = (box.Min + box.Max) * 0.5f;
             c.RayRadius = (box.Max - box.Min).Length() * 0.5f;
+            c.RayLead = c.RayCentre.Length();
         }
-        var centre = body.Position + JVector.Transform(c.RayCentre, body.Orientation);
+        float r = c.RayRadius * 1.001f + 1e-3f;
+        // First against a sphere round the body's origin that holds the shape's sphere however the body
+        // is turned: most shapes a ray looks at are far off, and this needs no turning of the centre.
+        var origin = body.Position;
+        float t0 = Math.Clamp(JVector.Dot(origin - o, d), 0f, reach);
+        var off0 = o + d * t0 - origin;
+        float r0 = r + c.RayLead * 1.001f + 1e-3f;
+        if (off0.LengthSquared() > r0 * r0) return false;
+        var centre = origin + JVector.Transform(c.RayCentre, body.Orientation);
         var toCentre = centre - o;
         float t = Math.Clamp(JVector.Dot(toCentre, d), 0f, reach);
         var off = o + d * t - centre;
-        float r = c.RayRadius * 1.001f + 1e-3f;
         return off.LengthSquared() <= r * r;
     }
 
