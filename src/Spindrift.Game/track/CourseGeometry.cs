@@ -240,9 +240,6 @@ public sealed class CourseGeometry
     /// <summary>The nearest segment to <paramref name="p"/> (−1 out of reach), with the point on it and the half width there.</summary>
     internal int ClosestSegment(Vector2 p, out Vector2 point, out float halfWidth) => Closest(p, out point, out halfWidth);
 
-    /// <summary>Segments held by all the cells, for measuring the grid.</summary>
-    internal int CellEntries => _cellItems.Length;
-
     /// <summary>Left (when facing along the loop) of a tangent on the water plane.</summary>
     public static Vector2 LeftOf(Vector2 tangent) => new(tangent.Y, -tangent.X);
 
