@@ -25,7 +25,7 @@ public sealed class CourseGeometry
     // Each bucket split into Split x Split cells, each holding only those of its bucket's segments
     // that can be the nearest for some point of the cell (in the bucket's order, so ties still go to
     // the first): the answer is the bucket's, found among a handful of segments instead of dozens.
-    private const int Split = 4;
+    private const int Split = 2;
     private const float CellSize = BucketSize / Split;
     private readonly int[] _cellStart;
     private readonly int[] _cellItems;

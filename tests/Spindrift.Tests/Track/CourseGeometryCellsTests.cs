@@ -33,7 +33,7 @@ public class CourseGeometryCellsTests
                 p = g.Points[k] + CourseGeometry.LeftOf(g.Tangents[k]) * (g.HalfWidths[k] * (rng.NextSingle() * 3f - 1.5f));
                 if (i % 4 == 1)
                 {
-                    // Onto the corners of the cells (6 m apart from the grid's origin).
+                    // Onto the corners of the cells (12 m apart from the grid's origin), and halfway between.
                     var origin = g.Min - new Vector2(CourseGeometry.Reach);
                     p = origin + new Vector2(MathF.Round((p.X - origin.X) / 6f), MathF.Round((p.Y - origin.Y) / 6f)) * 6f;
                 }
