@@ -128,19 +128,7 @@ public class AIDriver : Behaviour
             boat.SetInputs(0f, 0f, 1f);
             return;
         }
-        if (waitForQuarry)
-        {
-            var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
-            int ahead = NearestAhead(circuit);
-            var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
-            if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < -launchLead)
-            {
-                boat.SetInputs(0f, 0f, 1f);
-                return;
-            }
-            waitForQuarry = false;
-            currentWaypoint = ahead;
-        }
+        if (waitForQuarry && StillWaiting(boat, circuit)) return;
         int n = circuit.Count;
         if ((uint)currentWaypoint >= (uint)n) currentWaypoint = ((currentWaypoint % n) + n) % n;
 
@@ -150,9 +138,62 @@ public class AIDriver : Behaviour
         var right = new Vector3(-fwd.Z, 0f, fwd.X);
         float dt = Time.fixedDeltaTime;
         float speed = MathF.Abs(boat.ForwardSpeed);
-        float sk = MathUtil.Clamp01(skill);
 
-        // ---- waypoint passing (also when it sweeps past the waypoint wide of the radius) ----
+        PassWaypoints(circuit, pos, dt);
+
+        var target = circuit.PositionOf(currentWaypoint);
+        var next = circuit.PositionOf(currentWaypoint + 1);
+        var prevWp = circuit.PositionOf(currentWaypoint - 1);
+        var segDir = Flat(target - prevWp);
+        var nextDir = Flat(next - target);
+        float dist = Flat(target - pos, normalise: false).Length();
+
+        // ---- aim point: slide towards the next waypoint as this one comes close ----
+        float lookAhead = MathF.Max(passRadius * 2f, speed * 1.2f);
+        float blend = MathUtil.Clamp01(1f - dist / lookAhead) * 0.6f;
+        var aim = Vector3.Lerp(target, next, blend);
+        var lineSide = new Vector3(-segDir.Z, 0f, segDir.X);
+        aim += lineSide * (_lineOffset * passRadius * 0.35f);
+
+        bool quarryBehind = false;
+        float tailThrottle = float.NaN;
+        if (hunt != null && !hunt.gameObject.IsDestroyed) Hunt(pos, segDir, speed, dt, ref aim, out quarryBehind, out tailThrottle);
+
+        var toAim = Flat(aim - pos);
+        float angle = SignedAngle(fwd, toAim); // + = aim is to the right
+        float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
+        float throttleCmd = Pace(boat, speed, dist, angle, segDir, nextDir);
+        if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
+        if (!float.IsNaN(tailThrottle)) throttleCmd = MathF.Min(throttleCmd, tailThrottle);
+        Fluff(dt, ref throttleCmd, ref steerCmd);
+
+        if (obstacleMask != 0) SteerRoundBoats(boat, pos, fwd, right, speed, ref steerCmd, ref throttleCmd);
+        if (avoidCircles.Length > 0) AvoidCircles(pos, fwd, right, 6f + speed * 1.2f, boat.hullWidth, ref steerCmd);
+        if (waitMask != 0 && HeldAtCrossing(boat, pos, fwd, right, speed, steerCmd)) return;
+        DriveOrBackOut(boat, throttleCmd, steerCmd, dt);
+    }
+
+    /// <summary>A hunter that waits for its quarry holds still until the quarry comes within range and
+    /// is no longer behind it (by <see cref="launchLead"/>); true while it waits.</summary>
+    private bool StillWaiting(BoatController boat, WaypointCircuit circuit)
+    {
+        var toQuarry = hunt != null ? Flat(hunt.position - transform.position, normalise: false) : Vector3.Zero;
+        int ahead = NearestAhead(circuit);
+        var along = Flat(circuit.PositionOf(ahead + 1) - circuit.PositionOf(ahead));
+        if (hunt == null || toQuarry.Length() > huntRange || Vector3.Dot(toQuarry, along) < -launchLead)
+        {
+            boat.SetInputs(0f, 0f, 1f);
+            return true;
+        }
+        waitForQuarry = false;
+        currentWaypoint = ahead;
+        return false;
+    }
+
+    /// <summary>Moves on past every waypoint reached, also one swept past wide of the radius.</summary>
+    private void PassWaypoints(WaypointCircuit circuit, Vector3 pos, float dt)
+    {
+        int n = circuit.Count;
         for (int guard = 0; guard < n; guard++)
         {
             var wp = circuit.PositionOf(currentWaypoint);
@@ -175,51 +216,39 @@ public class AIDriver : Behaviour
             _sinceProgress = 0f;
         }
         _sinceProgress += dt;
+    }
 
-        var target = circuit.PositionOf(currentWaypoint);
-        var next = circuit.PositionOf(currentWaypoint + 1);
-        var prevWp = circuit.PositionOf(currentWaypoint - 1);
-        var segDir = Flat(target - prevWp);
-        var nextDir = Flat(next - target);
-        float dist = Flat(target - pos, normalise: false).Length();
-
-        // ---- aim point: slide towards the next waypoint as this one comes close ----
-        float lookAhead = MathF.Max(passRadius * 2f, speed * 1.2f);
-        float blend = MathUtil.Clamp01(1f - dist / lookAhead) * 0.6f;
-        var aim = Vector3.Lerp(target, next, blend);
-        var lineSide = new Vector3(-segDir.Z, 0f, segDir.X);
-        aim += lineSide * (_lineOffset * passRadius * 0.35f);
-
-        bool quarryBehind = false;
-        float tailThrottle = float.NaN;
-        if (hunt != null && !hunt.gameObject.IsDestroyed)
+    /// <summary>Chasing <see cref="hunt"/>: aims at it when it is near and ahead, eases off when it is behind,
+    /// and on its stern holds the tail distance (a throttle, NaN when not tailing).</summary>
+    private void Hunt(Vector3 pos, Vector3 segDir, float speed, float dt, ref Vector3 aim, out bool quarryBehind, out float tailThrottle)
+    {
+        tailThrottle = float.NaN;
+        var quarry = Flat(hunt!.position - pos, normalise: false);
+        float gap = quarry.Length();
+        bool near = gap < huntRange;
+        if (near && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
+        // Ahead of its quarry a hunter eases off and lets it come.
+        quarryBehind = near && Vector3.Dot(quarry, segDir) < 0f;
+        if (tailDistance > 0f && !quarryBehind && gap < tailDistance * 2f)
         {
-            var quarry = Flat(hunt.position - pos, normalise: false);
-            float gap = quarry.Length();
-            bool near = gap < huntRange;
-            if (near && Vector3.Dot(quarry, segDir) > 0f) aim = hunt.position;
-            // Ahead of its quarry a hunter eases off and lets it come.
-            quarryBehind = near && Vector3.Dot(quarry, segDir) < 0f;
-            if (tailDistance > 0f && !quarryBehind && gap < tailDistance * 2f)
-            {
-                // On the quarry's stern: hold the distance, gaining only on a quarry that is slower than it should be.
-                if (_quarry == null || _quarry.IsDestroyed || _quarry.transform != hunt) _quarry = hunt.gameObject.GetComponent<BoatController>();
-                float quarrySpeed = _quarry != null ? MathF.Abs(_quarry.ForwardSpeed) : 0f;
-                float quarryTop = _quarry != null ? MathF.Max(1f, _quarry.TopSpeedUnits) : 1f;
-                // How the quarry has been going over the last few seconds: a boat well under its pace (wrecked,
-                // beached, dawdling) lets the hunter close right in; one at racing pace keeps it at a distance.
-                _quarryPace += (quarrySpeed / quarryTop - _quarryPace) * MathUtil.Clamp01(dt / 3f);
-                float hold = tailDistance * MathUtil.Clamp01((_quarryPace - 0.5f) / 0.25f);
-                float want = quarrySpeed + (gap - hold) * 0.8f;
-                tailThrottle = speed > want + 2f ? -0.6f : speed > want ? 0f : 1f;
-            }
+            // On the quarry's stern: hold the distance, gaining only on a quarry that is slower than it should be.
+            if (_quarry == null || _quarry.IsDestroyed || _quarry.transform != hunt) _quarry = hunt.gameObject.GetComponent<BoatController>();
+            float quarrySpeed = _quarry != null ? MathF.Abs(_quarry.ForwardSpeed) : 0f;
+            float quarryTop = _quarry != null ? MathF.Max(1f, _quarry.TopSpeedUnits) : 1f;
+            // How the quarry has been going over the last few seconds: a boat well under its pace (wrecked,
+            // beached, dawdling) lets the hunter close right in; one at racing pace keeps it at a distance.
+            _quarryPace += (quarrySpeed / quarryTop - _quarryPace) * MathUtil.Clamp01(dt / 3f);
+            float hold = tailDistance * MathUtil.Clamp01((_quarryPace - 0.5f) / 0.25f);
+            float want = quarrySpeed + (gap - hold) * 0.8f;
+            tailThrottle = speed > want + 2f ? -0.6f : speed > want ? 0f : 1f;
         }
+    }
 
-        var toAim = Flat(aim - pos);
-        float angle = SignedAngle(fwd, toAim); // + = aim is to the right
-        float steerCmd = Math.Clamp(angle / fullLockAngle, -1f, 1f);
-
-        // ---- speed: push on straights, ease off for sharp turns ----
+    /// <summary>The throttle for the stretch ahead: push on straights, ease off for sharp turns and while
+    /// pointing well off the line.</summary>
+    private float Pace(BoatController boat, float speed, float dist, float angle, Vector3 segDir, Vector3 nextDir)
+    {
+        float sk = MathUtil.Clamp01(skill);
         float cap = MathF.Min(0.82f + 0.18f * sk, Math.Clamp(throttleLimit, 0f, 1f));
         float throttleCmd = cap;
         float turnAngle = MathF.Abs(SignedAngle(segDir, nextDir));
@@ -232,48 +261,50 @@ public class AIDriver : Behaviour
         }
         float headingError = MathF.Abs(angle);
         if (headingError > 60f) throttleCmd = MathF.Min(throttleCmd, speed > vmax * 0.5f ? 0.1f : 0.7f);
-        if (quarryBehind) throttleCmd = MathF.Min(throttleCmd, 0.35f);
-        if (!float.IsNaN(tailThrottle)) throttleCmd = MathF.Min(throttleCmd, tailThrottle);
-        Fluff(dt, ref throttleCmd, ref steerCmd);
+        return throttleCmd;
+    }
 
-        // ---- obstacles ----
-        if (obstacleMask != 0)
+    /// <summary>Three rays ahead (straight and either side) for other boats: steer away from the side that
+    /// is blocked, and with the way straight ahead blocked turn to the freer side and slow.</summary>
+    private void SteerRoundBoats(BoatController boat, Vector3 pos, Vector3 fwd, Vector3 right, float speed, ref float steerCmd, ref float throttleCmd)
+    {
+        float look = 6f + speed * 0.8f;
+        var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
+        var leftDir = Vector3.Normalize(fwd - right * 0.45f);
+        var rightDir = Vector3.Normalize(fwd + right * 0.45f);
+        bool centre = Physics.Raycast(eye, fwd, out var hitC, look, obstacleMask);
+        bool leftHit = Physics.Raycast(eye, leftDir, out var hitL, look * 0.7f, obstacleMask);
+        bool rightHit = Physics.Raycast(eye, rightDir, out var hitR, look * 0.7f, obstacleMask);
+        if (leftHit && !rightHit) steerCmd = MathF.Max(steerCmd, 0.6f);
+        else if (rightHit && !leftHit) steerCmd = MathF.Min(steerCmd, -0.6f);
+        if (centre)
         {
-            float look = 6f + speed * 0.8f;
-            var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
-            var leftDir = Vector3.Normalize(fwd - right * 0.45f);
-            var rightDir = Vector3.Normalize(fwd + right * 0.45f);
-            bool centre = Physics.Raycast(eye, fwd, out var hitC, look, obstacleMask);
-            bool leftHit = Physics.Raycast(eye, leftDir, out var hitL, look * 0.7f, obstacleMask);
-            bool rightHit = Physics.Raycast(eye, rightDir, out var hitR, look * 0.7f, obstacleMask);
-            if (leftHit && !rightHit) steerCmd = MathF.Max(steerCmd, 0.6f);
-            else if (rightHit && !leftHit) steerCmd = MathF.Min(steerCmd, -0.6f);
-            if (centre)
-            {
-                float freeLeft = leftHit ? hitL.distance : look;
-                float freeRight = rightHit ? hitR.distance : look;
-                steerCmd = freeRight >= freeLeft ? 1f : -1f;
-                throttleCmd = MathF.Min(throttleCmd, hitC.distance < look * 0.35f ? 0.3f : 0.6f);
-            }
+            float freeLeft = leftHit ? hitL.distance : look;
+            float freeRight = rightHit ? hitR.distance : look;
+            steerCmd = freeRight >= freeLeft ? 1f : -1f;
+            throttleCmd = MathF.Min(throttleCmd, hitC.distance < look * 0.35f ? 0.3f : 0.6f);
         }
+    }
 
-        if (avoidCircles.Length > 0) AvoidCircles(pos, fwd, right, 6f + speed * 1.2f, boat.hullWidth, ref steerCmd);
-        if (waitMask != 0)
-        {
-            float look = 10f + speed * 1.4f;
-            var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
-            if (Physics.Raycast(eye, fwd, out _, look, waitMask) || Physics.Raycast(eye, Vector3.Normalize(fwd - right * 0.25f), out _, look, waitMask)
-                || Physics.Raycast(eye, Vector3.Normalize(fwd + right * 0.25f), out _, look, waitMask))
-            {
-                // Hold back until it has gone by; waiting is not being stuck.
-                boat.SetInputs(speed > 2f ? -1f : 0f, steerCmd * 0.3f, speed > 2f ? 1f : 0.3f);
-                _slowTimer = 0f;
-                _sinceProgress = 0f;
-                return;
-            }
-        }
+    /// <summary>Something on <see cref="waitMask"/> (a train on its bridge) across the way ahead: the boat
+    /// holds back until it has gone by, which is not being stuck. True while it waits.</summary>
+    private bool HeldAtCrossing(BoatController boat, Vector3 pos, Vector3 fwd, Vector3 right, float speed, float steerCmd)
+    {
+        float look = 10f + speed * 1.4f;
+        var eye = pos + fwd * (boat.hullLength * 0.5f + 0.4f) + Vector3.UnitY * 0.3f;
+        if (!Physics.Raycast(eye, fwd, out _, look, waitMask) && !Physics.Raycast(eye, Vector3.Normalize(fwd - right * 0.25f), out _, look, waitMask)
+            && !Physics.Raycast(eye, Vector3.Normalize(fwd + right * 0.25f), out _, look, waitMask))
+            return false;
+        boat.SetInputs(speed > 2f ? -1f : 0f, steerCmd * 0.3f, speed > 2f ? 1f : 0.3f);
+        _slowTimer = 0f;
+        _sinceProgress = 0f;
+        return true;
+    }
 
-        // ---- stuck: back out with the wheel the other way ----
+    /// <summary>Hands the commands to the boat, unless it is stuck: slow under throttle for a second and a
+    /// half, it backs out with the wheel the other way for a moment.</summary>
+    private void DriveOrBackOut(BoatController boat, float throttleCmd, float steerCmd, float dt)
+    {
         if (_reverseTimer > 0f)
         {
             _reverseTimer -= dt;

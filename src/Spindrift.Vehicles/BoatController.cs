@@ -303,7 +303,6 @@ public class BoatController : Behaviour
         float g = MathF.Abs(Physics.gravity.Y);
         if (g < 0.01f) g = 9.81f;
 
-        var water = WaterSurface.Active;
         float time = Time.time;
         float vmax = TopSpeedUnits;
         var vel = rb.velocity;
@@ -313,11 +312,42 @@ public class BoatController : Behaviour
         float vl = Vector3.Dot(vel, rightFlat);
         float speedFrac = vmax > 0.01f ? MathUtil.Clamp01(MathF.Abs(vf) / vmax) : 0f;
 
-        // ---- buoyancy at each hull point ----
+        float wet = Float(rb, origin, rot, vel, mass, g, time, out float sternWet);
+        NoteLanding(rb, time);
+        if (wet > 0f) WaterDrag(rb, fwdFlat, rightFlat, vf, vl, mass * wet);
+        Drive(rb, throttle, vf, vmax, wet, sternWet, dt, origin, rot, up, fwdFlat, mass);
+        if (wet > 0f) SteerAndPlane(rb, throttle, steer, vf, vmax, speedFrac, wet, rot, fwdFlat, rightFlat, mass);
+
+        // ---- readings ----
+        var hv = new Vector3(vel.X, 0f, vel.Z);
+        Speed = hv.Length() * KmhPerUnit;
+        ForwardSpeed = vf;
+
+        // ---- self-righting ----
+        IsFlipped = up.Y < 0.2f;
+        if (!IsFlipped && up.Y > 0.8f) _lastHeading = fwdFlat;
+        _flipTimer = IsFlipped ? _flipTimer + dt : 0f;
+        _stuckTimer = Speed < 2f && MathF.Abs(throttle) > 0.1f ? _stuckTimer + dt : 0f;
+        if (_flipTimer > flipRecoverDelay || _stuckTimer > stuckRecoverDelay) Recover();
+        else CheckPinned(rb, fwdFlat, vf, dt);
+    }
+
+    /// <summary>
+    /// Buoyancy at each hull point: a spring on its depth under the waves, damped by how fast the point
+    /// rises or sinks. Notes which contact points touch the water. Returns how wet the hull is (0 out of
+    /// the water, 1 at its draft), and in <paramref name="sternWet"/> how wet the stern is, where the drive sits.
+    /// </summary>
+    private float Float(Rigidbody rb, Vector3 origin, Quaternion rot, Vector3 vel, float mass, float g, float time, out float sternWet)
+    {
+        var water = WaterSurface.Active;
         float k = g / (PointCount * MathF.Max(0.02f, draft));
         float c = heaveDamping / PointCount;
-        float wet = 0f, sternWet = 0f;
+        float wet = 0f;
+        sternWet = 0f;
         int grounded = 0;
+        // Read once for all the points: the forces added below do not move the body until the step.
+        var spin = rb.angularVelocity;
+        var centre = rb.worldCenterOfMass;
         for (int i = 0; i < PointCount; i++)
         {
             var p = origin + Vector3.Transform(_localPoints[i], rot);
@@ -333,13 +363,20 @@ public class BoatController : Behaviour
             float share = MathF.Min(depth / MathF.Max(0.02f, draft), 1f);
             wet += share;
             if (i == RearLeft || i == RearRight) sternWet += share * 0.5f;
-            float vy = rb.GetPointVelocity(p).Y;
+            float vy = (vel + Vector3.Cross(spin, p - centre)).Y;
             float lift = (k * d - c * vy) * mass;
             if (lift > 0f) rb.AddForceAtPosition(new Vector3(0f, lift, 0f), p);
         }
         wet /= PointCount;
         GroundedCount = grounded;
         InWater = wet > 0f;
+        return wet;
+    }
+
+    /// <summary>Out of the water the fall is followed; on landing it is noted how hard the hull slapped
+    /// the water (the spray shows it).</summary>
+    private void NoteLanding(Rigidbody rb, float time)
+    {
         if (!InWater)
         {
             _wasAirborne = true;
@@ -347,7 +384,6 @@ public class BoatController : Behaviour
         }
         else if (_wasAirborne)
         {
-            // Landing: note how hard the hull slapped the water (the spray shows it).
             _wasAirborne = false;
             float fall = MathF.Max(_airborneFall, -rb.velocity.Y);
             _airborneFall = 0f;
@@ -357,23 +393,28 @@ public class BoatController : Behaviour
                 LastSlamTime = time;
             }
         }
+    }
 
-        // ---- water drag: low along the hull, high across it (the keel) ----
-        if (wet > 0f)
+    /// <summary>Water drag, low along the hull and high across it (the keel), which also swings the motion
+    /// round to the heading instead of only braking it. <paramref name="wetMass"/> is the mass times how wet the hull is.</summary>
+    private void WaterDrag(Rigidbody rb, Vector3 fwdFlat, Vector3 rightFlat, float vf, float vl, float wetMass)
+    {
+        var drag = -fwdFlat * (forwardDrag * vf) - rightFlat * (lateralDrag * vl);
+        float vh = MathF.Sqrt(vf * vf + vl * vl);
+        if (vh > 0.05f)
         {
-            var drag = -fwdFlat * (forwardDrag * vf) - rightFlat * (lateralDrag * vl);
-            // The keel swings the motion round to the heading instead of only braking it.
-            float vh = MathF.Sqrt(vf * vf + vl * vl);
-            if (vh > 0.05f)
-            {
-                float along01 = MathF.Abs(vf) / vh;
-                var redirected = fwdFlat * (MathF.Sign(vf) * vh);
-                drag += (redirected - (fwdFlat * vf + rightFlat * vl)) * (keelGrip * along01);
-            }
-            rb.AddForce(drag * (mass * wet));
+            float along01 = MathF.Abs(vf) / vh;
+            var redirected = fwdFlat * (MathF.Sign(vf) * vh);
+            drag += (redirected - (fwdFlat * vf + rightFlat * vl)) * (keelGrip * along01);
         }
+        rb.AddForce(drag * wetMass);
+    }
 
-        // ---- thrust and brake from the stern ----
+    /// <summary>Thrust and braking from the stern (only while the drive is in the water), and the brake
+    /// while the hull is wet, applied at the stern at the height of the centre of mass.</summary>
+    private void Drive(Rigidbody rb, float throttle, float vf, float vmax, float wet, float sternWet, float dt,
+        Vector3 origin, Quaternion rot, Vector3 up, Vector3 fwdFlat, float mass)
+    {
         float along = 0f;
         if (sternWet > 0f)
         {
@@ -407,47 +448,36 @@ public class BoatController : Behaviour
             stern += up * Vector3.Dot(rb.worldCenterOfMass - stern, up); // at the height of the centre of mass
             rb.AddForceAtPosition(fwdFlat * (along * mass), stern);
         }
+    }
 
-        // ---- steering, lean and planing ----
-        if (wet > 0f)
-        {
-            float authority = MathUtil.Clamp01(MathF.Abs(vf) / MathF.Max(0.1f, fullSteerSpeed));
-            if (MathF.Abs(throttle) > 0.1f) authority = MathF.Max(authority, 0.2f);
-            float dir = vf < -0.5f ? -1f : 1f;
-            // Full rate at rudder speed, easing down to the top-speed rate as the hull goes faster.
-            float fast = vmax > fullSteerSpeed ? MathUtil.Clamp01((MathF.Abs(vf) - fullSteerSpeed) / (vmax - fullSteerSpeed)) : 0f;
-            float rate = maxYawRate + (topSpeedYawRate - maxYawRate) * fast * fast * (3f - 2f * fast);
-            float targetYaw = -steer * rate * authority * dir;
-            float yaw = Vector3.Dot(rb.angularVelocity, Vector3.UnitY);
-            float yawAcc = (targetYaw - yaw) * yawResponse * MathUtil.Clamp01(wet * 2f);
-            rb.AddTorque(new Vector3(0f, yawAcc, 0f), ForceMode.Acceleration);
+    /// <summary>Steering (the yaw rate eased towards the wheel's, full at rudder speed and less at top
+    /// speed), the lean into a turn, and the bow lifting onto the plane.</summary>
+    private void SteerAndPlane(Rigidbody rb, float throttle, float steer, float vf, float vmax, float speedFrac, float wet,
+        Quaternion rot, Vector3 fwdFlat, Vector3 rightFlat, float mass)
+    {
+        float authority = MathUtil.Clamp01(MathF.Abs(vf) / MathF.Max(0.1f, fullSteerSpeed));
+        if (MathF.Abs(throttle) > 0.1f) authority = MathF.Max(authority, 0.2f);
+        float dir = vf < -0.5f ? -1f : 1f;
+        // Full rate at rudder speed, easing down to the top-speed rate as the hull goes faster.
+        float fast = vmax > fullSteerSpeed ? MathUtil.Clamp01((MathF.Abs(vf) - fullSteerSpeed) / (vmax - fullSteerSpeed)) : 0f;
+        float rate = maxYawRate + (topSpeedYawRate - maxYawRate) * fast * fast * (3f - 2f * fast);
+        float targetYaw = -steer * rate * authority * dir;
+        float yaw = Vector3.Dot(rb.angularVelocity, Vector3.UnitY);
+        float yawAcc = (targetYaw - yaw) * yawResponse * MathUtil.Clamp01(wet * 2f);
+        rb.AddTorque(new Vector3(0f, yawAcc, 0f), ForceMode.Acceleration);
 
-            // Bow up on the plane, more while climbing onto it under power.
-            float hump = vf > 0f ? MathUtil.Clamp01(throttle) * 4f * speedFrac * (1f - speedFrac) : 0f;
-            float pitch = planePitchTorque * speedFrac * speedFrac + humpPitchTorque * hump;
-            // Both hold off once the hull already sits steeper than a running boat would (knocked up
-            // by another boat or a wave), so they never help tip it over.
-            var fwd3 = Vector3.Transform(-Vector3.UnitZ, rot);
-            var right3 = Vector3.Transform(Vector3.UnitX, rot);
-            pitch *= MathUtil.Clamp01((MaxRunningPitch - fwd3.Y) / 0.05f);
-            float lean = steer * speedFrac * leanTorque * MathUtil.Clamp01((MaxRunningRoll - MathF.Abs(right3.Y)) / 0.1f);
-            var torque = fwdFlat * lean + rightFlat * pitch;
-            rb.AddTorque(torque * (mass * wet));
-            if (vf > 0f) rb.AddForce(new Vector3(0f, planeLift * speedFrac * speedFrac * mass * wet, 0f));
-        }
-
-        // ---- readings ----
-        var hv = new Vector3(vel.X, 0f, vel.Z);
-        Speed = hv.Length() * KmhPerUnit;
-        ForwardSpeed = vf;
-
-        // ---- self-righting ----
-        IsFlipped = up.Y < 0.2f;
-        if (!IsFlipped && up.Y > 0.8f) _lastHeading = fwdFlat;
-        _flipTimer = IsFlipped ? _flipTimer + dt : 0f;
-        _stuckTimer = Speed < 2f && MathF.Abs(throttle) > 0.1f ? _stuckTimer + dt : 0f;
-        if (_flipTimer > flipRecoverDelay || _stuckTimer > stuckRecoverDelay) Recover();
-        else CheckPinned(rb, fwdFlat, vf, dt);
+        // Bow up on the plane, more while climbing onto it under power.
+        float hump = vf > 0f ? MathUtil.Clamp01(throttle) * 4f * speedFrac * (1f - speedFrac) : 0f;
+        float pitch = planePitchTorque * speedFrac * speedFrac + humpPitchTorque * hump;
+        // Both hold off once the hull already sits steeper than a running boat would (knocked up
+        // by another boat or a wave), so they never help tip it over.
+        var fwd3 = Vector3.Transform(-Vector3.UnitZ, rot);
+        var right3 = Vector3.Transform(Vector3.UnitX, rot);
+        pitch *= MathUtil.Clamp01((MaxRunningPitch - fwd3.Y) / 0.05f);
+        float lean = steer * speedFrac * leanTorque * MathUtil.Clamp01((MaxRunningRoll - MathF.Abs(right3.Y)) / 0.1f);
+        var torque = fwdFlat * lean + rightFlat * pitch;
+        rb.AddTorque(torque * (mass * wet));
+        if (vf > 0f) rb.AddForce(new Vector3(0f, planeLift * speedFrac * speedFrac * mass * wet, 0f));
     }
 
     /// <summary>

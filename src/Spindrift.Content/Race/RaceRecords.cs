@@ -33,7 +33,10 @@ public static class RaceRecords
         });
         var settings = AddSettingsToPause(hud);
         if (manager.GetComponent<PauseBinding>() is { } pause) pause.settings = settings;
-        hud.Results.AddComponent<MusicCue>(c => c.makeClip = static () => Music.Results);
+        var resultsMusic = hud.Results.AddComponent<MusicCue>(c => c.makeClip = static () => Music.Results);
+        // The player's last lap has the results' loop written on a worker, so the results' first frame
+        // does not write several seconds of music itself.
+        if (manager.GetComponent<LapCounter>() is { } laps) laps.resultsMusic = resultsMusic;
         return new Built(recorder, ghost, chart, best);
     }
 

@@ -20,6 +20,8 @@ public class LapCounter : Behaviour
     /// <summary>Message banner; its text is enabled only while a message shows.</summary>
     public Text? CrossLine;
     public AudioClip? LastLapSound;
+    /// <summary>The results' music, made ready (off the frame) when the player starts the last lap; optional.</summary>
+    public MusicCue? resultsMusic;
     /// <summary>Time since the last camera change after the player's finish.</summary>
     public float timer;
     /// <summary>The race controller, the position tracker and the camera (set by the scene).</summary>
@@ -179,6 +181,7 @@ public class LapCounter : Behaviour
     {
         Banner("You are in last Lap");
         if (LastLapSound != null) _audio?.PlayOneShot(LastLapSound);
+        resultsMusic?.Prepare();
     }
 
     public void KnockOut(string CrossedCarIn) => Banner("Opponent:-" + CrossedCarIn + "-is Knockout");

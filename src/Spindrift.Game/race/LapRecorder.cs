@@ -33,8 +33,16 @@ public sealed class LapRecorder : Behaviour
     private bool _finishedBefore;
     // The first lap is timed (and its path recorded) from the GO, not from the start line.
     private bool _fromGo;
-    private readonly List<Vector3> _path = new(1024);
-    private readonly List<Quaternion> _headings = new(1024);
+    // The running lap's path. A new best lap's ghost keeps these buffers as they are (no copy on the
+    // lap's frame) and recording goes on in the spare pair; the buffers of a ghost of this race
+    // that a later best replaced become the spare again.
+    private const int PathCapacity = 1024;
+    private Vector3[] _path = new Vector3[PathCapacity];
+    private Quaternion[] _headings = new Quaternion[PathCapacity];
+    private int _pathCount;
+    private Vector3[]? _sparePath = new Vector3[PathCapacity];
+    private Quaternion[]? _spareHeadings = new Quaternion[PathCapacity];
+    private GhostTrack? _given;
     private bool _pathValid;
     private float _shownBest = -1f;
     private Vector3 _lastPosition;
@@ -79,7 +87,7 @@ public sealed class LapRecorder : Behaviour
             // The GO: lap one runs from here, off the grid, so the laps add up to the race's time.
             _fromGo = true;
             _lapStart = rules.ClockStartedAt;
-            _path.Clear(); _headings.Clear();
+            _pathCount = 0;
             _pathValid = true;
         }
         if (lap != _lastLap)
@@ -91,7 +99,7 @@ public sealed class LapRecorder : Behaviour
             if (!(startLine && _fromGo))
             {
                 _lapStart = now;
-                _path.Clear(); _headings.Clear();
+                _pathCount = 0;
                 _pathValid = true;
             }
         }
@@ -101,10 +109,58 @@ public sealed class LapRecorder : Behaviour
 
     private void Record(CarHandler player, float t)
     {
-        if (_path.Count >= GhostTrack.MaxSamples) { _pathValid = false; return; }
-        if (t + 1e-4f < _path.Count * GhostTrack.DefaultInterval) return;
-        _path.Add(player.transform.position);
-        _headings.Add(player.transform.rotation);
+        if (_pathCount >= GhostTrack.MaxSamples) { _pathValid = false; return; }
+        if (t + 1e-4f < _pathCount * GhostTrack.DefaultInterval) return;
+        AddSample(player);
+    }
+
+    private void AddSample(CarHandler player)
+    {
+        if (_pathCount == _path.Length)
+        {
+            // A lap longer than the buffers (100 s at the ghost's rate): they grow as a list would.
+            Array.Resize(ref _path, _path.Length * 2);
+            Array.Resize(ref _headings, _headings.Length * 2);
+        }
+        _path[_pathCount] = player.transform.position;
+        _headings[_pathCount] = player.transform.rotation;
+        _pathCount++;
+    }
+
+    /// <summary>The lap just run as a ghost, over the recording buffers, when it beats the course's best
+    /// (a slower lap's path is not needed, so nothing is made for it).</summary>
+    private GhostTrack? GhostOfLap(CarHandler? player, float seconds, BestLapStore store)
+    {
+        if (!RecordsGhost || !_pathValid || _pathCount <= 1) return null;
+        if (store.TryGetBest(courseId, Mode, out float best) && best <= seconds) return null;
+        if (player != null) AddSample(player);
+        return new GhostTrack(GhostTrack.DefaultInterval, _path, _headings, _pathCount);
+    }
+
+    /// <summary>The store kept <paramref name="ghost"/>, and with it the recording buffers. Recording goes on
+    /// in the buffers of this race's earlier ghost, which the new one replaced, or else in the spare pair.</summary>
+    private void HandedOver(GhostTrack ghost, BestLapStore store)
+    {
+        var previous = _given;
+        _given = ghost;
+        _pathCount = 0;
+        if (previous != null && !ReferenceEquals(store.Ghost(courseId), previous))
+        {
+            _path = previous.Positions;
+            _headings = previous.Rotations;
+        }
+        else if (_sparePath != null && _spareHeadings != null)
+        {
+            _path = _sparePath;
+            _headings = _spareHeadings;
+            _sparePath = null;
+            _spareHeadings = null;
+        }
+        else
+        {
+            _path = new Vector3[PathCapacity];
+            _headings = new Quaternion[PathCapacity];
+        }
     }
 
     private void FinishLap(float now)
@@ -113,13 +169,13 @@ public sealed class LapRecorder : Behaviour
         LapTimes.Add(seconds);
         var player = Player();
         Places.Add(player != null ? PlaceOf(player) : 0);
-        GhostTrack? ghost = null;
-        if (RecordsGhost && _pathValid && _path.Count > 1)
+        var store = BestLaps.Current;
+        var ghost = GhostOfLap(player, seconds, store);
+        if (store.Offer(courseId, Mode, seconds, ghost))
         {
-            if (player != null) { _path.Add(player.transform.position); _headings.Add(player.transform.rotation); }
-            ghost = new GhostTrack(GhostTrack.DefaultInterval, _path.ToArray(), _headings.ToArray());
+            NewBest = true;
+            if (ghost != null && ReferenceEquals(store.Ghost(courseId), ghost)) HandedOver(ghost, store);
         }
-        if (BestLaps.Current.Offer(courseId, Mode, seconds, ghost)) NewBest = true;
         RefreshLabel();
     }
 

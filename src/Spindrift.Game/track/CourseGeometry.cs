@@ -17,10 +17,18 @@ public sealed class CourseGeometry
     public readonly float Length;
     public readonly Vector2 Min, Max;
 
-    // Coarse buckets of sample indices for nearest-sample queries when the terrain is built.
+    // Coarse buckets of sample indices: a point is measured against the segments of its bucket.
     private readonly List<int>[] _buckets;
     private readonly int _bucketsX, _bucketsZ;
     private const float BucketSize = 24f;
+
+    // Each bucket split into Split x Split cells, each holding only those of its bucket's segments
+    // that can be the nearest for some point of the cell (in the bucket's order, so ties still go to
+    // the first): the answer is the bucket's, found among a handful of segments instead of dozens.
+    private const int Split = 2;
+    private const float CellSize = BucketSize / Split;
+    private readonly int[] _cellStart;
+    private readonly int[] _cellItems;
 
     public int Count => Points.Length;
 
@@ -96,6 +104,54 @@ public sealed class CourseGeometry
                 for (int bx = x0; bx <= x1; bx++)
                     _buckets[bz * _bucketsX + bx].Add(k);
         }
+        (_cellStart, _cellItems) = BuildCells();
+    }
+
+    private (int[] Start, int[] Items) BuildCells()
+    {
+        int cellsX = _bucketsX * Split;
+        var start = new int[cellsX * _bucketsZ * Split + 1];
+        var items = new List<int>();
+        float halfDiagonal = (CellSize * 0.5f + Margin) * 1.41422f;
+        for (int cz = 0; cz < _bucketsZ * Split; cz++)
+            for (int cx = 0; cx < cellsX; cx++)
+            {
+                int bx = cx / Split, sx = cx % Split, bz = cz / Split, sz = cz % Split;
+                var list = _buckets[bz * _bucketsX + bx];
+                start[cz * cellsX + cx] = items.Count;
+                if (list.Count == 0) continue;
+                // The cell, widened a little so that rounding at its edges cannot put a point outside it.
+                float x0 = Min.X - Reach + bx * BucketSize + sx * CellSize - Margin, x1 = x0 + CellSize + 2 * Margin;
+                float z0 = Min.Y - Reach + bz * BucketSize + sz * CellSize - Margin, z1 = z0 + CellSize + 2 * Margin;
+                var centre = new Vector2((x0 + x1) * 0.5f, (z0 + z1) * 0.5f);
+                // No point of the cell is farther than this from its nearest segment.
+                float bound = float.MaxValue;
+                for (int q = 0; q < list.Count; q++)
+                    bound = MathF.Min(bound, MathF.Sqrt(SegmentDistanceSquared(centre, list[q], out _, out _)) + halfDiagonal);
+                for (int q = 0; q < list.Count; q++)
+                {
+                    int k = list[q];
+                    var a = Points[k]; var b = Points[(k + 1) % Count];
+                    // The gap between the cell and the box round the segment: no point of the segment is nearer.
+                    float gx = MathF.Max(0f, MathF.Max(MathF.Min(a.X, b.X) - x1, x0 - MathF.Max(a.X, b.X)));
+                    float gz = MathF.Max(0f, MathF.Max(MathF.Min(a.Y, b.Y) - z1, z0 - MathF.Max(a.Y, b.Y)));
+                    if (MathF.Sqrt(gx * gx + gz * gz) <= bound + Margin) items.Add(k);
+                }
+            }
+        start[^1] = items.Count;
+        return (start, items.ToArray());
+    }
+
+    // Slack for rounding in the cells' bounds (metres).
+    private const float Margin = 0.05f;
+
+    private float SegmentDistanceSquared(Vector2 p, int k, out Vector2 c, out float t)
+    {
+        var a = Points[k]; var b = Points[(k + 1) % Count];
+        var ab = b - a;
+        t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        c = a + ab * t;
+        return Vector2.DistanceSquared(p, c);
     }
 
     /// <summary>How far from the channel a nearest-sample query still answers exactly.</summary>
@@ -141,25 +197,48 @@ public sealed class CourseGeometry
     /// <summary>The segment of the centre line nearest to <paramref name="p"/> (its first sample), or −1 when out of reach.</summary>
     private int Closest(Vector2 p, out Vector2 point, out float halfWidth)
     {
-        var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
         float best = float.MaxValue; halfWidth = 0; point = default;
         int nearest = -1;
-        for (int q = 0; q < list.Count; q++)
+        float fx = (p.X - (Min.X - Reach)) / BucketSize, fz = (p.Y - (Min.Y - Reach)) / BucketSize;
+        int bx = BucketX(p.X), bz = BucketZ(p.Y);
+        if (fx >= 0f && fz >= 0f && fx < _bucketsX && fz < _bucketsZ)
         {
-            int k = list[q];
-            var a = Points[k]; var b = Points[(k + 1) % Count];
-            var ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-            var c = a + ab * t;
-            float d = Vector2.DistanceSquared(p, c);
-            if (d < best)
-            {
-                best = d; point = c; nearest = k;
-                halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t;
-            }
+            int sx = Math.Clamp((int)((p.X - (Min.X - Reach + bx * BucketSize)) / CellSize), 0, Split - 1);
+            int sz = Math.Clamp((int)((p.Y - (Min.Y - Reach + bz * BucketSize)) / CellSize), 0, Split - 1);
+            int cell = (bz * Split + sz) * _bucketsX * Split + bx * Split + sx;
+            var items = _cellItems;
+            for (int q = _cellStart[cell], end = _cellStart[cell + 1]; q < end; q++)
+                Measure(p, items[q], ref best, ref point, ref halfWidth, ref nearest);
+            return nearest;
         }
+        // Off the grid (clamped to an edge bucket): its whole list.
+        var list = _buckets[bz * _bucketsX + bx];
+        for (int q = 0; q < list.Count; q++) Measure(p, list[q], ref best, ref point, ref halfWidth, ref nearest);
         return nearest;
     }
+
+    private void Measure(Vector2 p, int k, ref float best, ref Vector2 point, ref float halfWidth, ref int nearest)
+    {
+        float d = SegmentDistanceSquared(p, k, out var c, out float t);
+        if (d < best)
+        {
+            best = d; point = c; nearest = k;
+            halfWidth = HalfWidths[k] + (HalfWidths[(k + 1) % Count] - HalfWidths[k]) * t;
+        }
+    }
+
+    /// <summary>The nearest segment as every segment of the bucket would give it; for checking the cells.</summary>
+    internal int ClosestInBucket(Vector2 p, out Vector2 point, out float halfWidth)
+    {
+        float best = float.MaxValue; halfWidth = 0; point = default;
+        int nearest = -1;
+        var list = _buckets[BucketZ(p.Y) * _bucketsX + BucketX(p.X)];
+        for (int q = 0; q < list.Count; q++) Measure(p, list[q], ref best, ref point, ref halfWidth, ref nearest);
+        return nearest;
+    }
+
+    /// <summary>The nearest segment to <paramref name="p"/> (−1 out of reach), with the point on it and the half width there.</summary>
+    internal int ClosestSegment(Vector2 p, out Vector2 point, out float halfWidth) => Closest(p, out point, out halfWidth);
 
     /// <summary>Left (when facing along the loop) of a tangent on the water plane.</summary>
     public static Vector2 LeftOf(Vector2 tangent) => new(tangent.Y, -tangent.X);

@@ -83,6 +83,21 @@ public sealed class MusicCue : Behaviour
     /// (the results'): writing it is left out of the scene's build.</summary>
     public Func<AudioClip>? makeClip;
     public float fadeSeconds = MusicPlayer.DefaultFade;
+    private bool _prepared;
+
+    /// <summary>Has <see cref="makeClip"/> write the loop on a worker now, ahead of the first show, so that
+    /// frame does not write it. For a maker that keeps what it made (the show asks it again and gets the
+    /// same loop at once, or waits for the worker to finish it); a fault there is left for the show to meet.</summary>
+    public void Prepare()
+    {
+        if (_prepared || clip != null || makeClip == null) return;
+        _prepared = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static make =>
+        {
+            try { _ = make(); }
+            catch (Exception) { } // the show makes it again and reports any fault
+        }, makeClip, preferLocal: false);
+    }
 
     public override void OnEnable()
     {

@@ -42,6 +42,8 @@ public abstract class Component
     /// <summary>How many times one of this component's hooks threw.</summary>
     internal long FaultCount;
     internal ComponentHooks Hooks;
+    /// <summary>The contact hooks its kind overrides (a <c>ContactHooks</c> value), −1 until first asked.</summary>
+    internal int ContactHookBits = -1;
     internal FastList<Coroutine>? Coroutines;
 
     /// <summary>True once destroyed (or its object destroyed); references stay but the component is dead.</summary>

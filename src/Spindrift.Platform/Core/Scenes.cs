@@ -87,15 +87,32 @@ public sealed class EngineServices
 {
     private readonly Dictionary<Type, object> _byType = new();
     private readonly FastList<IFrameService> _frame = new(8);
+    // The same services by a number each kind is given once per process: Get runs many times a
+    // frame (settings, the render world, input), and an array read is cheaper than hashing a type.
+    private object?[] _bySlot = new object?[32];
+    private static int s_slots;
+
+    private static class Slot<T> where T : class
+    {
+        public static readonly int Index = Interlocked.Increment(ref s_slots) - 1;
+    }
 
     public void Set<T>(T service) where T : class
     {
         if (_byType.TryGetValue(typeof(T), out var old) && old is IFrameService of) _frame.Remove(of);
         _byType[typeof(T)] = service;
+        int slot = Slot<T>.Index;
+        if (slot >= _bySlot.Length) Array.Resize(ref _bySlot, Math.Max(slot + 1, _bySlot.Length * 2));
+        _bySlot[slot] = service;
         if (service is IFrameService fs) _frame.Add(fs);
     }
 
-    public T? Get<T>() where T : class => _byType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? Get<T>() where T : class
+    {
+        int slot = Slot<T>.Index;
+        var slots = _bySlot;
+        return slot < slots.Length ? (T?)slots[slot] : null;
+    }
 
     public T GetOrAdd<T>(Func<T> create) where T : class
     {

@@ -104,19 +104,22 @@ internal static partial class AtomicFile
 
     /// <summary>Writes <paramref name="text"/> to <paramref name="path"/> through a synced temporary file.
     /// A write that fails removes its temporary file before the exception goes on.</summary>
-    public static void Write(string path, string text)
+    public static void Write(string path, string text) => Write(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/> through a synced temporary file.
+    /// A write that fails removes its temporary file before the exception goes on.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         string? dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         string tmp = path + TempSuffix;
         if (KindOf(tmp) == PathKind.Directory && MoveAside(tmp, ".stray-") == null)
             throw new IOException($"'{tmp}' is a folder and could not be moved out of the way.");
-        byte[] bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
-                fs.Write(bytes, 0, bytes.Length);
+                fs.Write(bytes);
                 fs.Flush(true);
             }
             File.Move(tmp, path, overwrite: true);

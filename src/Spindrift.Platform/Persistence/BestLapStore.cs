@@ -16,19 +16,29 @@ public sealed class GhostTrack
     public const int MaxSamples = 6000;
 
     public float Interval { get; }
+    /// <summary>The samples' positions: the first <see cref="Count"/> entries are the lap (a recorder may hand over longer buffers).</summary>
     public Vector3[] Positions { get; }
+    /// <summary>The samples' headings, as many as the positions.</summary>
     public Quaternion[] Rotations { get; }
 
-    public GhostTrack(float interval, Vector3[] positions, Quaternion[] rotations)
+    public GhostTrack(float interval, Vector3[] positions, Quaternion[] rotations) : this(interval, positions, OnePerPosition(positions, rotations), positions.Length) { }
+
+    private static Quaternion[] OnePerPosition(Vector3[] positions, Quaternion[] rotations) =>
+        positions.Length == rotations.Length ? rotations : throw new ArgumentException("A ghost needs one heading per position.");
+
+    /// <summary>A ghost of the first <paramref name="count"/> samples of the arrays, which it keeps
+    /// (a recorder hands over its buffers instead of copying them).</summary>
+    public GhostTrack(float interval, Vector3[] positions, Quaternion[] rotations, int count)
     {
         if (!(interval > 0f) || !float.IsFinite(interval)) throw new ArgumentOutOfRangeException(nameof(interval));
-        if (positions.Length != rotations.Length) throw new ArgumentException("A ghost needs one heading per position.");
+        if (count < 0 || count > positions.Length || count > rotations.Length) throw new ArgumentOutOfRangeException(nameof(count), "A ghost needs one heading per position.");
         Interval = interval;
         Positions = positions;
         Rotations = rotations;
+        Count = count;
     }
 
-    public int Count => Positions.Length;
+    public int Count { get; }
     /// <summary>Seconds from the first to the last sample.</summary>
     public float Duration => Count > 1 ? (Count - 1) * Interval : 0f;
 
@@ -46,20 +56,22 @@ public sealed class GhostTrack
         return true;
     }
 
-    /// <summary>Packed as little-endian floats (x y z, qx qy qz qw per sample), base64.</summary>
-    internal string Encode()
+    /// <summary>Bytes of one sample when packed.</summary>
+    internal const int PackedSample = 28;
+
+    /// <summary>Packs <paramref name="count"/> samples from <paramref name="first"/> on (x y z, qx qy qz qw,
+    /// little-endian floats) into the start of <paramref name="span"/>.</summary>
+    internal void Pack(Span<byte> span, int first, int count)
     {
-        var bytes = new byte[Count * 7 * 4];
-        var span = bytes.AsSpan();
-        for (int i = 0; i < Count; i++)
+        for (int n = 0; n < count; n++)
         {
+            int i = first + n;
             var p = Positions[i]; var q = Rotations[i];
-            int o = i * 28;
+            int o = n * PackedSample;
             BitConverter.TryWriteBytes(span[o..], p.X); BitConverter.TryWriteBytes(span[(o + 4)..], p.Y); BitConverter.TryWriteBytes(span[(o + 8)..], p.Z);
             BitConverter.TryWriteBytes(span[(o + 12)..], q.X); BitConverter.TryWriteBytes(span[(o + 16)..], q.Y);
             BitConverter.TryWriteBytes(span[(o + 20)..], q.Z); BitConverter.TryWriteBytes(span[(o + 24)..], q.W);
         }
-        return Convert.ToBase64String(bytes);
     }
 
     internal static GhostTrack? Decode(float interval, string data)
@@ -102,6 +114,18 @@ public sealed class BestLapStore
     private readonly Dictionary<string, GhostTrack> _ghosts = new(StringComparer.Ordinal);
     private DebugLog? _log;
 
+    // Kept from save to save, so a new best lap (saved during the race) makes no garbage: the file
+    // is written into one buffer sized when the store is loaded, the entries sorted in reused lists,
+    // and each ghost packed a few samples at a time into one small array and written as base64 from it.
+    private System.Buffers.ArrayBufferWriter<byte> _file = new();
+    private Utf8JsonWriter? _writer;
+    private readonly List<KeyValuePair<string, float>> _sortedLaps = new();
+    private readonly List<KeyValuePair<string, GhostTrack>> _sortedGhosts = new();
+    // A whole number of samples and of base64's three-byte groups, so the chunks join seamlessly.
+    private readonly byte[] _packed = new byte[GhostTrack.PackedSample * 3 * 32];
+    private static readonly Comparison<KeyValuePair<string, float>> ByLapKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+    private static readonly Comparison<KeyValuePair<string, GhostTrack>> ByGhostKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
     public string? FilePath { get; private set; }
 
     /// <summary>Bumped by every new best, so a label can ask again only when something changed.</summary>
@@ -137,6 +161,7 @@ public sealed class BestLapStore
         if (dataDir == null) return store;
         string path = Path.Combine(dataDir, FileName);
         store.FilePath = path;
+        store.SizeBufferFor(path);
         try
         {
             var outcome = AtomicFile.ReadJsonObject(path, "best-lap file", log, out var doc, out _);
@@ -267,35 +292,71 @@ public sealed class BestLapStore
     public void Save()
     {
         if (FilePath == null) return;
-        try { AtomicFile.Write(FilePath, Serialize()); }
+        try { AtomicFile.Write(FilePath, SerializeToBuffer()); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             _log?.Error($"The best laps could not be saved to {FilePath}: {ex.Message}");
         }
     }
 
-    internal string Serialize()
+    /// <summary>Gives the save buffer room for the file as it stands and a few more ghosts, and makes the
+    /// writer, so that the saves of a race's new best laps allocate next to nothing on the lap's frame.</summary>
+    private void SizeBufferFor(string path)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        long length = 0;
+        try { if (File.Exists(path)) length = new FileInfo(path).Length; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _file = new System.Buffers.ArrayBufferWriter<byte>((int)Math.Min(length, 4 << 20) + SaveHeadroom);
+        _writer = null;
+        // A first pass makes the writer and what it needs the first time (its escaping tables).
+        SerializeToBuffer();
+    }
+
+    /// <summary>Room beyond the file's size in the save buffer: two ghosts of 100 s laps.</summary>
+    private const int SaveHeadroom = 2 * 1000 * GhostTrack.PackedSample * 4 / 3 + 4096;
+
+    internal string Serialize() => Encoding.UTF8.GetString(SerializeToBuffer());
+
+    /// <summary>The file's text as UTF-8, in the store's reused buffer (valid until the next save).</summary>
+    private ReadOnlySpan<byte> SerializeToBuffer()
+    {
+        _file.ResetWrittenCount();
+        if (_writer == null) _writer = new Utf8JsonWriter(_file, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        else _writer.Reset(_file);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("laps");
+        _sortedLaps.Clear();
+        foreach (var p in _best) _sortedLaps.Add(p);
+        _sortedLaps.Sort(ByLapKey);
+        foreach (var (k, v) in _sortedLaps) w.WriteNumber(k, v);
+        w.WriteEndObject();
+        w.WriteStartObject("ghosts");
+        _sortedGhosts.Clear();
+        foreach (var p in _ghosts) _sortedGhosts.Add(p);
+        _sortedGhosts.Sort(ByGhostKey);
+        foreach (var (k, g) in _sortedGhosts)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("laps");
-            foreach (var (k, v) in _best.OrderBy(p => p.Key, StringComparer.Ordinal)) w.WriteNumber(k, v);
-            w.WriteEndObject();
-            w.WriteStartObject("ghosts");
-            foreach (var (k, g) in _ghosts.OrderBy(p => p.Key, StringComparer.Ordinal))
+            w.WriteStartObject(k);
+            w.WriteNumber("interval", g.Interval);
+            w.WritePropertyName("samples");
+            const int perChunk = 3 * 32;
+            for (int first = 0; ; first += perChunk)
             {
-                w.WriteStartObject(k);
-                w.WriteNumber("interval", g.Interval);
-                w.WriteString("samples", g.Encode());
-                w.WriteEndObject();
+                int n = Math.Min(perChunk, g.Count - first);
+                g.Pack(_packed, first, n);
+                bool last = first + n >= g.Count;
+                w.WriteBase64StringSegment(_packed.AsSpan(0, n * GhostTrack.PackedSample), last);
+                if (last) break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _sortedGhosts.Clear();
+        return _file.WrittenSpan;
     }
 }
 

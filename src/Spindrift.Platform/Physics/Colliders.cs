@@ -38,6 +38,8 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? RayShape;
     internal JVector RayCentre;
     internal float RayRadius;
+    /// <summary>How far <see cref="RayCentre"/> lies from the body's origin, however it is turned.</summary>
+    internal float RayLead;
 
     /// <summary>The rigid body this collider moves with (its own object's or the nearest parent's).</summary>
     public Rigidbody? attachedRigidbody

@@ -262,7 +262,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < go.ComponentCount; i++)
         {
             var comp = go.GetComponentAt(i);
-            if ((ContactHookTable.For(comp.GetType()) & hook) == 0 || !comp.isActiveAndEnabled) continue;
+            int bits = comp.ContactHookBits;
+            if (bits < 0) comp.ContactHookBits = bits = (int)ContactHookTable.For(comp.GetType());
+            if ((bits & (int)hook) == 0 || !comp.isActiveAndEnabled) continue;
             try
             {
                 switch (hook)

@@ -54,9 +54,9 @@ internal sealed class TriggerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseF
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
+        var ca = OwnerOf(proxyA);
+        var cb = OwnerOf(proxyB);
+        if (ca == null || cb == null) return true;
         if (ca == cb || ca.World != world || cb.World != world) return false;
         if (ca.Owner != null && ca.Owner == cb.Owner) return false;
         if (!world.Collides(ca, cb)) return false;
@@ -71,6 +71,17 @@ internal sealed class TriggerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseF
             world.RecordTrigger(ca, cb);
         return false;
     }
+
+    /// <summary>The collider a shape stands for (null for a shape that is not ours). The two sealed kinds are
+    /// tried first: a cast to a sealed class is one comparison, an interface check a search.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Collider? OwnerOf(IDynamicTreeProxy proxy) => proxy switch
+    {
+        ColliderShape s => s.Owner,
+        ColliderTriangle t => t.Owner,
+        IColliderShape c => c.Owner,
+        _ => null,
+    };
 }
 
 /// <summary>

@@ -55,11 +55,30 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
         _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
+        _world.DynamicTree.Filter = TreeFilter;
         PairTable.Fit(_world);
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
         PrewarmContactPools();
+    }
+
+    /// <summary>
+    /// Which pairs of overlapping shapes the broad phase keeps at all: not two shapes of one body (the
+    /// library's own rule), and not two static colliders, which never touch anything (a trigger reports
+    /// only with a rigid body on one side, and nothing pushes a static collider). The course's static
+    /// volumes overlap one another all round the course; left in, each such pair was looked at every step.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+        {
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
+            if (ba == bb) return false;
+            return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
+        }
+        return true;
     }
 
     /// <summary>
@@ -96,6 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        _poseVersion++;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
     }
@@ -119,6 +139,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var q = t.rotation;
             body.Position = (t.position + Vector3.Transform(rb.Com, q)).J();
             body.Orientation = q.J();
+            _poseVersion++;
             rb.SyncedVersion = t.Version;
             if (rb.isKinematic) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; }
         }
@@ -237,6 +258,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Position = t.position.J();
             body.Orientation = t.rotation.J();
             c.BuiltVersion = t.Version;
+            _poseVersion++;
         }
     }
 
@@ -255,6 +277,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.AffectedByGravity = false;
         body.Position = t.position.J();
         body.Orientation = t.rotation.J();
+        _poseVersion++;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.isKinematic)
         {
@@ -362,6 +385,7 @@ public sealed partial class PhysicsWorld : IDisposable
         var q = t.rotation;
         rb.Body.Position = (t.position + Vector3.Transform(rb.Com, q)).J();
         rb.Body.Orientation = q.J();
+        _poseVersion++;
         rb.SyncedVersion = t.Version;
     }
 
@@ -462,6 +486,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Tag = c;
         body.Position = t.position.J();
         body.Orientation = t.rotation.J();
+        _poseVersion++;
         body.MotionType = MotionType.Static;
         body.Friction = Math.Clamp(c.friction, 0f, 10f);
         body.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
@@ -564,6 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         body.Position = (rootPos + Vector3.Transform(bodyCom, rootRot)).J();
         body.Orientation = rootRot.J();
+        _poseVersion++;
         rb.SyncedVersion = root.Version;
         if (anySolid)
         {
@@ -672,6 +698,14 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly FastList<Collider>?[] _sets = new FastList<Collider>?[LayerSets];
     private readonly bool[] _setMany = new bool[LayerSets];
     private int _collidersVersion, _nextSet;
+    // Per list, where each of its one-shape colliders' bodies stood when last read (x y z) and the reach
+    // round that point that holds the shape however it is turned (w; infinite for the others): read
+    // again when any body moved, which is once a step, not once a ray. The AI's rays for other boats
+    // pass most boats by on this alone, without reading the boat's body.
+    private readonly Vector4[]?[] _setPoses = new Vector4[]?[LayerSets];
+    private readonly int[] _setPoseVersion = [-1, -1, -1, -1];
+    private int _poseVersion;
+    private int _fewSlot;
 
     /// <summary>The colliders on the layers of <paramref name="mask"/> when they are few, else null (the tree is walked).</summary>
     private FastList<Collider>? FewOnLayers(int mask)
@@ -701,7 +735,9 @@ public sealed partial class PhysicsWorld : IDisposable
             _setMany[slot] = many;
             _setVersion[slot] = _collidersVersion;
             _setLayers[slot] = GameObject.LayersVersion;
+            _setPoseVersion[slot] = -1;
         }
+        _fewSlot = slot;
         if (_setMany[slot]) return null;
         var few = _sets[slot]!;
         // A mesh collider's triangles are left to the tree.
@@ -718,8 +754,18 @@ public sealed partial class PhysicsWorld : IDisposable
         float best = maxLambda;
         Collider? bestCollider = null;
         JVector bestNormal = default;
+        var poses = PosesOf(_fewSlot, few);
         for (int i = 0; i < few.Count; i++)
         {
+            // The first test of MayHit, from where the body stood: a collider it passes by is passed by here.
+            var at = poses[i];
+            if (at.W < float.PositiveInfinity)
+            {
+                var origin0 = new JVector(at.X, at.Y, at.Z);
+                float t0 = Math.Clamp(JVector.Dot(origin0 - o, d), 0f, best);
+                var off0 = o + d * t0 - origin0;
+                if (off0.LengthSquared() > at.W * at.W) continue;
+            }
             var c = few[i];
             if (c.World != this || (c.BuiltTrigger && !_rayHitsTriggers)) continue;
             var shapes = c.Shapes;
@@ -744,22 +790,55 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
+    /// <summary>The bodies' places and reaches of the colliders of list <paramref name="slot"/>, read again when any body has moved.</summary>
+    private Vector4[] PosesOf(int slot, FastList<Collider> few)
+    {
+        var poses = _setPoses[slot];
+        if (poses == null || poses.Length < few.Count) poses = _setPoses[slot] = new Vector4[Math.Max(few.Count, FewColliders)];
+        if (_setPoseVersion[slot] == _poseVersion) return poses;
+        for (int i = 0; i < few.Count; i++)
+        {
+            var c = few[i];
+            var shapes = c.Shapes;
+            var body = shapes.Count == 1 ? shapes[0].RigidBody : null;
+            if (body == null) { poses[i] = new Vector4(0f, 0f, 0f, float.PositiveInfinity); continue; }
+            var shape = shapes[0];
+            Reach(c, shape);
+            var p = body.Position;
+            poses[i] = new Vector4(p.X, p.Y, p.Z, c.RayRadius * 1.001f + 1e-3f + c.RayLead * 1.001f + 1e-3f);
+        }
+        _setPoseVersion[slot] = _poseVersion;
+        return poses;
+    }
+
+    /// <summary>The sphere round a collider's shape in its body's frame, worked out again when the shape is new.</summary>
+    private static void Reach(Collider c, RigidBodyShape shape)
+    {
+        if (ReferenceEquals(c.RayShape, shape)) return;
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        c.RayShape = shape;
+        c.RayCentre = (box.Min + box.Max) * 0.5f;
+        c.RayRadius = (box.Max - box.Min).Length() * 0.5f;
+        c.RayLead = c.RayCentre.Length();
+    }
+
     /// <summary>False when the ray passes wide of a sphere round the shape where its body is now
     /// (the shape's own ray test, a search over its outline, is then not needed).</summary>
     private static bool MayHit(Collider c, RigidBodyShape shape, Jitter2.Dynamics.RigidBody body, in JVector o, in JVector d, float reach)
     {
-        if (!ReferenceEquals(c.RayShape, shape))
-        {
-            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            c.RayShape = shape;
-            c.RayCentre = (box.Min + box.Max) * 0.5f;
-            c.RayRadius = (box.Max - box.Min).Length() * 0.5f;
-        }
-        var centre = body.Position + JVector.Transform(c.RayCentre, body.Orientation);
+        Reach(c, shape);
+        float r = c.RayRadius * 1.001f + 1e-3f;
+        // First against a sphere round the body's origin that holds the shape's sphere however the body
+        // is turned: most shapes a ray looks at are far off, and this needs no turning of the centre.
+        var origin = body.Position;
+        float t0 = Math.Clamp(JVector.Dot(origin - o, d), 0f, reach);
+        var off0 = o + d * t0 - origin;
+        float r0 = r + c.RayLead * 1.001f + 1e-3f;
+        if (off0.LengthSquared() > r0 * r0) return false;
+        var centre = origin + JVector.Transform(c.RayCentre, body.Orientation);
         var toCentre = centre - o;
         float t = Math.Clamp(JVector.Dot(toCentre, d), 0f, reach);
         var off = o + d * t - centre;
-        float r = c.RayRadius * 1.001f + 1e-3f;
         return off.LengthSquared() <= r * r;
     }
 
