@@ -88,7 +88,7 @@ public static class RaceScene
     {
         var hud = RaceHud.Build(racers, racers, setup.Title, new RaceButtons
         {
-            Pause = gp.pause, Resume = gp.Resume, Restart = gp.restart, Menu = gp.Menubutton,
+            Pause = gp.Pause, Resume = gp.Resume, Restart = gp.Restart, Menu = gp.BackToMenu,
             Continue = gp.ContinueGame, RewardVideo = gp.RewardVideo,
         });
         var controls = OnScreenControls.Build(hud.ControlsRoot.transform, Sprites.SteeringWheel, Sprites.ArrowLeft, Sprites.ArrowRight,

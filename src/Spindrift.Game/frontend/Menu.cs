@@ -32,7 +32,7 @@ public class Menu : Behaviour
     public Scrollbar? BarSlide;
     public Image?[] Laps = [];
     public GameObject?[] LevelsScreen = [];
-    public GameObject?[] picSelect = [];
+    public GameObject?[] PictureMarks = [];
     public GameObject? ImageBox;
     public AudioClip? ButtonSound, EquipSound, BackSound;
     public GameObject?[] SocialMedia = [];
@@ -47,10 +47,10 @@ public class Menu : Behaviour
     public Text? LockReasonText;
     public string[] CircuitLevels = [], KnockOutLevels = [], TimeIntervalLevels = [], PoliceChaseLevels = [];
     public GameObject?[] Gobutton = [];
-    public GameObject? GObuttonMode;
+    public GameObject? ModeGoButton;
     public GameObject?[] ModesLock = [];
     public GameObject? NotEnoughCash;
-    public Text? purchaseMode;
+    public Text? ModePriceLabel;
     public GameObject? purchasePanelMode;
     public GameObject? NoVideo;
 
@@ -99,7 +99,7 @@ public class Menu : Behaviour
                 if (Prefs.GetInt(PrefKeys.Mode(n)) == 1)
                 {
                     Modes[n]?.SetActive(true);
-                    SetInteractable(GObuttonMode, true);
+                    SetInteractable(ModeGoButton, true);
                     purchasePanelMode?.SetActive(false);
                     At(ModesLock, n)?.SetActive(false);
                 }
@@ -107,8 +107,8 @@ public class Menu : Behaviour
                 {
                     purchasePanelMode?.SetActive(true);
                     At(ModesLock, n)?.SetActive(true);
-                    if (purchaseMode != null && PriceText(n) is { } price) purchaseMode.text = price;
-                    SetInteractable(GObuttonMode, false);
+                    if (ModePriceLabel != null && PriceText(n) is { } price) ModePriceLabel.text = price;
+                    SetInteractable(ModeGoButton, false);
                 }
                 At(ModesCarHave, n)?.SetActive(true);
                 At(LevelsScreen, n)?.SetActive(true);
@@ -144,7 +144,7 @@ public class Menu : Behaviour
         }
 
         int pic = Prefs.GetInt(PrefKeys.SelectImage);
-        for (int i = 0; i < picSelect.Length; i++) picSelect[i]?.SetActive(pic == i);
+        for (int i = 0; i < PictureMarks.Length; i++) PictureMarks[i]?.SetActive(pic == i);
         for (int i = 0; i < SocialMedia.Length; i++) SocialMedia[i]?.SetActive(countSocialMedia == i);
     }
 

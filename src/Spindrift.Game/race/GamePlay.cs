@@ -296,7 +296,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
 
     // ------------------------------------------------------------------ buttons
 
-    public void pause()
+    public void Pause()
     {
         SetShown(pauseScreen, true);
         Paused = true;
@@ -316,14 +316,15 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         Time.timeScale = 1f;
     }
 
-    public void restart()
+    public void Restart()
     {
         // The reloaded scene starts over: its Start puts the time scale and the volume back to 1.
         Scenes.LoadScene(Scenes.activeSceneIndex);
         PlayButtonSound();
     }
 
-    public void Menubutton()
+    /// <summary>The MENU button (once <c>Menubutton</c>): the loading screen, normal time, and back through the splash to the menu.</summary>
+    public void BackToMenu()
     {
         SetShown(loadingScreen, true);
         Time.timeScale = 1f;
@@ -331,7 +332,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         PlayButtonSound();
     }
 
-    public void ContinueGame() => Menubutton();
+    public void ContinueGame() => BackToMenu();
 
     /// <summary>Asks for a rewarded video and returns at once; the advertising wrapper pays for it.</summary>
     public void RewardVideo()

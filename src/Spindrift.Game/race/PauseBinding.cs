@@ -27,13 +27,13 @@ public sealed class PauseBinding : Behaviour
         bool paused = gp.Paused;
         if (lostFocus && !paused && GameSettings.For(engine).PauseOnFocusLoss)
         {
-            gp.pause();
+            gp.Pause();
             return;
         }
         if (settings != null && settings.IsOpen) return;
         var actions = PlayerActions.Of(engine);
         if (!actions.Pressed(GameAction.Pause) || actions.Pressed(GameAction.MenuBack)) return;
         if (paused) gp.Resume();
-        else gp.pause();
+        else gp.Pause();
     }
 }

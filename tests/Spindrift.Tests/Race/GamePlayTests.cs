@@ -207,7 +207,7 @@ public class GamePlayTests
         f.Release();
         f.Finish(0);
         f.Frames(10);
-        f.Press(g => g.restart());
+        f.Press(g => g.Restart());
         f.Frames(1);
         Assert.False(GamePlay.RaceFinished);
         f.Release();
@@ -331,7 +331,7 @@ public class GamePlayTests
     {
         using var f = new RaceFixture().Load(2);
         f.Release();
-        f.Game.pause();
+        f.Game.Pause();
         Assert.True(f.Game.Paused);
         Assert.True(f.Shown("Pause"));
         Assert.False(f.Shown("RaceUi0"));
@@ -358,7 +358,7 @@ public class GamePlayTests
     {
         using var f = new RaceFixture().Load(2);
         f.Frames(20);
-        f.Game.pause();
+        f.Game.Pause();
         f.Frames(100);
         Assert.Equal(20 * RaceFixture.Step, GamePlay.countStart);
         Assert.All(f.Game.Racers, r => Assert.False(r.enabled));
@@ -373,10 +373,10 @@ public class GamePlayTests
     {
         using var f = new RaceFixture().Load(2);
         f.Release();
-        f.Press(g => g.pause());
+        f.Press(g => g.Pause());
         bool loadingShown = false;
         float scale = 0f;
-        f.Press(g => { g.Menubutton(); loadingShown = g.loadingScreen!.activeSelf; scale = Time.timeScale; });
+        f.Press(g => { g.BackToMenu(); loadingShown = g.loadingScreen!.activeSelf; scale = Time.timeScale; });
         Assert.True(loadingShown);
         Assert.Equal(1f, scale);
         Assert.Equal(SceneIndex.Splash, f.Engine.ActiveSceneIndex);
@@ -389,9 +389,9 @@ public class GamePlayTests
     {
         using var f = new RaceFixture().Load(3);
         f.Release();
-        f.Press(g => g.pause());
+        f.Press(g => g.Pause());
         var before = f.Game;
-        f.Press(g => g.restart()); // the reload happens at the end of this frame
+        f.Press(g => g.Restart()); // the reload happens at the end of this frame
         Assert.Equal(3, f.Engine.ActiveSceneIndex);
         Assert.NotSame(before, f.Game);
         Assert.Equal(0f, Time.timeScale);
@@ -419,16 +419,16 @@ public class GamePlayTests
             int action = random.Next(4);
             switch (action)
             {
-                case 0: f.Press(g => g.pause()); Assert.Equal(0f, Time.timeScale); break;
+                case 0: f.Press(g => g.Pause()); Assert.Equal(0f, Time.timeScale); break;
                 case 1: f.Press(g => g.Resume()); Assert.Equal(1f, Time.timeScale); break;
                 case 2:
-                    f.Press(g => g.restart());
+                    f.Press(g => g.Restart());
                     f.Frames(1);
                     Assert.Equal(1f, Time.timeScale);
                     Assert.False(f.Game.Paused);
                     break;
                 default:
-                    f.Press(g => g.Menubutton());
+                    f.Press(g => g.BackToMenu());
                     Assert.Equal(SceneIndex.Splash, f.Engine.ActiveSceneIndex);
                     Assert.Equal(1f, Time.timeScale);
                     f.Load(2);
@@ -481,7 +481,7 @@ public class GamePlaySteadyStateTests
         f.Release();
         f.Finish(3);
         f.Frames(40); // paid, count-up over
-        f.Press(g => g.pause()); // the clock stands, everything else runs every frame
+        f.Press(g => g.Pause()); // the clock stands, everything else runs every frame
         f.Frames(5);
         Assert.Equal(0, SteadyAllocation.Least(_ => f.Frames(100)));
     }

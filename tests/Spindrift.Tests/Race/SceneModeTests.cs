@@ -91,7 +91,7 @@ public class SceneModeTests(ITestOutputHelper output)
 
         // A restart races under the same rules; the same scene chosen without a mode races under its own,
         // and so does the scene loaded after any other (the menus picking it).
-        gp.restart();
+        gp.Restart();
         engine.Tick(0f);
         engine.Tick(0f);
         Assert.Equal(mode, engine.FindObjectOfType<GamePlay>()!.rules!.Mode);

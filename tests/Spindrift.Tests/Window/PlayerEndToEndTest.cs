@@ -65,7 +65,7 @@ public partial class PlayerEndToEndTest(ITestOutputHelper output)
         panel.ShowPage(page);
     };
 
-    private static Action<Engine> Paused => e => e.FindObjectOfType<Spindrift.Game.GamePlay>()!.pause();
+    private static Action<Engine> Paused => e => e.FindObjectOfType<Spindrift.Game.GamePlay>()!.Pause();
 
     private const uint F12 = 0xffc9, LeftShift = 0xffe1;
 

@@ -17,8 +17,8 @@ public static class RaceOverPanel
         var stats = panel.Label("RaceOverStats", "", Place.At(Ui.Top, 0, -112, 560, 150), theme.Body.Sized(27));
         panel.Label("RaceOverNote", "No prize in this mode", Place.At(Ui.Bottom, 0, 112, 560, 32), theme.Small.Sized(20));
         var bar = panel.Group("RaceOverBar", Place.At(Ui.Bottom, 0, 26, 500, 74)).Row(28);
-        var menu = bar.Button("RaceOverMenuButton", "MENU", gp.Menubutton, Place.Sized(210, 70), theme.Primary.WithSize(28)).AsBack();
-        bar.Button("RaceOverRestartButton", "RESTART", gp.restart, Place.Sized(210, 70), theme.Secondary.WithSize(28));
+        var menu = bar.Button("RaceOverMenuButton", "MENU", gp.BackToMenu, Place.Sized(210, 70), theme.Primary.WithSize(28)).AsBack();
+        bar.Button("RaceOverRestartButton", "RESTART", gp.Restart, Place.Sized(210, 70), theme.Secondary.WithSize(28));
         panel.Object.AddComponent<SelectOnShow>(f => f.target = menu);
         panel.Object.SetActive(false);
         gp.RaceOverPanel = panel.Object;

@@ -23,7 +23,7 @@ internal static class FirstRunScreen
             bn.Image("AvatarPicture" + I(i), Sprites.Avatar(i), Place.Fill(6));
             marks[i] = mark.Object;
         }
-        menu.picSelect = marks;
+        menu.PictureMarks = marks;
         var playName = firstBox.Button("PlayNameButton", "SET SAIL", menu.PlayName, Place.At(Ui.Bottom, 0, 34, 360, 80), theme.Primary.WithSize(36), Sprites.Play);
         screens[2]!.GetComponent<FocusScope>()!.firstFocus = playName;
     }

@@ -38,15 +38,15 @@ internal static class ModeScreen
         modes.Button("ModeNext", "", menu.RightMode, Place.Center(84, 84, 390, -10), theme.Secondary, Sprites.ArrowRight);
         var buyPanel = modes.Panel("ModePurchasePanel", Place.Center(440, 60, 0, -215), theme.Ink, 16, edge: false);
         buyPanel.Image("ModePriceIcon", Sprites.Coin, Place.At(Ui.Left, 14, 0, 36, 36));
-        menu.purchaseMode = buyPanel.Label("ModePrice", "", Place.At(Ui.Left, 56, 0, 140, 44), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleLeft));
+        menu.ModePriceLabel = buyPanel.Label("ModePrice", "", Place.At(Ui.Left, 56, 0, 140, 44), theme.Gold.Sized(30).Aligned(TextAnchor.MiddleLeft));
         var buy = buyPanel.Button("ModeBuy", "UNLOCK", menu.ModePurchase, Place.At(Ui.Right, -8, 0, 190, 46), theme.Primary.WithSize(24));
-        var price = menu.purchaseMode;
+        var price = menu.ModePriceLabel;
         buyPanel.Object.AddComponent<PriceGate>(g => { g.button = buy; g.price = price; g.costOf = static () => Menu.PriceOf(Menu.counterMode); });
         menu.purchasePanelMode = buyPanel.Object;
         var modeBar = modes.Group("ModeBar", Place.At(Ui.Bottom, 0, 30, 640, 80)).Row(24);
         modeBar.Button("ModeBack", "BACK", () => menu.OnClickScreen(0), Place.Sized(220, 72), theme.Quiet).AsBack();
         var modeGo = modeBar.Button("ModeGo", "NEXT", () => menu.OnClickScreen(4), Place.Sized(300, 76), theme.Primary.WithSize(34), Sprites.ArrowRight);
-        menu.GObuttonMode = modeGo.gameObject;
+        menu.ModeGoButton = modeGo.gameObject;
         screens[3]!.GetComponent<FocusScope>()!.firstFocus = modeGo;
         return coins;
     }
