@@ -218,6 +218,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
         var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames, _ui) : null;
+        long lastStart = 0;
         while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
@@ -229,8 +230,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
                 _screenshotTarget = _options.ScreenshotPath;
             }
             bench?.BeginFrame();
+            // The frame's length from our own clock: a frame that shows nothing new is not
+            // presented, and Raylib's frame time only moves at a present.
+            long now = Stopwatch.GetTimestamp();
+            float delta = lastStart == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastStart, now).TotalSeconds;
+            lastStart = now;
             _frameWatch.Restart();
-            _engine.Tick(GetFrameTime());
+            _engine.Tick(delta);
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
             // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
@@ -242,6 +248,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
         if (WindowHost.CloseSeen) _engine.Log.Info("The window was closed; saving and closing.");
+        _engine.Log.Trace($"Window frames: {_drawnFrames}, of which {KeptFrames} showed nothing new and were not presented");
         bench?.Report(_options.BenchOutput ?? Console.Out, _firstFrameMs, _shownMs, _levelChanges);
         return 0;
     }
@@ -313,6 +320,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
+    private bool _minimisedShown;
+    private long _drawnFrames;
+
+    /// <summary>Frames that were not presented, as they had nothing new to show.</summary>
+    public long KeptFrames { get; private set; }
+
     public void PollInput(Engine engine)
     {
         RaylibInput.Poll(engine);
@@ -330,16 +343,35 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         int w = GetRenderWidth(), h = GetRenderHeight();
         PassTimes.Mark(FramePass.Game);
         BeginDrawing();
-        if (_wasMinimised) ClearBackground(RL.Color.Black);
+        _drawnFrames++;
+        bool present = true;
+        if (_wasMinimised)
+        {
+            // Nothing of a minimised window shows: one black frame, then none until it is back.
+            present = !_minimisedShown || _screenshotDue;
+            if (present) ClearBackground(RL.Color.Black);
+            _minimisedShown = true;
+            _renderer.ForgetPresented();
+        }
         else
         {
+            _minimisedShown = false;
             // The interface first, into its own layer (when it changed), so the view's last pass can lay it over.
             _ui.Update(engine, GetScreenWidth(), GetScreenHeight());
             PassTimes.Mark(FramePass.Interface);
-            _renderer.Draw(engine, w, h, _ui);
+            present = _renderer.Draw(engine, w, h, _ui, mayKeep: !_screenshotDue);
         }
-        if (_screenshotDue) Capture(engine);
-        EndDrawing();
+        if (present)
+        {
+            if (_screenshotDue) Capture(engine);
+            EndDrawing();
+        }
+        else
+        {
+            // What the window shows stands: no pass and no swap, only the window's events.
+            KeptFrames++;
+            PollInputEvents();
+        }
         WindowHost.LatchClose();
         PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
