@@ -176,6 +176,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _options = options;
         _shownMs = shownMs;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
+        WarmUpChanges();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
         engine.Services.Set(new MemoryTrimSchedule(this));
@@ -265,14 +266,93 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
         if (next == q.AutoLevel || !q.SetAutoLevel(next)) return;
         _levelChanges++;
-        _engine.Log.Info(_auto.LastChange switch
+        // Formatted into a buffer of our own: the frame that changes the level makes no garbage.
+        Span<char> line = stackalloc char[256];
+        if (DescribeChange(line, _auto, before, q.Level, out int written)) _engine.Log.Write(LogLevel.Info, line[..written]);
+    }
+
+    /// <summary>The log's line for a change of the automatic level from <paramref name="before"/> to <paramref name="level"/>, written into <paramref name="into"/>.</summary>
+    internal static bool DescribeChange(Span<char> into, AutoQuality auto, int before, int level, out int written)
+    {
+        // Written piece by piece rather than interpolated: the interpolation's generic holes box their
+        // numbers until the runtime has optimised them, which a level changed early in a race meets.
+        string now = QualityState.NameOf(level), was = QualityState.NameOf(before);
+        var w = new LineWriter(into);
+        switch (auto.LastChange)
         {
-            QualityChange.Overload => $"Quality lowered to {QualityState.NameOf(q.Level)}: frames over budget for most of a second ({_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1})",
-            QualityChange.TryFailed => $"Quality back to {QualityState.NameOf(q.Level)}: {QualityState.NameOf(before)} took {_auto.LastChangeMs:F1} ms a frame against {_auto.BudgetMs:F1} (failed {_auto.FailuresOf(before)} of {AutoQuality.FailuresToGiveUp} times)",
-            QualityChange.Calm => $"Quality raised to {QualityState.NameOf(q.Level)} on trial: the slowest tenth of frames took {_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1}",
-            QualityChange.Cap => $"Quality brought down to {QualityState.NameOf(q.Level)}, the highest this renderer is raised to",
-            _ => $"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)}",
-        });
+            case QualityChange.Overload:
+                w = w.Add("Quality lowered to ").Add(now).Add(": frames over budget for most of a second (").Add(auto.LastChangeMs).Add(" ms against ").Add(auto.BudgetMs).Add(")");
+                break;
+            case QualityChange.TryFailed:
+                w = w.Add("Quality back to ").Add(now).Add(": ").Add(was).Add(" took ").Add(auto.LastChangeMs).Add(" ms a frame against ").Add(auto.BudgetMs)
+                    .Add(" (failed ").Add(auto.FailuresOf(before)).Add(" of ").Add(AutoQuality.FailuresToGiveUp).Add(" times)");
+                break;
+            case QualityChange.Calm:
+                w = w.Add("Quality raised to ").Add(now).Add(" on trial: the slowest tenth of frames took ").Add(auto.LastChangeMs).Add(" ms against ").Add(auto.BudgetMs);
+                break;
+            case QualityChange.Cap:
+                w = w.Add("Quality brought down to ").Add(now).Add(", the highest this renderer is raised to");
+                break;
+            default:
+                w = w.Add("Quality ").Add(level < before ? "lowered" : "raised").Add(" to ").Add(now);
+                break;
+        }
+        written = w.Length;
+        return w.Ok;
+    }
+
+    /// <summary>Text, whole numbers and tenths written into a buffer, each step handing on the writer (<c>w = w.Add(..).Add(..)</c>);
+    /// <see cref="Ok"/> turns false once one did not fit.</summary>
+    private ref struct LineWriter(Span<char> into)
+    {
+        private readonly Span<char> _into = into;
+        public int Length { get; private set; }
+        public bool Ok { get; private set; } = true;
+
+        public LineWriter Add(string text)
+        {
+            if (Ok && text.AsSpan().TryCopyTo(_into[Length..])) Length += text.Length;
+            else Ok = false;
+            return this;
+        }
+
+        public LineWriter Add(double tenths)
+        {
+            if (Ok && tenths.TryFormat(_into[Length..], out int n, "F1")) Length += n;
+            else Ok = false;
+            return this;
+        }
+
+        public LineWriter Add(int whole)
+        {
+            if (Ok && whole.TryFormat(_into[Length..], out int n)) Length += n;
+            else Ok = false;
+            return this;
+        }
+    }
+
+    /// <summary>
+    /// Makes each kind of change once, on a controller of its own, before the first frame: the first
+    /// sort of the frame times makes a small object, which the frame of a real change must not.
+    /// </summary>
+    internal static void WarmUpChanges()
+    {
+        Span<char> line = stackalloc char[256];
+        var auto = new AutoQuality();
+        int level = Settle(auto, 40, 3, 5);          // over budget: lowered
+        DescribeChange(line, auto, 3, level, out _);
+        level = Settle(auto, 4, 0, 5);               // well under: raised on trial
+        DescribeChange(line, auto, 0, level, out _);
+
+        static int Settle(AutoQuality auto, double ms, int level, int max)
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                int next = auto.Observe(ms, level, max);
+                if (next != level) return next;
+            }
+            return level;
+        }
     }
 
     /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, no more than
