@@ -441,9 +441,15 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             PassTimes.Mark(FramePass.Interface);
             present = _renderer.Draw(engine, w, h, _ui, mayKeep: !_screenshotDue);
         }
+        double captureMs = 0;
         if (present)
         {
-            if (_screenshotDue) Capture(engine);
+            if (_screenshotDue)
+            {
+                long captureStart = Stopwatch.GetTimestamp();
+                Capture(engine);
+                captureMs = Stopwatch.GetElapsedTime(captureStart).TotalMilliseconds;
+            }
             EndDrawing();
         }
         else
@@ -458,8 +464,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         RaylibInput.Sample(engine);
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = LaunchTimeline.SinceProcessStartMs();
-            engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
+            // A picture asked for on the first frame (--after 0) is encoded before the swap: the
+            // launch is what a player waits for, without the encoding.
+            _firstFrameMs = LaunchTimeline.SinceProcessStartMs() - captureMs;
+            engine.Log.Info(captureMs > 0
+                ? $"First frame drawn {_firstFrameMs:F0} ms after the start (and a screenshot of it taken in {captureMs:F0} ms)"
+                : $"First frame drawn {_firstFrameMs:F0} ms after the start");
         }
         LogSceneShown(engine);
     }
