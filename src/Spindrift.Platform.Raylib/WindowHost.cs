@@ -178,6 +178,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         _options = options;
         _shownMs = shownMs;
         _display = new DisplaySync(GameSettings.For(engine), options.Fullscreen, options.BenchFrames > 0);
+        WarmUpChanges();
         InputState.Of(engine); // its frame hook first, so the keys below are this frame's
         engine.Services.Set(new WindowKeyHook(this));
         engine.Services.Set(new MemoryTrimSchedule(this));
@@ -220,6 +221,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         double startGame = _engine.Clock.GameTime;
         double startReal = _engine.Clock.UnscaledTime;
         var bench = _options.BenchFrames > 0 ? new FrameBench(_engine, _options.BenchFrames, _ui) : null;
+        long lastStart = 0;
         while (!CloseRequested() && !_engine.QuitRequested)
         {
             double game = _engine.Clock.GameTime - startGame;
@@ -232,8 +234,13 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
                 _screenshotTarget = _options.ScreenshotPath;
             }
             bench?.BeginFrame();
+            // The frame's length from our own clock: a frame that shows nothing new is not
+            // presented, and Raylib's frame time only moves at a present.
+            long now = Stopwatch.GetTimestamp();
+            float delta = lastStart == 0 ? 1f / 60f : (float)Stopwatch.GetElapsedTime(lastStart, now).TotalSeconds;
+            lastStart = now;
             _frameWatch.Restart();
-            _engine.Tick(GetFrameTime());
+            _engine.Tick(delta);
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
             // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
@@ -245,6 +252,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             if (_options.QuitAfterSeconds > 0 && _engine.Clock.GameTime - startGame >= _options.QuitAfterSeconds) break;
         }
         if (WindowHost.CloseSeen) _engine.Log.Info("The window was closed; saving and closing.");
+        _engine.Log.Trace($"Window frames: {_drawnFrames}, of which {KeptFrames} showed nothing new and were not presented");
         bench?.Report(_options.BenchOutput ?? Console.Out, _firstFrameMs, _shownMs, _levelChanges);
         return 0;
     }
@@ -261,14 +269,93 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         int next = _auto.Observe(frameMs, q.AutoLevel, q.RequestedLevel);
         if (next == q.AutoLevel || !q.SetAutoLevel(next)) return;
         _levelChanges++;
-        _engine.Log.Info(_auto.LastChange switch
+        // Formatted into a buffer of our own: the frame that changes the level makes no garbage.
+        Span<char> line = stackalloc char[256];
+        if (DescribeChange(line, _auto, before, q.Level, out int written)) _engine.Log.Write(LogLevel.Info, line[..written]);
+    }
+
+    /// <summary>The log's line for a change of the automatic level from <paramref name="before"/> to <paramref name="level"/>, written into <paramref name="into"/>.</summary>
+    internal static bool DescribeChange(Span<char> into, AutoQuality auto, int before, int level, out int written)
+    {
+        // Written piece by piece rather than interpolated: the interpolation's generic holes box their
+        // numbers until the runtime has optimised them, which a level changed early in a race meets.
+        string now = QualityState.NameOf(level), was = QualityState.NameOf(before);
+        var w = new LineWriter(into);
+        switch (auto.LastChange)
         {
-            QualityChange.Overload => $"Quality lowered to {QualityState.NameOf(q.Level)}: frames over budget for most of a second ({_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1})",
-            QualityChange.TryFailed => $"Quality back to {QualityState.NameOf(q.Level)}: {QualityState.NameOf(before)} took {_auto.LastChangeMs:F1} ms a frame against {_auto.BudgetMs:F1} (failed {_auto.FailuresOf(before)} of {AutoQuality.FailuresToGiveUp} times)",
-            QualityChange.Calm => $"Quality raised to {QualityState.NameOf(q.Level)} on trial: the slowest tenth of frames took {_auto.LastChangeMs:F1} ms against {_auto.BudgetMs:F1}",
-            QualityChange.Cap => $"Quality brought down to {QualityState.NameOf(q.Level)}, the highest this renderer is raised to",
-            _ => $"Quality {(q.Level < before ? "lowered" : "raised")} to {QualityState.NameOf(q.Level)}",
-        });
+            case QualityChange.Overload:
+                w = w.Add("Quality lowered to ").Add(now).Add(": frames over budget for most of a second (").Add(auto.LastChangeMs).Add(" ms against ").Add(auto.BudgetMs).Add(")");
+                break;
+            case QualityChange.TryFailed:
+                w = w.Add("Quality back to ").Add(now).Add(": ").Add(was).Add(" took ").Add(auto.LastChangeMs).Add(" ms a frame against ").Add(auto.BudgetMs)
+                    .Add(" (failed ").Add(auto.FailuresOf(before)).Add(" of ").Add(AutoQuality.FailuresToGiveUp).Add(" times)");
+                break;
+            case QualityChange.Calm:
+                w = w.Add("Quality raised to ").Add(now).Add(" on trial: the slowest tenth of frames took ").Add(auto.LastChangeMs).Add(" ms against ").Add(auto.BudgetMs);
+                break;
+            case QualityChange.Cap:
+                w = w.Add("Quality brought down to ").Add(now).Add(", the highest this renderer is raised to");
+                break;
+            default:
+                w = w.Add("Quality ").Add(level < before ? "lowered" : "raised").Add(" to ").Add(now);
+                break;
+        }
+        written = w.Length;
+        return w.Ok;
+    }
+
+    /// <summary>Text, whole numbers and tenths written into a buffer, each step handing on the writer (<c>w = w.Add(..).Add(..)</c>);
+    /// <see cref="Ok"/> turns false once one did not fit.</summary>
+    private ref struct LineWriter(Span<char> into)
+    {
+        private readonly Span<char> _into = into;
+        public int Length { get; private set; }
+        public bool Ok { get; private set; } = true;
+
+        public LineWriter Add(string text)
+        {
+            if (Ok && text.AsSpan().TryCopyTo(_into[Length..])) Length += text.Length;
+            else Ok = false;
+            return this;
+        }
+
+        public LineWriter Add(double tenths)
+        {
+            if (Ok && tenths.TryFormat(_into[Length..], out int n, "F1")) Length += n;
+            else Ok = false;
+            return this;
+        }
+
+        public LineWriter Add(int whole)
+        {
+            if (Ok && whole.TryFormat(_into[Length..], out int n)) Length += n;
+            else Ok = false;
+            return this;
+        }
+    }
+
+    /// <summary>
+    /// Makes each kind of change once, on a controller of its own, before the first frame: the first
+    /// sort of the frame times makes a small object, which the frame of a real change must not.
+    /// </summary>
+    internal static void WarmUpChanges()
+    {
+        Span<char> line = stackalloc char[256];
+        var auto = new AutoQuality();
+        int level = Settle(auto, 40, 3, 5);          // over budget: lowered
+        DescribeChange(line, auto, 3, level, out _);
+        level = Settle(auto, 4, 0, 5);               // well under: raised on trial
+        DescribeChange(line, auto, 0, level, out _);
+
+        static int Settle(AutoQuality auto, double ms, int level, int max)
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                int next = auto.Observe(ms, level, max);
+                if (next != level) return next;
+            }
+            return level;
+        }
     }
 
     /// <summary>The frame rate cap: the monitor's rate (or the chosen one) while playing, no more than
@@ -316,6 +403,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         }
     }
 
+    private bool _minimisedShown;
+    private long _drawnFrames;
+
+    /// <summary>Frames that were not presented, as they had nothing new to show.</summary>
+    public long KeptFrames { get; private set; }
+
     public void PollInput(Engine engine)
     {
         RaylibInput.Poll(engine);
@@ -333,24 +426,53 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         int w = GetRenderWidth(), h = GetRenderHeight();
         PassTimes.Mark(FramePass.Game);
         BeginDrawing();
-        if (_wasMinimised) ClearBackground(RL.Color.Black);
+        _drawnFrames++;
+        bool present = true;
+        if (_wasMinimised)
+        {
+            // Nothing of a minimised window shows: one black frame, then none until it is back.
+            present = !_minimisedShown || _screenshotDue;
+            if (present) ClearBackground(RL.Color.Black);
+            _minimisedShown = true;
+            _renderer.ForgetPresented();
+        }
         else
         {
+            _minimisedShown = false;
             // The interface first, into its own layer (when it changed), so the view's last pass can lay it over.
             _ui.Update(engine, GetScreenWidth(), GetScreenHeight());
             PassTimes.Mark(FramePass.Interface);
-            _renderer.Draw(engine, w, h, _ui);
+            present = _renderer.Draw(engine, w, h, _ui, mayKeep: !_screenshotDue);
         }
-        if (_screenshotDue) Capture(engine);
-        EndDrawing();
+        double captureMs = 0;
+        if (present)
+        {
+            if (_screenshotDue)
+            {
+                long captureStart = Stopwatch.GetTimestamp();
+                Capture(engine);
+                captureMs = Stopwatch.GetElapsedTime(captureStart).TotalMilliseconds;
+            }
+            EndDrawing();
+        }
+        else
+        {
+            // What the window shows stands: no pass and no swap, only the window's events.
+            KeptFrames++;
+            PollInputEvents();
+        }
         WindowHost.LatchClose();
         PassTimes.Mark(FramePass.Present);
         // The swap polled the window's events: take them now, before another poll replaces them.
         RaylibInput.Sample(engine);
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = LaunchTimeline.SinceProcessStartMs();
-            engine.Log.Info($"First frame drawn {_firstFrameMs:F0} ms after the start");
+            // A picture asked for on the first frame (--after 0) is encoded before the swap: the
+            // launch is what a player waits for, without the encoding.
+            _firstFrameMs = LaunchTimeline.SinceProcessStartMs() - captureMs;
+            engine.Log.Info(captureMs > 0
+                ? $"First frame drawn {_firstFrameMs:F0} ms after the start (and a screenshot of it taken in {captureMs:F0} ms)"
+                : $"First frame drawn {_firstFrameMs:F0} ms after the start");
         }
         LogSceneShown(engine);
     }

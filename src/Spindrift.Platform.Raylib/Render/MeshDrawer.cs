@@ -69,7 +69,12 @@ internal sealed unsafe class MeshDrawer : IDisposable
     }
 
     /// <summary>Uploads the meshes and textures of everything that draws, as the first frame would.</summary>
-    public void Preload(RenderWorld world) => _meshes.Preload(world.Renderers, _frame, s_preloadTexture);
+    public void Preload(RenderWorld world)
+    {
+        _meshes.Preload(world.Renderers, _frame, s_preloadTexture);
+        // Sized now for the scene's renderers, so a purge in the race grows nothing.
+        _heldMeshes.EnsureCapacity(world.Renderers.Count * 3);
+    }
 
     private static readonly Action<Texture2D> s_preloadTexture = t => TextureCache.Get(t);
 

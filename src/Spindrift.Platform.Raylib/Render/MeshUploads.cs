@@ -72,6 +72,9 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
             GetAll(f, frame);
             if ((r.DrawMaterial ?? Material.Default).mainTexture is { } t) texture(t);
         }
+        // A purge lets go of at most every copy at once: its lists are grown here, not in a frame.
+        _stale.EnsureCapacity(_meshes.Count);
+        _spare.EnsureCapacity(_meshes.Count);
     }
 
     /// <summary>Uploads (or keeps marked as used) every copy the filter can draw: its mesh and its middle and coarse copies.</summary>

@@ -33,23 +33,36 @@ internal sealed class Renderer3D : IDisposable
     /// </summary>
     public void Preload(Engine engine) => _drawer.Preload(RenderWorld.For(engine));
 
-    /// <summary>Draws the frame on the window, with the interface (already drawn into its layer) over it.</summary>
-    public void Draw(Engine engine, int width, int height, UiLayer ui)
+    /// <summary>
+    /// Draws the frame on the window, with the interface (already drawn into its layer) over it.
+    /// Returns false, having drawn nothing, when <paramref name="mayKeep"/> allows
+    /// it and the window would only show again what it shows (the view is not due and the
+    /// interface did not change), so the frame need not be presented.
+    /// </summary>
+    public bool Draw(Engine engine, int width, int height, UiLayer ui, bool mayKeep = false)
     {
         var f = _f;
         if (!BeginFrame(engine, width, height))
         {
             ClearBackground(RL.Color.Black);
             ui.DrawOver();
-            return;
+            _presentedW = 0;
+            return true;
         }
         if (_scaleUp.ShowAgain(f))
         {
+            // Nothing new at the same size: what the window shows stands.
+            if (mayKeep && ui.Unchanged && _presentedW == f.OutWidth && _presentedH == f.OutHeight)
+            {
+                TextureCache.EndFrame();
+                return false;
+            }
             // A camera that asks for its view every few frames: the last picture (its flares in it) again.
             _scaleUp.Present(f, ui);
             PassTimes.Mark(FramePass.ScaleUp);
             TextureCache.EndFrame();
-            return;
+            _presentedW = f.OutWidth; _presentedH = f.OutHeight;
+            return true;
         }
         bool shadows = ShadowPass.Wanted(f);
         _drawer.BeginFrame(f, shadows);
@@ -86,7 +99,15 @@ internal sealed class Renderer3D : IDisposable
         PassTimes.Mark(FramePass.ScaleUp);
         TextureCache.EndFrame();
         if (f.Number % 600 == 0) _drawer.PurgeMeshes(engine);
+        _presentedW = f.OutWidth; _presentedH = f.OutHeight;
+        return true;
     }
+
+    // The window size of the last picture presented (0: none, or not one a kept frame can stand for).
+    private int _presentedW, _presentedH;
+
+    /// <summary>The window may not show the last picture any more (it was minimised): the next frame presents.</summary>
+    public void ForgetPresented() => _presentedW = _presentedH = 0;
 
     /// <summary>Fills the frame's view from the drawing camera; false when there is nothing to draw.</summary>
     private bool BeginFrame(Engine engine, int width, int height)

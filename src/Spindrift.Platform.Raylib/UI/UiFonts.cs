@@ -8,8 +8,8 @@ namespace Spindrift.Platform.Raylib;
 /// machine whatever fonts it has), loaded once per pixel size (rounded) and style so text stays crisp,
 /// with Raylib's built-in font as the fallback. Sizes up to <see cref="FullSetMaxSize"/> hold every
 /// character the interface draws; larger ones (the countdown's digits, titles) hold only the
-/// characters drawn at them so far (the countdown's digits would otherwise load a 2048² atlas of
-/// every letter, and the readouts' figures one of 1024×512).
+/// characters drawn at them so far and the ten figures (the countdown's digits would otherwise load a
+/// 2048² atlas of every letter, and the readouts' figures one of 1024×512).
 /// When such a size meets a new character it is loaded again with it, and <see cref="Generation"/>
 /// moves on so layouts holding the old copy take the new one.
 /// </summary>
@@ -24,6 +24,9 @@ internal static class UiFonts
     private static int[]? s_codepoints;
 
     public const int MaxLoadedSizes = 48;
+
+    /// <summary>What every size loaded in part holds from its first load, beside the text drawn at it.</summary>
+    public const string Figures = "0123456789";
 
     /// <summary>The largest size loaded with every character at once.</summary>
     public const int FullSetMaxSize = 32;
@@ -51,7 +54,14 @@ internal static class UiFonts
         if (known && !s_partial.ContainsKey(key)) return f; // the built-in font, or the whole set after a partial load failed
         if (!known && s_loaded.Count >= MaxLoadedSizes) return Get(pixelSize, bold); // the nearest loaded size
         s_codepoints ??= BuildCodepoints();
-        if (!s_partial.TryGetValue(key, out var set)) s_partial[key] = set = new FontGlyphSet(s_codepoints);
+        if (!s_partial.TryGetValue(key, out var set))
+        {
+            // The figures from the start: the readouts at these sizes (the speed, the countdown, the
+            // place) meet a new figure every second or so at first, and each would load the size
+            // again (a new atlas and its garbage in a race frame).
+            s_partial[key] = set = new FontGlyphSet(s_codepoints);
+            set.Add(Figures);
+        }
         if (!set.Add(text) && known) return f;
         var loaded = Load(size, bold, set.ToArray(), replacing: known);
         if (loaded is not { } font)

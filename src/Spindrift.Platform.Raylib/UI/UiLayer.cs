@@ -34,19 +34,27 @@ internal sealed class UiLayer : IDisposable
     /// <summary>Frames on which the interface was drawn again, and frames seen (for the bench).</summary>
     public long Redraws { get; private set; }
     public long Frames { get; private set; }
+    /// <summary>
+    /// This frame's update left the texture as the window last showed it (no redraw, no resize, no
+    /// change between shown and empty): a frame whose 3D view is not drawn anew either has nothing
+    /// new to put on the window.
+    /// </summary>
+    public bool Unchanged { get; private set; }
 
     /// <summary>Lays the interface out and draws it into the texture if it changed since it was last drawn.</summary>
     public void Update(Engine engine, int screenWidth, int screenHeight)
     {
         Frames++;
+        bool wasEmpty = Empty;
+        Unchanged = false;
         var es = engine.Services.Get<EventSystem>();
-        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Hide(); return; }
+        if (es == null || screenWidth <= 0 || screenHeight <= 0) { Hide(); Unchanged = wasEmpty; return; }
         InputState.Of(engine).SetScreenSize(screenWidth, screenHeight);
         es.Layout();
         _digest.Begin();
         bool cacheable = RaylibUi.Describe(engine, es, _digest, out bool anything);
         Empty = !anything;
-        if (!anything) { Hide(); return; }
+        if (!anything) { Hide(); Unchanged = wasEmpty; return; }
         bool resized = EnsureTarget(screenWidth, screenHeight);
         Width = screenWidth;
         Height = screenHeight;
@@ -61,12 +69,12 @@ internal sealed class UiLayer : IDisposable
         if (!resized && _kept)
         {
             var change = _digest.CompareWithKept();
-            if (change == UiChange.None) return;
+            if (change == UiChange.None) { Unchanged = !wasEmpty; return; }
             // Labels and markers that change frame after frame (the speed, the minimap's boats) are
             // drawn again at most twenty times a second; whatever opens, closes, is swapped or
             // changes its tint (a highlight, a fade), at once.
             double now = engine.Clock.RealtimeSinceStartup;
-            if (change == UiChange.Drawn && now - _drawnAt < MinRedrawSeconds && now >= _drawnAt) return;
+            if (change == UiChange.Drawn && now - _drawnAt < MinRedrawSeconds && now >= _drawnAt) { Unchanged = !wasEmpty; return; }
         }
         _drawnAt = engine.Clock.RealtimeSinceStartup;
 

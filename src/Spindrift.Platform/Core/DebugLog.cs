@@ -75,12 +75,13 @@ public sealed class DebugLog : IDisposable
     }
 
     /// <summary>Lines written so far in this run (at most the last <see cref="MemoryLimit"/>).</summary>
-    public IReadOnlyList<string> Lines { get { lock (_gate) return _lines.ToArray(); } }
+    public IReadOnlyList<string> Lines { get { lock (_gate) { FlushPending(); return _lines.ToArray(); } } }
 
     public bool Contains(string fragment)
     {
         lock (_gate)
         {
+            FlushPending();
             foreach (var l in _lines) if (l.Contains(fragment, StringComparison.Ordinal)) return true;
             return false;
         }
@@ -97,8 +98,8 @@ public sealed class DebugLog : IDisposable
         string line = level switch { LogLevel.Warning => "warning: " + message, LogLevel.Error => "error: " + message, _ => message };
         lock (_gate)
         {
-            _lines.Add(line);
-            if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
+            FlushPending();
+            AddLine(line);
             WriteToFile(line);
         }
         if (echo)
@@ -109,7 +110,62 @@ public sealed class DebugLog : IDisposable
         LineWritten?.Invoke(level, line);
     }
 
-    private void WriteToFile(string line)
+    // Lines written from characters (what a frame that must make no garbage reports: the automatic
+    // quality's changes) go to the file at once and wait here, in order, until the lines in memory
+    // are next read or another line is written; only then do they become strings.
+    private readonly char[] _pending = new char[2048];
+    private readonly int[] _pendingEnds = new int[16];
+    private int _pendingCount;
+
+    /// <summary>
+    /// Writes a line from characters without allocating (the file and the echo take it as it is); it
+    /// joins <see cref="Lines"/> in its place when they are next read.
+    /// </summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        ReadOnlySpan<char> prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        int length = prefix.Length + message.Length;
+        if (length > _pending.Length)
+        {
+            Write(level, new string(message)); // too long to wait: a string at once
+            return;
+        }
+        lock (_gate)
+        {
+            int at = _pendingCount == 0 ? 0 : _pendingEnds[_pendingCount - 1];
+            if (_pendingCount == _pendingEnds.Length || at + length > _pending.Length)
+            {
+                FlushPending();
+                at = 0;
+            }
+            prefix.CopyTo(_pending.AsSpan(at));
+            message.CopyTo(_pending.AsSpan(at + prefix.Length));
+            _pendingEnds[_pendingCount++] = at + length;
+            var line = new ReadOnlySpan<char>(_pending, at, length);
+            WriteToFile(line);
+            if (_echo)
+            {
+                try { Console.Error.WriteLine(line); }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+            }
+            if (LineWritten is { } written) written(level, new string(line));
+        }
+    }
+
+    private void AddLine(string line)
+    {
+        _lines.Add(line);
+        if (_lines.Count > MemoryLimit) _lines.RemoveRange(0, _lines.Count - MemoryLimit);
+    }
+
+    private void FlushPending()
+    {
+        for (int i = 0, start = 0; i < _pendingCount; start = _pendingEnds[i++])
+            AddLine(new string(_pending, start, _pendingEnds[i] - start));
+        _pendingCount = 0;
+    }
+
+    private void WriteToFile(ReadOnlySpan<char> line)
     {
         if (_file == null) return;
         // The time stamp is formatted into a buffer of our own: components that log as they run
@@ -163,7 +219,7 @@ public sealed class DebugLog : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Clear() { lock (_gate) _lines.Clear(); }
+    public void Clear() { lock (_gate) { _lines.Clear(); _pendingCount = 0; } }
 
     /// <summary>Closes the file; never throws, even when the last flush cannot be written.</summary>
     public void Dispose()

@@ -172,7 +172,8 @@ public sealed class ParticleSystem : Behaviour
     private void EnsurePool(int limit)
     {
         if (_pool.Length >= limit) return;
-        Array.Resize(ref _pool, Math.Max(limit, 8));
+        // Straight to the most any quality level allows: a level raised mid-race grows nothing.
+        Array.Resize(ref _pool, Math.Max(Math.Max(limit, maxParticles), 8));
     }
 
     private void Spawn()
