@@ -23,7 +23,7 @@ internal sealed partial class AppProcess : IDisposable
                 if (v == null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        _proc = Process.Start(psi)!;
+        _proc = StartWithInterruptsHeard(psi);
         _stdout = _proc.StandardOutput.ReadToEndAsync();
         _stderr = _proc.StandardError.ReadToEndAsync();
     }
@@ -42,6 +42,39 @@ internal sealed partial class AppProcess : IDisposable
         }
         return (_proc.ExitCode, await _stdout, await _stderr);
     }
+
+    /// <summary>
+    /// Starts the child so that Ctrl+C (SIGINT) reaches it. A test run started in the background of a
+    /// non-interactive shell ignores SIGINT, and a child inherits an ignored signal (the runtime then leaves
+    /// it ignored, as a background job should), so the SIGINT test would wait for an exit that never
+    /// comes. For the start only, SIGINT goes back to its default here, then is ignored again.
+    /// </summary>
+    private static Process StartWithInterruptsHeard(ProcessStartInfo psi)
+    {
+        if (!OperatingSystem.IsLinux() || !InterruptIgnored()) return Process.Start(psi)!;
+        lock (s_startLock)
+        {
+            nint previous = SetSignal(SigInt, SigDefault);
+            try { return Process.Start(psi)!; }
+            finally { SetSignal(SigInt, previous); }
+        }
+    }
+
+    private const int SigInt = 2;
+    private const nint SigDefault = 0;
+    private static readonly object s_startLock = new();
+
+    /// <summary>Whether this process ignores SIGINT (bit 1 of the SigIgn mask in /proc/self/status).</summary>
+    internal static bool InterruptIgnored()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+        return false;
+    }
+
+    [LibraryImport("libc", EntryPoint = "signal")]
+    private static partial nint SetSignal(int signal, nint handler);
 
     [LibraryImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static partial int PosixKill(int pid, int signal);
