@@ -393,6 +393,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Refresh()
     {
         if (_dirtyColliders.Count == 0 && _rebuildBodies.Count == 0) return;
+        _shapesVersion++;
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];
@@ -706,6 +707,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly int[] _setPoseVersion = [-1, -1, -1, -1];
     private int _poseVersion;
     private int _fewSlot;
+    // Per list, whether one of its colliders has more shapes than are tried one by one, as of which building of shapes.
+    private readonly bool[] _setTree = new bool[LayerSets];
+    private readonly int[] _setShapes = [-1, -1, -1, -1];
+    private int _shapesVersion;
 
     /// <summary>The colliders on the layers of <paramref name="mask"/> when they are few, else null (the tree is walked).</summary>
     private FastList<Collider>? FewOnLayers(int mask)
@@ -736,14 +741,21 @@ public sealed partial class PhysicsWorld : IDisposable
             _setVersion[slot] = _collidersVersion;
             _setLayers[slot] = GameObject.LayersVersion;
             _setPoseVersion[slot] = -1;
+            _setShapes[slot] = -1;
         }
         _fewSlot = slot;
         if (_setMany[slot]) return null;
         var few = _sets[slot]!;
-        // A mesh collider's triangles are left to the tree.
-        for (int i = 0; i < few.Count; i++)
-            if (few[i].Shapes.Count > FewShapesEach) return null;
-        return few;
+        // A mesh collider's triangles are left to the tree (looked at again when shapes were built).
+        if (_setShapes[slot] != _shapesVersion)
+        {
+            bool tree = false;
+            for (int i = 0; i < few.Count && !tree; i++)
+                if (few[i].Shapes.Count > FewShapesEach) tree = true;
+            _setTree[slot] = tree;
+            _setShapes[slot] = _shapesVersion;
+        }
+        return _setTree[slot] ? null : few;
     }
 
     /// <summary>The nearest hit of the ray among <paramref name="few"/>'s shapes, as the tree's walk with <see cref="RayPre"/> and <see cref="RayPost"/> would find it.</summary>
