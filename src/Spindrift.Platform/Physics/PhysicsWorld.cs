@@ -676,7 +676,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayMask = layerMask;
         _rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (FewOnLayers(layerMask) is { } few) return RayAgainst(few, origin, dir, maxLambda, ref hit);
+        if (FewOnLayers(layerMask) is { } few) return few.Count != 0 && RayAgainst(few, origin, dir, maxLambda, ref hit);
         if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not IColliderShape cs) return false;

@@ -157,6 +157,19 @@ public sealed class ParticleSystem : Behaviour
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
+        // Nothing alive and nothing to emit (stopped, or its emission off, as a boat's spray out of the
+        // water): only the play's clock runs.
+        if (_count == 0 && !(_playing && emission.enabled && emission.rateOverTime > 0f))
+        {
+            _runCount = 0;
+            if (_playing)
+            {
+                _playTime += dt;
+                if (!loop && _playTime >= duration) _playing = false;
+                else _emitDebt = 0f;
+            }
+            return;
+        }
         int limit = EffectiveMaxParticles;
         EnsurePool(limit);
         var g = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
