@@ -44,6 +44,13 @@ public static class LoopProbe
         var ph = engine.Physics;
         output.WriteLine($"bodies {ph.BodyCount}, colliders {ph.ColliderCount}, broad-phase pairs {ph.BroadPhasePairs}; {engine.Log.Lines.Count} log lines");
         if (Environment.GetEnvironmentVariable("PROBE_LOG") == "1") foreach (var l in engine.Log.Lines) output.WriteLine("  | " + l);
+        // Where every boat ended, to the bit: two builds that should race alike print the same lines.
+        if (Environment.GetEnvironmentVariable("PROBE_STATE") == "1")
+            foreach (var b in engine.FindObjectsOfType<Spindrift.Vehicles.BoatController>())
+            {
+                var p = b.transform.position;
+                output.WriteLine($"  @ {b.gameObject.name} {BitConverter.SingleToInt32Bits(p.X):x8} {BitConverter.SingleToInt32Bits(p.Y):x8} {BitConverter.SingleToInt32Bits(p.Z):x8}");
+            }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
         output.WriteLine($"boats {boats}, {frames} frames: {us:0.00} us a frame ({16666.7 / us:0}x real time), CPU {cpu.TotalSeconds:0.000} s over {sw.Elapsed.TotalSeconds:0.000} s; " +

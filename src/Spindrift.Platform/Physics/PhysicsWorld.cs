@@ -393,6 +393,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Refresh()
     {
         if (_dirtyColliders.Count == 0 && _rebuildBodies.Count == 0) return;
+        _shapesVersion++;
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];
@@ -675,7 +676,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayMask = layerMask;
         _rayHitsTriggers = triggers == QueryTriggerInteraction.Collide || (triggers == QueryTriggerInteraction.UseGlobal && queriesHitTriggers);
         float maxLambda = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (FewOnLayers(layerMask) is { } few) return RayAgainst(few, origin, dir, maxLambda, ref hit);
+        if (FewOnLayers(layerMask) is { } few) return few.Count != 0 && RayAgainst(few, origin, dir, maxLambda, ref hit);
         if (!_world.DynamicTree.RayCast(origin.J(), dir.J(), maxLambda, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         if (proxy is not IColliderShape cs) return false;
@@ -706,6 +707,10 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly int[] _setPoseVersion = [-1, -1, -1, -1];
     private int _poseVersion;
     private int _fewSlot;
+    // Per list, whether one of its colliders has more shapes than are tried one by one, as of which building of shapes.
+    private readonly bool[] _setTree = new bool[LayerSets];
+    private readonly int[] _setShapes = [-1, -1, -1, -1];
+    private int _shapesVersion;
 
     /// <summary>The colliders on the layers of <paramref name="mask"/> when they are few, else null (the tree is walked).</summary>
     private FastList<Collider>? FewOnLayers(int mask)
@@ -736,14 +741,21 @@ public sealed partial class PhysicsWorld : IDisposable
             _setVersion[slot] = _collidersVersion;
             _setLayers[slot] = GameObject.LayersVersion;
             _setPoseVersion[slot] = -1;
+            _setShapes[slot] = -1;
         }
         _fewSlot = slot;
         if (_setMany[slot]) return null;
         var few = _sets[slot]!;
-        // A mesh collider's triangles are left to the tree.
-        for (int i = 0; i < few.Count; i++)
-            if (few[i].Shapes.Count > FewShapesEach) return null;
-        return few;
+        // A mesh collider's triangles are left to the tree (looked at again when shapes were built).
+        if (_setShapes[slot] != _shapesVersion)
+        {
+            bool tree = false;
+            for (int i = 0; i < few.Count && !tree; i++)
+                if (few[i].Shapes.Count > FewShapesEach) tree = true;
+            _setTree[slot] = tree;
+            _setShapes[slot] = _shapesVersion;
+        }
+        return _setTree[slot] ? null : few;
     }
 
     /// <summary>The nearest hit of the ray among <paramref name="few"/>'s shapes, as the tree's walk with <see cref="RayPre"/> and <see cref="RayPost"/> would find it.</summary>
@@ -755,8 +767,11 @@ public sealed partial class PhysicsWorld : IDisposable
         Collider? bestCollider = null;
         JVector bestNormal = default;
         var poses = PosesOf(_fewSlot, few);
-        for (int i = 0; i < few.Count; i++)
+        ulong near = NearRay(_fewSlot, few.Count, poses, o, d, maxLambda);
+        while (near != 0)
         {
+            int i = BitOperations.TrailingZeroCount(near);
+            near &= near - 1;
             // The first test of MayHit, from where the body stood: a collider it passes by is passed by here.
             var at = poses[i];
             if (at.W < float.PositiveInfinity)
@@ -790,12 +805,109 @@ public sealed partial class PhysicsWorld : IDisposable
         return true;
     }
 
+    // Per list, its colliders with a place sorted along x (their indices, and the x of each in that
+    // order), the widest reach among them, and the bits of those without a place (always tried). A ray
+    // then looks only at the colliders whose x lies within its span widened by that reach: with a field
+    // of forty boats, a boat's rays meet the few round it instead of all forty. The bits keep the list's
+    // order, so the nearest hit, and the one a tie goes to, are what testing them all would give.
+    private readonly int[]?[] _setOrder = new int[]?[LayerSets];
+    private readonly float[]?[] _setOrderX = new float[]?[LayerSets];
+    private readonly int[] _setPlaced = new int[LayerSets];
+    private readonly float[] _setWidest = new float[LayerSets];
+    private readonly ulong[] _setUnplaced = new ulong[LayerSets];
+
+    /// <summary>Off, a ray on a layer of few colliders tries every one of them (for comparing the two).</summary>
+    internal bool RaysBySweep = true;
+
+    /// <summary>The bits (by index in the list) of the colliders the ray may meet within <paramref name="maxLambda"/>:
+    /// every one whose sphere test would pass, and perhaps a few more.</summary>
+    private ulong NearRay(int slot, int count, Vector4[] poses, in JVector o, in JVector d, float maxLambda)
+    {
+        ulong all = count >= 64 ? ~0UL : (1UL << count) - 1;
+        if (!RaysBySweep || !(maxLambda < 1e6f)) return all;
+        var order = _setOrder[slot]!;
+        var xs = _setOrderX[slot]!;
+        int placed = _setPlaced[slot];
+        var end = o + d * maxLambda;
+        // A margin well above the rounding of the sphere test at a few kilometres from the origin.
+        const float Slack = 0.01f;
+        float x0 = MathF.Min(o.X, end.X), x1 = MathF.Max(o.X, end.X);
+        float y0 = MathF.Min(o.Y, end.Y), y1 = MathF.Max(o.Y, end.Y);
+        float z0 = MathF.Min(o.Z, end.Z), z1 = MathF.Max(o.Z, end.Z);
+        float wide = _setWidest[slot] + Slack;
+        // The first in x order at or past x0 - wide.
+        int lo = 0, hi = placed;
+        float from = x0 - wide;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (xs[mid] < from) lo = mid + 1; else hi = mid;
+        }
+        ulong near = _setUnplaced[slot];
+        float to = x1 + wide;
+        for (int k = lo; k < placed && xs[k] <= to; k++)
+        {
+            int i = order[k];
+            var at = poses[i];
+            float w = at.W + Slack;
+            if (at.X < x0 - w || at.X > x1 + w || at.Y < y0 - w || at.Y > y1 + w || at.Z < z0 - w || at.Z > z1 + w) continue;
+            near |= 1UL << i;
+        }
+        return near & all;
+    }
+
     /// <summary>The bodies' places and reaches of the colliders of list <paramref name="slot"/>, read again when any body has moved.</summary>
     private Vector4[] PosesOf(int slot, FastList<Collider> few)
     {
         var poses = _setPoses[slot];
         if (poses == null || poses.Length < few.Count) poses = _setPoses[slot] = new Vector4[Math.Max(few.Count, FewColliders)];
         if (_setPoseVersion[slot] == _poseVersion) return poses;
+        ReadPoses(few, poses);
+        SortPlaced(slot, few.Count, poses);
+        _setPoseVersion[slot] = _poseVersion;
+        return poses;
+    }
+
+    /// <summary>Sorts the colliders with a place by x, from the last order (all but sorted already, as the boats move little in a step).</summary>
+    private void SortPlaced(int slot, int count, Vector4[] poses)
+    {
+        var order = _setOrder[slot] ??= new int[FewColliders];
+        var xs = _setOrderX[slot] ??= new float[FewColliders];
+        ulong unplaced = 0;
+        int have = 0;
+        float widest = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            var at = poses[i];
+            if (!(at.W < float.PositiveInfinity) || !float.IsFinite(at.X) || !float.IsFinite(at.Y) || !float.IsFinite(at.Z)) { unplaced |= 1UL << i; continue; }
+            have++;
+            if (at.W > widest) widest = at.W;
+        }
+        // The last order serves when it names as many colliders, all of them still with a place.
+        int placed = _setPlaced[slot];
+        bool keep = placed == have;
+        for (int k = 0; k < placed && keep; k++) keep = order[k] < count && (unplaced & (1UL << order[k])) == 0;
+        if (!keep)
+        {
+            placed = 0;
+            for (int i = 0; i < count; i++) if ((unplaced & (1UL << i)) == 0) order[placed++] = i;
+        }
+        for (int k = 0; k < placed; k++)
+        {
+            int i = order[k];
+            float x = poses[i].X;
+            int j = k - 1;
+            while (j >= 0 && xs[j] > x) { xs[j + 1] = xs[j]; order[j + 1] = order[j]; j--; }
+            xs[j + 1] = x;
+            order[j + 1] = i;
+        }
+        _setPlaced[slot] = placed;
+        _setWidest[slot] = widest;
+        _setUnplaced[slot] = unplaced;
+    }
+
+    private static void ReadPoses(FastList<Collider> few, Vector4[] poses)
+    {
         for (int i = 0; i < few.Count; i++)
         {
             var c = few[i];
@@ -807,8 +919,6 @@ public sealed partial class PhysicsWorld : IDisposable
             var p = body.Position;
             poses[i] = new Vector4(p.X, p.Y, p.Z, c.RayRadius * 1.001f + 1e-3f + c.RayLead * 1.001f + 1e-3f);
         }
-        _setPoseVersion[slot] = _poseVersion;
-        return poses;
     }
 
     /// <summary>The sphere round a collider's shape in its body's frame, worked out again when the shape is new.</summary>

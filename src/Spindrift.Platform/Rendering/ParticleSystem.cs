@@ -15,6 +15,8 @@ public struct Particle
     public float lifetime;
     public float size;
     public Color color;
+    // How many of its system's steps the position and velocity have been moved through.
+    internal int step;
 
     /// <summary>0 at birth, 1 at death.</summary>
     public readonly float NormalizedAge => lifetime > 0f ? age / lifetime : 1f;
@@ -73,12 +75,35 @@ public sealed class ParticleSystem : Behaviour
     private bool _playing;
     private uint _rng;
 
+    // The particles age and die at every step, but are moved only when something reads them (the
+    // renderer, every frame it draws): until then each step is noted, in runs of equal steps, and a
+    // particle that dies unread is never moved at all. A particle is moved through the steps since
+    // its own with the same sums in the same order as at once, so it comes out the same to the bit.
+    private const int MaxRuns = 8;
+    private readonly StepRun[] _runs = new StepRun[MaxRuns];
+    private int _runCount;
+    private int _steps;
+
+    private struct StepRun
+    {
+        public int first, count;
+        public float dt, keep;
+        public Vector3 g;
+    }
+
     public bool isPlaying => _playing;
     public bool isEmitting => _playing && emission.enabled;
     public int particleCount => _count;
 
     /// <summary>The live particles (positions in world space, or local when simulating locally).</summary>
-    public ReadOnlySpan<Particle> Particles => new(_pool, 0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_runCount > 0) CatchUp();
+            return new(_pool, 0, _count);
+        }
+    }
 
     /// <summary>The limit in force: <see cref="maxParticles"/> capped by the quality level's particle budget.</summary>
     public int EffectiveMaxParticles
@@ -114,7 +139,7 @@ public sealed class ParticleSystem : Behaviour
         if (clear) Clear();
     }
 
-    public void Clear() { _count = 0; _emitDebt = 0f; }
+    public void Clear() { _count = 0; _emitDebt = 0f; _runCount = 0; }
 
     public void Pause() => _playing = false;
 
@@ -132,6 +157,19 @@ public sealed class ParticleSystem : Behaviour
     public void Simulate(float dt)
     {
         if (!(dt > 0f)) return;
+        // Nothing alive and nothing to emit (stopped, or its emission off, as a boat's spray out of the
+        // water): only the play's clock runs.
+        if (_count == 0 && !(_playing && emission.enabled && emission.rateOverTime > 0f))
+        {
+            _runCount = 0;
+            if (_playing)
+            {
+                _playTime += dt;
+                if (!loop && _playTime >= duration) _playing = false;
+                else _emitDebt = 0f;
+            }
+            return;
+        }
         int limit = EffectiveMaxParticles;
         EnsurePool(limit);
         var g = new Vector3(0f, -9.81f * gravityModifier * dt, 0f);
@@ -145,10 +183,9 @@ public sealed class ParticleSystem : Behaviour
                 _pool[i] = _pool[--_count];
                 continue;
             }
-            p.velocity = p.velocity * keep + g;
-            p.position += p.velocity * dt;
             i++;
         }
+        NoteStep(dt, keep, g);
         // A budget lowered mid-play trims the oldest excess at once.
         if (_count > limit) _count = limit;
 
@@ -167,6 +204,51 @@ public sealed class ParticleSystem : Behaviour
             }
             else _emitDebt = 0f;
         }
+    }
+
+    /// <summary>Adds a step to the runs not yet applied: to the last run when it is the same step.</summary>
+    private void NoteStep(float dt, float keep, Vector3 g)
+    {
+        if (_runCount > 0)
+        {
+            ref var last = ref _runs[_runCount - 1];
+            if (BitConverter.SingleToInt32Bits(last.dt) == BitConverter.SingleToInt32Bits(dt)
+                && BitConverter.SingleToInt32Bits(last.keep) == BitConverter.SingleToInt32Bits(keep)
+                && BitConverter.SingleToInt32Bits(last.g.Y) == BitConverter.SingleToInt32Bits(g.Y))
+            {
+                last.count++;
+                _steps++;
+                return;
+            }
+        }
+        if (_runCount == MaxRuns) CatchUp();
+        if (_count == 0) _runCount = 0;
+        _runs[_runCount++] = new StepRun { first = _steps, count = 1, dt = dt, keep = keep, g = g };
+        _steps++;
+    }
+
+    /// <summary>Moves every live particle through the steps it has not been moved through yet.</summary>
+    private void CatchUp()
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            ref var p = ref _pool[i];
+            for (int r = 0; r < _runCount; r++)
+            {
+                ref readonly var run = ref _runs[r];
+                int end = run.first + run.count;
+                if (p.step >= end) continue;
+                float dt = run.dt, keep = run.keep;
+                var g = run.g;
+                for (int k = Math.Max(p.step, run.first); k < end; k++)
+                {
+                    p.velocity = p.velocity * keep + g;
+                    p.position += p.velocity * dt;
+                }
+            }
+            p.step = _steps;
+        }
+        _runCount = 0;
     }
 
     private void EnsurePool(int limit)
@@ -213,6 +295,7 @@ public sealed class ParticleSystem : Behaviour
         p.lifetime = MathF.Max(0.01f, startLifetime * Vary());
         p.size = MathF.Max(0.001f, startSize * Vary());
         p.color = startColor;
+        p.step = _steps;
         _pool[_count++] = p;
     }
 

@@ -62,6 +62,27 @@ public class ParticleSystemTests
         Assert.Equal(5, ps.particleCount);
     }
 
+    [Theory]
+    // emission on from the start, seconds with emission off and nothing alive, then on again
+    [InlineData(false, 2f)]
+    [InlineData(true, 2f)]
+    [InlineData(false, 0.5f)]
+    public void A_play_with_nothing_alive_still_keeps_its_clock(bool loop, float idle)
+    {
+        using var engine = TestEngine.Create();
+        var ps = Make(engine, p => { p.loop = loop; p.duration = 1.5f; p.emission.enabled = false; p.emission.rateOverTime = 10f; });
+        engine.RunFor(idle);
+        Assert.Equal(0, ps.particleCount);
+        // A non-looping play ends at its duration even with nothing emitted; a looping one goes on.
+        Assert.Equal(loop || idle < 1.5f, ps.isPlaying);
+        ps.emission.enabled = true;
+        engine.RunFrames(1);
+        // No debt was kept from the idle seconds: one frame at 10 a second emits nothing yet.
+        Assert.Equal(0, ps.particleCount);
+        engine.RunFor(0.55f);
+        Assert.Equal(loop || idle < 1.5f ? 5 : 0, ps.particleCount, tolerance: 1);
+    }
+
     [Fact]
     public void Stop_Clear_and_Play()
     {
