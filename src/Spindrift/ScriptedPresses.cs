@@ -48,7 +48,11 @@ internal sealed class ScriptedPresses : Behaviour
         if (_t < FirstAt + _next * Interval + _delay || !Settled()) return;
         var name = names[_next++];
         if (report != null) Report(name);
-        if (!Ui.Click(Engine.Require(), name)) Log.Warning($"--press: no control named '{name}' to press.");
+        var engine = Engine.Require();
+        if (!Ui.Click(engine, name))
+            Log.Warning(Ui.Find<Selectable>(engine, name) == null
+                ? $"--press: no control named '{name}' to press."
+                : $"--press: the control '{name}' is there but cannot be pressed now (inactive or not interactable).");
     }
 
     /// <summary>Whether the screen stands still, or the wait for it is over: a screen that slides in is pressed (and
