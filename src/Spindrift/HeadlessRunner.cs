@@ -98,7 +98,7 @@ internal static class HeadlessRunner
         {
             output.WriteLine($"Raced scene {race.Scene} '{race.SceneName}' (mode {race.Mode}, {race.Laps} laps) for {race.GameSeconds:0.#} s: " +
                 (race.Finished ? $"finished, place {race.PlayerPlace}" : "not finished") + $"; coins {race.CoinsBefore} -> {race.CoinsAfter}.");
-            foreach (var r in race.Rows) output.WriteLine($"  {r.Place,-4} {r.Name,-16} {r.Time}");
+            ReportJson.WriteResultLines(output, race.Rows.Select(row => (row.Place, row.Name, row.Time)));
             if (replaySaved != null) output.WriteLine($"Replay written to {replaySaved}.");
             if (replayProblem != null) output.WriteLine(replayProblem);
         }

@@ -30,7 +30,7 @@ internal static class ReplaySummary
         {
             output.WriteLine($"Replay of '{replay.SceneName}' on {replay.CourseId} ({ReplayLibrary.ModeName(replay.Mode)}, {replay.Laps} laps), " +
                 $"{replay.Racers.Length} boats, {replay.Duration:0.#} s in {replay.FrameCount} frames, {replay.Events.Length} events; the player {replay.PlayerPlace}.");
-            foreach (var r in replay.Rows) output.WriteLine($"  {r.Place,-4} {r.Name,-16} {r.Time}");
+            ReportJson.WriteResultLines(output, replay.Rows.Select(row => (row.Place, row.Name, row.Time)));
         }
         return 0;
     }

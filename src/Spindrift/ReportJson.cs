@@ -23,6 +23,12 @@ internal static class ReportJson
         w.WriteEndArray();
     }
 
+    /// <summary>The results rows as the plain-text report prints them, one indented line each.</summary>
+    public static void WriteResultLines(TextWriter output, IEnumerable<(string Place, string Name, string Time)> rows)
+    {
+        foreach (var (place, name, time) in rows) output.WriteLine($"  {place,-4} {name,-16} {time}");
+    }
+
     /// <summary>A racer's lap times, rounded to hundredths of a second.</summary>
     public static void WriteLapTimes(Utf8JsonWriter w, IEnumerable<float> laps)
     {

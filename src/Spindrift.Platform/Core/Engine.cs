@@ -291,7 +291,7 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentAdded(Component comp)
     {
-        comp.Hooks = HookTable.For(comp.GetType());
+        comp.Hooks = HookTable.For(comp.GetType()).Frame;
         if (!comp.gameObject.activeInHierarchy) return;
         if (_buildDepth > 0) _pendingActivation.Add(comp);
         else ActivateComponent(comp);
@@ -599,30 +599,44 @@ public sealed class Engine : IDisposable
 /// <summary>An exception thrown from a component hook while the engine rethrows them (tests).</summary>
 public sealed class ComponentException(string message, Exception inner) : Exception(message, inner);
 
-/// <summary>Which per-frame hooks a component kind overrides, worked out once per kind.</summary>
+/// <summary>The hooks a component kind overrides: the per-frame ones, which put it in the run lists,
+/// and the contact ones, so events skip components that would only run an empty method.</summary>
+internal readonly record struct KindHooks(ComponentHooks Frame, ContactHooks Contact);
+
+/// <summary>Which hooks a component kind overrides, worked out once per kind.</summary>
 internal static class HookTable
 {
-    private static readonly ConcurrentDictionary<Type, ComponentHooks> s_cache = new();
+    private static readonly ConcurrentDictionary<Type, KindHooks> s_cache = new();
 
-    private static readonly Func<Type, ComponentHooks> s_compute = Compute;
+    private static readonly Func<Type, KindHooks> s_compute = Compute;
 
-    public static ComponentHooks For([DynamicallyAccessedMembers(Component.HookMembers)] Type t) => s_cache.GetOrAdd(t, s_compute);
+    public static KindHooks For([DynamicallyAccessedMembers(Component.HookMembers)] Type t) => s_cache.GetOrAdd(t, s_compute);
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every component type keeps its methods: Component carries the annotation, and the cache is filled only from component types.")]
-    private static ComponentHooks Compute(Type t) => ComputeFor(t);
+    private static KindHooks Compute(Type t) => ComputeFor(t);
 
-    private static ComponentHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
+    private static KindHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
-        var h = ComponentHooks.None;
-        if (Overrides(t, "Update")) h |= ComponentHooks.Update;
-        if (Overrides(t, "LateUpdate")) h |= ComponentHooks.LateUpdate;
-        if (Overrides(t, "FixedUpdate")) h |= ComponentHooks.FixedUpdate;
-        return h;
+        var frame = ComponentHooks.None;
+        if (Overrides(t, nameof(Component.Update), Type.EmptyTypes)) frame |= ComponentHooks.Update;
+        if (Overrides(t, nameof(Component.LateUpdate), Type.EmptyTypes)) frame |= ComponentHooks.LateUpdate;
+        if (Overrides(t, nameof(Component.FixedUpdate), Type.EmptyTypes)) frame |= ComponentHooks.FixedUpdate;
+        Type[] collider = [typeof(Collider)], collision = [typeof(Collision)];
+        var contact = ContactHooks.None;
+        if (Overrides(t, nameof(Component.OnTriggerEnter), collider)) contact |= ContactHooks.TriggerEnter;
+        if (Overrides(t, nameof(Component.OnTriggerStay), collider)) contact |= ContactHooks.TriggerStay;
+        if (Overrides(t, nameof(Component.OnTriggerExit), collider)) contact |= ContactHooks.TriggerExit;
+        if (Overrides(t, nameof(Component.OnCollisionEnter), collision)) contact |= ContactHooks.CollisionEnter;
+        if (Overrides(t, nameof(Component.OnCollisionStay), collision)) contact |= ContactHooks.CollisionStay;
+        if (Overrides(t, nameof(Component.OnCollisionExit), collision)) contact |= ContactHooks.CollisionExit;
+        return new KindHooks(frame, contact);
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type t, string method)
+    /// <summary>Whether the kind overrides the component's own virtual method (a method that only
+    /// hides it with <c>new</c> is never called by the engine, so it does not count).</summary>
+    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type t, string method, Type[] args)
     {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -263,7 +261,7 @@ public sealed partial class PhysicsWorld
         {
             var comp = go.GetComponentAt(i);
             int bits = comp.ContactHookBits;
-            if (bits < 0) comp.ContactHookBits = bits = (int)ContactHookTable.For(comp.GetType());
+            if (bits < 0) comp.ContactHookBits = bits = (int)HookTable.For(comp.GetType()).Contact;
             if ((bits & (int)hook) == 0 || !comp.isActiveAndEnabled) continue;
             try
             {
@@ -305,35 +303,4 @@ internal enum ContactHooks
     CollisionEnter = 8,
     CollisionStay = 16,
     CollisionExit = 32,
-}
-
-/// <summary>Which contact hooks a component kind overrides, worked out once per kind, so events
-/// skip the components that would only run an empty method.</summary>
-internal static class ContactHookTable
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ContactHooks> s_cache = new();
-    private static readonly Func<Type, ContactHooks> s_compute = Compute;
-
-    public static ContactHooks For([DynamicallyAccessedMembers(Component.HookMembers)] Type t) => s_cache.GetOrAdd(t, s_compute);
-
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Every component type keeps its methods: Component carries the annotation, and the cache is filled only from component types.")]
-    private static ContactHooks Compute(Type t) => ComputeFor(t);
-
-    private static ContactHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
-    {
-        var h = ContactHooks.None;
-        if (Overrides(t, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= ContactHooks.TriggerEnter;
-        if (Overrides(t, nameof(Component.OnTriggerStay), typeof(Collider))) h |= ContactHooks.TriggerStay;
-        if (Overrides(t, nameof(Component.OnTriggerExit), typeof(Collider))) h |= ContactHooks.TriggerExit;
-        if (Overrides(t, nameof(Component.OnCollisionEnter), typeof(Collision))) h |= ContactHooks.CollisionEnter;
-        if (Overrides(t, nameof(Component.OnCollisionStay), typeof(Collision))) h |= ContactHooks.CollisionStay;
-        if (Overrides(t, nameof(Component.OnCollisionExit), typeof(Collision))) h |= ContactHooks.CollisionExit;
-        return h;
-    }
-
-    private static bool Overrides([DynamicallyAccessedMembers(Component.HookMembers)] Type t, string method, Type arg)
-    {
-        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, [arg]);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
 }

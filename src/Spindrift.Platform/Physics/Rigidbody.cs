@@ -134,24 +134,23 @@ public sealed class Rigidbody : Component
     public Vector3 velocity
     {
         get => Body != null ? Body.Velocity.N() : _velocity;
-        set
-        {
-            if (!IsFinite(value)) return;
-            _velocity = value;
-            if (Body != null) Body.Velocity = value.J();
-        }
+        set { if (Keep(ref _velocity, value)) Body!.Velocity = value.J(); }
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 angularVelocity
     {
         get => Body != null ? Body.AngularVelocity.N() : _angularVelocity;
-        set
-        {
-            if (!IsFinite(value)) return;
-            _angularVelocity = value;
-            if (Body != null) Body.AngularVelocity = value.J();
-        }
+        set { if (Keep(ref _angularVelocity, value)) Body!.AngularVelocity = value.J(); }
+    }
+
+    /// <summary>Stores a velocity set from outside, unless it is not finite (a NaN never reaches the
+    /// solver); true when there is a live body to hand it to as well.</summary>
+    private bool Keep(ref Vector3 stored, Vector3 value)
+    {
+        if (!IsFinite(value)) return false;
+        stored = value;
+        return Body != null;
     }
 
     /// <summary>The body's position (its object's origin, not the centre of mass).</summary>

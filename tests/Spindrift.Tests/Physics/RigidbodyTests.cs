@@ -34,6 +34,30 @@ public class RigidbodyTests
         Assert.InRange(rb.transform.position.X, 0.95f, 1.05f);
     }
 
+    [Theory]
+    [InlineData(float.NaN, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(float.NaN, true)]
+    [InlineData(float.NegativeInfinity, true)]
+    public void NonFiniteVelocity_IsIgnored_AndTheBodyKeepsItsOwn(float bad, bool angular)
+    {
+        using var engine = TestEngine.Create();
+        var rb = PhysicsFixtures.Box("crate", new Vector3(0f, 5f, 0f), Vector3.One);
+        rb.useGravity = false;
+        rb.velocity = new Vector3(1f, 0f, 0f);
+        rb.angularVelocity = new Vector3(0f, 0.5f, 0f);
+        engine.RunFor(0.1f);
+
+        var badValue = new Vector3(0f, bad, 0f);
+        if (angular) rb.angularVelocity = badValue;
+        else rb.velocity = badValue;
+
+        Assert.Equal(1f, rb.velocity.X, 3);
+        Assert.InRange(rb.angularVelocity.Y, 0.45f, 0.5f);
+        engine.RunFor(0.1f);
+        Assert.True(Rigidbody.IsFinite(rb.transform.position), "the body should stay where finite numbers put it");
+    }
+
     [Fact]
     public void FreeFall_FollowsGlobalGravity()
     {
