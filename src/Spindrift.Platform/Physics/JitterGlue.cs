@@ -58,6 +58,32 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         _ready = true;
     }
 
+    // Where the quick test last placed the shape in the world (its centre and axes) and for which pose of
+    // its body: a static trigger's never changes, and a boat meets several triggers in one step.
+    private JVector _atPosition, _atCentre, _atX, _atY, _atZ;
+    private JQuaternion _atOrientation;
+    private bool _atValid;
+
+    /// <summary>The shape's centre and axes in the world, with its body at <paramref name="body"/>'s pose.</summary>
+    internal void Place(Jitter2.Dynamics.RigidBody body, out JVector centre, out JVector x, out JVector y, out JVector z)
+    {
+        var p = body.Position;
+        var o = body.Orientation;
+        if (!_atValid || p.X != _atPosition.X || p.Y != _atPosition.Y || p.Z != _atPosition.Z
+            || o.X != _atOrientation.X || o.Y != _atOrientation.Y || o.Z != _atOrientation.Z || o.W != _atOrientation.W)
+        {
+            _atCentre = p + JVector.Transform(Translation, o);
+            var q = o * _turn;
+            _atX = JVector.Transform(JVector.UnitX, q);
+            _atY = JVector.Transform(JVector.UnitY, q);
+            _atZ = JVector.Transform(JVector.UnitZ, q);
+            _atPosition = p;
+            _atOrientation = o;
+            _atValid = true;
+        }
+        centre = _atCentre; x = _atX; y = _atY; z = _atZ;
+    }
+
     /// <summary>The library's own bounds of a turned shape (the same sums in the same order), with the
     /// turn's quaternion made once instead of at every update.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)

@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
         _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
         _world.DynamicTree.Filter = TreeFilter;
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         PairTable.Fit(_world);
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;

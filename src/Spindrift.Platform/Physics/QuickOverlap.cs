@@ -26,15 +26,15 @@ internal static class QuickOverlap
     public static int Test(ColliderShape a, RigidBody ba, ColliderShape b, RigidBody bb)
     {
         if (a.Kind == QuickKind.None || b.Kind == QuickKind.None) return 0;
-        var ca = ba.Position + JVector.Transform(a.Translation, ba.Orientation);
-        var cb = bb.Position + JVector.Transform(b.Translation, bb.Orientation);
+        a.Place(ba, out var ca, out var ax, out var ay, out var az);
+        b.Place(bb, out var cb, out var bx, out var by, out var bz);
         float far = MathF.Max(MaxAbs(ca), MaxAbs(cb));
         if (!float.IsFinite(far)) return 0;
         float m = Margin + far * 1e-5f;
         if (a.Kind == QuickKind.Sphere && b.Kind == QuickKind.Sphere) return Spheres(ca, a.Half.X, cb, b.Half.X, m);
-        if (a.Kind == QuickKind.Sphere) return SphereBox(ca, a.Half.X, cb, bb.Orientation * b.Turn, b.Half, m);
-        if (b.Kind == QuickKind.Sphere) return SphereBox(cb, b.Half.X, ca, ba.Orientation * a.Turn, a.Half, m);
-        return Boxes(ca, ba.Orientation * a.Turn, a.Half, cb, bb.Orientation * b.Turn, b.Half, m);
+        if (a.Kind == QuickKind.Sphere) return SphereBox(ca, a.Half.X, cb, bx, by, bz, b.Half, m);
+        if (b.Kind == QuickKind.Sphere) return SphereBox(cb, b.Half.X, ca, ax, ay, az, a.Half, m);
+        return Boxes(new Box(ca, ax, ay, az, a.Half), new Box(cb, bx, by, bz, b.Half), m);
     }
 
     private static float MaxAbs(in JVector v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
@@ -47,12 +47,10 @@ internal static class QuickOverlap
         return d < r - m ? 1 : 0;
     }
 
-    internal static int SphereBox(in JVector c, float r, in JVector centre, in JQuaternion turn, in JVector half, float m)
+    /// <summary>A sphere at <paramref name="c"/> against a box at <paramref name="centre"/> with unit axes x, y, z and half sizes <paramref name="half"/>.</summary>
+    internal static int SphereBox(in JVector c, float r, in JVector centre, in JVector x, in JVector y, in JVector z, in JVector half, float m)
     {
         var t = c - centre;
-        var x = JVector.Transform(JVector.UnitX, turn);
-        var y = JVector.Transform(JVector.UnitY, turn);
-        var z = JVector.Transform(JVector.UnitZ, turn);
         float px = JVector.Dot(t, x), py = JVector.Dot(t, y), pz = JVector.Dot(t, z);
         float dx = MathF.Max(MathF.Abs(px) - half.X, 0f);
         float dy = MathF.Max(MathF.Abs(py) - half.Y, 0f);
@@ -64,42 +62,46 @@ internal static class QuickOverlap
         return MathF.Abs(px) < half.X - m && MathF.Abs(py) < half.Y - m && MathF.Abs(pz) < half.Z - m ? 1 : 0;
     }
 
-    internal static int Boxes(in JVector ca, in JQuaternion qa, in JVector ha, in JVector cb, in JQuaternion qb, in JVector hb, float m)
+    /// <summary>A box in the world: its centre, unit axes and half sizes.</summary>
+    internal readonly struct Box(JVector centre, JVector x, JVector y, JVector z, JVector half)
     {
-        Span<JVector> a = stackalloc JVector[3];
-        Span<JVector> b = stackalloc JVector[3];
-        a[0] = JVector.Transform(JVector.UnitX, qa); a[1] = JVector.Transform(JVector.UnitY, qa); a[2] = JVector.Transform(JVector.UnitZ, qa);
-        b[0] = JVector.Transform(JVector.UnitX, qb); b[1] = JVector.Transform(JVector.UnitY, qb); b[2] = JVector.Transform(JVector.UnitZ, qb);
-        var t = cb - ca;
+        public readonly JVector C = centre, X = x, Y = y, Z = z, H = half;
+
+        /// <summary>Half the box's extent along the unit <paramref name="axis"/>.</summary>
+        public float Reach(in JVector axis) =>
+            H.X * MathF.Abs(JVector.Dot(X, axis)) + H.Y * MathF.Abs(JVector.Dot(Y, axis)) + H.Z * MathF.Abs(JVector.Dot(Z, axis));
+
+        public JVector Axis(int i) => i == 0 ? X : i == 1 ? Y : Z;
+
+        /// <summary>Whether the point lies inside the box by more than <paramref name="m"/>.</summary>
+        public bool Holds(in JVector p, float m)
+        {
+            var t = p - C;
+            return MathF.Abs(JVector.Dot(t, X)) < H.X - m && MathF.Abs(JVector.Dot(t, Y)) < H.Y - m && MathF.Abs(JVector.Dot(t, Z)) < H.Z - m;
+        }
+    }
+
+    internal static int Boxes(in Box a, in Box b, float m)
+    {
+        var t = b.C - a.C;
         // Apart: some axis of the fifteen separates the two by more than the margin.
         for (int i = 0; i < 3; i++)
         {
-            if (Gap(t, a[i], a, ha, b, hb) > m) return -1;
-            if (Gap(t, b[i], a, ha, b, hb) > m) return -1;
+            var la = a.Axis(i);
+            if (MathF.Abs(JVector.Dot(t, la)) - a.Reach(la) - b.Reach(la) > m) return -1;
+            var lb = b.Axis(i);
+            if (MathF.Abs(JVector.Dot(t, lb)) - a.Reach(lb) - b.Reach(lb) > m) return -1;
         }
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
-                var axis = JVector.Cross(a[i], b[j]);
+                var axis = JVector.Cross(a.Axis(i), b.Axis(j));
                 float len2 = axis.LengthSquared();
                 if (len2 < ParallelCross) continue;
-                if (Gap(t, axis * (1f / MathF.Sqrt(len2)), a, ha, b, hb) > m) return -1;
+                axis *= 1f / MathF.Sqrt(len2);
+                if (MathF.Abs(JVector.Dot(t, axis)) - a.Reach(axis) - b.Reach(axis) > m) return -1;
             }
-        // Overlapping: the centre of one lies well inside the other (a point of each box is its centre).
-        return Inside(t, a, ha, m) || Inside(-t, b, hb, m) ? 1 : 0;
+        // Overlapping: the centre of one (a point of it) lies well inside the other.
+        return b.Holds(a.C, m) || a.Holds(b.C, m) ? 1 : 0;
     }
-
-    /// <summary>How far apart the two boxes' shadows on the unit <paramref name="axis"/> lie (below zero: they overlap).</summary>
-    private static float Gap(in JVector t, in JVector axis, ReadOnlySpan<JVector> a, in JVector ha, ReadOnlySpan<JVector> b, in JVector hb)
-    {
-        float ra = ha.X * MathF.Abs(JVector.Dot(a[0], axis)) + ha.Y * MathF.Abs(JVector.Dot(a[1], axis)) + ha.Z * MathF.Abs(JVector.Dot(a[2], axis));
-        float rb = hb.X * MathF.Abs(JVector.Dot(b[0], axis)) + hb.Y * MathF.Abs(JVector.Dot(b[1], axis)) + hb.Z * MathF.Abs(JVector.Dot(b[2], axis));
-        return MathF.Abs(JVector.Dot(t, axis)) - ra - rb;
-    }
-
-    /// <summary>Whether the point <paramref name="t"/> from a box's centre lies inside it by more than <paramref name="m"/>.</summary>
-    private static bool Inside(in JVector t, ReadOnlySpan<JVector> axes, in JVector half, float m) =>
-        MathF.Abs(JVector.Dot(t, axes[0])) < half.X - m
-        && MathF.Abs(JVector.Dot(t, axes[1])) < half.Y - m
-        && MathF.Abs(JVector.Dot(t, axes[2])) < half.Z - m;
 }
