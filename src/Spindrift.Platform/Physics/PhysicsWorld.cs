@@ -56,7 +56,6 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = new ContactNarrowPhaseFilter(this, _world.NarrowPhaseFilter ?? new TriangleEdgeCollisionFilter());
         _world.BroadPhaseFilter = new TriggerBroadPhaseFilter(this);
         _world.DynamicTree.Filter = TreeFilter;
-        _world.DynamicTree.EnableAutomaticOptimization = false;
         PairTable.Fit(_world);
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPre;
@@ -116,6 +115,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        if (_rebalanceSteps > 0 && --_rebalanceSteps == 0) _world.DynamicTree.EnableAutomaticOptimization = false;
         _poseVersion++;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
@@ -390,11 +390,23 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
     }
 
+    /// <summary>Steps the broad phase's tree goes on rebalancing itself after shapes were built.</summary>
+    internal const int RebalanceSteps = 250;
+    private int _rebalanceSteps;
+
+    /// <summary>Whether the broad phase's tree rebalances itself at each step now.</summary>
+    internal bool TreeRebalancing => _world.DynamicTree.EnableAutomaticOptimization;
+
     /// <summary>Builds whatever joined or changed since the last step.</summary>
     internal void Refresh()
     {
         if (_dirtyColliders.Count == 0 && _rebuildBodies.Count == 0) return;
         _shapesVersion++;
+        // The broad phase's tree rebalances itself a little every step, which pays only while shapes are
+        // new to it: with a course of still volumes and a few boats it would walk the same leaves for
+        // nothing all race. It does so for a while after shapes were built.
+        _world.DynamicTree.EnableAutomaticOptimization = true;
+        _rebalanceSteps = RebalanceSteps;
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];
