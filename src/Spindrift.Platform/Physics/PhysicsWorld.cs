@@ -71,14 +71,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
-        {
-            var ba = sa.RigidBody;
-            var bb = sb.RigidBody;
-            if (ba == bb) return false;
-            return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
-        }
-        return true;
+        // Runs for every pair at every step: our sealed shape kind is tried first (one comparison), the base class after.
+        var ba = a is ColliderShape ca ? ca.RigidBody : a is RigidBodyShape sa ? sa.RigidBody : null;
+        if (ba == null && a is not RigidBodyShape) return true;
+        var bb = b is ColliderShape cb ? cb.RigidBody : b is RigidBodyShape sb ? sb.RigidBody : null;
+        if (bb == null && b is not RigidBodyShape) return true;
+        if (ba == bb) return false;
+        return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>
