@@ -83,6 +83,9 @@ internal static class QuickOverlap
 
     internal static int Boxes(in Box a, in Box b, float m)
     {
+        // Overlapping: the centre of one (a point of it) lies well inside the other; a boat inside a long
+        // volume, the most common pair, is answered here.
+        if (b.Holds(a.C, m) || a.Holds(b.C, m)) return 1;
         var t = b.C - a.C;
         // Apart: some axis of the fifteen separates the two by more than the margin.
         for (int i = 0; i < 3; i++)
@@ -101,7 +104,6 @@ internal static class QuickOverlap
                 axis *= 1f / MathF.Sqrt(len2);
                 if (MathF.Abs(JVector.Dot(t, axis)) - a.Reach(axis) - b.Reach(axis) > m) return -1;
             }
-        // Overlapping: the centre of one (a point of it) lies well inside the other.
-        return b.Holds(a.C, m) || a.Holds(b.C, m) ? 1 : 0;
+        return 0;
     }
 }
