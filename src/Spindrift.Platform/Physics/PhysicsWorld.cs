@@ -801,6 +801,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 var shape = shapes[s];
                 var body = shape.RigidBody;
                 if (body == null || (shapes.Count == 1 && !MayHit(c, shape, body, o, d, best))) continue;
+                if (shape is ColliderShape { Kind: QuickKind.Box } box && QuickOverlap.RayMissesBox(box, body, o, d, best)) continue;
                 if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
                 if (!(lambda > 0f) || lambda > best) continue;
                 best = lambda;

@@ -106,4 +106,33 @@ internal static class QuickOverlap
             }
         return 0;
     }
+
+    /// <summary>
+    /// True when the ray from <paramref name="o"/> along the unit <paramref name="d"/> passes the box wide
+    /// by more than the margin over its first <paramref name="reach"/>: the shape's own ray test (a
+    /// search over its outline) could then only miss, or hit beyond the reach, and is not needed.
+    /// </summary>
+    internal static bool RayMissesBox(ColliderShape box, RigidBody body, in JVector o, in JVector d, float reach)
+    {
+        box.Place(body, out var c, out var x, out var y, out var z);
+        float far = MathF.Max(MaxAbs(o), MaxAbs(c));
+        if (!float.IsFinite(far) || !float.IsFinite(reach)) return false;
+        float m = Margin + far * 1e-5f;
+        var t = o - c;
+        float enter = 0f, leave = reach;
+        return !Slab(JVector.Dot(t, x), JVector.Dot(d, x), box.Half.X + m, ref enter, ref leave)
+            || !Slab(JVector.Dot(t, y), JVector.Dot(d, y), box.Half.Y + m, ref enter, ref leave)
+            || !Slab(JVector.Dot(t, z), JVector.Dot(d, z), box.Half.Z + m, ref enter, ref leave);
+    }
+
+    /// <summary>Narrows [enter, leave] to where the ray lies between the faces at ±<paramref name="half"/> along one axis; false once nothing is left.</summary>
+    private static bool Slab(float from, float along, float half, ref float enter, ref float leave)
+    {
+        if (MathF.Abs(along) < 1e-9f) return MathF.Abs(from) <= half;
+        float t1 = (-half - from) / along, t2 = (half - from) / along;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < leave) leave = t2;
+        return enter <= leave;
+    }
 }

@@ -85,6 +85,44 @@ public class QuickOverlapTests
     }
 
     [Theory]
+    // turned about the vertical only, how far from the origin, how long the rays are
+    [InlineData(true, 0f, 20f)]
+    [InlineData(false, 0f, 20f)]
+    [InlineData(true, 3000f, 60f)]
+    [InlineData(false, 3000f, 5f)]
+    public void A_ray_passed_by_as_wide_of_a_box_is_one_the_shapes_own_test_misses(bool yawOnly, float far, float reach)
+    {
+        using var engine = TestEngine.Create();
+        var owner = new GameObject("owner").AddComponent<BoxCollider>();
+        using var world = new Jitter2.World();
+        var rnd = new Random(4321 + (yawOnly ? 1 : 0) + (int)far);
+        int passed = 0, tested = 0;
+        for (int n = 0; n < 4000; n++)
+        {
+            var box = MakeShape(rnd, false, yawOnly, owner, out float boxReach);
+            var body = world.CreateRigidBody();
+            body.AddShape(box);
+            body.Position = new JVector(far, 0f, far * 0.5f) + RandomVector(rnd, 2f);
+            body.Orientation = RandomTurn(rnd, yawOnly);
+            // Rays from round the box, aimed near it, many grazing its faces and corners.
+            var o = body.Position + RandomUnit(rnd, yawOnly) * (boxReach * (0.2f + (float)rnd.NextDouble() * 1.5f));
+            var aim = body.Position + RandomVector(rnd, boxReach);
+            var d = aim - o;
+            if (d.LengthSquared() < 1e-6f) { world.Remove(body); continue; }
+            d *= 1f / d.Length();
+            tested++;
+            if (QuickOverlap.RayMissesBox(box, body, o, d, reach))
+            {
+                passed++;
+                bool hit = box.RayCast(o, d, out _, out float lambda);
+                Assert.False(hit && lambda > 0f && lambda <= reach, $"case {n}: passed by, yet hit at {lambda} within {reach}");
+            }
+            world.Remove(body);
+        }
+        Assert.True(passed > tested / 10 && passed < tested, $"passed by {passed} of {tested}");
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(0f, 35f, 0f, 0f, 0f, 0f)]
     [InlineData(10f, -70f, 5f, 1.5f, -0.25f, 0.4f)]
