@@ -59,8 +59,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     }
 
     // Where the quick test last placed the shape in the world (its centre and axes) and for which pose of
-    // its body: a static trigger's never changes, and a boat meets several triggers in one step.
-    private JVector _atPosition, _atCentre, _atX, _atY, _atZ;
+    // its body and offset in it: a static trigger's never changes, and a boat meets several triggers in
+    // one step. The world steps on one thread, so this is only ever read and written from it.
+    private JVector _atPosition, _atTranslation, _atCentre, _atX, _atY, _atZ;
     private JQuaternion _atOrientation;
     private bool _atValid;
 
@@ -69,10 +70,13 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     {
         var p = body.Position;
         var o = body.Orientation;
+        var tr = Translation;
         if (!_atValid || p.X != _atPosition.X || p.Y != _atPosition.Y || p.Z != _atPosition.Z
-            || o.X != _atOrientation.X || o.Y != _atOrientation.Y || o.Z != _atOrientation.Z || o.W != _atOrientation.W)
+            || o.X != _atOrientation.X || o.Y != _atOrientation.Y || o.Z != _atOrientation.Z || o.W != _atOrientation.W
+            || tr.X != _atTranslation.X || tr.Y != _atTranslation.Y || tr.Z != _atTranslation.Z)
         {
-            _atCentre = p + JVector.Transform(Translation, o);
+            _atCentre = p + JVector.Transform(tr, o);
+            _atTranslation = tr;
             var q = o * _turn;
             _atX = JVector.Transform(JVector.UnitX, q);
             _atY = JVector.Transform(JVector.UnitY, q);

@@ -68,6 +68,30 @@ public class QuickOverlapTests
     }
 
     [Fact]
+    public void A_shape_is_placed_again_when_its_body_or_its_offset_moves()
+    {
+        using var engine = TestEngine.Create();
+        var owner = new GameObject("owner").AddComponent<BoxCollider>();
+        using var world = new Jitter2.World();
+        var hull = new ColliderShape(new BoxShape(1.8f, 0.8f, 4.2f), JVector.Zero, JMatrix.Identity, owner);
+        var gate = new ColliderShape(new BoxShape(30f, 12f, 4f), JVector.Zero, JMatrix.Identity, owner);
+        var hb = world.CreateRigidBody(); hb.AddShape(hull);
+        var gb = world.CreateRigidBody(); gb.AddShape(gate);
+        gb.Position = new JVector(100f, 0f, 0f);
+        hb.Position = new JVector(100f, 0f, 0f);
+        Assert.Equal(1, QuickOverlap.Test(hull, hb, gate, gb));
+        hb.Position = new JVector(100f, 0f, 30f);
+        Assert.Equal(-1, QuickOverlap.Test(hull, hb, gate, gb));
+        // The body's centre of mass moved within it: the same pose, the shape 30 m back in the gate.
+        hull.Translation = new JVector(0f, 0f, -30f);
+        Assert.Equal(1, QuickOverlap.Test(hull, hb, gate, gb));
+        gb.Orientation = JQuaternion.CreateRotationY(MathF.PI / 2f);
+        Assert.Equal(1, QuickOverlap.Test(hull, hb, gate, gb));
+        gb.Position = new JVector(100f, 20f, 0f);
+        Assert.Equal(-1, QuickOverlap.Test(hull, hb, gate, gb));
+    }
+
+    [Fact]
     public void Shapes_it_does_not_know_are_left_to_the_general_test()
     {
         using var engine = TestEngine.Create();
