@@ -42,7 +42,7 @@ public static class LoopProbe
         }
         sw.Stop();
         var ph = engine.Physics;
-        output.WriteLine($"bodies {ph.BodyCount}, colliders {ph.ColliderCount}, broad-phase pairs {ph.BroadPhasePairs}; {engine.Log.Lines.Count} log lines");
+        output.WriteLine($"bodies {ph.BodyCount}, colliders {ph.ColliderCount}, broad-phase pairs {ph.BroadPhasePairs} in {ph.PairTableSlots} slots; {engine.Log.Lines.Count} log lines");
         if (Environment.GetEnvironmentVariable("PROBE_LOG") == "1") foreach (var l in engine.Log.Lines) output.WriteLine("  | " + l);
         // Where every boat ended, to the bit: two builds that should race alike print the same lines.
         if (Environment.GetEnvironmentVariable("PROBE_STATE") == "1")

@@ -30,6 +30,15 @@ public sealed class CourseGeometry
     private readonly int[] _cellStart;
     private readonly int[] _cellItems;
 
+    // Each segment as the lookup measures it: its start, its run to the next sample, the squared length
+    // it divides by, and its half widths (the same values the measure works out, made once).
+    private struct Segment
+    {
+        public Vector2 A, Ab;
+        public float Den, Hw, HwRise;
+    }
+    private readonly Segment[] _segments;
+
     public int Count => Points.Length;
 
     public CourseGeometry(float[][] centerline)
@@ -103,6 +112,13 @@ public sealed class CourseGeometry
             for (int bz = z0; bz <= z1; bz++)
                 for (int bx = x0; bx <= x1; bx++)
                     _buckets[bz * _bucketsX + bx].Add(k);
+        }
+        _segments = new Segment[count];
+        for (int k = 0; k < count; k++)
+        {
+            int j = (k + 1) % count;
+            var ab = Points[j] - Points[k];
+            _segments[k] = new Segment { A = Points[k], Ab = ab, Den = MathF.Max(ab.LengthSquared(), 1e-6f), Hw = HalfWidths[k], HwRise = HalfWidths[j] - HalfWidths[k] };
         }
         (_cellStart, _cellItems) = BuildCells();
     }
@@ -207,8 +223,19 @@ public sealed class CourseGeometry
             int sz = Math.Clamp((int)((p.Y - (Min.Y - Reach + bz * BucketSize)) / CellSize), 0, Split - 1);
             int cell = (bz * Split + sz) * _bucketsX * Split + bx * Split + sx;
             var items = _cellItems;
+            var segs = _segments;
+            float bestT = 0f;
             for (int q = _cellStart[cell], end = _cellStart[cell + 1]; q < end; q++)
-                Measure(p, items[q], ref best, ref point, ref halfWidth, ref nearest);
+            {
+                // As Measure, with the segment's sums made once and the half width worked out for the nearest only.
+                int k = items[q];
+                ref readonly var sg = ref segs[k];
+                float t = Math.Clamp(Vector2.Dot(p - sg.A, sg.Ab) / sg.Den, 0f, 1f);
+                var c = sg.A + sg.Ab * t;
+                float d = Vector2.DistanceSquared(p, c);
+                if (d < best) { best = d; point = c; nearest = k; bestT = t; }
+            }
+            if (nearest >= 0) halfWidth = segs[nearest].Hw + segs[nearest].HwRise * bestT;
             return nearest;
         }
         // Off the grid (clamped to an edge bucket): its whole list.

@@ -33,9 +33,71 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
     public Collider Owner { get; }
 
+    /// <summary>What the trigger filter's quick test knows of the shape inside: a box, a sphere, or neither.</summary>
+    internal readonly QuickKind Kind;
+
+    /// <summary>The box's half sizes, or the sphere's radius in X.</summary>
+    internal readonly JVector Half;
+
+    // The turn as a quaternion, made once: the library makes it again from the matrix at every bounds update.
+    private readonly JQuaternion _turn;
+    private readonly bool _rotation;
+
+    /// <summary>The shape's turn in its body as a quaternion.</summary>
+    internal JQuaternion Turn => _turn;
+    private readonly bool _ready;
+
     public ColliderShape(RigidBodyShape inner, JVector translation, JMatrix turn, Collider owner)
-        : base(inner, translation, turn) => Owner = owner;
+        : base(inner, translation, turn)
+    {
+        Owner = owner;
+        _rotation = MathHelper.IsRotationMatrix(turn);
+        _turn = JQuaternion.CreateFromMatrix(turn);
+        if (_rotation && inner is BoxShape box) { Kind = QuickKind.Box; Half = box.Size * 0.5f; }
+        else if (_rotation && inner is SphereShape sphere) { Kind = QuickKind.Sphere; Half = new JVector(sphere.Radius, 0f, 0f); }
+        _ready = true;
+    }
+
+    // Where the quick test last placed the shape in the world (its centre and axes) and for which pose of
+    // its body and offset in it: a static trigger's never changes, and a boat meets several triggers in
+    // one step. The world steps on one thread, so this is only ever read and written from it.
+    private JVector _atPosition, _atTranslation, _atCentre, _atX, _atY, _atZ;
+    private JQuaternion _atOrientation;
+    private bool _atValid;
+
+    /// <summary>The shape's centre and axes in the world, with its body at <paramref name="body"/>'s pose.</summary>
+    internal void Place(Jitter2.Dynamics.RigidBody body, out JVector centre, out JVector x, out JVector y, out JVector z)
+    {
+        var p = body.Position;
+        var o = body.Orientation;
+        var tr = Translation;
+        if (!_atValid || p.X != _atPosition.X || p.Y != _atPosition.Y || p.Z != _atPosition.Z
+            || o.X != _atOrientation.X || o.Y != _atOrientation.Y || o.Z != _atOrientation.Z || o.W != _atOrientation.W
+            || tr.X != _atTranslation.X || tr.Y != _atTranslation.Y || tr.Z != _atTranslation.Z)
+        {
+            _atCentre = p + JVector.Transform(tr, o);
+            _atTranslation = tr;
+            var q = o * _turn;
+            _atX = JVector.Transform(JVector.UnitX, q);
+            _atY = JVector.Transform(JVector.UnitY, q);
+            _atZ = JVector.Transform(JVector.UnitZ, q);
+            _atPosition = p;
+            _atOrientation = o;
+            _atValid = true;
+        }
+        centre = _atCentre; x = _atX; y = _atY; z = _atZ;
+    }
+
+    /// <summary>The library's own bounds of a turned shape (the same sums in the same order), with the
+    /// turn's quaternion made once instead of at every update.</summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!_ready || !_rotation) { base.CalculateBoundingBox(orientation, position, out box); return; }
+        OriginalShape.CalculateBoundingBox(orientation * _turn, JVector.Transform(Translation, orientation) + position, out box);
+    }
 }
+
+internal enum QuickKind : byte { None, Box, Sphere }
 
 /// <summary>One triangle of a static mesh collider.</summary>
 internal sealed class ColliderTriangle : TriangleShape, IColliderShape
@@ -67,7 +129,8 @@ internal sealed class TriggerBroadPhaseFilter(PhysicsWorld world) : IBroadPhaseF
         var shB = (RigidBodyShape)proxyB;
         var bA = shA.RigidBody;
         var bB = shB.RigidBody;
-        if (NarrowPhase.Overlap(shA, shB, bA.Orientation, bB.Orientation, bA.Position, bB.Position))
+        int quick = shA is ColliderShape qa && shB is ColliderShape qb ? QuickOverlap.Test(qa, bA, qb, bB) : 0;
+        if (quick > 0 || (quick == 0 && NarrowPhase.Overlap(shA, shB, bA.Orientation, bB.Orientation, bA.Position, bB.Position)))
             world.RecordTrigger(ca, cb);
         return false;
     }

@@ -71,14 +71,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     private static bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is RigidBodyShape sa && b is RigidBodyShape sb)
-        {
-            var ba = sa.RigidBody;
-            var bb = sb.RigidBody;
-            if (ba == bb) return false;
-            return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
-        }
-        return true;
+        // Runs for every pair at every step: our sealed shape kind is tried first (one comparison), the base class after.
+        var ba = a is ColliderShape ca ? ca.RigidBody : a is RigidBodyShape sa ? sa.RigidBody : null;
+        if (ba == null && a is not RigidBodyShape) return true;
+        var bb = b is ColliderShape cb ? cb.RigidBody : b is RigidBodyShape sb ? sb.RigidBody : null;
+        if (bb == null && b is not RigidBodyShape) return true;
+        if (ba == bb) return false;
+        return ba == null || bb == null || ba.MotionType != MotionType.Static || bb.MotionType != MotionType.Static;
     }
 
     /// <summary>
@@ -115,6 +114,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        if (_rebalanceSteps > 0 && --_rebalanceSteps == 0) _world.DynamicTree.EnableAutomaticOptimization = false;
         _poseVersion++;
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < _bodies.Count; i++) PostStep(_bodies[i]);
@@ -389,11 +389,23 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
     }
 
+    /// <summary>Steps the broad phase's tree goes on rebalancing itself after shapes were built.</summary>
+    internal const int RebalanceSteps = 250;
+    private int _rebalanceSteps;
+
+    /// <summary>Whether the broad phase's tree rebalances itself at each step now.</summary>
+    internal bool TreeRebalancing => _world.DynamicTree.EnableAutomaticOptimization;
+
     /// <summary>Builds whatever joined or changed since the last step.</summary>
     internal void Refresh()
     {
         if (_dirtyColliders.Count == 0 && _rebuildBodies.Count == 0) return;
         _shapesVersion++;
+        // The broad phase's tree rebalances itself a little every step, which pays only while shapes are
+        // new to it: with a course of still volumes and a few boats it would walk the same leaves for
+        // nothing all race. It does so for a while after shapes were built.
+        _world.DynamicTree.EnableAutomaticOptimization = true;
+        _rebalanceSteps = RebalanceSteps;
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];
@@ -789,6 +801,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 var shape = shapes[s];
                 var body = shape.RigidBody;
                 if (body == null || (shapes.Count == 1 && !MayHit(c, shape, body, o, d, best))) continue;
+                if (shape is ColliderShape { Kind: QuickKind.Box } box && QuickOverlap.RayMissesBox(box, body, o, d, best)) continue;
                 if (!shape.RayCast(o, d, out var normal, out float lambda)) continue;
                 if (!(lambda > 0f) || lambda > best) continue;
                 best = lambda;

@@ -40,4 +40,31 @@ public class StaticPairsTests
         Assert.DoesNotContain(blockLog.Events, e => e.Contains("zone"));
         Assert.All(logs, l => Assert.DoesNotContain(l.Events, e => e.Contains("zone") || e.Contains("block")));
     }
+
+    [Fact]
+    public void The_broad_phase_tree_rebalances_only_for_a_while_after_shapes_are_built()
+    {
+        using var engine = TestEngine.Create();
+        for (int i = 0; i < 6; i++)
+        {
+            var zone = new GameObject("zone" + i);
+            zone.transform.position = new Vector3(i * 3f, 0f, 0f);
+            zone.AddComponent<BoxCollider>(b => { b.size = new Vector3(4f, 4f, 4f); b.isTrigger = true; });
+        }
+        var ball = PhysicsFixtures.Ball("ball", new Vector3(0f, 1f, 0f));
+        ball.useGravity = false;
+        ball.velocity = new Vector3(2f, 0f, 0f);
+        engine.RunFor(0.1f);
+        Assert.True(engine.Physics.TreeRebalancing);
+        engine.RunFor(PhysicsWorld.RebalanceSteps * 0.02f + 0.1f);
+        Assert.False(engine.Physics.TreeRebalancing);
+        // The ball still moves through the tree and meets what lies ahead of it.
+        Assert.InRange(ball.position.X, 9f, 12f);
+
+        var late = new GameObject("late");
+        late.transform.position = new Vector3(30f, 0f, 0f);
+        late.AddComponent<BoxCollider>(b => b.size = Vector3.One);
+        engine.RunFor(0.1f);
+        Assert.True(engine.Physics.TreeRebalancing);
+    }
 }
