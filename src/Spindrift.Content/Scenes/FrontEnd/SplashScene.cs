@@ -4,10 +4,13 @@ namespace Spindrift.Content;
 /// <summary>Scene 0: the title over the open sea for ten seconds, then the menu scene.</summary>
 public static class SplashScene
 {
+    /// <summary>The course the splash's camera glides over.</summary>
+    internal const string CourseId = "opensea";
+
     public static void Build(Engine engine)
     {
         Music.Prepare(static () => Music.Menu);
-        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f);
+        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build(CourseId, 0f);
         var splash = new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
