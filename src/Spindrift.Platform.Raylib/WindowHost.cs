@@ -244,7 +244,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
             // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
-            if (bench == null || !bench.TimingPasses) AdaptQuality(workMs);
+            // Only frames that drew the 3D view say what the level costs: a camera that asks for its
+            // view every few frames shows the last picture again (or nothing new) in between, and
+            // those quick frames would hide views over budget and raise the level for no reason.
+            if ((bench == null || !bench.TimingPasses) && _renderer.ViewDrawn) AdaptQuality(workMs);
             if (bench != null) { if (!bench.EndFrame(workMs)) break; }
             else Pace();
             if (_screenshotWritten && _options.ScreenshotPath != null) break;
