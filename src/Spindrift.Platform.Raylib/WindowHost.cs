@@ -244,7 +244,10 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
             RaylibAudio.Update(_engine);
             double workMs = _frameWatch.Elapsed.TotalMilliseconds;
             // The bench's pass frames wait for the GL at every pass: their times are not the level's cost.
-            if (bench == null || !bench.TimingPasses) AdaptQuality(workMs);
+            // Only frames that drew the 3D view say what the level costs: a camera that asks for its
+            // view every few frames shows the last picture again (or nothing new) in between, and
+            // those quick frames would hide views over budget and raise the level for no reason.
+            if ((bench == null || !bench.TimingPasses) && _renderer.ViewDrawn) AdaptQuality(workMs);
             if (bench != null) { if (!bench.EndFrame(workMs)) break; }
             else Pace();
             if (_screenshotWritten && _options.ScreenshotPath != null) break;
@@ -537,11 +540,19 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     }
 }
 
-/// <summary>PNG encoding of a screen image through Raylib's in-memory exporter.</summary>
+/// <summary>
+/// PNG encoding of a screen image. The window's pixels (8-bit RGBA, alpha always opaque) are
+/// written as RGB rows, each filtered against its left neighbour, through the runtime's fastest
+/// deflate: a 1280×720 picture takes a few milliseconds where Raylib's own exporter, which
+/// compresses hard, took about a hundred (a frame's hitch at F12, and a screenshot run's exit).
+/// Other pixel formats go through Raylib's exporter.
+/// </summary>
 internal static unsafe class Png
 {
     public static byte[] Encode(RL.Image image)
     {
+        if (image.Format == RL.PixelFormat.UncompressedR8G8B8A8 && image.Data != null && image.Width > 0 && image.Height > 0)
+            return EncodeRgba(new ReadOnlySpan<byte>(image.Data, checked(image.Width * image.Height * 4)), image.Width, image.Height);
         sbyte* ext = stackalloc sbyte[5];
         ext[0] = (sbyte)'.'; ext[1] = (sbyte)'p'; ext[2] = (sbyte)'n'; ext[3] = (sbyte)'g'; ext[4] = 0;
         int size = 0;
@@ -549,6 +560,82 @@ internal static unsafe class Png
         if (data == null || size <= 0) throw new IOException("the image could not be encoded as PNG");
         try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
         finally { MemFree(data); }
+    }
+
+    /// <summary>Encodes <paramref name="width"/>×<paramref name="height"/> RGBA pixels, top row first, as an RGB PNG (alpha is dropped).</summary>
+    public static byte[] EncodeRgba(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a PNG has at least one pixel");
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("fewer pixels than the size says", nameof(rgba));
+        int stride = width * 3;
+        var output = new MemoryStream(stride * height / 3 + 1024);
+        output.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        Span<byte> header = stackalloc byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8;  // bits a channel
+        header[9] = 2;  // RGB
+        header[10] = header[11] = header[12] = 0; // deflate, adaptive filters, not interlaced
+        WriteChunk(output, "IHDR"u8, header);
+
+        var deflated = new MemoryStream(stride * height / 3 + 1024);
+        using (var z = new System.IO.Compression.ZLibStream(deflated, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[stride + 1];
+            row[0] = 1; // each byte less the same channel of the pixel to its left
+            for (int y = 0; y < height; y++)
+            {
+                var src = rgba.Slice(y * width * 4, width * 4);
+                byte pr = 0, pg = 0, pb = 0;
+                for (int x = 0, o = 1; x < width; x++, o += 3)
+                {
+                    byte r = src[x * 4], g = src[x * 4 + 1], b = src[x * 4 + 2];
+                    row[o] = (byte)(r - pr); row[o + 1] = (byte)(g - pg); row[o + 2] = (byte)(b - pb);
+                    (pr, pg, pb) = (r, g, b);
+                }
+                z.Write(row);
+            }
+        }
+        WriteChunk(output, "IDAT"u8, deflated.GetBuffer().AsSpan(0, (int)deflated.Length));
+        WriteChunk(output, "IEND"u8, []);
+        return output.ToArray();
+    }
+
+    private static void WriteChunk(Stream to, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        to.Write(word);
+        to.Write(type);
+        to.Write(data);
+        uint crc = Crc32.Update(Crc32.Update(0xFFFFFFFFu, type), data) ^ 0xFFFFFFFFu;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        to.Write(word);
+    }
+
+    /// <summary>The CRC-32 a PNG chunk ends with (the reflected 0xEDB88320 polynomial).</summary>
+    internal static class Crc32
+    {
+        private static readonly uint[] s_table = MakeTable();
+
+        private static uint[] MakeTable()
+        {
+            var t = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                t[n] = c;
+            }
+            return t;
+        }
+
+        public static uint Update(uint crc, ReadOnlySpan<byte> data)
+        {
+            var t = s_table;
+            foreach (byte b in data) crc = t[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            return crc;
+        }
     }
 }
 

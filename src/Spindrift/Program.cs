@@ -18,6 +18,8 @@ internal static class Program
         }
         var o = parsed.Options;
         if (o.HelpShown) return 0;
+        // The first scene's course, music and pictures are made on workers while the window opens.
+        if (!o.Headless && o.Replay == null && o.RaceGhost == null) GameCatalogue.PrepareAhead(o.Scene);
 
         string dataDir;
         // An autopilot run plays races the player did not: its coins and best laps go to a folder

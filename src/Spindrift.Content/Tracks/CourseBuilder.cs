@@ -185,9 +185,13 @@ public static class CourseBuilder
         const int cells = LandChunks * LandChunkCells;
         int vx = cells + 1;
         var heights = new float[vx * vx];
-        for (int j = 0; j <= cells; j++)
+        // The grid's rows are independent (the height, the noise and the course's lookups only read),
+        // so they are worked out on every processor: this is most of a course's build.
+        Parallel.For(0, cells + 1, j =>
+        {
             for (int i = 0; i <= cells; i++)
                 heights[j * vx + i] = terrain.Height(min.X + size.X * i / cells, min.Y + size.Y * j / cells);
+        });
 
         water.shoreMap = ShoreMap(heights, vx, water.level, terrain.Data.Id);
         water.shoreMapMin = min;
@@ -197,7 +201,8 @@ public static class CourseBuilder
         var norms = new Vector3[vx * vx];
         var cols = new Color32[vx * vx];
         float dx = size.X / cells, dz = size.Y / cells;
-        for (int j = 0; j <= cells; j++)
+        Parallel.For(0, cells + 1, j =>
+        {
             for (int i = 0; i <= cells; i++)
             {
                 int k = j * vx + i;
@@ -218,6 +223,7 @@ public static class CourseBuilder
                 c *= jitter; c.a = 1f;
                 cols[k] = c;
             }
+        });
 
         // The land is cut into square chunks, so the renderer can leave out those outside the view
         // and draw far ones from a coarser copy. Ground that lies deeper than the lowest trough by
@@ -229,13 +235,21 @@ public static class CourseBuilder
         land.layer = ShoreLayer;
         var material = new Material(Color.white, "land");
         float chunkSize = MathF.Max(size.X, size.Y) / LandChunks;
+        // The chunks' meshes (each its own, from the grid above) on every processor too; the
+        // objects are then made here, in the chunks' order.
+        var meshes = new (Mesh Near, Mesh Mid, Mesh Far)[LandChunks * LandChunks];
+        string id = terrain.Data.Id;
+        Parallel.For(0, meshes.Length, c =>
+        {
+            int ci = c % LandChunks, cj = c / LandChunks;
+            var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells, hidden);
+            meshes[c] = (grid.Build(1, $"terrain {id} {ci},{cj}"), grid.Build(2, $"terrain {id} {ci},{cj} mid"),
+                grid.Build(LandLodStep, $"terrain {id} {ci},{cj} far"));
+        });
         for (int cj = 0; cj < LandChunks; cj++)
             for (int ci = 0; ci < LandChunks; ci++)
             {
-                var grid = new LandGrid(verts, norms, cols, vx, ci * LandChunkCells, cj * LandChunkCells, LandChunkCells, hidden);
-                var near = grid.Build(1, $"terrain {terrain.Data.Id} {ci},{cj}");
-                var mid = grid.Build(2, $"terrain {terrain.Data.Id} {ci},{cj} mid");
-                var far = grid.Build(LandLodStep, $"terrain {terrain.Data.Id} {ci},{cj} far");
+                var (near, mid, far) = meshes[cj * LandChunks + ci];
                 if (near.vertexCount == 0) continue;
                 // Nothing reads the land's meshes once built (the physics uses the height function).
                 near.releaseAfterUpload = mid.releaseAfterUpload = far.releaseAfterUpload = true;

@@ -179,19 +179,22 @@ public static class CourseScenery
                 var at = new Vector3(p.X, h - 0.2f, p.Y);
                 int kind = _rng.Next(10);
                 if (kind < 2) Lit.Add(Meshes.Bush(1.6f, _rng.Next()), at, rot, new Vector3(sc));
-                else if (pines)
-                {
-                    int seed = _rng.Next(4);
-                    Lit.Add(Meshes.PineTree(8f, seed), at, rot, new Vector3(sc), Meshes.PineTree(8f, seed, coarse: true));
-                }
                 else
                 {
-                    int seed = _rng.Next(4);
-                    Lit.Add(Meshes.PalmTree(7f, seed), at, rot, new Vector3(sc), Meshes.PalmTree(7f, seed, coarse: true));
+                    var (near, far) = Tree(pines, _rng.Next(4));
+                    Lit.Add(near, at, rot, new Vector3(sc), far);
                 }
                 placed++;
             }
         }
+
+        // The bank trees come in four shapes of each kind: each is built once and appended wherever it
+        // stands (the batch only reads it), not built again for every one of the hundreds of trees.
+        private readonly (Mesh Near, Mesh Far)?[] _trees = new (Mesh, Mesh)?[8];
+
+        private (Mesh Near, Mesh Far) Tree(bool pine, int seed) => _trees[(pine ? 4 : 0) + seed] ??= pine
+            ? (Meshes.PineTree(8f, seed), Meshes.PineTree(8f, seed, coarse: true))
+            : (Meshes.PalmTree(7f, seed), Meshes.PalmTree(7f, seed, coarse: true));
 
         /// <summary>A spot to try for a tree: on an island (always on open water), else beside the channel. False when there is nowhere to put one.</summary>
         private bool TreeSpot(out Vector2 p)

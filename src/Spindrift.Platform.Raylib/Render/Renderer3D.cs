@@ -42,6 +42,7 @@ internal sealed class Renderer3D : IDisposable
     public bool Draw(Engine engine, int width, int height, UiLayer ui, bool mayKeep = false)
     {
         var f = _f;
+        ViewDrawn = false;
         if (!BeginFrame(engine, width, height))
         {
             ClearBackground(RL.Color.Black);
@@ -65,6 +66,7 @@ internal sealed class Renderer3D : IDisposable
             return true;
         }
         bool shadows = ShadowPass.Wanted(f);
+        ViewDrawn = true;
         _drawer.BeginFrame(f, shadows);
 
         _shadow.Draw(f, _drawer, shadows);
@@ -102,6 +104,9 @@ internal sealed class Renderer3D : IDisposable
         _presentedW = f.OutWidth; _presentedH = f.OutHeight;
         return true;
     }
+
+    /// <summary>Whether the last <see cref="Draw"/> drew the 3D view (not the last picture again, nor nothing).</summary>
+    public bool ViewDrawn { get; private set; }
 
     // The window size of the last picture presented (0: none, or not one a kept frame can stand for).
     private int _presentedW, _presentedH;

@@ -32,11 +32,20 @@ public static class TextureCache
         }
         else if (e.Version != texture.Version)
         {
-            unsafe
+            if (e.Gpu.Mipmaps > 1 || texture.mipmaps)
             {
-                fixed (Color32* p = texture.Pixels) RL.Raylib.UpdateTexture(e.Gpu, p);
+                // Its smaller levels are ours too: the whole chain again.
+                RL.Raylib.UnloadTexture(e.Gpu);
+                e.Gpu = Upload(texture);
+                Configure(texture, e, true);
             }
-            if (texture.mipmaps) RL.Raylib.GenTextureMipmaps(ref e.Gpu);
+            else
+            {
+                unsafe
+                {
+                    fixed (Color32* p = texture.Pixels) RL.Raylib.UpdateTexture(e.Gpu, p);
+                }
+            }
             e.Version = texture.Version;
         }
         if (e.Filter != texture.filterMode || e.Wrap != texture.wrapMode) Configure(texture, e, false);
@@ -44,16 +53,22 @@ public static class TextureCache
         return e.Gpu;
     }
 
+    /// <summary>
+    /// Uploads the texture, with its smaller levels worked out here when it has them. The GL's own
+    /// mipmap generation renders each level with a program of the driver's: on a software rasteriser
+    /// the first one in a process cost about 90 ms of the launch, even a 64×64 texture's.
+    /// </summary>
     private static RL.Texture2D Upload(Spindrift.Platform.Texture2D texture)
     {
+        int levels = 1;
+        Color32[] data = texture.Pixels;
+        if (texture.mipmaps) data = MipChain.Build(texture.Pixels, texture.width, texture.height, out levels);
         unsafe
         {
-            fixed (Color32* p = texture.Pixels)
+            fixed (Color32* p = data)
             {
-                uint id = RL.Rlgl.LoadTexture(p, texture.width, texture.height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
-                var t = new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-                if (texture.mipmaps) RL.Raylib.GenTextureMipmaps(ref t);
-                return t;
+                uint id = RL.Rlgl.LoadTexture(p, texture.width, texture.height, RL.PixelFormat.UncompressedR8G8B8A8, levels);
+                return new RL.Texture2D { Id = id, Width = texture.width, Height = texture.height, Mipmaps = levels, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
             }
         }
     }
@@ -93,5 +108,47 @@ public static class TextureCache
     {
         foreach (var kv in s_entries) RL.Raylib.UnloadTexture(kv.Value.Gpu);
         s_entries.Clear();
+    }
+}
+
+/// <summary>
+/// A texture's levels of detail, each half the one before (rounded down, at least one pixel) down
+/// to a single pixel, one after the other as the GL takes them: every pixel of a level is the mean
+/// of the two by two pixels under it (the last row or column of an odd size is counted again).
+/// </summary>
+internal static class MipChain
+{
+    /// <summary>How many levels a full chain of a <paramref name="width"/>×<paramref name="height"/> texture has.</summary>
+    public static int Levels(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
+
+    public static Color32[] Build(Color32[] pixels, int width, int height, out int levels)
+    {
+        levels = Levels(width, height);
+        long total = 0;
+        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
+        var chain = new Color32[total];
+        pixels.AsSpan(0, width * height).CopyTo(chain);
+        int from = 0, sw = width, sh = height, to = width * height;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    Color32 a = chain[from + y0 * sw + x0], b = chain[from + y0 * sw + x1];
+                    Color32 c = chain[from + y1 * sw + x0], d = chain[from + y1 * sw + x1];
+                    chain[to + y * dw + x] = new Color32(
+                        (byte)((a.r + b.r + c.r + d.r + 2) >> 2), (byte)((a.g + b.g + c.g + d.g + 2) >> 2),
+                        (byte)((a.b + b.b + c.b + d.b + 2) >> 2), (byte)((a.a + b.a + c.a + d.a + 2) >> 2));
+                }
+            }
+            from = to;
+            to += dw * dh;
+            (sw, sh) = (dw, dh);
+        }
+        return chain;
     }
 }

@@ -97,4 +97,31 @@ public class LaunchOrderTests
         Assert.True(plain.moved > 10f, $"the player's boat moved only {plain.moved:F1} units: the race did not start");
         Assert.Equal(plain, launched);
     }
+    [Theory]
+    [InlineData(0)]  // the splash: its course, the menu's music and the title's picture made ahead
+    [InlineData(1)]  // the menu
+    [InlineData(16)] // a KnockOut race on another course: the race's music and the interface's pictures
+    [InlineData(99)] // the showcase: nothing to make ahead
+    public void AScenePreparedAhead_IsBuiltAsOneThatWasNot(int scene)
+    {
+        string arg = scene.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var plain = NewEngine();
+        Launch(plain, Options("--scene", arg, "--autopilot"), null);
+        var expected = Names(plain);
+
+        // The build starts at once, while the workers are still making what it asks for.
+        GameCatalogue.PrepareAhead(scene);
+        using var prepared = NewEngine();
+        Launch(prepared, Options("--scene", arg, "--autopilot"), null);
+
+        Assert.Equal(scene, prepared.ActiveSceneIndex);
+        Assert.Equal(expected, Names(prepared));
+    }
+
+    private static List<string> Names(Engine e)
+    {
+        var names = new List<string>();
+        foreach (var go in e.AllObjects) names.Add(go.name);
+        return names;
+    }
 }

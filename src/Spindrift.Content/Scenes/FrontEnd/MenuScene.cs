@@ -10,6 +10,9 @@ namespace Spindrift.Content;
 /// </summary>
 public static class MenuScene
 {
+    /// <summary>The course behind the menus.</summary>
+    internal const string CourseId = "lake";
+
     public static readonly string[] ModeNames = ["CIRCUIT", "KNOCKOUT", "TIME INTERVAL", "POLICE CHASE"];
     public static readonly string[] ModeRules =
     [
@@ -37,7 +40,7 @@ public static class MenuScene
     public static void Build(Engine engine, FrontEndOptions o)
     {
         var theme = UiTheme.Default;
-        var (menuCam, anchor, standPos) = FrontEndBackdrop.Build("lake", 0.3f);
+        var (menuCam, anchor, standPos) = FrontEndBackdrop.Build(CourseId, 0.3f);
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
         new GameObject("MenuMusic").AddComponent<MusicCue>(c => c.clip = Music.Menu);
         var (stand, boats, shopCam, particles) = ShopStand.Build(standPos, anchor);

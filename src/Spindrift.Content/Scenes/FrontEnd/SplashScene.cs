@@ -4,10 +4,13 @@ namespace Spindrift.Content;
 /// <summary>Scene 0: the title over the open sea for ten seconds, then the menu scene.</summary>
 public static class SplashScene
 {
+    /// <summary>The course the splash's camera glides over.</summary>
+    internal const string CourseId = "opensea";
+
     public static void Build(Engine engine)
     {
         Music.Prepare(static () => Music.Menu);
-        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build("opensea", 0f);
+        using (Scenes.LoadProgressWithin(0f, 0.9f)) FrontEndBackdrop.Build(CourseId, 0f);
         var splash = new GameObject("Splash").AddComponent<SplashScreen>();
         new GameObject("AdsCallerManager").AddComponent<AdsCallerManager>();
 
@@ -33,9 +36,13 @@ internal static class FrontEndBackdrop
 {
     /// <summary>Frames a second the front end's cameras draw at: the slow orbit and the panels need no more.</summary>
     public const int FrameRate = 30;
-    /// <summary>The backdrop's 3D view is drawn every other frame (15 a second for an orbit of a few
-    /// degrees a second); the panels over it keep all 30.</summary>
+    /// <summary>The front end's close-up views (the shop's and the garage's turntables) are drawn every
+    /// other frame, 15 a second; the panels over them keep all 30.</summary>
     public const int ViewEveryFrames = 2;
+    /// <summary>The gliding backdrop's view is drawn every third frame, 10 a second: its orbit turns a
+    /// few degrees a second, and under a software rasteriser its view and the full-window pass that
+    /// shows it are most of what an idle menu costs.</summary>
+    public const int GlideViewEveryFrames = 3;
 
     /// <summary>Builds the course and its camera, which starts <paramref name="startShare"/> of the way round;
     /// returns the camera, the start line and a quiet spot on the water.</summary>
@@ -46,7 +53,7 @@ internal static class FrontEndBackdrop
         using (Scenes.LoadProgressWithin(0.05f, 0.6f)) layout = Tracks.CourseBuilder.Build(data);
         using (Scenes.LoadProgressWithin(0.6f, 1f)) Tracks.CourseScenery.Build(layout);
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; c.maxFrameRate = FrameRate; c.viewEveryFrames = ViewEveryFrames; });
+        cam.AddComponent<Camera>(c => { c.fieldOfView = 55f; c.farClipPlane = 1200f; c.maxFrameRate = FrameRate; c.viewEveryFrames = GlideViewEveryFrames; });
         cam.AddComponent<AudioListener>();
         var target = layout.Checkpoints[0].position;
         // Over the middle of the channel and higher than the start arch, the palms and the roofs, so
