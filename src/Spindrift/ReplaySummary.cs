@@ -21,7 +21,7 @@ internal static class ReplaySummary
         var loaded = ReplayLibrary.For(engine).Load(Path.GetFullPath(o.Replay!));
         if (!loaded.Ok || loaded.Replay is not { } replay)
         {
-            if (o.Json) output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, string> { ["error"] = loaded.Message }));
+            if (o.Json) output.WriteLine(ReportJson.Error(loaded.Message));
             else output.WriteLine(loaded.Message);
             return Refused;
         }

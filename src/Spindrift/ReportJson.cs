@@ -23,6 +23,19 @@ internal static class ReportJson
         w.WriteEndArray();
     }
 
+    /// <summary>A one-field object <c>{"error": message}</c>, for a report that could not be made.</summary>
+    public static string Error(string message)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("error", message);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
     /// <summary>The results rows as the plain-text report prints them, one indented line each.</summary>
     public static void WriteResultLines(TextWriter output, IEnumerable<(string Place, string Name, string Time)> rows)
     {
