@@ -46,9 +46,16 @@ internal sealed class LitProgram : GpuProgram
     /// <summary>Whether it takes the lamps and headlights (<see cref="LocalPos"/> and the rest are -1 when not).</summary>
     public readonly bool Local;
 
-    public LitProgram(bool shadows, bool unlit = false, bool local = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local))
+    public LitProgram(bool shadows, bool unlit = false, bool local = false) : this(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local), local && !unlit)
     {
-        Local = local && !unlit;
+    }
+
+    /// <summary>The lit program that works its light out at the vertices (<see cref="Shaders.LitVertexLit"/>), with or without the lamps.</summary>
+    public static LitProgram VertexLit(bool local) => new(Shaders.LitVertexLit(local), Shaders.LitVertexLitFragment, local);
+
+    private LitProgram(string vertex, string fragment, bool local) : base(vertex, fragment)
+    {
+        Local = local;
         (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
         (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
         (LocalPos, LocalColor, LocalDir, LocalCount) = (Loc("localPos"), Loc("localColor"), Loc("localDir"), Loc("localCount"));

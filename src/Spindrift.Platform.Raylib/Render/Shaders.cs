@@ -84,6 +84,84 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit program for broad, dull see-through sheets (the wakes' foam): the light is worked out
+    /// at the vertices and only the texture at the pixels. Such a sheet lies near the camera over a
+    /// good part of the view, blended, and its light (a flat, matt surface with no shadows on it)
+    /// changes too slowly across a triangle for a pixel to tell the difference.
+    /// </summary>
+    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        uniform vec4 surf;            // x smoothness
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        uniform int localCount;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragLight;           // what multiplies the surface's colour
+        out vec4 fragSpecFog;         // rgb the highlight added, a the fog's share
+        void main() {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 v = normalize(camPos - p);
+            // Seen from below, a two-sided sheet is lit on the side that faces the eye.
+            if (dot(n, v) < 0.0) n = -n;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 h = normalize(v - sunDir);
+            float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
+            vec3 local = vec3(0.0);
+        #ifdef LOCAL
+            for (int i = 0; i < 8; i++) {
+                if (i >= localCount) break;
+                vec3 d = localPos[i].xyz - p;
+                float dist = length(d);
+                float range = localPos[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 0.001);
+                float fall = 1.0 - dist / range;
+                fall *= fall;
+                float spot = 1.0;
+                if (localColor[i].w > -1.5) spot = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
+                float nl = clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+                local += localColor[i].rgb * (nl * fall * spot);
+            }
+        #endif
+            fragLight = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl + local;
+            fragSpecFog = vec4(sunColor * specular * ndl, fogAmount(length(camPos - p)));
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitVertexLitFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragSpecFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;        // rgb, a = on
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 color = base.rgb * fragLight + fragSpecFog.rgb;
+            if (emission.a > 0.5) color += emission.rgb;
+            finalColor = vec4(mix(color, fogColor.rgb, fragSpecFog.a), base.a);
+        }
+        """;
+
     /// <summary>The lit program, with or without the sun's shadow map and the lamps, or the unlit one
     /// (a software rasteriser runs both sides of a branch, so a frame without shadows draws with a
     /// program that has no lookups, a frame without lamps with one that has no lamp loop, and an
