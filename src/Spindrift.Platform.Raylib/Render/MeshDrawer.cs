@@ -19,8 +19,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private LitProgram _litPlain;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
-    // [shadows, lamps]: the variants built so far.
-    private readonly LitProgram?[] _litVariants = new LitProgram?[4];
+    // [no shadows / shadows filtered 0, 1, 2; lamps]: the variants built so far.
+    private readonly LitProgram?[] _litVariants = new LitProgram?[8];
     // The vertex-lit program for dull see-through sheets, without and with the lamps, and this frame's.
     private readonly LitProgram?[] _vertexLitVariants = new LitProgram?[2];
     private LitProgram _vertexLit;
@@ -64,7 +64,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public MeshDrawer()
     {
         _isHeld = IsHeld;
-        _litPlain = _litNow = Variant(shadows: false, local: false);
+        _litPlain = _litNow = Variant(shadows: false, local: false, 0);
         _litUnlit = new LitProgram(shadows: false, unlit: true);
         _vertexLit = VertexLitVariant(local: false);
         _litMat = LoadMaterialDefault();
@@ -92,8 +92,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
         ShadowsOn = false;
         _local.Pick(f.World.Lights, f.Eye + f.Forward * LocalFocusAhead, LocalReach, Math.Clamp(f.Quality.localLights, 0, LocalLights.Max));
         bool local = _local.Count > 0;
-        _litPlain = _litNow = Variant(shadows: false, local);
-        _litShadowed = shadows ? Variant(shadows: true, local) : null;
+        _litPlain = _litNow = Variant(shadows: false, local, 0);
+        _litShadowed = shadows ? Variant(shadows: true, local, ShadowPass.FilterFor(f)) : null;
         _vertexLit = VertexLitVariant(local);
         SetCommon(f.Env, f.Eye, f.SunDir, f.SunColor);
         SetLocalLightsOn(_litPlain);
@@ -113,8 +113,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     /// <summary>The smoothest see-through surface lit at its vertices.</summary>
     public const float VertexLitSmoothness = 0.1f;
 
-    private LitProgram Variant(bool shadows, bool local) =>
-        _litVariants[(shadows ? 2 : 0) + (local ? 1 : 0)] ??= new LitProgram(shadows, unlit: false, local);
+    private LitProgram Variant(bool shadows, bool local, int filter) =>
+        _litVariants[(shadows ? 1 + Math.Clamp(filter, 0, 2) : 0) * 2 + (local ? 1 : 0)] ??= new LitProgram(shadows, unlit: false, local, filter);
 
     private void SetCommon(RenderEnvironment env, Vector3 eye, Vector3 sunDir, Color sunColor)
     {
@@ -165,7 +165,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
             _litNow = _litShadowed;
             _litMat.Maps[2].Texture = ShadowMap;
             SetShaderValueMatrix(_litNow.Shader, _litNow.LightVP, Matrix4x4.Transpose(LightVP));
-            SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / ShadowMap.Width, ShadowDepthBias, ShadowFilter, ShadowTexelWorld * ShadowNormalOffsetTexels));
+            SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / ShadowMap.Width, ShadowDepthBias, 0f, ShadowTexelWorld * ShadowNormalOffsetTexels));
         }
         else
         {

@@ -39,14 +39,14 @@ internal abstract class GpuProgram
     public void Unload() => UnloadShader(Shader);
 }
 
-/// <summary>The lit program, built with or without the shadow lookups and the lamps, and where its uniforms are.</summary>
+/// <summary>The lit program, built with or without the shadow lookups (and their filter) and the lamps, and where its uniforms are.</summary>
 internal sealed class LitProgram : GpuProgram
 {
     public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
     /// <summary>Whether it takes the lamps and headlights (<see cref="LocalPos"/> and the rest are -1 when not).</summary>
     public readonly bool Local;
 
-    public LitProgram(bool shadows, bool unlit = false, bool local = false) : this(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local), local && !unlit)
+    public LitProgram(bool shadows, bool unlit = false, bool local = false, int filter = 1) : this(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local, filter), local && !unlit)
     {
     }
 

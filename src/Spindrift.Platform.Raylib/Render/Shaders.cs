@@ -32,11 +32,15 @@ internal static class Shaders
         }
         """;
 
-    // Shared by the lit and water programs: the sun's shadow map (a depth texture).
+    // Shared by the lit and water programs: the sun's shadow map (a depth texture). The filter is
+    // fixed when the program is built (SHADOW_FILTER 0 one tap, 1 four taps blended by the position
+    // inside the texel, so no stair steps, 2 a 3x3 blend for soft edges): chosen by a uniform, a
+    // software rasteriser would take all three lookups, 21 taps, for every pixel.
     private const string ShadowFilter = """
         uniform sampler2D texture2;
-        // Shadow map lookups: the depth in r. mode 0 one tap, 1 four taps blended by the
-        // position inside the texel (no stair steps), 2 a 3x3 blend for soft edges.
+        #ifndef SHADOW_FILTER
+        #define SHADOW_FILTER 1
+        #endif
         float shadowTap(vec2 uv, float z) {
             return z > texture(texture2, uv).r ? 0.0 : 1.0;
         }
@@ -48,15 +52,19 @@ internal static class Shaders
             float d = shadowTap(b + vec2(0.0, texel), z), e = shadowTap(b + vec2(texel), z);
             return mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
         }
-        float shadowFiltered(vec3 p, float bias, float texel, float mode) {
+        float shadowFiltered(vec3 p, float bias, float texel) {
             float z = p.z - bias;
-            if (mode < 0.5) return shadowTap(p.xy, z);
-            if (mode < 1.5) return shadowBilinear(p.xy, z, texel);
+        #if SHADOW_FILTER == 0
+            return shadowTap(p.xy, z);
+        #elif SHADOW_FILTER == 1
+            return shadowBilinear(p.xy, z, texel);
+        #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
                     lit += shadowBilinear(p.xy + vec2(x, y) * texel * 0.75, z, texel);
             return lit * 0.25;
+        #endif
         }
         """;
 
@@ -166,14 +174,16 @@ internal static class Shaders
     /// (a software rasteriser runs both sides of a branch, so a frame without shadows draws with a
     /// program that has no lookups, a frame without lamps with one that has no lamp loop, and an
     /// unlit surface with one that has no lighting).</summary>
-    public static string LitFragment(bool shadows, bool unlit = false, bool local = false) =>
-        Variant(unlit ? "#define UNLIT\n" : (shadows ? "#define SHADOWS\n" : "") + (local ? "#define LOCAL\n" : ""), LitFragmentBody);
+    public static string LitFragment(bool shadows, bool unlit = false, bool local = false, int filter = 1) =>
+        Variant(unlit ? "#define UNLIT\n" : (shadows ? Shadowed(filter) : "") + (local ? "#define LOCAL\n" : ""), LitFragmentBody);
+
+    private static string Shadowed(int filter) => "#define SHADOWS\n#define SHADOW_FILTER " + Math.Clamp(filter, 0, 2) + "\n";
 
     /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
     /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
     /// a uniform turns them off.</summary>
-    public static string WaterFragment(bool shadows, bool reflection, bool detail, bool plain = false) => Variant(
-        (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : "") + (plain ? "#define PLAIN\n" : ""),
+    public static string WaterFragment(bool shadows, bool reflection, bool detail, bool plain = false, int filter = 1) => Variant(
+        (shadows ? Shadowed(filter) : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : "") + (plain ? "#define PLAIN\n" : ""),
         WaterFragmentBody);
 
     private static string Variant(string defines, string body) => "#version 330\n" + defines + Common + ShadowFilter + body;
@@ -189,7 +199,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 emission;        // rgb, a = on
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y depth bias, z filter mode, w normal offset (world units)
+        uniform vec4 shadowInfo;      // x texel size, y depth bias, w normal offset (world units)
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
         // Lamps and headlights: position and range, colour and the cosine of a spot's outer edge
         // (-2 for a point light), the spot's direction and the cosine of its inner edge.
@@ -225,7 +235,7 @@ internal static class Shaders
             vec4 l = lightVP * vec4(fragPos + n * shadowInfo.w * (0.5 + (1.0 - ndl)), 1.0);
             vec3 p = l.xyz / l.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x);
         }
         #endif
 
@@ -374,7 +384,7 @@ internal static class Shaders
         uniform vec4 shoreArea;       // world x, z to shore map uv (u = x * x + z, v = z * y + w); zero = none
         uniform float shoreRange;     // heights the shore map holds either side of the level
 
-        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
+        uniform vec4 shadowInfo;      // x texel size, y bias
         out vec4 finalColor;
 
         float waterShadow() {
@@ -382,7 +392,7 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             // The water casts nothing into the map, so it needs no more than the smallest bias.
-            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x);
         #else
             return 1.0;
         #endif
