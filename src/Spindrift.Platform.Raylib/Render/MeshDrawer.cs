@@ -107,8 +107,8 @@ internal sealed unsafe class MeshDrawer : IDisposable
     /// Whether a surface draws with the vertex-lit program: see-through, dull (its highlight is broad
     /// enough to follow the vertices) and not shadowed now, such as the foam of a wake.
     /// </summary>
-    public bool VertexLitFor(MeshRenderer r, Material mat) =>
-        mat.shader == ShaderKind.Transparent && mat.smoothness <= VertexLitSmoothness && !(ShadowsOn && r.receiveShadows);
+    public static bool VertexLit(Material mat, bool receivesShadows, bool shadowsOn) =>
+        mat.shader == ShaderKind.Transparent && mat.smoothness <= VertexLitSmoothness && !(shadowsOn && receivesShadows);
 
     /// <summary>The smoothest see-through surface lit at its vertices.</summary>
     public const float VertexLitSmoothness = 0.1f;
@@ -195,7 +195,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
         _litMat.Maps[0].Texture = mat.mainTexture != null ? TextureCache.Get(mat.mainTexture) : _white;
         bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
-        var lit = unlit ? _litUnlit : VertexLitFor(r, mat) ? _vertexLit : _litNow;
+        var lit = unlit ? _litUnlit : VertexLit(mat, r.receiveShadows, ShadowsOn) ? _vertexLit : _litNow;
         _litMat.Shader = lit.Shader;
         SetVec4(lit.Shader, lit.TexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
         var e = mat.emissionColor;
