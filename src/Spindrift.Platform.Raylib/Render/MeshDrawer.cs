@@ -19,8 +19,11 @@ internal sealed unsafe class MeshDrawer : IDisposable
     private LitProgram _litPlain;
     private LitProgram? _litShadowed;
     private LitProgram _litNow;
-    // [shadows, lamps]: the variants built so far.
-    private readonly LitProgram?[] _litVariants = new LitProgram?[4];
+    // [no shadows / shadows filtered 0, 1, 2; lamps]: the variants built so far.
+    private readonly LitProgram?[] _litVariants = new LitProgram?[8];
+    // The vertex-lit program for dull see-through sheets, without and with the lamps, and this frame's.
+    private readonly LitProgram?[] _vertexLitVariants = new LitProgram?[2];
+    private LitProgram _vertexLit;
     private RL.Material _litMat;
     private readonly LocalLights _local = new();
     private readonly RL.Texture2D _white;
@@ -61,8 +64,9 @@ internal sealed unsafe class MeshDrawer : IDisposable
     public MeshDrawer()
     {
         _isHeld = IsHeld;
-        _litPlain = _litNow = Variant(shadows: false, local: false);
+        _litPlain = _litNow = Variant(shadows: false, local: false, 0);
         _litUnlit = new LitProgram(shadows: false, unlit: true);
+        _vertexLit = VertexLitVariant(local: false);
         _litMat = LoadMaterialDefault();
         _litMat.Shader = _litPlain.Shader;
         _white = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
@@ -88,15 +92,29 @@ internal sealed unsafe class MeshDrawer : IDisposable
         ShadowsOn = false;
         _local.Pick(f.World.Lights, f.Eye + f.Forward * LocalFocusAhead, LocalReach, Math.Clamp(f.Quality.localLights, 0, LocalLights.Max));
         bool local = _local.Count > 0;
-        _litPlain = _litNow = Variant(shadows: false, local);
-        _litShadowed = shadows ? Variant(shadows: true, local) : null;
+        _litPlain = _litNow = Variant(shadows: false, local, 0);
+        _litShadowed = shadows ? Variant(shadows: true, local, ShadowPass.FilterFor(f)) : null;
+        _vertexLit = VertexLitVariant(local);
         SetCommon(f.Env, f.Eye, f.SunDir, f.SunColor);
         SetLocalLightsOn(_litPlain);
+        SetLocalLightsOn(_vertexLit);
         if (_litShadowed != null) SetLocalLightsOn(_litShadowed);
     }
 
-    private LitProgram Variant(bool shadows, bool local) =>
-        _litVariants[(shadows ? 2 : 0) + (local ? 1 : 0)] ??= new LitProgram(shadows, unlit: false, local);
+    private LitProgram VertexLitVariant(bool local) => _vertexLitVariants[local ? 1 : 0] ??= LitProgram.VertexLit(local);
+
+    /// <summary>
+    /// Whether a surface draws with the vertex-lit program: see-through, dull (its highlight is broad
+    /// enough to follow the vertices) and not shadowed now, such as the foam of a wake.
+    /// </summary>
+    public static bool VertexLit(Material mat, bool receivesShadows, bool shadowsOn) =>
+        mat.shader == ShaderKind.Transparent && mat.smoothness <= VertexLitSmoothness && !(shadowsOn && receivesShadows);
+
+    /// <summary>The smoothest see-through surface lit at its vertices.</summary>
+    public const float VertexLitSmoothness = 0.1f;
+
+    private LitProgram Variant(bool shadows, bool local, int filter) =>
+        _litVariants[(shadows ? 1 + Math.Clamp(filter, 0, 2) : 0) * 2 + (local ? 1 : 0)] ??= new LitProgram(shadows, unlit: false, local, filter);
 
     private void SetCommon(RenderEnvironment env, Vector3 eye, Vector3 sunDir, Color sunColor)
     {
@@ -107,6 +125,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
         _fogParams = new Vector4(env.fogMode switch { FogMode.Linear => 0f, FogMode.Exponential => 1f, _ => 2f }, env.fogDensity, env.fogStartDistance, env.fogEndDistance);
         SetCommonOn(_litPlain.Shader, _litPlain.C, eye);
         SetCommonOn(_litUnlit.Shader, _litUnlit.C, eye);
+        SetCommonOn(_vertexLit.Shader, _vertexLit.C, eye);
         if (_litShadowed != null) SetCommonOn(_litShadowed.Shader, _litShadowed.C, eye);
     }
 
@@ -146,7 +165,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
             _litNow = _litShadowed;
             _litMat.Maps[2].Texture = ShadowMap;
             SetShaderValueMatrix(_litNow.Shader, _litNow.LightVP, Matrix4x4.Transpose(LightVP));
-            SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / ShadowMap.Width, ShadowDepthBias, ShadowFilter, ShadowTexelWorld * ShadowNormalOffsetTexels));
+            SetVec4(_litNow.Shader, _litNow.ShadowInfo, new Vector4(1f / ShadowMap.Width, ShadowDepthBias, 0f, ShadowTexelWorld * ShadowNormalOffsetTexels));
         }
         else
         {
@@ -176,7 +195,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
             (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
         _litMat.Maps[0].Texture = mat.mainTexture != null ? TextureCache.Get(mat.mainTexture) : _white;
         bool unlit = mat.shader is ShaderKind.Unlit or ShaderKind.Additive;
-        var lit = unlit ? _litUnlit : _litNow;
+        var lit = unlit ? _litUnlit : VertexLit(mat, r.receiveShadows, ShadowsOn) ? _vertexLit : _litNow;
         _litMat.Shader = lit.Shader;
         SetVec4(lit.Shader, lit.TexST, new Vector4(mat.mainTextureScale.X, mat.mainTextureScale.Y, mat.mainTextureOffset.X, mat.mainTextureOffset.Y));
         var e = mat.emissionColor;
@@ -248,6 +267,7 @@ internal sealed unsafe class MeshDrawer : IDisposable
     {
         _meshes.Clear();
         foreach (var p in _litVariants) p?.Unload();
+        foreach (var p in _vertexLitVariants) p?.Unload();
         _litUnlit.Unload();
     }
 }

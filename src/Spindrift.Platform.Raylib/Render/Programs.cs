@@ -39,16 +39,23 @@ internal abstract class GpuProgram
     public void Unload() => UnloadShader(Shader);
 }
 
-/// <summary>The lit program, built with or without the shadow lookups and the lamps, and where its uniforms are.</summary>
+/// <summary>The lit program, built with or without the shadow lookups (and their filter) and the lamps, and where its uniforms are.</summary>
 internal sealed class LitProgram : GpuProgram
 {
     public readonly int TexST, Emission, Surf, ShadowInfo, Clip, LightVP, LocalPos, LocalColor, LocalDir, LocalCount;
     /// <summary>Whether it takes the lamps and headlights (<see cref="LocalPos"/> and the rest are -1 when not).</summary>
     public readonly bool Local;
 
-    public LitProgram(bool shadows, bool unlit = false, bool local = false) : base(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local))
+    public LitProgram(bool shadows, bool unlit = false, bool local = false, int filter = 1) : this(Shaders.LitVertex, Shaders.LitFragment(shadows, unlit, local, filter), local && !unlit)
     {
-        Local = local && !unlit;
+    }
+
+    /// <summary>The lit program that works its light out at the vertices (<see cref="Shaders.LitVertexLit"/>), with or without the lamps.</summary>
+    public static LitProgram VertexLit(bool local) => new(Shaders.LitVertexLit(local), Shaders.LitVertexLitFragment, local);
+
+    private LitProgram(string vertex, string fragment, bool local) : base(vertex, fragment)
+    {
+        Local = local;
         (TexST, Emission, Surf, ShadowInfo) = (Loc("texST"), Loc("emission"), Loc("surf"), Loc("shadowInfo"));
         (Clip, LightVP) = (Loc("clipPlane"), Loc("lightVP"));
         (LocalPos, LocalColor, LocalDir, LocalCount) = (Loc("localPos"), Loc("localColor"), Loc("localDir"), Loc("localCount"));

@@ -32,11 +32,15 @@ internal static class Shaders
         }
         """;
 
-    // Shared by the lit and water programs: the sun's shadow map (a depth texture).
+    // Shared by the lit and water programs: the sun's shadow map (a depth texture). The filter is
+    // fixed when the program is built (SHADOW_FILTER 0 one tap, 1 four taps blended by the position
+    // inside the texel, so no stair steps, 2 a 3x3 blend for soft edges): chosen by a uniform, a
+    // software rasteriser would take all three lookups, 21 taps, for every pixel.
     private const string ShadowFilter = """
         uniform sampler2D texture2;
-        // Shadow map lookups: the depth in r. mode 0 one tap, 1 four taps blended by the
-        // position inside the texel (no stair steps), 2 a 3x3 blend for soft edges.
+        #ifndef SHADOW_FILTER
+        #define SHADOW_FILTER 1
+        #endif
         float shadowTap(vec2 uv, float z) {
             return z > texture(texture2, uv).r ? 0.0 : 1.0;
         }
@@ -48,15 +52,19 @@ internal static class Shaders
             float d = shadowTap(b + vec2(0.0, texel), z), e = shadowTap(b + vec2(texel), z);
             return mix(mix(a, c, f.x), mix(d, e, f.x), f.y);
         }
-        float shadowFiltered(vec3 p, float bias, float texel, float mode) {
+        float shadowFiltered(vec3 p, float bias, float texel) {
             float z = p.z - bias;
-            if (mode < 0.5) return shadowTap(p.xy, z);
-            if (mode < 1.5) return shadowBilinear(p.xy, z, texel);
+        #if SHADOW_FILTER == 0
+            return shadowTap(p.xy, z);
+        #elif SHADOW_FILTER == 1
+            return shadowBilinear(p.xy, z, texel);
+        #else
             float lit = 0.0;
             for (int x = -1; x <= 1; x += 2)
                 for (int y = -1; y <= 1; y += 2)
                     lit += shadowBilinear(p.xy + vec2(x, y) * texel * 0.75, z, texel);
             return lit * 0.25;
+        #endif
         }
         """;
 
@@ -84,18 +92,98 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit program for broad, dull see-through sheets (the wakes' foam): the light is worked out
+    /// at the vertices and only the texture at the pixels. Such a sheet lies near the camera over a
+    /// good part of the view, blended, and its light (a flat, matt surface with no shadows on it)
+    /// changes too slowly across a triangle for a pixel to tell the difference.
+    /// </summary>
+    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        uniform vec4 surf;            // x smoothness
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        uniform int localCount;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragLight;           // what multiplies the surface's colour
+        out vec4 fragSpecFog;         // rgb the highlight added, a the fog's share
+        void main() {
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 v = normalize(camPos - p);
+            // Seen from below, a two-sided sheet is lit on the side that faces the eye.
+            if (dot(n, v) < 0.0) n = -n;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            vec3 h = normalize(v - sunDir);
+            float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
+            vec3 local = vec3(0.0);
+        #ifdef LOCAL
+            for (int i = 0; i < 8; i++) {
+                if (i >= localCount) break;
+                vec3 d = localPos[i].xyz - p;
+                float dist = length(d);
+                float range = localPos[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 0.001);
+                float fall = 1.0 - dist / range;
+                fall *= fall;
+                float spot = 1.0;
+                if (localColor[i].w > -1.5) spot = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
+                float nl = clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
+                local += localColor[i].rgb * (nl * fall * spot);
+            }
+        #endif
+            fragLight = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl + local;
+            fragSpecFog = vec4(sunColor * specular * ndl, fogAmount(length(camPos - p)));
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitVertexLitFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragSpecFog;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;        // rgb, a = on
+        uniform vec4 fogColor;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+            if (base.a < 0.02) discard;
+            vec3 color = base.rgb * fragLight + fragSpecFog.rgb;
+            if (emission.a > 0.5) color += emission.rgb;
+            finalColor = vec4(mix(color, fogColor.rgb, fragSpecFog.a), base.a);
+        }
+        """;
+
     /// <summary>The lit program, with or without the sun's shadow map and the lamps, or the unlit one
     /// (a software rasteriser runs both sides of a branch, so a frame without shadows draws with a
     /// program that has no lookups, a frame without lamps with one that has no lamp loop, and an
     /// unlit surface with one that has no lighting).</summary>
-    public static string LitFragment(bool shadows, bool unlit = false, bool local = false) =>
-        Variant(unlit ? "#define UNLIT\n" : (shadows ? "#define SHADOWS\n" : "") + (local ? "#define LOCAL\n" : ""), LitFragmentBody);
+    public static string LitFragment(bool shadows, bool unlit = false, bool local = false, int filter = 1) =>
+        Variant(unlit ? "#define UNLIT\n" : (shadows ? Shadowed(filter) : "") + (local ? "#define LOCAL\n" : ""), LitFragmentBody);
+
+    private static string Shadowed(int filter) => "#define SHADOWS\n#define SHADOW_FILTER " + Math.Clamp(filter, 0, 2) + "\n";
 
     /// <summary>The water program with only the parts the frame uses: the shadow map, the mirrored
     /// scenery and the ripple detail each cost every water pixel on a software rasteriser even when
     /// a uniform turns them off.</summary>
-    public static string WaterFragment(bool shadows, bool reflection, bool detail, bool plain = false) => Variant(
-        (shadows ? "#define SHADOWS\n" : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : "") + (plain ? "#define PLAIN\n" : ""),
+    public static string WaterFragment(bool shadows, bool reflection, bool detail, bool plain = false, int filter = 1) => Variant(
+        (shadows ? Shadowed(filter) : "") + (reflection ? "#define REFLECTION\n" : "") + (detail ? "#define DETAIL\n" : "") + (plain ? "#define PLAIN\n" : ""),
         WaterFragmentBody);
 
     private static string Variant(string defines, string body) => "#version 330\n" + defines + Common + ShadowFilter + body;
@@ -111,7 +199,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 emission;        // rgb, a = on
         uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y depth bias, z filter mode, w normal offset (world units)
+        uniform vec4 shadowInfo;      // x texel size, y depth bias, w normal offset (world units)
         uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
         // Lamps and headlights: position and range, colour and the cosine of a spot's outer edge
         // (-2 for a point light), the spot's direction and the cosine of its inner edge.
@@ -147,7 +235,7 @@ internal static class Shaders
             vec4 l = lightVP * vec4(fragPos + n * shadowInfo.w * (0.5 + (1.0 - ndl)), 1.0);
             vec3 p = l.xyz / l.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
-            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x);
         }
         #endif
 
@@ -296,7 +384,7 @@ internal static class Shaders
         uniform vec4 shoreArea;       // world x, z to shore map uv (u = x * x + z, v = z * y + w); zero = none
         uniform float shoreRange;     // heights the shore map holds either side of the level
 
-        uniform vec4 shadowInfo;      // x texel size, y bias, z filter mode
+        uniform vec4 shadowInfo;      // x texel size, y bias
         out vec4 finalColor;
 
         float waterShadow() {
@@ -304,7 +392,7 @@ internal static class Shaders
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x < 0.0 || p.x > 1.0 || p.y < 0.0 || p.y > 1.0 || p.z > 1.0) return 1.0;
             // The water casts nothing into the map, so it needs no more than the smallest bias.
-            return shadowFiltered(p, shadowInfo.y, shadowInfo.x, shadowInfo.z);
+            return shadowFiltered(p, shadowInfo.y, shadowInfo.x);
         #else
             return 1.0;
         #endif

@@ -55,8 +55,18 @@ internal static class WindowRun
     /// </summary>
     public static Task<int> App(ITestOutputHelper output, params string[] args) => AppOnScreen(output, "1280x720", args);
 
+    /// <summary>As <see cref="App"/>, with what the app wrote on its standard output and error.</summary>
+    public static async Task<(int Code, string Output)> AppWithOutput(ITestOutputHelper output, params string[] args)
+    {
+        var captured = new System.Text.StringBuilder();
+        int code = await AppOnScreen(output, "1280x720", args, captured);
+        return (code, captured.ToString());
+    }
+
     /// <summary>As <see cref="App"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
-    public static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args)
+    public static Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args) => AppOnScreen(output, screen, args, null);
+
+    private static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, string[] args, System.Text.StringBuilder? captured)
     {
         var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
         var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
@@ -102,6 +112,7 @@ internal static class WindowRun
             }
             output.WriteLine(await stdout);
             output.WriteLine(await stderr);
+            captured?.Append(await stdout).Append('\n').Append(await stderr);
             return proc.ExitCode;
         }
         finally

@@ -76,8 +76,15 @@ internal sealed class ShadowPass : IDisposable
         EndTextureMode();
         drawer.ShadowsOn = true;
         drawer.ShadowMap = _target.Depth;
-        bool soft = q.shadows == ShadowQuality.All && f.Sun!.shadows == LightShadows.Soft;
-        drawer.ShadowFilter = q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
+        drawer.ShadowFilter = FilterFor(f);
+    }
+
+    /// <summary>How the receivers filter the map this frame: 0 one tap, 1 four taps (2×2), 2 a 3×3 blend (a soft-shadowed sun from Beautiful up).</summary>
+    public static int FilterFor(RenderFrame f)
+    {
+        var q = f.Quality;
+        bool soft = q.shadows == ShadowQuality.All && f.Sun != null && f.Sun.shadows == LightShadows.Soft;
+        return q.shadowFilterTaps >= 9 && soft ? 2 : q.shadowFilterTaps >= 4 ? 1 : 0;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Spindrift.Platform.Raylib;
 
 /// <summary>
 /// The water: a grid that follows the camera out to the view distance, shaded by a program built
-/// per feature (shadow map, mirrored scenery, ripple detail, the fastest level's plain water), each
+/// per feature (shadow map and its filter, mirrored scenery, ripple detail, the fastest level's plain water), each
 /// build the first time a frame needs it.
 /// </summary>
 internal sealed unsafe class WaterPass : IDisposable
@@ -19,7 +19,8 @@ internal sealed unsafe class WaterPass : IDisposable
             ShoreArea, ShoreRange, ReflTexel;
 
         public WaterProgram(int variant) : base(Shaders.WaterVertex,
-            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0, (variant & WaterPlain) != 0))
+            Shaders.WaterFragment((variant & WaterShadows) != 0, (variant & WaterReflection) != 0, (variant & WaterDetail) != 0, (variant & WaterPlain) != 0,
+                variant >> FilterShift))
         {
             (Waves, Omegas, Time, Level) = (Loc("waves"), Loc("omegas"), Loc("waveTime"), Loc("waterLevel"));
             (Deep, Shallow, Foam, FoamThreshold) = (Loc("deepColor"), Loc("shallowColor"), Loc("foamColor"), Loc("foamThreshold"));
@@ -30,10 +31,11 @@ internal sealed unsafe class WaterPass : IDisposable
         }
     }
 
-    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4, WaterPlain = 8;
+    // The shadow map's filter (0-2) stands in the bits from FilterShift up.
+    private const int WaterShadows = 1, WaterReflection = 2, WaterDetail = 4, WaterPlain = 8, FilterShift = 4;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
-    private readonly WaterProgram?[] _programs = new WaterProgram?[16];
+    private readonly WaterProgram?[] _programs = new WaterProgram?[48];
     private RL.Material _mat = LoadMaterialDefault();
     private readonly Texture2D _noise = MakeWaterNoise(128);
     private readonly Vector4[] _waveData = new Vector4[WaterSurface.MaxWaves];
@@ -53,7 +55,8 @@ internal sealed unsafe class WaterPass : IDisposable
         // The grid reaches the far clip (the view distance of the level), no farther.
         float half = MathF.Max(water.size * 0.5f, MathF.Min(f.Far, 1200f) * 0.95f);
         EnsureGrid(half, Math.Clamp(q.waterCells, 16, 250));
-        int variant = (shadows ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0) | (q.plainWater ? WaterPlain : 0);
+        int variant = (shadows ? WaterShadows : 0) | (reflective ? WaterReflection : 0) | (q.waterDetail ? WaterDetail : 0) | (q.plainWater ? WaterPlain : 0)
+            | (shadows ? Math.Clamp(drawer.ShadowFilter, 0, 2) << FilterShift : 0);
         var wp = _programs[variant] ??= new WaterProgram(variant);
         var ws = wp.Shader;
         _mat.Shader = ws;
@@ -87,7 +90,7 @@ internal sealed unsafe class WaterPass : IDisposable
         {
             _mat.Maps[2].Texture = drawer.ShadowMap;
             SetShaderValueMatrix(ws, wp.LightVP, Matrix4x4.Transpose(drawer.LightVP));
-            SetVec4(ws, wp.ShadowInfo, new Vector4(1f / drawer.ShadowMap.Width, MeshDrawer.ShadowDepthBias, drawer.ShadowFilter, 1f));
+            SetVec4(ws, wp.ShadowInfo, new Vector4(1f / drawer.ShadowMap.Width, MeshDrawer.ShadowDepthBias, 0f, 1f));
         }
         else _mat.Maps[2].Texture = default;
         var shore = water.ShoreMapTransform();
