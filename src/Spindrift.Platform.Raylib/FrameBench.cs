@@ -20,6 +20,11 @@ internal sealed class FrameBench
     private string _passes = "null";
     private readonly UiLayer? _ui;
     private long _uiRedraws, _uiFrames;
+    // The game clock at each measured frame, to tell which moment of a race an allocating frame was.
+    private readonly float[] _gameSeconds;
+
+    /// <summary>How many allocating frames the report lists one by one (the count covers them all).</summary>
+    public const int ListedAllocations = 100;
 
     public FrameBench(Engine engine, int frames, UiLayer? ui = null)
     {
@@ -30,6 +35,7 @@ internal sealed class FrameBench
         _passFrames = Math.Clamp(frames / 5, 20, 120);
         _stats = RenderWorld.For(engine).Stats;
         _stats.Clear();
+        _gameSeconds = new float[frames];
     }
 
     /// <summary>True while the frames are timed pass by pass (slower than the real thing).</summary>
@@ -57,6 +63,7 @@ internal sealed class FrameBench
         }
         else if (_frame >= _warmup && _frame < _warmup + _frames)
         {
+            _gameSeconds[_frame - _warmup] = (float)_engine.Clock.GameTime;
             _stats.Record(workMs, allocated);
             if (_ui != null)
             {
@@ -88,6 +95,22 @@ internal sealed class FrameBench
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
             firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, _passes, shownMs,
             levelChanges, privateMB, pssMB, _uiFrames > 0 ? _uiRedraws / (double)_uiFrames : 0,
-            stats.MeanRenderers, stats.MeanTriangles));
+            stats.MeanRenderers, stats.MeanTriangles).TrimEnd('}') + ",\"allocations\":" + Allocations() + "}");
+    }
+
+    /// <summary>The measured frames that allocated, as <c>[frame, game seconds, bytes]</c> (frames counted
+    /// from the first after the warm-up), the first <see cref="ListedAllocations"/> of them.</summary>
+    private string Allocations()
+    {
+        var sb = new System.Text.StringBuilder("[");
+        var bytes = _stats.AllocatedBytes;
+        int listed = 0;
+        for (int i = 0; i < bytes.Length && listed < ListedAllocations; i++)
+        {
+            if (bytes[i] == 0) continue;
+            if (listed++ > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"[{i},{_gameSeconds[i]:F2},{bytes[i]}]");
+        }
+        return sb.Append(']').ToString();
     }
 }

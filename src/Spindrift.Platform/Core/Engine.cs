@@ -292,6 +292,9 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component comp)
     {
         comp.Hooks = HookTable.For(comp.GetType());
+        // Which contact hooks it overrides, looked up by reflection once per kind: here, as the
+        // scene is built, and not in the race frame of its first contact.
+        comp.ContactHookBits = (int)ContactHookTable.For(comp.GetType());
         if (!comp.gameObject.activeInHierarchy) return;
         if (_buildDepth > 0) _pendingActivation.Add(comp);
         else ActivateComponent(comp);
@@ -569,6 +572,7 @@ public sealed class Engine : IDisposable
             Log.Error($"Scene {index} '{entry.Name}' failed to build: {ex}");
             if (Options.RethrowComponentExceptions) throw;
         }
+        ParticleSystem.SizePools(this);
         Services.SceneLoaded(this);
     }
 
