@@ -198,6 +198,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         // the start, would otherwise make them in the race's first frames.
         InputState.Of(_engine).SetScreenSize(GetScreenWidth(), GetScreenHeight());
         TextLayouts.Prepare(_engine);
+        UiTextures.Prepare(_engine);
         MemoryTrim.Now();
     }
 

@@ -32,10 +32,11 @@ internal sealed class TextLayout
         _advance = cp => UiFonts.Advance(Font, cp, PixelSize);
     }
 
-    /// <summary>Room for a text of <paramref name="length"/> characters and a little more, so laying it out grows nothing.</summary>
+    /// <summary>Room for a text of <paramref name="length"/> characters, and for a line's worth when
+    /// shorter (a label empty until the race fills it), so laying it out grows nothing.</summary>
     public void Reserve(int length)
     {
-        int room = length + 16;
+        int room = Math.Max(length, 48) + 16;
         if (_runs.Capacity < room) _runs.Capacity = room;
         if (_codepoints.Capacity < room) _codepoints.Capacity = room;
     }
@@ -164,7 +165,7 @@ internal static class TextLayouts
             {
                 var t = found[i];
                 float scale = t.GetComponentInParent<Canvas>()?.RootCanvas.scaleFactor ?? 0f;
-                if (!(scale > 0f) || t.text.Length == 0) continue;
+                if (!(scale > 0f)) continue;
                 float px = Math.Max(1, t.fontSize) * scale;
                 bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
                 if (pass == 0) UiFonts.Note(px, bold, t.text);

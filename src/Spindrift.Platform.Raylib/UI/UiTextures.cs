@@ -8,7 +8,19 @@ namespace Spindrift.Platform.Raylib;
 internal static class UiTextures
 {
     private sealed class Entry { public RTexture Tex; public int Version; }
-    private static readonly Dictionary<PTexture, Entry> s_cache = new();
+    private static readonly Dictionary<PTexture, Entry> s_cache = new(64);
+
+    /// <summary>Uploads the texture of every image in the scene, those not shown yet too: once, as
+    /// the scene is loaded, so the race frame that first shows one uploads and allocates nothing.</summary>
+    public static void Prepare(Engine engine)
+    {
+        var images = new List<Image>();
+        engine.FindObjectsOfType(images, includeInactive: true);
+        foreach (var img in images) if (img.sprite?.texture is { } t) Get(t);
+        var raws = new List<RawImage>();
+        engine.FindObjectsOfType(raws, includeInactive: true);
+        foreach (var raw in raws) if (raw.texture is { } t) Get(t);
+    }
 
     public static unsafe RTexture Get(PTexture t)
     {

@@ -573,6 +573,7 @@ public sealed class Engine : IDisposable
             if (Options.RethrowComponentExceptions) throw;
         }
         ParticleSystem.SizePools(this);
+        PhysicsWarmUp.OnThisThread();
         Services.SceneLoaded(this);
     }
 
