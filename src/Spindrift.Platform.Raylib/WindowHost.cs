@@ -199,6 +199,7 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
         InputState.Of(_engine).SetScreenSize(GetScreenWidth(), GetScreenHeight());
         TextLayouts.Prepare(_engine);
         UiTextures.Prepare(_engine);
+        TextureCache.Prepare(_engine);
         MemoryTrim.Now();
     }
 

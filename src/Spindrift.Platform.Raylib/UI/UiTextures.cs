@@ -20,7 +20,13 @@ internal static class UiTextures
         var raws = new List<RawImage>();
         engine.FindObjectsOfType(raws, includeInactive: true);
         foreach (var raw in raws) if (raw.texture is { } t) Get(t);
+        // Entries for a few textures handed to an image later (a sprite set when the race starts).
+        s_cache.EnsureCapacity(s_cache.Count + SpareEntries);
+        while (s_spare.Count < SpareEntries) s_spare.Push(new Entry());
     }
+
+    private const int SpareEntries = 8;
+    private static readonly Stack<Entry> s_spare = new(SpareEntries);
 
     public static unsafe RTexture Get(PTexture t)
     {
@@ -41,7 +47,10 @@ internal static class UiTextures
         }
         Raylib_cs.Raylib.SetTextureFilter(tex, t.filterMode == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
-        s_cache[t] = new Entry { Tex = tex, Version = t.Version };
+        var entry = s_spare.Count > 0 ? s_spare.Pop() : new Entry();
+        entry.Tex = tex;
+        entry.Version = t.Version;
+        s_cache[t] = entry;
         return tex;
     }
 

@@ -618,6 +618,10 @@ internal static class HookTable
 
     private static ComponentHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
+        // The kind's static fields are set up now, as its first component is added (while a scene
+        // is built), not in the race frame that first runs one (a readout's table of texts, shown
+        // at the start).
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         var h = ComponentHooks.None;
         if (Overrides(t, "Update")) h |= ComponentHooks.Update;
         if (Overrides(t, "LateUpdate")) h |= ComponentHooks.LateUpdate;

@@ -57,6 +57,12 @@ internal static class WindowRun
 
     /// <summary>As <see cref="App"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
     public static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args)
+        => (await Run(output, screen, args)).Exit;
+
+    /// <summary>As <see cref="App"/>, also handing back what the app printed (a bench's JSON line).</summary>
+    public static Task<(int Exit, string Stdout)> AppWithOutput(ITestOutputHelper output, params string[] args) => Run(output, "1280x720", args);
+
+    private static async Task<(int Exit, string Stdout)> Run(ITestOutputHelper output, string screen, string[] args)
     {
         var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
         var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
@@ -100,9 +106,10 @@ internal static class WindowRun
                     Assert.Fail("the window did not finish within 90 s");
                 }
             }
-            output.WriteLine(await stdout);
+            string printed = await stdout;
+            output.WriteLine(printed);
             output.WriteLine(await stderr);
-            return proc.ExitCode;
+            return (proc.ExitCode, printed);
         }
         finally
         {
