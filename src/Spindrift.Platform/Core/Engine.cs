@@ -88,6 +88,7 @@ public sealed class Engine : IDisposable
         Log = new DebugLog(Options.DataDir, Options.LogToConsole);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
+        CastCacheWarmUp.Start();
         Prefs = new PreferenceStore(Options.DataDir, Log);
         Device = new DeviceServices(this);
         Catalogue = Options.Catalogue ?? new SceneCatalogue();
