@@ -147,6 +147,12 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
         _capacity = frames;
     }
 
+    /// <summary>The worker has made the next, larger buffers (for tests).</summary>
+    internal bool GrowthMadeAhead => _posAhead.Ready && _rotAhead.Ready && _placeAhead.Ready && _lapAhead.Ready && _flagsAhead.Ready;
+
+    /// <summary>Frames the buffers hold now.</summary>
+    internal int Capacity => _capacity;
+
     /// <summary>The frame count the buffers grow to when the recording fills them.</summary>
     private int NextCapacity => Math.Min(_capacity * 2, ReplayFile.MaxFrames);
 
