@@ -167,6 +167,10 @@ internal static class TextLayouts
                 float scale = t.GetComponentInParent<Canvas>()?.RootCanvas.scaleFactor ?? 0f;
                 if (!(scale > 0f)) continue;
                 float px = Math.Max(1, t.fontSize) * scale;
+                // A hidden label's font is loaded now only at a size loaded in part (the readouts,
+                // the countdown, the banner: each new character would load it again); a whole
+                // set at a small size waits for the label to show (a results or pause panel).
+                if (!t.gameObject.activeInHierarchy && UiFonts.Bucket(px) <= UiFonts.FullSetMaxSize) continue;
                 bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
                 if (pass == 0) UiFonts.Note(px, bold, t.text);
                 else UiFonts.Get(px, bold, t.text);
