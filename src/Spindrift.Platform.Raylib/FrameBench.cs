@@ -20,6 +20,14 @@ internal sealed class FrameBench
     private string _passes = "null";
     private readonly UiLayer? _ui;
     private long _uiRedraws, _uiFrames;
+    // The game clock at each measured frame, to tell which moment of a race an allocating frame was.
+    private readonly float[] _gameSeconds;
+    // What the physics library allocated in each measured frame (its contact pools growing), told apart from the game's own.
+    private readonly long[] _libraryBytes;
+    private long _libraryBefore;
+
+    /// <summary>How many allocating frames the report lists one by one (the count covers them all).</summary>
+    public const int ListedAllocations = 100;
 
     public FrameBench(Engine engine, int frames, UiLayer? ui = null)
     {
@@ -30,6 +38,8 @@ internal sealed class FrameBench
         _passFrames = Math.Clamp(frames / 5, 20, 120);
         _stats = RenderWorld.For(engine).Stats;
         _stats.Clear();
+        _gameSeconds = new float[frames];
+        _libraryBytes = new long[frames];
     }
 
     /// <summary>True while the frames are timed pass by pass (slower than the real thing).</summary>
@@ -43,6 +53,7 @@ internal sealed class FrameBench
             if (!_passesOn) _frame += _passFrames; // no GL finish to wait on: no split
         }
         if (_passesOn) PassTimes.BeginFrame();
+        _libraryBefore = _engine.Physics.LibraryAllocatedBytes;
         _allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -50,6 +61,7 @@ internal sealed class FrameBench
     public bool EndFrame(double workMs)
     {
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedBefore;
+        long library = _engine.Physics.LibraryAllocatedBytes - _libraryBefore;
         if (_passesOn)
         {
             PassTimes.Mark(FramePass.Game);
@@ -57,6 +69,8 @@ internal sealed class FrameBench
         }
         else if (_frame >= _warmup && _frame < _warmup + _frames)
         {
+            _gameSeconds[_frame - _warmup] = (float)_engine.Clock.GameTime;
+            _libraryBytes[_frame - _warmup] = library;
             _stats.Record(workMs, allocated);
             if (_ui != null)
             {
@@ -88,6 +102,25 @@ internal sealed class FrameBench
             stats.DrawnRenderers, stats.DrawnTriangles, stats.DrawnParticles, GetRenderWidth(), GetRenderHeight(), RenderWorld.For(_engine).Quality.Level,
             firstFrameMs, memory.PeakWorkingSet64 / (1024.0 * 1024.0), stats.MeanAllocatedBytesFrom(stats.Count / 2), stats.AllocatingFrames, _passes, shownMs,
             levelChanges, privateMB, pssMB, _uiFrames > 0 ? _uiRedraws / (double)_uiFrames : 0,
-            stats.MeanRenderers, stats.MeanTriangles));
+            stats.MeanRenderers, stats.MeanTriangles).TrimEnd('}') + ",\"allocations\":" + Allocations() + "}");
+    }
+
+    /// <summary>The measured frames that allocated, as <c>[frame, game seconds, bytes, of which the physics
+    /// library's]</c> (frames counted from the first after the warm-up), the first <see cref="ListedAllocations"/>
+    /// of them; then the library's bytes over all the measured frames.</summary>
+    private string Allocations()
+    {
+        long library = 0;
+        for (int i = 0; i < _stats.Count && i < _libraryBytes.Length; i++) library += _libraryBytes[i];
+        var sb = new System.Text.StringBuilder("[");
+        var bytes = _stats.AllocatedBytes;
+        int listed = 0;
+        for (int i = 0; i < bytes.Length && listed < ListedAllocations; i++)
+        {
+            if (bytes[i] == 0) continue;
+            if (listed++ > 0) sb.Append(',');
+            sb.Append(CultureInfo.InvariantCulture, $"[{i},{_gameSeconds[i]:F2},{bytes[i]},{_libraryBytes[i]}]");
+        }
+        return sb.Append(CultureInfo.InvariantCulture, $"],\"physicsLibraryBytes\":{library}").ToString();
     }
 }

@@ -194,6 +194,12 @@ internal sealed class WindowBackend : IEngineBackend, IDisposable
     {
         MemoryTrim.Now();
         _renderer.Preload(_engine);
+        // The labels' layouts and fonts too, at the window's size: a race's readouts, hidden until
+        // the start, would otherwise make them in the race's first frames.
+        InputState.Of(_engine).SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        TextLayouts.Prepare(_engine);
+        UiTextures.Prepare(_engine);
+        TextureCache.Prepare(_engine);
         MemoryTrim.Now();
     }
 

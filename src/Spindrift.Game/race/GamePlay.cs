@@ -95,6 +95,7 @@ public class GamePlay : Behaviour, IControlsLayoutListener
         rules = RaceRules.Resolve(this, rules);
         ResultPaid = false;
         BoatsReleased = false;
+        _ = VehicleSettings.Instance; // made here, not at the GO, where the control scheme is applied
 
         CoinCounter = Objects.FindWithTag(Tags.ScoreCounting, includeInactive: true);
         if (CoinCounter != null) CoinCounter.SetActive(false);

@@ -37,6 +37,11 @@ public class LapCounter : Behaviour
     public const string ForecastRowsMissingMessage = "Lap Counter: not enough results rows or racers for the forecast";
 
     private Action? _crossLineOff;
+    // What a lap line shows, made as the race starts so the frame of a lap line builds no text:
+    // the lap counts ("2/3") and each racer's banners.
+    private string[] _lapTexts = [];
+    private readonly Dictionary<string, string> _lastLapBanners = new(), _knockOutBanners = new();
+    private const string LastLapTail = "-is in last Lap", KnockOutTail = "-is Knockout";
     private GameObject? _player;
     private BoatController? _playerController;
     private AudioSource? _audio;
@@ -54,6 +59,14 @@ public class LapCounter : Behaviour
         FinishLine.LapsCounter = -1;
         if (CrossLine != null) CrossLine.enabled = false;
         FinishCounter = -1;
+        int laps = Menu.LapsCheck + 1;
+        _lapTexts = new string[laps + 2];
+        for (int i = 0; i < _lapTexts.Length; i++) _lapTexts[i] = LapText(i);
+        foreach (var car in Objects.FindObjectsOfType<CarHandler>(true))
+        {
+            OpponentBanner(_lastLapBanners, car.gameObject.name, LastLapTail);
+            OpponentBanner(_knockOutBanners, car.gameObject.name, KnockOutTail);
+        }
         // Before the start line the label already shows the race's length: "0/3", not the interface's "0/1".
         if (LapLabel != null) LapLabel.text = LapText(0);
     }
@@ -87,7 +100,8 @@ public class LapCounter : Behaviour
     public void Laps()
     {
         if (FinishLine.LapsCounter < 0 || LapLabel == null) return;
-        LapLabel.text = LapText(FinishLine.LapsCounter);
+        int lap = FinishLine.LapsCounter;
+        LapLabel.text = lap < _lapTexts.Length ? _lapTexts[lap] : LapText(lap);
     }
 
     private static string LapText(int lap) =>
@@ -175,7 +189,14 @@ public class LapCounter : Behaviour
         if ((uint)index < (uint)labels.Length && labels[index] != null) labels[index]!.text = text;
     }
 
-    public void LastLapIn(string CrossedCarIn) => Banner("Opponent:-" + CrossedCarIn + "-is in last Lap");
+    public void LastLapIn(string CrossedCarIn) => Banner(OpponentBanner(_lastLapBanners, CrossedCarIn, LastLapTail));
+
+    /// <summary>The banner "Opponent:-NAME-TAIL", made once per racer.</summary>
+    private static string OpponentBanner(Dictionary<string, string> made, string racer, string tail)
+    {
+        if (!made.TryGetValue(racer, out var text)) made[racer] = text = "Opponent:-" + racer + tail;
+        return text;
+    }
 
     public void LastLapInPlayer()
     {
@@ -184,7 +205,7 @@ public class LapCounter : Behaviour
         resultsMusic?.Prepare();
     }
 
-    public void KnockOut(string CrossedCarIn) => Banner("Opponent:-" + CrossedCarIn + "-is Knockout");
+    public void KnockOut(string CrossedCarIn) => Banner(OpponentBanner(_knockOutBanners, CrossedCarIn, KnockOutTail));
 
     public void KnockoutPlayer() => Banner("You are Knockout");
 

@@ -21,9 +21,9 @@ public sealed class LapRecorder : Behaviour
     public Text? bestLapLabel;
 
     /// <summary>Seconds of each finished lap, in order.</summary>
-    public readonly List<float> LapTimes = new();
+    public readonly List<float> LapTimes = new(16);
     /// <summary>The player's place (1 = leading) when the start line was crossed, then at the end of each lap.</summary>
-    public readonly List<int> Places = new();
+    public readonly List<int> Places = new(16);
     /// <summary>True once a lap of this race beat the stored best.</summary>
     public bool NewBest { get; private set; }
 

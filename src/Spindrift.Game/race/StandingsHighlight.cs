@@ -14,13 +14,9 @@ public sealed class StandingsHighlight : Behaviour
     public Color alternate = new(1f, 1f, 1f, 0.1f);
     public Color highlight = new(1f, 0.78f, 0.2f, 0.45f);
 
-    private string _suffix = "";
+    private string _player = "";
 
-    public override void Start()
-    {
-        string player = Prefs.GetString(PrefKeys.Name);
-        _suffix = "-" + player;
-    }
+    public override void Start() => _player = Prefs.GetString(PrefKeys.Name) ?? "";
 
     public override void Update()
     {
@@ -30,9 +26,16 @@ public sealed class StandingsHighlight : Behaviour
             var row = rows[i];
             if (row == null) continue;
             var label = names[i];
-            bool me = _suffix.Length > 1 && label != null && label.text.EndsWith(_suffix, StringComparison.Ordinal);
+            bool me = label != null && IsPlayersRow(label.text);
             var c = me ? highlight : i % 2 == 0 ? normal : alternate;
             if (row.color != c) row.color = c;
         }
+    }
+
+    /// <summary>The row's name ends "-" and the player's name (compared where it lies: no text is built).</summary>
+    private bool IsPlayersRow(string text)
+    {
+        int n = _player.Length;
+        return n > 0 && text.Length > n && text[^(n + 1)] == '-' && text.EndsWith(_player, StringComparison.Ordinal);
     }
 }

@@ -6,8 +6,9 @@ namespace Spindrift.Game;
 /// <summary>
 /// Records the race as it runs: every boat's pose, place and lap at a fixed rate (every
 /// <see cref="stepsPerSample"/> physics steps), and the race's events as they happen. Its buffers
-/// are made when the racers are known and grown only past <see cref="preallocatedSeconds"/>, so a
-/// race in progress allocates nothing. <see cref="Snapshot"/> copies what is recorded into a
+/// are made when the racers are known and grown only past <see cref="preallocatedSeconds"/>, into
+/// larger ones a worker thread makes while the recording nears the end of its room, so a race in
+/// progress allocates nothing, however long it runs. <see cref="Snapshot"/> copies what is recorded into a
 /// <see cref="Replay"/>; leaving the scene keeps it as the last race.
 /// </summary>
 public sealed class ReplayRecorder : Behaviour, IRaceListener
@@ -45,6 +46,10 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
     private bool _full;
     private ReplayEvent[] _events = new ReplayEvent[1024];
     private int _eventCount;
+    // The next size of each buffer, made on a worker once the recording has used three quarters of its room.
+    private readonly ArrayAhead<float> _posAhead = new(), _rotAhead = new();
+    private readonly ArrayAhead<byte> _placeAhead = new(), _lapAhead = new(), _flagsAhead = new();
+    private readonly ArrayAhead<ReplayEvent> _eventsAhead = new();
 
     public int FrameCount => _frames;
     public int EventCount => _eventCount;
@@ -142,6 +147,39 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
         _capacity = frames;
     }
 
+    /// <summary>The worker has made the next, larger buffers (for tests).</summary>
+    internal bool GrowthMadeAhead => _posAhead.Ready && _rotAhead.Ready && _placeAhead.Ready && _lapAhead.Ready && _flagsAhead.Ready;
+
+    /// <summary>Frames the buffers hold now.</summary>
+    internal int Capacity => _capacity;
+
+    /// <summary>The frame count the buffers grow to when the recording fills them.</summary>
+    private int NextCapacity => Math.Min(_capacity * 2, ReplayFile.MaxFrames);
+
+    /// <summary>With three quarters of the room used, has a worker make the next, larger buffers.</summary>
+    private void AskAhead()
+    {
+        int next = NextCapacity, n = _racers;
+        if (next <= _capacity || _posAhead.Pending) return;
+        _posAhead.Ask(next * n * 3);
+        _rotAhead.Ask(next * n * 4);
+        _placeAhead.Ask(next * n);
+        _lapAhead.Ask(next * n);
+        _flagsAhead.Ask(next * n);
+    }
+
+    /// <summary>Moves the recording into the next, larger buffers (made ahead by the worker when it has finished).</summary>
+    private void GrowFrames()
+    {
+        int next = NextCapacity, n = _racers, used = _frames * n;
+        _posAhead.Grow(ref _pos, used * 3, next * n * 3);
+        _rotAhead.Grow(ref _rot, used * 4, next * n * 4);
+        _placeAhead.Grow(ref _place, used, next * n);
+        _lapAhead.Grow(ref _lap, used, next * n);
+        _flagsAhead.Grow(ref _flags, used, next * n);
+        _capacity = next;
+    }
+
     /// <summary>One frame of the recorder's work at its worst, over and over in the same buffers (for the benchmark).</summary>
     internal void BenchFrame()
     {
@@ -161,7 +199,8 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
             if (!_full) { _full = true; Log.Warning("The replay holds no more than 90 minutes; the rest of this race is not recorded."); }
             return;
         }
-        if (_frames == _capacity) Allocate(Math.Min(_capacity * 2, ReplayFile.MaxFrames)); // past the preallocated stretch: a rare doubling
+        if (_frames == _capacity) GrowFrames(); // past the preallocated stretch: a rare doubling
+        else if (_frames == _capacity - _capacity / 4) AskAhead();
         int n = _racers;
         int baseIndex = _frames * n;
         var order = positions?.cars;
@@ -217,7 +256,9 @@ public sealed class ReplayRecorder : Behaviour, IRaceListener
     public void Note(ReplayEventKind kind, int racer, int value = 0)
     {
         if (!_ready || _full || _eventCount >= ReplayFile.MaxEvents) return;
-        if (_eventCount == _events.Length) Array.Resize(ref _events, Math.Min(_events.Length * 2, ReplayFile.MaxEvents));
+        int room = _events.Length;
+        if (_eventCount == room) _eventsAhead.Grow(ref _events, _eventCount, Math.Min(room * 2, ReplayFile.MaxEvents));
+        else if (_eventCount == room - room / 4 && room < ReplayFile.MaxEvents) _eventsAhead.Ask(Math.Min(room * 2, ReplayFile.MaxEvents));
         _events[_eventCount++] = new ReplayEvent(Now, kind, racer, value);
     }
 

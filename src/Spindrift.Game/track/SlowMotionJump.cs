@@ -1,4 +1,3 @@
-using System.Collections;
 using Spindrift.Platform;
 
 namespace Spindrift.Game;
@@ -12,35 +11,40 @@ public class SlowMotionJump : Behaviour
     public const float Scale = 0.4f;
     public const float Seconds = 1.5f;
     public const float CheerDelay = 0.3f;
-    private static readonly WaitForSeconds s_wait = new(Seconds);
 
     /// <summary>The object that spins during the slow motion (it carries a <see cref="SpinLogic"/>).</summary>
     public GameObject? camera;
     public AudioClip? YahooClip;
 
     private AudioSource? _sound;
-    private Action? _cheer;
+    private Action? _cheer, _end;
 
     /// <summary>How many times the player's boat set off this volume.</summary>
     public int Triggered { get; private set; }
 
-    public override void Start() => _sound = GetComponent<AudioSource>();
+    public override void Start()
+    {
+        _sound = GetComponent<AudioSource>();
+        _end = EndSlowMotion;
+        _cheer = PlayYahoo;
+    }
 
     public override void OnTriggerEnter(Collider other)
     {
         if (!ContactTags.Is(other, "Player")) return;
         Triggered++;
-        StartCoroutine(SlowMotion());
+        // Two delayed calls on cached delegates rather than a timed sequence, whose iterator would be
+        // a new object at every jump; a delayed call also still ends the slow motion if the volume is
+        // hidden meanwhile.
+        if (camera?.GetComponent<SpinLogic>() is { } spin) spin.enabled = true;
+        Time.timeScale = Scale;
+        Invoke(_end ??= EndSlowMotion, Seconds);
         Invoke(_cheer ??= PlayYahoo, CheerDelay);
     }
 
-    private IEnumerator SlowMotion()
+    private void EndSlowMotion()
     {
-        var spin = camera?.GetComponent<SpinLogic>();
-        if (spin != null) spin.enabled = true;
-        Time.timeScale = Scale;
-        yield return s_wait;
-        if (spin != null) spin.enabled = false;
+        if (camera?.GetComponent<SpinLogic>() is { } spin) spin.enabled = false;
         Time.timeScale = 1f;
     }
 

@@ -25,6 +25,8 @@ public class SlowMotionWhenCollide : Behaviour
     public override void Start()
     {
         _sound = GetComponent<AudioSource>();
+        _off = Off;
+        _motionOff = MotionOff;
         motion = Objects.FindObjectOfType<MotionBlur>(true);
         if (motion != null) motion.enabled = false;
     }

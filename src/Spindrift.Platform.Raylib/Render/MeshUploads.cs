@@ -75,7 +75,12 @@ internal sealed class MeshUploads(Func<Mesh, RL.Mesh> upload, Action<RL.Mesh> un
         // A purge lets go of at most every copy at once: its lists are grown here, not in a frame.
         _stale.EnsureCapacity(_meshes.Count);
         _spare.EnsureCapacity(_meshes.Count);
+        // Room and entries for the meshes first drawn later (a splash, an object shown mid-race).
+        _meshes.EnsureCapacity(_meshes.Count + SpareEntries);
+        while (_spare.Count < SpareEntries) _spare.Push(new GpuMesh());
     }
+
+    private const int SpareEntries = 64;
 
     /// <summary>Uploads (or keeps marked as used) every copy the filter can draw: its mesh and its middle and coarse copies.</summary>
     public void GetAll(MeshFilter filter, long frame)

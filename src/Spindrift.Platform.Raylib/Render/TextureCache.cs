@@ -19,14 +19,37 @@ public static class TextureCache
 
     private static readonly Dictionary<Spindrift.Platform.Texture2D, Entry> s_entries = new(ReferenceEqualityComparer.Instance);
     private static readonly List<Spindrift.Platform.Texture2D> s_stale = new();
+    // Entries of textures let go, for the next texture uploaded: one first drawn mid-race, or again
+    // after a long while unused, takes one of these rather than a new one.
+    private static readonly Stack<Entry> s_spare = new();
     private static long s_frame;
+
+    /// <summary>Uploads the textures of the scene's particle systems and billboards, those on objects
+    /// not shown yet too (a splash, a flare): once, as the scene is loaded, rather than in the race
+    /// frame that first draws one.</summary>
+    public static void Prepare(Engine engine)
+    {
+        var systems = new List<ParticleSystem>();
+        engine.FindObjectsOfType(systems, includeInactive: true);
+        foreach (var ps in systems) if (ps.texture != null) Get(ps.texture);
+        var boards = new List<BillboardSprite>();
+        engine.FindObjectsOfType(boards, includeInactive: true);
+        foreach (var b in boards) if (b.sprite?.texture is { } t) Get(t);
+        // Room and entries for a few textures first drawn later (a mesh shown mid-race).
+        s_entries.EnsureCapacity(s_entries.Count + SpareEntries);
+        while (s_spare.Count < SpareEntries) s_spare.Push(new Entry());
+    }
+
+    private const int SpareEntries = 16;
 
     /// <summary>The GPU texture for <paramref name="texture"/> (uploaded or refreshed as needed).</summary>
     public static RL.Texture2D Get(Spindrift.Platform.Texture2D texture)
     {
         if (!s_entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            e = s_spare.Count > 0 ? s_spare.Pop() : new Entry();
+            e.Gpu = Upload(texture);
+            e.Version = texture.Version;
             Configure(texture, e, true);
             s_entries[texture] = e;
         }
@@ -97,8 +120,11 @@ public static class TextureCache
             if (s_frame - kv.Value.LastUsedFrame > 1200) s_stale.Add(kv.Key);
         for (int i = 0; i < s_stale.Count; i++)
         {
-            RL.Raylib.UnloadTexture(s_entries[s_stale[i]].Gpu);
+            var gone = s_entries[s_stale[i]];
+            RL.Raylib.UnloadTexture(gone.Gpu);
             s_entries.Remove(s_stale[i]);
+            gone.Gpu = default;
+            s_spare.Push(gone);
         }
         s_stale.Clear();
     }

@@ -32,6 +32,15 @@ internal sealed class TextLayout
         _advance = cp => UiFonts.Advance(Font, cp, PixelSize);
     }
 
+    /// <summary>Room for a text of <paramref name="length"/> characters, and for a line's worth when
+    /// shorter (a label empty until the race fills it), so laying it out grows nothing.</summary>
+    public void Reserve(int length)
+    {
+        int room = Math.Max(length, 48) + 16;
+        if (_runs.Capacity < room) _runs.Capacity = room;
+        if (_codepoints.Capacity < room) _codepoints.Capacity = room;
+    }
+
     /// <summary>Pixels from the start of the line that begins at <paramref name="lineStart"/> to UTF-16 position <paramref name="index"/>.</summary>
     public float XOf(string s, int lineStart, int index)
     {
@@ -137,6 +146,43 @@ internal static class TextLayouts
     }
 
     private static readonly List<Text> s_dead = new();
+
+    /// <summary>
+    /// Makes the layout of every label in the scene, those not shown yet too (a race's readouts wait
+    /// for the start), and loads their fonts at the size they will be drawn with the characters they
+    /// hold: once, as the scene is loaded, so the race frame that first shows a label allocates
+    /// nothing for it and loads no font.
+    /// </summary>
+    public static void Prepare(Engine engine)
+    {
+        Sweep(); // the scene before's labels go
+        var found = new List<Text>();
+        engine.FindObjectsOfType(found, includeInactive: true);
+        // Every label's characters first, then each size loaded once with all of them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < found.Count; i++)
+            {
+                var t = found[i];
+                float scale = t.GetComponentInParent<Canvas>()?.RootCanvas.scaleFactor ?? 0f;
+                if (!(scale > 0f)) continue;
+                float px = Math.Max(1, t.fontSize) * scale;
+                // A hidden label's font is loaded now only at a size loaded in part (the readouts,
+                // the countdown, the banner: each new character would load it again); a whole
+                // set at a small size waits for the label to show (a results or pause panel).
+                if (!t.gameObject.activeInHierarchy && UiFonts.Bucket(px) <= UiFonts.FullSetMaxSize) continue;
+                bool bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+                if (pass == 0) UiFonts.Note(px, bold, t.text);
+                else UiFonts.Get(px, bold, t.text);
+            }
+        }
+        for (int i = 0; i < found.Count; i++)
+        {
+            var t = found[i];
+            if (!s_layouts.TryGetValue(t, out var l)) s_layouts[t] = l = new TextLayout();
+            l.Reserve(t.text.Length);
+        }
+    }
 
     private static void Sweep()
     {

@@ -8,7 +8,8 @@ namespace Spindrift.Platform.Raylib;
 /// machine whatever fonts it has), loaded once per pixel size (rounded) and style so text stays crisp,
 /// with Raylib's built-in font as the fallback. Sizes up to <see cref="FullSetMaxSize"/> hold every
 /// character the interface draws; larger ones (the countdown's digits, titles) hold only the
-/// characters drawn at them so far and the ten figures (the countdown's digits would otherwise load a
+/// characters drawn at them so far, the ten figures and, up to <see cref="LettersMaxSize"/> (the
+/// race's readouts and messages), printable ASCII (the countdown's digits would otherwise load a
 /// 2048² atlas of every letter, and the readouts' figures one of 1024×512).
 /// When such a size meets a new character it is loaded again with it, and <see cref="Generation"/>
 /// moves on so layouts holding the old copy take the new one.
@@ -30,6 +31,19 @@ internal static class UiFonts
 
     /// <summary>The largest size loaded with every character at once.</summary>
     public const int FullSetMaxSize = 32;
+
+    /// <summary>The largest size loaded in part that holds <see cref="Letters"/> from its first load.</summary>
+    public const int LettersMaxSize = 48;
+
+    /// <summary>What a size loaded in part up to <see cref="LettersMaxSize"/> holds beside the figures: printable ASCII.</summary>
+    public static readonly string Letters = BuildLetters();
+
+    private static string BuildLetters()
+    {
+        Span<char> c = stackalloc char[95];
+        for (int i = 0; i < c.Length; i++) c[i] = (char)(32 + i);
+        return new string(c);
+    }
 
     /// <summary>Moves on whenever a loaded font is replaced; a <see cref="Font"/> taken before then may be gone.</summary>
     public static int Generation { get; private set; }
@@ -53,16 +67,9 @@ internal static class UiFonts
         bool known = s_loaded.TryGetValue(key, out var f);
         if (known && !s_partial.ContainsKey(key)) return f; // the built-in font, or the whole set after a partial load failed
         if (!known && s_loaded.Count >= MaxLoadedSizes) return Get(pixelSize, bold); // the nearest loaded size
-        s_codepoints ??= BuildCodepoints();
-        if (!s_partial.TryGetValue(key, out var set))
-        {
-            // The figures from the start: the readouts at these sizes (the speed, the countdown, the
-            // place) meet a new figure every second or so at first, and each would load the size
-            // again (a new atlas and its garbage in a race frame).
-            s_partial[key] = set = new FontGlyphSet(s_codepoints);
-            set.Add(Figures);
-        }
-        if (!set.Add(text) && known) return f;
+        var set = PartialSet(key, size);
+        set.Add(text);
+        if (known && !set.Changed) return f;
         var loaded = Load(size, bold, set.ToArray(), replacing: known);
         if (loaded is not { } font)
         {
@@ -70,6 +77,7 @@ internal static class UiFonts
             s_partial.Remove(key);
             return Get(pixelSize, bold);
         }
+        set.Changed = false;
         if (known)
         {
             if (f.Texture.Id != Raylib_cs.Raylib.GetFontDefault().Texture.Id) Raylib_cs.Raylib.UnloadFont(f);
@@ -77,6 +85,33 @@ internal static class UiFonts
         }
         s_loaded[key] = font;
         return font;
+    }
+
+    /// <summary>Takes the characters of <paramref name="text"/> into what a large size will hold,
+    /// without loading it yet (the next <see cref="Get(float, bool, string)"/> at that size loads them
+    /// all at once).</summary>
+    public static void Note(float pixelSize, bool bold, string text)
+    {
+        int size = Bucket(pixelSize);
+        if (size <= FullSetMaxSize) return;
+        int key = size * 2 + (bold ? 1 : 0);
+        if (s_loaded.ContainsKey(key) && !s_partial.ContainsKey(key)) return;
+        PartialSet(key, size).Add(text);
+    }
+
+    /// <summary>The characters a size loaded in part holds, begun with what every such size holds.</summary>
+    private static FontGlyphSet PartialSet(int key, int size)
+    {
+        if (s_partial.TryGetValue(key, out var set)) return set;
+        s_codepoints ??= BuildCodepoints();
+        // The figures from the start: the readouts at these sizes (the speed, the countdown, the
+        // place) meet a new figure every second or so at first, and each would load the size
+        // again (a new atlas and its garbage in a race frame). Up to the readouts' sizes the
+        // letters too: a message or a place ("3rd") brings new ones all through a race.
+        s_partial[key] = set = new FontGlyphSet(s_codepoints);
+        set.Add(Figures);
+        if (size <= LettersMaxSize) set.Add(Letters);
+        return set;
     }
 
     /// <summary>The font at this size and style with every character the interface draws.</summary>
@@ -218,12 +253,16 @@ internal sealed class FontGlyphSet
 
     public int Count => _held.Count;
 
+    /// <summary>Characters were taken in since the font of this set was last loaded.</summary>
+    public bool Changed { get; set; } = true;
+
     /// <summary>Takes in the characters of <paramref name="text"/>; true when any was new (the font must be loaded again).</summary>
     public bool Add(string text)
     {
         bool added = false;
         foreach (var rune in text.EnumerateRunes())
             if (_drawable.Contains(rune.Value) && _held.Add(rune.Value)) added = true;
+        if (added) Changed = true;
         return added;
     }
 

@@ -8,7 +8,25 @@ namespace Spindrift.Platform.Raylib;
 internal static class UiTextures
 {
     private sealed class Entry { public RTexture Tex; public int Version; }
-    private static readonly Dictionary<PTexture, Entry> s_cache = new();
+    private static readonly Dictionary<PTexture, Entry> s_cache = new(64);
+
+    /// <summary>Uploads the texture of every image in the scene, those not shown yet too: once, as
+    /// the scene is loaded, so the race frame that first shows one uploads and allocates nothing.</summary>
+    public static void Prepare(Engine engine)
+    {
+        var images = new List<Image>();
+        engine.FindObjectsOfType(images, includeInactive: true);
+        foreach (var img in images) if (img.sprite?.texture is { } t) Get(t);
+        var raws = new List<RawImage>();
+        engine.FindObjectsOfType(raws, includeInactive: true);
+        foreach (var raw in raws) if (raw.texture is { } t) Get(t);
+        // Entries for a few textures handed to an image later (a sprite set when the race starts).
+        s_cache.EnsureCapacity(s_cache.Count + SpareEntries);
+        while (s_spare.Count < SpareEntries) s_spare.Push(new Entry());
+    }
+
+    private const int SpareEntries = 8;
+    private static readonly Stack<Entry> s_spare = new(SpareEntries);
 
     public static unsafe RTexture Get(PTexture t)
     {
@@ -29,7 +47,10 @@ internal static class UiTextures
         }
         Raylib_cs.Raylib.SetTextureFilter(tex, t.filterMode == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         Raylib_cs.Raylib.SetTextureWrap(tex, Raylib_cs.TextureWrap.Clamp);
-        s_cache[t] = new Entry { Tex = tex, Version = t.Version };
+        var entry = s_spare.Count > 0 ? s_spare.Pop() : new Entry();
+        entry.Tex = tex;
+        entry.Version = t.Version;
+        s_cache[t] = entry;
         return tex;
     }
 

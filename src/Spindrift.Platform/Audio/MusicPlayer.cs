@@ -76,7 +76,7 @@ public sealed class MusicPlayer : Behaviour
 }
 
 /// <summary>Asks for a music loop whenever its object is shown: the menu's, the race's, the results'.</summary>
-public sealed class MusicCue : Behaviour
+public sealed class MusicCue : Behaviour, IThreadPoolWorkItem
 {
     public AudioClip? clip;
     /// <summary>Makes the loop the first time the object is shown, for a loop that may never be needed
@@ -92,11 +92,14 @@ public sealed class MusicCue : Behaviour
     {
         if (_prepared || clip != null || makeClip == null) return;
         _prepared = true;
-        ThreadPool.UnsafeQueueUserWorkItem(static make =>
-        {
-            try { _ = make(); }
-            catch (Exception) { } // the show makes it again and reports any fault
-        }, makeClip, preferLocal: false);
+        // The cue itself is the work item: asking for the loop allocates nothing in the frame that asks.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { _ = makeClip?.Invoke(); }
+        catch (Exception) { } // the show makes it again and reports any fault
     }
 
     public override void OnEnable()

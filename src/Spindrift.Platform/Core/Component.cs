@@ -42,7 +42,7 @@ public abstract class Component
     /// <summary>How many times one of this component's hooks threw.</summary>
     internal long FaultCount;
     internal ComponentHooks Hooks;
-    /// <summary>The contact hooks its kind overrides (a <c>ContactHooks</c> value), −1 until first asked.</summary>
+    /// <summary>The contact hooks its kind overrides (a <c>ContactHooks</c> value), set as it is added; −1 until then.</summary>
     internal int ContactHookBits = -1;
     internal FastList<Coroutine>? Coroutines;
 

@@ -45,8 +45,8 @@ internal sealed class Scheduler
 {
     private readonly Engine _engine;
     private readonly FastList<Coroutine> _running = new(64);
-    private readonly Stack<Coroutine> _pool = new();
-    private readonly FastList<Invocation> _invokes = new(64);
+    private readonly Stack<Coroutine> _pool = new(16);
+    private readonly FastList<Invocation> _invokes = new(256);
 
     private struct Invocation
     {

@@ -88,6 +88,7 @@ public sealed class Engine : IDisposable
         Log = new DebugLog(Options.DataDir, Options.LogToConsole);
         Scheduler = new Scheduler(this);
         Physics = new PhysicsWorld(this);
+        CastCacheWarmUp.Start();
         Prefs = new PreferenceStore(Options.DataDir, Log);
         Device = new DeviceServices(this);
         Catalogue = Options.Catalogue ?? new SceneCatalogue();
@@ -291,7 +292,11 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentAdded(Component comp)
     {
-        comp.Hooks = HookTable.For(comp.GetType()).Frame;
+        var kind = HookTable.For(comp.GetType());
+        comp.Hooks = kind.Frame;
+        // Which contact hooks it overrides, looked up by reflection once per kind: here, as the
+        // scene is built, and not in the race frame of its first contact.
+        comp.ContactHookBits = (int)kind.Contact;
         if (!comp.gameObject.activeInHierarchy) return;
         if (_buildDepth > 0) _pendingActivation.Add(comp);
         else ActivateComponent(comp);
@@ -569,6 +574,8 @@ public sealed class Engine : IDisposable
             Log.Error($"Scene {index} '{entry.Name}' failed to build: {ex}");
             if (Options.RethrowComponentExceptions) throw;
         }
+        ParticleSystem.SizePools(this);
+        PhysicsWarmUp.OnThisThread();
         Services.SceneLoaded(this);
     }
 
@@ -617,6 +624,10 @@ internal static class HookTable
 
     private static KindHooks ComputeFor([DynamicallyAccessedMembers(Component.HookMembers)] Type t)
     {
+        // The kind's static fields are set up now, as its first component is added (while a scene
+        // is built), not in the race frame that first runs one (a readout's table of texts, shown
+        // at the start).
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(t.TypeHandle);
         var frame = ComponentHooks.None;
         if (Overrides(t, nameof(Component.Update), Type.EmptyTypes)) frame |= ComponentHooks.Update;
         if (Overrides(t, nameof(Component.LateUpdate), Type.EmptyTypes)) frame |= ComponentHooks.LateUpdate;

@@ -708,14 +708,15 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly int[] _setMask = new int[LayerSets];
     private readonly int[] _setVersion = [-1, -1, -1, -1];
     private readonly int[] _setLayers = new int[LayerSets];
-    private readonly FastList<Collider>?[] _sets = new FastList<Collider>?[LayerSets];
+    // Every list's room is made with the world (a few KB), not by the race's first rays.
+    private readonly FastList<Collider>?[] _sets = [new(FewColliders), new(FewColliders), new(FewColliders), new(FewColliders)];
     private readonly bool[] _setMany = new bool[LayerSets];
     private int _collidersVersion, _nextSet;
     // Per list, where each of its one-shape colliders' bodies stood when last read (x y z) and the reach
     // round that point that holds the shape however it is turned (w; infinite for the others): read
     // again when any body moved, which is once a step, not once a ray. The AI's rays for other boats
     // pass most boats by on this alone, without reading the boat's body.
-    private readonly Vector4[]?[] _setPoses = new Vector4[]?[LayerSets];
+    private readonly Vector4[]?[] _setPoses = [new Vector4[FewColliders], new Vector4[FewColliders], new Vector4[FewColliders], new Vector4[FewColliders]];
     private readonly int[] _setPoseVersion = [-1, -1, -1, -1];
     private int _poseVersion;
     private int _fewSlot;
@@ -823,8 +824,8 @@ public sealed partial class PhysicsWorld : IDisposable
     // then looks only at the colliders whose x lies within its span widened by that reach: with a field
     // of forty boats, a boat's rays meet the few round it instead of all forty. The bits keep the list's
     // order, so the nearest hit, and the one a tie goes to, are what testing them all would give.
-    private readonly int[]?[] _setOrder = new int[]?[LayerSets];
-    private readonly float[]?[] _setOrderX = new float[]?[LayerSets];
+    private readonly int[]?[] _setOrder = [new int[FewColliders], new int[FewColliders], new int[FewColliders], new int[FewColliders]];
+    private readonly float[]?[] _setOrderX = [new float[FewColliders], new float[FewColliders], new float[FewColliders], new float[FewColliders]];
     private readonly int[] _setPlaced = new int[LayerSets];
     private readonly float[] _setWidest = new float[LayerSets];
     private readonly ulong[] _setUnplaced = new ulong[LayerSets];

@@ -38,8 +38,19 @@ public sealed class EmissionModule
 public sealed class ParticleSystem : Behaviour
 {
     public readonly EmissionModule emission = new();
-    /// <summary>Most particles alive at once.</summary>
-    public int maxParticles = 200;
+    /// <summary>Most particles alive at once. Once the system has been enabled its pool holds this
+    /// many, so a change (the memory tier a scene sets as it starts) sizes the pool there and then
+    /// rather than in the frame that first emits.</summary>
+    public int maxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            if (_poolSized) SizePool();
+        }
+    }
+    private int _maxParticles = 200;
     public Color startColor = Color.white;
     /// <summary>Colour multiplier reached at the end of life (alpha fades toward its alpha).</summary>
     public Color endColor = new(1f, 1f, 1f, 0f);
@@ -69,6 +80,7 @@ public sealed class ParticleSystem : Behaviour
     public float duration = 5f;
 
     private Particle[] _pool = [];
+    private bool _poolSized;
     private int _count;
     private float _emitDebt;
     private float _playTime;
@@ -121,7 +133,14 @@ public sealed class ParticleSystem : Behaviour
         if (playOnAwake) _playing = true;
     }
 
-    public override void OnEnable() { if (gameObject.Engine is { } e) RenderWorld.Join(RenderWorld.For(e).ParticleSystems, this); }
+    public override void OnEnable()
+    {
+        // The pool is made as the system joins the scene (for a scene's own systems, while it is
+        // built), not in the race frame that first emits.
+        _poolSized = true;
+        SizePool();
+        if (gameObject.Engine is { } e) RenderWorld.Join(RenderWorld.For(e).ParticleSystems, this);
+    }
     public override void OnDisable() { if (gameObject.Engine is { } e) RenderWorld.For(e).ParticleSystems.Remove(this); }
 
     public void Play()
@@ -251,6 +270,29 @@ public sealed class ParticleSystem : Behaviour
         _runCount = 0;
     }
 
+    /// <summary>Makes the pool of every particle system in the scene, those on objects not yet shown
+    /// as well (a splash, a boat's spray switched on later): once, as the scene is loaded, so the
+    /// frame that first shows one allocates nothing.</summary>
+    internal static void SizePools(Engine engine)
+    {
+        var found = new List<ParticleSystem>();
+        engine.FindObjectsOfType(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++)
+        {
+            found[i]._poolSized = true;
+            found[i].SizePool();
+        }
+    }
+
+    /// <summary>The pool to <see cref="maxParticles"/> exactly (a lowered limit gives its memory back).</summary>
+    private void SizePool()
+    {
+        int size = Math.Max(_maxParticles, 8);
+        if (_pool.Length == size) return;
+        if (_count > size) _count = size;
+        Array.Resize(ref _pool, size);
+    }
+
     private void EnsurePool(int limit)
     {
         if (_pool.Length >= limit) return;
@@ -341,7 +383,7 @@ internal sealed class ParticleSeeds
     public static uint Next(Engine? engine)
     {
         if (engine == null) return Start;
-        var seeds = engine.Services.GetOrAdd(() => new ParticleSeeds(engine.Options.Seed));
+        var seeds = engine.Services.GetOrAdd(engine, static e => new ParticleSeeds(e.Options.Seed));
         seeds._last = seeds._last * 1664525u + 1013904223u;
         return seeds._last;
     }

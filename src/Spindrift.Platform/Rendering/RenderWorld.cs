@@ -11,7 +11,7 @@ public sealed class RenderWorld
     public readonly FastList<Camera> Cameras = new(4);
     public readonly FastList<Light> Lights = new(4);
     public readonly FastList<LensFlare> Flares = new(2);
-    public readonly FastList<ParticleSystem> ParticleSystems = new(16);
+    public readonly FastList<ParticleSystem> ParticleSystems = new(64);
     public readonly FastList<BillboardSprite> Billboards = new(16);
     public readonly FastList<WaterSurface> Waters = new(1);
 

@@ -122,3 +122,62 @@ public class ParticleSystemTests
         Assert.Equal(0, SteadyAllocation.Least(_ => { for (int i = 0; i < 300; i++) ps.Simulate(1f / 60f); }));
     }
 }
+
+/// <summary>A scene's particle systems have their pools from its load, those on hidden objects too,
+/// so the race frame that first shows a splash or a spray allocates nothing for it.</summary>
+public class ParticlePoolTests
+{
+    private const int Big = 500; // a pool of 500 particles is some 28 KB, under the default level's budget of 512
+
+    private static Engine LoadScene(out ParticleSystem shown, out ParticleSystem hidden)
+    {
+        ParticleSystem a = null!, b = null!;
+        var engine = TestEngine.Create(catalogue: new SceneCatalogue().Add(0, "Splashes", _ =>
+        {
+            a = new GameObject("Wake").AddComponent<ParticleSystem>(p => { p.maxParticles = 40; p.emission.rateOverTime = 30f; });
+            var splash = new GameObject("Splash");
+            b = splash.AddComponent<ParticleSystem>(p => { p.maxParticles = 40; p.emission.rateOverTime = 2000f; p.startLifetime = 5f; });
+            splash.SetActive(false);
+        }));
+        engine.MakeCurrent();
+        engine.LoadScene(0);
+        shown = a;
+        hidden = b;
+        return engine;
+    }
+
+    [Theory]
+    [InlineData(false)] // the limit the builder gave
+    [InlineData(true)]  // raised once the scene stands, as the memory tier does at its start
+    public void A_system_shown_mid_race_emits_to_its_limit_without_allocating(bool raisedAfterLoad)
+    {
+        using var engine = LoadScene(out var shown, out var hidden);
+        if (raisedAfterLoad) hidden.maxParticles = Big;
+        engine.RunFor(0.5f); // the frame loop's own first frames
+        Assert.True(shown.particleCount > 0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hidden.gameObject.SetActive(true);
+        engine.RunFor(1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(raisedAfterLoad ? Big : 40, hidden.particleCount);
+        // Well under the pool's own size; a few kilobytes allow for the per-thread counter's jump under a busy suite.
+        Assert.True(allocated < 8 * 1024, $"showing the splash allocated {allocated} B");
+    }
+
+    [Fact]
+    public void A_lowered_limit_drops_the_excess_and_keeps_emitting()
+    {
+        using var engine = LoadScene(out _, out var hidden);
+        hidden.maxParticles = Big;
+        hidden.gameObject.SetActive(true);
+        engine.RunFor(1f);
+        Assert.Equal(Big, hidden.particleCount);
+        hidden.maxParticles = 25;
+        Assert.Equal(25, hidden.particleCount);
+        engine.RunFor(0.5f);
+        Assert.Equal(25, hidden.particleCount);
+        Assert.Equal(25, hidden.Particles.Length);
+    }
+}

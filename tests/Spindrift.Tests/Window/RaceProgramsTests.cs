@@ -20,9 +20,10 @@ public class RaceProgramsTests(ITestOutputHelper output)
     {
         var dir = TestEngine.TempDir();
         var png = Path.Combine(dir, "shot.png");
-        var (code, text) = await WindowRun.AppWithOutput(output, "--scene", scene, "--autopilot", "--quality", quality,
+        var (code, stdout, stderr) = await WindowRun.AppWithOutput(output, "--scene", scene, "--autopilot", "--quality", quality,
             "--screenshot", png, "--after", "2", "--data-dir", dir);
         Assert.Equal(0, code);
+        string text = stdout + "\n" + stderr;
         Assert.DoesNotContain("Failed to compile", text, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Failed to link", text, StringComparison.OrdinalIgnoreCase);
         Assert.True(File.Exists(png), "no picture was taken");

@@ -55,18 +55,14 @@ internal static class WindowRun
     /// </summary>
     public static Task<int> App(ITestOutputHelper output, params string[] args) => AppOnScreen(output, "1280x720", args);
 
-    /// <summary>As <see cref="App"/>, with what the app wrote on its standard output and error.</summary>
-    public static async Task<(int Code, string Output)> AppWithOutput(ITestOutputHelper output, params string[] args)
-    {
-        var captured = new System.Text.StringBuilder();
-        int code = await AppOnScreen(output, "1280x720", args, captured);
-        return (code, captured.ToString());
-    }
-
     /// <summary>As <see cref="App"/> on an X server of its own whose screen is <paramref name="screen"/> ("WxH").</summary>
-    public static Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args) => AppOnScreen(output, screen, args, null);
+    public static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, params string[] args)
+        => (await Run(output, screen, args)).Exit;
 
-    private static async Task<int> AppOnScreen(ITestOutputHelper output, string screen, string[] args, System.Text.StringBuilder? captured)
+    /// <summary>As <see cref="App"/>, also handing back what the app wrote on its standard output (a bench's JSON line) and error.</summary>
+    public static Task<(int Exit, string Stdout, string Stderr)> AppWithOutput(ITestOutputHelper output, params string[] args) => Run(output, "1280x720", args);
+
+    private static async Task<(int Exit, string Stdout, string Stderr)> Run(ITestOutputHelper output, string screen, string[] args)
     {
         var launcher = WindowSmokeTest.FindLauncher(out bool viaXvfb)!;
         var app = Path.Combine(AppContext.BaseDirectory, "Spindrift.dll");
@@ -110,10 +106,10 @@ internal static class WindowRun
                     Assert.Fail("the window did not finish within 90 s");
                 }
             }
-            output.WriteLine(await stdout);
-            output.WriteLine(await stderr);
-            captured?.Append(await stdout).Append('\n').Append(await stderr);
-            return proc.ExitCode;
+            string printed = await stdout, errors = await stderr;
+            output.WriteLine(printed);
+            output.WriteLine(errors);
+            return (proc.ExitCode, printed, errors);
         }
         finally
         {
