@@ -1,6 +1,3 @@
-using Spindrift.Content.Procedural;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>

@@ -3,3 +3,5 @@ global using System.Numerics;
 global using Spindrift.Content.Procedural;
 global using Spindrift.Game;
 global using Spindrift.Platform;
+
+global using Spot = Spindrift.Platform.Place;

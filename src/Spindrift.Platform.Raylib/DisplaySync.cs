@@ -1,4 +1,3 @@
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Spindrift.Platform.Raylib;

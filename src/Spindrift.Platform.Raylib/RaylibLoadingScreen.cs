@@ -1,5 +1,3 @@
-using System.Numerics;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Spindrift.Platform.Raylib;

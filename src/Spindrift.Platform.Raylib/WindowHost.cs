@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Spindrift.Platform.Raylib;

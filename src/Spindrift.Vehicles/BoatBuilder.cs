@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Vehicles;
 
 /// <summary>Puts together the physics of a plain boat: a hull box, a rigid body and a controller.</summary>

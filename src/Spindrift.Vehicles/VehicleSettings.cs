@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Vehicles;
 
 /// <summary>The steering scheme shared by every boat, kept across scenes (one per engine). Neither flag set means arrow buttons.</summary>

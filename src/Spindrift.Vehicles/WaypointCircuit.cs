@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Vehicles;
 
 /// <summary>The course's waypoints in driving order, as a loop (usually child objects of a course object).</summary>

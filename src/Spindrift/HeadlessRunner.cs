@@ -1,7 +1,3 @@
-using System.Text.Json;
-using Spindrift.Content.Race;
-using Spindrift.Platform;
-
 namespace Spindrift;
 
 /// <summary>

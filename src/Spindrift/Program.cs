@@ -1,6 +1,4 @@
 using Spindrift.Content;
-using Spindrift.Content.Race;
-using Spindrift.Platform;
 using Spindrift.Platform.Raylib;
 
 namespace Spindrift;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Spindrift.Platform;
 
 namespace Spindrift;
 

@@ -1,6 +1,4 @@
-using System.Text.Json;
 using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift;
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Content.Boats;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 // The front end's pictures: the title emblem, the control-scheme tiles, the mode and link icons.

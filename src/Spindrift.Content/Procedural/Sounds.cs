@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>The game's sound effects, synthesised on first use (22050 Hz mono) and shared after.</summary>

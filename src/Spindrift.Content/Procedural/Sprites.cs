@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Content.Procedural;
 
 /// <summary>Textures made in code (noise ground, finish banners, sky, foam).</summary>

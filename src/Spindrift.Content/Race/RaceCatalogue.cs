@@ -1,7 +1,5 @@
 using System.Globalization;
 using Spindrift.Content.Tracks;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content.Race;
 

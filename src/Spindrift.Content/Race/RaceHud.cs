@@ -1,9 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
-using Spot = Spindrift.Platform.Place;
 
 namespace Spindrift.Content.Race;
 

@@ -1,10 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using Spindrift.Content.Boats;
-using Spindrift.Content.Procedural;
 using Spindrift.Content.Tracks;
-using Spindrift.Game;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Content.Race;

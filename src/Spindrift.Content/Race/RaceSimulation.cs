@@ -1,6 +1,4 @@
 using Spindrift.Content.Tracks;
-using Spindrift.Game;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Content.Race;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>The showcase scene: water, sky, islands, buoys, a cruising boat with spray, and every interface control.</summary>

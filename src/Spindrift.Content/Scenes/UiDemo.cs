@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>A side panel with one of every interface control, for the showcase scene.</summary>

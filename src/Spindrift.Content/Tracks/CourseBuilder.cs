@@ -1,8 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Content.Tracks;

@@ -1,6 +1,5 @@
 using System.Text.Json.Serialization;
 using System.Text.Json;
-using Spindrift.Game;
 
 namespace Spindrift.Content.Tracks;
 

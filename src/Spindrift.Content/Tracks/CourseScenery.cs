@@ -1,8 +1,3 @@
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-using Spindrift.Platform;
-
 namespace Spindrift.Content.Tracks;
 
 /// <summary>

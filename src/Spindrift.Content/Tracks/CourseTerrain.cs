@@ -1,7 +1,3 @@
-using System.Numerics;
-using Spindrift.Content.Procedural;
-using Spindrift.Game;
-
 namespace Spindrift.Content.Tracks;
 
 /// <summary>The land and sea bed of a course as a height function over the water plane (water level is y = 0).</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Spindrift.Game;
 
 namespace Spindrift.Content.Tracks;
 

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Spindrift.Content.Procedural;
 using Spindrift.Content.Race;
-using Spindrift.Game;
-using Spindrift.Platform;
 
 namespace Spindrift.Content.Tracks;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

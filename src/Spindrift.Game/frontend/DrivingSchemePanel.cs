@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>The driving-scheme panel (once <c>settingsScript</c>): stores the scheme chosen and closes.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Shows the chosen profile picture ("SelectImage") wherever the player's picture appears.</summary>

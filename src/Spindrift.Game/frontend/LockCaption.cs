@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Shows a lock's caption (and the plate behind it) exactly while its lock icon is shown.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 public enum SlideType { FromBottom = 0, FromTop = 1, FromLeft = 2, FromRight = 3 }

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Gives a panel's main button the keyboard and gamepad focus whenever the panel shows.</summary>

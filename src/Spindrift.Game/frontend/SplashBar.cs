@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Fills a loading bar over its wait; <see cref="Done"/> once it is full.</summary>

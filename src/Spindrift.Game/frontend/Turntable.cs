@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Turns the boat shop's display stand slowly about its vertical axis.</summary>

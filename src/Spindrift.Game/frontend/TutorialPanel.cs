@@ -1,5 +1,4 @@
 using System.Collections;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

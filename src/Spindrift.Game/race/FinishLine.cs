@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>The lap line: counts a lap each time a boat that is due there enters it.</summary>

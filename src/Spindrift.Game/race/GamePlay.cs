@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Game;

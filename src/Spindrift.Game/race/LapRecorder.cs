@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Numerics;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

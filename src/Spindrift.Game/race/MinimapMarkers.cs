@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Puts a minimap marker on every racer once the player's boat exists.</summary>

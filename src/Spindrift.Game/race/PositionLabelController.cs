@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A boat's place marker: the sprite display over the boat showing its place.</summary>

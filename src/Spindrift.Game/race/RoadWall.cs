@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A checkpoint wall across the course; moves a boat's progress on as it leaves the wall.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Game;
 
 /// <summary>What happened in a race, in the order it happened.</summary>

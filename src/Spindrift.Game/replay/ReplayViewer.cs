@@ -1,5 +1,4 @@
 using System.Globalization;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

@@ -1,4 +1,3 @@
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Game;

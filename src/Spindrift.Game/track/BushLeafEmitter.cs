@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A bush by the water (the design notes' <c>bushemitterscript</c>): the player's boat driving into it throws a second of leaves.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A trigger that runs a scene event each time the player's boat drives into it (the lap line

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A police spawn point (the design notes' <c>PoliceInstiantiate</c>): where the race's rules launch pursuers (Police Chase), it launches one here at the start.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>Turns its object about its own up axis half a degree per frame while enabled (per frame on

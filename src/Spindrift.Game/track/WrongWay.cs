@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Game;

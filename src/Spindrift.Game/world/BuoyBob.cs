@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using Spindrift.Platform;
 
 namespace Spindrift.Game;
 

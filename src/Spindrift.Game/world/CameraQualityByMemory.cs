@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>(Once <c>gamePerformanceOptimizer</c>.) Picks the quality level, shadows, the view distance of one camera and the water's drawing

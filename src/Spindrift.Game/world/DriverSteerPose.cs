@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>The driver figure (once <c>DriverControllerScript</c>): its "Steer" pose follows the horizontal input, 0 full left to 1 full right.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>(Once <c>Airplanescript</c>.) A plane flying along its own left axis with its fan spinning about the fan's right axis.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A rain course: the sun goes out and its lens flare with it.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>(Once <c>trainScript</c>.) A train shuttling over its bridge: runs ahead at <see cref="speed"/> and turns round in the

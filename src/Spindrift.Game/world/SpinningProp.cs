@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A spinning prop (once <c>Rotate1</c>): turns by (x, y, z) × speed degrees every frame in its own axes (per frame,

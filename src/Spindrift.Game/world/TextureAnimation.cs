@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>A waterfall or a current: its texture scrolls one full width per second of game time and wraps.</summary>

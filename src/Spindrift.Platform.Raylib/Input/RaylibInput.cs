@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using KeyCode = Spindrift.Platform.KeyCode;
 using PadButton = Spindrift.Platform.GamepadButton;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>Projection matrices in OpenGL's clip convention (depth −1..1), in System.Numerics' row-vector form.</summary>

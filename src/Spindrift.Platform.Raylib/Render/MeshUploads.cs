@@ -1,5 +1,3 @@
-using RL = Raylib_cs;
-
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>

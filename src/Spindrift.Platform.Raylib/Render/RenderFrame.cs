@@ -1,6 +1,3 @@
-using System.Numerics;
-using RL = Raylib_cs;
-
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>

@@ -1,9 +1,4 @@
-using System.Numerics;
 using Raylib_cs;
-using PColor = Spindrift.Platform.Color;
-using PRect = Spindrift.Platform.Rect;
-using PImage = Spindrift.Platform.Image;
-using RColor = Raylib_cs.Color;
 
 namespace Spindrift.Platform.Raylib;
 

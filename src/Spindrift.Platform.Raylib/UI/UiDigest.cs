@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>What changed on the interface since it was last drawn.</summary>

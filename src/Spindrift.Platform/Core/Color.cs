@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>A linear RGBA colour with components in 0..1.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>A factory that builds an object tree into a fresh root object. No cloning.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text;
 
 namespace Spindrift.Platform;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>How a force passed to <see cref="Rigidbody.AddForce(Vector3, ForceMode)"/> is applied.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 public enum LightType { Directional, Point, Spot }

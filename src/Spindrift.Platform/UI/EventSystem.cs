@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>One laid-out interface object: its rectangle in its root canvas (canvas units, y up).</summary>

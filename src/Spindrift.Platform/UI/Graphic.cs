@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>Something an interface object draws; a raycast target receives the pointer.</summary>

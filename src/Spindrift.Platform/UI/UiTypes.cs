@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Spindrift.Platform;
 
 /// <summary>An axis-aligned rectangle: position of the minimum corner and size.</summary>

@@ -1,5 +1,3 @@
-using Spindrift.Game;
-
 namespace Spindrift.Content.Race;
 
 /// <summary>

@@ -1,6 +1,3 @@
-using Spindrift.Game;
-using Spindrift.Platform;
-
 namespace Spindrift.Content.Race;
 
 /// <summary>A KnockOut race's own furniture: its rules with the base prize and the tournament, the

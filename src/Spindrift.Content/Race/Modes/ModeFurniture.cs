@@ -1,5 +1,3 @@
-using Spindrift.Game;
-
 namespace Spindrift.Content.Race;
 
 /// <summary>Puts a race scene's mode furniture on top of the shared race: one builder per mode, each adding

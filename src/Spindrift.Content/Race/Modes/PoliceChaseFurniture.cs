@@ -1,8 +1,5 @@
-using System.Numerics;
 using Spindrift.Content.Tracks;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
-using Spindrift.Game;
 
 namespace Spindrift.Content.Race;
 

@@ -1,6 +1,3 @@
-using Spindrift.Game;
-using Spindrift.Platform;
-
 namespace Spindrift.Content.Race;
 
 /// <summary>The end of a race that pays nothing (Time Interval, Police Chase): its title ("TIME UP",

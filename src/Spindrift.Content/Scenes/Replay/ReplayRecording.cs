@@ -1,9 +1,5 @@
 using Spindrift.Content.Boats;
-using Spindrift.Content.Procedural;
 using Spindrift.Content.Race;
-using Spindrift.Game;
-using Spindrift.Platform;
-using Spot = Spindrift.Platform.Place;
 
 namespace Spindrift.Content;
 

@@ -1,12 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Spindrift.Content.Boats;
-using Spindrift.Content.Procedural;
 using Spindrift.Content.Race;
 using Spindrift.Content.Tracks;
-using Spindrift.Game;
-using Spindrift.Platform;
-using Spot = Spindrift.Platform.Place;
 
 namespace Spindrift.Content;
 

@@ -1,6 +1,3 @@
-using Spindrift.Game;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>Opens a close-up view once the garage has started, as the paint buttons do.</summary>

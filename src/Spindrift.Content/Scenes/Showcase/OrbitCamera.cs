@@ -1,6 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
-
 namespace Spindrift.Content;
 
 /// <summary>Circles a point slowly, looking at it (showcase camera).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Spindrift.Platform;
 using Spindrift.Vehicles;
 
 namespace Spindrift.Game;

@@ -1,5 +1,3 @@
-using Spindrift.Platform;
-
 namespace Spindrift.Game;
 
 /// <summary>What a Circuit place pays: the amount the results count up (which for the first two places

@@ -1,4 +1,3 @@
-using System.Numerics;
 using static Spindrift.Platform.Raylib.UiDraw;
 
 namespace Spindrift.Platform.Raylib;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using PColor = Spindrift.Platform.Color;
-using PRect = Spindrift.Platform.Rect;
-
 namespace Spindrift.Platform.Raylib;
 
 /// <summary>Draws labels: wrapped or single-line text, aligned in its box. A label owned by a control with a text-host drawer is drawn by that drawer.</summary>

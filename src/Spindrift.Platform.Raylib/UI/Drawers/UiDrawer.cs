@@ -1,7 +1,4 @@
 using Raylib_cs;
-using PColor = Spindrift.Platform.Color;
-using PRect = Spindrift.Platform.Rect;
-using RColor = Raylib_cs.Color;
 
 namespace Spindrift.Platform.Raylib;
 
