@@ -40,6 +40,8 @@ public static class TextureCache
 
     private const int SpareEntries = 16;
 
+    private static Color32[] s_chain = [];
+
     /// <summary>The GPU texture for <paramref name="texture"/> (uploaded or refreshed as needed).</summary>
     public static RL.Texture2D Get(Spindrift.Platform.Texture2D texture)
     {
@@ -83,7 +85,15 @@ public static class TextureCache
     {
         int levels = 1;
         Color32[] data = texture.Pixels;
-        if (texture.mipmaps) data = MipChain.Build(texture.Pixels, texture.width, texture.height, out levels);
+        if (texture.mipmaps)
+        {
+            // Into one kept buffer, made at the first upload (as a scene loads) for a chain as large as
+            // a 256×256 texture's and grown only by a larger one, so a texture first drawn in a race
+            // frame (the wakes' foam, once the boats move) has its levels made without garbage.
+            if (s_chain.Length == 0) s_chain = new Color32[MipChain.Pixels(256, 256)];
+            levels = MipChain.Build(texture.Pixels, texture.width, texture.height, ref s_chain);
+            data = s_chain;
+        }
         unsafe
         {
             fixed (Color32* p = data)
@@ -145,12 +155,29 @@ internal static class MipChain
     /// <summary>How many levels a full chain of a <paramref name="width"/>×<paramref name="height"/> texture has.</summary>
     public static int Levels(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
+    /// <summary>How many pixels a full chain of a <paramref name="width"/>×<paramref name="height"/> texture holds, all levels together.</summary>
+    public static long Pixels(int width, int height)
+    {
+        long total = 0;
+        for (int i = 0, n = Levels(width, height), w = width, h = height; i < n; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
+        return total;
+    }
+
     public static Color32[] Build(Color32[] pixels, int width, int height, out int levels)
     {
-        levels = Levels(width, height);
-        long total = 0;
-        for (int i = 0, w = width, h = height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2)) total += (long)w * h;
-        var chain = new Color32[total];
+        Color32[] chain = [];
+        levels = Build(pixels, width, height, ref chain);
+        return chain;
+    }
+
+    /// <summary>As <see cref="Build(Color32[], int, int, out int)"/>, into <paramref name="chain"/>
+    /// (replaced by a larger array only when it is too small; what lies past the chain is left as it
+    /// was). Returns the number of levels.</summary>
+    public static int Build(Color32[] pixels, int width, int height, ref Color32[] chain)
+    {
+        int levels = Levels(width, height);
+        long total = Pixels(width, height);
+        if (chain.Length < total) chain = new Color32[total];
         pixels.AsSpan(0, width * height).CopyTo(chain);
         int from = 0, sw = width, sh = height, to = width * height;
         for (int level = 1; level < levels; level++)
@@ -173,6 +200,6 @@ internal static class MipChain
             to += dw * dh;
             (sw, sh) = (dw, dh);
         }
-        return chain;
+        return levels;
     }
 }

@@ -46,4 +46,23 @@ public class MipChainTests
         // The last level is the mean of the one before, whose single row is counted twice.
         Assert.Equal((110, 97, 50, 255), (chain[10].r, chain[10].g, chain[10].b, chain[10].a));
     }
+
+    [Fact]
+    public void Build_IntoAKeptBuffer_WritesTheSameChainAndKeepsABufferThatIsLargeEnough()
+    {
+        var source = new Color32[8 * 4];
+        for (int i = 0; i < source.Length; i++) source[i] = new Color32((byte)(i * 7), (byte)(i * 13), (byte)(255 - i), (byte)(i * 3));
+        var fresh = MipChain.Build(source, 8, 4, out int levels);
+
+        var kept = new Color32[200];
+        Array.Fill(kept, new Color32(1, 2, 3, 4));
+        var large = kept;
+        Assert.Equal(levels, MipChain.Build(source, 8, 4, ref kept));
+        Assert.Same(large, kept);
+        Assert.Equal(fresh, kept[..fresh.Length]);
+
+        var small = new Color32[3];
+        Assert.Equal(levels, MipChain.Build(source, 8, 4, ref small));
+        Assert.Equal(fresh, small);
+    }
 }
