@@ -98,7 +98,7 @@ internal static class Shaders
     /// good part of the view, blended, and its light (a flat, matt surface with no shadows on it)
     /// changes too slowly across a triangle for a pixel to tell the difference.
     /// </summary>
-    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + """
+    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + LocalLights + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -108,10 +108,6 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec4 texST;
         uniform vec4 surf;            // x smoothness
-        uniform vec4 localPos[8];
-        uniform vec4 localColor[8];
-        uniform vec4 localDir[8];
-        uniform int localCount;
         out vec2 fragUV;
         out vec4 fragColor;
         out vec3 fragLight;           // what multiplies the surface's colour
@@ -127,20 +123,7 @@ internal static class Shaders
             float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
             vec3 local = vec3(0.0);
         #ifdef LOCAL
-            for (int i = 0; i < 8; i++) {
-                if (i >= localCount) break;
-                vec3 d = localPos[i].xyz - p;
-                float dist = length(d);
-                float range = localPos[i].w;
-                if (dist >= range) continue;
-                vec3 l = d / max(dist, 0.001);
-                float fall = 1.0 - dist / range;
-                fall *= fall;
-                float spot = 1.0;
-                if (localColor[i].w > -1.5) spot = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
-                float nl = clamp(dot(n, l) * 0.8 + 0.2, 0.0, 1.0);
-                local += localColor[i].rgb * (nl * fall * spot);
-            }
+            local = localLight(p, n);
         #endif
             fragLight = ambient * (0.75 + 0.25 * n.y) + sunColor * ndl + local;
             fragSpecFog = vec4(sunColor * specular * ndl, fogAmount(length(camPos - p)));
@@ -188,32 +171,20 @@ internal static class Shaders
 
     private static string Variant(string defines, string body) => "#version 330\n" + defines + Common + ShadowFilter + body;
 
-    private const string LitFragmentBody = """
-        in vec3 fragPos;
-        in vec2 fragUV;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform mat4 lightVP;
-
-        uniform vec4 colDiffuse;
-        uniform vec4 emission;        // rgb, a = on
-        uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
-        uniform vec4 shadowInfo;      // x texel size, y depth bias, w normal offset (world units)
-        uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
-        // Lamps and headlights: position and range, colour and the cosine of a spot's outer edge
-        // (-2 for a point light), the spot's direction and the cosine of its inner edge.
+    /// <summary>Lamps and headlights, for the lit programs (worked out per pixel, or per vertex on
+    /// the dull sheets): position and range, colour and the cosine of a spot's outer edge (-2 for a
+    /// point light), the spot's direction and the cosine of its inner edge.</summary>
+    private const string LocalLights = """
         uniform vec4 localPos[8];
         uniform vec4 localColor[8];
         uniform vec4 localDir[8];
         uniform int localCount;
-        out vec4 finalColor;
 
-        vec3 localLight(vec3 n) {
+        vec3 localLight(vec3 p, vec3 n) {
             vec3 sum = vec3(0.0);
             for (int i = 0; i < 8; i++) {
                 if (i >= localCount) break;
-                vec3 d = localPos[i].xyz - fragPos;
+                vec3 d = localPos[i].xyz - p;
                 float dist = length(d);
                 float range = localPos[i].w;
                 if (dist >= range) continue;
@@ -228,6 +199,23 @@ internal static class Shaders
             }
             return sum;
         }
+
+        """;
+
+    private const string LitFragmentBody = LocalLights + """
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform mat4 lightVP;
+
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;        // rgb, a = on
+        uniform vec4 surf;            // x smoothness, y receives shadows, z unlit, w shadow map on
+        uniform vec4 shadowInfo;      // x texel size, y depth bias, w normal offset (world units)
+        uniform vec4 clipPlane;       // keep where dot(p, xyz) + w >= 0
+        out vec4 finalColor;
 
         #ifdef SHADOWS
         float shadowAt(vec3 n, float ndl) {
@@ -263,7 +251,7 @@ internal static class Shaders
                 float specular = pow(max(dot(n, h), 0.0), 8.0 + surf.x * 120.0) * surf.x * 0.8;
                 float hemi = 0.75 + 0.25 * n.y;
                 #ifdef LOCAL
-                vec3 local = localLight(n);
+                vec3 local = localLight(fragPos, n);
                 #else
                 vec3 local = vec3(0.0);
                 #endif
