@@ -68,8 +68,8 @@ internal static class Shaders
         }
         """;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>What the lit programs' vertex stages read: a vertex, where its model stands, and the texture's scale and offset.</summary>
+    private const string LitVertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -78,6 +78,10 @@ internal static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+
+        """;
+
+    public const string LitVertex = "#version 330\n" + LitVertexInputs + """
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
@@ -98,15 +102,7 @@ internal static class Shaders
     /// good part of the view, blended, and its light (a flat, matt surface with no shadows on it)
     /// changes too slowly across a triangle for a pixel to tell the difference.
     /// </summary>
-    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + LocalLights + """
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 texST;
+    public static string LitVertexLit(bool local) => "#version 330\n" + (local ? "#define LOCAL\n" : "") + Common + LocalLights + LitVertexInputs + """
         uniform vec4 surf;            // x smoothness
         out vec2 fragUV;
         out vec4 fragColor;
